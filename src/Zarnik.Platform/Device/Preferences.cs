@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Zarnik.Platform.Logging;
+
+namespace Zarnik.Platform.Device;
+
+/// <summary>
+/// The key-value preferences of the game: integers (and a few strings for the desktop's own settings)
+/// kept in memory and written to one JSON file, replaced atomically. With no file path the preferences
+/// live only in memory (tests, or a data folder that cannot be written).
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private bool _dirty;
+
+    public Preferences(string? path = null)
+    {
+        _path = path;
+        if (path is null || !File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var member in doc.RootElement.EnumerateObject())
+                _values[member.Name] = member.Value.Clone();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Preferences file " + path + " could not be read (" + e.Message + "); starting with defaults.");
+            KeepAside(path);
+        }
+    }
+
+    public string? FilePath => _path;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = JsonSerializer.SerializeToElement(value);
+        _dirty = true;
+        Save();
+    }
+
+    public string? GetString(string key, string? defaultValue = null) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        _values[key] = JsonSerializer.SerializeToElement(value);
+        _dirty = true;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) { _dirty = true; Save(); }
+    }
+
+    /// <summary>Writes the file when something changed. Failures are logged once per attempt; values stay in memory.</summary>
+    public void Save()
+    {
+        if (!_dirty || _path is null) return;
+        try
+        {
+            var sorted = new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal);
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Preferences could not be saved to " + _path + ": " + e.Message);
+        }
+    }
+
+    private static void KeepAside(string path)
+    {
+        try
+        {
+            File.Move(path, path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
