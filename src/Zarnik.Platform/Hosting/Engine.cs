@@ -58,6 +58,8 @@ public sealed class Engine
         UrlOpener = services.UrlOpener ?? new RecordingUrlOpener();
         PackageName = services.PackageName;
         Physics = services.Physics?.Invoke(this) ?? new PhysicsWorld(this);
+        Ui = new UI.UiSystem(this);
+        AddSystem(Ui);
         Current = this;
     }
 
@@ -72,6 +74,7 @@ public sealed class Engine
     public ScreenInfo Screen { get; }
     public SceneLighting Lighting { get; }
     public PhysicsWorld Physics { get; }
+    public UI.UiSystem Ui { get; }
     public DataFolder? DataFolder { get; }
     public Preferences Preferences { get; }
     public Permissions Permissions { get; }
