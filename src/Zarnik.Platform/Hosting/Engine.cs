@@ -60,6 +60,12 @@ public sealed class Engine
         Physics = services.Physics?.Invoke(this) ?? new PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         AddSystem(Ui);
+        Tweens = new Tweens.TweenSystem(this);
+        AddSystem(Tweens);
+        Visibility = new VisibilitySystem(this);
+        AddSystem(Visibility);
+        Audio = new Audio.AudioSystem(this);
+        AddSystem(Audio);
         Current = this;
     }
 
@@ -75,6 +81,9 @@ public sealed class Engine
     public SceneLighting Lighting { get; }
     public PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
+    public Tweens.TweenSystem Tweens { get; }
+    public VisibilitySystem Visibility { get; }
+    public Audio.AudioSystem Audio { get; }
     public DataFolder? DataFolder { get; }
     public Preferences Preferences { get; }
     public Permissions Permissions { get; }
