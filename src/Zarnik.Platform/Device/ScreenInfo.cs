@@ -1,0 +1,39 @@
+namespace Zarnik.Platform.Device;
+
+/// <summary>A rectangle in pixels or UI units: x, y from the bottom left, width, height.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public bool Contains(float px, float py) => px >= X && py >= Y && px <= X + Width && py <= Y + Height;
+}
+
+/// <summary>The window the game draws into: its size, its density and the part of it safe to use.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; private set; } = 480;
+    public int Height { get; private set; } = 800;
+    /// <summary>Dots per inch of the monitor.</summary>
+    public float Dpi { get; private set; } = 96f;
+    /// <summary>The area free of notches and bars; on a desktop the whole window.</summary>
+    public Rect SafeArea { get; private set; } = new(0, 0, 480, 800);
+    public bool FullScreen { get; internal set; }
+
+    public event Action? Resized;
+
+    public void Set(int width, int height, float dpi, Rect? safeArea = null)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        bool changed = width != Width || height != Height;
+        Width = width;
+        Height = height;
+        Dpi = dpi > 0 ? dpi : 96f;
+        SafeArea = safeArea ?? new Rect(0, 0, width, height);
+        if (changed) Resized?.Invoke();
+    }
+
+    /// <summary>UI units per pixel: the UI is laid out 480 units wide.</summary>
+    public float UiScale => Width / 480f;
+    public float UiHeight => Height / UiScale;
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Timing;
+
+namespace Zarnik.Platform.Hosting;
+
+/// <summary>What a host hands the engine: where to keep things and how to reach the machine.</summary>
+public sealed class EngineServices
+{
+    public DataFolder? DataFolder { get; init; }
+    public Preferences? Preferences { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>Makes the physics world; the default is the engine's own.</summary>
+    public Func<Engine, PhysicsWorld>? Physics { get; init; }
+    public string PackageName { get; init; } = "com.zarnik.dragons";
+}
+
+/// <summary>
+/// The running game: its scenes, clock, scheduler, input and services, and the frame loop that calls
+/// everything in a fixed order:
+///  1. the input snapshot; 2. requested scene loads; 3. first-frame calls; 4. fixed physics steps
+///  (physics-step calls, the world step, then trigger and collision callbacks); 5. pointer presses and
+///  releases on colliders; 6. every-frame calls (UI first); 7. delayed and repeated calls, then timed
+///  sequences; 8. tweens; 9. after-frame calls; 10. visibility; 11. the host draws, then end-of-frame
+///  sequences; 12. objects destroyed during the frame are removed.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> _toDestroy = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private double _physicsAccumulator;
+    private SceneObject? _pointerPressedOn;
+
+    /// <summary>The engine the game's static helpers reach (the last one made).</summary>
+    public static Engine? Current { get; private set; }
+
+    public Engine(EngineServices? services = null)
+    {
+        services ??= new EngineServices();
+        Time = new Clock();
+        Input = new InputState();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(Time);
+        Sequences = new SequenceRunner(Time);
+        Scenes = new SceneManager(this);
+        Resources = new Resources(this);
+        Layers = new Layers();
+        Screen = new ScreenInfo();
+        Lighting = new SceneLighting();
+        DataFolder = services.DataFolder;
+        Preferences = services.Preferences ?? new Preferences();
+        Permissions = new Permissions(Preferences);
+        UrlOpener = services.UrlOpener ?? new RecordingUrlOpener();
+        PackageName = services.PackageName;
+        Physics = services.Physics?.Invoke(this) ?? new PhysicsWorld(this);
+        Current = this;
+    }
+
+    public Clock Time { get; }
+    public InputState Input { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public SequenceRunner Sequences { get; }
+    public SceneManager Scenes { get; }
+    public Resources Resources { get; }
+    public Layers Layers { get; }
+    public ScreenInfo Screen { get; }
+    public SceneLighting Lighting { get; }
+    public PhysicsWorld Physics { get; }
+    public DataFolder? DataFolder { get; }
+    public Preferences Preferences { get; }
+    public Permissions Permissions { get; }
+    public IUrlOpener UrlOpener { get; }
+    /// <summary>The application's package identifier.</summary>
+    public string PackageName { get; }
+
+    /// <summary>Set by a host that can play sound; false in the headless host and without a sound device.</summary>
+    public bool AudioAvailable { get; set; }
+
+    /// <summary>Asked by the game to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Adds a system that takes part in the frame (UI, tweens, visibility, audio).</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ----- objects ---------------------------------------------------------------------------------
+
+    /// <summary>A new empty object: under a parent, or a root of the given (default: active) scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
+    {
+        var target = parent?.Scene ?? scene ?? Scenes.Active ?? Scenes.Persistent;
+        var o = new SceneObject(this, name, target);
+        if (parent is null) target.AddRoot(o);
+        else o.SetParent(parent);
+        return o;
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void MarkSurvivesLoads(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.Scene.IsPersistent) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(Scenes.Persistent);
+        Scenes.Persistent.AddRoot(root);
+    }
+
+    /// <summary>Destroys an object at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.PendingDestroy) return;
+        o.PendingDestroy = true;
+        _toDestroy.Add(o);
+    }
+
+    /// <summary>Destroys a component at the end of this frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        _pendingComponents.Add(c);
+    }
+
+    private readonly List<Component> _pendingComponents = new();
+
+    /// <summary>Destroys an object now, children first: disabled and destroyed moments, then it is gone.</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Children.ToArray()) DestroyImmediate(child);
+        foreach (var c in o.Components.ToArray()) Lifecycle.DestroyComponent(c);
+        o.DetachFromParentForDestroy();
+        o.IsDestroyed = true;
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        Physics.Forget(c);
+        foreach (var s in _systems) s.Forget(c);
+    }
+
+    // ----- finding ---------------------------------------------------------------------------------
+
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var scene in ScenesInOrder())
+            foreach (var root in scene.Roots.ToArray())
+                foreach (var o in root.SelfAndDescendants())
+                    if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+    }
+
+    private IEnumerable<Scene> ScenesInOrder()
+    {
+        foreach (var s in Scenes.Loaded) yield return s;
+        yield return Scenes.Persistent;
+    }
+
+    /// <summary>The first active object of that name.</summary>
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag);
+
+    public List<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToList();
+
+    /// <summary>The first active and enabled component of type T.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        var all = Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is T t && all[i].IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        var all = Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is T t && all[i].IsActiveAndEnabled) list.Add(t);
+        return list;
+    }
+
+    // ----- the frame -------------------------------------------------------------------------------
+
+    /// <summary>Steps 1 to 10 of a frame: everything up to drawing.</summary>
+    public void Update(float realDeltaSeconds, InputFrame input)
+    {
+        Current = this;
+        Time.Advance(realDeltaSeconds);
+        Input.Snapshot(input);                                    // 1
+        Scenes.ApplyPending();                                    // 2
+        Lifecycle.RunFirstFrames();                               // 3
+        RunPhysics();                                             // 4
+        HandlePointerOnColliders();                               // 5
+        foreach (var s in _systems) s.BeforeFrame();              // 6: UI clicks first
+        Lifecycle.RunFrame();
+        Scheduler.RunDue();                                       // 7
+        Sequences.RunDue();
+        foreach (var s in _systems) s.AfterSequences();           // 8: tweens
+        Lifecycle.RunAfterFrame();                                // 9
+        foreach (var s in _systems) s.AfterLateFrame();           // 10: visibility, layout
+    }
+
+    /// <summary>Steps 11 (after the host drew) and 12 of a frame.</summary>
+    public void EndFrame()
+    {
+        Sequences.RunEndOfFrame();                                // 11
+        FlushDestroyed();                                         // 12
+    }
+
+    /// <summary>One whole frame without drawing (the headless host).</summary>
+    public void Frame(float realDeltaSeconds, InputFrame input)
+    {
+        Update(realDeltaSeconds, input);
+        EndFrame();
+    }
+
+    private void RunPhysics()
+    {
+        float step = Time.FixedDeltaTime;
+        _physicsAccumulator += Time.DeltaTime;
+        int guard = 0;
+        while (_physicsAccumulator >= step - 1e-7 && guard++ < 10)
+        {
+            _physicsAccumulator -= step;
+            Lifecycle.RunPhysicsStep();
+            Physics.Step(step);
+        }
+        if (guard >= 10) _physicsAccumulator = 0; // fell too far behind: drop the backlog
+    }
+
+    private void HandlePointerOnColliders()
+    {
+        if (!Input.PointerDown && !Input.PointerUp) return;
+        var cam = Camera.Main(this);
+        if (Input.PointerDown)
+        {
+            _pointerPressedOn = null;
+            if (cam is null) return;
+            if (Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), cam.FarClip, cam.CullingMask, out var hit))
+            {
+                _pointerPressedOn = hit.Object;
+                foreach (var c in hit.Object.Components.ToArray())
+                    if (c.IsActiveAndEnabled) Lifecycle.Call(c, static x => x.OnPointerPressed(), "pointer pressed");
+            }
+        }
+        else if (_pointerPressedOn is { } o)
+        {
+            _pointerPressedOn = null;
+            if (o.IsDestroyed) return;
+            foreach (var c in o.Components.ToArray())
+                if (c.IsActiveAndEnabled) Lifecycle.Call(c, static x => x.OnPointerReleased(), "pointer released");
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        if (_pendingComponents.Count > 0)
+        {
+            foreach (var c in _pendingComponents.ToArray())
+            {
+                Lifecycle.DestroyComponent(c);
+                c.Object.RemoveComponent(c);
+            }
+            _pendingComponents.Clear();
+        }
+        if (_toDestroy.Count > 0)
+        {
+            var batch = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var o in batch) DestroyImmediate(o);
+        }
+        Lifecycle.Compact();
+    }
+
+    /// <summary>Convenience for tests: the screen centre in pixels.</summary>
+    public Vector2 ScreenCenter => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
+}
+
+/// <summary>An engine-wide system with its own slots in the frame.</summary>
+public interface IFrameSystem
+{
+    int Order { get; }
+    /// <summary>Step 6, before the every-frame calls (the UI handles its clicks here).</summary>
+    void BeforeFrame() { }
+    /// <summary>Step 8 (tweens).</summary>
+    void AfterSequences() { }
+    /// <summary>Step 10 (visibility, layout).</summary>
+    void AfterLateFrame() { }
+    void Forget(Component c) { }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Zarnik.Platform.Input;
+
+/// <summary>
+/// What a host read from its devices for one frame. Pointer positions are window pixels with the origin
+/// at the bottom left and y up, the way the game's screen-space maths is written.
+/// </summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition;
+    public bool PointerInside = true;
+    public readonly bool[] PointerButtons = new bool[3];
+    public float Scroll;
+    public readonly HashSet<Key> KeysDown = new();
+    /// <summary>A gamepad's left stick, each axis -1 … 1 (zero without a gamepad).</summary>
+    public Vector2 GamepadLeftStick;
+    public Vector2 GamepadRightStick;
+    /// <summary>Gamepad face buttons: south, east, west, north.</summary>
+    public readonly bool[] GamepadButtons = new bool[4];
+    public bool GamepadConnected;
+
+    public void CopyFrom(InputFrame other)
+    {
+        PointerPosition = other.PointerPosition;
+        PointerInside = other.PointerInside;
+        Array.Copy(other.PointerButtons, PointerButtons, PointerButtons.Length);
+        Scroll = other.Scroll;
+        KeysDown.Clear();
+        KeysDown.UnionWith(other.KeysDown);
+        GamepadLeftStick = other.GamepadLeftStick;
+        GamepadRightStick = other.GamepadRightStick;
+        Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtons.Length);
+        GamepadConnected = other.GamepadConnected;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Platform.Rendering;
+
+public enum CameraClear { Sky, SolidColor, DepthOnly, Nothing }
+
+/// <summary>
+/// A view into the world. Screen points are window pixels with the origin at the bottom left.
+/// Cameras draw in order of <see cref="Depth"/>; each sees the layers of its culling mask.
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic;
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    /// <summary>Half the view's height in world units, for an orthographic camera.</summary>
+    public float OrthographicSize = 5f;
+    public float NearClip = 0.3f;
+    public float FarClip = 1000f;
+    public int CullingMask = -1;
+    public float Depth;
+    public CameraClear Clear = CameraClear.Sky;
+    public Color Background = Color.Hex(0x3060A0);
+    /// <summary>The part of the window it draws into, 0 … 1 from the bottom left.</summary>
+    public float ViewportX, ViewportY, ViewportWidth = 1, ViewportHeight = 1;
+
+    /// <summary>The enabled camera tagged "MainCamera" with the lowest depth, or null.</summary>
+    public static Camera? Main(Hosting.Engine engine)
+    {
+        Camera? best = null;
+        var all = engine.Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Camera c && c.IsActiveAndEnabled && c.Object.Tag == "MainCamera" && (best is null || c.Depth < best.Depth))
+                best = c;
+        return best;
+    }
+
+    public float PixelWidth => Engine.Screen.Width * ViewportWidth;
+    public float PixelHeight => Engine.Screen.Height * ViewportHeight;
+    public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
+
+    /// <summary>World to view: the camera at the origin looking along +Z, Y up (left-handed).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Object.Rotation) * Matrix4x4.CreateTranslation(Object.Position), out var view);
+            return view;
+        }
+    }
+
+    /// <summary>Screen point (pixels, bottom left origin) to a ray from the near plane into the world.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float nx = ((screen.X - ViewportX * Engine.Screen.Width) / PixelWidth) * 2f - 1f;
+        float ny = ((screen.Y - ViewportY * Engine.Screen.Height) / PixelHeight) * 2f - 1f;
+        var rot = Object.Rotation;
+        if (Orthographic)
+        {
+            float h = OrthographicSize, w = h * Aspect;
+            var local = new Vector3(nx * w, ny * h, NearClip);
+            return new Ray(Object.Position + Vector3.Transform(local, rot), Vector3.Transform(Vector3.UnitZ, rot));
+        }
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var dirLocal = Vector3.Normalize(new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f));
+        var dir = Vector3.Transform(dirLocal, rot);
+        return new Ray(Object.Position + dir * (NearClip / dirLocal.Z), dir);
+    }
+
+    /// <summary>World point to screen pixels (bottom left origin); Z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        float nx, ny;
+        if (Orthographic)
+        {
+            nx = v.X / (OrthographicSize * Aspect);
+            ny = v.Y / OrthographicSize;
+        }
+        else
+        {
+            float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            nx = v.X / (z * tanHalf * Aspect);
+            ny = v.Y / (z * tanHalf);
+        }
+        return new Vector3(
+            ViewportX * Engine.Screen.Width + (nx + 1f) * 0.5f * PixelWidth,
+            ViewportY * Engine.Screen.Height + (ny + 1f) * 0.5f * PixelHeight,
+            v.Z);
+    }
+
+    /// <summary>Viewport point (0 … 1 from the bottom left) to a ray.</summary>
+    public Ray ViewportPointToRay(Vector2 viewport) =>
+        ScreenPointToRay(new Vector2(viewport.X * Engine.Screen.Width, viewport.Y * Engine.Screen.Height));
+
+    /// <summary>Whether a world-space box is at least partly inside the view.</summary>
+    public bool SeesBox(Bounds box)
+    {
+        // Allocates a little; visibility runs over renderers once a frame.
+        var view = ViewMatrix;
+        // Transform the eight corners into view space and test against the frustum's planes there.
+        var corners = new Vector3[8];
+        var min = box.Min;
+        var max = box.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            corners[i] = Vector3.Transform(p, view);
+        }
+        float tanY = Orthographic ? 0 : MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanX = tanY * Aspect;
+        bool AllOutside(Func<Vector3, bool> outside)
+        {
+            foreach (var c in corners) if (!outside(c)) return false;
+            return true;
+        }
+        if (AllOutside(c => c.Z < NearClip) || AllOutside(c => c.Z > FarClip)) return false;
+        if (Orthographic)
+        {
+            float h = OrthographicSize, w = h * Aspect;
+            if (AllOutside(c => c.X < -w) || AllOutside(c => c.X > w) || AllOutside(c => c.Y < -h) || AllOutside(c => c.Y > h)) return false;
+            return true;
+        }
+        if (AllOutside(c => c.X < -c.Z * tanX) || AllOutside(c => c.X > c.Z * tanX)) return false;
+        if (AllOutside(c => c.Y < -c.Z * tanY) || AllOutside(c => c.Y > c.Z * tanY)) return false;
+        return true;
+    }
+}

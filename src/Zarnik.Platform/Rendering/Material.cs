@@ -1,0 +1,25 @@
+namespace Zarnik.Platform.Rendering;
+
+/// <summary>How a surface looks: a colour (multiplied with the mesh's vertex colours), an optional texture, emission and transparency.</summary>
+public sealed class Material
+{
+    public Material(Color color, string name = "material")
+    {
+        Color = color;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    public Texture? Texture { get; set; }
+    /// <summary>Light of its own, added after lighting (glows, eyes, effects).</summary>
+    public Color Emission { get; set; } = Color.Black;
+    /// <summary>Drawn after the opaque objects, blended by alpha.</summary>
+    public bool Transparent { get; set; }
+    /// <summary>Not lit by the sun: drawn in its colour (skies, glows, the camera backdrop).</summary>
+    public bool Unlit { get; set; }
+    /// <summary>Not touched by fog.</summary>
+    public bool IgnoreFog { get; set; }
+
+    public Material Clone() => (Material)MemberwiseClone();
+}

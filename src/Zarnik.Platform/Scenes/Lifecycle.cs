@@ -1,0 +1,215 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+
+namespace Zarnik.Platform.Scenes;
+
+/// <summary>
+/// Keeps track of the components of the running game and calls their moments in frame order. Lists are
+/// walked by index up to the count at the start of a pass, so components added during a pass wait for
+/// the next one, and a destroyed or disabled component is skipped where it stands; the lists are
+/// compacted at the end of the frame. A steady frame allocates nothing here.
+/// </summary>
+public sealed class Lifecycle
+{
+    private static readonly ConcurrentDictionary<Type, LifecycleFlags> OverrideCache = new();
+
+    private readonly Engine _engine;
+    private readonly List<Component> _firstFrame = new();
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _afterFrame = new();
+    private readonly List<Component> _physics = new();
+    private readonly List<Component> _pendingCreate = new();
+    private readonly List<Component> _all = new();
+    private int _batchDepth;
+    private bool _needsCompaction;
+
+    internal Lifecycle(Engine engine) => _engine = engine;
+
+    /// <summary>Every live component (for lookups by type).</summary>
+    public IReadOnlyList<Component> All => _all;
+
+    public int FrameCallCount => _frame.Count;
+
+    /// <summary>
+    /// While a batch is open (a scene or a template being built), creation and enable moments wait, so that
+    /// the builder can fill every component's fields first. They run in creation order when the batch ends.
+    /// </summary>
+    public BatchScope Batch() { _batchDepth++; return new BatchScope(this); }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        private readonly Lifecycle _owner;
+        internal BatchScope(Lifecycle owner) => _owner = owner;
+        public void Dispose() => _owner.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Creation moments may add components of their own; those run at once (the batch is closed).
+        for (int i = 0; i < _pendingCreate.Count; i++)
+        {
+            var c = _pendingCreate[i];
+            if (!c.IsDestroyed && c.Object.ActiveInHierarchy) Wake(c);
+        }
+        _pendingCreate.Clear();
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.Overrides = OverrideCache.GetOrAdd(c.GetType(), FindOverrides);
+        _all.Add(c);
+        if (!c.Object.ActiveInHierarchy) return;
+        if (_batchDepth > 0) _pendingCreate.Add(c);
+        else Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, static x => x.OnCreated(), "created");
+            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        }
+        if (c.Enabled) EnableNow(c);
+    }
+
+    private void EnableNow(Component c)
+    {
+        if (c.EnabledCalled) return;
+        c.EnabledCalled = true;
+        if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            _firstFrame.Add(c);
+            if ((c.Overrides & LifecycleFlags.Frame) != 0) _frame.Add(c);
+            if ((c.Overrides & LifecycleFlags.AfterFrame) != 0) _afterFrame.Add(c);
+            if ((c.Overrides & LifecycleFlags.PhysicsStep) != 0) _physics.Add(c);
+        }
+        Call(c, static x => x.OnEnabled(), "enabled");
+    }
+
+    private void DisableNow(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Call(c, static x => x.OnDisabled(), "disabled");
+    }
+
+    internal void ObjectActivated(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (_batchDepth > 0 && !c.Created) { if (!_pendingCreate.Contains(c)) _pendingCreate.Add(c); return; }
+        Wake(c);
+    }
+
+    internal void ObjectDeactivated(Component c)
+    {
+        if (c.IsDestroyed || !c.Created) return;
+        if (c.Enabled) DisableNow(c);
+        _engine.Sequences.StopAll(c);
+    }
+
+    internal void ComponentEnabled(Component c)
+    {
+        if (!c.Object.ActiveInHierarchy) return;
+        if (!c.Created) { if (_batchDepth > 0) { if (!_pendingCreate.Contains(c)) _pendingCreate.Add(c); } else Wake(c); return; }
+        EnableNow(c);
+    }
+
+    internal void ComponentDisabled(Component c)
+    {
+        if (!c.Created) return;
+        DisableNow(c);
+    }
+
+    /// <summary>Destroys a component at once: disabled moment (if it was enabled), destroyed moment.</summary>
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Created && c.EnabledCalled) DisableNow(c);
+        c.IsDestroyed = true;
+        if (c.Created) Call(c, static x => x.OnDestroyed(), "destroyed");
+        _engine.Scheduler.CancelAll(c);
+        _engine.Sequences.StopAll(c);
+        _engine.OnComponentDestroyed(c);
+        _needsCompaction = true;
+    }
+
+    // ----- frame passes ---------------------------------------------------------------------------
+
+    internal void RunFirstFrames()
+    {
+        // Components enabled during a first-frame call start in this same pass, after the others.
+        for (int i = 0; i < _firstFrame.Count; i++)
+        {
+            var c = _firstFrame[i];
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // waits until it is enabled again
+            c.Started = true;
+            if ((c.Overrides & LifecycleFlags.FirstFrame) != 0) Call(c, static x => x.OnFirstFrame(), "first frame");
+        }
+        _firstFrame.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    internal void RunFrame() => RunPass(_frame, static x => x.OnFrame(), "frame");
+    internal void RunAfterFrame() => RunPass(_afterFrame, static x => x.OnAfterFrame(), "after frame");
+    internal void RunPhysicsStep() => RunPass(_physics, static x => x.OnPhysicsStep(), "physics step");
+
+    private void RunPass(List<Component> list, Action<Component> call, string moment)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            Call(c, call, moment);
+        }
+    }
+
+    internal void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _frame.RemoveAll(static c => c.IsDestroyed);
+        _afterFrame.RemoveAll(static c => c.IsDestroyed);
+        _physics.RemoveAll(static c => c.IsDestroyed);
+        _firstFrame.RemoveAll(static c => c.IsDestroyed);
+        _all.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Calls one moment. A fault in one component is logged with its object and moment and does not stop
+    /// the frame, the way a game keeps running past a broken prop.
+    /// </summary>
+    internal static void Call(Component c, Action<Component> call, string moment)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Exception in " + c + " at " + moment + ": " + e);
+        }
+    }
+
+    private static LifecycleFlags FindOverrides(Type t)
+    {
+        var flags = LifecycleFlags.None;
+        if (Overrides(t, nameof(Component.OnFirstFrame))) flags |= LifecycleFlags.FirstFrame;
+        if (Overrides(t, nameof(Component.OnFrame))) flags |= LifecycleFlags.Frame;
+        if (Overrides(t, nameof(Component.OnAfterFrame))) flags |= LifecycleFlags.AfterFrame;
+        if (Overrides(t, nameof(Component.OnPhysicsStep))) flags |= LifecycleFlags.PhysicsStep;
+        return flags;
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

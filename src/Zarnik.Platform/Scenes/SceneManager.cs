@@ -1,0 +1,152 @@
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+
+namespace Zarnik.Platform.Scenes;
+
+/// <summary>
+/// Scenes by name. A load asked for during a frame takes effect at the start of the next frame; it
+/// replaces every loaded scene except the objects marked to survive loads. An unknown name is logged and
+/// ignored.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoad> _async = new();
+    private string? _pendingSync;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        Persistent = new Scene("(survives loads)", persistent: true);
+    }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scene most recently loaded, or null before the first.</summary>
+    public Scene? Active => _loaded.Count > 0 ? _loaded[^1] : null;
+
+    public string ActiveName => Active?.Name ?? "";
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    /// <summary>Raised after a scene was built and its objects woke.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Register(SceneDefinition definition) => _definitions[definition.Name] = definition;
+
+    public void Register(string name, Action<SceneBuildContext> build, Func<IEnumerable<float>>? prepare = null) =>
+        Register(new SceneDefinition(name, build, prepare));
+
+    public bool IsRegistered(string name) => _definitions.ContainsKey(name);
+
+    public IEnumerable<string> RegisteredNames => _definitions.Keys;
+
+    /// <summary>Loads a scene at the start of the next frame, replacing the loaded ones.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Known(name)) return;
+        _pendingSync = name;
+    }
+
+    /// <summary>Starts loading a scene in the background. Null when the name is unknown.</summary>
+    public SceneLoad? LoadSceneAsync(string name)
+    {
+        if (!Known(name)) return null;
+        var def = _definitions[name];
+        var load = new SceneLoad(name, def.Prepare?.Invoke().GetEnumerator());
+        _async.Add(load);
+        return load;
+    }
+
+    private bool Known(string name)
+    {
+        if (_definitions.ContainsKey(name)) return true;
+        Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the game (unknown scene name).");
+        return false;
+    }
+
+    /// <summary>Frame step: apply a requested load; advance background loads.</summary>
+    internal void ApplyPending()
+    {
+        if (_pendingSync is string name)
+        {
+            _pendingSync = null;
+            Activate(name);
+        }
+        for (int i = 0; i < _async.Count; i++)
+        {
+            var load = _async[i];
+            if (!load.Prepared)
+            {
+                Advance(load);
+                continue;
+            }
+            if (load.AllowActivation)
+            {
+                _async.RemoveAt(i);
+                i--;
+                Activate(load.SceneName);
+                load.Progress = 1f;
+                load.IsDone = true;
+            }
+        }
+    }
+
+    private static void Advance(SceneLoad load)
+    {
+        var prep = load.Preparation;
+        if (prep is null)
+        {
+            load.Prepared = true;
+            load.Progress = 0.9f;
+            return;
+        }
+        try
+        {
+            if (prep.MoveNext())
+            {
+                load.Progress = Math.Clamp(prep.Current, 0f, 1f) * 0.9f;
+                return;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Preparing scene '" + load.SceneName + "' failed: " + e);
+        }
+        prep.Dispose();
+        load.Preparation = null;
+        load.Prepared = true;
+        load.Progress = 0.9f;
+    }
+
+    private void Activate(string name)
+    {
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        _loaded.Clear();
+        var scene2 = new Scene(name);
+        _loaded.Add(scene2);
+        var def = _definitions[name];
+        using (_engine.Lifecycle.Batch())
+        {
+            try
+            {
+                def.Build(new SceneBuildContext(_engine, scene2));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("Building scene '" + name + "' failed: " + e);
+            }
+        }
+        Log.Info("Scene loaded: " + name);
+        SceneLoaded?.Invoke(scene2);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) _engine.DestroyImmediate(root);
+        scene.IsLoaded = false;
+    }
+}
