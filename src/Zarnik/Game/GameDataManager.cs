@@ -47,8 +47,8 @@ public class GameDataManager : Component
     {
         get
         {
-            if (_instance is { IsDestroyed: false }) return _instance;
             var engine = Zarnik.Platform.Hosting.Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+            if (_instance is { IsDestroyed: false } && _instance.Engine == engine) return _instance;
             _instance = engine.FindObjectOfType<GameDataManager>();
             if (_instance is null)
             {
