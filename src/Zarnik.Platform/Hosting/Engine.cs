@@ -58,6 +58,14 @@ public sealed class Engine
         UrlOpener = services.UrlOpener ?? new RecordingUrlOpener();
         PackageName = services.PackageName;
         Physics = services.Physics?.Invoke(this) ?? new PhysicsWorld(this);
+        Ui = new UI.UiSystem(this);
+        AddSystem(Ui);
+        Tweens = new Tweens.TweenSystem(this);
+        AddSystem(Tweens);
+        Visibility = new VisibilitySystem(this);
+        AddSystem(Visibility);
+        Audio = new Audio.AudioSystem(this);
+        AddSystem(Audio);
         Current = this;
     }
 
@@ -72,6 +80,10 @@ public sealed class Engine
     public ScreenInfo Screen { get; }
     public SceneLighting Lighting { get; }
     public PhysicsWorld Physics { get; }
+    public UI.UiSystem Ui { get; }
+    public Tweens.TweenSystem Tweens { get; }
+    public VisibilitySystem Visibility { get; }
+    public Audio.AudioSystem Audio { get; }
     public DataFolder? DataFolder { get; }
     public Preferences Preferences { get; }
     public Permissions Permissions { get; }

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Platform.UI;
+
+/// <summary>
+/// Runs the interface: finds what the pointer is over, turns presses into clicks, keeps anchored widgets
+/// in place and hands the host the widgets to draw, back to front.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Widget> _drawList = new();
+    private readonly List<UiCanvas> _canvases = new();
+    private Button? _pressed;
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    public int Order => 0;
+
+    /// <summary>The button under the pointer when it went down, while it is held.</summary>
+    public Button? PressedButton => _pressed;
+
+    // ----- coordinates ----------------------------------------------------------------------------
+
+    /// <summary>Window pixels (bottom left origin) to canvas units (centre origin, y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        float s = _engine.Screen.UiScale;
+        return new Vector2((screen.X - _engine.Screen.Width * 0.5f) / s, (screen.Y - _engine.Screen.Height * 0.5f) / s);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        float s = _engine.Screen.UiScale;
+        return new Vector2(canvas.X * s + _engine.Screen.Width * 0.5f, canvas.Y * s + _engine.Screen.Height * 0.5f);
+    }
+
+    /// <summary>Script coordinates (UI units, 480 wide, origin top left, y down) to window pixels.</summary>
+    public Vector2 ReferenceToScreen(float x, float y)
+    {
+        float s = _engine.Screen.UiScale;
+        return new Vector2(x * s, _engine.Screen.Height - y * s);
+    }
+
+    // ----- queries --------------------------------------------------------------------------------
+
+    /// <summary>Widgets in drawing order, back to front, as of the last layout.</summary>
+    public IReadOnlyList<Widget> DrawList
+    {
+        get { Rebuild(); return _drawList; }
+    }
+
+    /// <summary>The topmost shown widget that takes the pointer at that screen point, or null.</summary>
+    public Widget? WidgetAt(Vector2 screen)
+    {
+        Rebuild();
+        var p = ScreenToCanvas(screen);
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var w = _drawList[i];
+            if (!w.RaycastTarget || !w.IsShown) continue;
+            if (w.CanvasRect.Contains(p.X, p.Y)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>The interface's ray test: is the point over any widget that takes the pointer?</summary>
+    public bool IsPointerOverWidget(Vector2 screen) => WidgetAt(screen) is not null;
+
+    public bool IsPointerOverWidget() => IsPointerOverWidget(_engine.Input.PointerPosition);
+
+    /// <summary>The shown labels' texts (for scripts' expectations).</summary>
+    public IEnumerable<string> VisibleTexts()
+    {
+        Rebuild();
+        foreach (var w in _drawList)
+            if (w is Label l && l.IsShown && !string.IsNullOrEmpty(l.Text)) yield return l.Text;
+    }
+
+    /// <summary>The topmost shown, clickable button at a screen point.</summary>
+    public Button? ButtonAt(Vector2 screen)
+    {
+        var w = WidgetAt(screen);
+        for (var o = w?.Object; o is not null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b is not null) return b.Interactable && b.IsActiveAndEnabled ? b : null;
+        }
+        return null;
+    }
+
+    // ----- frame ----------------------------------------------------------------------------------
+
+    public void BeforeFrame()
+    {
+        var input = _engine.Input;
+        if (input.PointerDown)
+        {
+            _pressed = ButtonAt(input.PointerPosition);
+            _pressed?.SetHeld(true);
+        }
+        else if (input.PointerUp && _pressed is not null)
+        {
+            var b = _pressed;
+            _pressed = null;
+            b.SetHeld(false);
+            if (!b.IsDestroyed && ButtonAt(input.PointerPosition) == b) b.Click();
+        }
+        else if (_pressed is not null && (_pressed.IsDestroyed || !_pressed.IsActiveAndEnabled))
+        {
+            _pressed = null;
+        }
+    }
+
+    public void AfterLateFrame() => Layout();
+
+    /// <summary>Places anchored widgets and rectangles; runs once a frame and before drawing.</summary>
+    public void Layout()
+    {
+        Rebuild();
+        var all = _engine.Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is AnchoredRect r) r.Layout();
+            else if (c is Widget w && w.Anchor != Anchor.None) PlaceAnchored(w);
+        }
+    }
+
+    private void PlaceAnchored(Widget w)
+    {
+        var size = new Vector2(UiCanvas.ReferenceWidth, _engine.Screen.UiHeight);
+        float hx = size.X / 2, hy = size.Y / 2;
+        var (ax, ay) = w.Anchor switch
+        {
+            Anchor.TopLeft => (-hx, hy), Anchor.Top => (0f, hy), Anchor.TopRight => (hx, hy),
+            Anchor.Left => (-hx, 0f), Anchor.Center => (0f, 0f), Anchor.Right => (hx, 0f),
+            Anchor.BottomLeft => (-hx, -hy), Anchor.Bottom => (0f, -hy), Anchor.BottomRight => (hx, -hy),
+            _ => (0f, 0f),
+        };
+        var target = new Vector3(ax + w.AnchorOffset.X, ay + w.AnchorOffset.Y, 0);
+        if (w.Object.Parent is null || w.Object.Parent.GetComponent<UiCanvas>() is not null) w.Object.LocalPosition = target;
+        else w.Object.Position = target;
+    }
+
+    private void Rebuild()
+    {
+        _drawList.Clear();
+        _canvases.Clear();
+        var all = _engine.Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is UiCanvas c && c.IsActiveAndEnabled) _canvases.Add(c);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var c in _canvases) Collect(c.Object);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget w && w.IsActiveAndEnabled) _drawList.Add(w);
+        var children = o.Children;
+        if (children.Count == 0) return;
+        bool sorted = true;
+        int last = int.MinValue;
+        for (int i = 0; i < children.Count; i++)
+        {
+            int d = DepthOf(children[i]);
+            if (d < last) { sorted = false; break; }
+            last = d;
+        }
+        if (sorted)
+        {
+            for (int i = 0; i < children.Count; i++) Collect(children[i]);
+            return;
+        }
+        var order = children.Select((c, i) => (c, i)).OrderBy(t => DepthOf(t.c)).ThenBy(t => t.i).Select(t => t.c).ToArray();
+        foreach (var c in order) Collect(c);
+    }
+
+    private static int DepthOf(SceneObject o) => o.GetComponent<Widget>()?.Depth ?? 0;
+
+    public void Forget(Component c)
+    {
+        if (c == _pressed) _pressed = null;
+    }
+}
