@@ -2,7 +2,6 @@ using System.Globalization;
 using Zarnik.Platform.Data;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Maps;
-using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Timing;
 
 namespace Zarnik.Game;
@@ -12,7 +11,7 @@ namespace Zarnik.Game;
 /// each other. Every operation that changes saved data writes the record, updates it and saves the whole
 /// store before it returns.
 /// </summary>
-public class GameDataManager : Component
+public class GameDataManager : Singleton<GameDataManager>
 {
     /// <summary>The save file's name in the data folder.</summary>
     public const string SaveFileName = "save.json";
@@ -39,26 +38,6 @@ public class GameDataManager : Component
 
     private GameDataStore _store = null!;
     private Preferences _preferences = null!;
-
-    // Until the shared single-instance base is in, the manager finds or makes its own instance.
-    private static GameDataManager? _instance;
-
-    public static GameDataManager? Instance
-    {
-        get
-        {
-            var engine = Zarnik.Platform.Hosting.Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-            if (_instance is { IsDestroyed: false } && _instance.Engine == engine) return _instance;
-            _instance = engine.FindObjectOfType<GameDataManager>();
-            if (_instance is null)
-            {
-                var o = engine.CreateObject("(singleton) " + nameof(GameDataManager));
-                _instance = o.AddComponent<GameDataManager>();
-                engine.MarkSurvivesLoads(o);
-            }
-            return _instance;
-        }
-    }
 
     /// <summary>The game data store the records come from.</summary>
     public GameDataStore Store => _store;
