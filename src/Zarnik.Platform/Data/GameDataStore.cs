@@ -123,7 +123,7 @@ public sealed class GameDataStore
             Log.Error("Error loading the data resource " + resourcePath + ": " + e.Message);
             return false;
         }
-        return LoadText(text, resourcePath);
+        return LoadText(text, "the data resource " + resourcePath);
     }
 
     /// <summary>
@@ -131,7 +131,7 @@ public sealed class GameDataStore
     /// schema: the resource's items in resource order, then saved items that name a schema. May be repeated;
     /// records made before keep their values. False (and nothing changed) when the resource is not valid.
     /// </summary>
-    public bool LoadText(string resourceJson, string resourceName = "gde_data")
+    public bool LoadText(string resourceJson, string resourceName = "the data resource")
     {
         if (!TryReadResource(resourceJson, resourceName, out var schemas, out var master, out var document))
             return false;
@@ -185,9 +185,9 @@ public sealed class GameDataStore
             foreach (var (key, item) in master)
             {
                 if (item.Schema is null)
-                    Log.Warning("The data resource " + name + " has item " + key + " without a schema; it is listed under none.");
+                    Log.Warning(Capitalised(name) + " has item " + key + " without a schema; it is listed under none.");
                 else if (!schemas.ContainsKey(item.Schema))
-                    Log.Warning("The data resource " + name + " has item " + key + " of schema " + item.Schema + ", which it does not define.");
+                    Log.Warning(Capitalised(name) + " has item " + key + " of schema " + item.Schema + ", which it does not define.");
             }
             return true;
         }
@@ -195,7 +195,7 @@ public sealed class GameDataStore
         {
             document?.Dispose();
             document = null;
-            Log.Error("Error loading the data resource " + name + ": " + e.Message);
+            Log.Error("Error loading " + name + ": " + e.Message);
             return false;
         }
     }
@@ -573,6 +573,8 @@ public sealed class GameDataStore
         w.Flush();
         return _buffer.WrittenSpan;
     }
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     private void ReportOnce(string what, string line)
     {
