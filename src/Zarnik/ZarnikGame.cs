@@ -1,3 +1,4 @@
+using Zarnik.Art.Dragons;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
 using Zarnik.Scenes;
@@ -27,6 +28,7 @@ public static class ZarnikGame
         scenes.Register(SceneNames.Fight, ComingSoonScene.For("Fight", "Battles are coming."));
         if (!scenes.IsRegistered(SceneNames.Map))
             scenes.Register(SceneNames.Map, ComingSoonScene.For("Village", "The village view is on its way."));
+        DragonTemplates.Register(engine);
     }
 
     /// <summary>Installs the permission prompt and loads the first scene (the splash, unless told otherwise).</summary>

@@ -79,6 +79,8 @@ public sealed class DragonController : Component
     /// <summary>Layers a ray cast down looks for ground on; 0 keeps the dragon on <see cref="GroundY"/>.</summary>
     public int GroundMask;
     public Color FlashColor = new(1f, 0.35f, 0.3f);
+    /// <summary>A blob under the dragon (a child of it) that stays on the ground and shrinks as the dragon climbs, so a flier reads as off the ground.</summary>
+    public SceneObject? Shadow;
 
     /// <summary>The ground height when no ground mask is set (or the ray meets nothing); taken from where the dragon first stands when not set.</summary>
     public float GroundY { get; set; } = float.NaN;
@@ -140,6 +142,7 @@ public sealed class DragonController : Component
     private readonly List<MeshRenderer> _renderers = new();
     private Color[] _tints = Array.Empty<Color>();
     private float _flash;
+    private Vector4 _breathBase;
 
     private float Size => MathF.Max(0.01f, Object.LossyScale.Y);
 
@@ -179,6 +182,16 @@ public sealed class DragonController : Component
         UpdateBlink(dt);
         rig.Apply(dt);
         UpdateFlash(dt);
+        UpdateShadow();
+    }
+
+    private void UpdateShadow()
+    {
+        if (Shadow is not { } s || s.IsDestroyed) return;
+        var p = Object.Position;
+        s.Position = new Vector3(p.X, p.Y - _height + 0.01f * Size, p.Z);
+        float k = 1f / (1f + 0.35f * _height / Size);
+        s.LocalScale = new Vector3(k, 1f, k);
     }
 
     private void EnsureBound()
@@ -289,7 +302,7 @@ public sealed class DragonController : Component
             if (!_marked && s == DragonStates.Sneeze && _anim.NormalizedTime >= 0.43f)
             {
                 _marked = true;
-                _breath?.Emit(14); // a puff of whatever the dragon breathes
+                if (_breath is not null) { if (_breathBase.W == 0f) PlayBreath(); _breath.Stop(); _breath.Emit(14); } // a puff of whatever the dragon breathes
             }
             if (s == DragonStates.Dodge) MoveBy(Object.Right * DodgeSide * size * 2.2f * MathF.Max(0f, 1f - _anim.NormalizedTime) * dt);
             if (_height > 0f)
@@ -604,8 +617,21 @@ public sealed class DragonController : Component
         if (!DragonStates.IsLocomotion(state)) a.Speed = 1f;
         _rig.CrossFade(blend);
         a.Play(state);
-        if (state == DragonStates.Breath) _breath?.Play();
+        if (state == DragonStates.Breath) PlayBreath();
         StateChanged?.Invoke(this, state);
+    }
+
+    /// <summary>The breath is tuned for a dragon of size 1; a bigger one breathes further and wider.</summary>
+    private void PlayBreath()
+    {
+        if (_breath is not { } p) return;
+        if (_breathBase.W == 0f) _breathBase = new Vector4(p.StartSpeedMin, p.StartSpeedMax, p.StartSizeMin, p.StartSizeMax);
+        float k = Size;
+        p.StartSpeedMin = _breathBase.X * k;
+        p.StartSpeedMax = _breathBase.Y * k;
+        p.StartSizeMin = _breathBase.Z * k;
+        p.StartSizeMax = _breathBase.W * k;
+        p.Play();
     }
 
     // ----- eyes and flashes -----------------------------------------------------------------------

@@ -54,6 +54,13 @@ internal static class DragonPoses
         r.TurnPair(P.LeftWingTip, P.RightWingTip, 0f, Lerp(TipFold, 0f, spread), tipUp);
     }
 
+    /// <summary>Opens folded wings part way (on top of <see cref="Base"/> on the ground, which folds them).</summary>
+    private static void Unfold(DragonRig r, float spread, float up)
+    {
+        r.TurnPair(P.LeftWing, P.RightWing, 0f, -FoldSweep * spread, -FoldUp * spread + up);
+        r.TurnPair(P.LeftWingTip, P.RightWingTip, 0f, -TipFold * spread, 0f);
+    }
+
     private static void Flap(DragonRig r, float t, float period, float amplitude, float lift, float sweep = 0f)
     {
         float s = Wave(t, period);
@@ -319,7 +326,7 @@ internal static class DragonPoses
                       + MathF.Max(0f, MathF.Sin(MathF.PI * Math.Clamp((t - 0.9f) / 0.5f, 0f, 1f)));
             r.Move(P.Body, 0f, 0.13f * hop, 0f);
             r.TurnPair(P.LeftLeg, P.RightLeg, 25f * hop, 0f, 8f * hop);
-            Wings(r, 0.6f * e, 22f * e * Wave(t, 0.25f) + 12f * e, 10f * e);
+            Unfold(r, 0.6f * e, 22f * e * Wave(t, 0.25f) + 12f * e);
         }
         r.TurnPair(P.LeftHand, P.RightHand, -65f * e, 0f, 25f * e + 10f * e * Wave(t, 0.3f));
         Look(r, 0f, -16f * e, 12f * e * Wave(t, 0.7f));
@@ -339,7 +346,7 @@ internal static class DragonPoses
         Look(r, 0f, 4f * e - 22f * roar, 0f);
         r.Turn(P.Neck, 18f * e, 0f, 0f);
         Jaw(r, 38f * roar + 4f * roar * MathF.Sin(t * 40f));
-        if (!c.IsAirborne) Wings(r, 0.55f * e, 32f * e);
+        if (!c.IsAirborne) Unfold(r, 0.55f * e, 32f * e);
         r.TurnPair(P.LeftHand, P.RightHand, -45f * e, 0f, 12f * e);
         Tail(r, t, 0.5f, 24f * e, 8f * e);
         Eyes(r, 1f - 0.45f * e);

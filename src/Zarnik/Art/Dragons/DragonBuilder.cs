@@ -1,0 +1,128 @@
+using System.Numerics;
+using Zarnik.Platform.Animation;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Art.Dragons;
+
+/// <summary>
+/// Puts a dragon together on an object: the part hierarchy with its meshes (Body; Neck, Head, Jaw and the
+/// eyes; the hands, legs, tail segments and wings), the breath at the mouth, the animator and the
+/// character controller. The parts the player can touch — "Head", "L Hand", "R Hand" and "Tail1" — sit
+/// on the "Interactive" layer.
+/// </summary>
+public static class DragonBuilder
+{
+    public const string InteractiveLayer = "Interactive";
+    public const string DragonTag = "Dragon";
+
+    private static readonly Material Skin = new(Color.White, "dragon");
+    private static readonly Material Glow = new(Color.White, "dragon glow") { Emission = new Color(0.45f, 0.32f, 0.18f) };
+    private static readonly Material ShadowMaterial = new(new Color(0.1f, 0.12f, 0.1f, 0.28f), "dragon shadow") { Transparent = true, Unlit = true };
+
+    /// <summary>The names of the parts that take a touch; each carries a collider on the interactive layer.</summary>
+    public static readonly string[] TouchParts = { DragonPartNames.Head, DragonPartNames.LeftHand, DragonPartNames.RightHand, DragonPartNames.Tail1 };
+
+    public static DragonController Build(SceneObject root, DragonSpecies species, DragonForm form)
+    {
+        var l = DragonLayout.Of(form);
+        var m = DragonMeshes.Get(species, form);
+        var engine = root.Engine;
+        int touchLayer = engine.Layers.NameToLayer(InteractiveLayer);
+        root.Tag = DragonTag;
+
+        var body = Part(root, "Body", l.Body, m.Body);
+        var neck = Part(body, "Neck", l.Neck, m.Neck);
+        var head = Part(neck, "Head", l.Head, m.Head);
+        if (m.HeadGlow is not null) Part(head, "Crest", Vector3.Zero, m.HeadGlow, Glow);
+        Part(head, "Jaw", l.Jaw, m.Jaw);
+        var eyeTurn = form == DragonForm.Young ? 14f : 22f;
+        Part(head, "R Eye", l.Eye, m.Eye).LocalEulerAngles = new Vector3(-4f, eyeTurn, 0);
+        Part(head, "L Eye", l.Eye with { X = -l.Eye.X }, m.Eye).LocalEulerAngles = new Vector3(-4f, -eyeTurn, 0);
+        Breath(head, l.Mouth, species);
+
+        Part(body, "R Hand", l.Hand, m.RightHand);
+        Part(body, "L Hand", l.Hand with { X = -l.Hand.X }, m.LeftHand);
+        Part(body, "R Leg", l.Leg, m.RightLeg);
+        Part(body, "L Leg", l.Leg with { X = -l.Leg.X }, m.LeftLeg);
+
+        var parent = body;
+        var at = l.Tail;
+        for (int i = 0; i < m.Tail.Length; i++)
+        {
+            var seg = Part(parent, "Tail" + (i + 1), at, m.Tail[i]);
+            seg.LocalEulerAngles = new Vector3(i == 0 ? l.TailLift + (form == DragonForm.Young ? 20f : 8f) : l.TailLift, 0, 0);
+            if (i == m.Tail.Length - 1 && m.TailGlow is not null) Part(seg, "Tail Flame", Vector3.Zero, m.TailGlow, Glow);
+            parent = seg;
+            at = new Vector3(0, 0, -l.TailLengths[i]);
+        }
+
+        var rw = Part(body, "R Wing", l.Wing, m.RightWing);
+        var lw = Part(body, "L Wing", l.Wing with { X = -l.Wing.X }, m.LeftWing);
+        var wrist = new Vector3(l.WingSpan * (species.Element == DragonElement.Soil ? 0.85f : 1f), 0.07f * l.WingSpan / 0.2f, -0.02f);
+        Part(rw, "R Wing Tip", wrist, m.RightWingTip);
+        Part(lw, "L Wing Tip", wrist with { X = -wrist.X }, m.LeftWingTip);
+
+        foreach (var name in TouchParts)
+        {
+            var o = root.FindDeep(name);
+            if (o is null) continue;
+            o.Tag = DragonTag;
+            if (touchLayer >= 0) o.Layer = touchLayer;
+        }
+
+        var shadow = Part(root, "Shadow", new Vector3(0, 0.01f, 0), m.Shadow, ShadowMaterial);
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = DragonAnimations.Controller;
+        var controller = root.AddComponent<DragonController>();
+        controller.Shadow = shadow;
+        return controller;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh mesh, Material? material = null)
+    {
+        var o = parent.Engine.CreateObject(name, parent);
+        o.LocalPosition = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material ?? Skin;
+        return o;
+    }
+
+    /// <summary>What the dragon breathes, by element: sparkles, leaves, bubbles, flame or dust.</summary>
+    private static void Breath(SceneObject head, Vector3 mouth, DragonSpecies sp)
+    {
+        var o = head.Engine.CreateObject(DragonPartNames.Breath, head);
+        o.LocalPosition = mouth;
+        o.LocalEulerAngles = new Vector3(90, 0, 0); // particles leave along the object's up: point it out of the mouth
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Looping = true;
+        p.Duration = 1f;
+        p.EmissionRate = 45f;
+        p.StartLifetimeMin = 0.45f;
+        p.StartLifetimeMax = 0.7f;
+        p.StartSpeedMin = 2.6f;
+        p.StartSpeedMax = 3.6f;
+        p.StartSizeMin = 0.12f;
+        p.StartSizeMax = 0.2f;
+        p.SizeAtDeath = 2.6f;
+        p.ConeAngle = 14f;
+        p.ShapeRadius = 0.04f;
+        p.Space = ParticleSpace.World;
+        p.MaxParticles = 80;
+        p.ColorAtDeath = new Color(1, 1, 1, 0);
+        (p.StartColor, p.StartColor2) = sp.Element switch
+        {
+            DragonElement.Gold => (Color.Hex(0xFFF3A0), Color.Hex(0xFFC93C)),
+            DragonElement.Wood => (Color.Hex(0x9BE36F), Color.Hex(0x3FA34D)),
+            DragonElement.Water => (Color.Hex(0xD8F8FF), Color.Hex(0x5CC8F0)),
+            DragonElement.Fire => (Color.Hex(0xFFE14A), Color.Hex(0xFF5A1F)),
+            _ => (Color.Hex(0xD9C29A), Color.Hex(0x9A7B57)),
+        };
+        if (sp.Element == DragonElement.Water) p.GravityModifier = -0.05f;
+        if (sp.Element == DragonElement.Soil) p.GravityModifier = 0.2f;
+    }
+}
