@@ -1,0 +1,114 @@
+using Zarnik.Art.Dragons;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Tests.Art;
+
+public class DragonTemplateTests
+{
+    public static TheoryData<string> Paths()
+    {
+        var data = new TheoryData<string>();
+        for (int id = 0; id < 5; id++)
+        {
+            data.Add(DragonTemplates.PathOf(id, DragonForm.Young));
+            data.Add(DragonTemplates.PathOf(id, DragonForm.Grown));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Every_template_is_a_posable_dragon_about_one_unit_tall_with_its_touch_parts_on_the_interactive_layer(string path)
+    {
+        using var game = new GameFixture();
+        var e = game.Engine;
+        var dragon = e.Resources.Instantiate(path)!;
+        Assert.NotNull(dragon);
+        Assert.NotNull(dragon.GetComponent<DragonController>());
+
+        int interactive = e.Layers.NameToLayer("Interactive");
+        Assert.Equal(8, interactive);
+        foreach (var name in new[] { "Head", "L Hand", "R Hand", "Tail1" })
+        {
+            var part = dragon.FindDeep(name);
+            Assert.True(part is not null, path + " has no " + name);
+            Assert.Equal(interactive, part!.Layer);
+        }
+        // Every part the controller poses is there, so no state leaves a limb behind.
+        for (int i = 0; i < DragonPartNames.Count; i++)
+        {
+            var part = (DragonPart)i;
+            if (part is DragonPart.Tail4 or DragonPart.Tail5) continue; // young tails are shorter
+            Assert.True(dragon.FindDeep(DragonPartNames.Of(part)) is not null, path + " has no " + DragonPartNames.Of(part));
+        }
+
+        game.Host.RunFrame();
+        var bounds = Bounds(dragon);
+        Assert.InRange(bounds.Min.Y, -0.03f, 0.03f); // standing on its feet, not in the ground
+        Assert.InRange(bounds.Max.Y, 0.85f, 1.35f);
+        Assert.InRange(bounds.Size.Z, 0.6f, 2.4f); // nose to tail tip
+    }
+
+    [Fact]
+    public void Dragons_of_a_kind_share_their_meshes_and_every_species_and_form_has_its_own()
+    {
+        using var game = new GameFixture();
+        var e = game.Engine;
+        var a = e.Resources.Instantiate(DragonTemplates.PathOf(3, DragonForm.Grown))!;
+        var b = e.Resources.Instantiate(DragonTemplates.PathOf(3, DragonForm.Grown))!;
+        Assert.Same(a.FindDeep("Head")!.GetComponent<MeshRenderer>()!.Mesh, b.FindDeep("Head")!.GetComponent<MeshRenderer>()!.Mesh);
+
+        var heads = new HashSet<Mesh>();
+        foreach (var sp in DragonSpecies.All)
+            foreach (var form in new[] { DragonForm.Young, DragonForm.Grown })
+                heads.Add(e.Resources.Instantiate(DragonTemplates.PathOf(sp.Id, form))!.FindDeep("Head")!.GetComponent<MeshRenderer>()!.Mesh!);
+        Assert.Equal(10, heads.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Dragons/Dragon1_Young")]
+    [InlineData(1, 5, "Dragons/Dragon2_Young")]
+    [InlineData(2, 6, "Dragons/Dragon3_Grown")]
+    [InlineData(4, 30, "Dragons/Dragon5_Grown")]
+    public void The_form_follows_the_level(int species, int level, string path)
+    {
+        Assert.Equal(path, DragonTemplates.PathFor(species, level));
+        using var game = new GameFixture();
+        Assert.True(game.Engine.Resources.HasTemplate(path));
+    }
+
+    [Fact]
+    public void A_placed_dragon_reacts_to_the_nest_greeting_at_its_level_scale()
+    {
+        using var game = new GameFixture();
+        var e = game.Engine;
+        var dragon = e.Resources.Instantiate(DragonTemplates.PathFor(1, 12))!;
+        dragon.Position = new(3, 0.5f, 2);
+        dragon.EulerAngles = new(0, 180, 0);
+        dragon.LocalScale = new(4.4f, 4.4f, 4.4f);
+        game.Host.RunFrame();
+        var c = dragon.GetComponent<DragonController>()!;
+        c.FireActionTrigger();
+        c.IDAction = DragonActions.Happy;
+        game.Host.RunFrames(20);
+        Assert.Equal(DragonStates.Happy, c.StateName);
+        Assert.Equal(0.5f, dragon.Position.Y, 3); // it stays on the nest's ground
+        var shadow = dragon.Find("Shadow")!;
+        Assert.Equal(0.5f, shadow.Position.Y, 1);
+    }
+
+    private static Bounds Bounds(SceneObject root)
+    {
+        Bounds? all = null;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Object.Name == "Shadow") continue;
+            var b = r.WorldBounds;
+            all = all is { } x ? x.Encapsulate(b) : b;
+        }
+        return all!.Value;
+    }
+}
