@@ -146,7 +146,12 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) _engine.DestroyImmediate(root);
+        // Disabled and destroyed moments may make objects of their own (an effect left behind); they are
+        // made in the scene going away and go with it, so nothing outlives its scene unmarked.
+        for (int pass = 0; pass < 8 && scene.Roots.Count > 0; pass++)
+            foreach (var root in scene.Roots.ToArray()) _engine.DestroyImmediate(root);
+        if (scene.Roots.Count > 0)
+            Log.Error("Scene '" + scene.Name + "' kept making objects while it was unloaded; " + scene.Roots.Count + " were left behind.");
         scene.IsLoaded = false;
     }
 }
