@@ -247,15 +247,23 @@ public sealed class Engine
     private void RunPhysics()
     {
         float step = Time.FixedDeltaTime;
+        if (step <= 0) return;
         _physicsAccumulator += Time.DeltaTime;
-        int guard = 0;
-        while (_physicsAccumulator >= step - 1e-7 && guard++ < 10)
+        // The clock already caps a frame's game time, so every step it owes is taken; the limit only
+        // guards against a backlog that cannot be worked off (a step length changed mid-game).
+        int limit = (int)MathF.Ceiling(Time.MaximumDeltaTime * MathF.Max(1f, Time.TimeScale) / step) + 1;
+        int steps = 0;
+        while (_physicsAccumulator >= step - 1e-7)
         {
+            if (steps++ == limit)
+            {
+                _physicsAccumulator = 0; // fell too far behind: drop the backlog
+                break;
+            }
             _physicsAccumulator -= step;
             Lifecycle.RunPhysicsStep();
             Physics.Step(step);
         }
-        if (guard >= 10) _physicsAccumulator = 0; // fell too far behind: drop the backlog
     }
 
     private void HandlePointerOnColliders()
