@@ -12,7 +12,8 @@ namespace Zarnik.Bench;
 /// <summary>
 /// One steady frame of the engine core in the headless host: 1,000 active components, each with an
 /// every-frame call, and 10,000 delayed calls waiting (ten per component, none of them due). With the
-/// interface, the scene also holds a canvas of 60 buttons with captions (a few pinned to the edges), and
+/// interface, the scene also holds a canvas of 60 buttons with captions (a few pinned to the edges, their
+/// drawing depths out of sibling order), and
 /// the frame has a key held and the pointer held and moving.
 /// </summary>
 [MemoryDiagnoser]
@@ -61,6 +62,7 @@ public class EngineFrameBenchmark
             for (int i = 0; i < 60; i++)
             {
                 var b = UiFactory.Button(canvas.Object, "Button " + i, "Press " + i, -200 + i % 6 * 80, -350 + i / 6 * 70, 70, 50, Color.White);
+                b.GetComponent<Sprite>()!.Depth = i % 3; // drawing order differs from the order of making
                 if (i % 10 == 0) { b.GetComponent<Sprite>()!.Anchor = Anchor.TopLeft; b.GetComponent<Sprite>()!.AnchorOffset = new Vector2(40 + i, -40); }
             }
         });

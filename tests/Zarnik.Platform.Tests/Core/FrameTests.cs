@@ -115,3 +115,28 @@ public class SteadyFrameTests
         Assert.Equal(1000, f.Engine.Scheduler.PendingCount - 4);
     }
 }
+
+public class DrawOrderTests
+{
+    [Fact]
+    public void Widgets_draw_by_depth_among_siblings_keeping_sibling_order_for_equal_depths()
+    {
+        var f = new CoreFixture();
+        f.Load("Draw", ctx =>
+        {
+            var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
+            var back = UiFactory.Panel(canvas.Object, "Front", 0, 0, 100, 100, Color.White);
+            back.Depth = 2;
+            UiFactory.Panel(canvas.Object, "First", 0, 0, 100, 100, Color.White);
+            var mid = UiFactory.Panel(canvas.Object, "Middle", 0, 0, 100, 100, Color.White);
+            mid.Depth = 1;
+            UiFactory.Label(mid.Object, "Over", "b", 0, 0).Depth = 5;
+            UiFactory.Label(mid.Object, "Under", "a", 0, 0).Depth = -1;
+            UiFactory.Panel(canvas.Object, "Second", 0, 0, 100, 100, Color.White);
+            var top = UiFactory.Canvas(ctx.Engine, "Prompts", 100, ctx.Scene);
+            UiFactory.Panel(top.Object, "Prompt", 0, 0, 100, 100, Color.White);
+        });
+        Assert.Equal(new[] { "First", "Second", "Middle", "Under", "Over", "Front", "Prompt" },
+            f.Engine.Ui.DrawList.Select(w => w.Object.Name));
+    }
+}
