@@ -292,20 +292,25 @@ public sealed class Engine
 
     private void FlushDestroyed()
     {
-        if (_pendingComponents.Count > 0)
+        // A destroyed moment may destroy more (a nest taking its dragon along); that goes in this frame too.
+        for (int pass = 0; pass < 8 && (_pendingComponents.Count > 0 || _toDestroy.Count > 0); pass++)
         {
-            foreach (var c in _pendingComponents.ToArray())
+            if (_pendingComponents.Count > 0)
             {
-                Lifecycle.DestroyComponent(c);
-                c.Object.RemoveComponent(c);
+                var components = _pendingComponents.ToArray();
+                _pendingComponents.Clear();
+                foreach (var c in components)
+                {
+                    Lifecycle.DestroyComponent(c);
+                    c.Object.RemoveComponent(c);
+                }
             }
-            _pendingComponents.Clear();
-        }
-        if (_toDestroy.Count > 0)
-        {
-            var batch = _toDestroy.ToArray();
-            _toDestroy.Clear();
-            foreach (var o in batch) DestroyImmediate(o);
+            if (_toDestroy.Count > 0)
+            {
+                var batch = _toDestroy.ToArray();
+                _toDestroy.Clear();
+                foreach (var o in batch) DestroyImmediate(o);
+            }
         }
         Lifecycle.Compact();
     }

@@ -162,6 +162,12 @@ public class LifecycleTests
         Assert.Equal(new[] { "Late:sequence start", "Late:disabled", "Late:enabled", "Late:frame", "Late:after frame" }, f.Take());
     }
 
+    private sealed class Taker : Component
+    {
+        public SceneObject? Along;
+        protected internal override void OnDestroyed() => Engine.Destroy(Along);
+    }
+
     [Fact]
     public void Destroyed_objects_go_at_the_end_of_the_frame_children_first_and_a_destroyed_component_leaves_its_object()
     {
@@ -187,6 +193,17 @@ public class LifecycleTests
         Assert.Null(f.Engine.Find("Parent"));
         Assert.Null(f.Engine.Find("Child"));
         Assert.DoesNotContain(parent.Object, f.Engine.Scenes.Active!.Roots);
+
+        // A destruction asked for in a destroyed moment happens at the end of the same frame.
+        var takenAlong = f.Engine.CreateObject("TakenAlong").AddComponent<Recorder>();
+        takenAlong.Events = f.Events;
+        var taker = f.Engine.CreateObject("Taker").AddComponent<Taker>();
+        taker.Along = takenAlong.Object;
+        f.Engine.Destroy(taker.Object);
+        f.Take();
+        f.Host.RunFrame();
+        Assert.True(taker.IsDestroyed && takenAlong.IsDestroyed);
+        Assert.Equal(new[] { "TakenAlong:disabled", "TakenAlong:destroyed" }, f.Take().Where(e => e.StartsWith("TakenAlong", StringComparison.Ordinal)).TakeLast(2));
 
         var extra = other.Object.AddComponent<Recorder>();
         extra.Events = f.Events;
