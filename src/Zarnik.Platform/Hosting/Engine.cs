@@ -185,11 +185,60 @@ public sealed class Engine
     }
 
     /// <summary>The first active object of that name.</summary>
-    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+    public SceneObject? Find(string name) => FirstActive(name, byTag: false);
 
-    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag);
+    /// <summary>The first active object with that tag.</summary>
+    public SceneObject? FindWithTag(string tag) => FirstActive(tag, byTag: true);
 
-    public List<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToList();
+    /// <summary>Every active object with that tag, in hierarchy order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var roots = (i < loaded.Count ? loaded[i] : Scenes.Persistent).Roots;
+            for (int r = 0; r < roots.Count; r++) CollectTagged(roots[r], tag, found);
+        }
+        return found;
+    }
+
+    // Searches walk the scenes as they stand, without allocating: game code looks things up every frame.
+    private SceneObject? FirstActive(string value, bool byTag)
+    {
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var roots = (i < loaded.Count ? loaded[i] : Scenes.Persistent).Roots;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var f = FirstActive(roots[r], value, byTag);
+                if (f is not null) return f;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FirstActive(SceneObject o, string value, bool byTag)
+    {
+        if (!o.ActiveInHierarchy) return null; // nothing below an inactive object is active
+        if ((byTag ? o.Tag : o.Name) == value) return o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FirstActive(children[i], value, byTag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> found)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Tag == tag) found.Add(o);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, found);
+    }
 
     /// <summary>The first active and enabled component of type T.</summary>
     public T? FindObjectOfType<T>() where T : class
@@ -277,16 +326,28 @@ public sealed class Engine
             if (Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), cam.FarClip, cam.CullingMask, out var hit))
             {
                 _pointerPressedOn = hit.Object;
-                foreach (var c in hit.Object.Components.ToArray())
-                    if (c.IsActiveAndEnabled) Lifecycle.Call(c, static x => x.OnPointerPressed(), "pointer pressed");
+                CallOnObject(hit.Object, pressed: true);
             }
         }
         else if (_pointerPressedOn is { } o)
         {
             _pointerPressedOn = null;
             if (o.IsDestroyed) return;
-            foreach (var c in o.Components.ToArray())
-                if (c.IsActiveAndEnabled) Lifecycle.Call(c, static x => x.OnPointerReleased(), "pointer released");
+            CallOnObject(o, pressed: false);
+        }
+    }
+
+    private void CallOnObject(SceneObject o, bool pressed)
+    {
+        // Components added by these calls wait for the next press; those destroyed are skipped.
+        var components = o.Components;
+        int n = components.Count;
+        for (int i = 0; i < n && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (pressed) Lifecycle.Call(c, static x => x.OnPointerPressed(), "pointer pressed");
+            else Lifecycle.Call(c, static x => x.OnPointerReleased(), "pointer released");
         }
     }
 

@@ -67,8 +67,13 @@ public sealed class Scheduler
         PendingCount -= list.Count;
     }
 
-    internal bool IsPending(Component owner, Action action) =>
-        _byOwner.TryGetValue(owner, out var list) && list.Exists(e => e.Action.Equals(action));
+    internal bool IsPending(Component owner, Action action)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list)) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Action.Equals(action)) return true;
+        return false;
+    }
 
     internal bool HasPending(Component owner) => _byOwner.TryGetValue(owner, out var list) && list.Count > 0;
 

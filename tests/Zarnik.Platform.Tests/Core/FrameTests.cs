@@ -67,7 +67,16 @@ public class SteadyFrameTests
     private sealed class Busy : Component
     {
         public float Sum;
-        protected internal override void OnFrame() => Sum += Time.DeltaTime;
+        public bool Looks;
+        private Action? _later; // a method group makes a new delegate each time; the engine compares them by value
+
+        protected internal override void OnFrame()
+        {
+            Sum += Time.DeltaTime;
+            // Looking things up every frame, as game code does.
+            if (Looks && (Engine.Find("Button 19") is null || Engine.FindWithTag("Player") is null || !IsInvoking(_later ??= Later))) Sum = float.NaN;
+        }
+
         protected internal override void OnAfterFrame() => Sum -= Time.DeltaTime * 0.5f;
         public void Later() => Sum = 0;
         public void Every() => Sum += 1;
@@ -94,6 +103,7 @@ public class SteadyFrameTests
                 for (int k = 0; k < 5; k++) busy.Invoke(busy.Later, 1e6f);
                 if (i % 50 == 0) busy.InvokeRepeating(busy.Every, 0f, 0.001f);
                 if (i % 50 == 1) busy.StartSequence(busy.Loop());
+                if (i == 199) { busy.Looks = true; busy.Object.Tag = "Player"; }
             }
             // An interface whose widgets are not in drawing order among their siblings.
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
@@ -113,6 +123,7 @@ public class SteadyFrameTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(1000, f.Engine.Scheduler.PendingCount - 4);
+        Assert.False(float.IsNaN(f.Engine.Find("Busy 199")!.GetComponent<Busy>()!.Sum), "a lookup failed");
     }
 }
 
