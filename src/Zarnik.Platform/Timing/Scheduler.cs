@@ -33,10 +33,13 @@ public sealed class Scheduler
     internal void Schedule(Component owner, Action action, float delay, float interval)
     {
         if (owner.IsDestroyed) return;
+        // A delay that is not a number would sit at the top of the heap, never due, holding up every call
+        // behind it: it counts as none.
+        if (!(delay > 0)) delay = 0;
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Owner = owner;
         e.Action = action;
-        e.Due = _clock.Time + Math.Max(0f, delay);
+        e.Due = _clock.Time + delay;
         e.Interval = interval;
         e.Cancelled = false;
         e.Order = _order++;

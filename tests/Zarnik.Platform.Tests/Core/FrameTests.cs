@@ -26,6 +26,8 @@ public class ClockTests
         Assert.InRange(t.SmoothDeltaTime, 0.05f, 0.075f);
         t.TimeScale = -3;
         Assert.Equal(0f, t.TimeScale);
+        t.TimeScale = float.NaN;
+        Assert.Equal(0f, t.TimeScale);
 
         f.Host.FrameTime = 5f; // a stall: the game step is capped
         f.Host.RunFrame();

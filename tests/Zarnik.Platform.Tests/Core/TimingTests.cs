@@ -92,6 +92,19 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void A_delay_that_is_not_a_number_does_not_hold_up_the_other_calls()
+    {
+        var (f, a, b) = Setup();
+        a.Invoke(a.Ping, float.NaN);               // a tuning value worked out as 0 / 0
+        a.InvokeRepeating(a.Tick, 0.25f, float.NaN);
+        b.Invoke(b.Ping, 0.15f);
+        b.Invoke(b.Pong, float.PositiveInfinity); // never due, and in nobody's way
+        // Taken as no delay and the shortest interval: due at once, then every frame.
+        Assert.Equal(new[] { "A:ping", "B:ping", "A:tick", "A:tick", "A:tick" }, Frames(f, 5));
+        Assert.True(b.IsInvoking(b.Pong));
+    }
+
+    [Fact]
     public void A_faulty_call_is_logged_and_the_others_still_run()
     {
         var (f, a, b) = Setup();
