@@ -141,7 +141,15 @@ public sealed class SceneManager
             }
         }
         Log.Info("Scene loaded: " + name);
-        SceneLoaded?.Invoke(scene2);
+        if (SceneLoaded is { } handlers)
+        {
+            // One listener's fault must not keep the others from hearing of the scene, nor stop the frame.
+            foreach (Action<Scene> h in handlers.GetInvocationList())
+            {
+                try { h(scene2); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Exception in a scene-loaded listener: " + e); }
+            }
+        }
     }
 
     private void Unload(Scene scene)

@@ -94,6 +94,7 @@ public class SceneTests
         static IEnumerable<float> Prepare() { yield return 0.25f; yield return 0.5f; yield return 0.75f; yield return 1f; }
         f.Engine.Scenes.Register("Big", ctx => f.Recorder(ctx, "Home"), Prepare);
         var loaded = new List<string>();
+        f.Engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("a listener that breaks");
         f.Engine.Scenes.SceneLoaded += s => loaded.Add(s.Name);
 
         var load = f.Engine.Scenes.LoadSceneAsync("Big")!;
@@ -125,6 +126,7 @@ public class SceneTests
         Assert.Contains("Bar:destroyed", f.Events);
         Assert.Contains("Home:first frame", f.Events);
         Assert.Contains("Watcher:after SceneLoad", f.Events);
+        Assert.True(Log.Contains("a listener that breaks"));
     }
 
     [Fact]
