@@ -34,3 +34,39 @@ public class PhysicsTests
         Assert.Equal(0.5f, ball.Object.Position.Y, 0.05f); // resting on the floor
     }
 }
+
+public class PhysicsLayerTests
+{
+    [Fact]
+    public void Layers_that_ignore_each_other_pass_through_and_a_faulty_handler_does_not_silence_the_others()
+    {
+        Logging.Log.ToConsole = false;
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        PhysicsScene.Floor(e);
+        var ball = PhysicsScene.Ball(e, "Ball", new Vector3(0, 1, 0));
+        ball.Object.Layer = 9;
+        ball.Object.AddComponent<Faulty>();
+        var rec = ball.Object.AddComponent<PhysicsRecorder>();
+
+        e.Physics.IgnoreLayerCollision(0, 9);
+        Assert.True(e.Physics.GetIgnoreLayerCollision(9, 0));
+        host.RunSeconds(1f);
+        Assert.True(ball.Object.Position.Y < -1f, "fell through: " + ball.Object.Position.Y);
+        Assert.Empty(rec.Began);
+
+        e.Physics.IgnoreLayerCollision(0, 9, ignore: false);
+        ball.Object.Position = new Vector3(0, 1, 0);
+        ball.Velocity = Vector3.Zero;
+        Logging.Log.ClearMemory();
+        host.RunSeconds(1f);
+        Assert.Single(rec.Began);
+        Assert.Equal(0.5f, ball.Object.Position.Y, 0.05f);
+        Assert.True(Logging.Log.Contains("Exception in Ball (Faulty) at collision began: System.InvalidOperationException: boom"));
+    }
+
+    private sealed class Faulty : Scenes.Component
+    {
+        protected internal override void OnCollisionBegan(Collision c) => throw new InvalidOperationException("boom");
+    }
+}
