@@ -56,6 +56,15 @@ public class PhysicsWorld : IDisposable
     /// <summary>Whether ray casts that do not say otherwise hit triggers.</summary>
     public bool QueriesHitTriggers = true;
 
+    /// <summary>Bodies that have come to rest fall asleep and cost nothing until woken (on by default).</summary>
+    public bool AllowSleeping
+    {
+        get => _allowSleeping;
+        set { _allowSleeping = value; if (_world is not null) _world.AllowDeactivation = value; }
+    }
+
+    private bool _allowSleeping = true;
+
     /// <summary>Steps taken since the world was made.</summary>
     public long StepCount { get; private set; }
 
@@ -93,6 +102,7 @@ public class PhysicsWorld : IDisposable
             BroadPhaseFilter = new SolidPairFilter(this),
             NarrowPhaseFilter = null, // no triangle meshes here: nothing for the default edge filter to do
             Gravity = Gravity,
+            AllowDeactivation = _allowSleeping,
         };
         return w;
     }
