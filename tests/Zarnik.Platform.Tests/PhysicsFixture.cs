@@ -55,7 +55,8 @@ internal static class PhysicsScene
     {
         var o = e.CreateObject(name);
         o.Position = position;
+        var rb = o.AddComponent<Rigidbody>(); // the body first: switching the object off drops the body before its collider
         o.AddComponent<SphereCollider>().Radius = radius;
-        return o.AddComponent<Rigidbody>();
+        return rb;
     }
 }

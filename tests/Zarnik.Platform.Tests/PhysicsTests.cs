@@ -11,7 +11,7 @@ public class PhysicsTests
     {
         var host = new HeadlessHost();
         var e = host.Engine;
-        PhysicsScene.Floor(e);
+        var floor = PhysicsScene.Floor(e).Object.AddComponent<PhysicsRecorder>();
         var ball = PhysicsScene.Ball(e, "Ball", new Vector3(0, 2, 0));
         var rec = ball.Object.AddComponent<PhysicsRecorder>();
 
@@ -32,6 +32,12 @@ public class PhysicsTests
         Assert.True(began.RelativeVelocity.Y > 2f, "the floor came up at the ball: " + began.RelativeVelocity);
         Assert.Empty(rec.Ended);
         Assert.Equal(0.5f, ball.Object.Position.Y, 0.05f); // resting on the floor
+        Assert.True(floor.Began.Single().Normal.Y < -0.95f, "the floor's normal points down, towards it");
+
+        ball.Object.SetActive(false); // switched off while touching: the pair ends without news
+        host.RunSeconds(0.2f);
+        Assert.Empty(floor.Ended);
+        Assert.Equal(0, e.Physics.ContactCount);
     }
 }
 

@@ -114,7 +114,8 @@ internal sealed class ContactTracker
         foreach (var (began, t) in batch)
         {
             var kind = began ? PhysicsEventKind.CollisionBegan : PhysicsEventKind.CollisionEnded;
-            if (began && !(t.A.Registered && t.B.Registered)) continue;
+            // A collider switched off since (or an object deactivated body first) hears nothing more.
+            if (!(t.A.Registered && t.B.Registered)) continue;
             PhysicsEvents.Send(t.A, kind, t.B, new Collision(t.B, t.Point, -t.Normal, t.RelativeVelocity));
             PhysicsEvents.Send(t.B, kind, t.A, new Collision(t.A, t.Point, t.Normal, -t.RelativeVelocity));
         }

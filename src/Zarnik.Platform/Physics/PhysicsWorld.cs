@@ -206,7 +206,7 @@ public class PhysicsWorld : IDisposable
     {
         var o = c.Object;
         var rb = c.AttachedBody;
-        if (rb is not null && (rb.Body is null || !_bodies.Contains(rb))) rb = null; // not in the world (yet)
+        if (rb is not null && rb.Body is null) rb = null; // enabled but not in the world yet: static meanwhile
         var scale = o.LossyScale;
         Vector3 offset;
         Quaternion turn;

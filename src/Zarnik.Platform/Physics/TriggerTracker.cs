@@ -70,7 +70,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < _news.Count; i++)
         {
             var (kind, p) = _news[i];
-            if (kind != PhysicsEventKind.TriggerLeft && !(p.A.Registered && p.B.Registered)) continue;
+            if (!(p.A.Registered && p.B.Registered)) continue;
             PhysicsEvents.Send(p.A, kind, p.B, null);
             PhysicsEvents.Send(p.B, kind, p.A, null);
         }
