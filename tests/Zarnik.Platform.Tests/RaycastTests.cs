@@ -42,7 +42,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_ray_cast_sees_objects_where_code_just_put_them_and_respects_the_distance()
+    public void A_ray_cast_sees_objects_where_code_just_put_them_and_stops_at_its_distance()
     {
         var host = Walls();
         var p = host.Engine.Physics;

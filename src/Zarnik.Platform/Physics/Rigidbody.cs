@@ -27,6 +27,7 @@ public class Rigidbody : Component
     internal JBody? Body;
     internal bool MassDirty = true;
     internal bool DampingDirty = true;
+    private float _dampingStep;
     /// <summary>The pose the world last wrote to (or read from) the object, to tell code moves from its own.</summary>
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
@@ -209,8 +210,9 @@ public class Rigidbody : Component
 
     internal void ApplyDamping(float dt)
     {
-        if (!DampingDirty || Body is not { } b) return;
+        if ((!DampingDirty && dt == _dampingStep) || Body is not { } b) return;
         DampingDirty = false;
+        _dampingStep = dt; // Jitter damps per step: a different step length needs other factors
         b.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
     }
 
