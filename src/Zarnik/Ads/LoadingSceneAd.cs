@@ -1,3 +1,5 @@
+using Zarnik.Game;
+
 namespace Zarnik.Ads;
 
 /// <summary>
@@ -21,5 +23,15 @@ public static class LoadingSceneAd
         isShowAds = true;
         ads.ShowInterstitialAds("");
         return true;
+    }
+
+    /// <summary>
+    /// Hooks the placement into a loading scene's per-frame step. The once-per-visit flag lives with the
+    /// hook: a new visit builds a new loading component and so starts with a fresh one.
+    /// </summary>
+    public static void Attach(UILoading loading)
+    {
+        bool isShowAds = false;
+        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref isShowAds));
     }
 }
