@@ -5,8 +5,8 @@ using Zarnik.Platform.UI;
 
 namespace Zarnik.Platform.Ads;
 
-/// <summary>What is on the screen of the ad overlay.</summary>
-public enum AdShowing { None, Interstitial, RewardedVideo, Video }
+/// <summary>What is on the screen of the ad overlay: nothing, an interstitial, the primary network's rewarded ad, or a video placement.</summary>
+public enum AdShowing { None, Interstitial, RewardedAd, Video }
 
 /// <summary>The timings of the ad formats.</summary>
 public static class AdFormats

@@ -52,7 +52,7 @@ internal sealed class VideoAd : FullScreenAd
     /// <summary>The player left the video.</summary>
     public Action<VideoEnd>? Ended { get; init; }
 
-    public override AdShowing Kind => _rules.CanCloseEarly ? AdShowing.RewardedVideo : AdShowing.Video;
+    public override AdShowing Kind => _rules.CanCloseEarly ? AdShowing.RewardedAd : AdShowing.Video;
 
     public override Button? Control => _control.Object.ActiveSelf ? _control : null;
 
