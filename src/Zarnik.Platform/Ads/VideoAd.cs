@@ -83,7 +83,7 @@ internal sealed class VideoAd : FullScreenAd
         AdWidgets.Text(cta.Object, "Label", _ad.CallToAction, 0, 0, 22, AdWidgets.Ink, 240, bold: true);
 
         _endCard = UiFactory.Node(root.Object, "EndCard");
-        var panel = UiFactory.Panel(_endCard, "Panel", 0, 0, 380, 200, Color.Black.WithAlpha(0.6f), 20);
+        var panel = UiFactory.Panel(_endCard, "Panel", 0, 0, 380, 200, Color.Black.WithAlpha(0.8f), 20);
         panel.RaycastTarget = false;
         AdWidgets.Text(panel.Object, "Thanks", "Thanks for watching!", 0, 30, 30, Color.White, 360, bold: true);
         AdWidgets.Text(panel.Object, "Note", _rules.Rewarded ? "Your reward is on its way." : _ad.Name, 0, -25, 22, Color.White.WithAlpha(0.85f), 360);
