@@ -106,7 +106,8 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
 
     protected override void OnCreated()
     {
-        if (Engine.FindObjectsOfType<MobileAdsManager>().Count > 1)
+        // The first manager of the run stays; one that a later scene brings removes itself.
+        if (Instance is { IsDestroyed: false } first && first != this)
         {
             Engine.Destroy(Object);
             return;

@@ -96,11 +96,9 @@ public class AdPlacementTests
         var fills = new List<(float Fill, bool Asked)>();
         f.Engine.Scenes.Register(SceneNames.Loading, ctx =>
         {
-            LoadingScene.Build(ctx);
-            AdsSetup.CreateManager(ctx);
+            LoadingScene.Build(ctx); // brings the ad manager and the loading placement
             loading = ctx.Engine.FindObjectsOfType<UILoading>().Single();
             loading.ProgressBarSpeed = 0.25f;
-            LoadingSceneAd.Attach(loading);
             loading.AfterBarMoved.Add(l => fills.Add((l.progressbar!.FillAmount, f.Overlay.Waiting > 0 || f.Overlay.Showing != AdShowing.None)));
         });
         f.GoTo(SceneNames.Loading);
