@@ -101,17 +101,17 @@ public static class MapScene
         // Trees, rocks and flowers scattered the same way every time, clear of streets, houses and the pond.
         var rnd = new Random(20240611);
         int trees = 0, tries = 0;
-        while (trees < 34 && tries++ < 2000)
+        while (trees < 40 && tries++ < 2000)
         {
-            float x = (float)(rnd.NextDouble() * 36 - 18), z = (float)(rnd.NextDouble() * 36 - 18);
+            float x = (float)(rnd.NextDouble() * 30 - 15), z = (float)(rnd.NextDouble() * 30 - 15);
             if (!Clear(x, z, houses, 2.8f)) continue;
             bool pine = rnd.Next(3) > 0;
             Place(ctx, village, pine ? "Pine" : "Tree", pine ? VillageArt.Pine(trees % 3) : VillageArt.RoundTree(trees % 3), mat, x, z, rnd.Next(360));
             trees++;
         }
-        for (int i = 0, placed = 0; placed < 14 && i < 1000; i++)
+        for (int i = 0, placed = 0; placed < 16 && i < 1000; i++)
         {
-            float x = (float)(rnd.NextDouble() * 30 - 15), z = (float)(rnd.NextDouble() * 30 - 15);
+            float x = (float)(rnd.NextDouble() * 24 - 12), z = (float)(rnd.NextDouble() * 24 - 12);
             if (!Clear(x, z, houses, 2.2f)) continue;
             bool rock = placed % 3 == 0;
             Place(ctx, village, rock ? "Rock" : "Flowers", rock ? VillageArt.Rock(placed) : VillageArt.Flowers(placed), mat, x, z, rnd.Next(360));
