@@ -1,2 +1,2 @@
-// The engine keeps static state (the current engine, the log, the random source): one test at a time.
+// The tests share the log, the clock and the random source.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

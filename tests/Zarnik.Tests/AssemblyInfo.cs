@@ -1,2 +1,3 @@
-// The engine keeps static state (the current engine, the log, the random source): one test at a time.
+// Game code keeps run-wide state in statics (scene flags, pacing counters, the single instances),
+// so the game's tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

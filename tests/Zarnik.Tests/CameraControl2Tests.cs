@@ -1,9 +1,9 @@
 using System.Numerics;
-using Zarnik.Camera;
+using Zarnik.CameraRigs;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Scenes;
-using Cam = Zarnik.Platform.Rendering.Camera;
+using Cam = Zarnik.Platform.Rendering.Camera; // short for the tests
 
 namespace Zarnik.Tests;
 

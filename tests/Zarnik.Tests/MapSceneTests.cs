@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zarnik.Camera;
+using Zarnik.CameraRigs;
 using Zarnik.Game;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Rendering;
@@ -15,8 +15,7 @@ public class MapSceneTests : IDisposable
     public MapSceneTests()
     {
         PrefsKey.ResetForNewRun();
-        MapScene.Register(_host.Engine);
-        _host.Engine.Scenes.Register("MainScene", _ => { });
+        ZarnikGame.Configure(_host.Engine); // the game's own scene list holds the village
         _host.Engine.Scenes.LoadScene(MapScene.Name);
         _host.RunFrames(2);
     }
@@ -29,7 +28,7 @@ public class MapSceneTests : IDisposable
         var e = _host.Engine;
         Assert.Equal("MapScene", e.Scenes.ActiveName);
         var rig = CameraControl2.instance!;
-        var cam = Platform.Rendering.Camera.Main(e)!;
+        var cam = Camera.Main(e)!;
         Assert.Equal(9f, cam.OrthographicSize);
         var renderers = e.FindObjectsOfType<MeshRenderer>();
         Assert.True(renderers.Count(r => r.Object.Name.StartsWith("House", StringComparison.Ordinal)) >= 8);

@@ -211,20 +211,26 @@ public class FPSTests
 
 public class SoundManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameFixture _game = new();
 
-    public SoundManagerTests() => SoundManager.Instance = null;
+    public SoundManagerTests()
+    {
+        SoundManager.Instance = null;
+        GameDataManager.ResetForNewRun();
+    }
 
     public void Dispose()
     {
         SoundManager.Instance = null;
-        SoundManager.SoundState = static () => 0;
+        GameDataManager.ResetForNewRun();
+        _game.Dispose();
     }
 
     private SoundManager Make()
     {
-        using var batch = _host.Engine.Lifecycle.Batch();
-        var o = _host.Engine.CreateObject("SoundManager");
+        var e = _game.Engine;
+        using var batch = e.Lifecycle.Batch();
+        var o = e.CreateObject("SoundManager");
         var m = o.AddComponent<SoundManager>();
         m.SoundAudio = o.AddComponent<AudioSource>();
         m.ItemSpawn = new AudioClip("spawn", new float[500], 1000);
@@ -238,7 +244,7 @@ public class SoundManagerTests : IDisposable
     public void EffectsPlayOnlyWhileSoundIsOn(int soundState, bool plays)
     {
         var m = Make();
-        SoundManager.SoundState = () => soundState;
+        GameDataManager.Instance!.setSoundState(soundState);
         m.PlaySpawn();
         Assert.Equal(plays, m.SoundAudio!.IsPlaying);
         m.SoundAudio.Stop();
@@ -253,8 +259,8 @@ public class SoundManagerTests : IDisposable
         Assert.Same(first, SoundManager.Instance);
         Make();
         Assert.Same(first, SoundManager.Instance);
-        _host.Engine.Destroy(first.Object);
-        _host.RunFrame();
+        _game.Engine.Destroy(first.Object);
+        _game.Host.RunFrame();
         var third = Make();
         Assert.Same(third, SoundManager.Instance);
     }

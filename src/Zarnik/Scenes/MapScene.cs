@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
-using Zarnik.Camera;
+using Zarnik.CameraRigs;
 using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Hosting;
@@ -17,7 +17,7 @@ namespace Zarnik.Scenes;
 /// </summary>
 public static class MapScene
 {
-    public const string Name = "MapScene";
+    public const string Name = SceneNames.Map;
 
     /// <summary>The rig's turn: looking down at 50 degrees across the village's streets.</summary>
     public static readonly Vector3 ViewAngles = new(50f, -45f, 0f);
@@ -45,7 +45,7 @@ public static class MapScene
         rig.EulerAngles = ViewAngles;
         var camObj = ctx.Create("Main Camera", rig);
         camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Platform.Rendering.Camera>();
+        var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 7.5f;
         cam.NearClip = 0.3f;
@@ -139,7 +139,7 @@ public static class MapScene
         place.CurrentUIType = UIType.ToolkitUI;
         place.ContainerToolkit = top;
 
-        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Color.Hex(0xF29E38), manager.BackToMainScene, Color.White, 24);
+        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Palette.Accent, manager.BackToMainScene, Color.White, 24);
         var title = UiFactory.Label(top, "Title", "Village", 50f, -44f, 28, Color.White, 240);
         title.Bold = true;
         title.Shadow = Color.Hex(0x000000, 0.45f);
