@@ -98,27 +98,8 @@ public sealed class HomeCameraStage : IDisposable
 }
 
 /// <summary>A ball that rays hit: enough of a collider for the camera's obstacle test.</summary>
-public sealed class BallObstacle : Collider
+public sealed class BallObstacle : SphereCollider
 {
-    public float Radius = 0.5f;
-
-    public override Bounds WorldBounds => Bounds.FromCenter(Object.TransformPoint(Center), new Vector3(Radius * 2));
-
-    public override bool Raycast(Ray ray, float maxDistance, out float distance, out Vector3 normal)
-    {
-        distance = 0; normal = Vector3.Zero;
-        var c = Object.TransformPoint(Center);
-        var oc = ray.Origin - c;
-        float b = Vector3.Dot(oc, ray.Direction);
-        float q = oc.LengthSquared() - Radius * Radius;
-        float disc = b * b - q;
-        if (disc < 0) return false;
-        float t = -b - MathF.Sqrt(disc);
-        if (t < 0 || t > maxDistance) return false;
-        distance = t;
-        normal = Vector3.Normalize(ray.GetPoint(t) - c);
-        return true;
-    }
 }
 
 /// <summary>
