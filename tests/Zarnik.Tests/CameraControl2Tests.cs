@@ -160,6 +160,38 @@ public class CameraControl2Tests : IDisposable
         Assert.Equal(0f, rig.thisT.Position.Z - before.Z, 5);
     }
 
+    [Theory]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.Left, -1f, 0f)]
+    [InlineData(Key.W, 0f, 1f)]
+    public void InPerspectiveTheKeysPanThePivotAlongItsYaw(Key key, float x, float z)
+    {
+        var rig = Rig(false, pivotAt: Vector3.Zero, pivotAngles: new Vector3(30, 90, 0));
+        _host.RunFrame();
+        _host.Input.KeyDown(key);
+        _host.RunFrame();
+        // Turned a quarter to the right, the pivot's right is the world's -z and its forward the world's +x.
+        var moved = rig.thisT!.Position;
+        Assert.Equal(z * 5f * Dt, moved.X, 4);
+        Assert.Equal(-x * 5f * Dt, moved.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, -9.5f)]  // a notch up: half a unit closer
+    [InlineData(4f, -9f)]    // no closer than the minimum distance
+    [InlineData(-1f, -10.5f)]
+    [InlineData(-20f, -15f)] // no farther than the maximum
+    public void InPerspectiveTheWheelSetsTheDistanceBehindThePivot(float notches, float zoom)
+    {
+        var rig = Rig(false);
+        _host.RunFrame();
+        Assert.Equal(-10f, rig.currentZoom);
+        _host.Input.SetScroll(notches);
+        _host.RunFrame();
+        Assert.Equal(zoom, rig.currentZoom, 4);
+        Assert.True(rig.camT!.LocalPosition.Z != -10f, "the camera eases toward the new distance");
+    }
+
     [Fact]
     public void InPerspectiveAPanGlidesOnAfterTheFingerLifts()
     {

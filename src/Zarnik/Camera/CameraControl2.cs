@@ -343,8 +343,8 @@ public class CameraControl2 : Component
         {
             if (enableKeyPanning)
             {
-                if (AxisHeld("Horizontal")) pivot.Position += right * panSpeed * deltaT * Input.GetAxisRaw("Horizontal");
-                if (AxisHeld("Vertical")) pivot.Position += forward * panSpeed * deltaT * Input.GetAxisRaw("Vertical");
+                if (Input.GetButton("Horizontal")) pivot.Position += right * panSpeed * deltaT * Input.GetAxisRaw("Horizontal");
+                if (Input.GetButton("Vertical")) pivot.Position += forward * panSpeed * deltaT * Input.GetAxisRaw("Vertical");
             }
             if (enableMousePanning)
             {
@@ -359,9 +359,6 @@ public class CameraControl2 : Component
             }
         }
     }
-
-    /// <summary>The button of a named axis is held when one of its keys (or the stick) is: its raw value is off zero.</summary>
-    private bool AxisHeld(string axis) => Input.GetButton(axis) || Input.GetAxisRaw(axis) != 0f;
 
     /// <summary>The pointer at or near an edge of the screen pans the pivot: three times as fast at or past the edge.</summary>
     private void EdgePan(Vector3 v, float a, float s)
