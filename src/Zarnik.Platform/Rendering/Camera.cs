@@ -96,36 +96,36 @@ public sealed class Camera : Component
     public Ray ViewportPointToRay(Vector2 viewport) =>
         ScreenPointToRay(new Vector2(viewport.X * Engine.Screen.Width, viewport.Y * Engine.Screen.Height));
 
-    /// <summary>Whether a world-space box is at least partly inside the view.</summary>
+    /// <summary>
+    /// Whether a world-space box is at least partly inside the view. The box's eight corners go into view
+    /// space; the box is out when all of them lie beyond one side of the view volume. Conservative near the
+    /// volume's edges (a box across a corner may count as seen), which suits culling. Allocates nothing.
+    /// </summary>
     public bool SeesBox(Bounds box)
     {
-        // Allocates a little; visibility runs over renderers once a frame.
         var view = ViewMatrix;
-        // Transform the eight corners into view space and test against the frustum's planes there.
-        var corners = new Vector3[8];
         var min = box.Min;
         var max = box.Max;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            corners[i] = Vector3.Transform(p, view);
-        }
-        float tanY = Orthographic ? 0 : MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanY = Orthographic ? 0f : MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float tanX = tanY * Aspect;
-        bool AllOutside(Func<Vector3, bool> outside)
+        float h = OrthographicSize, w = h * Aspect;
+        // One bit per side of the view volume, cleared as soon as a corner is inside that side.
+        const int AllSides = 0b111111;
+        int outside = AllSides;
+        for (int i = 0; i < 8 && outside != 0; i++)
         {
-            foreach (var c in corners) if (!outside(c)) return false;
-            return true;
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), view);
+            float hx = Orthographic ? w : c.Z * tanX;
+            float hy = Orthographic ? h : c.Z * tanY;
+            int bits = 0;
+            if (c.Z < NearClip) bits |= 1;
+            if (c.Z > FarClip) bits |= 2;
+            if (c.X < -hx) bits |= 4;
+            if (c.X > hx) bits |= 8;
+            if (c.Y < -hy) bits |= 16;
+            if (c.Y > hy) bits |= 32;
+            outside &= bits;
         }
-        if (AllOutside(c => c.Z < NearClip) || AllOutside(c => c.Z > FarClip)) return false;
-        if (Orthographic)
-        {
-            float h = OrthographicSize, w = h * Aspect;
-            if (AllOutside(c => c.X < -w) || AllOutside(c => c.X > w) || AllOutside(c => c.Y < -h) || AllOutside(c => c.Y > h)) return false;
-            return true;
-        }
-        if (AllOutside(c => c.X < -c.Z * tanX) || AllOutside(c => c.X > c.Z * tanX)) return false;
-        if (AllOutside(c => c.Y < -c.Z * tanY) || AllOutside(c => c.Y > c.Z * tanY)) return false;
-        return true;
+        return outside == 0;
     }
 }
