@@ -158,15 +158,21 @@ public class SceneTests
         Assert.Equal("picture", f.Engine.Resources.Load<string>("More/more3"));
         Assert.Equal(1, made);
 
+        f.Engine.Resources.RegisterTemplate("Props/Broken", root => { f.Engine.CreateObject("Half", root); throw new InvalidOperationException("no mesh"); });
+        f.Engine.Resources.RegisterResource("More/broken", () => throw new IOException("no picture"));
         int before = Log.Entries.Count;
         Assert.Null(f.Engine.Resources.Instantiate("Props/Missing"));
         Assert.Null(f.Engine.Resources.Load<string>("More/missing"));
         Assert.Null(f.Engine.Resources.Load<int[]>("More/more3"));
+        Assert.Equal("Half", f.Engine.Resources.Instantiate("Props/Broken")?.Children.Single().Name);
+        Assert.Null(f.Engine.Resources.Load<string>("More/broken"));
         var lines = Log.Entries.Skip(before).Select(e => e.Message).ToList();
-        Assert.Equal(3, lines.Count);
+        Assert.Equal(5, lines.Count);
         Assert.Contains("'Props/Missing'", lines[0]);
         Assert.Contains("'More/missing'", lines[1]);
         Assert.Contains("'More/more3'", lines[2]);
+        Assert.Contains("'Props/Broken'", lines[3]);
+        Assert.Contains("'More/broken'", lines[4]);
     }
 
     private sealed class Marker : Component { }
