@@ -118,6 +118,11 @@ public sealed class Engine
     /// <summary>A new empty object: under a parent, or a root of the given (default: active) scene.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
     {
+        if (parent is { IsDestroyed: true })
+        {
+            Log.Error("'" + name + "' was made under '" + parent.Name + "', which was destroyed; it is made at the top of the scene instead.");
+            parent = null;
+        }
         var target = parent?.Scene ?? scene ?? Scenes.Active ?? Scenes.Persistent;
         var o = new SceneObject(this, name, target);
         if (parent is null) target.AddRoot(o);

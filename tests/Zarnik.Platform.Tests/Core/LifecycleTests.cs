@@ -205,6 +205,13 @@ public class LifecycleTests
         Assert.True(taker.IsDestroyed && takenAlong.IsDestroyed);
         Assert.Equal(new[] { "TakenAlong:disabled", "TakenAlong:destroyed" }, f.Take().Where(e => e.StartsWith("TakenAlong", StringComparison.Ordinal)).TakeLast(2));
 
+        // Nothing can be hung under a destroyed object, where it would live on in no scene.
+        var orphan = f.Engine.CreateObject("Orphan", parent.Object);
+        Assert.Null(orphan.Parent);
+        Assert.Same(f.Engine.Find("Orphan"), orphan);
+        orphan.SetParent(child.Object);
+        Assert.Null(orphan.Parent);
+
         var extra = other.Object.AddComponent<Recorder>();
         extra.Events = f.Events;
         f.Engine.Destroy(extra);
