@@ -51,6 +51,7 @@ public sealed class Engine
         Resources = new Resources(this);
         Layers = new Layers();
         Screen = new ScreenInfo();
+        Input.Screen = Screen;
         Lighting = new SceneLighting();
         DataFolder = services.DataFolder;
         Preferences = services.Preferences ?? new Preferences();
@@ -117,6 +118,11 @@ public sealed class Engine
     /// <summary>A new empty object: under a parent, or a root of the given (default: active) scene.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
     {
+        if (parent is { IsDestroyed: true })
+        {
+            Log.Error("'" + name + "' was made under '" + parent.Name + "', which was destroyed; it is made at the top of the scene instead.");
+            parent = null;
+        }
         var target = parent?.Scene ?? scene ?? Scenes.Active ?? Scenes.Persistent;
         var o = new SceneObject(this, name, target);
         if (parent is null) target.AddRoot(o);
@@ -185,11 +191,60 @@ public sealed class Engine
     }
 
     /// <summary>The first active object of that name.</summary>
-    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+    public SceneObject? Find(string name) => FirstActive(name, byTag: false);
 
-    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag);
+    /// <summary>The first active object with that tag.</summary>
+    public SceneObject? FindWithTag(string tag) => FirstActive(tag, byTag: true);
 
-    public List<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToList();
+    /// <summary>Every active object with that tag, in hierarchy order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var roots = (i < loaded.Count ? loaded[i] : Scenes.Persistent).Roots;
+            for (int r = 0; r < roots.Count; r++) CollectTagged(roots[r], tag, found);
+        }
+        return found;
+    }
+
+    // Searches walk the scenes as they stand, without allocating: game code looks things up every frame.
+    private SceneObject? FirstActive(string value, bool byTag)
+    {
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var roots = (i < loaded.Count ? loaded[i] : Scenes.Persistent).Roots;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var f = FirstActive(roots[r], value, byTag);
+                if (f is not null) return f;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FirstActive(SceneObject o, string value, bool byTag)
+    {
+        if (!o.ActiveInHierarchy) return null; // nothing below an inactive object is active
+        if ((byTag ? o.Tag : o.Name) == value) return o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FirstActive(children[i], value, byTag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> found)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Tag == tag) found.Add(o);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, found);
+    }
 
     /// <summary>The first active and enabled component of type T.</summary>
     public T? FindObjectOfType<T>() where T : class
@@ -247,15 +302,23 @@ public sealed class Engine
     private void RunPhysics()
     {
         float step = Time.FixedDeltaTime;
+        if (step <= 0) return;
         _physicsAccumulator += Time.DeltaTime;
-        int guard = 0;
-        while (_physicsAccumulator >= step - 1e-7 && guard++ < 10)
+        // The clock already caps a frame's game time, so every step it owes is taken; the limit only
+        // guards against a backlog that cannot be worked off (a step length changed mid-game).
+        int limit = (int)MathF.Ceiling(Time.MaximumDeltaTime * MathF.Max(1f, Time.TimeScale) / step) + 1;
+        int steps = 0;
+        while (_physicsAccumulator >= step - 1e-7)
         {
+            if (steps++ == limit)
+            {
+                _physicsAccumulator = 0; // fell too far behind: drop the backlog
+                break;
+            }
             _physicsAccumulator -= step;
             Lifecycle.RunPhysicsStep();
             Physics.Step(step);
         }
-        if (guard >= 10) _physicsAccumulator = 0; // fell too far behind: drop the backlog
     }
 
     private void HandlePointerOnColliders()
@@ -269,35 +332,52 @@ public sealed class Engine
             if (Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), cam.FarClip, cam.CullingMask, out var hit))
             {
                 _pointerPressedOn = hit.Object;
-                foreach (var c in hit.Object.Components.ToArray())
-                    if (c.IsActiveAndEnabled) Lifecycle.Call(c, static x => x.OnPointerPressed(), "pointer pressed");
+                CallOnObject(hit.Object, pressed: true);
             }
         }
         else if (_pointerPressedOn is { } o)
         {
             _pointerPressedOn = null;
             if (o.IsDestroyed) return;
-            foreach (var c in o.Components.ToArray())
-                if (c.IsActiveAndEnabled) Lifecycle.Call(c, static x => x.OnPointerReleased(), "pointer released");
+            CallOnObject(o, pressed: false);
+        }
+    }
+
+    private void CallOnObject(SceneObject o, bool pressed)
+    {
+        // Components added by these calls wait for the next press; those destroyed are skipped.
+        var components = o.Components;
+        int n = components.Count;
+        for (int i = 0; i < n && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (pressed) Lifecycle.Call(c, static x => x.OnPointerPressed(), "pointer pressed");
+            else Lifecycle.Call(c, static x => x.OnPointerReleased(), "pointer released");
         }
     }
 
     private void FlushDestroyed()
     {
-        if (_pendingComponents.Count > 0)
+        // A destroyed moment may destroy more (a nest taking its dragon along); that goes in this frame too.
+        for (int pass = 0; pass < 8 && (_pendingComponents.Count > 0 || _toDestroy.Count > 0); pass++)
         {
-            foreach (var c in _pendingComponents.ToArray())
+            if (_pendingComponents.Count > 0)
             {
-                Lifecycle.DestroyComponent(c);
-                c.Object.RemoveComponent(c);
+                var components = _pendingComponents.ToArray();
+                _pendingComponents.Clear();
+                foreach (var c in components)
+                {
+                    Lifecycle.DestroyComponent(c);
+                    c.Object.RemoveComponent(c);
+                }
             }
-            _pendingComponents.Clear();
-        }
-        if (_toDestroy.Count > 0)
-        {
-            var batch = _toDestroy.ToArray();
-            _toDestroy.Clear();
-            foreach (var o in batch) DestroyImmediate(o);
+            if (_toDestroy.Count > 0)
+            {
+                var batch = _toDestroy.ToArray();
+                _toDestroy.Clear();
+                foreach (var o in batch) DestroyImmediate(o);
+            }
         }
         Lifecycle.Compact();
     }

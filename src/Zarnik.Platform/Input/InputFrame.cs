@@ -27,7 +27,7 @@ public sealed class InputFrame
         Array.Copy(other.PointerButtons, PointerButtons, PointerButtons.Length);
         Scroll = other.Scroll;
         KeysDown.Clear();
-        KeysDown.UnionWith(other.KeysDown);
+        foreach (var k in other.KeysDown) KeysDown.Add(k); // no enumerator boxing: a held key costs nothing a frame
         GamepadLeftStick = other.GamepadLeftStick;
         GamepadRightStick = other.GamepadRightStick;
         Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtons.Length);

@@ -80,7 +80,7 @@ public abstract class Component
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/>, then every <paramref name="interval"/> seconds.</summary>
     public void InvokeRepeating(Action action, float delay, float interval) =>
-        Engine.Scheduler.Schedule(this, action, delay, MathF.Max(interval, 0.0001f));
+        Engine.Scheduler.Schedule(this, action, delay, interval > 0.0001f ? interval : 0.0001f); // NaN too
 
     /// <summary>Cancels the pending calls of that delegate made by this component.</summary>
     public void CancelInvoke(Action action) => Engine.Scheduler.Cancel(this, action);

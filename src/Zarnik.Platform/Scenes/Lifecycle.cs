@@ -48,13 +48,14 @@ public sealed class Lifecycle
     private void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        // Creation moments may add components of their own; those run at once (the batch is closed).
-        for (int i = 0; i < _pendingCreate.Count; i++)
-        {
-            var c = _pendingCreate[i];
-            if (!c.IsDestroyed && c.Object.ActiveInHierarchy) Wake(c);
-        }
+        if (_pendingCreate.Count == 0) return;
+        // The waiting components are taken out before any of them wakes: a creation moment may build a
+        // template (a batch of its own, which must wake only its own components) or add components that
+        // run at once (the batch is closed).
+        var batch = _pendingCreate.ToArray();
         _pendingCreate.Clear();
+        foreach (var c in batch)
+            if (!c.IsDestroyed && c.Object.ActiveInHierarchy) Wake(c);
     }
 
     internal void ComponentAdded(Component c)

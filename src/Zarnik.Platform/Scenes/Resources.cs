@@ -40,7 +40,15 @@ public sealed class Resources
         using (_engine.Lifecycle.Batch())
         {
             var o = _engine.CreateObject(name, parent);
-            build(o);
+            try
+            {
+                build(o);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // As with a scene: what was built stays, and the game goes on.
+                Log.Error("Building template '" + path + "' failed: " + e);
+            }
             return o;
         }
     }
@@ -55,7 +63,16 @@ public sealed class Resources
                 Log.Error("Resource '" + path + "' was not found.");
                 return null;
             }
-            _made[path] = r = f();
+            try
+            {
+                r = f();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("Resource '" + path + "' could not be made: " + e);
+                return null;
+            }
+            _made[path] = r;
         }
         if (r is T t) return t;
         Log.Error("Resource '" + path + "' is a " + r.GetType().Name + ", not a " + typeof(T).Name + ".");

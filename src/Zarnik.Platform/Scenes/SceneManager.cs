@@ -141,12 +141,25 @@ public sealed class SceneManager
             }
         }
         Log.Info("Scene loaded: " + name);
-        SceneLoaded?.Invoke(scene2);
+        if (SceneLoaded is { } handlers)
+        {
+            // One listener's fault must not keep the others from hearing of the scene, nor stop the frame.
+            foreach (Action<Scene> h in handlers.GetInvocationList())
+            {
+                try { h(scene2); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Exception in a scene-loaded listener: " + e); }
+            }
+        }
     }
 
     private void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) _engine.DestroyImmediate(root);
+        // Disabled and destroyed moments may make objects of their own (an effect left behind); they are
+        // made in the scene going away and go with it, so nothing outlives its scene unmarked.
+        for (int pass = 0; pass < 8 && scene.Roots.Count > 0; pass++)
+            foreach (var root in scene.Roots.ToArray()) _engine.DestroyImmediate(root);
+        if (scene.Roots.Count > 0)
+            Log.Error("Scene '" + scene.Name + "' kept making objects while it was unloaded; " + scene.Roots.Count + " were left behind.");
         scene.IsLoaded = false;
     }
 }

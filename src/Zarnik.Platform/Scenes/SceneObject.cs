@@ -86,6 +86,12 @@ public sealed class SceneObject
     /// <summary>Moves the object under another parent (null: a root of its scene).</summary>
     public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
     {
+        if (parent is { IsDestroyed: true })
+        {
+            // Under a destroyed object it would live on unseen, in no scene; it stays where it is instead.
+            Logging.Log.Error("'" + Name + "' cannot be put under '" + parent.Name + "', which was destroyed.");
+            return;
+        }
         if (parent == _parent) return;
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");

@@ -29,13 +29,16 @@ public sealed class Clock
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = MathF.Max(0f, value);
+        set => _timeScale = value > 0f ? value : 0f; // NaN pauses rather than poisoning every clock
     }
 
     /// <summary>Frames per second the host aims for; -1 lets it choose.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Seconds before the screen may sleep; -1 keeps it awake (the desktop inhibits nothing).</summary>
+    /// <summary>
+    /// Seconds before the screen may sleep; -1 keeps it awake, -2 (the default) follows the system's
+    /// setting. The desktop hosts inhibit nothing; the setting is kept for the game to read back.
+    /// </summary>
     public int SleepTimeout { get; set; } = -2;
 
     /// <summary>The largest game step one frame may take.</summary>

@@ -33,10 +33,13 @@ public sealed class Scheduler
     internal void Schedule(Component owner, Action action, float delay, float interval)
     {
         if (owner.IsDestroyed) return;
+        // A delay that is not a number would sit at the top of the heap, never due, holding up every call
+        // behind it: it counts as none.
+        if (!(delay > 0)) delay = 0;
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Owner = owner;
         e.Action = action;
-        e.Due = _clock.Time + Math.Max(0f, delay);
+        e.Due = _clock.Time + delay;
         e.Interval = interval;
         e.Cancelled = false;
         e.Order = _order++;
@@ -67,8 +70,13 @@ public sealed class Scheduler
         PendingCount -= list.Count;
     }
 
-    internal bool IsPending(Component owner, Action action) =>
-        _byOwner.TryGetValue(owner, out var list) && list.Exists(e => e.Action.Equals(action));
+    internal bool IsPending(Component owner, Action action)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list)) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Action.Equals(action)) return true;
+        return false;
+    }
 
     internal bool HasPending(Component owner) => _byOwner.TryGetValue(owner, out var list) && list.Count > 0;
 

@@ -13,6 +13,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly Engine _engine;
     private readonly List<Widget> _drawList = new();
     private readonly List<UiCanvas> _canvases = new();
+    private readonly List<SceneObject> _scratch = new();
     private Button? _pressed;
 
     internal UiSystem(Engine engine) => _engine = engine;
@@ -178,8 +179,23 @@ public sealed class UiSystem : IFrameSystem
             for (int i = 0; i < children.Count; i++) Collect(children[i]);
             return;
         }
-        var order = children.Select((c, i) => (c, i)).OrderBy(t => DepthOf(t.c)).ThenBy(t => t.i).Select(t => t.c).ToArray();
-        foreach (var c in order) Collect(c);
+        // Out of drawing order: sort a copy by depth, stably (equal depths keep their sibling order), in a
+        // scratch list shared down the tree; each level uses the part past what the levels above it hold.
+        int start = _scratch.Count, count = children.Count;
+        for (int i = 0; i < count; i++) _scratch.Add(children[i]);
+        for (int i = start + 1; i < start + count; i++)
+        {
+            var x = _scratch[i];
+            int dx = DepthOf(x), j = i - 1;
+            while (j >= start && DepthOf(_scratch[j]) > dx)
+            {
+                _scratch[j + 1] = _scratch[j];
+                j--;
+            }
+            _scratch[j + 1] = x;
+        }
+        for (int i = start; i < start + count; i++) Collect(_scratch[i]);
+        _scratch.RemoveRange(start, count);
     }
 
     private static int DepthOf(SceneObject o) => o.GetComponent<Widget>()?.Depth ?? 0;
