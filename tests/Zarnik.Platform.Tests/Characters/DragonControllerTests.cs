@@ -92,6 +92,28 @@ public class DragonControllerTests
     }
 
     [Fact]
+    public void With_a_ground_mask_the_dragon_follows_the_ground_it_walks_over()
+    {
+        var d = new Rig();
+        var e = d.Host.Engine;
+        var step = e.CreateObject("Step");
+        step.Layer = 10;
+        step.Position = new Vector3(0, 0.25f, 3f);
+        step.AddComponent<Physics.BoxCollider>().Size = new Vector3(4f, 0.5f, 4f);
+        var wall = e.CreateObject("Not ground"); // on a layer outside the mask: walked through
+        wall.Layer = 11;
+        wall.Position = new Vector3(0, 1f, 0.5f);
+        wall.AddComponent<Physics.BoxCollider>().Size = new Vector3(4f, 2f, 0.2f);
+        d.C.GroundMask = 1 << 10;
+        d.C.Speed1 = true;
+        d.C.Vertical = 1f;
+        Assert.True(d.RunUntil(() => d.Root.Position.Z > 1.2f, 3f));
+        Assert.Equal(0.5f, d.Root.Position.Y, 3);
+        Assert.True(d.RunUntil(() => d.Root.Position.Z > 5.2f, 6f));
+        Assert.Equal(0f, d.Root.Position.Y, 3); // off the far edge: back on the ground height
+    }
+
+    [Fact]
     public void Jump_with_fly_cleared_takes_off_and_the_dragon_flies_while_fly_is_set()
     {
         var d = new Rig(2f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zarnik.Art.Dragons;
 using Zarnik.Platform.Characters;
 using Zarnik.Platform.Physics;
@@ -36,6 +37,7 @@ public class DragonTemplateTests
             var part = dragon.FindDeep(name);
             Assert.True(part is not null, path + " has no " + name);
             Assert.Equal(interactive, part!.Layer);
+            Assert.NotNull(part.GetComponent<Collider>());
         }
         // Every part the controller poses is there, so no state leaves a limb behind.
         for (int i = 0; i < DragonPartNames.Count; i++)
@@ -50,6 +52,31 @@ public class DragonTemplateTests
         Assert.InRange(bounds.Min.Y, -0.03f, 0.03f); // standing on its feet, not in the ground
         Assert.InRange(bounds.Max.Y, 0.85f, 1.35f);
         Assert.InRange(bounds.Size.Z, 0.6f, 2.4f); // nose to tail tip
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_ray_on_the_interactive_layer_finds_each_touch_part_where_it_shows(string path)
+    {
+        using var game = new GameFixture();
+        var e = game.Engine;
+        var dragon = e.Resources.Instantiate(path)!;
+        dragon.LocalScale = new(3f, 3f, 3f); // the game sizes dragons by level
+        game.Host.RunFrame();
+        int mask = e.Layers.GetMask("Interactive");
+
+        string HitFrom(Vector3 from, Vector3 dir) =>
+            e.Physics.Raycast(new Ray(from, dir), 100f, mask, out var hit) ? hit.Object.Name : "nothing";
+
+        // The head from in front, the hands from their sides, the tail's root from behind, each at the part's own height.
+        var head = dragon.FindDeep("Head")!.Position;
+        Assert.Equal("Head", HitFrom(head + new Vector3(0, 0.1f, 20), -Vector3.UnitZ));
+        var left = dragon.FindDeep("L Hand")!.TransformPoint(new Vector3(0, -0.08f, 0.03f));
+        Assert.Equal("L Hand", HitFrom(left with { X = -20 }, Vector3.UnitX));
+        var right = dragon.FindDeep("R Hand")!.TransformPoint(new Vector3(0, -0.08f, 0.03f));
+        Assert.Equal("R Hand", HitFrom(right with { X = 20 }, -Vector3.UnitX));
+        var tail = dragon.FindDeep("Tail1")!.TransformPoint(new Vector3(0, 0, -0.05f));
+        Assert.Equal("Tail1", HitFrom(tail with { Z = -20 }, Vector3.UnitZ));
     }
 
     [Fact]

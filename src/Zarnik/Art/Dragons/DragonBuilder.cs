@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zarnik.Platform.Animation;
 using Zarnik.Platform.Characters;
+using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
@@ -71,6 +72,7 @@ public static class DragonBuilder
             o.Tag = DragonTag;
             if (touchLayer >= 0) o.Layer = touchLayer;
         }
+        TouchColliders(root, l, form);
 
         var shadow = Part(root, "Shadow", new Vector3(0, 0.01f, 0), m.Shadow, ShadowMaterial);
 
@@ -79,6 +81,33 @@ public static class DragonBuilder
         var controller = root.AddComponent<DragonController>();
         controller.Shadow = shadow;
         return controller;
+    }
+
+    /// <summary>
+    /// Shapes a little larger than the parts, so a finger that lands on the head, a hand or the root of the
+    /// tail finds it. They have no body: they move with the posed parts.
+    /// </summary>
+    private static void TouchColliders(SceneObject root, DragonLayout l, DragonForm form)
+    {
+        bool young = form == DragonForm.Young;
+        var head = root.FindDeep(DragonPartNames.Head)!.AddComponent<CapsuleCollider>();
+        head.Direction = 2;
+        head.Radius = young ? 0.23f : 0.15f;
+        head.Height = young ? 0.56f : 0.52f;
+        head.Center = young ? new Vector3(0, 0.09f, 0.06f) : new Vector3(0, 0.04f, 0.12f);
+        foreach (var (name, side) in new[] { (DragonPartNames.LeftHand, -1f), (DragonPartNames.RightHand, 1f) })
+        {
+            var hand = root.FindDeep(name)!.AddComponent<CapsuleCollider>();
+            hand.Direction = 1;
+            hand.Radius = young ? 0.075f : 0.075f;
+            hand.Height = young ? 0.26f : 0.42f;
+            hand.Center = young ? new Vector3(side * 0.012f, -0.08f, 0.035f) : new Vector3(side * 0.012f, -0.16f, 0.025f);
+        }
+        var tail = root.FindDeep(DragonPartNames.Tail1)!.AddComponent<CapsuleCollider>();
+        tail.Direction = 2;
+        tail.Radius = l.TailRadii[0] * 1.1f;
+        tail.Height = l.TailLengths[0] + 2f * tail.Radius;
+        tail.Center = new Vector3(0, 0, -l.TailLengths[0] * 0.5f);
     }
 
     private static SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh mesh, Material? material = null)
