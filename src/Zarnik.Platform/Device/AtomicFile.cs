@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Zarnik.Platform.Device;
@@ -28,6 +29,41 @@ public static class AtomicFile
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes to <paramref name="path"/> left behind when their process died
+    /// before the rename. Files of processes still running are left alone.
+    /// </summary>
+    public static void DeleteLeftovers(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        string prefix = "." + Path.GetFileName(path) + ".";
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                string rest = Path.GetFileName(file)[prefix.Length..];
+                int dot = rest.IndexOf('.');
+                if (dot <= 0 || !int.TryParse(rest.AsSpan(0, dot), out int pid) || IsRunning(pid)) continue;
+                try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 }

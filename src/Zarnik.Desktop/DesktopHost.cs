@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Logging;
+
+namespace Zarnik.Desktop;
+
+/// <summary>
+/// The game in a real window: reads the mouse, keys and gamepad, runs a frame of the engine, draws the
+/// world and the interface, and shows it. A play script, when given, drives the input instead of the player.
+/// </summary>
+internal sealed class DesktopHost : IScriptHost, IDisposable
+{
+    private readonly InputFrame _frame = new();
+    private readonly VirtualInput _scriptInput = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures = new();
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly List<string> _screenshots = new();
+    private ScriptRunner? _script;
+    private int _savedWidth, _savedHeight;
+    private double _resizeSettleAt = -1;
+    private readonly FrameStats _stats = new();
+
+    public DesktopHost(Engine engine, int width, int height)
+    {
+        Engine = engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
+        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
+        Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
+        _savedWidth = width;
+        _savedHeight = height;
+        _fonts = new FontLibrary();
+        Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
+        _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(_fonts, _textures);
+        UpdateScreen();
+        Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
+    }
+
+    public Engine Engine { get; }
+    public VirtualInput ScriptInput => _scriptInput;
+    public FrameStats Stats => _stats;
+
+    /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
+    public Action<string>? FirstDrawnFrameOf { get; set; }
+    private string? _lastDrawnScene;
+
+    public void RequestScreenshot(string path) => _screenshots.Add(path);
+
+    public void UseScript(ScriptRunner runner) => _script = runner;
+
+    /// <summary>Runs until the window closes, the game quits, the script ends or the time is up.</summary>
+    public void Run(double maxSecondsFromNow = double.PositiveInfinity)
+    {
+        double last = _clock.Elapsed.TotalSeconds;
+        double maxSeconds = last + maxSecondsFromNow;
+        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (now > maxSeconds) break;
+
+            ReadInput();
+            if (_script is not null)
+            {
+                if (!_script.BeforeFrame()) break;
+                _frame.CopyFrom(_scriptInput.Frame);
+                _scriptInput.Frame.Scroll = 0;
+            }
+            HandleWindowKeys();
+            UpdateScreen();
+
+            long t0 = Stopwatch.GetTimestamp();
+            Engine.Update(dt, _frame);
+            long t1 = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
+            _world.Draw(Engine);
+            _ui.Draw(Engine);
+            long t2 = Stopwatch.GetTimestamp();
+            TakeScreenshots();
+            Raylib.EndDrawing();
+            Engine.EndFrame();
+            _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls);
+
+            string scene = Engine.Scenes.ActiveName;
+            if (scene != _lastDrawnScene)
+            {
+                _lastDrawnScene = scene;
+                FirstDrawnFrameOf?.Invoke(scene);
+            }
+        }
+        RememberWindowSize(force: true);
+    }
+
+    private void ReadInput()
+    {
+        int h = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        _frame.PointerPosition = new Vector2(m.X, h - m.Y);
+        _frame.PointerInside = Raylib.IsCursorOnScreen();
+        _frame.PointerButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _frame.PointerButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _frame.PointerButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        _frame.Scroll = Raylib.GetMouseWheelMove();
+        _frame.KeysDown.Clear();
+        foreach (var (ours, theirs) in KeyMap.Pairs)
+            if (Raylib.IsKeyDown(theirs)) _frame.KeysDown.Add(ours);
+        _frame.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (_frame.GamepadConnected)
+        {
+            _frame.GamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            _frame.GamepadRightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            _frame.GamepadButtons[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            _frame.GamepadButtons[1] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            _frame.GamepadButtons[2] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            _frame.GamepadButtons[3] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+        }
+        else
+        {
+            _frame.GamepadLeftStick = Vector2.Zero;
+            _frame.GamepadRightStick = Vector2.Zero;
+            Array.Clear(_frame.GamepadButtons);
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (_frame.KeysDown.Contains(Key.F11) && !_f11Held)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+        }
+        _f11Held = _frame.KeysDown.Contains(Key.F11);
+    }
+
+    private bool _f11Held;
+
+    private void UpdateScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Engine.Screen.Set(w, h, MonitorDpi());
+        if (Raylib.IsWindowResized()) _resizeSettleAt = _clock.Elapsed.TotalSeconds + 1.0;
+        if (_resizeSettleAt > 0 && _clock.Elapsed.TotalSeconds > _resizeSettleAt)
+        {
+            _resizeSettleAt = -1;
+            RememberWindowSize(force: false);
+        }
+    }
+
+    private static float MonitorDpi()
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalHeight(mon);
+        int px = Raylib.GetMonitorHeight(mon);
+        if (mm <= 0 || px <= 0) return 96f;
+        float dpi = px / (mm / 25.4f);
+        return dpi is > 50 and < 600 ? dpi : 96f;
+    }
+
+    /// <summary>Keeps the windowed size in the preferences for the next launch.</summary>
+    private void RememberWindowSize(bool force)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == _savedWidth && h == _savedHeight && !force) return;
+        if (w == _savedWidth && h == _savedHeight) return;
+        _savedWidth = w;
+        _savedHeight = h;
+        Engine.Preferences.SetInt(WindowWidthKey, w);
+        Engine.Preferences.SetInt(WindowHeightKey, h);
+    }
+
+    public const string WindowWidthKey = "window.width";
+    public const string WindowHeightKey = "window.height";
+
+    private void TakeScreenshots()
+    {
+        if (_screenshots.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var path in _screenshots)
+        {
+            try
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (folder is not null) Directory.CreateDirectory(folder);
+                var image = Raylib.LoadImageFromScreen();
+                bool ok = Raylib.ExportImage(image, path);
+                Raylib.UnloadImage(image);
+                if (ok) Log.Info("Screenshot saved: " + path);
+                else Log.Error("Screenshot could not be written to " + path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error("Screenshot could not be written to " + path + ": " + e.Message);
+            }
+        }
+        _screenshots.Clear();
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Frame times of the window, logged now and then and summed up at the end.</summary>
+internal sealed class FrameStats
+{
+    private double _windowStart;
+    private int _windowFrames;
+    private double _updateMs, _drawMs;
+    public int TotalFrames { get; private set; }
+    public double TotalSeconds { get; private set; }
+    private double _sinceLog;
+
+    public void Add(float dt, double updateMs, double drawMs, int drawCalls)
+    {
+        TotalFrames++;
+        TotalSeconds += dt;
+        _windowFrames++;
+        _updateMs += updateMs;
+        _drawMs += drawMs;
+        _sinceLog += dt;
+        if (_sinceLog >= 10)
+        {
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Frames: {0:F1} fps, update {1:F2} ms, draw {2:F2} ms, {3} draw calls",
+                _windowFrames / _sinceLog, _updateMs / _windowFrames, _drawMs / _windowFrames, drawCalls));
+            _sinceLog = 0;
+            _windowFrames = 0;
+            _updateMs = 0;
+            _drawMs = 0;
+        }
+        _windowStart += dt;
+    }
+}

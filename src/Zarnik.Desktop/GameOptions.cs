@@ -1,0 +1,9 @@
+namespace Zarnik.Desktop;
+
+/// <summary>Options that reach into the game's own services (ads, location, camera) once those exist.</summary>
+internal static class GameOptions
+{
+    public static void Apply(DesktopOptions options)
+    {
+    }
+}

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Timing;
+
+namespace Zarnik.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitBadInput = 2;
+    public const int ExitExpectationFailed = 3;
+
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("zarnik: " + e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitBadInput;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = Script.ParseFile(options.ScriptPath);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine("zarnik: " + e.Message);
+                return ExitBadInput;
+            }
+        }
+
+        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
+        if (data.IsWritable) Log.OpenFile(data.Path);
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
+        if (options.Seed is int seed) RandomSource.Current = new SeededRandom(seed);
+        GameOptions.Apply(options);
+
+        var engine = new Engine(new EngineServices
+        {
+            DataFolder = data,
+            Preferences = prefs,
+            UrlOpener = new DesktopUrlOpener(),
+        });
+        foreach (var g in options.Grants)
+            engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
+        Zarnik.ZarnikGame.Configure(engine);
+        if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine("zarnik: unknown scene '" + options.Scene + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
+            return ExitBadInput;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
+        }
+        finally
+        {
+            prefs.Save();
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    {
+        // The engine made by Main is used as it is; the headless host only drives it.
+        var host = new HeadlessRunner(engine);
+        Zarnik.ZarnikGame.Start(engine, options.Scene);
+        if (script is null)
+        {
+            Log.Info("Running headless until the game quits (Ctrl+C to stop).");
+            while (!engine.QuitRequested) host.Step();
+            return ExitOk;
+        }
+        var runner = new ScriptRunner(script, host);
+        while (runner.BeforeFrame() && !engine.QuitRequested) host.Step();
+        return Finish(runner);
+    }
+
+    private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    {
+        int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
+        int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
+        if (w < 240 || h < 320) (w, h) = (480, 800);
+        using var host = new DesktopHost(engine, w, h);
+        var started = Process.GetCurrentProcess().StartTime;
+        host.FirstDrawnFrameOf = scene =>
+        {
+            if (scene == Zarnik.SceneNames.Main)
+                Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+        };
+        if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
+        Zarnik.ZarnikGame.Start(engine, options.Scene);
+        if (script is null)
+        {
+            host.Run();
+            return ExitOk;
+        }
+        var runner = new ScriptRunner(script, host);
+        host.UseScript(runner);
+        host.Run();
+        return Finish(runner);
+    }
+
+    /// <summary>Frames per second of an empty window, then of the chosen scene, in the same run, without a frame cap.</summary>
+    private static int Measure(Engine engine, DesktopHost host, DesktopOptions options, float seconds)
+    {
+        Raylib.SetTargetFPS(0);
+        engine.Scenes.Register("(empty)", _ => { });
+        engine.Scenes.LoadScene("(empty)");
+        var (emptyFrames, emptySeconds) = Timed(host, seconds);
+        Zarnik.ZarnikGame.Start(engine, options.Scene ?? Zarnik.SceneNames.Main);
+        Timed(host, 1.5f); // let the scene load and settle
+        var (frames, secs) = Timed(host, seconds);
+        string line = string.Format(CultureInfo.InvariantCulture,
+            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty)",
+            emptyFrames / emptySeconds, engine.Scenes.ActiveName, frames / secs, 100.0 * (frames / secs) / (emptyFrames / emptySeconds));
+        Log.Info(line);
+        return ExitOk;
+    }
+
+    private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)
+    {
+        int f0 = host.Stats.TotalFrames;
+        var sw = Stopwatch.StartNew();
+        host.Run(maxSecondsFromNow: seconds);
+        return (host.Stats.TotalFrames - f0, sw.Elapsed.TotalSeconds);
+    }
+
+    private static int Finish(ScriptRunner runner)
+    {
+        if (runner.Status == ScriptStatus.Failed)
+        {
+            Console.Error.WriteLine("zarnik: " + runner.FailureMessage);
+            return ExitExpectationFailed;
+        }
+        Log.Info("Script finished.");
+        return ExitOk;
+    }
+}
+
+/// <summary>Drives an engine without a window at a steady 60 frames per second of game time.</summary>
+internal sealed class HeadlessRunner : IScriptHost
+{
+    private readonly VirtualInput _input = new();
+
+    public HeadlessRunner(Engine engine)
+    {
+        Engine = engine;
+        engine.Screen.Set(480, 800, 160);
+    }
+
+    public Engine Engine { get; }
+    public VirtualInput ScriptInput => _input;
+
+    public void RequestScreenshot(string path) => Log.Info("Screenshot " + path + " skipped: running headless, there is no window.");
+
+    public void Step()
+    {
+        Engine.Frame(1f / 60f, _input.Frame);
+        _input.Frame.Scroll = 0;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Raylib_cs;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.UI;
+using RlColor = Raylib_cs.Color;
+using ZColor = Zarnik.Platform.Rendering.Color;
+
+namespace Zarnik.Desktop;
+
+/// <summary>Draws the interface over the world: widgets back to front, scaled from the 480-wide canvas to the window.</summary>
+internal sealed class UiRenderer
+{
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures;
+    private float _scale, _w, _h;
+
+    public UiRenderer(FontLibrary fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(Engine engine)
+    {
+        _w = Raylib.GetScreenWidth();
+        _h = Raylib.GetScreenHeight();
+        _scale = _w / UiCanvas.ReferenceWidth;
+        engine.Ui.Layout();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn
+        foreach (var widget in engine.Ui.DrawList)
+        {
+            if (!widget.IsShown) continue;
+            float alpha = widget.EffectiveAlpha;
+            var rect = ToScreen(widget.CanvasRect);
+            switch (widget)
+            {
+                case FilledImage f: DrawFilled(f, rect, alpha); break;
+                case Sprite s: DrawSprite(s, rect, alpha); break;
+                case Label l: DrawLabel(l, rect, alpha); break;
+                case TextureView t: DrawTexture(t, rect, alpha); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A canvas rectangle (bottom left origin, y up) to a window rectangle (top left origin).</summary>
+    private Rectangle ToScreen(Zarnik.Platform.Device.Rect r) =>
+        new(r.X * _scale + _w / 2, _h / 2 - (r.Y + r.Height) * _scale, r.Width * _scale, r.Height * _scale);
+
+    private static RlColor C(ZColor c, float alpha) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(c.A * alpha * 255f), 0, 255));
+
+    private void DrawSprite(Sprite s, Rectangle r, float alpha)
+    {
+        var color = C(s.Color, alpha);
+        float radius = s.CornerRadius * _scale;
+        switch (s.Shape)
+        {
+            case SpriteShape.Rectangle:
+                if (s.GradientBottom is ZColor gb) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, C(gb, alpha));
+                else Raylib.DrawRectangleRec(r, color);
+                if (s.BorderWidth > 0) Raylib.DrawRectangleLinesEx(r, s.BorderWidth * _scale, C(s.BorderColor, alpha));
+                break;
+            case SpriteShape.RoundedRectangle:
+                Rounded(r, radius, color, s.GradientBottom is ZColor g2 ? C(g2, alpha) : null);
+                if (s.BorderWidth > 0 && s.BorderColor.A > 0)
+                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 10, s.BorderWidth * _scale, C(s.BorderColor, alpha));
+                break;
+            case SpriteShape.Circle:
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(c, r.Width / 2, color);
+                else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, color);
+                if (s.BorderWidth > 0 && s.BorderColor.A > 0)
+                    Raylib.DrawRing(c, r.Width / 2 - s.BorderWidth * _scale, r.Width / 2, 0, 360, 48, C(s.BorderColor, alpha));
+                break;
+            }
+        }
+        if (s.Picture is not null) PictureDrawing.Draw(s.Picture, r, alpha, _fonts, _scale);
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(radius * 2 / m, 0f, 1f);
+    }
+
+    private static void Rounded(Rectangle r, float radius, RlColor top, RlColor? bottom)
+    {
+        float roundness = Roundness(r, radius);
+        if (bottom is not RlColor b)
+        {
+            Raylib.DrawRectangleRounded(r, roundness, 10, top);
+            return;
+        }
+        // A rounded gradient: rounded caps in the end colours and a gradient band between them.
+        float rad = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, rad * 2 + 1), Roundness(new Rectangle(0, 0, r.Width, rad * 2 + 1), rad), 10, top);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height - rad * 2 - 1, r.Width, rad * 2 + 1), Roundness(new Rectangle(0, 0, r.Width, rad * 2 + 1), rad), 10, b);
+        Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height - rad * 2), top, b);
+    }
+
+    private void DrawFilled(FilledImage f, Rectangle r, float alpha)
+    {
+        float radius = f.CornerRadius * _scale;
+        if (f.Background.A > 0) ShapeOf(f, r, radius, C(f.Background, alpha));
+        if (f.FillAmount <= 0) return;
+        if (f.Method == FilledImage.FillMethod.Radial)
+        {
+            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * f.FillAmount, 48, C(f.Color, alpha));
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        int sx = (int)r.X, sy = (int)r.Y, sw = (int)MathF.Ceiling(r.Width), sh = (int)MathF.Ceiling(r.Height);
+        if (f.Method == FilledImage.FillMethod.Horizontal) sw = (int)MathF.Ceiling(r.Width * f.FillAmount);
+        else { int full = sh; sh = (int)MathF.Ceiling(r.Height * f.FillAmount); sy += full - sh; }
+        Raylib.BeginScissorMode(sx, sy, Math.Max(sw, 1), Math.Max(sh, 1));
+        ShapeOf(f, r, radius, C(f.Color, alpha));
+        Raylib.EndScissorMode();
+    }
+
+    private static void ShapeOf(Sprite s, Rectangle r, float radius, RlColor color)
+    {
+        if (s.Shape == SpriteShape.Circle) Raylib.DrawCircleV(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2, color);
+        else if (s.Shape == SpriteShape.RoundedRectangle) Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, color);
+        else Raylib.DrawRectangleRec(r, color);
+    }
+
+    private void DrawLabel(Label l, Rectangle r, float alpha)
+    {
+        if (string.IsNullOrEmpty(l.Text)) return;
+        float size = l.FontSize * _scale;
+        var font = _fonts.For(l.Bold);
+        float spacing = FontLibrary.Spacing(size);
+        var lines = l.Wrap ? TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X) : new List<string>(l.Text.Split('\n'));
+        float lineHeight = size * 1.15f;
+        float total = lineHeight * lines.Count;
+        float y = r.Y + (r.Height - total) / 2;
+        foreach (var line in lines)
+        {
+            var m = _fonts.Measure(line, size, l.Bold);
+            float x = l.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - m.X,
+                _ => r.X + (r.Width - m.X) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
+            if (l.Shadow.A > 0) Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.06f), size, spacing, C(l.Shadow, alpha));
+            if (l.Outline.A > 0)
+            {
+                float o = MathF.Max(1f, size * 0.06f);
+                var oc = C(l.Outline, alpha);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, spacing, oc);
+                }
+            }
+            Raylib.DrawTextEx(font, line, pos, size, spacing, C(l.Color, alpha));
+            y += lineHeight;
+        }
+    }
+
+    private void DrawTexture(TextureView t, Rectangle r, float alpha)
+    {
+        if (t.Texture is null) return;
+        var gpu = _textures.Get(t.Texture);
+        var uv = t.UvRect;
+        var src = new Rectangle(uv.X * gpu.Width, uv.Y * gpu.Height, uv.Z * gpu.Width, uv.W * gpu.Height);
+        var dst = r;
+        float srcAspect = src.Width / MathF.Max(src.Height, 1e-3f), dstAspect = r.Width / MathF.Max(r.Height, 1e-3f);
+        if (t.PreserveAspect)
+        {
+            if (srcAspect > dstAspect) { float h = r.Width / srcAspect; dst = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
+            else { float w = r.Height * srcAspect; dst = new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+        }
+        else if (t.Cover)
+        {
+            if (srcAspect > dstAspect) { float sw = src.Height * dstAspect; src = new Rectangle(src.X + (src.Width - sw) / 2, src.Y, sw, src.Height); }
+            else { float sh = src.Width / dstAspect; src = new Rectangle(src.X, src.Y + (src.Height - sh) / 2, src.Width, sh); }
+        }
+        Raylib.DrawTexturePro(gpu, src, dst, Vector2.Zero, 0, C(t.Color, alpha));
+    }
+}
+
+/// <summary>Paints a picture of primitives into a window rectangle.</summary>
+internal static class PictureDrawing
+{
+    public static void Draw(VectorPicture p, Rectangle r, float alpha, FontLibrary fonts, float uiScale)
+    {
+        Vector2 At(Vector2 u) => new(r.X + u.X * r.Width, r.Y + (1 - u.Y) * r.Height);
+        float S(float f) => f * MathF.Min(r.Width, r.Height);
+        foreach (var shape in p.Shapes)
+        {
+            var c = new RlColor(shape.Color.R8, shape.Color.G8, shape.Color.B8, (byte)Math.Clamp((int)(shape.Color.A * alpha * 255), 0, 255));
+            switch (shape)
+            {
+                case CircleShape ci: Raylib.DrawCircleV(At(ci.Center), S(ci.Radius), c); break;
+                case EllipseShape el:
+                {
+                    var ctr = At(el.Center);
+                    Raylib.DrawEllipse((int)ctr.X, (int)ctr.Y, el.Radii.X * r.Width, el.Radii.Y * r.Height, c);
+                    break;
+                }
+                case RectShape re:
+                {
+                    var a = At(new Vector2(re.Min.X, re.Max.Y));
+                    var rect = new Rectangle(a.X, a.Y, (re.Max.X - re.Min.X) * r.Width, (re.Max.Y - re.Min.Y) * r.Height);
+                    if (re.Radius > 0) Raylib.DrawRectangleRounded(rect, Math.Clamp(S(re.Radius) * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1), 8, c);
+                    else Raylib.DrawRectangleRec(rect, c);
+                    break;
+                }
+                case PolygonShape po:
+                {
+                    if (po.Points.Length < 3) break;
+                    // A fan from the first point; culling is off while the interface draws.
+                    var pts = po.Points.Select(At).ToArray();
+                    Raylib.DrawTriangleFan(pts, pts.Length, c);
+                    break;
+                }
+                case LineShape li: Raylib.DrawLineEx(At(li.From), At(li.To), MathF.Max(1, S(li.Width)), c); break;
+                case RingShape ri: Raylib.DrawRing(At(ri.Center), S(ri.Radius) - S(ri.Width) / 2, S(ri.Radius) + S(ri.Width) / 2, 0, 360, 48, c); break;
+                case TextShape te:
+                {
+                    float size = S(te.Size);
+                    var m = fonts.Measure(te.Text, size, true);
+                    var ctr = At(te.Center);
+                    Raylib.DrawTextEx(fonts.Bold, te.Text, new Vector2(ctr.X - m.X / 2, ctr.Y - size / 2), size, FontLibrary.Spacing(size), c);
+                    break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using RlColor = Raylib_cs.Color;
+using ZColor = Zarnik.Platform.Rendering.Color;
+using ZMesh = Zarnik.Platform.Rendering.Mesh;
+using ZTexture = Zarnik.Platform.Rendering.Texture;
+
+namespace Zarnik.Desktop;
+
+/// <summary>
+/// Draws the world camera by camera: the sky or the camera's clear colour, then every mesh renderer on the
+/// camera's layers with the lit shader, opaque first, then transparent from far to near.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private sealed class GpuMesh
+    {
+        public int Version;
+        public List<Raylib_cs.Mesh> Parts = new();
+    }
+
+    private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _textures;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locView, _locFog, _locFogRange, _locUnlit, _locFogOn;
+    private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
+    private readonly List<Camera> _cameras = new();
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+    private const uint GlDepthBufferBit = 0x00000100;
+
+    public WorldRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        unsafe
+        {
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+        }
+        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emissionColor");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public void Draw(Engine engine)
+    {
+        DrawCalls = 0;
+        _cameras.Clear();
+        foreach (var c in engine.Lifecycle.All)
+            if (c is Camera cam && cam.IsActiveAndEnabled) _cameras.Add(cam);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (_cameras.Count == 0) return;
+        foreach (var cam in _cameras) DrawCamera(engine, cam, w, h);
+    }
+
+    private void DrawCamera(Engine engine, Camera cam, int w, int h)
+    {
+        var lighting = engine.Lighting;
+        int vx = (int)(cam.ViewportX * w), vy = (int)(cam.ViewportY * h);
+        int vw = Math.Max(1, (int)(cam.ViewportWidth * w)), vhgt = Math.Max(1, (int)(cam.ViewportHeight * h));
+        int topY = h - vy - vhgt; // the window library counts from the top
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.DrawRectangleGradientV(vx, topY, vw, vhgt, Rl(lighting.SkyTop), Rl(lighting.SkyHorizon));
+                break;
+            case CameraClear.SolidColor:
+                Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(cam.Background));
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (cam.Clear != CameraClear.Nothing) GlClear(GlDepthBufferBit);
+
+        var view = cam.ViewMatrix;
+        var proj = Projection(cam, vw / (float)vhgt);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Rlgl.Viewport(vx, vy, vw, vhgt);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+
+        // Shared lighting for this camera.
+        var sun = engine.FindObjectOfType<Light>();
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
+        var sunCol = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
+        SetVec3(_locSun, sunDir);
+        SetVec3(_locSunColor, sunCol);
+        SetVec3(_locAmbient, V3(lighting.Ambient));
+        SetVec3(_locView, cam.Object.Position);
+        SetVec3(_locFog, V3(lighting.FogColor));
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+
+        _transparent.Clear();
+        var camPos = cam.Object.Position;
+        var all = engine.Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
+            if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f)
+            {
+                _transparent.Add((r, Vector3.DistanceSquared(camPos, r.Object.Position)));
+                continue;
+            }
+            DrawRenderer(r, lighting.Fog);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawRenderer(r, lighting.Fog);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        ParticleDrawing.Draw(engine, cam);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.EnableBackfaceCulling();
+
+        if (lighting.Overlay.A > 0.001f)
+            Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
+    }
+
+    private void DrawRenderer(MeshRenderer r, bool fog)
+    {
+        var gpu = Upload(r.Mesh!);
+        if (gpu.Parts.Count == 0) return;
+        var mat = r.Material!;
+        var color = mat.Color * r.Tint;
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture);
+        }
+        SetVec3(_locEmission, V3(mat.Emission));
+        Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locFogOn, fog && !mat.IgnoreFog ? 1 : 0, ShaderUniformDataType.Int);
+        var model = Matrix4x4.Transpose(r.Object.WorldMatrix);
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _material, model);
+            DrawCalls++;
+        }
+    }
+
+    private Texture2D _white;
+
+    private Texture2D WhiteTexture()
+    {
+        if (_white.Id == 0) _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return _white;
+    }
+
+    /// <summary>A left-handed perspective (or orthographic) projection into the window library's clip space.</summary>
+    internal static Matrix4x4 Projection(Camera cam, float aspect)
+    {
+        float n = cam.NearClip, f = cam.FarClip;
+        if (cam.Orthographic)
+        {
+            float hh = cam.OrthographicSize, hw = hh * aspect;
+            return new Matrix4x4(
+                1 / hw, 0, 0, 0,
+                0, 1 / hh, 0, 0,
+                0, 0, 2 / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        float t = 1f / MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        // Row-vector form: clip = (x, y, z, 1) * P, with w = z (the camera looks along +z).
+        return new Matrix4x4(
+            t / aspect, 0, 0, 0,
+            0, t, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2 * f * n / (f - n), 0);
+    }
+
+    private GpuMesh Upload(ZMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        if (gpu is not null) foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
+        gpu ??= new GpuMesh();
+        gpu.Parts.Clear();
+        gpu.Version = mesh.Version;
+        _meshes[mesh] = gpu;
+        var idx = mesh.Indices;
+        const int MaxTriangles = 65535 / 3;
+        for (int start = 0; start < idx.Length; start += MaxTriangles * 3)
+        {
+            int tris = Math.Min(MaxTriangles, (idx.Length - start) / 3);
+            var m = new Raylib_cs.Mesh(tris * 3, tris);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocTexCoords();
+            var v = m.VerticesAs<Vector3>();
+            var nrm = m.NormalsAs<Vector3>();
+            var col = m.ColorsAs<RlColor>();
+            var uv = m.TexCoordsAs<Vector2>();
+            for (int k = 0; k < tris * 3; k++)
+            {
+                int src = idx[start + k];
+                v[k] = mesh.Vertices[src];
+                nrm[k] = mesh.Normals[src];
+                col[k] = Rl(mesh.Colors[src]);
+                uv[k] = mesh.UVs[src];
+            }
+            Raylib.UploadMesh(ref m, false);
+            gpu.Parts.Add(m);
+        }
+        return gpu;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    internal static Vector3 V3(ZColor c) => new(c.R, c.G, c.B);
+    internal static RlColor Rl(ZColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        _meshes.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+}
+
+/// <summary>GPU copies of the game's textures, refreshed when their pixels change.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<ZTexture, (Texture2D Gpu, int Version, int W, int H)> _cache = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D Get(ZTexture t)
+    {
+        if (_cache.TryGetValue(t, out var e))
+        {
+            if (e.Version == t.Version) return e.Gpu;
+            if (e.W == t.Width && e.H == t.Height)
+            {
+                Raylib.UpdateTexture<byte>(e.Gpu, t.Pixels);
+                _cache[t] = (e.Gpu, t.Version, t.Width, t.Height);
+                return e.Gpu;
+            }
+            Raylib.UnloadTexture(e.Gpu);
+        }
+        Texture2D gpu;
+        unsafe
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        Raylib.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _cache[t] = (gpu, t.Version, t.Width, t.Height);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _cache.Values) Raylib.UnloadTexture(e.Gpu);
+        _cache.Clear();
+    }
+}

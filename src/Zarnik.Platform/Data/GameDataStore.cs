@@ -1,0 +1,583 @@
+using System.Buffers;
+using System.Collections;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Timing;
+
+namespace Zarnik.Platform.Data;
+
+/// <summary>
+/// The game data store: typed records addressed by item key, each of one schema. The data resource holds
+/// every item with its initial values (the master data); the player's changes go to the saved map, which
+/// is written whole to the save file at every save.
+///
+/// Both files are UTF-8 JSON objects keyed by item key. An item is an object of field key → value plus the
+/// member "@schema" naming its schema. Top-level members whose key starts with "@" are not items; in the
+/// resource, "@schema:NAME" lists the field keys of schema NAME with their type names (see <see cref="FieldType"/>).
+///
+/// The store is used from one thread only and holds no global state: the save file path is its own.
+/// </summary>
+public sealed class GameDataStore
+{
+    /// <summary>The member of an item that names its schema.</summary>
+    public const string SchemaMember = "@schema";
+
+    /// <summary>The prefix of top-level members that are not items.</summary>
+    public const string ReservedPrefix = "@";
+
+    /// <summary>The prefix of the top-level resource members that define a schema.</summary>
+    public const string SchemaDefinitionPrefix = "@schema:";
+
+    public const string LoadErrorLine = "Error loading modified data, see the following exception for details.";
+    public const string SaveErrorLine = "Error saving modified data, see the following exception for details.";
+
+    private sealed class MasterItem(string? schema)
+    {
+        public string? Schema { get; } = schema;
+        public Dictionary<string, JsonElement> Fields { get; } = new(StringComparer.Ordinal);
+    }
+
+    private sealed class SavedItem(string? schema)
+    {
+        public string? Schema { get; set; } = schema;
+
+        /// <summary>Values read from the file stay <see cref="JsonElement"/>s until a record is made; values written in the run are typed.</summary>
+        public Dictionary<string, object?> Fields { get; } = new(StringComparer.Ordinal);
+    }
+
+    private sealed class KeySet
+    {
+        public List<string> Order { get; } = new();
+        public HashSet<string> Members { get; } = new(StringComparer.Ordinal);
+
+        public void Add(string key)
+        {
+            if (Members.Add(key)) Order.Add(key);
+        }
+    }
+
+    private sealed record RecordType(Func<DataRecord> Create, Func<IList> CreateList);
+
+    private readonly string? _savePath;
+    private readonly bool _readOnly;
+    private readonly Dictionary<string, RecordType> _recordTypes = new(StringComparer.Ordinal);
+
+    private Dictionary<string, SchemaDefinition> _schemas = new(StringComparer.Ordinal);
+    private Dictionary<string, MasterItem> _master = new(StringComparer.Ordinal);
+    private Dictionary<string, SavedItem> _saved = new(StringComparer.Ordinal);
+    private Dictionary<string, KeySet> _keySets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _making = new(StringComparer.Ordinal);
+    private JsonDocument? _resourceDocument;
+    private JsonDocument? _saveDocument;
+
+    /// <summary>An unreadable save file that could not be moved aside yet: until it is, nothing replaces it.</summary>
+    private bool _unreadableKeptInPlace;
+
+    private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
+    private Utf8JsonWriter? _writer;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is read by the game and by people, never by a browser: keep names in letters, not escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    private static readonly JsonDocumentOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <param name="savePath">The save file; null for a store that never reads or writes one.</param>
+    /// <param name="readOnly">Read the save file but never write it (a data folder that cannot be written).</param>
+    public GameDataStore(string? savePath, bool readOnly = false)
+    {
+        _savePath = savePath is null ? null : Path.GetFullPath(savePath);
+        _readOnly = readOnly;
+    }
+
+    public string? SavePath => _savePath;
+
+    /// <summary>Tells the store which class to make for records of a schema (also inside record lists).</summary>
+    public void RegisterRecordType<T>(string schema) where T : DataRecord, new() =>
+        _recordTypes[schema] = new RecordType(() => new T(), () => new List<T>());
+
+    // ---------------------------------------------------------------- loading
+
+    /// <summary>Loads the data resource from a file, then the save file. False when the resource cannot be read.</summary>
+    public bool Load(string resourcePath)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(resourcePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error("Error loading the data resource " + resourcePath + ": " + e.Message);
+            return false;
+        }
+        return LoadText(text, "the data resource " + resourcePath);
+    }
+
+    /// <summary>
+    /// Loads the data resource from its JSON text, then the save file, then builds the key set of every
+    /// schema: the resource's items in resource order, then saved items that name a schema. May be repeated;
+    /// records made before keep their values. False (and nothing changed) when the resource is not valid.
+    /// </summary>
+    public bool LoadText(string resourceJson, string resourceName = "the data resource")
+    {
+        if (!TryReadResource(resourceJson, resourceName, out var schemas, out var master, out var document))
+            return false;
+
+        _resourceDocument?.Dispose();
+        _resourceDocument = document;
+        _schemas = schemas;
+        _master = master;
+        _reported.Clear();
+
+        ReadSaveFile();
+        BuildKeySets();
+        return true;
+    }
+
+    private static bool TryReadResource(string json, string name, out Dictionary<string, SchemaDefinition> schemas,
+        out Dictionary<string, MasterItem> master, out JsonDocument? document)
+    {
+        schemas = new(StringComparer.Ordinal);
+        master = new(StringComparer.Ordinal);
+        document = null;
+        try
+        {
+            document = JsonDocument.Parse(json, ReaderOptions);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new JsonException("The top level is not an object.");
+
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Name.StartsWith(SchemaDefinitionPrefix, StringComparison.Ordinal))
+                {
+                    var schema = ReadSchema(member.Name[SchemaDefinitionPrefix.Length..], member.Value);
+                    schemas[schema.Name] = schema;
+                }
+                else if (member.Name.StartsWith(ReservedPrefix, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                else
+                {
+                    if (member.Value.ValueKind != JsonValueKind.Object)
+                        throw new JsonException("Item " + member.Name + " is not an object.");
+                    var item = new MasterItem(member.Value.TryGetProperty(SchemaMember, out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null);
+                    foreach (var field in member.Value.EnumerateObject())
+                        if (field.Name != SchemaMember) item.Fields[field.Name] = field.Value;
+                    master[member.Name] = item;
+                }
+            }
+
+            foreach (var (key, item) in master)
+            {
+                if (item.Schema is null)
+                    Log.Warning(Capitalised(name) + " has item " + key + " without a schema; it is listed under none.");
+                else if (!schemas.ContainsKey(item.Schema))
+                    Log.Warning(Capitalised(name) + " has item " + key + " of schema " + item.Schema + ", which it does not define.");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            document?.Dispose();
+            document = null;
+            Log.Error("Error loading " + name + ": " + e.Message);
+            return false;
+        }
+    }
+
+    private static SchemaDefinition ReadSchema(string name, JsonElement json)
+    {
+        if (name.Length == 0) throw new JsonException("A schema definition has no name.");
+        if (json.ValueKind != JsonValueKind.Object) throw new JsonException("Schema " + name + " is not an object of field types.");
+        var fields = new List<FieldDefinition>();
+        foreach (var field in json.EnumerateObject())
+        {
+            var type = field.Value.ValueKind == JsonValueKind.String ? FieldType.Parse(field.Value.GetString()!) : null;
+            if (type is null) throw new JsonException("Field " + field.Name + " of schema " + name + " has no known type.");
+            fields.Add(new FieldDefinition(field.Name, type));
+        }
+        return new SchemaDefinition(name, fields);
+    }
+
+    private void ReadSaveFile()
+    {
+        _saveDocument?.Dispose();
+        _saveDocument = null;
+        _saved = new(StringComparer.Ordinal);
+        if (_savePath is null) return;
+
+        if (!_readOnly) AtomicFile.DeleteLeftovers(_savePath);
+        if (!File.Exists(_savePath)) return;
+
+        JsonDocument? document = null;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(_savePath);
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            document = JsonDocument.Parse(text, ReaderOptions);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new JsonException("The top level of " + _savePath + " is not an object.");
+
+            var saved = new Dictionary<string, SavedItem>(StringComparer.Ordinal);
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Name.StartsWith(ReservedPrefix, StringComparison.Ordinal)) continue;
+                if (member.Value.ValueKind != JsonValueKind.Object)
+                    throw new JsonException("Item " + member.Name + " of " + _savePath + " is not an object.");
+                string? schema = null;
+                if (member.Value.TryGetProperty(SchemaMember, out var s))
+                {
+                    if (s.ValueKind != JsonValueKind.String)
+                        throw new JsonException("Item " + member.Name + " of " + _savePath + " names no schema in " + SchemaMember + ".");
+                    schema = s.GetString();
+                }
+                var item = new SavedItem(schema);
+                foreach (var field in member.Value.EnumerateObject())
+                    if (field.Name != SchemaMember) item.Fields[field.Name] = field.Value;
+                saved[member.Name] = item;
+            }
+            _saved = saved;
+            _saveDocument = document;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            document?.Dispose();
+            Log.Error(LoadErrorLine);
+            Log.Error(e.ToString());
+            _saved = new(StringComparer.Ordinal);
+            if (!_readOnly) KeepUnreadableAside();
+        }
+    }
+
+    /// <summary>Moves an unreadable save file out of the way so that the next save does not destroy it.</summary>
+    private void KeepUnreadableAside()
+    {
+        string path = _savePath!;
+        string folder = Path.GetDirectoryName(path)!;
+        string stamp = LocalClock.Now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = Path.GetFileNameWithoutExtension(path) + ".unreadable-" + stamp;
+        string extension = Path.GetExtension(path);
+        string target = Path.Combine(folder, stem + extension);
+        for (int n = 2; File.Exists(target); n++)
+            target = Path.Combine(folder, stem + "-" + n + extension);
+        try
+        {
+            File.Move(path, target);
+            _unreadableKeptInPlace = false;
+            Log.Warning("The unreadable save file was kept as " + target + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadableKeptInPlace = true;
+            Log.Error("The unreadable save file " + path + " could not be moved aside (" + e.Message + "); it will not be replaced.");
+        }
+    }
+
+    private void BuildKeySets()
+    {
+        _keySets = new(StringComparer.Ordinal);
+        foreach (var (key, item) in _master)
+            if (item.Schema is not null) KeySetOf(item.Schema).Add(key);
+        foreach (var (key, item) in _saved)
+            if (item.Schema is not null) KeySetOf(item.Schema).Add(key);
+    }
+
+    private KeySet KeySetOf(string schema)
+    {
+        if (!_keySets.TryGetValue(schema, out var set))
+            _keySets[schema] = set = new KeySet();
+        return set;
+    }
+
+    // ---------------------------------------------------------------- records
+
+    /// <summary>The schema of that name, or null when the resource defines none.</summary>
+    public SchemaDefinition? SchemaOf(string schema) => _schemas.GetValueOrDefault(schema);
+
+    /// <summary>The item keys listed under a schema, in order.</summary>
+    public IReadOnlyList<string> KeysOf(string schema) =>
+        _keySets.TryGetValue(schema, out var set) ? set.Order.ToArray() : [];
+
+    /// <summary>Makes a record of the registered class for the schema (a plain <see cref="DataRecord"/> when none is).</summary>
+    public DataRecord Make(string schema, string key)
+    {
+        var record = _recordTypes.TryGetValue(schema, out var type) ? type.Create() : new DataRecord();
+        Fill(record, schema, key);
+        return record;
+    }
+
+    /// <summary>
+    /// Makes a record for an item key: every field from the master data where it has the key (defaults
+    /// elsewhere), then the saved values over them, then registers the key under the schema.
+    /// </summary>
+    public T Make<T>(string schema, string key) where T : DataRecord, new()
+    {
+        var record = new T();
+        Fill(record, schema, key);
+        return record;
+    }
+
+    /// <summary>All records of a schema, newly made, in the order of its key set.</summary>
+    public List<T> MakeAll<T>(string schema) where T : DataRecord, new()
+    {
+        if (!_keySets.TryGetValue(schema, out var set)) return new List<T>();
+        var keys = set.Order.ToArray();
+        var records = new List<T>(keys.Length);
+        foreach (string key in keys) records.Add(Make<T>(schema, key));
+        return records;
+    }
+
+    private void Fill(DataRecord record, string schemaName, string key)
+    {
+        var schema = _schemas.GetValueOrDefault(schemaName);
+        if (schema is null)
+        {
+            ReportOnce("schema:" + schemaName, "The data resource defines no schema " + schemaName + "; record " + key + " has no fields.");
+            schema = new SchemaDefinition(schemaName, []);
+        }
+
+        var values = new object?[schema.Fields.Count];
+        var master = _master.GetValueOrDefault(key);
+        var saved = _saved.GetValueOrDefault(key);
+        bool making = _making.Add(key);
+        try
+        {
+            for (int i = 0; i < schema.Fields.Count; i++)
+            {
+                var field = schema.Fields[i];
+                object? value = FieldValues.Default(field.Type);
+
+                if (master is not null && master.Fields.TryGetValue(field.Key, out var json))
+                {
+                    if (FieldValues.TryRead(json, field.Type, out object? read)) value = read;
+                    else ReportOnce(key + "/" + field.Key + "/resource",
+                        "The data resource holds no " + field.Type + " in field " + field.Key + " of item " + key + "; it starts at its default.");
+                }
+
+                if (saved is not null && saved.Fields.TryGetValue(field.Key, out object? raw))
+                {
+                    bool ok = raw is JsonElement element ? FieldValues.TryRead(element, field.Type, out object? read) : FieldValues.TryCopy(raw, field.Type, out read);
+                    if (ok)
+                    {
+                        value = read;
+                    }
+                    else
+                    {
+                        // Keep the resource's value and stop saving the bad one.
+                        saved.Fields.Remove(field.Key);
+                        ReportOnce(key + "/" + field.Key + "/saved",
+                            "Saved field " + field.Key + " of item " + key + " is not a " + field.Type + "; keeping the value of the data resource.");
+                    }
+                }
+
+                if (field.Type.Kind == ValueKind.RecordList)
+                    value = making ? MakeRecordList(field.Type.RecordSchema!, (List<string>)value!, key, field.Key) : NewRecordList(field.Type.RecordSchema!);
+                values[i] = value;
+            }
+        }
+        finally
+        {
+            if (making) _making.Remove(key);
+        }
+
+        record.Attach(this, schema, key, values);
+        Register(schemaName, key);
+    }
+
+    private IList NewRecordList(string schema) =>
+        _recordTypes.TryGetValue(schema, out var type) ? type.CreateList() : new List<DataRecord>();
+
+    private IList MakeRecordList(string schema, List<string> keys, string ownerKey, string fieldKey)
+    {
+        var list = NewRecordList(schema);
+        foreach (string key in keys)
+        {
+            if (_making.Contains(key))
+            {
+                ReportOnce(ownerKey + "/" + fieldKey + "/cycle",
+                    "List field " + fieldKey + " of item " + ownerKey + " leads back to item " + key + "; that entry is left out.");
+                continue;
+            }
+            list.Add(Make(schema, key));
+        }
+        return list;
+    }
+
+    /// <summary>Registers an item key under a schema: the saved map gets an entry naming the schema if it has none, and the key is listed.</summary>
+    public void Register(string schema, string key)
+    {
+        if (!_saved.ContainsKey(key)) _saved[key] = new SavedItem(schema);
+        KeySetOf(schema).Add(key);
+    }
+
+    /// <summary>
+    /// Writes a field of a record. An equal value changes nothing; otherwise the record takes the value and
+    /// the saved map records it. Nothing reaches the disk until <see cref="Save"/>.
+    /// </summary>
+    public void Write(DataRecord record, string fieldKey, object? value)
+    {
+        var schema = record.Schema;
+        int index = schema?.IndexOf(fieldKey) ?? -1;
+        if (schema is null || index < 0)
+        {
+            Log.Error("Record " + record.Key + " of schema " + record.SchemaName + " has no field " + fieldKey + "; the write is ignored.");
+            return;
+        }
+        var type = schema.Fields[index].Type;
+
+        if (type.Kind == ValueKind.RecordList)
+        {
+            if (value is not IEnumerable<DataRecord> records)
+            {
+                Log.Error("Field " + fieldKey + " of item " + record.Key + " takes a list of records; the write is ignored.");
+                return;
+            }
+            var list = NewRecordList(type.RecordSchema!);
+            foreach (var r in records) list.Add(r);
+            if (FieldValues.Equal(KeysOfRecords(record.ValueAt(index)), KeysOfRecords(list))) return;
+            record.SetValueAt(index, list);
+            SavedEntry(record)[fieldKey] = KeysOfRecords(list);
+            return;
+        }
+
+        if (!FieldValues.TryCopy(value, type, out object? copy))
+        {
+            Log.Error("Field " + fieldKey + " of item " + record.Key + " takes a finite " + type + ", not " + (value?.ToString() ?? "null") + "; the write is ignored.");
+            return;
+        }
+        if (FieldValues.Equal(record.ValueAt(index), copy)) return;
+        record.SetValueAt(index, copy);
+        FieldValues.TryCopy(copy, type, out object? savedCopy);
+        SavedEntry(record)[fieldKey] = savedCopy;
+    }
+
+    /// <summary>Records a list field of records in the saved map as the item keys of its records, in list order.</summary>
+    public void RecordListField(DataRecord record, string fieldKey)
+    {
+        var schema = record.Schema;
+        int index = schema?.IndexOf(fieldKey) ?? -1;
+        if (schema is null || index < 0 || schema.Fields[index].Type.Kind != ValueKind.RecordList)
+        {
+            Log.Error("Record " + record.Key + " has no list field " + fieldKey + " to record.");
+            return;
+        }
+        SavedEntry(record)[fieldKey] = KeysOfRecords(record.ValueAt(index));
+    }
+
+    private static List<string> KeysOfRecords(object? list)
+    {
+        var keys = new List<string>();
+        if (list is IList records)
+            foreach (object? r in records)
+                if (r is DataRecord record) keys.Add(record.Key);
+        return keys;
+    }
+
+    private Dictionary<string, object?> SavedEntry(DataRecord record)
+    {
+        if (!_saved.TryGetValue(record.Key, out var item))
+            _saved[record.Key] = item = new SavedItem(record.SchemaName.Length > 0 ? record.SchemaName : null);
+        return item.Fields;
+    }
+
+    /// <summary>
+    /// Asks the store to bring an item up to date before a save. Records write through at once, so there
+    /// is nothing left to do; the call stays so that every change reads write, update, save.
+    /// </summary>
+    public void UpdateItem(DataRecord record, bool rebuildKeySets = false)
+    {
+        _ = record;
+        _ = rebuildKeySets;
+    }
+
+    // ---------------------------------------------------------------- saved map, for tools and tests
+
+    public bool HasSavedItem(string key) => _saved.ContainsKey(key);
+
+    public bool HasSavedValue(string key, string fieldKey) => _saved.TryGetValue(key, out var item) && item.Fields.ContainsKey(fieldKey);
+
+    public string? SavedSchemaOf(string key) => _saved.TryGetValue(key, out var item) ? item.Schema : null;
+
+    public int SavedItemCount => _saved.Count;
+
+    public int SavedValueCount => _saved.Values.Sum(i => i.Fields.Count);
+
+    // ---------------------------------------------------------------- saving
+
+    /// <summary>
+    /// Writes the whole saved map to the save file, replacing it in one step. False when the store has no
+    /// save file or the write failed (logged); the records keep their values either way.
+    /// </summary>
+    public bool Save()
+    {
+        if (_savePath is null || _readOnly) return false;
+        try
+        {
+            if (_unreadableKeptInPlace)
+            {
+                KeepUnreadableAside();
+                if (_unreadableKeptInPlace)
+                    throw new IOException("The unreadable save file " + _savePath + " could not be moved aside, so it is not replaced.");
+            }
+            AtomicFile.WriteAllBytes(_savePath, Serialize());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error(SaveErrorLine);
+            Log.Error(e.ToString());
+            return false;
+        }
+    }
+
+    /// <summary>The save file's text as the next save would write it.</summary>
+    public string SavedMapJson() => System.Text.Encoding.UTF8.GetString(Serialize());
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        else _writer.Reset(_buffer);
+
+        var w = _writer;
+        w.WriteStartObject();
+        foreach (var (key, item) in _saved)
+        {
+            w.WriteStartObject(key);
+            if (item.Schema is not null) w.WriteString(SchemaMember, item.Schema);
+            foreach (var (field, value) in item.Fields)
+            {
+                w.WritePropertyName(field);
+                FieldValues.Write(w, value);
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenSpan;
+    }
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
+
+    private void ReportOnce(string what, string line)
+    {
+        if (_reported.Add(what)) Log.Warning(line);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using Zarnik.Platform.Data;
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Maps;
+using Zarnik.Platform.Timing;
+
+namespace Zarnik.Game;
+
+/// <summary>
+/// The owner of the saved game data during a run, and the holder of what the map and the catch scene hand
+/// each other. Every operation that changes saved data writes the record, updates it and saves the whole
+/// store before it returns.
+/// </summary>
+public class GameDataManager : Singleton<GameDataManager>
+{
+    /// <summary>The save file's name in the data folder.</summary>
+    public const string SaveFileName = "save.json";
+
+    /// <summary>The preferences integer that remembers that the first-catch hint was shown.</summary>
+    public const string FirstCatchKey = "FirstCatch";
+
+    public List<vezizivData> vezizivdatas = new();
+    /// <summary>The player record "User1", made at creation.</summary>
+    public User userData = null!;
+    public List<VezizivPowerUp> vezizivPowerUpData = new();
+    public bool IsShowWarning;
+    public VezizivInfo? CurrentCatchVezizivInfo;
+    /// <summary>The cooldown list "CDTimer", made at creation.</summary>
+    public TimerList timerList = null!;
+    public SimpleAnimalDate? WaitCatchVeziziv;
+    public Dictionary<string, SimpleAnimalDate> veziziv = new();
+    public bool IsUseLure;
+    public bool IsUseMagicBoots;
+    public GeoPoint? WalkStaticCoordinates;
+    public int MagicBootsExistTime = 180;
+    public int MagicBootsTime;
+    public DateTime oldestDate = new(1970, 1, 1, 0, 0, 0);
+
+    private GameDataStore _store = null!;
+    private Preferences _preferences = null!;
+
+    /// <summary>The game data store the records come from.</summary>
+    public GameDataStore Store => _store;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        var folder = Engine.DataFolder;
+        // A data folder that cannot be written still lends its save file; nothing is written back.
+        _store = GameRecords.CreateStore(folder?.PathOf(SaveFileName), readOnly: folder is { IsWritable: false });
+        _preferences = Engine.Preferences;
+
+        LoadStore();
+        userData = _store.Make<User>(SchemaKeys.User, ItemKeys.User_User1);
+        vezizivPowerUpData = _store.MakeAll<VezizivPowerUp>(SchemaKeys.VezizivPowerUp);
+        timerList = _store.Make<TimerList>(SchemaKeys.TimerList, ItemKeys.TimerList_CDTimer);
+    }
+
+    /// <summary>Loads the store from the data resource and the save file; records already made keep their values.</summary>
+    public bool LoadStore() => _store.Load(GameRecords.ResourcePath);
+
+    /// <summary>Updates a changed record and saves the whole store.</summary>
+    public void UpdateAndSave(DataRecord record)
+    {
+        _store.UpdateItem(record);
+        _store.Save();
+    }
+
+    public User getUser() => userData;
+
+    /// <summary>A new list of every species record, in resource order; kept in <see cref="vezizivdatas"/>.</summary>
+    public List<vezizivData> getVezizivDataList()
+    {
+        vezizivdatas = _store.MakeAll<vezizivData>(SchemaKeys.vezizivData);
+        return vezizivdatas;
+    }
+
+    /// <summary>The power-up row of a level; the level-1 row when the table has none for it.</summary>
+    public VezizivPowerUp getVezizivPowerUpData(int vezizivLevel)
+    {
+        string key = "vezizivlevel" + vezizivLevel.ToString(CultureInfo.InvariantCulture);
+        foreach (var row in vezizivPowerUpData)
+            if (row.Key == key) return row;
+        return _store.Make<VezizivPowerUp>(SchemaKeys.VezizivPowerUp, ItemKeys.VezizivPowerUp_vezizivlevel1);
+    }
+
+    /// <summary>The species item key of a species id; empty outside 0 … 4.</summary>
+    public string getItemKey(int index) => index switch
+    {
+        0 => ItemKeys.vezizivData_Dragon1,
+        1 => ItemKeys.vezizivData_Dragon2,
+        2 => ItemKeys.vezizivData_Dragon3,
+        3 => ItemKeys.vezizivData_Dragon4,
+        4 => ItemKeys.vezizivData_Dragon5,
+        _ => "",
+    };
+
+    /// <summary>Marks the nest of species <paramref name="Id"/> as holding its dragon.</summary>
+    public void updateNestState(int Id)
+    {
+        var nest = _store.Make<NestData>(SchemaKeys.NestData, "NestData" + (Id + 1).ToString(CultureInfo.InvariantCulture));
+        nest.HaveDragon = true;
+        UpdateAndSave(nest);
+    }
+
+    public void addVezizivBall(int count)
+    {
+        userData.User_vezizivball += count;
+        UpdateAndSave(userData);
+    }
+
+    public void addCloseCandy(int count)
+    {
+        userData.User_close_candy += count;
+        UpdateAndSave(userData);
+    }
+
+    public void setCurrentVezizivInfo(VezizivInfo? vezizivInfo) => CurrentCatchVezizivInfo = vezizivInfo;
+
+    public VezizivInfo? getCurrentVezizivInfo() => CurrentCatchVezizivInfo;
+
+    /// <summary>
+    /// The local time in seconds since the epoch taken in local time, with its fraction, as text. It serves
+    /// as a new creature's unique id; nothing parses it back.
+    /// </summary>
+    public string ConvertDateTimeInt()
+    {
+        var epoch = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Local);
+        double seconds = (LocalClock.Now - epoch).TotalSeconds;
+        return seconds.ToString("G15", CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>Starts the cooldown of a supply point: a timer record under its place identifier, appended to the list.</summary>
+    public void insertTimer(string key, int time)
+    {
+        _store.Register(SchemaKeys.Timer, key);
+        var timer = _store.Make<Timer>(SchemaKeys.Timer, key);
+        timer.time = time;
+        _store.UpdateItem(timer);
+        timerList.timerlist.Add(timer);
+        _store.RecordListField(timerList, nameof(TimerList.timerlist));
+        _store.Save();
+    }
+
+    /// <summary>When the cooldown of a place began, or 0 when it has none.</summary>
+    public int getInactiveTime(string place_id)
+    {
+        foreach (var timer in timerList.timerlist)
+            if (timer.Key == place_id) return timer.time;
+        return 0;
+    }
+
+    /// <summary>Ends the cooldowns of a place; the list is recorded and saved even when there were none.</summary>
+    public void RemoveTimer(string place_id)
+    {
+        timerList.timerlist.RemoveAll(timer => timer.Key == place_id);
+        _store.RecordListField(timerList, nameof(TimerList.timerlist));
+        _store.Save();
+    }
+
+    /// <summary>1 when sound effects are off, 0 when on.</summary>
+    public int getSoundState() => userData.sound;
+
+    /// <summary>1 when music is off, 0 when on.</summary>
+    public int getMusicState() => userData.music;
+
+    public void setSoundState(int state)
+    {
+        userData.sound = state != 0 ? 1 : 0;
+        UpdateAndSave(userData);
+    }
+
+    public void setMusicState(int state)
+    {
+        userData.music = state != 0 ? 1 : 0;
+        UpdateAndSave(userData);
+    }
+
+    /// <summary>True until the first-catch hint has been shown; setting it, to anything, marks it shown.</summary>
+    public bool IsFirstCatch
+    {
+        get => _preferences.GetInt(FirstCatchKey) == 0;
+        set
+        {
+            _ = value;
+            _preferences.SetInt(FirstCatchKey, 1);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Zarnik.Art;
+using Zarnik.Game;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Scenes;
+
+/// <summary>A scene still being built: says so, and leads back home.</summary>
+public static class ComingSoonScene
+{
+    public static Action<SceneBuildContext> For(string title, string line) => ctx =>
+    {
+        var canvas = SceneKit.Canvas(ctx);
+        SceneKit.Backdrop(canvas.Object, Color.Hex(0x3A6EA5), Color.Hex(0x9ED2F0));
+        var t = UiFactory.Label(canvas.Object, "Title", title, 0, 120, 44, Color.White, 440);
+        t.Bold = true;
+        var l = UiFactory.Label(canvas.Object, "Line", line, 0, 50, 22, Color.White, 420);
+        l.Wrap = true;
+        l.Size = new System.Numerics.Vector2(420, 70);
+        UiFactory.Button(canvas.Object, "HomeButton", "Back home", 0, -120, 240, 68, Palette.Primary, () =>
+        {
+            CommonData.CurrentScene = CommonData.MainScene;
+            ctx.Engine.Scenes.LoadScene(SceneNames.Main);
+        });
+    };
+}

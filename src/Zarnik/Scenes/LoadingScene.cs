@@ -1,0 +1,50 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Game;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Scenes;
+
+/// <summary>The bar that fills while the home scene is made, with a tip to read.</summary>
+public static class LoadingScene
+{
+    private static readonly string[] Tips =
+    {
+        "Tip: spin a supply point when you are close to it.",
+        "Tip: a lure calls a wild dragon to you.",
+        "Tip: magic boots let you walk the map for three minutes.",
+        "Tip: feed your dragon candy to make it grow.",
+        "Tip: swipe up to throw a ball.",
+    };
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var canvas = SceneKit.Canvas(ctx);
+        SceneKit.Backdrop(canvas.Object, Color.Hex(0x2B4C7E), Color.Hex(0x5CB8E6));
+        var emblem = UiFactory.Panel(canvas.Object, "Emblem", 0, 110, 170, 170, Color.Clear, 0);
+        emblem.Shape = SpriteShape.None;
+        emblem.Picture = Pictures.Emblem();
+        var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", 0, -10, 48, Color.White, 440);
+        title.Bold = true;
+
+        var barBack = UiFactory.Panel(canvas.Object, "ProgressBack", 0, -120, 340, 30, new Color(1, 1, 1, 0.25f), 15);
+        barBack.RaycastTarget = false;
+        var barObject = UiFactory.Node(barBack.Object, "ProgressBar");
+        var bar = barObject.AddComponent<FilledImage>();
+        bar.Size = new Vector2(332, 22);
+        bar.Color = Palette.Sun;
+        bar.CornerRadius = 11;
+        bar.FillAmount = 0;
+        bar.RaycastTarget = false;
+
+        UiFactory.Label(canvas.Object, "Loading", "Loading…", 0, -160, 22, Color.White, 440);
+        var tip = UiFactory.Label(canvas.Object, "Tip", Tips[Platform.Timing.RandomSource.Current.Range(0, Tips.Length)], 0, -300, 19, new Color(1, 1, 1, 0.85f), 420);
+        tip.Wrap = true;
+        tip.Size = new Vector2(420, 60);
+
+        var loading = ctx.Create("Loading").AddComponent<UILoading>();
+        loading.progressbar = bar;
+    }
+}

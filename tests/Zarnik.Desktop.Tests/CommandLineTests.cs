@@ -1,0 +1,73 @@
+namespace Zarnik.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--seed|x", "--seed needs a whole number")]
+    [InlineData("--ads|sometimes", "--ads takes normal, fast, none or flaky")]
+    [InlineData("--grant|microphone", "--grant takes location and camera")]
+    [InlineData("--size|12x7", "--size takes WIDTHxHEIGHT")]
+    [InlineData("--script", "option --script needs a value")]
+    public void Bad_options_are_refused_with_a_reason(string args, string message)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args.Split('|')));
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        var o = DesktopOptions.Parse(new[] { "--headless", "--scene", "MainScene", "--seed", "42", "--grant", "location,camera", "--ads", "fast", "--size", "600x900" });
+        Assert.True(o.Headless);
+        Assert.Equal("MainScene", o.Scene);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal(new[] { "location", "camera" }, o.Grants);
+        Assert.Equal("fast", o.Ads);
+        Assert.Equal((600, 900), (o.Width!.Value, o.Height!.Value));
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_2()
+    {
+        var r = GameProcess.Run(new[] { "--frobnicate" }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("usage: zarnik", r.Errors);
+    }
+
+    [Fact]
+    public void A_bad_script_names_its_line_and_exits_2()
+    {
+        string dir = GameProcess.TempDir();
+        string script = Path.Combine(dir, "bad.zs");
+        File.WriteAllText(script, "wait 1\n# fine\ntap 10\n");
+        var r = GameProcess.Run(new[] { "--headless", "--script", script, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 3", r.Errors);
+    }
+
+    [Fact]
+    public void A_failed_expectation_says_what_was_there_and_exits_3()
+    {
+        string dir = GameProcess.TempDir();
+        string script = Path.Combine(dir, "expect.zs");
+        File.WriteAllText(script, "wait 0.5\nexpect-scene MainMapScene\n");
+        var r = GameProcess.Run(new[] { "--headless", "--scene", "MainScene", "--grant", "location,camera", "--script", script, "--data-dir", dir }, window: false);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("the scene is 'MainScene'", r.Errors);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_is_named_and_the_game_runs_on()
+    {
+        string dir = GameProcess.TempDir();
+        string blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "not a folder");
+        string script = Path.Combine(dir, "s.zs");
+        File.WriteAllText(script, "wait 3\nexpect-scene MainScene\n");
+        var r = GameProcess.Run(new[] { "--headless", "--grant", "location,camera", "--script", script, "--data-dir", Path.Combine(blocker, "data") }, window: false);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Contains(Path.Combine(blocker, "data"), r.Errors);
+        Assert.Contains("without saving", r.Errors);
+    }
+}

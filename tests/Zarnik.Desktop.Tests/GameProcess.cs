@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Zarnik.Desktop.Tests;
+
+/// <summary>Starts the built game as its own process, as a player (or a script) would.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Zarnik.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("cannot find the repository from " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The game's own build output, next to the tests' (same configuration).</summary>
+    public static string GameDll()
+    {
+        string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name; // bin/<config>/net10.0
+        string dll = Path.Combine(RepoRoot(), "src", "Zarnik.Desktop", "bin", config, "net10.0", "Zarnik.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("the game is not built", dll);
+        return dll;
+    }
+
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
+    {
+        ProcessStartInfo psi;
+        if (window)
+        {
+            psi = new ProcessStartInfo("xvfb-run");
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "zarnik-desktop-tests-xdg");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish in " + timeoutSeconds + " s\n" + stdout.Result + stderr.Result);
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        string d = Path.Combine(Path.GetTempPath(), "zarnik-desktop-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Zarnik.Desktop.Tests;
+
+/// <summary>The real window under a virtual display: the boot plays, and what it drew is a picture.</summary>
+public class WindowTests
+{
+    [Fact]
+    public void The_boot_script_plays_in_a_window_and_draws_the_home_meadow()
+    {
+        string dir = GameProcess.TempDir();
+        string shot = Path.Combine(dir, "home.png");
+        string script = Path.Combine(dir, "boot.zs");
+        File.WriteAllText(script, $"""
+            # the splash asks, the bar fills, the home scene opens
+            wait 0.2
+            expect-text Allow Zarnik to use this device's location?
+            tap 335 470
+            wait 0.3
+            tap 335 470
+            wait 2.5
+            expect-scene MainScene
+            screenshot {shot}
+            wait 0.1
+            """);
+        var r = GameProcess.Run(new[] { "--script", script, "--data-dir", Path.Combine(dir, "data") }, window: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+        Assert.Contains("Screenshot saved", r.Output);
+
+        var pic = PngReader.Read(shot);
+        Assert.Equal((480, 800), (pic.Width, pic.Height));
+        var colours = new HashSet<int>();
+        long skyBlue = 0, green = 0;
+        for (int i = 0; i < pic.Rgba.Length; i += 4)
+        {
+            int rr = pic.Rgba[i], g = pic.Rgba[i + 1], b = pic.Rgba[i + 2];
+            colours.Add((rr << 16) | (g << 8) | b);
+            if (b > rr + 40 && b > g) skyBlue++;
+            if (g > rr + 30 && g > b + 30) green++;
+        }
+        // A drawn frame: many colours, some sky at the top, a lot of meadow.
+        Assert.True(colours.Count > 200, "only " + colours.Count + " colours: a blank frame?");
+        Assert.True(skyBlue > 480 * 20, "no sky: " + skyBlue);
+        Assert.True(green > 480 * 200, "no meadow: " + green);
+
+        // The answers to the prompts were kept for the next launch.
+        string prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));
+        Assert.Contains("\"permission:android.permission.ACCESS_FINE_LOCATION\": 1", prefs);
+        Assert.True(File.Exists(Path.Combine(dir, "data", "zarnik.log")));
+    }
+}

@@ -1,0 +1,41 @@
+using Zarnik.Game;
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Timing;
+
+namespace Zarnik.Tests;
+
+/// <summary>A fresh launch of the game in the headless host, with its own data folder.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int seed = 1)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "zarnik-test-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(Folder);
+        NewRun(seed);
+        var data = new DataFolder(Folder, true);
+        Host = new HeadlessHost(new EngineServices { DataFolder = data, Preferences = new Preferences(Path.Combine(Folder, "prefs.json")) });
+        ZarnikGame.Configure(Host.Engine);
+    }
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+
+    /// <summary>Static state back to a new launch: what a relaunch of the process would give.</summary>
+    public static void NewRun(int seed = 1)
+    {
+        Log.ToConsole = false;
+        Log.ClearMemory();
+        CommonData.ResetForNewRun();
+        PrefsKey.ResetForNewRun();
+        RandomSource.Current = new SeededRandom(seed);
+        LocalClock.Current = new SystemNow();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
