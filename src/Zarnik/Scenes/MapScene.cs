@@ -1,0 +1,157 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Camera;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Scenes;
+
+/// <summary>
+/// "MapScene": a small village seen from above under the top-down rig, which pans it with a drag and zooms
+/// it with the wheel or a pinch, and a button home. The rig holds its camera inside a few units of the
+/// world's origin, so the village is laid out ahead of the camera, down its line of sight.
+/// </summary>
+public static class MapScene
+{
+    public const string Name = "MapScene";
+
+    /// <summary>The rig's turn: looking down at 50 degrees across the village's streets.</summary>
+    public static readonly Vector3 ViewAngles = new(50f, -45f, 0f);
+
+    /// <summary>How far down the line of sight the village lies.</summary>
+    public const float ViewDistance = 60f;
+
+    public static void Register(Engine e) => e.Scenes.Register(Name, Build);
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var e = ctx.Engine;
+        var light = e.Lighting;
+        light.Fog = false;
+        light.SkyTop = Color.Hex(0x6DB3F2);
+        light.SkyHorizon = Color.Hex(0xCFEAFF);
+        light.Ambient = new Color(0.55f, 0.56f, 0.6f);
+        light.Overlay = Color.Clear;
+
+        var sun = ctx.Create("Sun");
+        sun.EulerAngles = new Vector3(55f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+
+        var rig = ctx.Create("CameraRig");
+        rig.EulerAngles = ViewAngles;
+        var camObj = ctx.Create("Main Camera", rig);
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Platform.Rendering.Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 7.5f;
+        cam.NearClip = 0.3f;
+        cam.FarClip = 400f;
+        cam.Clear = CameraClear.Sky;
+
+        var control = rig.AddComponent<CameraControl2>();
+        control.IsOrthographic = true;
+        // Tuned so the ground roughly follows the finger at the closest zoom.
+        control.panSpeed = 0.15f;
+        control.zoomSpeed = 5f;
+
+        var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(ViewAngles));
+        BuildVillage(ctx, forward * ViewDistance);
+
+        var manager = ctx.Create("MapSceneManager").AddComponent<MapSceneManager>();
+        BuildUi(ctx, manager);
+    }
+
+    private static void Place(SceneBuildContext ctx, SceneObject parent, string name, Mesh mesh, Material material, float x, float z, float yaw = 0f, float scale = 1f)
+    {
+        var o = ctx.Create(name, parent);
+        o.LocalPosition = new Vector3(x, 0f, z);
+        o.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        o.LocalScale = new Vector3(scale);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    private static void BuildVillage(SceneBuildContext ctx, Vector3 centre)
+    {
+        var village = ctx.Create("Village");
+        village.Position = centre;
+        var mat = new Material(Color.White, "village");
+
+        Place(ctx, village, "Ground", VillageArt.Ground(160f), mat, 0, 0);
+        Place(ctx, village, "Pond", VillageArt.Pond(3.2f), mat, 6.5f, -7f);
+        Place(ctx, village, "Main Street", VillageArt.Path(34f, 2.2f), mat, 0, 0);
+        Place(ctx, village, "Cross Street", VillageArt.Path(30f, 1.8f), mat, -2f, 0, 90f);
+        Place(ctx, village, "Pond Path", VillageArt.Path(6f, 1.2f), mat, 4.2f, -3.6f, 60f);
+        Place(ctx, village, "Well", VillageArt.Well(), mat, 0.6f, 2.4f);
+
+        // Doors face the street: houses north of it turn their backs to +z.
+        var houses = new (float x, float z, float yaw)[]
+        {
+            (-11f, 4.2f, 0f), (-6.5f, 4.4f, 0f), (3.5f, 4.3f, 0f), (8f, 4.5f, 0f), (12.5f, 4.2f, 0f),
+            (-11f, -4.3f, 180f), (-6.5f, -4.5f, 180f), (12.5f, -4.4f, 180f), (-5.2f, 11f, 90f), (1.2f, -11f, -90f),
+        };
+        for (int i = 0; i < houses.Length; i++)
+            Place(ctx, village, "House " + (i + 1), VillageArt.House(i), mat, houses[i].x, houses[i].z, houses[i].yaw);
+
+        // Trees, rocks and flowers scattered the same way every time, clear of streets, houses and the pond.
+        var rnd = new Random(20240611);
+        int trees = 0, tries = 0;
+        while (trees < 34 && tries++ < 2000)
+        {
+            float x = (float)(rnd.NextDouble() * 36 - 18), z = (float)(rnd.NextDouble() * 36 - 18);
+            if (!Clear(x, z, houses, 2.8f)) continue;
+            bool pine = rnd.Next(3) > 0;
+            Place(ctx, village, pine ? "Pine" : "Tree", pine ? VillageArt.Pine(trees % 3) : VillageArt.RoundTree(trees % 3), mat, x, z, rnd.Next(360));
+            trees++;
+        }
+        for (int i = 0, placed = 0; placed < 14 && i < 1000; i++)
+        {
+            float x = (float)(rnd.NextDouble() * 30 - 15), z = (float)(rnd.NextDouble() * 30 - 15);
+            if (!Clear(x, z, houses, 2.2f)) continue;
+            bool rock = placed % 3 == 0;
+            Place(ctx, village, rock ? "Rock" : "Flowers", rock ? VillageArt.Rock(placed) : VillageArt.Flowers(placed), mat, x, z, rnd.Next(360));
+            placed++;
+        }
+    }
+
+    private static bool Clear(float x, float z, (float x, float z, float yaw)[] houses, float houseRoom)
+    {
+        if (MathF.Abs(z) < 2f || MathF.Abs(x + 2f) < 1.8f) return false;              // streets
+        if (Vector2.Distance(new(x, z), new(6.5f, -7f)) < 4.8f) return false;       // the pond
+        if (Vector2.Distance(new(x, z), new(0.6f, 2.4f)) < 1.8f) return false;      // the well
+        foreach (var h in houses)
+            if (Vector2.Distance(new(x, z), new(h.x, h.z)) < houseRoom) return false;
+        return true;
+    }
+
+    private static void BuildUi(SceneBuildContext ctx, MapSceneManager manager)
+    {
+        var canvas = UiFactory.Canvas(ctx.Engine, "MapUI", 10, ctx.Scene);
+
+        // The top bar is placed at the top edge of the safe area; its children hang below it.
+        var top = UiFactory.Node(canvas.Object, "TopBar");
+        var place = top.AddComponent<UIPosition>();
+        place.CurrentUIType = UIType.ToolkitUI;
+        place.ContainerToolkit = top;
+
+        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Color.Hex(0xF29E38), manager.BackToMainScene, Color.White, 24);
+        var title = UiFactory.Label(top, "Title", "Village", 50f, -44f, 28, Color.White, 240);
+        title.Bold = true;
+        title.Shadow = Color.Hex(0x000000, 0.45f);
+
+        var hint = UiFactory.Label(canvas.Object, "Hint", "Drag to look around, wheel or pinch to zoom", 0, 0, 16, Color.White, 440);
+        hint.Anchor = Anchor.Bottom;
+        hint.AnchorOffset = new Vector2(0, 24);
+        hint.Shadow = Color.Hex(0x000000, 0.45f);
+
+        var fpsLabel = UiFactory.Label(canvas.Object, "FPS", "0.00", 0, 0, 14, Color.Hex(0xFFFFFF, 0.8f), 80);
+        fpsLabel.Anchor = Anchor.BottomRight;
+        fpsLabel.AnchorOffset = new Vector2(-40, 52);
+        fpsLabel.Object.AddComponent<FPS>().ToolkitText = fpsLabel;
+    }
+}
