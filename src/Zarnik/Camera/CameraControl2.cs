@@ -4,7 +4,7 @@ using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
-namespace Zarnik.Camera;
+namespace Zarnik.Cameras;
 
 /// <summary>
 /// The rig of a scene seen from above: a pivot with the main camera under it, panned, zoomed and turned by

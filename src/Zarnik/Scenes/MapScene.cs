@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
-using Zarnik.Camera;
+using Zarnik.Cameras;
 using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Hosting;
