@@ -51,6 +51,7 @@ public sealed class Engine
         Resources = new Resources(this);
         Layers = new Layers();
         Screen = new ScreenInfo();
+        Input.Screen = Screen;
         Lighting = new SceneLighting();
         DataFolder = services.DataFolder;
         Preferences = services.Preferences ?? new Preferences();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Platform.Device;
 
 namespace Zarnik.Platform.Input;
 
@@ -8,8 +9,17 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>
-/// The input of the current frame: the pointer and its buttons, touches, keys, named axes and buttons.
-/// The snapshot is taken once at the start of the frame, so every component sees the same input.
+/// The input of the current frame: the pointer and its buttons, touches, keys, named axes and buttons,
+/// and the input devices. The snapshot is taken once at the start of the frame, so every component sees
+/// the same input.
+///
+/// Named axes: "Horizontal" and "Vertical" (arrows and WASD, a gamepad's left stick, the on-screen sticks;
+/// summed and held to -1 … 1), "Mouse X" and "Mouse Y" (pointer movement this frame, see
+/// <see cref="PointerAxisScale"/>), "Mouse ScrollWheel" (0.1 a notch, see <see cref="ScrollAxisScale"/>).
+/// Axes are not smoothed: keys give -1, 0 or 1 at once. Named buttons: "Fire1" (Ctrl or the left mouse
+/// button), "Fire2" (Alt or the right button), "Fire3" (Shift or the middle button), "Jump" (space), each
+/// also on a gamepad face button; "Horizontal" and "Vertical" also read as buttons, held while their axis
+/// is off zero.
 /// </summary>
 public sealed class InputState
 {
@@ -18,37 +28,60 @@ public sealed class InputState
     private readonly List<Touch> _touches = new(2);
     private readonly Dictionary<string, Func<InputState, float>> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Key[]> _buttons = new(StringComparer.Ordinal);
+    private readonly DesktopGestures _gestures = new();
+    private Vector2 _previousStick;
     private bool _first = true;
 
     /// <summary>
-    /// Pointer movement in pixels is multiplied by this to give the "Mouse X" and "Mouse Y" axes: one
-    /// unit for every ten pixels, so a brisk flick of a few centimetres reads as a few units a frame.
+    /// "Mouse X" and "Mouse Y" are the pointer's movement this frame in pixels of a 480-pixel-wide window,
+    /// times this: one unit for every ten pixels. A window of another width is scaled to that, so a drag
+    /// across the same share of the screen reads the same. At 60 frames a second a slow drag (about half
+    /// the width in a second) reads about 0.4 a frame, a brisk one (the width in a quarter of a second)
+    /// about 3, so thresholds such as "above 0.5 turns" and "above 1 spins" part a deliberate flick from
+    /// a drift of the hand.
     /// </summary>
     public const float PointerAxisScale = 0.1f;
 
+    /// <summary>The width in pixels at which <see cref="PointerAxisScale"/> applies unchanged.</summary>
+    public const float PointerAxisReferenceWidth = 480f;
+
+    /// <summary>"Mouse ScrollWheel" per notch of the wheel (a host reports one notch as 1).</summary>
+    public const float ScrollAxisScale = 0.1f;
+
     public InputState()
     {
-        _axes["Horizontal"] = s => Axis(s, Key.Right, Key.D, Key.Left, Key.A, s._current.GamepadLeftStick.X);
-        _axes["Vertical"] = s => Axis(s, Key.Up, Key.W, Key.Down, Key.S, s._current.GamepadLeftStick.Y);
-        _axes["Mouse X"] = s => s.PointerDelta.X * PointerAxisScale;
-        _axes["Mouse Y"] = s => s.PointerDelta.Y * PointerAxisScale;
-        _axes["Mouse ScrollWheel"] = s => s._current.Scroll * 0.1f;
+        _axes["Horizontal"] = static s => s.StickAxis(s._current, 0, true);
+        _axes["Vertical"] = static s => s.StickAxis(s._current, 1, true);
+        _axes["Mouse X"] = static s => s.PointerDelta.X * s.PointerUnits;
+        _axes["Mouse Y"] = static s => s.PointerDelta.Y * s.PointerUnits;
+        _axes["Mouse ScrollWheel"] = static s => s._current.Scroll * ScrollAxisScale;
         _buttons["Fire1"] = new[] { Key.LeftControl, Key.RightControl };
         _buttons["Fire2"] = new[] { Key.LeftAlt, Key.RightAlt };
         _buttons["Fire3"] = new[] { Key.LeftShift, Key.RightShift };
         _buttons["Jump"] = new[] { Key.Space };
     }
 
-    private static float Axis(InputState s, Key pos1, Key pos2, Key neg1, Key neg2, float stick)
+    /// <summary>The window, for the gesture centre and the pointer axes; the engine sets it.</summary>
+    internal ScreenInfo? Screen { get; set; }
+
+    /// <summary>The keyboard, the gamepad and the on-screen sticks, and which of them is in use.</summary>
+    public InputDevices Devices { get; } = new();
+
+    private Vector2 WindowCentre => Screen is { } s ? new Vector2(s.Width * 0.5f, s.Height * 0.5f) : new Vector2(240, 400);
+
+    private float PointerUnits => PointerAxisScale * PointerAxisReferenceWidth / (Screen?.Width ?? PointerAxisReferenceWidth);
+
+    private float StickAxis(InputFrame f, int axis, bool withOnScreen)
     {
-        float v = 0;
-        if (s._current.KeysDown.Contains(pos1) || s._current.KeysDown.Contains(pos2)) v += 1;
-        if (s._current.KeysDown.Contains(neg1) || s._current.KeysDown.Contains(neg2)) v -= 1;
-        if (MathF.Abs(stick) > 0.15f) v += stick;
+        var keys = InputDevices.KeyDirection(f);
+        float v = axis == 0 ? Math.Sign(keys.X) : Math.Sign(keys.Y);
+        var pad = f.GamepadConnected ? InputDevices.DeadZoned(f.GamepadLeftStick) : Vector2.Zero;
+        v += axis == 0 ? pad.X : pad.Y;
+        if (withOnScreen) v += axis == 0 ? Devices.OnScreen.Direction.X : Devices.OnScreen.Direction.Y;
         return Math.Clamp(v, -1f, 1f);
     }
 
-    /// <summary>Extra sources for a named axis (the on-screen stick adds itself here).</summary>
+    /// <summary>Replaces a named axis with a source of one's own.</summary>
     public void DefineAxis(string name, Func<InputState, float> source) => _axes[name] = source;
 
     // ----- snapshot -------------------------------------------------------------------------------
@@ -59,15 +92,9 @@ public sealed class InputState
         _current.CopyFrom(frame);
         _first = false;
         _touches.Clear();
-        bool down = _current.PointerButtons[0], wasDown = _previous.PointerButtons[0];
-        if (down || wasDown)
-        {
-            var delta = _current.PointerPosition - _previous.PointerPosition;
-            var phase = down && !wasDown ? TouchPhase.Began
-                : !down ? TouchPhase.Ended
-                : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            _touches.Add(new Touch(0, _current.PointerPosition, phase == TouchPhase.Began ? Vector2.Zero : delta, phase));
-        }
+        _gestures.Build(_current, _previous, WindowCentre, _touches);
+        _previousStick = Devices.OnScreen.Direction;
+        Devices.Update(this, _current, _previous);
     }
 
     // ----- pointer --------------------------------------------------------------------------------
@@ -92,7 +119,7 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => _touches;
     public Touch GetTouch(int index) => _touches[index];
 
-    /// <summary>Adds the second finger of a gesture (the desktop host makes pinches and turns from keys and buttons).</summary>
+    /// <summary>Adds a finger of one's own for the rest of this frame (a host with real touches, a test).</summary>
     public void AddSyntheticTouch(Touch touch) => _touches.Add(touch);
 
     // ----- keys, axes, buttons --------------------------------------------------------------------
@@ -101,25 +128,40 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _current.KeysDown.Contains(k) && !_previous.KeysDown.Contains(k);
     public bool GetKeyUp(Key k) => !_current.KeysDown.Contains(k) && _previous.KeysDown.Contains(k);
 
+    /// <summary>Keys by name ("q", "left shift", "1", "space"; see <see cref="KeyNames"/>).</summary>
+    public bool GetKey(string name) => GetKey(KeyNames.Parse(name));
+    public bool GetKeyDown(string name) => GetKeyDown(KeyNames.Parse(name));
+    public bool GetKeyUp(string name) => GetKeyUp(KeyNames.Parse(name));
+
     public bool AnyKey => _current.KeysDown.Count > 0 || _current.PointerButtons[0];
+    public bool AnyKeyDown => _current.KeysDown.Any(k => !_previous.KeysDown.Contains(k)) || PointerDown;
 
     /// <summary>A named axis; 0 for an unknown name.</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out var f) ? f(this) : 0f;
 
-    /// <summary>The same axis without smoothing (keys give -1, 0 or 1).</summary>
+    /// <summary>The same axis: axes here are never smoothed.</summary>
     public float GetAxisRaw(string name) => GetAxis(name);
 
-    public bool GetButton(string name) => Button(name, _current);
-    public bool GetButtonDown(string name) => Button(name, _current) && !Button(name, _previous);
-    public bool GetButtonUp(string name) => !Button(name, _current) && Button(name, _previous);
+    public bool GetButton(string name) => Button(name, _current, true);
+    public bool GetButtonDown(string name) => Button(name, _current, true) && !Button(name, _previous, false);
+    public bool GetButtonUp(string name) => !Button(name, _current, true) && Button(name, _previous, false);
 
-    private bool Button(string name, InputFrame f)
+    private bool Button(string name, InputFrame f, bool now)
     {
+        if (name is "Horizontal" or "Vertical")
+        {
+            int axis = name == "Horizontal" ? 0 : 1;
+            float v = StickAxis(f, axis, withOnScreen: false);
+            var stick = now ? Devices.OnScreen.Direction : _previousStick;
+            v += axis == 0 ? stick.X : stick.Y;
+            return v != 0f;
+        }
         if (!_buttons.TryGetValue(name, out var keys)) return false;
         foreach (var k in keys) if (f.KeysDown.Contains(k)) return true;
+        int mouse = name switch { "Fire1" => 0, "Fire2" => 1, "Fire3" => 2, _ => -1 };
+        if (mouse >= 0 && f.PointerButtons[mouse]) return true;
         int pad = name switch { "Fire1" => 2, "Fire2" => 1, "Fire3" => 3, "Jump" => 0, _ => -1 };
-        if (pad >= 0 && f.GamepadButtons[pad]) return true;
-        return false;
+        return pad >= 0 && f.GamepadButtons[pad];
     }
 
     public Vector2 GamepadLeftStick => _current.GamepadLeftStick;

@@ -1,51 +1,449 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Zarnik.Platform.Physics;
 
-/// <summary>The physics of the running game: bodies, colliders, ray casts, triggers and collisions.</summary>
-public class PhysicsWorld
+/// <summary>
+/// The physics of the running game, done by Jitter2 behind our own components: bodies, colliders, layers
+/// that may or may not collide, ray casts, triggers and collisions.
+///
+/// Each step first brings Jitter up to date with the scene (new, changed, switched-off and code-moved
+/// colliders and bodies), turns the forces added since the last step into velocity, steps Jitter, writes
+/// the bodies' poses back to their objects, and then reports triggers and collisions to the components.
+/// Ray casts bring Jitter up to date first as well, so they see objects where code has just put them.
+/// </summary>
+public class PhysicsWorld : IDisposable
 {
-    protected readonly Engine Engine;
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+    public const int AllLayers = -1;
 
-    public PhysicsWorld(Engine engine) => Engine = engine;
+    protected readonly Engine Engine;
+    private World? _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggerList = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly ContactTracker _contacts;
+    private readonly TriggerTracker _triggers;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+    private int _castMask;
+    private bool _castTriggers;
+    private bool _stepping;
+
+    public PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        _contacts = new ContactTracker(this);
+        _triggers = new TriggerTracker(this);
+        _rayFilter = RayAccepts;
+    }
+
+    ~PhysicsWorld() => Dispose(false);
 
     public Vector3 Gravity = new(0, -9.81f, 0);
 
-    /// <summary>Which layers collide with which: bit j of entry i.</summary>
+    /// <summary>Which layers collide with which: bit j of entry i. Triggers follow it too.</summary>
     public readonly uint[] LayerCollisionMasks = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
 
-    /// <summary>One physics step: moves bodies, then reports triggers and collisions.</summary>
-    public virtual void Step(float dt)
+    /// <summary>Whether ray casts that do not say otherwise hit triggers.</summary>
+    public bool QueriesHitTriggers = true;
+
+    /// <summary>Bodies that have come to rest fall asleep and cost nothing until woken (on by default).</summary>
+    public bool AllowSleeping
     {
+        get => _allowSleeping;
+        set { _allowSleeping = value; if (_world is not null) _world.AllowDeactivation = value; }
     }
 
-    /// <summary>The nearest collider that the ray meets within the distance on the layers of the mask.</summary>
-    public virtual bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = true)
+    private bool _allowSleeping = true;
+
+    /// <summary>Steps taken since the world was made.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Solid pairs in contact and trigger overlaps after the last step (for readouts and tests).</summary>
+    public int ContactCount => _contacts.TouchingCount;
+    public int TriggerOverlapCount => _triggers.OverlapCount;
+
+    /// <summary>Lets two layers pass through each other (or collide again), both ways.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        if (ray.Direction.LengthSquared() < 1e-12f) return false;
-        var r = new Ray(ray.Origin, Vector3.Normalize(ray.Direction));
-        var all = Engine.Lifecycle.All;
-        for (int i = 0; i < all.Count; i++)
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32) throw new ArgumentOutOfRangeException(nameof(layer1), "layers run from 0 to 31");
+        if (ignore)
         {
-            if (all[i] is not Collider c || !c.IsActiveAndEnabled || (layerMask & (1 << c.Object.Layer)) == 0) continue;
-            if (c.IsTrigger && !hitTriggers) continue;
-            if (c.Raycast(r, best, out float d, out var n) && d <= best)
-            {
-                best = d;
-                hit = new RaycastHit(c, r.GetPoint(d), n, d);
-                found = true;
-            }
+            LayerCollisionMasks[layer1] &= ~(1u << layer2);
+            LayerCollisionMasks[layer2] &= ~(1u << layer1);
         }
-        return found;
+        else
+        {
+            LayerCollisionMasks[layer1] |= 1u << layer2;
+            LayerCollisionMasks[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) => !LayersCollide(layer1, layer2);
+
+    internal bool LayersCollide(int a, int b) =>
+        (LayerCollisionMasks[a] & (1u << b)) != 0 && (LayerCollisionMasks[b] & (1u << a)) != 0;
+
+    private World JWorld => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            BroadPhaseFilter = new SolidPairFilter(this),
+            NarrowPhaseFilter = null, // no triangle meshes here: nothing for the default edge filter to do
+            Gravity = Gravity,
+            AllowDeactivation = _allowSleeping,
+        };
+        return w;
+    }
+
+    internal Collider? ColliderOfShape(ulong shapeId) => _byShape.GetValueOrDefault(shapeId);
+
+    // ----- registration (from the components' enabled and disabled moments) -------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        DropShape(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (_bodies.Contains(rb)) return;
+        _bodies.Add(rb);
+        // Colliders that were static until now move onto the body at the next sync.
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (!_bodies.Remove(rb)) return;
+        if (rb.Body is not { } b) return;
+        foreach (var c in _colliders)
+            if (c.HostBody == rb) DropShape(c);
+        rb.Unlink();
+        if (_world is not null && !_world.IsDisposed) _world.Remove(b);
     }
 
     /// <summary>Called when a component is destroyed, so the world can drop what it kept for it.</summary>
     public virtual void Forget(Component c)
     {
+        if (c is Collider col) Remove(col);
+        else if (c is Rigidbody rb) Remove(rb);
+    }
+
+    // ----- keeping Jitter in step with the scene -------------------------------------------------------
+
+    /// <summary>
+    /// Brings Jitter up to date with the scene: bodies and colliders made, rebuilt or moved where code changed
+    /// them. The step and the ray casts call it; call it yourself before reading Jitter directly.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_colliders.Count == 0 && _bodies.Count == 0) return;
+        var world = JWorld;
+        for (int i = 0; i < _bodies.Count; i++) SyncBody(world, _bodies[i]);
+        _triggerList.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            SyncCollider(world, c);
+            if (c.Shape is { IsTrigger: true }) _triggerList.Add(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.MassDirty || rb.Body is not { } b) continue;
+            rb.MassDirty = false;
+            if (b.MotionType == MotionType.Dynamic) b.SetMassInertia(rb.Mass);
+        }
+    }
+
+    private void SyncBody(World world, Rigidbody rb)
+    {
+        var o = rb.Object;
+        var p = o.Position;
+        var q = o.Rotation;
+        if (rb.Body is not { } b)
+        {
+            b = world.CreateRigidBody();
+            b.Position = p;
+            b.Orientation = q;
+            rb.Configure(b);
+            b.BeginCollide += _contacts.OnBegin;
+            b.EndCollide += _contacts.OnEnd;
+        }
+        else if (p != rb.SyncedPosition || q != rb.SyncedRotation)
+        {
+            // Moved by code since the last step: the body jumps there.
+            if (p != rb.SyncedPosition) b.Position = p;
+            if (q != rb.SyncedRotation) b.Orientation = q;
+            b.SetActivationState(true);
+        }
+        rb.SyncedPosition = p;
+        rb.SyncedRotation = q;
+    }
+
+    private void SyncCollider(World world, Collider c)
+    {
+        var o = c.Object;
+        var rb = c.AttachedBody;
+        if (rb is not null && rb.Body is null) rb = null; // enabled but not in the world yet: static meanwhile
+        var scale = o.LossyScale;
+        Vector3 offset;
+        Quaternion turn;
+        if (rb is null)
+        {
+            offset = c.Center * scale;
+            turn = c.PrimitiveTurn;
+        }
+        else
+        {
+            // The pose inside the body's frame, from the local transforms between the two objects, so that it
+            // stays exact however the body moves.
+            var p = c.Center;
+            var r = c.PrimitiveTurn;
+            for (var x = o; x != rb.Object && x is not null; x = x.Parent)
+            {
+                p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
+                r = x.LocalRotation * r;
+            }
+            offset = p * rb.Object.LossyScale;
+            turn = r;
+        }
+
+        bool rebuild = c.Shape is null || c.HostBody != rb || c.BuiltVersion != c.ShapeVersion
+            || c.BuiltScale != scale || c.BuiltOffset != offset || c.BuiltTurn != turn;
+        if (rebuild)
+        {
+            DropShape(c);
+            JBody host;
+            if (rb is null)
+            {
+                host = world.CreateRigidBody();
+                host.MotionType = MotionType.Static;
+                host.Position = o.Position;
+                host.Orientation = o.Rotation;
+                c.SyncedPosition = o.Position;
+                c.SyncedRotation = o.Rotation;
+            }
+            else
+            {
+                host = rb.Body!;
+                rb.MassDirty = true;
+            }
+            JVector t = offset;
+            var m = JMatrix.CreateFromQuaternion(turn);
+            var shape = new ColliderShape(c, c.CreatePrimitive(scale), t, m);
+            shape.Layer = o.Layer;
+            shape.IsTrigger = c.IsTrigger;
+            host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = shape;
+            c.Host = host;
+            c.HostBody = rb;
+            c.BuiltVersion = c.ShapeVersion;
+            c.BuiltScale = scale;
+            c.BuiltOffset = offset;
+            c.BuiltTurn = turn;
+            _byShape[shape.ShapeId] = c;
+            return;
+        }
+
+        c.Shape!.Layer = o.Layer;
+        if (rb is null)
+        {
+            var p = o.Position;
+            var q = o.Rotation;
+            if (p != c.SyncedPosition) { c.Host!.Position = p; c.SyncedPosition = p; }
+            if (q != c.SyncedRotation) { c.Host!.Orientation = q; c.SyncedRotation = q; }
+        }
+    }
+
+    /// <summary>Takes a collider's shape out of Jitter (it is rebuilt at the next sync if still wanted).</summary>
+    private void DropShape(Collider c)
+    {
+        if (c.Shape is not { } shape) return;
+        _contacts.Purge(c);
+        _byShape.Remove(shape.ShapeId);
+        var host = c.Host!;
+        if (_world is not null && !_world.IsDisposed)
+        {
+            if (c.HostBody is null) _world.Remove(host);
+            else if (c.HostBody.Body == host)
+            {
+                host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.HostBody.MassDirty = true;
+            }
+        }
+        c.Shape = null;
+        c.Host = null;
+        c.HostBody = null;
+    }
+
+    // ----- the step --------------------------------------------------------------------------------
+
+    /// <summary>One physics step: moves bodies, then reports triggers and collisions.</summary>
+    public virtual void Step(float dt)
+    {
+        if (_world is null && _colliders.Count == 0 && _bodies.Count == 0) return;
+        if (_stepping) throw new InvalidOperationException("the physics world cannot step inside its own callbacks");
+        _stepping = true;
+        try
+        {
+            var world = JWorld;
+            world.Gravity = Gravity;
+            SyncTransforms();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                rb.ApplyDamping(dt);
+                rb.ApplyPending(dt);
+            }
+            world.Step(dt, multiThread: false);
+            StepCount++;
+            WriteBack();
+            _triggers.Update(_triggerList, world.DynamicTree);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        _triggers.Deliver();
+        _contacts.Deliver();
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is not { } b || !b.IsActive) continue;
+            Vector3 p = b.Position;
+            Quaternion q = b.Orientation;
+            if (p == rb.SyncedPosition && q == rb.SyncedRotation) continue;
+            var o = rb.Object;
+            o.Position = p;
+            o.Rotation = q;
+            // Read back what the object now says, so the next sync sees no difference unless code moves it.
+            rb.SyncedPosition = o.Position;
+            rb.SyncedRotation = o.Rotation;
+        }
+    }
+
+    // ----- ray casts -------------------------------------------------------------------------------
+
+    /// <summary>The nearest collider that the ray meets within the distance on the layers of the mask.</summary>
+    public virtual bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = true)
+    {
+        hit = default;
+        if (ray.Direction.LengthSquared() < 1e-12f || _colliders.Count == 0 || !(maxDistance > 0)) return false;
+        SyncTransforms();
+        JVector origin = ray.Origin;
+        JVector dir = Vector3.Normalize(ray.Direction);
+        _castMask = layerMask;
+        _castTriggers = hitTriggers;
+        var tree = JWorld.DynamicTree;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, dir, _rayFilter, null, out var proxy, out JVector n, out float lambda)
+            : tree.RayCast(origin, dir, maxDistance, _rayFilter, null, out proxy, out n, out lambda);
+        if (!found || proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(s.Owner, ray.Origin + (Vector3)dir * lambda, n, lambda);
+        return true;
+    }
+
+    /// <summary>A ray without end against the default layers.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit) =>
+        Raycast(ray, float.PositiveInfinity, DefaultRaycastLayers, out hit, QueriesHitTriggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray, maxDistance, layerMask, out hit, QueriesHitTriggers);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(new Ray(origin, direction), maxDistance, layerMask, out hit, QueriesHitTriggers);
+
+    /// <summary>Whether anything on the mask lies on the segment from one point to another.</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
+    {
+        var d = to - from;
+        hit = default;
+        float len = d.Length();
+        return len > 0 && Raycast(new Ray(from, d), len, layerMask, out hit, QueriesHitTriggers);
+    }
+
+    /// <summary>Every collider the ray meets within the distance on the mask, nearest first.</summary>
+    public virtual RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
+    {
+        if (ray.Direction.LengthSquared() < 1e-12f || _colliders.Count == 0) return Array.Empty<RaycastHit>();
+        SyncTransforms();
+        _castMask = layerMask;
+        _castTriggers = hitTriggers ?? QueriesHitTriggers;
+        JVector origin = ray.Origin;
+        JVector dir = Vector3.Normalize(ray.Direction);
+        _rayCandidates.Clear();
+        JWorld.DynamicTree.Query(_rayCandidates, origin, dir);
+        var hits = new List<RaycastHit>();
+        foreach (var proxy in _rayCandidates)
+        {
+            if (proxy is not ColliderShape s || !RayAccepts(s)) continue;
+            if (!s.RayCast(origin, dir, out JVector n, out float lambda) || lambda > maxDistance) continue;
+            hits.Add(new RaycastHit(s.Owner, ray.Origin + (Vector3)dir * lambda, n, lambda));
+        }
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.ToArray();
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && (_castMask & (1 << s.Layer)) != 0 && (_castTriggers || !s.IsTrigger) && s.Owner.Registered;
+
+    // ----- disposal --------------------------------------------------------------------------------
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        var w = _world;
+        _world = null;
+        if (w is null || w.IsDisposed) return;
+        try
+        {
+            w.Dispose(); // Jitter keeps its bodies and contacts in unmanaged memory
+        }
+        catch (Exception) when (!disposing)
+        {
+            // a finaliser has nobody to tell
+        }
+    }
+
+    /// <summary>Keeps triggers, and pairs of layers that do not collide, out of Jitter's contact pairs.</summary>
+    private sealed class SolidPairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return owner.LayersCollide(a.Layer, b.Layer);
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarnik.Game;
 using Zarnik.Home;
 using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Physics;
 
 namespace Zarnik.Tests.Home;
 
@@ -134,7 +135,7 @@ public sealed class CameraScriptTests
             var ball = stage.Engine.CreateObject("Rock");
             ball.Layer = layer;
             ball.Position = look + dir * (h + 0.5f);
-            ball.AddComponent<BallObstacle>().Radius = 0.5f;
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
         }
 
         stage.Host.RunFrame();
@@ -153,7 +154,7 @@ public sealed class CameraScriptTests
         stage.Camera.NearClip = 0.77f;
         var ball = stage.Engine.CreateObject("Rock");
         ball.Position = stage.Rig.TransformPoint(new Vector3(0, 1, 1));
-        ball.AddComponent<BallObstacle>();
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
         stage.Host.RunFrames(2);
         Assert.Equal(0.77f, stage.Camera.NearClip);
         Assert.Equal(stage.RigPosition.Position, stage.CameraObject.Position, new Vector3Near(1e-5f));

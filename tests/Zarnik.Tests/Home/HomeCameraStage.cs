@@ -97,30 +97,6 @@ public sealed class HomeCameraStage : IDisposable
     }
 }
 
-/// <summary>A ball that rays hit: enough of a collider for the camera's obstacle test.</summary>
-public sealed class BallObstacle : Collider
-{
-    public float Radius = 0.5f;
-
-    public override Bounds WorldBounds => Bounds.FromCenter(Object.TransformPoint(Center), new Vector3(Radius * 2));
-
-    public override bool Raycast(Ray ray, float maxDistance, out float distance, out Vector3 normal)
-    {
-        distance = 0; normal = Vector3.Zero;
-        var c = Object.TransformPoint(Center);
-        var oc = ray.Origin - c;
-        float b = Vector3.Dot(oc, ray.Direction);
-        float q = oc.LengthSquared() - Radius * Radius;
-        float disc = b * b - q;
-        if (disc < 0) return false;
-        float t = -b - MathF.Sqrt(disc);
-        if (t < 0 || t > maxDistance) return false;
-        distance = t;
-        normal = Vector3.Normalize(ray.GetPoint(t) - c);
-        return true;
-    }
-}
-
 /// <summary>
 /// The second finger of a gesture, added to the input right after the frame's snapshot, before any
 /// component reads it. Set <see cref="Touch"/> each frame; null lifts the finger.

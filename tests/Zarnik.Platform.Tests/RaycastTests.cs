@@ -1,0 +1,132 @@
+using System.Numerics;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Platform.Tests;
+
+public class RaycastTests
+{
+    /// <summary>Three walls across the +Z ray at z = 2, 4 and 6, on layers 8, 9 and 0.</summary>
+    private static HeadlessHost Walls()
+    {
+        var host = new HeadlessHost();
+        int layer = 8;
+        foreach (var z in new[] { 2f, 4f, 6f })
+        {
+            var w = PhysicsScene.Box(host.Engine, "Wall" + z, new Vector3(0, 0, z), new Vector3(2, 2, 0.2f));
+            w.Object.Layer = layer == 10 ? 0 : layer;
+            layer++;
+        }
+        return host;
+    }
+
+    [Theory]
+    [InlineData(-1, "Wall2", 1.9f)]
+    [InlineData(1 << 9, "Wall4", 3.9f)]        // the nearer wall on layer 8 is skipped
+    [InlineData((1 << 9) | 1, "Wall4", 3.9f)]
+    [InlineData(1, "Wall6", 5.9f)]
+    [InlineData(1 << 5, null, 0f)]
+    public void A_ray_hits_the_nearest_collider_on_its_mask(int mask, string? expected, float distance)
+    {
+        var host = Walls();
+        var ray = new Ray(new Vector3(0.3f, 0.2f, 0), Vector3.UnitZ);
+        bool hit = host.Engine.Physics.Raycast(ray, 100, mask, out var h);
+        Assert.Equal(expected is not null, hit);
+        if (expected is null) return;
+        Assert.Equal(expected, h.Object.Name);
+        Assert.Equal(distance, h.Distance, 0.01f);
+        Assert.Equal(new Vector3(0.3f, 0.2f, distance), h.Point, new ApproxVector(0.01f));
+        Assert.Equal(-1f, h.Normal.Z, 0.01f);
+    }
+
+    [Fact]
+    public void A_ray_cast_sees_objects_where_code_just_put_them_and_stops_at_its_distance()
+    {
+        var host = Walls();
+        var p = host.Engine.Physics;
+        var ray = new Ray(new Vector3(0, 0, 0), Vector3.UnitZ);
+        Assert.False(p.Raycast(ray, 1.5f, -1, out _));
+
+        var wall = host.Engine.Find("Wall2")!;
+        wall.Position = new Vector3(0, 0, 1);     // no frame in between
+        Assert.True(p.Raycast(ray, 1.5f, -1, out var h));
+        Assert.Equal(0.9f, h.Distance, 0.01f);
+
+        // Turned a quarter about Y, the thin wall lies along Z and no longer blocks the ray's path at x = 0.6.
+        wall.Rotation = MathUtil.FromEuler(0, 90, 0);
+        var side = new Ray(new Vector3(0.6f, 0, -1), Vector3.UnitZ);
+        Assert.True(p.Raycast(side, 100, -1, out h));
+        Assert.Equal("Wall4", h.Object.Name);
+
+        var all = p.RaycastAll(ray, 100, -1);
+        Assert.Equal(new[] { "Wall2", "Wall4", "Wall6" }, all.Select(x => x.Object.Name));
+        Assert.True(all[0].Distance < all[1].Distance && all[1].Distance < all[2].Distance);
+    }
+
+    [Fact]
+    public void Colliders_below_a_body_move_with_it_and_rays_find_the_child()
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        PhysicsScene.Floor(e);
+        var cart = e.CreateObject("Cart");
+        cart.Position = new Vector3(0, 0.5f, 0);
+        cart.AddComponent<BoxCollider>();
+        var rb = cart.AddComponent<Rigidbody>();
+        var flag = e.CreateObject("Flag", cart);
+        flag.LocalPosition = new Vector3(0, 1.5f, 0);
+        flag.AddComponent<SphereCollider>().Radius = 0.25f;
+
+        rb.Velocity = new Vector3(0, 0, 2);
+        host.RunSeconds(0.5f);
+        float z = cart.Position.Z;
+        Assert.True(z > 0.3f, "the cart slid: " + z);
+        Assert.True(e.Physics.Raycast(new Ray(new Vector3(0, 10, z), -Vector3.UnitY), 100, -1, out var h));
+        Assert.Equal("Flag", h.Object.Name);
+        Assert.Equal(rb, h.Rigidbody);
+        Assert.Equal(2f + 0.25f, h.Point.Y, 0.05f);
+    }
+
+    [Fact]
+    public void The_pointer_pressed_and_released_on_a_collider_tells_its_object()
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var cam = e.CreateObject("Camera");
+        cam.Tag = "MainCamera";
+        cam.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var button = PhysicsScene.Box(e, "Lever", Vector3.Zero, Vector3.One);
+        var taps = button.Object.AddComponent<PointerRecorder>();
+
+        host.Input.Press(new Vector2(10, 10)); // a corner: misses the lever
+        host.RunFrame();
+        host.Input.Release(new Vector2(10, 10));
+        host.RunFrame();
+        Assert.Empty(taps.Events);
+
+        host.Input.Press(e.ScreenCenter);
+        host.RunFrame();
+        Assert.Equal(new[] { "pressed" }, taps.Events);
+        host.Input.Release(e.ScreenCenter + new Vector2(200, 0)); // released elsewhere still counts
+        host.RunFrame();
+        Assert.Equal(new[] { "pressed", "released" }, taps.Events);
+    }
+
+    private sealed class PointerRecorder : Component
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnPointerPressed() => Events.Add("pressed");
+        protected internal override void OnPointerReleased() => Events.Add("released");
+    }
+}
+
+internal sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>, IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector2 v) => 0;
+}
