@@ -33,6 +33,16 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
+        string renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(renderer))
+        {
+            // A software rasteriser pays for every extra sample: smooth edges cost more frames than they give.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
+            Log.Info("Graphics: " + renderer + " (software), edge smoothing off");
+        }
+        else Log.Info("Graphics: " + renderer);
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));

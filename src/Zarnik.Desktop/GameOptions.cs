@@ -1,3 +1,5 @@
+using Zarnik.Platform.Ads;
+
 namespace Zarnik.Desktop;
 
 /// <summary>Options that reach into the game's own services (ads, location, camera) once those exist.</summary>
@@ -5,5 +7,6 @@ internal static class GameOptions
 {
     public static void Apply(DesktopOptions options)
     {
+        if (options.Ads is string ads) AdSimulation.Mode = AdSimulation.Parse(ads);
     }
 }

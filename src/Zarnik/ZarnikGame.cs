@@ -25,6 +25,7 @@ public static class ZarnikGame
         scenes.Register(SceneNames.Walk, ComingSoonScene.For("Dragon walk", "Soon your dragon will stretch its wings here."));
         scenes.Register(SceneNames.Catch, ComingSoonScene.For("Catch", "Wild dragons will appear here."));
         scenes.Register(SceneNames.Fight, ComingSoonScene.For("Fight", "Battles are coming."));
+        MapScene.Register(engine);
         if (!scenes.IsRegistered(SceneNames.Map))
             scenes.Register(SceneNames.Map, ComingSoonScene.For("Village", "The village view is on its way."));
     }

@@ -18,6 +18,10 @@ public class WindowTests
             tap 335 470
             wait 2.5
             expect-scene MainScene
+            # once a run, home offers our other games
+            expect-text More games from us
+            tap 240 615
+            wait 0.3
             screenshot {shot}
             wait 0.1
             """);

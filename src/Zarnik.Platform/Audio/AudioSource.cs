@@ -55,7 +55,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         StopMain();
-        if (Clip is null || Clip.Length <= 0f) return;
+        if (Clip is null || Clip.Length <= 0f || !IsActiveAndEnabled) return;
         _main = new Voice { Clip = Clip, Position = 0f, Scale = 1f };
         _main.DeviceVoice = System.StartVoice(Clip, Heard(1f), Loop, 0f);
         _mainPlaying = true;

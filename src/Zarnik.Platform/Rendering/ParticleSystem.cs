@@ -210,6 +210,7 @@ public sealed class ParticleSystem : Component
         _time += dt;
         if (_time < StartDelay) return;
         float inWindow = before < StartDelay ? _time - StartDelay : dt;
+        if (_burstFired.Length != Bursts.Count) Array.Resize(ref _burstFired, Bursts.Count); // bursts added while playing
         float duration = MathF.Max(Duration, 0.0001f);
         while (inWindow > 0f)
         {
@@ -221,7 +222,7 @@ public sealed class ParticleSystem : Component
             int n = (int)_emitCarry;
             _emitCarry -= n;
             for (int i = 0; i < n; i++) EmitOne();
-            for (int b = 0; b < Bursts.Count && b < _burstFired.Length; b++)
+            for (int b = 0; b < Bursts.Count; b++)
             {
                 if (_burstFired[b] || _cycleTime < Bursts[b].Time) continue;
                 _burstFired[b] = true;

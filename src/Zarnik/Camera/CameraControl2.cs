@@ -4,7 +4,8 @@ using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
-namespace Zarnik.Cameras;
+// Named after the subsystem, not the folder: a namespace "Camera" inside Zarnik would hide the camera type from all game code.
+namespace Zarnik.CameraRigs;
 
 /// <summary>
 /// The rig of a scene seen from above: a pivot with the main camera under it, panned, zoomed and turned by
@@ -75,7 +76,7 @@ public class CameraControl2 : Component
     /// <summary>The rig made last.</summary>
     public static CameraControl2? instance;
 
-    private Platform.Rendering.Camera? _cam;
+    private Camera? _cam;
 
     /// <summary>Switches the last rig on.</summary>
     public static void Enable()
@@ -95,18 +96,18 @@ public class CameraControl2 : Component
     {
         thisT = Object;
         instance = this;
-        _cam = Platform.Rendering.Camera.Main(Engine);
+        _cam = Camera.Main(Engine);
         camT = _cam?.Object;
         if (camT is not null) camOriginalPosition = camT.Position;
         ThisOriginalPosition = thisT.Position;
     }
 
-    private Platform.Rendering.Camera? Cam
+    private Camera? Cam
     {
         get
         {
             if (camT is null) return null;
-            if (_cam is null || _cam.Object != camT || _cam.IsDestroyed) _cam = camT.GetComponent<Platform.Rendering.Camera>();
+            if (_cam is null || _cam.Object != camT || _cam.IsDestroyed) _cam = camT.GetComponent<Camera>();
             return _cam;
         }
     }
@@ -342,8 +343,8 @@ public class CameraControl2 : Component
         {
             if (enableKeyPanning)
             {
-                if (AxisHeld("Horizontal")) pivot.Position += right * panSpeed * deltaT * Input.GetAxisRaw("Horizontal");
-                if (AxisHeld("Vertical")) pivot.Position += forward * panSpeed * deltaT * Input.GetAxisRaw("Vertical");
+                if (Input.GetButton("Horizontal")) pivot.Position += right * panSpeed * deltaT * Input.GetAxisRaw("Horizontal");
+                if (Input.GetButton("Vertical")) pivot.Position += forward * panSpeed * deltaT * Input.GetAxisRaw("Vertical");
             }
             if (enableMousePanning)
             {
@@ -358,9 +359,6 @@ public class CameraControl2 : Component
             }
         }
     }
-
-    /// <summary>The button of a named axis is held when one of its keys (or the stick) is: its raw value is off zero.</summary>
-    private bool AxisHeld(string axis) => Input.GetButton(axis) || Input.GetAxisRaw(axis) != 0f;
 
     /// <summary>The pointer at or near an edge of the screen pans the pivot: three times as fast at or past the edge.</summary>
     private void EdgePan(Vector3 v, float a, float s)

@@ -13,12 +13,6 @@ public class SoundManager : Component
     public AudioClip? ItemSpawn;
     public AudioClip? ItemDestroy;
 
-    /// <summary>
-    /// The saved sound setting (0 on, 1 off). Read at every play, so a switch flipped in the settings panel
-    /// counts at once. The saved-data manager plugs itself in here.
-    /// </summary>
-    public static Func<int> SoundState = static () => 0;
-
     protected override void OnCreated()
     {
         if (Instance is null || Instance.IsDestroyed) Instance = this;
@@ -26,11 +20,14 @@ public class SoundManager : Component
 
     public void PlaySpawn()
     {
-        if (SoundState() == 0) SoundAudio?.PlayOneShot(ItemSpawn);
+        if (SoundOn()) SoundAudio?.PlayOneShot(ItemSpawn);
     }
 
     public void PlayDestroy()
     {
-        if (SoundState() == 0) SoundAudio?.PlayOneShot(ItemDestroy);
+        if (SoundOn()) SoundAudio?.PlayOneShot(ItemDestroy);
     }
+
+    /// <summary>Read at every play, so a switch flipped in the settings counts at once.</summary>
+    private static bool SoundOn() => GameDataManager.Instance?.getSoundState() == 0;
 }

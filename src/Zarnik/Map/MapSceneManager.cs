@@ -10,5 +10,5 @@ public class MapSceneManager : Component
     }
 
     /// <summary>Home, straight away: no ad and no change of the scene identifier on this way.</summary>
-    public void BackToMainScene() => Engine.Scenes.LoadScene("MainScene");
+    public void BackToMainScene() => Engine.Scenes.LoadScene(SceneNames.Main);
 }

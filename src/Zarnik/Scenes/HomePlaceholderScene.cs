@@ -76,6 +76,7 @@ public static class HomePlaceholderScene
         UiFactory.Button(canvas.Object, "MapButton", "Map", -110, -330, 180, 64, Palette.Primary, () => Go(ctx, SceneNames.MainMap, CommonData.MapScene));
         UiFactory.Button(canvas.Object, "WalkButton", "Walk", 110, -330, 180, 64, Palette.Accent, () => Go(ctx, SceneNames.Walk, CommonData.FightScene));
         ctx.Create("SceneMarker").AddComponent<HomeMarker>();
+        Zarnik.Ads.MoreAppPanel.Create(canvas.Object);
     }
 
     private static void Go(SceneBuildContext ctx, string scene, int id)

@@ -46,5 +46,7 @@ public static class LoadingScene
 
         var loading = ctx.Create("Loading").AddComponent<UILoading>();
         loading.progressbar = bar;
+        Zarnik.Ads.AdsSetup.CreateManager(ctx);
+        Zarnik.Ads.LoadingSceneAd.Attach(loading);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
-using Zarnik.Cameras;
+using Zarnik.CameraRigs;
 using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Hosting;
@@ -17,7 +17,7 @@ namespace Zarnik.Scenes;
 /// </summary>
 public static class MapScene
 {
-    public const string Name = "MapScene";
+    public const string Name = SceneNames.Map;
 
     /// <summary>The rig's turn: looking down at 50 degrees across the village's streets.</summary>
     public static readonly Vector3 ViewAngles = new(50f, -45f, 0f);
@@ -45,7 +45,7 @@ public static class MapScene
         rig.EulerAngles = ViewAngles;
         var camObj = ctx.Create("Main Camera", rig);
         camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Platform.Rendering.Camera>();
+        var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 7.5f;
         cam.NearClip = 0.3f;
@@ -101,17 +101,17 @@ public static class MapScene
         // Trees, rocks and flowers scattered the same way every time, clear of streets, houses and the pond.
         var rnd = new Random(20240611);
         int trees = 0, tries = 0;
-        while (trees < 34 && tries++ < 2000)
+        while (trees < 40 && tries++ < 2000)
         {
-            float x = (float)(rnd.NextDouble() * 36 - 18), z = (float)(rnd.NextDouble() * 36 - 18);
+            float x = (float)(rnd.NextDouble() * 30 - 15), z = (float)(rnd.NextDouble() * 30 - 15);
             if (!Clear(x, z, houses, 2.8f)) continue;
             bool pine = rnd.Next(3) > 0;
             Place(ctx, village, pine ? "Pine" : "Tree", pine ? VillageArt.Pine(trees % 3) : VillageArt.RoundTree(trees % 3), mat, x, z, rnd.Next(360));
             trees++;
         }
-        for (int i = 0, placed = 0; placed < 14 && i < 1000; i++)
+        for (int i = 0, placed = 0; placed < 16 && i < 1000; i++)
         {
-            float x = (float)(rnd.NextDouble() * 30 - 15), z = (float)(rnd.NextDouble() * 30 - 15);
+            float x = (float)(rnd.NextDouble() * 24 - 12), z = (float)(rnd.NextDouble() * 24 - 12);
             if (!Clear(x, z, houses, 2.2f)) continue;
             bool rock = placed % 3 == 0;
             Place(ctx, village, rock ? "Rock" : "Flowers", rock ? VillageArt.Rock(placed) : VillageArt.Flowers(placed), mat, x, z, rnd.Next(360));
@@ -139,7 +139,7 @@ public static class MapScene
         place.CurrentUIType = UIType.ToolkitUI;
         place.ContainerToolkit = top;
 
-        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Color.Hex(0xF29E38), manager.BackToMainScene, Color.White, 24);
+        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Palette.Accent, manager.BackToMainScene, Color.White, 24);
         var title = UiFactory.Label(top, "Title", "Village", 50f, -44f, 28, Color.White, 240);
         title.Bold = true;
         title.Shadow = Color.Hex(0x000000, 0.45f);

@@ -1,0 +1,140 @@
+using System.Runtime.CompilerServices;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Platform.Ads;
+
+/// <summary>
+/// Everything the two simulated ad networks keep for one running engine: their state, the work they do
+/// "on the network" in the background, the queue that hands results to the main thread, and the object in
+/// the persistent scene that pumps both and draws the ads. A new engine (a new launch, a new test) starts
+/// with fresh networks.
+/// </summary>
+internal sealed class AdRuntime
+{
+    private static readonly ConditionalWeakTable<Engine, AdRuntime> ByEngine = new();
+    private static readonly object Gate = new();
+
+    private AdRuntime(Engine engine)
+    {
+        Engine = engine;
+        MainThread = new MainThreadQueue(engine);
+        Work = new BackgroundWork(engine);
+        Primary = new PrimaryNetworkState(this);
+        Secondary = new SecondaryNetworkState(this);
+    }
+
+    public Engine Engine { get; }
+    public MainThreadQueue MainThread { get; }
+    public BackgroundWork Work { get; }
+    public PrimaryNetworkState Primary { get; }
+    public SecondaryNetworkState Secondary { get; }
+    public AdOverlay Overlay { get; private set; } = null!;
+
+    /// <summary>The networks of that engine, made on first use (on the main thread: it adds an object to the persistent scene).</summary>
+    public static AdRuntime For(Engine engine)
+    {
+        lock (Gate)
+        {
+            if (ByEngine.TryGetValue(engine, out var runtime)) return runtime;
+            runtime = new AdRuntime(engine);
+            ByEngine.Add(engine, runtime);
+            runtime.CreateHost();
+            return runtime;
+        }
+    }
+
+    /// <summary>The networks of the running engine.</summary>
+    public static AdRuntime Current =>
+        For(Engine.Current ?? throw new InvalidOperationException("The ad networks need a running engine."));
+
+    private void CreateHost()
+    {
+        var o = Engine.CreateObject("(ad networks)", null, Engine.Scenes.Persistent);
+        o.Layer = 5;
+        o.AddComponent(new AdNetworkPump { Runtime = this });
+        var canvas = o.AddComponent<UI.UiCanvas>();
+        canvas.SortOrder = AdOverlay.CanvasSortOrder;
+        Overlay = (AdOverlay)o.AddComponent(new AdOverlay { Runtime = this });
+    }
+}
+
+/// <summary>
+/// Work the networks do away from the game: each piece runs on a thread-pool thread once its delay (real
+/// seconds) has passed. The pump starts the due pieces at the start of its frame call and waits a moment
+/// for them, so results land at a frame boundary the same way in every run, while still arriving on a
+/// thread that is not the game's.
+/// </summary>
+internal sealed class BackgroundWork
+{
+    /// <summary>How long a frame waits for the network's callbacks before it goes on without them.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+
+    private readonly object _gate = new();
+    private readonly List<(double Due, long Order, Action Work)> _items = new();
+    private readonly Engine _engine;
+    private long _order;
+
+    public BackgroundWork(Engine engine) => _engine = engine;
+
+    public int Pending
+    {
+        get { lock (_gate) return _items.Count; }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in the background after <paramref name="seconds"/>; safe from any thread.</summary>
+    public void After(float seconds, Action work)
+    {
+        double due = _engine.Time.RealtimeSinceStartup + Math.Max(0f, seconds);
+        lock (_gate) _items.Add((due, _order++, work));
+    }
+
+    internal void RunDue()
+    {
+        double now = _engine.Time.RealtimeSinceStartup;
+        List<(double Due, long Order, Action Work)>? due = null;
+        lock (_gate)
+        {
+            for (int i = 0; i < _items.Count; i++)
+            {
+                if (_items[i].Due > now) continue;
+                (due ??= new()).Add(_items[i]);
+                _items.RemoveAt(i);
+                i--;
+            }
+        }
+        if (due is null) return;
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        var done = new ManualResetEventSlim(false);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            foreach (var item in due)
+            {
+                try
+                {
+                    item.Work();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error("Exception in an ad network callback: " + e);
+                }
+            }
+            done.Set();
+        }, null);
+        if (done.Wait(Patience)) done.Dispose();
+        else Log.Warning("The ad networks' callbacks are slow; the game goes on without waiting for them.");
+    }
+}
+
+/// <summary>Drives the simulated networks from the frame loop: background results first, then what they handed to the main thread.</summary>
+internal sealed class AdNetworkPump : Component
+{
+    internal AdRuntime Runtime = null!;
+
+    protected internal override void OnFrame()
+    {
+        Runtime.Work.RunDue();
+        Runtime.MainThread.Drain();
+    }
+}

@@ -1,0 +1,37 @@
+using Zarnik.Game;
+
+namespace Zarnik.Ads;
+
+/// <summary>
+/// The loading scene's interstitial. Once the bar has filled to <see cref="ShowAtFill"/>, the first time an
+/// interstitial is ready in this visit it is shown over the loading, which goes on underneath; closing it
+/// loads no scene. It is not paced and does not touch the pacing counters.
+/// </summary>
+public static class LoadingSceneAd
+{
+    public const float ShowAtFill = 0.2f;
+
+    /// <summary>
+    /// Called every frame by the loading scene after its bar has moved, with the bar's fill and the scene's
+    /// once-per-visit flag. Returns true in the frame it asked for the ad.
+    /// </summary>
+    public static bool Step(float fill, ref bool isShowAds)
+    {
+        if (fill < ShowAtFill || isShowAds) return false;
+        var ads = MobileAdsManager.Instance;
+        if (ads is null || !ads.IsInterstitialReady) return false;
+        isShowAds = true;
+        ads.ShowInterstitialAds("");
+        return true;
+    }
+
+    /// <summary>
+    /// Hooks the placement into a loading scene's per-frame step. The once-per-visit flag lives with the
+    /// hook: a new visit builds a new loading component and so starts with a fresh one.
+    /// </summary>
+    public static void Attach(UILoading loading)
+    {
+        bool isShowAds = false;
+        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref isShowAds));
+    }
+}

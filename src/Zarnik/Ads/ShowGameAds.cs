@@ -1,0 +1,51 @@
+using System.Globalization;
+using Zarnik.Game;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Ads;
+
+/// <summary>A button that plays a rewarded ad for one candy, on whichever network has one ready.</summary>
+public class ShowGameAds : Component, IVideoAdShowListener
+{
+    public User? userData;
+    /// <summary>Shows the player's candy count.</summary>
+    public Label? LabelCrystal;
+
+    protected override void OnFirstFrame() => userData = GameDataManager.Instance?.getUser();
+
+    /// <summary>Bound to the button.</summary>
+    public void ShowAd() => RewardedAds.Show(this, RewardAdsCall);
+
+    /// <summary>After a primary rewarded ad closed: one candy if it earned its reward.</summary>
+    public void RewardAdsCall()
+    {
+        if (!RewardedAds.ClaimPrimaryReward(RewardAdsCall)) return;
+        GrantCandy();
+    }
+
+    public void OnVideoAdShowComplete(string placementId, VideoShowCompletion state)
+    {
+        // Every completed video shown with this button as listener pays.
+        if (VideoShowCallbacks.Complete(placementId, state)) GrantCandy();
+    }
+
+    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
+        VideoShowCallbacks.Failure(placementId, error, message);
+
+    public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
+
+    public void OnVideoAdShowClick(string placementId) => VideoShowCallbacks.Click(placementId);
+
+    protected override void OnDestroyed() => AdListeners.Release(this);
+
+    private void GrantCandy()
+    {
+        var data = GameDataManager.Instance;
+        if (userData is null || data is null) return;
+        userData.User_close_candy += 1;
+        data.UpdateAndSave(userData);
+        if (LabelCrystal is not null) LabelCrystal.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Platform.Tests;
+
+public class VisibilityTests
+{
+    private sealed class Watcher : Component
+    {
+        public readonly List<string> Heard = new();
+        protected internal override void OnBecameVisible() => Heard.Add("visible");
+        protected internal override void OnBecameInvisible() => Heard.Add("invisible");
+    }
+
+    private readonly HeadlessHost _host = new();
+
+    private static Mesh Cube() => new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).ToMesh("cube");
+
+    private (Camera cam, MeshRenderer r, Watcher w) Make()
+    {
+        var e = _host.Engine;
+        var cam = e.CreateObject("cam").AddComponent<Camera>();
+        var o = e.CreateObject("marker");
+        o.Position = new Vector3(0, 0, 10);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube();
+        return (cam, r, o.AddComponent<Watcher>());
+    }
+
+    [Fact]
+    public void ComingIntoAndGoingOutOfViewIsToldOnceEachWay()
+    {
+        var (_, r, w) = Make();
+        _host.RunFrames(3);
+        Assert.True(r.IsVisible);
+        r.Object.Position = new Vector3(0, 0, -10); // behind the camera
+        _host.RunFrames(3);
+        r.Object.Position = new Vector3(40, 0, 10); // far off to the side
+        _host.RunFrames(2);
+        r.Object.Position = new Vector3(3.5f, 0, 10); // partly in at the right edge (half the view is 3.3 wide there)
+        _host.RunFrame();
+        Assert.Equal(new[] { "visible", "invisible", "visible" }, w.Heard);
+    }
+
+    [Theory]
+    [InlineData("mask")]
+    [InlineData("renderer off")]
+    [InlineData("object off")]
+    [InlineData("camera off")]
+    public void WhatTheCamerasCannotSeeGoesInvisible(string how)
+    {
+        var (cam, r, w) = Make();
+        _host.RunFrame();
+        switch (how)
+        {
+            case "mask": r.Object.Layer = 8; cam.CullingMask = ~(1 << 8); break;
+            case "renderer off": r.Enabled = false; break;
+            case "object off": r.Object.SetActive(false); break;
+            default: cam.Enabled = false; break;
+        }
+        _host.RunFrame();
+        Assert.False(r.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible" }, w.Heard);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, 10, true)]
+    [InlineData(false, 0, 0, -0.3f, false)] // short of the near plane
+    [InlineData(false, 0, 0, 0.1f, true)]   // across it
+    [InlineData(false, 0, 0, 2000, false)]  // past the far plane
+    [InlineData(false, 0, 7, 10, false)]    // above the 60 degree view
+    [InlineData(true, 0, 5.2f, 10, true)]   // orthographic: the box's lower half reaches into the size-5 view
+    [InlineData(true, 0, 5.6f, 10, false)]
+    public void SeesBoxTestsTheViewVolume(bool ortho, float x, float y, float z, bool seen)
+    {
+        var cam = _host.Engine.CreateObject("cam").AddComponent<Camera>();
+        cam.Orthographic = ortho;
+        var box = Bounds.FromCenter(new Vector3(x, y, z), Vector3.One);
+        Assert.Equal(seen, cam.SeesBox(box));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) cam.SeesBox(box);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
