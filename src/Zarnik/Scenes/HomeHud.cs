@@ -59,6 +59,7 @@ internal static class HomeHud
         m.NoCrystalPanel = Card(canvas, "NoCrystalPanel", Icons.Candy(), "Out of candy",
             "Watch a short video to get 2 candy for your dragon.",
             ("Watch", Palette.Accent, m.WatchTvGetCrystal), ("Not now", Palette.Muted, m.CancelWatch));
+        Zarnik.Ads.MoreAppPanel.Create(canvas);
     }
 
     private static void BuildPetPanel(SceneObject canvas, MainSceneManager m)
