@@ -41,8 +41,9 @@ public sealed class DragonNest : Component
         var instance = Engine.Resources.Instantiate(Dragons[form]);
         SetLevelBox();
         if (instance is null) return; // logged by the resources
+        // Turned half round from the nest's own heading: the home scene turns its nests to face the camera rig.
         instance.Position = Object.Position;
-        instance.Rotation = MathUtil.FromEuler(0, 180, 0);
+        instance.Rotation = Object.Rotation * MathUtil.FromEuler(0, 180, 0);
         PlacedDragon = instance;
         AnimatorInput = instance.GetComponent<DragoInput>();
         if (AnimatorInput is not null) AnimatorInput.Enabled = true;

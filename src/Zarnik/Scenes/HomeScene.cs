@@ -88,7 +88,7 @@ public static class HomeScene
         follow.cameraPosition = rigPos;
         follow.follow.lerp = true;
         follow.follow.lookAtOffset = new Vector3(0, 0.1f, 0.6f);
-        follow.follow.positionOffset = new Vector3(0, 1.0f, -0.85f);
+        follow.follow.positionOffset = new Vector3(0, 0.72f, -1.05f);
         follow.follow.cameraTarget = rig;
         follow.follow.cameraLookAt = rigLook;
         follow.follow.cameraPosition = rigPos;
@@ -125,6 +125,7 @@ public static class HomeScene
         var el = NestArt.Elements[i];
         var o = ctx.Create("Nest" + (i + 1));
         o.Position = NestPositions[i];
+        o.EulerAngles = new Vector3(0, RigYaw, 0); // its dragon turns half round from this, to face the overview
         o.Tag = "Nest";
         o.Layer = interactive;
         var box = o.AddComponent<BoxCollider>();
