@@ -106,7 +106,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             TakeScreenshots();
             Raylib.EndDrawing();
             Engine.EndFrame();
-            _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls);
+            _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
             string scene = Engine.Scenes.ActiveName;
             if (scene != _lastDrawnScene)
@@ -242,8 +242,9 @@ internal sealed class FrameStats
     public int TotalFrames { get; private set; }
     public double TotalSeconds { get; private set; }
     private double _sinceLog;
+    public double LogEverySeconds { get; set; } = 10;
 
-    public void Add(float dt, double updateMs, double drawMs, int drawCalls)
+    public void Add(float dt, double updateMs, double drawMs, int drawCalls, int triangles)
     {
         TotalFrames++;
         TotalSeconds += dt;
@@ -251,11 +252,11 @@ internal sealed class FrameStats
         _updateMs += updateMs;
         _drawMs += drawMs;
         _sinceLog += dt;
-        if (_sinceLog >= 10)
+        if (_sinceLog >= LogEverySeconds)
         {
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "Frames: {0:F1} fps, update {1:F2} ms, draw {2:F2} ms, {3} draw calls",
-                _windowFrames / _sinceLog, _updateMs / _windowFrames, _drawMs / _windowFrames, drawCalls));
+                "Frames: {0:F1} fps, update {1:F2} ms, draw {2:F2} ms, {3} draw calls, {4} triangles",
+                _windowFrames / _sinceLog, _updateMs / _windowFrames, _drawMs / _windowFrames, drawCalls, triangles));
             _sinceLog = 0;
             _windowFrames = 0;
             _updateMs = 0;

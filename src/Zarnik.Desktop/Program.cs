@@ -124,6 +124,7 @@ public static class Program
     private static int Measure(Engine engine, DesktopHost host, DesktopOptions options, float seconds)
     {
         Raylib.SetTargetFPS(0);
+        host.Stats.LogEverySeconds = 2;
         engine.Scenes.Register("(empty)", _ => { });
         engine.Scenes.LoadScene("(empty)");
         var (emptyFrames, emptySeconds) = Timed(host, seconds);

@@ -29,11 +29,15 @@ internal sealed class WorldRenderer : IDisposable
     private Raylib_cs.Material _material;
     private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locView, _locFog, _locFogRange, _locUnlit, _locFogOn;
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
+    private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<Camera> _cameras = new();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+    [DllImport("libGL.so.1", EntryPoint = "glFrontFace")]
+    private static extern void GlFrontFace(uint mode);
     private const uint GlDepthBufferBit = 0x00000100;
+    private const uint GlCw = 0x0900, GlCcw = 0x0901;
 
     public WorldRenderer(TextureCache textures)
     {
@@ -57,10 +61,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     public void Draw(Engine engine)
     {
         DrawCalls = 0;
+        Triangles = 0;
         _cameras.Clear();
         foreach (var c in engine.Lifecycle.All)
             if (c is Camera cam && cam.IsActiveAndEnabled) _cameras.Add(cam);
@@ -94,7 +100,9 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Viewport(vx, vy, vw, vhgt);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableBackfaceCulling();
+        // The world's faces wind clockwise seen from outside (left-handed); only those are drawn.
+        GlFrontFace(GlCw);
+        Rlgl.EnableBackfaceCulling();
 
         // Shared lighting for this camera.
         var sun = engine.FindObjectOfType<Light>();
@@ -108,19 +116,22 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
 
         _transparent.Clear();
+        _opaque.Clear();
         var camPos = cam.Object.Position;
         var all = engine.Lifecycle.All;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
-            if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f)
-            {
-                _transparent.Add((r, Vector3.DistanceSquared(camPos, r.Object.Position)));
-                continue;
-            }
-            DrawRenderer(r, lighting.Fog);
+            var bounds = r.WorldBounds;
+            if (!cam.SeesBox(bounds)) continue; // out of this camera's view: not even sent
+            float d = Vector3.DistanceSquared(camPos, bounds.Center);
+            if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
+            else _opaque.Add((r, d));
         }
+        // Near to far, so the depth test turns away hidden pixels before they are shaded.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (r, _) in _opaque) DrawRenderer(r, lighting.Fog);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -129,8 +140,10 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableBackfaceCulling();
         ParticleDrawing.Draw(engine, cam);
         Raylib.EndMode3D();
+        GlFrontFace(GlCcw);
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.EnableBackfaceCulling();
 
@@ -152,12 +165,20 @@ internal sealed class WorldRenderer : IDisposable
         SetVec3(_locEmission, V3(mat.Emission));
         Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locFogOn, fog && !mat.IgnoreFog ? 1 : 0, ShaderUniformDataType.Int);
-        var model = Matrix4x4.Transpose(r.Object.WorldMatrix);
+        var world = r.Object.WorldMatrix;
+        var model = Matrix4x4.Transpose(world);
+        // A mirrored object turns its faces inside out; so does a sheet seen from behind.
+        bool flip = world.GetDeterminant() < 0;
+        if (mat.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+        else if (flip) { Rlgl.DrawRenderBatchActive(); GlFrontFace(GlCcw); }
         foreach (var part in gpu.Parts)
         {
             Raylib.DrawMesh(part, _material, model);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (flip) GlFrontFace(GlCw);
     }
 
     private Texture2D _white;
@@ -198,32 +219,60 @@ internal sealed class WorldRenderer : IDisposable
         gpu.Parts.Clear();
         gpu.Version = mesh.Version;
         _meshes[mesh] = gpu;
+        // Corners that agree in place, normal, colour and UV are shared, so each is shaded once: the
+        // vertex stage is what a software rasteriser spends most on. Parts hold at most 65,535 corners.
         var idx = mesh.Indices;
-        const int MaxTriangles = 65535 / 3;
-        for (int start = 0; start < idx.Length; start += MaxTriangles * 3)
+        var map = new Dictionary<(Vector3, Vector3, ZColor, Vector2), ushort>();
+        var corners = new List<int>();
+        var order = new List<ushort>();
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            int tris = Math.Min(MaxTriangles, (idx.Length - start) / 3);
-            var m = new Raylib_cs.Mesh(tris * 3, tris);
-            m.AllocVertices();
-            m.AllocNormals();
-            m.AllocColors();
-            m.AllocTexCoords();
-            var v = m.VerticesAs<Vector3>();
-            var nrm = m.NormalsAs<Vector3>();
-            var col = m.ColorsAs<RlColor>();
-            var uv = m.TexCoordsAs<Vector2>();
-            for (int k = 0; k < tris * 3; k++)
+            if (corners.Count > 65535 - 3)
             {
-                int src = idx[start + k];
-                v[k] = mesh.Vertices[src];
-                nrm[k] = mesh.Normals[src];
-                col[k] = Rl(mesh.Colors[src]);
-                uv[k] = mesh.UVs[src];
+                gpu.Parts.Add(Part(mesh, corners, order));
+                map.Clear(); corners.Clear(); order.Clear();
             }
-            Raylib.UploadMesh(ref m, false);
-            gpu.Parts.Add(m);
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[t + k];
+                var key = (mesh.Vertices[src], mesh.Normals[src], mesh.Colors[src], mesh.UVs[src]);
+                if (!map.TryGetValue(key, out ushort at))
+                {
+                    at = (ushort)corners.Count;
+                    map[key] = at;
+                    corners.Add(src);
+                }
+                order.Add(at);
+            }
         }
+        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, order));
         return gpu;
+    }
+
+    private static Raylib_cs.Mesh Part(ZMesh mesh, List<int> corners, List<ushort> order)
+    {
+        var m = new Raylib_cs.Mesh(corners.Count, order.Count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var nrm = m.NormalsAs<Vector3>();
+        var col = m.ColorsAs<RlColor>();
+        var uv = m.TexCoordsAs<Vector2>();
+        for (int k = 0; k < corners.Count; k++)
+        {
+            int src = corners[k];
+            v[k] = mesh.Vertices[src];
+            nrm[k] = mesh.Normals[src];
+            col[k] = Rl(mesh.Colors[src]);
+            uv[k] = mesh.UVs[src];
+        }
+        var ind = m.IndicesAs<ushort>();
+        for (int k = 0; k < order.Count; k++) ind[k] = order[k];
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

@@ -20,6 +20,8 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Not touched by fog.</summary>
     public bool IgnoreFog { get; set; }
+    /// <summary>Seen from both sides (a thin sheet); solid shapes show only their outer faces.</summary>
+    public bool DoubleSided { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }
