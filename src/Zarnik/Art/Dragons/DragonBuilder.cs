@@ -19,7 +19,7 @@ public static class DragonBuilder
     public const string DragonTag = "Dragon";
 
     private static readonly Material Skin = new(Color.White, "dragon");
-    private static readonly Material Glow = new(Color.White, "dragon glow") { Emission = new Color(0.45f, 0.32f, 0.18f) };
+    private static readonly Material Glow = new(Color.White, "dragon glow") { Emission = new Color(0.3f, 0.16f, 0.04f) };
     private static readonly Material ShadowMaterial = new(new Color(0.1f, 0.12f, 0.1f, 0.28f), "dragon shadow") { Transparent = true, Unlit = true };
 
     /// <summary>The names of the parts that take a touch; each carries a collider on the interactive layer.</summary>

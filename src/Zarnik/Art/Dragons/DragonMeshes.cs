@@ -31,6 +31,7 @@ internal static class DragonMeshes
     private static readonly Color Tooth = Color.Hex(0xFFFCF2);
     private static readonly Color Blush = Color.Hex(0xFF9A9A);
     private static readonly Color Moss = Color.Hex(0x6FAE4A);
+    private static readonly Color FlameOuter = Color.Hex(0xFF5A12);
 
     public static DragonMeshSet Get(DragonSpecies sp, DragonForm form)
     {
@@ -100,6 +101,13 @@ internal static class DragonMeshes
             S.Ellipsoid(b, new(0, 0.02f, 0.2f), new(0.22f * w, 0.2f, 0.2f), sp.Skin, 10, 6);
         }
         BackRidge(b, sp, grown);
+        if (sp.Element == DragonElement.Soil)
+        {
+            // Stone pauldrons on the shoulders.
+            var at = grown ? new Vector3(0.2f, 0.1f, 0.22f) : new Vector3(0.21f, 0.1f, 0.05f);
+            S.Rock(b, at, new Vector3(0.09f, 0.06f, 0.09f), sp.Horn, 51, new(0, 0, -30));
+            S.Rock(b, at with { X = -at.X }, new Vector3(0.09f, 0.06f, 0.09f), sp.Horn, 52, new(0, 0, 30));
+        }
         return b;
     }
 
@@ -255,10 +263,13 @@ internal static class DragonMeshes
             case DragonElement.Wood:
                 if (!grown)
                 {
-                    var stem = new Vector3(0.02f, top - 0.01f, 0.0f);
-                    S.Limb(b, stem - new Vector3(0, 0.02f, 0), stem + new Vector3(0, 0.05f, 0), 0.012f, 0.01f, sp.Horn, 5);
-                    S.Leaf(b, stem + new Vector3(0, 0.05f, 0), new(0.8f, 0.9f, -0.2f), new(-0.6f, 0.8f, 0), 0.15f, 0.09f, sp.Membrane, sp.MembraneDark);
-                    S.Leaf(b, stem + new Vector3(0, 0.05f, 0), new(-0.8f, 0.7f, 0.1f), new(0.6f, 0.8f, 0), 0.12f, 0.08f, sp.Membrane, sp.MembraneDark);
+                    // A seedling on the crown: a stem with two broad leaves, turned to face the front.
+                    var stem = new Vector3(0.0f, top - 0.02f, 0.02f);
+                    var sprout = stem + new Vector3(0, 0.1f, 0);
+                    S.Limb(b, stem, sprout, 0.016f, 0.012f, Color.Hex(0x4E9A3A), 5);
+                    var fresh = Color.Hex(0xB5E85A);
+                    S.Leaf(b, sprout, new(1f, 0.55f, 0.1f), new(-0.3f, 0.5f, 1f), 0.2f, 0.12f, fresh, sp.Membrane);
+                    S.Leaf(b, sprout, new(-1f, 0.7f, 0.1f), new(0.3f, 0.5f, 1f), 0.17f, 0.11f, fresh, sp.Membrane);
                     Flower(b, new(-0.12f, top - 0.06f, 0.07f), 0.045f, sp.Accent);
                     S.Spike(b, new(0.1f, top - 0.04f, -0.06f), new(0.3f, 1f, -0.5f), 0.025f, 0.06f, sp.Horn, 5);
                     S.Spike(b, new(-0.1f, top - 0.04f, -0.06f), new(-0.3f, 1f, -0.5f), 0.025f, 0.06f, sp.Horn, 5);
@@ -329,10 +340,12 @@ internal static class DragonMeshes
             case DragonElement.Soil:
                 if (!grown)
                 {
-                    S.Rock(b, new(0, top - 0.01f, -0.03f), new(0.15f, 0.07f, 0.13f), sp.Horn, 7, new(8, 20, 0));
-                    S.Spike(b, new(0.12f, top - 0.06f, 0.0f), new(0.8f, 1f, 0.1f), 0.04f, 0.06f, sp.AccentGlow, 5);
-                    S.Spike(b, new(-0.12f, top - 0.06f, 0.0f), new(-0.8f, 1f, 0.1f), 0.04f, 0.06f, sp.AccentGlow, 5);
-                    S.Ellipsoid(b, new(0.03f, top + 0.05f, -0.03f), new(0.045f, 0.02f, 0.04f), Moss, 6, 3);
+                    // A stone cap pulled down over the brow, with two stubby stone horns.
+                    S.Rock(b, new(0, top - 0.02f, 0.0f), new(0.19f, 0.09f, 0.17f), sp.Horn, 7, new(8, 20, 0));
+                    S.Rock(b, new(0.05f, top + 0.04f, -0.04f), new(0.08f, 0.05f, 0.07f), sp.AccentGlow, 17, new(0, 40, 10));
+                    S.Horn(b, new(0.14f, top - 0.06f, 0.0f), new(0.9f, 0.8f, 0.1f), new(0.2f, 1f, 0f), 0.05f, 0.1f, sp.AccentGlow, 2);
+                    S.Horn(b, new(-0.14f, top - 0.06f, 0.0f), new(-0.9f, 0.8f, 0.1f), new(-0.2f, 1f, 0f), 0.05f, 0.1f, sp.AccentGlow, 2);
+                    S.Ellipsoid(b, new(-0.05f, top + 0.06f, 0.02f), new(0.05f, 0.02f, 0.045f), Moss, 6, 3);
                 }
                 else
                 {
@@ -364,17 +377,26 @@ internal static class DragonMeshes
             case DragonElement.Fire:
             {
                 var b = new MeshBuilder();
-                // Tongues of flame from the brow back over the crown, the tallest in the middle, each with a yellow heart.
-                int count = grown ? 5 : 4;
-                for (int i = 0; i < count; i++)
+                // A crest of flame tongues: a fan across the brow, seen from the front, and a row trailing back over the crown.
+                int front = grown ? 3 : 3;
+                for (int i = 0; i < front; i++)
                 {
-                    float u = i / (float)(count - 1);
-                    float z = (grown ? 0.1f : 0.1f) - u * (grown ? 0.28f : 0.26f);
-                    float y = grown ? top - 0.01f - u * u * 0.06f : top - 0.02f - u * u * 0.1f;
-                    float h = (grown ? 0.24f : 0.24f) * (1f - MathF.Abs(u - 0.35f) * 0.9f);
-                    var dir = new Vector3(0.12f * MathF.Sin(i * 2.1f), 1f, -0.45f - u * 0.7f);
-                    S.Blade(b, new(0, y, z), dir, Vector3.UnitX, grown ? 0.06f : 0.07f, h, 0.4f, sp.Accent);
-                    S.Blade(b, new(0, y + 0.01f, z + 0.012f), dir + new Vector3(0, 0.2f, 0.1f), Vector3.UnitX, grown ? 0.035f : 0.04f, h * 0.62f, 0.5f, sp.AccentGlow);
+                    float u = front == 1 ? 0f : i / (float)(front - 1) * 2f - 1f; // −1 … 1 across
+                    float h = (grown ? 0.2f : 0.24f) * (1f - 0.35f * MathF.Abs(u));
+                    var at = new Vector3(u * (grown ? 0.05f : 0.07f), top - 0.02f - MathF.Abs(u) * 0.02f, grown ? 0.05f : 0.04f);
+                    var dir = new Vector3(u * 0.45f, 1f, -0.35f);
+                    S.Blade(b, at, dir, Vector3.UnitZ, grown ? 0.05f : 0.06f, h, 0.5f, FlameOuter);
+                    S.Blade(b, at + new Vector3(0, 0.01f, 0.012f), dir + new Vector3(0, 0.3f, 0), Vector3.UnitZ, grown ? 0.03f : 0.035f, h * 0.62f, 0.6f, sp.AccentGlow);
+                }
+                int back = grown ? 3 : 2;
+                for (int i = 0; i < back; i++)
+                {
+                    float u = (i + 1f) / back;
+                    float z = (grown ? 0.0f : -0.02f) - u * (grown ? 0.2f : 0.17f);
+                    float y = grown ? top - 0.02f - u * u * 0.07f : top - 0.03f - u * u * 0.1f;
+                    var dir = new Vector3(0, 1f, -0.8f - u * 0.6f);
+                    S.Blade(b, new(0, y, z), dir, Vector3.UnitX, grown ? 0.05f : 0.055f, (grown ? 0.17f : 0.16f) * (1f - 0.3f * u), 0.45f, FlameOuter);
+                    S.Blade(b, new(0, y + 0.01f, z + 0.01f), dir, Vector3.UnitX, 0.03f, (grown ? 0.1f : 0.1f) * (1f - 0.3f * u), 0.5f, sp.AccentGlow);
                 }
                 return b;
             }
@@ -550,7 +572,7 @@ internal static class DragonMeshes
         var b = new MeshBuilder();
         float k = grown ? 1.3f : 1f;
         var end = new Vector3(0, 0, -l.TailLengths[^1]);
-        S.Blade(b, end, new(0, 0.9f, -0.6f), Vector3.UnitX, 0.07f * k, 0.2f * k, 0.5f, sp.Accent);
+        S.Blade(b, end, new(0, 0.9f, -0.6f), Vector3.UnitX, 0.07f * k, 0.2f * k, 0.5f, FlameOuter);
         S.Blade(b, end + new Vector3(0.03f, 0, 0), new(0.5f, 0.8f, -0.5f), Vector3.UnitX, 0.04f * k, 0.13f * k, 0.5f, sp.AccentGlow);
         S.Blade(b, end + new Vector3(-0.03f, 0, 0), new(-0.5f, 0.8f, -0.5f), Vector3.UnitX, 0.04f * k, 0.13f * k, 0.5f, sp.AccentGlow);
         return b;
