@@ -25,6 +25,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private int _savedWidth, _savedHeight;
     private double _resizeSettleAt = -1;
     private readonly FrameStats _stats = new();
+    private readonly RaylibAudioDevice? _audio;
 
     public DesktopHost(Engine engine, int width, int height)
     {
@@ -51,6 +52,10 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);
+        (_audio, var device) = RaylibAudioDevice.TryOpen();
+        engine.AudioAvailable = device is not null;
+        engine.Audio.Device = device;
+        if (device is null) Log.Info("Sound: no sound device could be opened; the game runs silent.");
         UpdateScreen();
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
     }
@@ -220,6 +225,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _world.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

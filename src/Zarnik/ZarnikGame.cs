@@ -21,14 +21,12 @@ public static class ZarnikGame
         var scenes = engine.Scenes;
         scenes.Register(SceneNames.Splash, SplashScene.Build);
         scenes.Register(SceneNames.Loading, LoadingScene.Build);
-        scenes.Register(SceneNames.Main, HomePlaceholderScene.Build, HomePlaceholderScene.Prepare);
+        scenes.Register(SceneNames.Main, HomeScene.Build, HomeScene.Prepare);
         scenes.Register(SceneNames.MainMap, ComingSoonScene.For("The map", "The map around you is on its way. Soon you will walk it to find dragons."));
         scenes.Register(SceneNames.Walk, ComingSoonScene.For("Dragon walk", "Soon your dragon will stretch its wings here."));
         scenes.Register(SceneNames.Catch, ComingSoonScene.For("Catch", "Wild dragons will appear here."));
         scenes.Register(SceneNames.Fight, ComingSoonScene.For("Fight", "Battles are coming."));
         MapScene.Register(engine);
-        if (!scenes.IsRegistered(SceneNames.Map))
-            scenes.Register(SceneNames.Map, ComingSoonScene.For("Village", "The village view is on its way."));
         DragonTemplates.Register(engine);
     }
 

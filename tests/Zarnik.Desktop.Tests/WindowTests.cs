@@ -4,7 +4,7 @@ namespace Zarnik.Desktop.Tests;
 public class WindowTests
 {
     [Fact]
-    public void The_boot_script_plays_in_a_window_and_draws_the_home_meadow()
+    public void The_boot_script_plays_in_a_window_and_draws_the_home_island()
     {
         string dir = GameProcess.TempDir();
         string shot = Path.Combine(dir, "home.png");
@@ -22,6 +22,8 @@ public class WindowTests
             expect-text More games from us
             tap 240 615
             wait 0.3
+            # a new player's home: the island under the empty-home card
+            expect-text No dragons yet
             screenshot {shot}
             wait 0.1
             """);
@@ -40,10 +42,10 @@ public class WindowTests
             if (b > rr + 40 && b > g) skyBlue++;
             if (g > rr + 30 && g > b + 30) green++;
         }
-        // A drawn frame: many colours, some sky at the top, a lot of meadow.
+        // A drawn frame: many colours, sky and sea at the top, the island's grass round the card.
         Assert.True(colours.Count > 200, "only " + colours.Count + " colours: a blank frame?");
-        Assert.True(skyBlue > 480 * 20, "no sky: " + skyBlue);
-        Assert.True(green > 480 * 200, "no meadow: " + green);
+        Assert.True(skyBlue > 480 * 20, "no sky or sea: " + skyBlue);
+        Assert.True(green > 480 * 20, "no meadow: " + green);
 
         // The answers to the prompts were kept for the next launch.
         string prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));

@@ -23,7 +23,7 @@ public static class DragonPreviewScene
 
     public static IEnumerable<float> Prepare()
     {
-        _ground ??= Primitives.Ground(80, 30, Palette.Grass, Color.Hex(0x95D67E), seed: 5, name: "preview meadow");
+        _ground ??= new MeshBuilder().Plane(Vector3.Zero, new Vector2(80, 80), Palette.Grass, 30).ToMesh("preview meadow");
         yield return 0.2f;
         _stage ??= new MeshBuilder().Cylinder(Vector3.Zero, 5.4f, StageTop, 24, Color.Hex(0xD9C9A8)).ToMesh("stage");
         _pedestal ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.62f, 0.06f, 16, Color.White).ToMesh("pedestal");

@@ -63,6 +63,8 @@ public class DragonTemplateTests
         var dragon = e.Resources.Instantiate(path)!;
         dragon.LocalScale = new(3f, 3f, 3f); // the game sizes dragons by level
         game.Host.RunFrame();
+        dragon.GetComponent<Zarnik.Home.DragoInput>()!.EnterNest(); // the body takes taps while its nest is in focus
+        game.Host.RunFrame();
         int mask = e.Layers.GetMask("Interactive");
 
         string HitFrom(Vector3 from, Vector3 dir) =>

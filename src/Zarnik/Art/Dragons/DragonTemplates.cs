@@ -1,3 +1,6 @@
+using Zarnik.Home;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Hosting;
 
 namespace Zarnik.Art.Dragons;
@@ -25,8 +28,20 @@ public static class DragonTemplates
             {
                 var species = sp;
                 var f = form;
-                engine.Resources.RegisterTemplate(PathOf(sp.Id, form), root => DragonBuilder.Build(root, species, f));
+                engine.Resources.RegisterTemplate(PathOf(sp.Id, form), root =>
+                {
+                    DragonBuilder.Build(root, species, f);
+                    AddGameInput(root);
+                });
             }
         engine.Scenes.Register(Scenes.DragonPreviewScene.Name, Scenes.DragonPreviewScene.Build, Scenes.DragonPreviewScene.Prepare);
+    }
+
+    /// <summary>What every placed dragon carries besides its controller: the game's input, its level sizing and the stick.</summary>
+    private static void AddGameInput(SceneObject root)
+    {
+        root.AddComponent<DragoInput>();
+        root.AddComponent<DragoLevelBody>();
+        root.AddComponent<DragoMoveInput>().mydrago = root.GetComponent<DragonController>();
     }
 }

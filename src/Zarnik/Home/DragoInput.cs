@@ -1,0 +1,175 @@
+using System.Numerics;
+using Zarnik.Game;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Home;
+
+/// <summary>
+/// Feeds a dragon's controller: at home, taps on its body and swipes while its nest is in focus; on the
+/// map and in the walk and fight scenes, the keyboard, buttons and axes.
+/// </summary>
+public sealed class DragoInput : Component
+{
+    private DragonController? mydrago;
+    private Camera? MainCam;
+    private Vector3 TouchBegin;
+    public string Attack1 = "Fire1";
+    public string Attack2 = "Fire2";
+    public string Shift = "Fire3";
+    public string Jump = "Jump";
+    public Key fly = Key.Q;
+    public Key action = Key.E;
+    public Key down = Key.C;
+    public Key dodge = Key.F;
+    public bool SpeedShiftSwap = false;
+    private int SpeedCont = 0;
+    public bool CanBeTouch = false;
+
+    public DragonController? Controller => mydrago;
+
+    protected override void OnFirstFrame()
+    {
+        if (CommonData.CurrentScene == CommonData.MainScene)
+        {
+            MainCam = Camera.Main(Engine) ?? Engine.Find("CameraController")?.Find("Camera")?.GetComponent<Camera>();
+        }
+        mydrago = GetComponent<DragonController>();
+        CanBeTouch = false;
+        SetBodyTouchable(false);
+    }
+
+    public void EnterNest()
+    {
+        CanBeTouch = true;
+        SetBodyTouchable(true);
+        if (mydrago is null) return;
+        mydrago.FireActionTrigger();
+        mydrago.IDAction = 101;
+    }
+
+    public void ExitNest()
+    {
+        CanBeTouch = false;
+        SetBodyTouchable(false);
+        if (mydrago is null) return;
+        mydrago.FireActionTrigger();
+        mydrago.IDAction = 106;
+    }
+
+    public void ClickBody(int type)
+    {
+        if (mydrago is null) return;
+        mydrago.IDInt = type;
+        mydrago.IDAction = -1;
+        mydrago.Attack2 = true;
+    }
+
+    public void SwipeScreen(int type)
+    {
+        if (mydrago is null) return;
+        if (type == 1)
+        {
+            mydrago.FireActionTrigger();
+            mydrago.IDAction = 103;
+        }
+        else if (type == 2)
+        {
+            mydrago.Fly = false;
+            mydrago.Jump = true;
+            Invoke(DelayFly, 0.2f);
+        }
+    }
+
+    public void DelayFly()
+    {
+        if (mydrago is null) return;
+        mydrago.Jump = false;
+        mydrago.Fly = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (CommonData.CurrentScene == CommonData.MainScene && CanBeTouch)
+        {
+            if (Input.PointerDown)
+            {
+                TouchBegin = new Vector3(Input.PointerPosition, 0);
+                if (MainCam is not null)
+                {
+                    int mask = Engine.Layers.GetMask("Interactive");
+                    // Body parts are solid; the nest's own volume, a trigger round the dragon, is looked through.
+                    if (Engine.Physics.Raycast(MainCam.ScreenPointToRay(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false))
+                    {
+                        switch (hit.Object.Name)
+                        {
+                            case "Tail1": ClickBody(6); break;
+                            case "Head": ClickBody(3); break;
+                            case "L Hand": ClickBody(4); break;
+                            case "R Hand": ClickBody(2); break;
+                        }
+                    }
+                }
+            }
+            if (Input.PointerUp)
+            {
+                var p = Input.PointerPosition;
+                float dx = MathF.Abs(TouchBegin.X - p.X), dy = MathF.Abs(TouchBegin.Y - p.Y);
+                if (dy < dx && dx > 50) SwipeScreen(1);
+                else if (dy > 50 && dy > dx) SwipeScreen(2);
+            }
+        }
+        else if (CommonData.CurrentScene == CommonData.MapScene || CommonData.CurrentScene == CommonData.FightScene)
+        {
+            GetInput();
+        }
+    }
+
+    public void GetInput()
+    {
+        if (mydrago is null) return;
+        mydrago.Horizontal = Input.GetAxis("Horizontal");
+        mydrago.Vertical = Input.GetAxis("Vertical");
+        if (CommonData.CurrentScene == CommonData.FightScene)
+        {
+            mydrago.Attack1 = Input.GetButton(Attack1);
+            mydrago.Attack2 = Input.GetButtonDown(Attack2);
+        }
+        if (Input.GetKeyDown(fly)) mydrago.Fly = !mydrago.Fly;
+        mydrago.Action = Input.GetKeyDown(action);
+        mydrago.Jump = Input.GetButton(Jump);
+        mydrago.Shift = Input.GetButton(Shift);
+        mydrago.Down = Input.GetKey(down);
+        mydrago.Dodge = Input.GetKey(dodge);
+        mydrago.Damage = Input.GetKeyDown(Key.H);
+        mydrago.Stun = Input.GetPointerButton(PointerButton.Middle);
+        mydrago.Death = Input.GetKeyDown(Key.K);
+        if (!SpeedShiftSwap)
+        {
+            mydrago.Speed1 = Input.GetKeyDown(Key.One);
+            mydrago.Speed2 = Input.GetKeyDown(Key.Two);
+            mydrago.Speed3 = Input.GetKeyDown(Key.Three);
+        }
+        else
+        {
+            if (Input.GetButtonDown(Shift)) SpeedCont++;
+            int m = SpeedCont % 3;
+            mydrago.Speed1 = m == 0;
+            mydrago.Speed2 = m == 1;
+            mydrago.Speed3 = m == 2;
+        }
+    }
+
+    /// <summary>
+    /// The body parts take taps only while the nest is in focus; before that a tap anywhere on the dragon
+    /// belongs to its nest.
+    /// </summary>
+    private void SetBodyTouchable(bool on)
+    {
+        foreach (var c in Object.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!c.IsTrigger) c.Enabled = on;
+    }
+}

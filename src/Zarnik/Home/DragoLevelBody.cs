@@ -1,0 +1,21 @@
+using System.Numerics;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Tweens;
+
+namespace Zarnik.Home;
+
+/// <summary>Sizes a dragon by its level: 2.2 at level 1, 8.0 at level 30.</summary>
+public sealed class DragoLevelBody : Component
+{
+    private Vector3 SetVec;
+
+    public Vector3 LastScale => SetVec;
+
+    public void SetBody(int level, bool Up)
+    {
+        float s = level * 0.2f + 2f;
+        SetVec = new Vector3(s, s, s);
+        if (Up) Object.TweenScale(SetVec, 2f);
+        else Object.LocalScale = SetVec;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zarnik.Game;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Home;
+
+/// <summary>
+/// One nest of the home island. When the home scene wakes it (its species has been caught) it places
+/// the dragon, sized and decorated by level; a tap on it brings the camera over and opens the pet panel.
+/// </summary>
+public sealed class DragonNest : Component
+{
+    public MainSceneManager? mainManager;
+    public int CurrentID;
+    public bool IsHaveDragon;
+    public string DragonKey = "";
+    public NestType currentType;
+    public SceneObject? cameraTarget, cameraLookAt, cameraPosition;
+    /// <summary>Template paths: [0] the young form (levels 1–5), [1] the grown form.</summary>
+    public string[] Dragons = new string[2];
+    public SceneObject?[] ObjectsSet = new SceneObject?[3];
+    public SceneObject?[] Particles = new SceneObject?[2];
+
+    private DragoInput? AnimatorInput;
+    private vezizivData? DragonData;
+    private DragoLevelBody? LevelBody;
+    private Vector3 Position;
+
+    /// <summary>The placed dragon, once there is one.</summary>
+    public SceneObject? PlacedDragon { get; private set; }
+    public vezizivData? Data => DragonData;
+    public DragoInput? DragonInput => AnimatorInput;
+
+    protected override void OnFirstFrame()
+    {
+        mainManager ??= Engine.FindObjectOfType<MainSceneManager>();
+        var gdm = GameDataManager.Instance!;
+        DragonData = gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, DragonKey);
+        int form = DragonData.Level < 6 ? 0 : 1;
+        var instance = Engine.Resources.Instantiate(Dragons[form]);
+        SetLevelBox();
+        if (instance is null) return; // logged by the resources
+        // Turned half round from the nest's own heading: the home scene turns its nests to face the camera rig.
+        instance.Position = Object.Position;
+        instance.Rotation = Object.Rotation * MathUtil.FromEuler(0, 180, 0);
+        PlacedDragon = instance;
+        AnimatorInput = instance.GetComponent<DragoInput>();
+        if (AnimatorInput is not null) AnimatorInput.Enabled = true;
+        LevelBody = instance.GetComponent<DragoLevelBody>();
+        SetLevelBody(DragonData.Level, false);
+        IsHaveDragon = true;
+    }
+
+    public void OnClickDown() => Position = new Vector3(Input.PointerPosition, 0);
+
+    public void OnClickUp()
+    {
+        if (Input.TouchCount == 2) return;
+        if (CommonData.IsFollowState || CommonData.IsSelectNest || Engine.Ui.IsPointerOverWidget()) return;
+        var p = Input.PointerPosition;
+        if (Position.Y - p.Y < -3 || Position.X - p.X < -3 || Position.X - p.X > 3 || Position.Y - p.Y > 3) return;
+        var manager = mainManager;
+        if (manager is null || DragonData is null) return;
+        CommonData.IsFollowState = true;
+        manager.currentNest = CurrentID;
+        manager.TargetToPet(DragonData);
+        manager.control?.InitFollowChange(cameraTarget!, cameraLookAt!, cameraPosition!);
+        if (IsHaveDragon) AnimatorInput?.EnterNest();
+        manager.currentNest = CurrentID;
+        CommonData.CurrentNest = CurrentID;
+    }
+
+    public void SetLevelBody(int Level, bool up)
+    {
+        LevelBody?.SetBody(Level, up);
+        SetLevelBox();
+    }
+
+    /// <summary>Switches decorations and effects on by level; never off, so a level-up keeps what came before.</summary>
+    public void SetLevelBox()
+    {
+        if (DragonData is null) return;
+        int level = DragonData.Level;
+        if (level > 30) return;
+        int objects = level <= 15 ? (level <= 10 ? 1 : 2) : 3;
+        int particles = level <= 5 ? 0 : level <= 20 ? 1 : 2;
+        for (int i = 0; i < objects && i < ObjectsSet.Length; i++) ObjectsSet[i]?.SetActive(true);
+        for (int i = 0; i < particles && i < Particles.Length; i++) Particles[i]?.SetActive(true);
+    }
+
+    public void ExitNest()
+    {
+        if (IsHaveDragon) AnimatorInput?.ExitNest();
+    }
+
+    protected override void OnTriggerEntered(Collider other) => Touch(other, true);
+    protected override void OnTriggerStayed(Collider other) => Touch(other, true);
+    protected override void OnTriggerLeft(Collider other) => Touch(other, false);
+
+    private void Touch(Collider other, bool inside)
+    {
+        if (CommonData.IsSelectNest && other.Object.Tag == "Nest" && mainManager is not null)
+            mainManager.TriggerNest = inside;
+    }
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Zarnik.Ads;
+using Zarnik.Game;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Audio;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Timing;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Home;
+
+/// <summary>
+/// The home scene's controller: shows the nests that hold a dragon, runs the pet panel with feeding and
+/// levels, the settings, and the ways out to the map and the walk, with their ads.
+/// </summary>
+public sealed class MainSceneManager : Component, IVideoAdShowListener
+{
+    public CameraScript? control;
+    public DragonNest[] nests = Array.Empty<DragonNest>();
+    public ToggleScripte? soundToggle, musicToggle;
+    public int currentNest;
+    public bool TriggerNest;
+    private int HaveDragonCount;
+
+    public SceneObject? CameraBackButton, NoPetPanel, MapButton, PetInfoPanel, FeedButton, SettingButton, SettingPanel, PointPanel, NoCrystalPanel;
+    public SceneObject? FollowTrans;
+    public Label? FoodNumber, PetLevel, NextLevel1, NextLevel2;
+    public AudioSource? SoundAudio, MusicAudio;
+    public AudioClip? ClickButton;
+
+    private List<NestData> NestData = new();
+    private User userData = null!;
+    private vezizivData? currentPetData;
+    private bool VideoAdsShow;
+    private bool VideoAdsShow2;
+
+    /// <summary>The dragon in focus, for the panel and tests.</summary>
+    public vezizivData? CurrentPet => currentPetData;
+
+    protected override void OnCreated() => CommonData.CurrentScene = CommonData.MainScene;
+
+    protected override void OnFirstFrame()
+    {
+        var gdm = GameDataManager.Instance!;
+        gdm.LoadStore();
+        NestData = gdm.Store.MakeAll<NestData>(SchemaKeys.NestData);
+        userData = gdm.getUser();
+        HaveDragonCount = 0;
+        for (int i = 0; i < NestData.Count; i++)
+        {
+            if (!NestData[i].HaveDragon) continue;
+            HaveDragonCount++;
+            if (i >= nests.Length) continue;
+            nests[i].Object.SetActive(true);
+            if (FollowTrans is not null)
+            {
+                var p = nests[i].Object.Position;
+                FollowTrans.Position = new Vector3(p.X - 7, FollowTrans.Position.Y, p.Z - 7);
+            }
+        }
+        if (HaveDragonCount == 1 && gdm.IsFirstCatch)
+        {
+            gdm.IsFirstCatch = false;
+            PointPanel?.SetActive(true);
+        }
+        if (HaveDragonCount == 0) NoPetPanel?.SetActive(true);
+
+        bool soundOff = gdm.getSoundState() != 0;
+        if (SoundAudio is not null) SoundAudio.Mute = soundOff;
+        soundToggle?.ClickToggleButton(soundOff ? ToggleStates.OFF : ToggleStates.ON);
+        bool musicOff = gdm.getMusicState() != 0;
+        if (MusicAudio is not null) MusicAudio.Mute = musicOff;
+        musicToggle?.ClickToggleButton(musicOff ? ToggleStates.OFF : ToggleStates.ON);
+    }
+
+    public int DragonCount => HaveDragonCount;
+
+    // ----- focus ----------------------------------------------------------------------------------
+
+    public void TargetToPet(vezizivData DragonData)
+    {
+        PlayAudio();
+        PetInfoPanel?.SetActive(true);
+        currentPetData = DragonData;
+        CameraBackButton?.SetActive(true);
+        MapButton?.SetActive(false);
+        SettingButton?.SetActive(false);
+        SetLevelAndFood();
+    }
+
+    public void CameraBack()
+    {
+        PlayAudio();
+        PetInfoPanel?.SetActive(false);
+        CameraBackButton?.SetActive(false);
+        MapButton?.SetActive(true);
+        SettingButton?.SetActive(true);
+        if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].ExitNest();
+        if (control is not null) control.ResetFollow();
+        else CommonData.IsFollowState = false;
+    }
+
+    public void SetLevelAndFood()
+    {
+        if (currentPetData is null) return;
+        var caption = NextLevel1?.Object.Parent;
+        if (currentPetData.Level == 30)
+        {
+            if (PetLevel is not null) PetLevel.Text = "Max";
+            if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+            caption?.SetActive(false);
+            FeedButton?.SetActive(false);
+            return;
+        }
+        if (caption is not null && !caption.ActiveSelf) caption.SetActive(true);
+        if (FeedButton is not null && !FeedButton.ActiveSelf) FeedButton.SetActive(true);
+        if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString();
+        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+        if (NextLevel2 is not null)
+            NextLevel2.Text = (GameDataManager.Instance!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString();
+    }
+
+    public void FedPet()
+    {
+        PlayAudio();
+        if (currentPetData is null) return;
+        int food = userData.User_close_candy;
+        if (currentPetData.Level < 30 && food > 0)
+        {
+            var r = GameDataManager.Instance!.getVezizivPowerUpData(currentPetData.Level + 1);
+            if (currentPetData.beans + 1 < r.beans_required)
+            {
+                currentPetData.beans = currentPetData.beans + 1;
+            }
+            else
+            {
+                currentPetData.beans = 0;
+                currentPetData.Level = currentPetData.Level + 1;
+                if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].SetLevelBody(currentPetData.Level, true);
+            }
+            userData.User_close_candy = food - 1;
+            var store = GameDataManager.Instance!.Store;
+            store.UpdateItem(currentPetData);
+            store.UpdateItem(userData);
+            store.Save();
+            SetLevelAndFood();
+        }
+        else if (food <= 0)
+        {
+            NoCrystalPanel?.SetActive(true);
+        }
+    }
+
+    // ----- pointer on nests -----------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        var cam = Camera.Main(Engine);
+        if (cam is null) return;
+        if (Input.PointerDown)
+        {
+            if (Engine.Ui.IsPointerOverWidget()) return;
+            if (CommonData.IsFollowState || CommonData.IsSelectNest) return;
+            NestUnderPointer(cam)?.OnClickDown();
+        }
+        else if (Input.PointerUp && !Engine.Ui.IsPointerOverWidget())
+        {
+            if (CommonData.IsFollowState || CommonData.IsSelectNest) return;
+            NestUnderPointer(cam)?.OnClickUp();
+        }
+    }
+
+    private DragonNest? NestUnderPointer(Camera cam)
+    {
+        int mask = Engine.Layers.GetMask("Interactive");
+        if (!Engine.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), 100f, mask, out var hit)) return null;
+        if (hit.Object.Tag != "Nest") return null;
+        return hit.Object.GetComponent<DragonNest>() ?? hit.Object.GetComponentInParent<DragonNest>();
+    }
+
+    // ----- ways out -------------------------------------------------------------------------------
+
+    public void GoToMap()
+    {
+        PlayAudio();
+        CommonData.CurrentScene = CommonData.MapScene;
+        var ads = MobileAdsManager.Instance;
+        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
+        {
+            ads.ShowInterstitialAds(SceneNames.MainMap);
+            return;
+        }
+        Engine.Scenes.LoadScene(SceneNames.MainMap);
+    }
+
+    public void GaToWalk()
+    {
+        PlayAudio();
+        CommonData.CurrentScene = CommonData.FightScene;
+        var ads = MobileAdsManager.Instance;
+        int draw = RandomSource.Current.Range(0, 3);
+        if (ads is not null && draw == 0 && AdPacing.Allows(ads.IsVideoAdReady))
+        {
+            VideoAdsShow = true;
+            SecondaryAdNetwork.Show(ads.VideoPlacement, this);
+            return;
+        }
+        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
+        {
+            CommonData.IsFollowState = false;
+            ads.ShowInterstitialAds(SceneNames.Walk);
+            return;
+        }
+        CommonData.IsFollowState = false;
+        Engine.Scenes.LoadScene(SceneNames.Walk);
+    }
+
+    // ----- food video -----------------------------------------------------------------------------
+
+    public void WatchTvGetCrystal()
+    {
+        PlayAudio();
+        var ads = MobileAdsManager.Instance;
+        if (ads is null) return;
+        int draw = RandomSource.Current.Range(0, 2);
+        if (!(draw == 1 && ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
+        {
+            VideoAdsShow2 = true;
+            SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+            return;
+        }
+        if (ads.IsRewardedAdReady)
+        {
+            ads.RewardAdClosed += RewardAdsCall;
+            ads.ShowRewardedAd();
+        }
+    }
+
+    public void CancelWatch()
+    {
+        PlayAudio();
+        NoCrystalPanel?.SetActive(false);
+    }
+
+    public void RewardAdsCall()
+    {
+        var ads = MobileAdsManager.Instance;
+        if (ads is null) return;
+        ads.RewardAdClosed -= RewardAdsCall;
+        if (ads.IsRewardFinished) GrantFood();
+    }
+
+    private void GrantFood()
+    {
+        userData.User_close_candy = userData.User_close_candy + 2;
+        GameDataManager.Instance!.UpdateAndSave(userData);
+        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+        NoCrystalPanel?.SetActive(false);
+    }
+
+    // ----- settings -------------------------------------------------------------------------------
+
+    public void ShowSettingPanel()
+    {
+        MapButton?.SetActive(false);
+        SettingButton?.SetActive(false);
+        SettingPanel?.SetActive(true);
+        PlayAudio();
+    }
+
+    public void CloseSettingPanel()
+    {
+        if (!TriggerNest)
+        {
+            MapButton?.SetActive(true);
+            SettingButton?.SetActive(true);
+        }
+        SettingPanel?.SetActive(false);
+        PlayAudio();
+    }
+
+    public void ClosePointPanel()
+    {
+        PlayAudio();
+        PointPanel?.SetActive(false);
+    }
+
+    public void toggleSoundButton() => Toggle(soundToggle, SoundAudio, s => GameDataManager.Instance!.setSoundState(s));
+
+    public void toggleMusicButton() => Toggle(musicToggle, MusicAudio, s => GameDataManager.Instance!.setMusicState(s));
+
+    private void Toggle(ToggleScripte? toggle, AudioSource? source, Action<int> store)
+    {
+        if (toggle is null) return;
+        if (toggle.ARToggle == ToggleStates.ON)
+        {
+            store(1);
+            if (source is not null) source.Mute = true;
+        }
+        else
+        {
+            store(0);
+            if (source is not null) source.Mute = false;
+        }
+        toggle.ClickToggleButton();
+        PlayAudio();
+    }
+
+    public void PlayAudio()
+    {
+        if (SoundAudio is not null && ClickButton is not null) SoundAudio.PlayOneShot(ClickButton);
+    }
+
+    // ----- the secondary network's show listener --------------------------------------------------
+
+    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
+        VideoShowCallbacks.Failure(placementId, error, message); // the pending flags stay; no scene change
+
+    public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
+
+    public void OnVideoAdShowClick(string placementId) => VideoShowCallbacks.Click(placementId);
+
+    public void OnVideoAdShowComplete(string placementId, VideoShowCompletion state)
+    {
+        if (VideoShowCallbacks.Complete(placementId, state) && VideoAdsShow2) GrantFood();
+        if (VideoAdsShow)
+        {
+            CommonData.IsFollowState = false;
+            CommonData.CurrentScene = CommonData.FightScene;
+            Engine.Scenes.LoadScene(SceneNames.Walk);
+        }
+        VideoAdsShow = false;
+        VideoAdsShow2 = false;
+    }
+
+    /// <summary>No ad callback may reach the manager of an unloaded scene.</summary>
+    protected override void OnDestroyed() => AdListeners.Release(this);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Text.Json;
+using Zarnik.Ads;
+using Zarnik.Game;
+using Zarnik.Home;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.UI;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Home;
+
+/// <summary>
+/// A launch straight into the home scene, with the nests given their dragons through save.json the way a
+/// player's earlier catches would have left it.
+/// </summary>
+public sealed class HomeFixture : IDisposable
+{
+    private readonly AdsFixture _ads;
+
+    /// <param name="dragons">species id → level of the dragons the player has caught.</param>
+    public HomeFixture(IReadOnlyDictionary<int, int>? dragons = null, int candy = 5, int seed = 1, bool firstCatchShown = false)
+    {
+        _ads = new AdsFixture(seed: seed);
+        var save = new Dictionary<string, object>
+        {
+            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User", ["User_close_candy"] = candy },
+        };
+        foreach (var (id, level) in dragons ?? new Dictionary<int, int>())
+        {
+            save["NestData" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "NestData", ["HaveDragon"] = true };
+            save["Dragon" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = level, ["CatchTime"] = "12/1/2026" };
+        }
+        File.WriteAllText(Path.Combine(Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+        if (firstCatchShown) Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
+        _ads.StartAdsAllReady();
+        _ads.GoTo(SceneNames.Main);
+        Host.RunFrames(3);
+        // The games panel opens once a run; close it so the home scene is what the taps reach.
+        var close = Engine.AllObjects().FirstOrDefault(o => o.Name == "CloseButton" && o.GetComponent<Button>() is not null);
+        if (close is not null) Host.TapWidget(close.GetComponent<Widget>()!);
+    }
+
+    public HeadlessHost Host => _ads.Host;
+    public Engine Engine => _ads.Engine;
+    public string Folder => _ads.Folder;
+    public AdsFixture Ads => _ads;
+    public MainSceneManager Manager => Engine.FindObjectOfType<MainSceneManager>()!;
+    public DragonNest Nest(int i) => Manager.nests[i];
+    public User User => GameDataManager.Instance!.getUser();
+
+    /// <summary>The window point of a world position, through the main camera.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main(Engine)!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void PressAt(Vector2 screen) { Host.Input.Press(screen); Host.RunFrame(); }
+    public void ReleaseAt(Vector2 screen) { Host.Input.Release(screen); Host.RunFrame(); }
+
+    /// <summary>Taps the nest where the camera sees it and lets the camera arrive.</summary>
+    public void TapNest(int i)
+    {
+        var at = ScreenOf(Nest(i).Object.Position + new Vector3(0, 0.3f, 0));
+        PressAt(at);
+        ReleaseAt(at);
+        Host.RunSeconds(0.5f);
+    }
+
+    public void Click(string buttonName)
+    {
+        var b = Engine.AllObjects().First(o => o.Name == buttonName && o.GetComponent<Button>() is not null).GetComponent<Button>()!;
+        Host.TapWidget(b.Widget!);
+    }
+
+    public void Dispose() => _ads.Dispose();
+}
