@@ -328,7 +328,7 @@ internal static class DragonPoses
             r.TurnPair(P.LeftLeg, P.RightLeg, 25f * hop, 0f, 8f * hop);
             Unfold(r, 0.6f * e, 22f * e * Wave(t, 0.25f) + 12f * e);
         }
-        r.TurnPair(P.LeftHand, P.RightHand, -65f * e, 0f, 25f * e + 10f * e * Wave(t, 0.3f));
+        r.TurnPair(P.LeftHand, P.RightHand, -120f * e, 0f, 35f * e + 12f * e * Wave(t, 0.3f)); // both arms up
         Look(r, 0f, -16f * e, 12f * e * Wave(t, 0.7f));
         Jaw(r, 20f * e);
         Tail(r, t, 0.38f, 26f * e, 10f * e);
@@ -359,7 +359,7 @@ internal static class DragonPoses
         float tilt = 22f * Env(t, 0.15f, 0.55f, 0.85f, 1.05f) - 22f * Env(t, 0.95f, 1.25f, 1.6f, 1.95f);
         float scratch = Env(t, 0.3f, 0.6f, 1.5f, 1.85f);
         Look(r, 8f * scratch, -6f * scratch, tilt);
-        r.Turn(P.RightHand, -105f * scratch, 0f, 25f * scratch + 8f * scratch * Wave(t, 0.25f));
+        r.Turn(P.RightHand, -150f * scratch, 0f, -15f * scratch + 10f * scratch * Wave(t, 0.25f)); // a scratch at the head
         Jaw(r, 8f * scratch);
         r.Turn(P.Tail1, 18f * scratch, 0f, 0f);
         r.Scale(P.LeftEye, 1f, 1f + 0.12f * scratch, 1f);
@@ -389,8 +389,8 @@ internal static class DragonPoses
         float e = Env(t, 0f, 0.3f, 1.25f, 1.6f);
         var hand = left ? P.LeftHand : P.RightHand;
         float side = left ? -1f : 1f;
-        float wave = 28f * e * Wave(t, 0.42f);
-        r.Turn(hand, -125f * e, 0f, side * (35f * e + wave));
+        float wave = 30f * e * Wave(t, 0.42f);
+        r.Turn(hand, -160f * e, 0f, side * (50f * e + wave));
         r.Turn(P.Body, 0f, 0f, side * 5f * e);
         Look(r, side * 22f * e, -8f * e, -side * 10f * e);
         Jaw(r, 14f * e);

@@ -82,7 +82,7 @@ public static class DragonPreviewScene
         }
 
         var canvas = SceneKit.Canvas(ctx);
-        var caption = UiFactory.Label(canvas.Object, "Caption", "", 0, -340, 28, Color.White, 460);
+        var caption = UiFactory.Label(canvas.Object, "Caption", "", 0, -340, 24, Color.White, 460);
         caption.Bold = true;
         caption.Outline = Palette.Ink.WithAlpha(0.6f);
         var director = cam.Object.AddComponent<Director>();
@@ -188,7 +188,7 @@ public static class DragonPreviewScene
                 float dist = MathF.Max(6f, (2.5f * Spacing + 0.9f) / (halfH * aspect) * 0.95f);
                 pos = new Vector3(0, dist * 0.42f + 0.6f, -dist * 0.93f);
                 look = new Vector3(0, 0.55f, 0.3f);
-                caption = "The five dragons, young and grown";
+                caption = "Five dragons, young and grown";
             }
             else
             {

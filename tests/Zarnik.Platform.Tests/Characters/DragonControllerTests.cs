@@ -246,6 +246,28 @@ public class DragonControllerTests
         Assert.Equal("Idle", d.C.StateName);
     }
 
+    [Theory]
+    [InlineData("stun", "Stun")]
+    [InlineData("down", "Crouch")]
+    [InlineData("attack1", "Breath")]
+    public void A_held_flag_holds_its_state_in_place_and_letting_go_returns_to_the_idle(string flag, string state)
+    {
+        var d = new Rig();
+        void Set(bool on)
+        {
+            if (flag == "stun") d.C.Stun = on;
+            if (flag == "down") d.C.Down = on;
+            if (flag == "attack1") d.C.Attack1 = on;
+        }
+        Set(true);
+        d.Run(3f); // longer than any one-shot: still held
+        Assert.Equal(state, d.C.StateName);
+        Assert.Equal(Vector3.Zero, d.Root.Position);
+        Set(false);
+        d.Run(0.2f);
+        Assert.Equal("Idle", d.C.StateName);
+    }
+
     [Fact]
     public void Falls_asleep_after_the_idle_loops_and_wakes_on_input_but_not_on_a_held_speed_gear()
     {

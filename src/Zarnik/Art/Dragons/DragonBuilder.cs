@@ -19,7 +19,7 @@ public static class DragonBuilder
     public const string DragonTag = "Dragon";
 
     private static readonly Material Skin = new(Color.White, "dragon");
-    private static readonly Material Glow = new(Color.White, "dragon glow") { Emission = new Color(0.45f, 0.32f, 0.18f) };
+    private static readonly Material Glow = new(Color.White, "dragon glow") { Emission = new Color(0.3f, 0.16f, 0.04f) };
     private static readonly Material ShadowMaterial = new(new Color(0.1f, 0.12f, 0.1f, 0.28f), "dragon shadow") { Transparent = true, Unlit = true };
 
     /// <summary>The names of the parts that take a touch; each carries a collider on the interactive layer.</summary>
@@ -61,6 +61,8 @@ public static class DragonBuilder
 
         var rw = Part(body, "R Wing", l.Wing, m.RightWing);
         var lw = Part(body, "L Wing", l.Wing with { X = -l.Wing.X }, m.LeftWing);
+        // Wings rest tipped down at the back, so that folded they lie along the back instead of standing up like ears.
+        rw.LocalEulerAngles = lw.LocalEulerAngles = new Vector3(l.WingDroop, 0, 0);
         var wrist = new Vector3(l.WingSpan * (species.Element == DragonElement.Soil ? 0.85f : 1f), 0.07f * l.WingSpan / 0.2f, -0.02f);
         Part(rw, "R Wing Tip", wrist, m.RightWingTip);
         Part(lw, "L Wing Tip", wrist with { X = -wrist.X }, m.LeftWingTip);

@@ -27,6 +27,8 @@ internal sealed class DragonLayout
     public required Vector3 Wing { get; init; }
     public required float WingSpan { get; init; }
     public required float TipSpan { get; init; }
+    /// <summary>How far the wings rest tipped down at the back (degrees, negative lowers a folded wing).</summary>
+    public required float WingDroop { get; init; }
     /// <summary>The mouth, in the head's space, where the breath comes out.</summary>
     public required Vector3 Mouth { get; init; }
 
@@ -47,6 +49,7 @@ internal sealed class DragonLayout
         Wing = new(0.12f, 0.15f, -0.12f),
         WingSpan = 0.2f,
         TipSpan = 0.1f,
+        WingDroop = -6f,
         Mouth = new(0, 0.02f, 0.3f),
     };
 
@@ -67,6 +70,7 @@ internal sealed class DragonLayout
         Wing = new(0.12f, 0.17f, 0.02f),
         WingSpan = 0.42f,
         TipSpan = 0.3f,
+        WingDroop = -24f,
         Mouth = new(0, -0.01f, 0.37f),
     };
 
