@@ -96,7 +96,7 @@ internal sealed class WorldRenderer : IDisposable
 
         var view = cam.ViewMatrix;
         var proj = Projection(cam, vw / (float)vhgt);
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Axes.Up, 45, CameraProjection.Perspective));
         Rlgl.Viewport(vx, vy, vw, vhgt);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));

@@ -66,6 +66,6 @@ public class MeshBuilderTests
         Assert.Equal(new Vector3(-10, 0, -10), mesh.Bounds.Min);
         Assert.Equal(new Vector3(10, 3, 10), mesh.Bounds.Max);
         Assert.Equal(tree.TriangleCount * 2 + 32, forest.TriangleCount);
-        for (int i = forest.VertexCount - 96; i < forest.VertexCount; i++) Assert.Equal(Vector3.UnitY, forest.Normals[i]);
+        for (int i = forest.VertexCount - 96; i < forest.VertexCount; i++) Assert.Equal(Axes.Up, forest.Normals[i]);
     }
 }

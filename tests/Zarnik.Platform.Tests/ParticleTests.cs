@@ -107,6 +107,6 @@ public class ParticleTests
         p.Play();
         _host.RunFrame();
         foreach (var v in p.Velocities)
-            Assert.True(Scenes.MathUtil.Angle(v, Vector3.UnitY) <= 30.5f);
+            Assert.True(Scenes.MathUtil.Angle(v, Axes.Up) <= 30.5f);
     }
 }

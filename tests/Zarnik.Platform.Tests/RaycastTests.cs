@@ -83,7 +83,7 @@ public class RaycastTests
         host.RunSeconds(0.5f);
         float z = cart.Position.Z;
         Assert.True(z > 0.3f, "the cart slid: " + z);
-        Assert.True(e.Physics.Raycast(new Ray(new Vector3(0, 10, z), -Vector3.UnitY), 100, -1, out var h));
+        Assert.True(e.Physics.Raycast(new Ray(new Vector3(0, 10, z), -Axes.Up), 100, -1, out var h));
         Assert.Equal("Flag", h.Object.Name);
         Assert.Equal(rb, h.Rigidbody);
         Assert.Equal(2f + 0.25f, h.Point.Y, 0.05f);

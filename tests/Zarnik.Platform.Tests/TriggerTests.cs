@@ -84,7 +84,7 @@ public class TriggerTests
         int before = rec.Events.Count;
         host.RunSeconds(0.5f);
         Assert.Equal(before, rec.Events.Count); // no stayed, and no left either
-        Assert.True(e.Physics.Raycast(new Ray(new Vector3(0, 5, 1.2f), -Vector3.UnitY), 10, -1, out var h));
+        Assert.True(e.Physics.Raycast(new Ray(new Vector3(0, 5, 1.2f), -Axes.Up), 10, -1, out var h));
         Assert.Equal("Floor", h.Object.Name); // rays pass where the zone was
 
         zone.Enabled = true;

@@ -249,7 +249,7 @@ public sealed partial class DragonController
         if (GroundMask != 0)
         {
             float up = Size * 2f + 1f;
-            var ray = new Ray(p with { Y = p.Y - _height + up }, -Vector3.UnitY);
+            var ray = new Ray(p with { Y = p.Y - _height + up }, -Axes.Up);
             if (Engine.Physics.Raycast(ray, up + 100f, GroundMask, out var hit, hitTriggers: false)) return hit.Point.Y;
         }
         return GroundY;

@@ -111,7 +111,7 @@ public sealed partial class DragonController : Component
         get
         {
             var head = Rig?[DragonPart.Head];
-            var from = head?.Position ?? Object.Position + Vector3.UnitY * Size * 0.7f;
+            var from = head?.Position ?? Object.Position + Axes.Up * Size * 0.7f;
             return from + Object.Forward * Size * 0.6f;
         }
     }

@@ -56,7 +56,7 @@ public sealed class MeshBuilder
     {
         var n = Vector3.Cross(b - a, c - a);
         float len = n.Length();
-        return len > 1e-12f ? n / len : Vector3.UnitY;
+        return len > 1e-12f ? n / len : Axes.Up;
     }
 
     // ----- primitives -----------------------------------------------------------------------------
@@ -71,8 +71,8 @@ public sealed class MeshBuilder
         Span<Vector3> p = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
             p[i] = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-        QuadFacing(p[2], p[3], p[7], p[6], Vector3.UnitY, top);     // top
-        QuadFacing(p[0], p[1], p[5], p[4], -Vector3.UnitY, sides);  // bottom
+        QuadFacing(p[2], p[3], p[7], p[6], Axes.Up, top);     // top
+        QuadFacing(p[0], p[1], p[5], p[4], -Axes.Up, sides);  // bottom
         QuadFacing(p[1], p[3], p[7], p[5], Vector3.UnitX, sides);   // right
         QuadFacing(p[0], p[2], p[6], p[4], -Vector3.UnitX, sides);  // left
         QuadFacing(p[4], p[5], p[7], p[6], Vector3.UnitZ, sides);   // front
@@ -95,8 +95,8 @@ public sealed class MeshBuilder
             var mid = Ring(i + 0.5f, segments);
             QuadFacing(baseCenter + d0 * bottomRadius, baseCenter + d1 * bottomRadius, top + d1 * topRadius, top + d0 * topRadius, mid, color);
             if (!caps) continue;
-            if (topRadius > 0) TriangleFacing(top, top + d0 * topRadius, top + d1 * topRadius, Vector3.UnitY, color);
-            if (bottomRadius > 0) TriangleFacing(baseCenter, baseCenter + d0 * bottomRadius, baseCenter + d1 * bottomRadius, -Vector3.UnitY, color);
+            if (topRadius > 0) TriangleFacing(top, top + d0 * topRadius, top + d1 * topRadius, Axes.Up, color);
+            if (bottomRadius > 0) TriangleFacing(baseCenter, baseCenter + d0 * bottomRadius, baseCenter + d1 * bottomRadius, -Axes.Up, color);
         }
         return this;
     }
@@ -113,7 +113,7 @@ public sealed class MeshBuilder
             var a = baseCenter + d0 * radius;
             var b = baseCenter + d1 * radius;
             TriangleFacing(a, b, apex, Ring(i + 0.5f, segments) * height + new Vector3(0, radius, 0), color);
-            TriangleFacing(baseCenter, a, b, -Vector3.UnitY, color);
+            TriangleFacing(baseCenter, a, b, -Axes.Up, color);
         }
         return this;
     }
@@ -176,7 +176,7 @@ public sealed class MeshBuilder
         QuadFacing(r0, r1, t1, t0, new Vector3(size.Y, hx, 0), color);
         TriangleFacing(l0, r0, t0, -Vector3.UnitZ, color);
         TriangleFacing(l1, r1, t1, Vector3.UnitZ, color);
-        return QuadFacing(l0, l1, r1, r0, -Vector3.UnitY, color);
+        return QuadFacing(l0, l1, r1, r0, -Axes.Up, color);
     }
 
     private static Vector3 Ring(float i, int segments)

@@ -292,7 +292,7 @@ public sealed class ParticleSystem : Component
             p = radial * (r * ShapeRadius);
             // Particles from the rim lean out by the full angle, those from the middle go straight up.
             float tilt = ConeAngle * MathUtil.Deg2Rad * (ShapeRadius > 0f ? r : rnd.Range(0f, 1f));
-            d = Vector3.UnitY * MathF.Cos(tilt) + radial * MathF.Sin(tilt);
+            d = Axes.Up * MathF.Cos(tilt) + radial * MathF.Sin(tilt);
         }
         float speed = rnd.Range(StartSpeedMin, StartSpeedMax);
         if (Space == ParticleSpace.World)

@@ -79,7 +79,7 @@ public static class MathUtil
         if (dot < -0.999999f)
         {
             // Opposite directions: half a turn about any axis square to them; prefer the world up.
-            var axis = Vector3.UnitY - Vector3.Dot(Vector3.UnitY, from) * from;
+            var axis = Axes.Up - Vector3.Dot(Axes.Up, from) * from;
             if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX - Vector3.Dot(Vector3.UnitX, from) * from;
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }

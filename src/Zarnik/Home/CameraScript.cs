@@ -159,7 +159,7 @@ public sealed class CameraScript : Component
         self.Position = wanted;
 
         Vector3 up;
-        if (!f.useTargetUp) up = Vector3.UnitY;
+        if (!f.useTargetUp) up = Axes.Up;
         else if (f.lerp)
         {
             f.previousUp += (f.cameraTarget.Up - f.previousUp) * Math.Clamp(f.targetUpLerp, 0f, 1f);

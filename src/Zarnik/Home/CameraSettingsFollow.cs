@@ -15,7 +15,7 @@ public sealed class CameraSettingsFollow
     /// <summary>Turn the camera's up direction toward the followed object's up direction.</summary>
     public bool useTargetUp = false;
     /// <summary>The up direction used last.</summary>
-    public Vector3 previousUp = Vector3.UnitY;
+    public Vector3 previousUp = Axes.Up;
     /// <summary>Blend factor toward the followed object's up direction.</summary>
     public float targetUpLerp = 0.01f;
     public string targetName = "None";

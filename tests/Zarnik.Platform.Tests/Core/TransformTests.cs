@@ -146,7 +146,7 @@ public class TransformTests
         child.Rotate(new Vector3(0, 90, 0), inWorldSpace: true);
         Near(new Vector3(0, -1, 0), child.Forward);
         Near(new Vector3(-1, 0, 0), child.Right);
-        child.RotateAround(new Vector3(5, 0, 0), Vector3.UnitY, 90);
+        child.RotateAround(new Vector3(5, 0, 0), Axes.Up, 90);
         Near(new Vector3(5, 0, -2), child.Position);
     }
 
@@ -162,6 +162,6 @@ public class TransformTests
         var to = new Vector3(bx, by, bz);
         var q = MathUtil.FromToRotation(from, to);
         Near(Vector3.Normalize(to), Vector3.Transform(Vector3.Normalize(from), q));
-        if (from == Vector3.UnitZ && to == -Vector3.UnitZ) Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q));
+        if (from == Vector3.UnitZ && to == -Vector3.UnitZ) Near(Axes.Up, Vector3.Transform(Axes.Up, q));
     }
 }

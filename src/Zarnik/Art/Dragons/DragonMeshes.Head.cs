@@ -86,7 +86,7 @@ internal static partial class DragonMeshes
                         S.Limb(b, mid, end, 0.02f, 0.01f, sp.Horn, 6);
                         S.Limb(b, mid, fork, 0.016f, 0.008f, sp.Horn, 5);
                         S.Leaf(b, end, new(side * 0.5f, 0.6f, -0.4f), new(-side * 0.6f, 0.8f, 0), 0.13f, 0.08f, sp.Membrane, sp.MembraneDark);
-                        S.Leaf(b, fork, new(side * 1f, 0.3f, 0.3f), Vector3.UnitY, 0.11f, 0.07f, sp.Membrane, sp.MembraneDark);
+                        S.Leaf(b, fork, new(side * 1f, 0.3f, 0.3f), Axes.Up, 0.11f, 0.07f, sp.Membrane, sp.MembraneDark);
                     }
                     Flower(b, new(0.0f, top - 0.005f, 0.06f), 0.035f, sp.Accent);
                 }
@@ -217,8 +217,8 @@ internal static partial class DragonMeshes
         {
             S.Ellipsoid(b, new(0, -0.03f, 0.085f), new(0.125f, 0.045f, 0.12f), sp.Belly, 10, 5);
             S.Ellipsoid(b, new(0, -0.005f, 0.085f), new(0.075f, 0.015f, 0.08f), Tongue, 8, 3);
-            S.Spike(b, new(0.055f, -0.01f, 0.17f), Vector3.UnitY, 0.014f, 0.035f, Tooth, 4);
-            S.Spike(b, new(-0.055f, -0.01f, 0.17f), Vector3.UnitY, 0.014f, 0.035f, Tooth, 4);
+            S.Spike(b, new(0.055f, -0.01f, 0.17f), Axes.Up, 0.014f, 0.035f, Tooth, 4);
+            S.Spike(b, new(-0.055f, -0.01f, 0.17f), Axes.Up, 0.014f, 0.035f, Tooth, 4);
         }
         else
         {
@@ -227,8 +227,8 @@ internal static partial class DragonMeshes
             for (int i = 0; i < 3; i++)
             {
                 float z = 0.24f - i * 0.06f;
-                S.Spike(b, new(0.055f - i * 0.004f, -0.005f, z), Vector3.UnitY, 0.011f, 0.035f, Tooth, 4);
-                S.Spike(b, new(-0.055f + i * 0.004f, -0.005f, z), Vector3.UnitY, 0.011f, 0.035f, Tooth, 4);
+                S.Spike(b, new(0.055f - i * 0.004f, -0.005f, z), Axes.Up, 0.011f, 0.035f, Tooth, 4);
+                S.Spike(b, new(-0.055f + i * 0.004f, -0.005f, z), Axes.Up, 0.011f, 0.035f, Tooth, 4);
             }
         }
         return b;

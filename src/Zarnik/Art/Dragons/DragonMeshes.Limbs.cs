@@ -100,12 +100,12 @@ internal static partial class DragonMeshes
         {
             case DragonElement.Gold:
                 // A spade.
-                S.Blade(b, end + new Vector3(0, 0, 0.02f), -Vector3.UnitZ, Vector3.UnitY, 0.075f * k, 0.13f * k, 0.28f, sp.Horn);
+                S.Blade(b, end + new Vector3(0, 0, 0.02f), -Vector3.UnitZ, Axes.Up, 0.075f * k, 0.13f * k, 0.28f, sp.Horn);
                 break;
             case DragonElement.Wood:
-                S.Leaf(b, end, new(0, 0.3f, -1f), Vector3.UnitY, 0.2f * k, 0.12f * k, sp.Membrane, sp.MembraneDark);
-                S.Leaf(b, end, new(0.7f, 0.2f, -0.6f), Vector3.UnitY, 0.13f * k, 0.08f * k, sp.Membrane, sp.MembraneDark);
-                S.Leaf(b, end, new(-0.7f, 0.2f, -0.6f), Vector3.UnitY, 0.13f * k, 0.08f * k, sp.Membrane, sp.MembraneDark);
+                S.Leaf(b, end, new(0, 0.3f, -1f), Axes.Up, 0.2f * k, 0.12f * k, sp.Membrane, sp.MembraneDark);
+                S.Leaf(b, end, new(0.7f, 0.2f, -0.6f), Axes.Up, 0.13f * k, 0.08f * k, sp.Membrane, sp.MembraneDark);
+                S.Leaf(b, end, new(-0.7f, 0.2f, -0.6f), Axes.Up, 0.13f * k, 0.08f * k, sp.Membrane, sp.MembraneDark);
                 break;
             case DragonElement.Water:
             {
@@ -163,14 +163,14 @@ internal static partial class DragonMeshes
                     float u = i / (float)(leaves - 1);
                     var stem = Vector3.Lerp(new Vector3(0.02f, 0, -0.02f), wrist, 0.2f + 0.8f * u);
                     var dir = Vector3.Normalize(new Vector3(0.35f * u, -0.15f, -1f));
-                    S.Leaf(b, stem, dir, Vector3.UnitY, (0.16f + 0.06f * u) * d, (0.1f + 0.03f * u) * d, i % 2 == 0 ? sp.Membrane : sp.MembraneDark, sp.MembraneDark);
+                    S.Leaf(b, stem, dir, Axes.Up, (0.16f + 0.06f * u) * d, (0.1f + 0.03f * u) * d, i % 2 == 0 ? sp.Membrane : sp.MembraneDark, sp.MembraneDark);
                 }
                 break;
             }
             default:
             {
                 var rim = Rim(sp, s, d, wrist);
-                S.Fan(b, new Vector3(0, -0.01f, 0), rim, Vector3.UnitY, sp.Membrane, sp.MembraneDark);
+                S.Fan(b, new Vector3(0, -0.01f, 0), rim, Axes.Up, sp.Membrane, sp.MembraneDark);
                 if (sp.Element == DragonElement.Water)
                     for (int i = 1; i < rim.Length - 1; i++) S.Limb(b, new Vector3(0, -0.005f, 0), rim[i], 0.009f, 0.004f, sp.Horn, 4);
                 else
@@ -227,8 +227,8 @@ internal static partial class DragonMeshes
         S.Spike(b, Vector3.Zero, new(0.3f, 1f, 0.4f), grown ? 0.018f : 0.014f, grown ? 0.07f : 0.05f, Tooth, 4);
         if (sp.Element == DragonElement.Wood)
         {
-            S.Leaf(b, end * 0.3f, Vector3.Normalize(new Vector3(0.7f, -0.1f, -0.7f)), Vector3.UnitY, 0.17f * d, 0.1f * d, sp.Membrane, sp.MembraneDark);
-            S.Leaf(b, end, new(1f, 0f, -0.2f), Vector3.UnitY, 0.1f * d, 0.07f * d, sp.MembraneDark, sp.Membrane);
+            S.Leaf(b, end * 0.3f, Vector3.Normalize(new Vector3(0.7f, -0.1f, -0.7f)), Axes.Up, 0.17f * d, 0.1f * d, sp.Membrane, sp.MembraneDark);
+            S.Leaf(b, end, new(1f, 0f, -0.2f), Axes.Up, 0.1f * d, 0.07f * d, sp.MembraneDark, sp.Membrane);
             return b;
         }
         // Back to the first point of the arm's membrane rim, taken relative to the wrist.
@@ -239,7 +239,7 @@ internal static partial class DragonMeshes
             DragonElement.Water => new[] { end, new Vector3(t * 0.9f, -0.02f, -0.08f * d), new Vector3(t * 0.6f, -0.05f, -0.13f * d), back },
             _ => new[] { end, new Vector3(t * 0.85f, -0.03f, -0.08f * d), new Vector3(t * 0.5f, -0.05f, -0.12f * d), back },
         };
-        S.Fan(b, new Vector3(0, -0.01f, 0), rim, Vector3.UnitY, sp.MembraneDark, sp.Membrane);
+        S.Fan(b, new Vector3(0, -0.01f, 0), rim, Axes.Up, sp.MembraneDark, sp.Membrane);
         if (grown) S.Limb(b, Vector3.Zero, rim[rim.Length / 2], 0.012f, 0.005f, bone, 4);
         return b;
     }

@@ -142,8 +142,8 @@ internal static partial class DragonMeshes
                     S.Spike(b, at, outward + new Vector3(0, 0, -0.3f), 0.028f * size, 0.1f * size, sp.Horn, 5);
                     if (i % 2 == 0)
                     {
-                        S.Leaf(b, at + new Vector3(0.05f, -0.02f, 0), new Vector3(1f, 0.8f, -0.4f), Vector3.UnitY, 0.12f * size, 0.07f * size, sp.Membrane, sp.MembraneDark);
-                        S.Leaf(b, at + new Vector3(-0.05f, -0.02f, 0), new Vector3(-1f, 0.8f, -0.4f), Vector3.UnitY, 0.12f * size, 0.07f * size, sp.Membrane, sp.MembraneDark);
+                        S.Leaf(b, at + new Vector3(0.05f, -0.02f, 0), new Vector3(1f, 0.8f, -0.4f), Axes.Up, 0.12f * size, 0.07f * size, sp.Membrane, sp.MembraneDark);
+                        S.Leaf(b, at + new Vector3(-0.05f, -0.02f, 0), new Vector3(-1f, 0.8f, -0.4f), Axes.Up, 0.12f * size, 0.07f * size, sp.Membrane, sp.MembraneDark);
                     }
                     break;
                 case DragonElement.Water:

@@ -24,7 +24,7 @@ internal static class DragonShapes
         if (len < 1e-5f) return;
         int start = b.VertexCount;
         b.Frustum(Vector3.Zero, r0, r1, len, segments, color);
-        b.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, d / len)) * Matrix4x4.CreateTranslation(from), start);
+        b.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Axes.Up, d / len)) * Matrix4x4.CreateTranslation(from), start);
     }
 
     /// <summary>A cone from a base centre pointing along <paramref name="direction"/> for <paramref name="length"/>.</summary>
@@ -32,7 +32,7 @@ internal static class DragonShapes
     {
         int start = b.VertexCount;
         b.Cone(Vector3.Zero, radius, length, segments, color);
-        b.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, Vector3.Normalize(direction))) * Matrix4x4.CreateTranslation(baseCenter), start);
+        b.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Axes.Up, Vector3.Normalize(direction))) * Matrix4x4.CreateTranslation(baseCenter), start);
     }
 
     /// <summary>
@@ -44,7 +44,7 @@ internal static class DragonShapes
         int start = b.VertexCount;
         b.Cone(Vector3.Zero, radius, length, 6, color);
         var dir = Vector3.Normalize(direction);
-        var rot = FromTo(Vector3.UnitY, dir);
+        var rot = FromTo(Axes.Up, dir);
         // Squash along the cone's own axis that the turn carries closest to the thin direction.
         var local = Vector3.Transform(Vector3.Normalize(thin), Quaternion.Inverse(rot));
         var squash = MathF.Abs(local.X) >= MathF.Abs(local.Z) ? new Vector3(flatness, 1f, 1f) : new Vector3(1f, 1f, flatness);
@@ -85,8 +85,8 @@ internal static class DragonShapes
             var a = ring[i];
             var c = ring[(i + 1) % 4];
             var outward = (a + c) * 0.5f - center;
-            b.TriangleFacing(a, c, top, outward + Vector3.UnitY * 0.2f, color);
-            b.TriangleFacing(a, c, bottom, outward - Vector3.UnitY * 0.2f, color);
+            b.TriangleFacing(a, c, top, outward + Axes.Up * 0.2f, color);
+            b.TriangleFacing(a, c, bottom, outward - Axes.Up * 0.2f, color);
         }
     }
 

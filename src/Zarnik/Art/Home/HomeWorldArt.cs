@@ -55,8 +55,8 @@ public static class HomeWorldArt
                 var a0 = Rim(i, radii[i] * r0, 0); var a1 = Rim(j, radii[j] * r0, 0);
                 var b0 = Rim(i, radii[i] * r1, 0); var b1 = Rim(j, radii[j] * r1, 0);
                 var c = Color.Lerp(grass, grass2, (float)rnd.NextDouble());
-                if (ring == 0) b.TriangleFacing(centre, b0, b1, Vector3.UnitY, c);
-                else b.QuadFacing(a0, b0, b1, a1, Vector3.UnitY, c);
+                if (ring == 0) b.TriangleFacing(centre, b0, b1, Axes.Up, c);
+                else b.QuadFacing(a0, b0, b1, a1, Axes.Up, c);
             }
         }
         // Cliffs down to a sandy foot at the waterline.
@@ -68,7 +68,7 @@ public static class HomeWorldArt
             var s0 = Rim(i, radii[i] * 1.12f, -1.25f); var s1 = Rim(j, radii[j] * 1.12f, -1.25f);
             var mid = (t0 + t1) * 0.5f; var outward = Vector3.Normalize(new Vector3(mid.X, 0, mid.Z));
             b.QuadFacing(t0, m0, m1, t1, outward, i % 2 == 0 ? cliff : cliff2);
-            b.QuadFacing(m0, s0, s1, m1, Vector3.Normalize(outward + Vector3.UnitY), sand);
+            b.QuadFacing(m0, s0, s1, m1, Vector3.Normalize(outward + Axes.Up), sand);
         }
         return b.ToMesh("island");
     }
