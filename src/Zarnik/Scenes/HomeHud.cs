@@ -56,10 +56,18 @@ internal static class HomeHud
         m.PointPanel = Card(canvas, "PointPanel", Icons.Heart(Color.Hex(0xFF6FA8)), "Your first dragon!",
             "Tap its nest to visit it. Feed it candy and it will grow, all the way to level 30.",
             ("Got it", Palette.Primary, m.ClosePointPanel), null);
+        Toast? toast = null;
         m.NoCrystalPanel = Card(canvas, "NoCrystalPanel", Icons.Candy(), "Out of candy",
             "Watch a short video to get 2 candy for your dragon.",
-            ("Watch", Palette.Accent, m.WatchTvGetCrystal), ("Not now", Palette.Muted, m.CancelWatch));
+            ("Watch", Palette.Accent, () =>
+            {
+                var ads = Zarnik.Ads.MobileAdsManager.Instance;
+                bool ready = ads is not null && (ads.IsRewardedAdReady || ads.IsRewardedVideoReady);
+                m.WatchTvGetCrystal();
+                if (!ready) toast?.Show("No video is ready yet. Try again in a moment.");
+            }), ("Not now", Palette.Muted, m.CancelWatch));
         Zarnik.Ads.MoreAppPanel.Create(canvas);
+        toast = Toast.Create(canvas);
     }
 
     private static void BuildPetPanel(SceneObject canvas, MainSceneManager m)

@@ -97,6 +97,9 @@ public static class HomeScene
         var sky = ctx.Create("Sky").AddComponent<SkyManager>();
         _ = sky;
 
+        // The ad manager: the one the loading scene made stays; this one keeps a direct start of the scene in ads.
+        Zarnik.Ads.AdsSetup.CreateManager(ctx);
+
         // The manager and its interface.
         var managerObj = ctx.Create("MainSceneManager");
         var m = managerObj.AddComponent<MainSceneManager>();
