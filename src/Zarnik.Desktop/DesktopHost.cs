@@ -115,7 +115,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
                 FirstDrawnFrameOf?.Invoke(scene);
             }
         }
-        RememberWindowSize(force: true);
+        RememberWindowSize();
     }
 
     private void ReadInput()
@@ -169,7 +169,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (_resizeSettleAt > 0 && _clock.Elapsed.TotalSeconds > _resizeSettleAt)
         {
             _resizeSettleAt = -1;
-            RememberWindowSize(force: false);
+            RememberWindowSize();
         }
     }
 
@@ -184,11 +184,10 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     /// <summary>Keeps the windowed size in the preferences for the next launch.</summary>
-    private void RememberWindowSize(bool force)
+    private void RememberWindowSize()
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w == _savedWidth && h == _savedHeight && !force) return;
         if (w == _savedWidth && h == _savedHeight) return;
         _savedWidth = w;
         _savedHeight = h;
