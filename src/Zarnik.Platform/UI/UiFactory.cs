@@ -59,6 +59,16 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>A picture drawn from primitives, in a square of the given size; it takes no taps.</summary>
+    public static Sprite Picture(SceneObject parent, string name, VectorPicture picture, float x, float y, float size)
+    {
+        var s = Panel(parent, name, x, y, size, size, Color.Clear, 0);
+        s.Shape = SpriteShape.None;
+        s.Picture = picture;
+        s.RaycastTarget = false;
+        return s;
+    }
+
     /// <summary>A round button with a picture on it.</summary>
     public static Button IconButton(SceneObject parent, string name, VectorPicture picture, float x, float y, float size, Color color, Action? onClick = null)
     {

@@ -21,10 +21,7 @@ internal static class HomeHud
         candyPill.Anchor = Anchor.TopLeft;
         candyPill.AnchorOffset = new Vector2(84, -40);
         candyPill.RaycastTarget = false;
-        var candyIcon = UiFactory.Panel(candyPill.Object, "Icon", -40, 0, 40, 40, Color.Clear, 0);
-        candyIcon.Shape = SpriteShape.None;
-        candyIcon.Picture = Icons.Candy();
-        candyIcon.RaycastTarget = false;
+        var candyIcon = UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), -40, 0, 40);
         var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 80);
         candyCount.Bold = true;
         candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
@@ -90,10 +87,7 @@ internal static class HomeHud
         level.Bold = true;
         m.PetLevel = level;
 
-        var foodIcon = UiFactory.Panel(o, "FoodIcon", -185, 22, 40, 40, Color.Clear, 0);
-        foodIcon.Shape = SpriteShape.None;
-        foodIcon.Picture = Icons.Candy();
-        foodIcon.RaycastTarget = false;
+        var foodIcon = UiFactory.Picture(o, "FoodIcon", Icons.Candy(), -185, 22, 40);
         var food = UiFactory.Label(o, "FoodNumber", "0", -130, 22, 24, Palette.Ink, 70);
         food.Bold = true;
         food.Align = TextAlign.Left;
@@ -168,10 +162,7 @@ internal static class HomeHud
         var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
         shade.RaycastTarget = true;
         var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, CardColor, 28);
-        var pic = UiFactory.Panel(card.Object, "Picture", 0, 105, 130, 130, Color.Clear, 0);
-        pic.Shape = SpriteShape.None;
-        pic.Picture = picture;
-        pic.RaycastTarget = false;
+        var pic = UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 130);
         var t = UiFactory.Label(card.Object, "Title", title, 0, 15, 30, Palette.Ink, 360);
         t.Bold = true;
         var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);

@@ -23,9 +23,7 @@ public static class LoadingScene
     {
         var canvas = SceneKit.Canvas(ctx);
         SceneKit.Backdrop(canvas.Object, Color.Hex(0x2B4C7E), Color.Hex(0x5CB8E6));
-        var emblem = UiFactory.Panel(canvas.Object, "Emblem", 0, 110, 170, 170, Color.Clear, 0);
-        emblem.Shape = SpriteShape.None;
-        emblem.Picture = Pictures.Emblem();
+        var emblem = UiFactory.Picture(canvas.Object, "Emblem", Pictures.Emblem(), 0, 110, 170);
         var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", 0, -10, 48, Color.White, 440);
         title.Bold = true;
 

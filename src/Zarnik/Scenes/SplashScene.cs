@@ -13,9 +13,7 @@ public static class SplashScene
     {
         var canvas = SceneKit.Canvas(ctx);
         SceneKit.Backdrop(canvas.Object, Color.Hex(0x5CB8E6), Color.Hex(0xFFE6B3));
-        var emblem = UiFactory.Panel(canvas.Object, "Emblem", 0, 90, 220, 220, Color.Clear, 0);
-        emblem.Shape = SpriteShape.None;
-        emblem.Picture = Pictures.Emblem();
+        var emblem = UiFactory.Picture(canvas.Object, "Emblem", Pictures.Emblem(), 0, 90, 220);
         var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", 0, -70, 64, Palette.Ink, 440);
         title.Bold = true;
         UiFactory.Label(canvas.Object, "Subtitle", "Dragons are out there.", 0, -125, 22, Palette.InkSoft, 440);
