@@ -39,7 +39,7 @@ public sealed class DragoInput : Component
         }
         mydrago = GetComponent<DragonController>();
         CanBeTouch = false;
-        SetBodyTouchable(false);
+        if (CommonData.CurrentScene == CommonData.MainScene) SetBodyTouchable(false);
     }
 
     public void EnterNest()
@@ -164,8 +164,8 @@ public sealed class DragoInput : Component
     }
 
     /// <summary>
-    /// The body parts take taps only while the nest is in focus; before that a tap anywhere on the dragon
-    /// belongs to its nest.
+    /// At home the body parts take taps only while the nest is in focus; before that a tap anywhere on the
+    /// dragon belongs to its nest. Elsewhere the body stays solid.
     /// </summary>
     private void SetBodyTouchable(bool on)
     {
