@@ -26,12 +26,10 @@ public static class LoadingSceneAd
     }
 
     /// <summary>
-    /// Hooks the placement into a loading scene's per-frame step. The once-per-visit flag lives with the
-    /// hook: a new visit builds a new loading component and so starts with a fresh one.
+    /// Hooks the placement into a loading scene's per-frame step. The once-per-visit flag is the loading
+    /// component's <see cref="UILoading.IsShowAds"/>: a new visit builds a new loading component and so
+    /// starts with a fresh one.
     /// </summary>
-    public static void Attach(UILoading loading)
-    {
-        bool isShowAds = false;
-        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref isShowAds));
-    }
+    public static void Attach(UILoading loading) =>
+        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref l.IsShowAds));
 }

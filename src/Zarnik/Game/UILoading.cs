@@ -14,6 +14,8 @@ public sealed class UILoading : Component
     public float ProgressBarSpeed = 2f;
     private SceneLoad? _asyncOperation;
     private float _fillTarget = 0f;
+    /// <summary>Set once the loading scene's interstitial has been asked for in this visit.</summary>
+    public bool IsShowAds = false;
 
     /// <summary>Hooks that run after the bar moved each frame (the loading scene's ad placement).</summary>
     public readonly List<Action<UILoading>> AfterBarMoved = new();

@@ -102,8 +102,11 @@ public class AdPlacementTests
             loading.AfterBarMoved.Add(l => fills.Add((l.progressbar!.FillAmount, f.Overlay.Waiting > 0 || f.Overlay.Showing != AdShowing.None)));
         });
         f.GoTo(SceneNames.Loading);
+        Assert.True(f.Host.RunUntil(() => loading is not null, 1f));
+        Assert.False(loading!.IsShowAds);
 
         Assert.True(f.Host.RunUntil(() => f.Overlay.Showing == AdShowing.Interstitial, 4f), "no interstitial during the loading");
+        Assert.True(loading.IsShowAds);
         var firstAsked = fills.First(x => x.Asked);
         Assert.True(firstAsked.Fill >= LoadingSceneAd.ShowAtFill);
         Assert.True(fills.Any(x => x.Fill >= LoadingSceneAd.ShowAtFill && !x.Asked), "the ad was ready before the bar got there");
