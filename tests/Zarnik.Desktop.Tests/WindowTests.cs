@@ -52,4 +52,43 @@ public class WindowTests
         Assert.Contains("\"permission:android.permission.ACCESS_FINE_LOCATION\": 1", prefs);
         Assert.True(File.Exists(Path.Combine(dir, "data", "zarnik.log")));
     }
+
+    [Fact]
+    public void A_tap_on_a_nest_in_the_window_visits_its_dragon()
+    {
+        string dir = GameProcess.TempDir();
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        // Earlier catches, as the save file keeps them: the fire dragon at level 25 and two more.
+        File.WriteAllText(Path.Combine(data, "save.json"), """
+            {"NestData1": {"@schema": "NestData", "HaveDragon": true},
+             "NestData3": {"@schema": "NestData", "HaveDragon": true},
+             "NestData4": {"@schema": "NestData", "HaveDragon": true},
+             "Dragon1": {"@schema": "vezizivData", "Level": 12},
+             "Dragon3": {"@schema": "vezizivData", "Level": 3},
+             "Dragon4": {"@schema": "vezizivData", "Level": 25}}
+            """);
+        string shot = Path.Combine(dir, "visit.png");
+        string script = Path.Combine(dir, "visit.zs");
+        File.WriteAllText(script, $"""
+            wait 1
+            expect-text More games from us
+            tap 240 615
+            wait 0.5
+            # the fire nest stands in the middle of the overview
+            tap 240 420
+            wait 2
+            expect-text Pyrrak
+            expect-text Food to next level
+            screenshot {shot}
+            wait 0.1
+            """);
+        var r = GameProcess.Run(new[] { "--scene", "MainScene", "--grant", "location,camera", "--ads", "none", "--script", script, "--data-dir", data }, window: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+        var pic = PngReader.Read(shot);
+        long red = 0;
+        for (int i = 0; i < pic.Rgba.Length; i += 4)
+            if (pic.Rgba[i] > 150 && pic.Rgba[i + 1] < 90 && pic.Rgba[i + 2] < 90) red++;
+        Assert.True(red > 480 * 40, "the fire dragon does not fill the view: " + red + " red pixels");
+    }
 }
