@@ -32,6 +32,7 @@ public sealed class EngineServices
 public sealed class Engine
 {
     private readonly List<SceneObject> _toDestroy = new();
+    private readonly List<Component> _pendingComponents = new();
     private readonly List<IFrameSystem> _systems = new();
     private double _physicsAccumulator;
     private SceneObject? _pointerPressedOn;
@@ -155,8 +156,6 @@ public sealed class Engine
         if (c is null || c.IsDestroyed) return;
         _pendingComponents.Add(c);
     }
-
-    private readonly List<Component> _pendingComponents = new();
 
     /// <summary>Destroys an object now, children first: disabled and destroyed moments, then it is gone.</summary>
     public void DestroyImmediate(SceneObject o)
