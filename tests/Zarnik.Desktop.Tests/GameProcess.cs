@@ -25,6 +25,17 @@ internal static class GameProcess
 
     public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
     {
+        var list = args.ToList();
+        var r = RunOnce(list, window, timeoutSeconds);
+        // Two virtual displays started at the same moment can race for one display number; that is the
+        // display's trouble, not the game's, so such a start is tried again.
+        for (int i = 0; window && i < 2 && r.Errors.Contains("Xvfb failed to start", StringComparison.Ordinal); i++)
+            r = RunOnce(list, window, timeoutSeconds);
+        return r;
+    }
+
+    private static Result RunOnce(List<string> args, bool window, int timeoutSeconds)
+    {
         ProcessStartInfo psi;
         if (window)
         {
