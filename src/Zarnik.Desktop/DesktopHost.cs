@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Logging;
+using Zarnik.Platform.Native;
 
 namespace Zarnik.Desktop;
 
@@ -56,6 +58,10 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         engine.AudioAvailable = device is not null;
         engine.Audio.Device = device;
         if (device is null) Log.Info("Sound: no sound device could be opened; the game runs silent.");
+        var capture = ScreenCapture.Of(engine);
+        capture.Reader = new RaylibScreenReader();
+        capture.Encoder = new RaylibPictureEncoder();
+        ShareSheet.Install(engine, new RaylibClipboard());
         UpdateScreen();
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
     }
@@ -104,6 +110,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _ui.Draw(Engine);
             long t2 = Stopwatch.GetTimestamp();
             TakeScreenshots();
+            ScreenCapture.Of(Engine).ServePending();
             Raylib.EndDrawing();
             Engine.EndFrame();
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);

@@ -32,6 +32,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return ExitOk;
         }
+        if (GameOptions.Validate(options) is string problem)
+        {
+            Console.Error.WriteLine("zarnik: " + problem);
+            return ExitBadInput;
+        }
 
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
@@ -59,6 +64,7 @@ public static class Program
             Preferences = prefs,
             UrlOpener = new DesktopUrlOpener(),
         });
+        GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
         Zarnik.ZarnikGame.Configure(engine);
