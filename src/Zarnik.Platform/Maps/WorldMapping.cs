@@ -5,8 +5,10 @@ namespace Zarnik.Platform.Maps;
 /// <summary>
 /// Places geographic points on the world's ground plane around an origin point: one world unit is one
 /// metre at the origin, +X is east, +Z is north and Y is up; the origin sits at (0, 0, 0). The plane is
-/// the Web-Mercator plane scaled to true metres at the origin's latitude, so map tiles are squares on it
-/// and distances near the origin are true. The map is flat: altitude is not carried to Y nor back.
+/// the Web-Mercator plane scaled to metres at the origin's latitude, so map tiles are squares on it
+/// (<see cref="UnitsPerTile"/> wide) and distances near the origin agree with
+/// <see cref="GeoMath.DistanceMetres(GeoPoint, GeoPoint)"/>. The map is flat: altitude is not carried
+/// to Y nor back.
 /// </summary>
 public sealed class WorldMapping
 {
@@ -17,10 +19,15 @@ public sealed class WorldMapping
         ArgumentNullException.ThrowIfNull(origin);
         Origin = origin;
         (_originX, _originY) = Mercator(origin.latitude, origin.longitude);
-        _scale = Math.Cos(Math.Clamp(origin.latitude, -TileMath.MaxLatitude, TileMath.MaxLatitude) * Math.PI / 180.0);
+        // the projection's sphere is the equatorial one; distances are measured on the mean one
+        _scale = Math.Cos(Math.Clamp(origin.latitude, -TileMath.MaxLatitude, TileMath.MaxLatitude) * Math.PI / 180.0) *
+                 GeoMath.MeanEarthRadius / TileMath.EarthRadius;
     }
 
     public GeoPoint Origin { get; }
+
+    /// <summary>The width of a map tile on the world plane.</summary>
+    public double UnitsPerTile(int zoom) => 2 * Math.PI * TileMath.EarthRadius * _scale / Math.Pow(2, Math.Clamp(zoom, 0, TileMath.MaxZoom));
 
     public Vector3 ToWorld(GeoPoint point)
     {
