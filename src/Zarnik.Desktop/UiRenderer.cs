@@ -24,7 +24,7 @@ internal sealed class UiRenderer
     {
         _w = Raylib.GetScreenWidth();
         _h = Raylib.GetScreenHeight();
-        _scale = _w / UiCanvas.ReferenceWidth;
+        _scale = engine.Screen.UiScale;
         engine.Ui.Layout();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn

@@ -59,7 +59,7 @@ public sealed class AdOverlay : Component
 
     protected internal override void OnFrame()
     {
-        var screen = new Vector2(UiCanvas.ReferenceWidth, Engine.Screen.UiHeight);
+        var screen = new Vector2(Engine.Screen.UiWidth, Engine.Screen.UiHeight);
         if (_current is null) StartNext(screen);
         else
         {

@@ -33,6 +33,7 @@ public sealed class PermissionPrompt : Component
         var root = Object;
         _dialog = UiFactory.Node(root, "Dialog");
         var shade = UiFactory.Panel(_dialog, "Shade", 0, 0, 480, 2400, new Color(0.05f, 0.07f, 0.12f, 0.55f), 0);
+        shade.FillCanvas = true;
         shade.RaycastTarget = true; // the game under the prompt takes no taps while it shows
         var card = UiFactory.Panel(_dialog, "Card", 0, 0, 400, 250, Color.Hex(0xFDFBF5), 22);
         card.BorderColor = Color.Hex(0xE0D6C0);

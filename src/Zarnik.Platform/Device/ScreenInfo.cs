@@ -33,7 +33,12 @@ public sealed class ScreenInfo
         if (changed) Resized?.Invoke();
     }
 
-    /// <summary>UI units per pixel: the UI is laid out 480 units wide.</summary>
-    public float UiScale => Width / 480f;
+    /// <summary>
+    /// Pixels per UI unit. The UI is laid out for a portrait screen 480 units wide; a window of that shape or
+    /// taller is exactly 480 wide, and a wider one (landscape) keeps 800 units of height and gains width, so a
+    /// layout made for a phone never spills off a short window.
+    /// </summary>
+    public float UiScale => MathF.Min(Width / 480f, Height / 800f);
+    public float UiWidth => Width / UiScale;
     public float UiHeight => Height / UiScale;
 }

@@ -3,12 +3,12 @@ using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Platform.UI;
 
-/// <summary>The root of a UI tree: 480 units wide, as tall as the window's shape makes it, origin at the centre.</summary>
+/// <summary>The root of a UI tree: 480 units wide (more in a landscape window), as tall as the window's shape makes it, origin at the centre.</summary>
 public sealed class UiCanvas : Component
 {
     /// <summary>Canvases draw in this order, higher on top; prompts and ads sit far above the game.</summary>
     public int SortOrder;
     public const float ReferenceWidth = 480f;
 
-    public Vector2 Size => new(ReferenceWidth, Engine.Screen.UiHeight);
+    public Vector2 Size => new(Engine.Screen.UiWidth, Engine.Screen.UiHeight);
 }

@@ -127,13 +127,17 @@ public sealed class UiSystem : IFrameSystem
             var c = all[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is AnchoredRect r) r.Layout();
-            else if (c is Widget w && w.Anchor != Anchor.None) PlaceAnchored(w);
+            else if (c is Widget w)
+            {
+                if (w.FillCanvas) w.Size = new Vector2(_engine.Screen.UiWidth, _engine.Screen.UiHeight) + new Vector2(4, 4);
+                if (w.Anchor != Anchor.None) PlaceAnchored(w);
+            }
         }
     }
 
     private void PlaceAnchored(Widget w)
     {
-        var size = new Vector2(UiCanvas.ReferenceWidth, _engine.Screen.UiHeight);
+        var size = new Vector2(_engine.Screen.UiWidth, _engine.Screen.UiHeight);
         float hx = size.X / 2, hy = size.Y / 2;
         var (ax, ay) = w.Anchor switch
         {

@@ -27,6 +27,8 @@ public class Widget : Component
     /// <summary>With an anchor the widget keeps its place at that edge of the canvas when the window changes shape.</summary>
     public Anchor Anchor = Anchor.None;
     public Vector2 AnchorOffset;
+    /// <summary>Sized to cover the whole canvas whatever the window's shape (shades, backdrops).</summary>
+    public bool FillCanvas;
 
     /// <summary>The widget's rectangle in canvas units (x, y of the bottom left corner).</summary>
     public Rect CanvasRect

@@ -14,6 +14,7 @@ public static class MoreAppPanel
         var more = holder.AddComponent<ShowMoreApp>();
 
         var dim = UiFactory.Panel(holder, "PanelMoreApp", 0, 0, 480, 2400, Color.Black.WithAlpha(0.6f), 0);
+        dim.FillCanvas = true;
         dim.Depth = 50;
         var card = UiFactory.Panel(dim.Object, "Card", 0, 0, 400, 520, Color.Hex(0xFFF8E7), 24);
         var title = UiFactory.Label(card.Object, "Title", "More games from us", 0, 220, 28, Color.Hex(0x1B1F2A), 380);

@@ -112,6 +112,7 @@ internal static class HomeHud
     {
         var root = UiFactory.Node(canvas, "SettingPanel");
         var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
+        shade.FillCanvas = true;
         shade.RaycastTarget = true;
         var card = UiFactory.Panel(root, "Card", 0, 20, 380, 300, CardColor, 26);
         var title = UiFactory.Label(card.Object, "Title", "Settings", 0, 110, 30, Palette.Ink, 300);
@@ -160,6 +161,7 @@ internal static class HomeHud
     {
         var root = UiFactory.Node(canvas, name);
         var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
+        shade.FillCanvas = true;
         shade.RaycastTarget = true;
         var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, CardColor, 28);
         var pic = UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 130);

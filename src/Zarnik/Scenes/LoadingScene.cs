@@ -29,7 +29,12 @@ public static class LoadingScene
 
         var barBack = UiFactory.Panel(canvas.Object, "ProgressBack", 0, -120, 340, 30, new Color(1, 1, 1, 0.25f), 15);
         barBack.RaycastTarget = false;
+        // The bar itself is an anchored rectangle stretched inside its track, four units in from each edge.
         var barObject = UiFactory.Node(barBack.Object, "ProgressBar");
+        var rect = barObject.AddComponent<AnchoredRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = new Vector2(-8, -8);
         var bar = barObject.AddComponent<FilledImage>();
         bar.Size = new Vector2(332, 22);
         bar.Color = Palette.Sun;

@@ -44,6 +44,7 @@ public static class SceneKit
     public static Sprite Backdrop(SceneObject canvas, Color top, Color bottom)
     {
         var s = UiFactory.Panel(canvas, "Backdrop", 0, 0, 480, 2400, top, 0);
+        s.FillCanvas = true;
         s.GradientBottom = bottom;
         s.RaycastTarget = false;
         s.Depth = -100;
