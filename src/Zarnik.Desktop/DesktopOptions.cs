@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Xml;
+using Zarnik.Platform.Maps;
 
 namespace Zarnik.Desktop;
 
@@ -14,6 +16,10 @@ public sealed class DesktopOptions
     public string? Ads;
     public string? Location;
     public string? Track;
+    /// <summary>The place of --location, checked.</summary>
+    public GeoPoint? LocationPoint;
+    /// <summary>The walk of --track, read.</summary>
+    public Track? TrackData;
     public string? CameraFile;
     public int? Width, Height;
     /// <summary>Measure frames per second for a while and print them (for the notes), then quit.</summary>
@@ -76,8 +82,34 @@ public sealed class DesktopOptions
                     o.Ads = v;
                     break;
                 }
-                case "--location": o.Location = Value(); break;
-                case "--track": o.Track = Value(); break;
+                case "--location":
+                {
+                    string v = Value();
+                    try
+                    {
+                        o.LocationPoint = GeoPoint.ParseLatLon(v);
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new ArgumentException("--location takes LAT,LON in degrees, such as 47.3769,8.5417: " + e.Message);
+                    }
+                    o.Location = v;
+                    break;
+                }
+                case "--track":
+                {
+                    string v = Value();
+                    try
+                    {
+                        o.TrackData = Zarnik.Platform.Maps.Track.Load(v);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or XmlException)
+                    {
+                        throw new ArgumentException("--track cannot use '" + v + "': " + e.Message);
+                    }
+                    o.Track = v;
+                    break;
+                }
                 case "--camera": o.CameraFile = Value(); break;
                 case "--size":
                 {
@@ -100,6 +132,7 @@ public sealed class DesktopOptions
                 default: throw new ArgumentException("unknown option '" + a + "'");
             }
         }
+        if (o.Location is not null && o.Track is not null) throw new ArgumentException("--location and --track cannot be used together");
         return o;
     }
 }

@@ -1,6 +1,10 @@
+using System.Globalization;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Maps;
+using Zarnik.Platform.Native;
 
 namespace Zarnik.Desktop;
 
@@ -12,6 +16,22 @@ internal static class GameOptions
     public static void Apply(DesktopOptions options)
     {
         if (options.Ads is string ads) AdSimulation.Mode = AdSimulation.Parse(ads);
+        LocationServices.Current = ChooseLocation(options, () => GpsdLocationSource.IsReachable());
+    }
+
+    /// <summary>
+    /// The location feed of the run: the --location place, the --track walk, else the GPS daemon, else
+    /// (with one log line) the demo location.
+    /// </summary>
+    internal static ILocationSource ChooseLocation(DesktopOptions options, Func<bool> gpsdReachable)
+    {
+        if (options.LocationPoint is GeoPoint point) return new FixedLocationSource(point);
+        if (options.TrackData is Track track) return new TrackLocationSource(track, Path.GetFileName(options.Track ?? "track"));
+        if (gpsdReachable()) return new GpsdLocationSource();
+        var demo = LocationServices.DemoLocation;
+        Log.Info("No GPS daemon on " + GpsdLocationSource.DefaultHost + ":" + GpsdLocationSource.DefaultPort.ToString(CultureInfo.InvariantCulture) +
+                 "; standing at the demo location " + demo.latitude.ToString(CultureInfo.InvariantCulture) + "," + demo.longitude.ToString(CultureInfo.InvariantCulture) + ".");
+        return new FixedLocationSource(demo);
     }
 
     /// <summary>Checks the options that name files; the problem in words, or null when all can be used.</summary>
@@ -26,9 +46,10 @@ internal static class GameOptions
         return null;
     }
 
-    /// <summary>Puts the machine's devices behind the engine: the still picture of --camera, else the real cameras.</summary>
+    /// <summary>Puts the machine's devices behind the engine: the still picture of --camera, else the real cameras; the location feed.</summary>
     public static void Install(Engine engine)
     {
         CameraDevices.Install(engine, _stillCamera ?? (ICameraBackend)new FlashCapCameras());
+        LocationServices.AttachTo(engine);
     }
 }
