@@ -1,0 +1,189 @@
+using System.Numerics;
+using Zarnik.Platform.Rendering;
+
+namespace Zarnik.Art.Walk;
+
+/// <summary>
+/// The dragon walk's meadow: a flat round field with a scatter of grass tones, low hills round its edge,
+/// groves of pines and round trees, rocks, flower patches, a pond and a winding path of stepping stones.
+/// Each group is one mesh, made once and seeded so the meadow always looks the same. The field is flat
+/// at y = 0; the hills rise only beyond <see cref="WalkRadius"/>.
+/// </summary>
+public static class WalkWorldArt
+{
+    /// <summary>The radius of the flat field the dragon walks on.</summary>
+    public const float FieldRadius = 70f;
+    /// <summary>How far from the middle the trees and hills begin to close the view.</summary>
+    public const float WalkRadius = 55f;
+    /// <summary>Where the pond lies.</summary>
+    public static readonly Vector3 PondCentre = new(14f, 0f, 22f);
+    public const float PondRadius = 7f;
+
+    private static Mesh? _field, _hills, _trees, _rocks, _flowers, _pond, _path;
+
+    public static Mesh Field => _field ??= BuildField();
+    public static Mesh Hills => _hills ??= BuildHills();
+    public static Mesh Trees => _trees ??= BuildTrees();
+    public static Mesh Rocks => _rocks ??= BuildRocks();
+    public static Mesh Flowers => _flowers ??= BuildFlowers();
+    public static Mesh Pond => _pond ??= BuildPond();
+    public static Mesh Path => _path ??= BuildPath();
+
+    public static IEnumerable<float> Prepare()
+    {
+        _ = Field; _ = Hills; yield return 0.3f;
+        _ = Trees; yield return 0.6f;
+        _ = Rocks; _ = Flowers; _ = Pond; _ = Path; yield return 0.9f;
+    }
+
+    /// <summary>Where the path runs: from the middle out past the pond, gently winding.</summary>
+    public static Vector3 PathPoint(float t) => new(MathF.Sin(t * 4.2f) * 6f - 2f, 0f, -30f + t * 58f);
+
+    private static Mesh BuildField()
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(41);
+        var g1 = Color.Hex(0x86C86A);
+        var g2 = Color.Hex(0x9BD47A);
+        var g3 = Color.Hex(0x76BA5E);
+        const int Sides = 36, Rings = 6;
+        Vector3 At(int i, int ring) { float a = MathF.Tau * i / Sides, r = FieldRadius * ring / Rings; return new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r); }
+        for (int ring = 0; ring < Rings; ring++)
+            for (int i = 0; i < Sides; i++)
+            {
+                int j = (i + 1) % Sides;
+                float t = (float)rnd.NextDouble();
+                var c = t < 0.5f ? Color.Lerp(g1, g2, t * 2f) : Color.Lerp(g1, g3, (t - 0.5f) * 2f);
+                if (ring == 0) b.TriangleFacing(Vector3.Zero, At(i, 1), At(j, 1), Vector3.UnitY, c);
+                else b.QuadFacing(At(i, ring), At(i, ring + 1), At(j, ring + 1), At(j, ring), Vector3.UnitY, c);
+            }
+        return b.ToMesh("walk-field");
+    }
+
+    private static Mesh BuildHills()
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(43);
+        var greens = new[] { Color.Hex(0x6FAF57), Color.Hex(0x5E9F4C), Color.Hex(0x7DB862) };
+        for (int i = 0; i < 22; i++)
+        {
+            float a = MathF.Tau * i / 22f + (float)rnd.NextDouble() * 0.2f;
+            float r = FieldRadius - 4f + (float)rnd.NextDouble() * 8f;
+            float w = 14f + (float)rnd.NextDouble() * 10f, h = 5f + (float)rnd.NextDouble() * 9f;
+            int start = b.VertexCount;
+            b.Sphere(Vector3.Zero, 1f, 8, 4, greens[i % greens.Length]);
+            b.Transform(Matrix4x4.CreateScale(w, h, w * 0.7f) * Matrix4x4.CreateRotationY(-a) *
+                        Matrix4x4.CreateTranslation(MathF.Cos(a) * r, -h * 0.25f, MathF.Sin(a) * r), start);
+        }
+        return b.ToMesh("walk-hills");
+    }
+
+    private static bool OffPathAndPond(Vector3 p, float room)
+    {
+        if (Vector3.Distance(p, PondCentre) < PondRadius + 1.5f + room) return false;
+        if (p.Length() < 9f + room) return false; // the clearing the dragon starts in
+        for (int k = 0; k <= 20; k++)
+            if (Vector3.Distance(p, PathPoint(k / 20f)) < 2.5f + room) return false;
+        return true;
+    }
+
+    private static Mesh BuildTrees()
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(47);
+        int placed = 0;
+        for (int tries = 0; placed < 48 && tries < 2000; tries++)
+        {
+            float a = (float)(rnd.NextDouble() * MathF.Tau);
+            // Most trees stand in a loose ring of groves, a few in the open field.
+            float r = placed < 36 ? 34f + (float)rnd.NextDouble() * 26f : 14f + (float)rnd.NextDouble() * 22f;
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            if (!OffPathAndPond(p, 2f)) continue;
+            float s = 2.3f + (float)rnd.NextDouble() * 1.4f;
+            var mesh = rnd.Next(3) > 0 ? VillageArt.Pine(placed % 3) : VillageArt.RoundTree(placed % 3);
+            b.Append(mesh, Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(a * 3f) * Matrix4x4.CreateTranslation(p));
+            placed++;
+        }
+        return b.ToMesh("walk-trees");
+    }
+
+    private static Mesh BuildRocks()
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(53);
+        int placed = 0;
+        for (int tries = 0; placed < 18 && tries < 1000; tries++)
+        {
+            float a = (float)(rnd.NextDouble() * MathF.Tau);
+            float r = 10f + (float)rnd.NextDouble() * 44f;
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            if (!OffPathAndPond(p, 0.5f)) continue;
+            var c = Color.Lerp(Color.Hex(0xA7A39B), Color.Hex(0xCBC5BA), (float)rnd.NextDouble());
+            int start = b.VertexCount;
+            b.Sphere(new Vector3(0, 0.3f, 0), 1f, 6, 3, c);
+            float s = 0.7f + (float)rnd.NextDouble() * 1.6f;
+            b.Transform(Matrix4x4.CreateScale(s * 1.3f, s * (0.6f + (float)rnd.NextDouble() * 0.4f), s) *
+                        Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(p), start);
+            placed++;
+        }
+        return b.ToMesh("walk-rocks");
+    }
+
+    private static Mesh BuildFlowers()
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(59);
+        int placed = 0;
+        for (int tries = 0; placed < 30 && tries < 1000; tries++)
+        {
+            float a = (float)(rnd.NextDouble() * MathF.Tau);
+            float r = 6f + (float)rnd.NextDouble() * 44f;
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            if (!OffPathAndPond(p, -4f)) continue;
+            float s = 1.6f + (float)rnd.NextDouble();
+            b.Append(VillageArt.Flowers(placed % 4), Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(p));
+            placed++;
+        }
+        return b.ToMesh("walk-flowers");
+    }
+
+    private static Mesh BuildPond()
+    {
+        var b = new MeshBuilder();
+        var c = PondCentre;
+        b.Cylinder(c, PondRadius + 1.2f, 0.04f, 18, Color.Hex(0xE6D6A2));
+        b.Cylinder(c, PondRadius, 0.08f, 18, Color.Hex(0x4FA7DE));
+        b.Cylinder(c + new Vector3(1.5f, 0, -1f), PondRadius * 0.55f, 0.085f, 14, Color.Hex(0x6CBDEB));
+        var stone = Color.Hex(0x9C9A92);
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 0.71f + 0.4f;
+            var p = c + new Vector3(MathF.Cos(a) * (PondRadius + 0.9f), 0.15f, MathF.Sin(a) * (PondRadius + 0.9f));
+            b.Sphere(p, 0.35f + 0.08f * (i % 3), 5, 3, stone);
+        }
+        // Lily pads.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.9f, r = PondRadius * (0.3f + 0.12f * i);
+            b.Cylinder(c + new Vector3(MathF.Cos(a) * r, 0.09f, MathF.Sin(a) * r), 0.55f, 0.02f, 7, Color.Hex(0x3E9E4F));
+        }
+        return b.ToMesh("walk-pond");
+    }
+
+    private static Mesh BuildPath()
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(61);
+        var stone = Color.Hex(0xE8DDC4);
+        var stone2 = Color.Hex(0xD9CBAA);
+        const int Stones = 34;
+        for (int i = 0; i < Stones; i++)
+        {
+            var p = PathPoint(i / (float)(Stones - 1)) + new Vector3((float)rnd.NextDouble() - 0.5f, 0.03f, 0);
+            int start = b.VertexCount;
+            b.Cylinder(Vector3.Zero, 0.9f + (float)rnd.NextDouble() * 0.3f, 0.07f, 7, i % 2 == 0 ? stone : stone2);
+            b.Transform(Matrix4x4.CreateRotationY(i * 0.9f) * Matrix4x4.CreateTranslation(p), start);
+        }
+        return b.ToMesh("walk-path");
+    }
+}

@@ -1,0 +1,54 @@
+using Zarnik.Ads;
+using Zarnik.Game;
+using Zarnik.Platform.Audio;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Walk;
+
+/// <summary>
+/// Runs "WalkScene": the dragon of the nest chosen at home walks the meadow under the third-person
+/// camera; the one button leads home, with an interstitial on the way when the pacing allows one.
+/// </summary>
+public class UIMoveController : Component
+{
+    /// <summary>One dragon per nest, by nest number 0 … 4; all start inactive.</summary>
+    public List<SceneObject> Animals = new();
+    public ThirdPersonCamera? cameraSet;
+    public AudioSource? MusicAudio;
+    public AudioSource? SoundAudio;
+    public AudioClip? confirmEfx;
+
+    /// <summary>The walk counts as the fight scene for the scene identifier.</summary>
+    protected override void OnCreated() => CommonData.CurrentScene = CommonData.FightScene;
+
+    protected override void OnFirstFrame()
+    {
+        if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
+        int nest = CommonData.CurrentNest;
+        if (nest < Animals.Count)
+        {
+            var dragon = Animals[nest];
+            dragon.SetActive(true);
+            cameraSet?.SetAnchor(dragon);
+        }
+        var gdm = GameDataManager.Instance;
+        if (MusicAudio is not null && gdm is not null) MusicAudio.Mute = gdm.getMusicState() != 0;
+    }
+
+    public void PlayAudio()
+    {
+        var gdm = GameDataManager.Instance;
+        if (gdm is not null && gdm.getSoundState() == 0 && SoundAudio is not null && confirmEfx is not null)
+            SoundAudio.PlayOneShot(confirmEfx);
+    }
+
+    public void BakcToMain()
+    {
+        PlayAudio();
+        CommonData.CurrentScene = CommonData.MainScene;
+        var ads = MobileAdsManager.Instance;
+        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady)) ads.ShowInterstitialAds(SceneNames.Main);
+        else Engine.Scenes.LoadScene(SceneNames.Main);
+    }
+}
