@@ -38,6 +38,7 @@ public static class WalkScene
     {
         foreach (var _ in Prepare()) { }
         var e = ctx.Engine;
+        _ = GameDataManager.Instance; // made (and its data loaded) ahead of the dragons on a direct start
         int landLayer = e.Layers.NameToLayer("Land");
         int landMask = e.Layers.GetMask("Land");
 
@@ -96,28 +97,13 @@ public static class WalkScene
         m.MusicAudio = music;
         m.confirmEfx = SoundBank.Click;
 
-        // One dragon per nest, each in the form and size of its species' saved level.
-        var dragons = ctx.Create("Dragons");
-        var gdm = GameDataManager.Instance;
-        for (int i = 0; i < 5; i++)
-        {
-            int level = 1;
-            if (gdm is not null) level = Math.Max(1, gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, gdm.getItemKey(i)).Level);
-            var d = e.Resources.Instantiate(DragonTemplates.PathFor(i, level), dragons);
-            if (d is null) continue; // logged by the resources
-            d.SetActive(false);
-            d.Name = "Dragon" + (i + 1);
-            d.Position = Start;
-            d.Rotation = MathUtil.FromEuler(0f, StartYaw, 0f);
-            d.GetComponent<DragoLevelBody>()?.SetBody(level, false);
-            var controller = d.GetComponent<DragonController>();
-            if (controller is not null)
-            {
-                controller.GroundMask = landMask;
-                controller.CameraReference = camObj;
-            }
-            m.Animals.Add(d);
-        }
+        // One dragon per nest, placed once the saved data is loaded (see WalkDragons).
+        var dragons = ctx.Create("Dragons").AddComponent<WalkDragons>();
+        dragons.Manager = m;
+        dragons.StartPosition = Start;
+        dragons.StartYaw = StartYaw;
+        dragons.GroundMask = landMask;
+        dragons.CameraObject = camObj;
 
         BuildHud(ctx, m);
     }
@@ -139,9 +125,11 @@ public static class WalkScene
         holder.AnchorOffset = new Vector2(120f, 170f);
         OnScreenStick.Create(holder.Object, "Stick", 0, 0, 84f);
 
-        var hint = UiFactory.Label(canvas, "Hint", Hint, 0, 0, 16, Color.White, 440);
-        hint.Anchor = Anchor.Bottom;
-        hint.AnchorOffset = new Vector2(0, 30);
+        var pill = UiFactory.Panel(canvas, "HintPill", 0, 0, 400, 34, Palette.Ink.WithAlpha(0.45f), 17);
+        pill.Anchor = Anchor.Bottom;
+        pill.AnchorOffset = new Vector2(0, 32);
+        pill.RaycastTarget = false;
+        var hint = UiFactory.Label(pill.Object, "Hint", Hint, 0, 0, 16, Color.White, 390);
         hint.Shadow = Color.Hex(0x000000, 0.5f);
     }
 
