@@ -34,10 +34,10 @@ public sealed class WalkDragons : Component
             var d = Engine.Resources.Instantiate(DragonTemplates.PathFor(i, level), Object);
             if (d is null) continue; // logged by the resources
             d.SetActive(false);
-            d.Name = "Dragon" + (i + 1);
             d.Position = StartPosition;
             d.Rotation = MathUtil.FromEuler(0f, StartYaw, 0f);
             d.GetComponent<DragoLevelBody>()?.SetBody(level, false);
+            d.AddComponent<WalkInputGuard>();
             var controller = d.GetComponent<DragonController>();
             if (controller is not null)
             {
