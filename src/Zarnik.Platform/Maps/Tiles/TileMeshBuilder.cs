@@ -104,11 +104,11 @@ public static class TileMeshBuilder
             });
         foreach (var w in content.Water)
         {
-            if (w.Kind == WaterKind.River) Band(b, w.Points, w.Width, Vector2.UnitY, WaterHeight, MapPalette.Water);
+            if (w.Kind == WaterKind.River) Band(b, w.Points, w.Width, new Vector2(0, 1), WaterHeight, MapPalette.Water);
             else Disc(b, w.Points[0], w.Width * 0.5f, WaterHeight, PondSides, MapPalette.Water);
         }
         foreach (var road in content.Roads)
-            Band(b, road.Points, road.Width, road.Direction == RoadDirection.NorthSouth ? Vector2.UnitX : Vector2.UnitY, RoadHeight, MapPalette.Road);
+            Band(b, road.Points, road.Width, road.Direction == RoadDirection.NorthSouth ? Vector2.UnitX : new Vector2(0, 1), RoadHeight, MapPalette.Road);
         return b;
     }
 

@@ -54,8 +54,8 @@ public static class WalkWorldArt
                 int j = (i + 1) % Sides;
                 float t = (float)rnd.NextDouble();
                 var c = t < 0.5f ? Color.Lerp(g1, g2, t * 2f) : Color.Lerp(g1, g3, (t - 0.5f) * 2f);
-                if (ring == 0) b.TriangleFacing(Vector3.Zero, At(i, 1), At(j, 1), Vector3.UnitY, c);
-                else b.QuadFacing(At(i, ring), At(i, ring + 1), At(j, ring + 1), At(j, ring), Vector3.UnitY, c);
+                if (ring == 0) b.TriangleFacing(Vector3.Zero, At(i, 1), At(j, 1), Axes.Up, c);
+                else b.QuadFacing(At(i, ring), At(i, ring + 1), At(j, ring + 1), At(j, ring), Axes.Up, c);
             }
         return b.ToMesh("walk-field");
     }
