@@ -85,8 +85,7 @@ internal sealed class WorldRenderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
-                Raylib.DrawRectangleGradientV(vx, topY, vw, vhgt, Rl(lighting.SkyTop), Rl(lighting.SkyHorizon));
-                break;
+                break; // drawn after the solid objects, only where they left the view open
             case CameraClear.SolidColor:
                 Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(cam.Background));
                 break;
@@ -132,6 +131,7 @@ internal sealed class WorldRenderer : IDisposable
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (r, _) in _opaque) DrawRenderer(r, lighting.Fog);
+        if (cam.Clear == CameraClear.Sky) DrawSky(cam, vw / (float)vhgt, lighting);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -179,6 +179,33 @@ internal sealed class WorldRenderer : IDisposable
         }
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (flip) GlFrontFace(GlCw);
+    }
+
+    /// <summary>
+    /// The sky as a gradient just inside the far plane, drawn after the solid objects: the depth test keeps it
+    /// to the pixels they left open, so a view full of ground costs no sky at all.
+    /// </summary>
+    private static void DrawSky(Camera cam, float aspect, SceneLighting lighting)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        float d = cam.FarClip * 0.995f;
+        float hh = cam.Orthographic ? cam.OrthographicSize : d * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float hw = hh * aspect;
+        var o = cam.Object;
+        Vector3 Corner(float x, float y) => o.TransformPoint(new Vector3(x, y, d) / o.LossyScale);
+        var top = Rl(lighting.SkyTop);
+        var bottom = Rl(lighting.SkyHorizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); V(Corner(-hw, -hh));
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); V(Corner(hw, -hh));
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); V(Corner(hw, hh));
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); V(Corner(-hw, hh));
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private Texture2D _white;
