@@ -16,6 +16,7 @@ public static class Log
     private static readonly List<LogEntry> Recent = new();
     private static StreamWriter? _file;
     private const int RecentLimit = 5000;
+    private const long MaxFileBytes = 2 * 1024 * 1024;
 
     /// <summary>When false nothing goes to standard output (benchmarks and quiet test runs).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -59,7 +60,11 @@ public static class Log
             try
             {
                 _file?.Dispose();
-                var stream = new FileStream(Path.Combine(folder, "zarnik.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                string path = Path.Combine(folder, "zarnik.log");
+                // One earlier log is kept beside the current one, so the file never grows without end.
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(stream) { AutoFlush = true };
                 return true;
             }
