@@ -25,7 +25,7 @@ public static class ZarnikGame
         scenes.Register(SceneNames.MainMap, ComingSoonScene.For("The map", "The map around you is on its way. Soon you will walk it to find dragons."));
         scenes.Register(SceneNames.Walk, WalkScene.Build, WalkScene.Prepare);
         scenes.Register(SceneNames.Catch, ComingSoonScene.For("Catch", "Wild dragons will appear here."));
-        scenes.Register(SceneNames.Fight, ComingSoonScene.For("Fight", "Battles are coming."));
+        FightScene.Register(engine);
         MapScene.Register(engine);
         DragonTemplates.Register(engine);
     }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Zarnik.Art.Dragons;
+using Zarnik.Game;
+using Zarnik.Home;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Fight;
+
+/// <summary>
+/// Brings the chosen nest's dragon into the arena, in the form and size of its saved level, and turns its
+/// attacks into damage: each bite and each tick of the breath hurts the live enemy nearest to where it
+/// lands, when that enemy is within reach, and throws a puff of sparks there.
+/// </summary>
+public sealed class FightDragon : Component
+{
+    public FightSceneManager? Manager;
+    public Vector3 StartPosition;
+    public float StartYaw;
+    public int GroundMask;
+    public SceneObject? CameraObject;
+    public ThirdPersonCamera? CameraRig;
+    public Button? BreathButton;
+    public Button? BiteButton;
+
+    public float BiteDamage = 25f;
+    public float BreathDamage = 6f;
+    /// <summary>How far from an enemy's centre an attack still lands, in world units, before the dragon's own size is added.</summary>
+    public float Reach = 1.3f;
+
+    public SceneObject? Dragon { get; private set; }
+    public DragonController? Controller { get; private set; }
+
+    /// <summary>After every attack that hurt an enemy.</summary>
+    public event Action<EnemyController, DragonAttack>? Hit;
+
+    protected override void OnCreated()
+    {
+        if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
+        int nest = CommonData.CurrentNest;
+        int level = 1;
+        var gdm = GameDataManager.Instance;
+        if (gdm is not null) level = Math.Max(1, gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, gdm.getItemKey(nest)).Level);
+        var d = Engine.Resources.Instantiate(DragonTemplates.PathFor(nest, level), Object);
+        if (d is null) return; // logged by the resources
+        d.Position = StartPosition;
+        d.Rotation = MathUtil.FromEuler(0f, StartYaw, 0f);
+        d.Tag = EnemyController.DragonTag;
+        d.GetComponent<DragoLevelBody>()?.SetBody(level, false);
+        var input = d.AddComponent<FightInput>();
+        input.BreathButton = BreathButton;
+        BiteButton?.OnClick.Add(input.Bite);
+        Dragon = d;
+        Controller = d.GetComponent<DragonController>();
+        if (Controller is not null)
+        {
+            Controller.GroundMask = GroundMask;
+            Controller.CameraReference = CameraObject;
+            Controller.AttackLanded += OnAttackLanded;
+        }
+        CameraRig?.SetAnchor(d);
+        if (Manager is not null)
+            foreach (var enemy in Manager.Enemies)
+                if (enemy.GetComponent<EnemyLook>() is { } look) look.Dragon = d;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Controller is not null) Controller.AttackLanded -= OnAttackLanded;
+    }
+
+    /// <summary>How far an attack of this dragon reaches from an enemy's centre.</summary>
+    public float ReachOf(DragonController dragon) => Reach + 0.35f * dragon.Object.LocalScale.Y;
+
+    private void OnAttackLanded(DragonController dragon, DragonAttack attack)
+    {
+        if (Manager is null) return;
+        var at = dragon.AttackPoint;
+        var enemy = Manager.GetTargetEnemy(at);
+        if (enemy is null) return;
+        float reach = ReachOf(dragon) + (attack == DragonAttack.Breath ? 0.8f * dragon.Object.LocalScale.Y : 0f);
+        if (Vector3.Distance(at, enemy.Object.Position) > reach) return;
+        enemy.TakeDamage(attack == DragonAttack.Bite ? BiteDamage : BreathDamage);
+        enemy.GetComponent<EnemyLook>()?.Flash();
+        Sparks(Vector3.Lerp(at, enemy.Object.Position, 0.6f), attack == DragonAttack.Bite ? 18 : 6);
+        Hit?.Invoke(enemy, attack);
+    }
+
+    /// <summary>A short burst of sparks that cleans itself up once played out.</summary>
+    public SceneObject Sparks(Vector3 at, int count)
+    {
+        var o = Engine.CreateObject("Hit Sparks");
+        o.Position = at;
+        var p = o.AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.Duration = 0.4f;
+        p.EmissionRate = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, count));
+        p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = 0.15f;
+        p.StartLifetimeMin = 0.3f;
+        p.StartLifetimeMax = 0.6f;
+        p.StartSpeedMin = 1.5f;
+        p.StartSpeedMax = 3.5f;
+        p.StartSizeMin = 0.1f;
+        p.StartSizeMax = 0.2f;
+        p.SizeAtDeath = 0.3f;
+        p.GravityModifier = 0.6f;
+        p.Space = ParticleSpace.World;
+        p.StartColor = Color.Hex(0xFFF1A8);
+        p.StartColor2 = Color.Hex(0xFF7A2A);
+        p.ColorAtDeath = new Color(1, 1, 1, 0);
+        p.MaxParticles = 40;
+        o.AddComponent<ParticleDestroy>().particle = p;
+        return o;
+    }
+}

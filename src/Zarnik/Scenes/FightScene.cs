@@ -1,0 +1,254 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Fight;
+using Zarnik.Game;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+using Zarnik.Platform.Characters;
+
+namespace Zarnik.Scenes;
+
+/// <summary>
+/// "FightScene": a sandy arena ringed by boulders and torches, where the chosen nest's dragon meets two
+/// grumpy rock golems and two thorny slimes. Bite and breathe at them until none is left, then head back
+/// to the village.
+/// </summary>
+public static class FightScene
+{
+    public const string Name = SceneNames.Fight;
+
+    /// <summary>Where the dragon comes in: the gate at the south, facing the foes.</summary>
+    public static readonly Vector3 Start = new(0f, 0f, -8f);
+    public const float StartYaw = 0f;
+
+    public const string Hint = "Stick or WASD to move · Ctrl breathes · Alt bites";
+
+    /// <summary>The foes: kind, place, health and how wide their trigger volume reaches.</summary>
+    public static readonly (string Kind, Vector3 At, float Health)[] Foes =
+    {
+        ("Golem", new Vector3(-3.5f, 0f, -1.5f), 100f),
+        ("Slime", new Vector3(3.5f, 0f, -2f), 60f),
+        ("Golem", new Vector3(2.5f, 0f, 4.5f), 120f),
+        ("Slime", new Vector3(-4f, 0f, 5f), 60f),
+    };
+
+    public const float EnemyCentre = 0.8f;
+    public const float TriggerRadius = 2.8f;
+
+    public static void Register(Platform.Hosting.Engine e) => e.Scenes.Register(Name, Build);
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var e = ctx.Engine;
+        _ = GameDataManager.Instance; // made (and its data loaded) ahead of the dragon on a direct start
+        int landLayer = e.Layers.NameToLayer("Land");
+        int landMask = e.Layers.GetMask("Land");
+
+        var light = e.Lighting;
+        light.SkyTop = Color.Hex(0x6A8FD8);
+        light.SkyHorizon = Color.Hex(0xF6D7A8);
+        light.Ground = Color.Hex(0xC9A46A);
+        light.Ambient = new Color(0.6f, 0.56f, 0.55f);
+        light.Fog = true;
+        light.FogColor = Color.Hex(0xF2D9B4);
+        light.FogStart = 40f;
+        light.FogEnd = 110f;
+        light.Overlay = Color.Clear;
+        SceneKit.Sun(ctx, new Vector3(40f, -60f, 0f), 1.1f);
+
+        var mat = new Material(Color.White, "arena");
+        var floor = Solid(ctx, null, "Arena Floor", FightArt.Floor, mat, Vector3.Zero);
+        floor.Tag = "Land";
+        floor.Layer = landLayer;
+        var ground = floor.AddComponent<BoxCollider>();
+        ground.Size = new Vector3(120f, 1f, 120f);
+        ground.Center = new Vector3(0f, -0.5f, 0f);
+        Solid(ctx, null, "Rock Ring", FightArt.RockRing, mat, Vector3.Zero);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (i + 0.5f) / 6f * MathF.Tau;
+            Torch(ctx, mat, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (FightArt.ArenaRadius - 1.2f));
+        }
+
+        var camObj = ctx.Create("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Position = Start + new Vector3(0f, 5f, -10f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.NearClip = 0.3f;
+        cam.FarClip = 300f;
+        var rig = camObj.AddComponent<ThirdPersonCamera>();
+        rig.Distance = 4.2f;
+        rig.Height = 1.9f;
+        rig.LookOffset = new Vector3(0f, 0.6f, 0f);
+        rig.GroundMask = landMask;
+
+        var manager = ctx.Create("FightSceneManager").AddComponent<FightSceneManager>();
+        var dragonObj = ctx.Create("Dragon");
+        var dragonSetup = dragonObj.AddComponent<FightDragon>();
+        dragonSetup.Manager = manager;
+        dragonSetup.StartPosition = Start;
+        dragonSetup.StartYaw = StartYaw;
+        dragonSetup.GroundMask = landMask;
+        dragonSetup.CameraObject = camObj;
+        dragonSetup.CameraRig = rig;
+
+        for (int i = 0; i < Foes.Length; i++)
+            manager.Enemies.Add(Enemy(ctx, i, Foes[i].Kind, Foes[i].At, Foes[i].Health));
+
+        BuildHud(ctx, manager, dragonSetup);
+    }
+
+    private static EnemyController Enemy(SceneBuildContext ctx, int index, string kind, Vector3 at, float health)
+    {
+        var root = ctx.Create(kind + " " + (index + 1));
+        root.Position = at;
+        var toStart = Start - at;
+        var body = ctx.Create("Body", root);
+        body.Rotation = MathUtil.FromEuler(0f, MathF.Atan2(toStart.X, toStart.Z) * 180f / MathF.PI, 0f);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Mesh = kind == "Golem" ? FightArt.Golem(index) : FightArt.Slime;
+        r.Material = new Material(Color.White, kind);
+        if (kind == "Slime") body.LocalScale = new Vector3(1.15f);
+
+        var enemyObj = ctx.Create("Enemy", root);
+        enemyObj.LocalPosition = new Vector3(0f, EnemyCentre, 0f);
+        var trigger = enemyObj.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = TriggerRadius;
+        var rb = enemyObj.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var enemy = enemyObj.AddComponent<EnemyController>();
+        enemy.MaxHealth = health;
+        enemy.attackTime = kind == "Golem" ? 2f : 1.4f;
+
+        // The health bar: a dark back and a red fill that shrinks from the right.
+        float top = kind == "Golem" ? 2.15f : 1.65f;
+        var bar = ctx.Create("Health Bar", root);
+        bar.LocalPosition = new Vector3(0f, top, 0f);
+        var unlit = new Material(Color.White, "bar") { Unlit = true };
+        var back = ctx.Create("Back", bar);
+        back.LocalPosition = new Vector3(-0.55f, 0f, 0.02f);
+        back.LocalScale = new Vector3(1.1f, 1f, 1f);
+        var br = back.AddComponent<MeshRenderer>();
+        br.Mesh = FightArt.Bar(Color.Hex(0x2A1E1E), 0.2f, 0.02f);
+        br.Material = unlit;
+        var fillHolder = ctx.Create("Fill Holder", bar);
+        fillHolder.LocalPosition = new Vector3(-0.5f, 0f, -0.01f);
+        var fill = ctx.Create("Fill", fillHolder);
+        var fr = fill.AddComponent<MeshRenderer>();
+        fr.Mesh = FightArt.Bar(kind == "Golem" ? Color.Hex(0xE8413A) : Color.Hex(0xF08A2A), 0.12f, 0.02f);
+        fr.Material = unlit;
+
+        var look = enemyObj.AddComponent<EnemyLook>();
+        look.Enemy = enemy;
+        look.Body = body;
+        look.BodyRenderer = r;
+        look.Bar = bar;
+        look.BarFill = fill;
+        look.Phase = index * 1.7f;
+        return enemy;
+    }
+
+    private static void Torch(SceneBuildContext ctx, Material mat, Vector3 at)
+    {
+        var t = Solid(ctx, null, "Torch", FightArt.Torch, mat, at);
+        var flame = ctx.Create("Flame", t);
+        flame.LocalPosition = new Vector3(0f, FightArt.TorchFlameHeight, 0f);
+        var p = flame.AddComponent<ParticleSystem>();
+        p.Looping = true;
+        p.EmissionRate = 22f;
+        p.StartLifetimeMin = 0.4f;
+        p.StartLifetimeMax = 0.7f;
+        p.StartSpeedMin = 0.6f;
+        p.StartSpeedMax = 1.1f;
+        p.StartSizeMin = 0.18f;
+        p.StartSizeMax = 0.3f;
+        p.SizeAtDeath = 0.2f;
+        p.ConeAngle = 12f;
+        p.ShapeRadius = 0.1f;
+        p.Space = ParticleSpace.World;
+        p.StartColor = Color.Hex(0xFFE070);
+        p.StartColor2 = Color.Hex(0xFF6A1F);
+        p.ColorAtDeath = new Color(1f, 0.3f, 0.1f, 0f);
+        p.MaxParticles = 40;
+        var glow = flame.AddComponent<Light>();
+        glow.Intensity = 0.6f;
+    }
+
+    private static void BuildHud(SceneBuildContext ctx, FightSceneManager manager, FightDragon dragon)
+    {
+        var canvas = SceneKit.Canvas(ctx, "FightUI", 10).Object;
+        var ui = canvas.AddComponent<FightUIManager>();
+
+        var top = UiFactory.Node(canvas, "TopBar");
+        var place = top.AddComponent<UIPosition>();
+        place.CurrentUIType = UIType.ToolkitUI;
+        place.ContainerToolkit = top;
+        UiFactory.Button(top, "MapButton", "Map", -170f, -44f, 120f, 52f, Palette.Accent, ui.BackToMap, Color.White, 24);
+        var title = UiFactory.Label(top, "Title", "Arena", 0f, -44f, 28, Color.White, 200);
+        title.Bold = true;
+        title.Shadow = Color.Hex(0x000000, 0.5f);
+
+        var statePill = UiFactory.Panel(top, "DragonStateShow", 160f, -44f, 140f, 40f, Palette.Ink.WithAlpha(0.55f), 20);
+        statePill.RaycastTarget = false;
+        var state = UiFactory.Label(statePill.Object, "State", "Idle", 0, 0, 18, Color.Hex(0xFFE9A8), 132);
+        state.Bold = true;
+        ui.DragonStateShow = statePill.Object;
+        var foes = UiFactory.Label(top, "Foes", "", 0f, -84f, 18, Color.White, 240);
+        foes.Shadow = Color.Hex(0x000000, 0.5f);
+
+        var holder = UiFactory.Panel(canvas, "StickArea", 0, 0, 10, 10, Color.Clear, 0);
+        holder.Shape = SpriteShape.None;
+        holder.RaycastTarget = false;
+        holder.Anchor = Anchor.BottomLeft;
+        holder.AnchorOffset = new Vector2(120f, 170f);
+        OnScreenStick.Create(holder.Object, "Stick", 0, 0, 84f);
+
+        var attacks = UiFactory.Panel(canvas, "AttackArea", 0, 0, 10, 10, Color.Clear, 0);
+        attacks.Shape = SpriteShape.None;
+        attacks.RaycastTarget = false;
+        attacks.Anchor = Anchor.BottomRight;
+        attacks.AnchorOffset = new Vector2(-110f, 170f);
+        var breath = UiFactory.Button(attacks.Object, "BreathButton", "Breath", 0f, 0f, 120f, 120f, Color.Hex(0xE8573A), null, Color.White, 22);
+        breath.Widget!.GetComponent<Sprite>()!.Shape = SpriteShape.Circle;
+        var bite = UiFactory.Button(attacks.Object, "BiteButton", "Bite", -60f, 110f, 88f, 88f, Color.Hex(0x3A8FE8), null, Color.White, 20);
+        bite.Widget!.GetComponent<Sprite>()!.Shape = SpriteShape.Circle;
+        dragon.BreathButton = breath;
+        dragon.BiteButton = bite;
+
+        var pill = UiFactory.Panel(canvas, "HintPill", 0, 0, 420, 34, Palette.Ink.WithAlpha(0.45f), 17);
+        pill.Anchor = Anchor.Bottom;
+        pill.AnchorOffset = new Vector2(0, 32);
+        pill.RaycastTarget = false;
+        var hint = UiFactory.Label(pill.Object, "Hint", Hint, 0, 0, 15, Color.White, 410);
+        hint.Shadow = Color.Hex(0x000000, 0.5f);
+
+        var win = UiFactory.Panel(canvas, "WinPanel", 0, 60, 400, 170, Palette.Paper.WithAlpha(0.95f), 24);
+        var winTitle = UiFactory.Label(win.Object, "WinTitle", FightHud.WinText, 0, 40, 26, Palette.Ink, 380);
+        winTitle.Bold = true;
+        UiFactory.Label(win.Object, "WinBody", "Every foe has fled the arena.", 0, 0, 18, Palette.InkSoft, 380);
+        UiFactory.Button(win.Object, "WinMapButton", "Back to the village", 0, -50, 260, 52, Palette.Accent, ui.BackToMap, Color.White, 22);
+        win.Object.SetActive(false);
+
+        var hud = canvas.AddComponent<FightHud>();
+        hud.Manager = manager;
+        hud.Dragon = dragon;
+        hud.StateLabel = state;
+        hud.FoesLabel = foes;
+        hud.WinPanel = win.Object;
+    }
+
+    private static SceneObject Solid(SceneBuildContext ctx, SceneObject? parent, string name, Mesh mesh, Material mat, Vector3 at)
+    {
+        var o = ctx.Create(name, parent);
+        o.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = mat;
+        return o;
+    }
+}
