@@ -67,7 +67,7 @@ public sealed class EnemyLook : Component
         }
 
         if (BodyRenderer is not null)
-            BodyRenderer.Tint = Color.Lerp(Color.White, new Color(1f, 0.35f, 0.3f), _flash);
+            BodyRenderer.Tint = Color.Lerp(Color.White, new Color(1f, 0.6f, 0.55f), _flash);
 
         if (Bar is not null && BarFill is not null)
         {

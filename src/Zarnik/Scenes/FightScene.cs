@@ -20,7 +20,7 @@ public static class FightScene
     public const string Name = SceneNames.Fight;
 
     /// <summary>Where the dragon comes in: the gate at the south, facing the foes.</summary>
-    public static readonly Vector3 Start = new(0f, 0f, -8f);
+    public static readonly Vector3 Start = new(0f, 0f, -7f);
     public const float StartYaw = 0f;
 
     public const string Hint = "Stick or WASD to move · Ctrl breathes · Alt bites";
@@ -28,10 +28,10 @@ public static class FightScene
     /// <summary>The foes: kind, place, health and how wide their trigger volume reaches.</summary>
     public static readonly (string Kind, Vector3 At, float Health)[] Foes =
     {
-        ("Golem", new Vector3(-3.5f, 0f, -1.5f), 100f),
-        ("Slime", new Vector3(3.5f, 0f, -2f), 60f),
-        ("Golem", new Vector3(2.5f, 0f, 4.5f), 120f),
-        ("Slime", new Vector3(-4f, 0f, 5f), 60f),
+        ("Golem", new Vector3(-2.6f, 0f, 0f), 100f),
+        ("Slime", new Vector3(2.3f, 0f, -1f), 60f),
+        ("Golem", new Vector3(3f, 0f, 5.5f), 120f),
+        ("Slime", new Vector3(-3f, 0f, 5f), 60f),
     };
 
     public const float EnemyCentre = 0.8f;
@@ -68,7 +68,7 @@ public static class FightScene
         Solid(ctx, null, "Rock Ring", FightArt.RockRing, mat, Vector3.Zero);
         for (int i = 0; i < 6; i++)
         {
-            float a = (i + 0.5f) / 6f * MathF.Tau;
+            float a = i / 6f * MathF.Tau;
             Torch(ctx, mat, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (FightArt.ArenaRadius - 1.2f));
         }
 

@@ -25,6 +25,9 @@ public static class MapScene
     /// <summary>How far down the line of sight the village lies.</summary>
     public const float ViewDistance = 60f;
 
+    /// <summary>Where the enemy point stands in the village.</summary>
+    public static readonly Vector3 EnemyPointAt = new(-5f, 0f, 0f);
+
     public static void Register(Engine e) => e.Scenes.Register(Name, Build);
 
     public static void Build(SceneBuildContext ctx)
@@ -88,6 +91,8 @@ public static class MapScene
         Place(ctx, village, "Cross Street", VillageArt.Path(30f, 1.8f), mat, -2f, 0, 90f);
         Place(ctx, village, "Pond Path", VillageArt.Path(6f, 1.2f), mat, 4.2f, -3.6f, 60f);
         Place(ctx, village, "Well", VillageArt.Well(), mat, 0.6f, 2.4f);
+        // A way into the arena, on the main street west of the crossing.
+        Zarnik.Fight.EnemyPointMarker.Place(ctx, village, EnemyPointAt, 1.5f);
 
         // Doors face the street: houses north of it turn their backs to +z.
         var houses = new (float x, float z, float yaw)[]

@@ -26,6 +26,9 @@ public static class WalkScene
     public static readonly Vector3 Start = new(0f, 0f, -4f);
     public const float StartYaw = 10f;
 
+    /// <summary>Where the enemy point stands, a few steps ahead of the dragon and to its right.</summary>
+    public static readonly Vector3 EnemyPointAt = new(2.6f, 0f, 1.2f);
+
     public const string Hint = "Drag the stick to walk, Space to jump, Q to fly";
 
     public static IEnumerable<float> Prepare()
@@ -67,6 +70,9 @@ public static class WalkScene
         Solid(ctx, "Flowers", WalkWorldArt.Flowers);
         Solid(ctx, "Pond", WalkWorldArt.Pond);
         Solid(ctx, "Path", WalkWorldArt.Path);
+
+        // A way into the arena, on the meadow beside the clearing.
+        Zarnik.Fight.EnemyPointMarker.Place(ctx, null, EnemyPointAt);
 
         // The camera and its rig.
         var camObj = ctx.Create("Main Camera");
