@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Text.Json;
+using Zarnik.Fight;
+using Zarnik.Game;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+using Zarnik.Scenes;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Fight;
+
+/// <summary>A launch into a scene from a save with one dragon at a level, a nest chosen, ads ready or not.</summary>
+public sealed class FightFixture : IDisposable
+{
+    private readonly AdsFixture _ads;
+
+    public FightFixture(int nest = 0, int level = 1, string scene = SceneNames.Fight, bool adsFill = true)
+    {
+        _ads = new AdsFixture(mode: adsFill ? AdSimulationMode.Fast : AdSimulationMode.None);
+        var save = new Dictionary<string, object>
+        {
+            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User" },
+            ["Dragon" + (nest + 1)] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = level },
+        };
+        File.WriteAllText(Path.Combine(_ads.Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+        if (adsFill) _ads.StartAdsAllReady();
+        else _ads.StartAds();
+        CommonData.CurrentNest = nest;
+        _ads.GoTo(scene);
+        Host.RunFrames(2);
+    }
+
+    public HeadlessHost Host => _ads.Host;
+    public Engine Engine => _ads.Engine;
+    public AdsFixture Ads => _ads;
+    public FightSceneManager Manager => Engine.FindObjectOfType<FightSceneManager>()!;
+    public FightDragon Setup => Engine.FindObjectOfType<FightDragon>()!;
+    public DragonController Dragon => Setup.Controller!;
+
+    public void Tap(string name) =>
+        Host.TapWidget(Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is not null).GetComponent<Widget>()!);
+
+    /// <summary>Puts the dragon on the ground a little way in front of an enemy, facing it.</summary>
+    public void FaceEnemy(EnemyController e, float gap)
+    {
+        var at = e.Object.Parent!.Position;
+        var d = Dragon.Object;
+        d.Position = at + new Vector3(0f, 0f, -gap);
+        d.Rotation = Quaternion.Identity;
+        Host.RunFrame();
+    }
+
+    public void Dispose() => _ads.Dispose();
+}
+
+public class FightSceneTests
+{
+    [Theory]
+    [InlineData(2, 3, "Dragon3_Young")]
+    [InlineData(0, 8, "Dragon1_Grown")]
+    public void TheChosenNestsDragonEntersTheArenaTaggedForTheEnemies(int nest, int level, string form)
+    {
+        using var f = new FightFixture(nest, level);
+        Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);
+        var d = f.Dragon.Object;
+        Assert.Equal(form, d.Name);
+        Assert.Equal("Dragon", d.Tag);
+        Assert.Equal(level * 0.2f + 2f, d.LocalScale.X, 3);
+        Assert.Equal(4, f.Manager.Enemies.Count);
+        Assert.All(f.Manager.Enemies, e => Assert.Equal(e.MaxHealth, e.CurrentHealth));
+    }
+
+    [Fact]
+    public void ANestOutOfRangeMeansTheFirst()
+    {
+        using var f = new FightFixture(0);
+        CommonData.CurrentNest = 9;
+        f.Ads.GoTo(SceneNames.Fight);
+        f.Host.RunFrame();
+        Assert.Equal(0, CommonData.CurrentNest);
+        Assert.StartsWith("Dragon1", f.Dragon.Object.Name);
+    }
+
+    [Fact]
+    public void TheBiteButtonHurtsOnlyTheNearestEnemyAndLeavesSparksThatCleanUp()
+    {
+        using var f = new FightFixture(1, 3);
+        var enemies = f.Manager.Enemies.ToList();
+        var target = enemies[1];
+        f.FaceEnemy(target, 1.4f);
+        f.Tap("BiteButton");
+        Assert.True(f.Host.RunUntil(() => target.CurrentHealth < target.MaxHealth, 2f), "the bite never landed");
+        Assert.Equal(target.MaxHealth - f.Setup.BiteDamage, target.CurrentHealth);
+        Assert.All(enemies.Where(e => e != target), e => Assert.Equal(e.MaxHealth, e.CurrentHealth));
+        Assert.Contains(f.Engine.AllObjects(), o => o.Name == "Hit Sparks");
+        f.Host.RunSeconds(4.1f);
+        Assert.DoesNotContain(f.Engine.AllObjects(), o => o.Name == "Hit Sparks");
+    }
+
+    [Fact]
+    public void ABiteOnTheKeyFarFromEveryEnemyHurtsNobody()
+    {
+        using var f = new FightFixture();
+        f.Dragon.Object.Position = new Vector3(0f, 0f, -10f);
+        f.Host.RunFrame();
+        int bites = 0;
+        f.Dragon.AttackLanded += (_, a) => bites += a == DragonAttack.Bite ? 1 : 0;
+        f.Host.Input.KeyDown(Key.LeftAlt);
+        f.Host.RunFrame();
+        f.Host.Input.KeyUp(Key.LeftAlt);
+        Assert.True(f.Host.RunUntil(() => bites == 1, 2f), "no bite");
+        Assert.All(f.Manager.Enemies, e => Assert.Equal(e.MaxHealth, e.CurrentHealth));
+    }
+
+    [Fact]
+    public void HoldingBreathBurnsAnEnemyDownAndAWinFollowsTheLast()
+    {
+        using var f = new FightFixture();
+        var target = f.Manager.Enemies[1];
+        f.FaceEnemy(target, 1.8f);
+        Assert.Equal(EnemyController.EnemyState.Battle, target.CurrentState); // inside its trigger volume
+        var breath = f.Engine.AllObjects().First(o => o.Name == "BreathButton").GetComponent<Widget>()!;
+        var at = f.Engine.Ui.CanvasToScreen(new Vector2(breath.Object.Position.X, breath.Object.Position.Y));
+        f.Host.Input.Press(at);
+        Assert.True(f.Host.RunUntil(() => target.Dead, 10f), "health left " + target.CurrentHealth);
+        f.Host.Input.Release(at);
+        f.Host.RunFrame();
+        Assert.Equal(3, f.Manager.Enemies.Count);
+
+        var hud = f.Engine.FindObjectOfType<FightHud>()!;
+        Assert.False(hud.Won);
+        foreach (var e in f.Manager.Enemies.ToList()) e.TakeDamage(1000f);
+        f.Host.RunSeconds(1.2f);
+        Assert.True(hud.Won);
+        Assert.True(f.Engine.AllObjects().First(o => o.Name == "WinPanel").ActiveInHierarchy);
+        Assert.Empty(f.Engine.FindObjectsOfType<EnemyController>());
+    }
+
+    [Fact]
+    public void TheMapButtonGoesToTheVillageWithoutAnAd()
+    {
+        using var f = new FightFixture(adsFill: true);
+        f.Tap("MapButton");
+        Assert.Equal(CommonData.MapScene, CommonData.CurrentScene);
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Map, 1f));
+        Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Walk)]
+    [InlineData(SceneNames.Map)]
+    public void PressingTheEnemyPointOpensTheArena(string scene)
+    {
+        using var f = new FightFixture(scene: scene, adsFill: false);
+        CommonData.CurrentScene = CommonData.MainScene;
+        var point = f.Engine.FindObjectOfType<EnemyPoint>()!;
+        var cam = Camera.Main(f.Engine)!;
+        var screen = cam.WorldToScreenPoint(point.Object.Position + new Vector3(0f, 1f * point.Object.LocalScale.Y, 0f));
+        f.Host.Input.Press(new Vector2(screen.X, screen.Y));
+        f.Host.RunFrame();
+        Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Fight, 2f));
+    }
+}
