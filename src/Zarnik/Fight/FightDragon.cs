@@ -74,14 +74,25 @@ public sealed class FightDragon : Component
     /// <summary>How far an attack of this dragon reaches from an enemy's centre.</summary>
     public float ReachOf(DragonController dragon) => Reach + 0.35f * dragon.Object.LocalScale.Y;
 
+    /// <summary>Whether the enemy is ahead of the dragon rather than beside or behind it.</summary>
+    private static bool InFront(DragonController dragon, EnemyController enemy)
+    {
+        var to = enemy.Object.Position - dragon.Object.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 0.25f) return true;
+        var forward = dragon.Object.Forward;
+        forward.Y = 0f;
+        return Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(forward)) > 0.3f;
+    }
+
     private void OnAttackLanded(DragonController dragon, DragonAttack attack)
     {
         if (Manager is null) return;
         var at = dragon.AttackPoint;
         var enemy = Manager.GetTargetEnemy(at);
         if (enemy is null) return;
-        float reach = ReachOf(dragon) + (attack == DragonAttack.Breath ? 0.8f * dragon.Object.LocalScale.Y : 0f);
-        if (Vector3.Distance(at, enemy.Object.Position) > reach) return;
+        float reach = ReachOf(dragon) + (attack == DragonAttack.Breath ? 0.4f * dragon.Object.LocalScale.Y : 0f);
+        if (Vector3.Distance(at, enemy.Object.Position) > reach || !InFront(dragon, enemy)) return;
         enemy.TakeDamage(attack == DragonAttack.Bite ? BiteDamage : BreathDamage);
         enemy.GetComponent<EnemyLook>()?.Flash();
         Sparks(Vector3.Lerp(at, enemy.Object.Position, 0.6f), attack == DragonAttack.Bite ? 18 : 6);

@@ -167,3 +167,25 @@ public class FightSceneTests
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Fight, 2f));
     }
 }
+
+public class FightReachTests
+{
+    [Fact]
+    public void AnEnemyBesideTheDragonIsNotBreathedOn()
+    {
+        using var f = new FightFixture();
+        var target = f.Manager.Enemies[1];
+        f.FaceEnemy(target, 1f);
+        f.Dragon.Object.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+        f.Host.RunFrame();
+        Assert.True(Vector3.Distance(f.Dragon.AttackPoint, target.Object.Position) < f.Setup.ReachOf(f.Dragon) + 0.4f * f.Dragon.Object.LocalScale.Y,
+            "the breath would reach it were it in front");
+        int ticks = 0;
+        f.Dragon.AttackLanded += (_, a) => ticks += a == DragonAttack.Breath ? 1 : 0;
+        f.Host.Input.KeyDown(Key.LeftControl);
+        f.Host.RunSeconds(1.5f);
+        f.Host.Input.KeyUp(Key.LeftControl);
+        Assert.True(ticks >= 3, "breath ticks " + ticks);
+        Assert.Equal(target.MaxHealth, target.CurrentHealth);
+    }
+}
