@@ -76,10 +76,10 @@ public class FightPiecesTests
     {
         using var a = new ArenaBits();
         var enemies = new List<EnemyController>();
-        foreach (var spec in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            bool dead = spec.StartsWith('*');
-            var e = a.Enemy(new Vector3(float.Parse(spec.TrimStart('*'), System.Globalization.CultureInfo.InvariantCulture), 0f, 0f));
+            bool dead = entry.StartsWith('*');
+            var e = a.Enemy(new Vector3(float.Parse(entry.TrimStart('*'), System.Globalization.CultureInfo.InvariantCulture), 0f, 0f));
             enemies.Add(e);
             if (dead) e.Dead = true;
         }
