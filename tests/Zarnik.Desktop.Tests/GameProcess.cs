@@ -29,10 +29,14 @@ internal static class GameProcess
         var r = RunOnce(list, window, timeoutSeconds);
         // Two virtual displays started at the same moment can race for one display number; that is the
         // display's trouble, not the game's, so such a start is tried again.
-        for (int i = 0; window && i < 2 && r.Errors.Contains("Xvfb failed to start", StringComparison.Ordinal); i++)
+        for (int i = 0; window && i < 2 && DisplayFailed(r); i++)
             r = RunOnce(list, window, timeoutSeconds);
         return r;
     }
+
+    private static bool DisplayFailed(Result r) =>
+        r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to open display", "cannot open display", "unable to open display" }
+            .Any(m => (r.Errors + r.Output).Contains(m, StringComparison.OrdinalIgnoreCase));
 
     private static Result RunOnce(List<string> args, bool window, int timeoutSeconds)
     {
