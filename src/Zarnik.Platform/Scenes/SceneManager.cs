@@ -129,6 +129,8 @@ public sealed class SceneManager
         var scene2 = new Scene(name);
         _loaded.Add(scene2);
         var def = _definitions[name];
+        // Every scene starts from the same air; what it does not set does not leak in from the last one.
+        _engine.Lighting.CopyFrom(new Rendering.SceneLighting());
         using (_engine.Lifecycle.Batch())
         {
             try

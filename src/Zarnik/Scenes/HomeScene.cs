@@ -43,17 +43,17 @@ public static class HomeScene
         int interactive = e.Layers.NameToLayer("Interactive");
 
         // The world.
-        Solid(ctx, "Sea", HomeWorldArt.Sea).Material!.IgnoreFog = false;
-        var island = Solid(ctx, "Island", HomeWorldArt.Island);
+        SceneKit.Solid(ctx, "Sea", HomeWorldArt.Sea).Material!.IgnoreFog = false;
+        var island = SceneKit.Solid(ctx, "Island", HomeWorldArt.Island);
         island.Object.Tag = "Land";
         var ground = island.Object.AddComponent<BoxCollider>();
         ground.Size = new Vector3(HomeWorldArt.IslandRadius * 2, 0.2f, HomeWorldArt.IslandRadius * 2);
         ground.Center = new Vector3(0, -0.1f, 0);
-        Solid(ctx, "Trees", HomeWorldArt.Trees);
-        Solid(ctx, "Rocks", HomeWorldArt.Rocks);
-        Solid(ctx, "Flowers", HomeWorldArt.Flowers);
-        Solid(ctx, "Path", HomeWorldArt.Path);
-        var clouds = Solid(ctx, "Clouds", HomeWorldArt.Clouds);
+        SceneKit.Solid(ctx, "Trees", HomeWorldArt.Trees);
+        SceneKit.Solid(ctx, "Rocks", HomeWorldArt.Rocks);
+        SceneKit.Solid(ctx, "Flowers", HomeWorldArt.Flowers);
+        SceneKit.Solid(ctx, "Path", HomeWorldArt.Path);
+        var clouds = SceneKit.Solid(ctx, "Clouds", HomeWorldArt.Clouds);
         clouds.Material!.Unlit = true;
         clouds.Tint = new Color(1, 1, 1, 0.9f);
         clouds.Object.AddComponent<Drift>();
@@ -137,7 +137,7 @@ public static class HomeScene
         box.IsTrigger = true;
 
         // The bowl stands in the world whether or not the nest holds a dragon; its decorations and effects belong to the nest.
-        var bowl = Solid(ctx, "NestBowl" + (i + 1), NestArt.Bowl(i));
+        var bowl = SceneKit.Solid(ctx, "NestBowl" + (i + 1), NestArt.Bowl(i));
         bowl.Object.Position = NestPositions[i];
 
         var nest = o.AddComponent<DragonNest>();
@@ -148,7 +148,7 @@ public static class HomeScene
         var spots = new[] { new Vector3(-3.6f, 0, 1.2f), new Vector3(3.4f, 0, 1.8f), new Vector3(0.8f, 0, 3.8f) };
         for (int k = 0; k < 3; k++)
         {
-            var d = Solid(ctx, "Decoration" + k, NestArt.Decoration(i, k), o);
+            var d = SceneKit.Solid(ctx, "Decoration" + k, NestArt.Decoration(i, k), o);
             d.Object.LocalPosition = spots[k];
             d.Object.LocalEulerAngles = new Vector3(0, k * 70 + i * 23, 0);
             d.Object.SetActive(false);
@@ -189,14 +189,6 @@ public static class HomeScene
         return o;
     }
 
-    private static MeshRenderer Solid(SceneBuildContext ctx, string name, Mesh mesh, SceneObject? parent = null)
-    {
-        var o = ctx.Create(name, parent);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(Color.White, name);
-        return r;
-    }
 
     /// <summary>Clouds drift slowly round the island.</summary>
     private sealed class Drift : Component

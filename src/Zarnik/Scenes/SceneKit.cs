@@ -51,6 +51,14 @@ public static class SceneKit
         return s;
     }
 
+    /// <summary>A new object of the scene that draws a mesh in its own colours.</summary>
+    public static MeshRenderer Solid(SceneBuildContext ctx, string name, Mesh mesh, SceneObject? parent = null)
+    {
+        var r = Renderer(ctx.Create(name, parent), mesh, Color.White);
+        r.Material!.Name = name;
+        return r;
+    }
+
     public static MeshRenderer Renderer(SceneObject o, Mesh mesh, Color tint)
     {
         var r = o.AddComponent<MeshRenderer>();

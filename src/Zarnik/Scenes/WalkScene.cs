@@ -58,18 +58,18 @@ public static class WalkScene
         SceneKit.Sun(ctx, new Vector3(50f, -40f, 0f), 1.05f);
 
         // The world: the field carries the ground collider the dragon's ground ray looks for.
-        var field = Solid(ctx, "Meadow", WalkWorldArt.Field);
+        var field = SceneKit.Solid(ctx, "Meadow", WalkWorldArt.Field);
         field.Object.Tag = "Land";
         field.Object.Layer = landLayer;
         var ground = field.Object.AddComponent<BoxCollider>();
         ground.Size = new Vector3(WalkWorldArt.FieldRadius * 2f, 1f, WalkWorldArt.FieldRadius * 2f);
         ground.Center = new Vector3(0f, -0.5f, 0f);
-        Solid(ctx, "Hills", WalkWorldArt.Hills);
-        Solid(ctx, "Trees", WalkWorldArt.Trees);
-        Solid(ctx, "Rocks", WalkWorldArt.Rocks);
-        Solid(ctx, "Flowers", WalkWorldArt.Flowers);
-        Solid(ctx, "Pond", WalkWorldArt.Pond);
-        Solid(ctx, "Path", WalkWorldArt.Path);
+        SceneKit.Solid(ctx, "Hills", WalkWorldArt.Hills);
+        SceneKit.Solid(ctx, "Trees", WalkWorldArt.Trees);
+        SceneKit.Solid(ctx, "Rocks", WalkWorldArt.Rocks);
+        SceneKit.Solid(ctx, "Flowers", WalkWorldArt.Flowers);
+        SceneKit.Solid(ctx, "Pond", WalkWorldArt.Pond);
+        SceneKit.Solid(ctx, "Path", WalkWorldArt.Path);
 
         // A way into the arena, on the meadow beside the clearing.
         Zarnik.Fight.EnemyPointMarker.Place(ctx, null, EnemyPointAt);
@@ -139,12 +139,4 @@ public static class WalkScene
         hint.Shadow = Color.Hex(0x000000, 0.5f);
     }
 
-    private static MeshRenderer Solid(SceneBuildContext ctx, string name, Mesh mesh)
-    {
-        var o = ctx.Create(name);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(Color.White, name);
-        return r;
-    }
 }
