@@ -55,7 +55,7 @@ public class EngineFrameBenchmark
             {
                 var ticker = ctx.Create("Ticker " + i).AddComponent<Ticker>();
                 // Far enough out that no run of the benchmark reaches them.
-                for (int k = 0; k < DelayedPerComponent; k++) ticker.Invoke(ticker.Later, 1e9f + k);
+                for (int k = 0; k < DelayedPerComponent; k++) ticker.CallAfter(ticker.Later, 1e9f + k);
             }
             if (!WithInterface) return;
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);

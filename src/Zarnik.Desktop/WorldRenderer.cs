@@ -104,7 +104,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // Shared lighting for this camera.
-        var sun = engine.FindObjectOfType<Light>();
+        var sun = engine.FindFirst<Light>();
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
         var sunCol = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
         SetVec3(_locSun, sunDir);

@@ -11,8 +11,8 @@ public class VisibilityTests
     private sealed class Watcher : Component
     {
         public readonly List<string> Heard = new();
-        protected internal override void OnBecameVisible() => Heard.Add("visible");
-        protected internal override void OnBecameInvisible() => Heard.Add("invisible");
+        protected internal override void OnVisible() => Heard.Add("visible");
+        protected internal override void OnHidden() => Heard.Add("invisible");
     }
 
     private readonly HeadlessHost _host = new();

@@ -18,7 +18,7 @@ public class BootTests
         Assert.Equal(new[] { Permissions.FineLocation, Permissions.Camera }, e.Permissions.Pending);
         Assert.Equal(66.67f, PrefsKey.BannerHeight, 2);
 
-        var loading = e.FindObjectOfType<UILoading>()!;
+        var loading = e.FindFirst<UILoading>()!;
         float last = 0;
         bool sawFull = false;
         while (e.Scenes.ActiveName == SceneNames.Loading && e.Time.FrameCount < 600)

@@ -30,7 +30,7 @@ public class MapSceneTests : IDisposable
         var rig = CameraControl2.instance!;
         var cam = Camera.Main(e)!;
         Assert.Equal(9f, cam.OrthographicSize);
-        var renderers = e.FindObjectsOfType<MeshRenderer>();
+        var renderers = e.FindAll<MeshRenderer>();
         Assert.True(renderers.Count(r => r.Object.Name.StartsWith("House", StringComparison.Ordinal)) >= 8);
         Assert.True(renderers.Count(r => r.Object.Name is "Pine" or "Tree") >= 20);
         Assert.Contains(renderers, r => r.Object.Name == "Pond");

@@ -134,7 +134,7 @@ internal sealed class BannerStrip
 
     private void Build(HouseAd ad, float height)
     {
-        if (Sprite is not null) Sprite.Object.Engine.DestroyImmediate(Sprite.Object);
+        if (Sprite is not null) Sprite.Object.Engine.DestroyNow(Sprite.Object);
         _shown = ad;
         _height = height;
         Sprite = UiFactory.Panel(_parent, _position == BannerPosition.Top ? "TopBanner" : "BottomBanner", 0, 0, UiCanvas.ReferenceWidth, height, ad.Background, 0);

@@ -86,13 +86,13 @@ internal sealed class BackgroundWork
     /// <summary>Runs <paramref name="work"/> in the background after <paramref name="seconds"/>; safe from any thread.</summary>
     public void After(float seconds, Action work)
     {
-        double due = _engine.Time.RealtimeSinceStartup + Math.Max(0f, seconds);
+        double due = _engine.Time.RealSecondsSinceStart + Math.Max(0f, seconds);
         lock (_gate) _items.Add((due, _order++, work));
     }
 
     internal void RunDue()
     {
-        double now = _engine.Time.RealtimeSinceStartup;
+        double now = _engine.Time.RealSecondsSinceStart;
         List<(double Due, long Order, Action Work)>? due = null;
         lock (_gate)
         {

@@ -21,7 +21,7 @@ public sealed class PermissionPrompt : Component
     /// <summary>Puts the prompt into the running game, once.</summary>
     public static PermissionPrompt Install(Engine engine)
     {
-        var existing = engine.FindObjectOfType<PermissionPrompt>();
+        var existing = engine.FindFirst<PermissionPrompt>();
         if (existing is not null) return existing;
         var canvas = UiFactory.Canvas(engine, "PermissionPrompt", sortOrder: 10_000, scene: engine.Scenes.Persistent);
         engine.MarkSurvivesLoads(canvas.Object);

@@ -158,10 +158,10 @@ public sealed class Engine
     }
 
     /// <summary>Destroys an object now, children first: disabled and destroyed moments, then it is gone.</summary>
-    public void DestroyImmediate(SceneObject o)
+    public void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.Children.ToArray()) DestroyImmediate(child);
+        foreach (var child in o.Children.ToArray()) DestroyNow(child);
         foreach (var c in o.Components.ToArray()) Lifecycle.DestroyComponent(c);
         o.DetachFromParentForDestroy();
         o.IsDestroyed = true;
@@ -246,7 +246,7 @@ public sealed class Engine
     }
 
     /// <summary>The first active and enabled component of type T.</summary>
-    public T? FindObjectOfType<T>() where T : class
+    public T? FindFirst<T>() where T : class
     {
         var all = Lifecycle.All;
         for (int i = 0; i < all.Count; i++)
@@ -254,7 +254,7 @@ public sealed class Engine
         return null;
     }
 
-    public List<T> FindObjectsOfType<T>() where T : class
+    public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
         var all = Lifecycle.All;
@@ -375,7 +375,7 @@ public sealed class Engine
             {
                 var batch = _toDestroy.ToArray();
                 _toDestroy.Clear();
-                foreach (var o in batch) DestroyImmediate(o);
+                foreach (var o in batch) DestroyNow(o);
             }
         }
         Lifecycle.Compact();

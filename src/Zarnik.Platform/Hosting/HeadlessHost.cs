@@ -27,8 +27,8 @@ public sealed class HeadlessHost : IScriptHost
     public ScriptRunner RunScript(IReadOnlyList<ScriptCommand> commands, float maxSeconds = 600f)
     {
         var runner = new ScriptRunner(commands, this);
-        double end = Engine.Time.RealtimeSinceStartup + maxSeconds;
-        while (runner.BeforeFrame() && !Engine.QuitRequested && Engine.Time.RealtimeSinceStartup < end) RunFrame();
+        double end = Engine.Time.RealSecondsSinceStart + maxSeconds;
+        while (runner.BeforeFrame() && !Engine.QuitRequested && Engine.Time.RealSecondsSinceStart < end) RunFrame();
         return runner;
     }
 
@@ -56,10 +56,10 @@ public sealed class HeadlessHost : IScriptHost
     /// <summary>Runs until the condition holds or the time is up; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
-        double end = Engine.Time.RealtimeSinceStartup + maxSeconds;
+        double end = Engine.Time.RealSecondsSinceStart + maxSeconds;
         while (!condition())
         {
-            if (Engine.Time.RealtimeSinceStartup >= end) return false;
+            if (Engine.Time.RealSecondsSinceStart >= end) return false;
             RunFrame();
         }
         return true;

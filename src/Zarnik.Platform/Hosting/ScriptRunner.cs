@@ -54,10 +54,10 @@ public sealed class ScriptRunner
 
     private IEnumerable Frames(float seconds)
     {
-        double end = E.Time.RealtimeSinceStartup + seconds;
+        double end = E.Time.RealSecondsSinceStart + seconds;
         // At least one frame, then until the time has passed.
         do yield return null;
-        while (E.Time.RealtimeSinceStartup + 1e-6 < end);
+        while (E.Time.RealSecondsSinceStart + 1e-6 < end);
     }
 
     private IEnumerable Run()
@@ -91,10 +91,10 @@ public sealed class ScriptRunner
                 {
                     In.Press(At(d.X1, d.Y1));
                     yield return null;
-                    double start = E.Time.RealtimeSinceStartup;
+                    double start = E.Time.RealSecondsSinceStart;
                     while (true)
                     {
-                        float t = d.Seconds <= 0 ? 1f : (float)Math.Clamp((E.Time.RealtimeSinceStartup - start) / d.Seconds, 0, 1);
+                        float t = d.Seconds <= 0 ? 1f : (float)Math.Clamp((E.Time.RealSecondsSinceStart - start) / d.Seconds, 0, 1);
                         In.Press(At(d.X1 + (d.X2 - d.X1) * t, d.Y1 + (d.Y2 - d.Y1) * t));
                         yield return null;
                         if (t >= 1f) break;

@@ -40,7 +40,7 @@ public sealed class ShareSheet : Component
     /// <summary>Puts the chooser into the running game, once; a clipboard given replaces the one it has.</summary>
     public static ShareSheet Install(Engine engine, IClipboard? clipboard = null)
     {
-        var sheet = engine.FindObjectOfType<ShareSheet>();
+        var sheet = engine.FindFirst<ShareSheet>();
         if (sheet is null)
         {
             var canvas = UiFactory.Canvas(engine, "ShareSheet", sortOrder: 9_000, scene: engine.Scenes.Persistent);

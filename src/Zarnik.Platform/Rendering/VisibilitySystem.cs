@@ -58,8 +58,8 @@ public sealed class VisibilitySystem : IFrameSystem
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            if (visible) Lifecycle.Call(c, static x => x.OnBecameVisible(), "became visible");
-            else Lifecycle.Call(c, static x => x.OnBecameInvisible(), "became invisible");
+            if (visible) Lifecycle.Call(c, static x => x.OnVisible(), "became visible");
+            else Lifecycle.Call(c, static x => x.OnHidden(), "became invisible");
         }
     }
 }

@@ -68,28 +68,28 @@ public abstract class Component
     protected internal virtual void OnPointerPressed() { }
     /// <summary>The pointer came up after it went down over a collider of this object.</summary>
     protected internal virtual void OnPointerReleased() { }
-    protected internal virtual void OnBecameVisible() { }
-    protected internal virtual void OnBecameInvisible() { }
+    protected internal virtual void OnVisible() { }
+    protected internal virtual void OnHidden() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 
     // ----- delayed and repeated calls -------------------------------------------------------------
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(Action action, float seconds) => Engine.Scheduler.Schedule(this, action, seconds, -1f);
+    public void CallAfter(Action action, float seconds) => Engine.Scheduler.Schedule(this, action, seconds, -1f);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/>, then every <paramref name="interval"/> seconds.</summary>
-    public void InvokeRepeating(Action action, float delay, float interval) =>
+    public void CallEvery(Action action, float delay, float interval) =>
         Engine.Scheduler.Schedule(this, action, delay, interval > 0.0001f ? interval : 0.0001f); // NaN too
 
     /// <summary>Cancels the pending calls of that delegate made by this component.</summary>
-    public void CancelInvoke(Action action) => Engine.Scheduler.Cancel(this, action);
+    public void CancelCall(Action action) => Engine.Scheduler.Cancel(this, action);
 
     /// <summary>Cancels every pending call of this component.</summary>
-    public void CancelInvoke() => Engine.Scheduler.CancelAll(this);
+    public void CancelCalls() => Engine.Scheduler.CancelAll(this);
 
-    public bool IsInvoking(Action action) => Engine.Scheduler.IsPending(this, action);
-    public bool IsInvoking() => Engine.Scheduler.HasPending(this);
+    public bool IsCallPending(Action action) => Engine.Scheduler.IsPending(this, action);
+    public bool HasPendingCalls() => Engine.Scheduler.HasPending(this);
 
     // ----- timed sequences ------------------------------------------------------------------------
 

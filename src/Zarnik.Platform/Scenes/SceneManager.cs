@@ -52,7 +52,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Starts loading a scene in the background. Null when the name is unknown.</summary>
-    public SceneLoad? LoadSceneAsync(string name)
+    public SceneLoad? LoadInBackground(string name)
     {
         if (!Known(name)) return null;
         var def = _definitions[name];
@@ -159,7 +159,7 @@ public sealed class SceneManager
         // Disabled and destroyed moments may make objects of their own (an effect left behind); they are
         // made in the scene going away and go with it, so nothing outlives its scene unmarked.
         for (int pass = 0; pass < 8 && scene.Roots.Count > 0; pass++)
-            foreach (var root in scene.Roots.ToArray()) _engine.DestroyImmediate(root);
+            foreach (var root in scene.Roots.ToArray()) _engine.DestroyNow(root);
         if (scene.Roots.Count > 0)
             Log.Error("Scene '" + scene.Name + "' kept making objects while it was unloaded; " + scene.Roots.Count + " were left behind.");
         scene.IsLoaded = false;

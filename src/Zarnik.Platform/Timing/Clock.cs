@@ -18,7 +18,7 @@ public sealed class Clock
     public double Time { get; private set; }
 
     /// <summary>Real seconds since the game started, not touched by the time scale.</summary>
-    public double RealtimeSinceStartup { get; private set; }
+    public double RealSecondsSinceStart { get; private set; }
 
     public int FrameCount { get; private set; }
 
@@ -48,7 +48,7 @@ public sealed class Clock
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
         UnscaledDeltaTime = realSeconds;
-        RealtimeSinceStartup += realSeconds;
+        RealSecondsSinceStart += realSeconds;
         DeltaTime = MathF.Min(realSeconds, MaximumDeltaTime) * _timeScale;
         Time += DeltaTime;
         SmoothDeltaTime = FrameCount == 0 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
@@ -56,5 +56,5 @@ public sealed class Clock
     }
 
     /// <summary>Advances real time without a frame (the time a host spent before the first frame).</summary>
-    internal void AddRealTime(double seconds) => RealtimeSinceStartup += Math.Max(0, seconds);
+    internal void AddRealTime(double seconds) => RealSecondsSinceStart += Math.Max(0, seconds);
 }

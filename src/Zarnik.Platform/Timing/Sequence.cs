@@ -86,7 +86,7 @@ public sealed class Sequence
                     return true;
                 case SecondsWait w:
                     WakeOnRealTime = w.RealTime;
-                    WakeAt = (w.RealTime ? clock.RealtimeSinceStartup : clock.Time) + w.Seconds;
+                    WakeAt = (w.RealTime ? clock.RealSecondsSinceStart : clock.Time) + w.Seconds;
                     WaitsForTime = true;
                     return true;
                 case EndOfFrameWait:
@@ -142,7 +142,7 @@ public sealed class Sequence
         }
         if (WaitsForTime)
         {
-            double now = WakeOnRealTime ? clock.RealtimeSinceStartup : clock.Time;
+            double now = WakeOnRealTime ? clock.RealSecondsSinceStart : clock.Time;
             if (now < WakeAt) return false;
             WaitsForTime = false;
             return true;

@@ -275,19 +275,19 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
             return;
         }
         RequestInterstitial();
-        if (NextSceneName != "") Engine.Scenes.LoadSceneAsync(NextSceneName);
+        if (NextSceneName != "") Engine.Scenes.LoadInBackground(NextSceneName);
     }
 
     public void OnInterstitialClosed()
     {
         InterstitialClosed -= OnInterstitialClosed;
-        if (NextSceneName != "") Engine.Scenes.LoadSceneAsync(NextSceneName);
+        if (NextSceneName != "") Engine.Scenes.LoadInBackground(NextSceneName);
     }
 
     public void OnRewardAdClosed()
     {
         RewardAdClosed -= OnRewardAdClosed;
-        if (NextSceneName != "") Engine.Scenes.LoadSceneAsync(NextSceneName);
+        if (NextSceneName != "") Engine.Scenes.LoadInBackground(NextSceneName);
     }
 
     /// <summary>The "video" placement, then the scene <paramref name="nextScene"/>.</summary>

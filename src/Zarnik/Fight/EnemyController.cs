@@ -28,7 +28,7 @@ public class EnemyController : Component
     /// <summary>After every hit that was not ignored, with the damage taken.</summary>
     public event Action<EnemyController, float>? Damaged;
 
-    protected override void OnCreated() => manager = Engine.FindObjectOfType<FightSceneManager>();
+    protected override void OnCreated() => manager = Engine.FindFirst<FightSceneManager>();
 
     protected override void OnFirstFrame()
     {
@@ -56,7 +56,7 @@ public class EnemyController : Component
             CurrentHealth = 0f;
             Dead = true;
             manager?.RemoveEnemy(this);
-            Invoke(DeadEffect, 1f);
+            CallAfter(DeadEffect, 1f);
         }
         Damaged?.Invoke(this, damage);
     }

@@ -8,7 +8,7 @@ public class ParticleDestroy : Component
 {
     public ParticleSystem? particle;
 
-    protected override void OnFirstFrame() => InvokeRepeating(checkParticleisAlive, 2f, 2f);
+    protected override void OnFirstFrame() => CallEvery(checkParticleisAlive, 2f, 2f);
 
     public void checkParticleisAlive()
     {

@@ -15,14 +15,14 @@ public class FPS : Component
 
     protected override void OnFirstFrame()
     {
-        lastInterval = Time.RealtimeSinceStartup;
+        lastInterval = Time.RealSecondsSinceStart;
         frames = 0;
     }
 
     protected override void OnFrame()
     {
         ++frames;
-        double now = Time.RealtimeSinceStartup;
+        double now = Time.RealSecondsSinceStart;
         if (now > lastInterval + updateInterval)
         {
             fps = (float)(frames / (now - lastInterval));

@@ -29,7 +29,7 @@ public abstract class Singleton<T> : Component where T : Component, new()
                 if (_instance is null || _instance.IsDestroyed)
                 {
                     var engine = Engine.Current ?? throw new InvalidOperationException("no engine is running");
-                    var found = engine.FindObjectsOfType<T>();
+                    var found = engine.FindAll<T>();
                     _instance = found.Count > 0 ? found[0] : null;
                     if (found.Count > 1)
                     {

@@ -35,7 +35,7 @@ public sealed class UILoading : Component
     public IEnumerator LoadAsynchronously()
     {
         if (progressbar is not null) progressbar.FillAmount = 0f;
-        _asyncOperation = Engine.Scenes.LoadSceneAsync(SceneNames.Main);
+        _asyncOperation = Engine.Scenes.LoadInBackground(SceneNames.Main);
         if (_asyncOperation is null) yield break; // logged by the scene manager
         _asyncOperation.AllowActivation = false;
         while (_asyncOperation.Progress < 0.9f)

@@ -80,7 +80,7 @@ public sealed class DragoInput : Component
         {
             mydrago.Fly = false;
             mydrago.Jump = true;
-            Invoke(DelayFly, 0.2f);
+            CallAfter(DelayFly, 0.2f);
         }
     }
 

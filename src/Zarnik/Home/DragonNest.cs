@@ -34,7 +34,7 @@ public sealed class DragonNest : Component
 
     protected override void OnFirstFrame()
     {
-        mainManager ??= Engine.FindObjectOfType<MainSceneManager>();
+        mainManager ??= Engine.FindFirst<MainSceneManager>();
         var gdm = GameDataManager.Instance!;
         DragonData = gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, DragonKey);
         int form = DragonData.Level < 6 ? 0 : 1;

@@ -57,7 +57,7 @@ public sealed class SkyManager : Component
         lighting.SkyHorizon = material.Horizon;
         lighting.Ground = material.Ground;
         lighting.Ambient = material.Ambient;
-        var sun = Engine.FindObjectOfType<Light>();
+        var sun = Engine.FindFirst<Light>();
         if (sun is not null)
         {
             sun.Color = material.SunColor;

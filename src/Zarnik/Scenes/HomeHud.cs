@@ -206,7 +206,7 @@ internal sealed class PetNameReadout : Component
 
     protected override void OnFrame()
     {
-        _manager ??= Engine.FindObjectOfType<MainSceneManager>();
+        _manager ??= Engine.FindFirst<MainSceneManager>();
         string name = _manager?.CurrentPet?.name ?? "";
         if (Target is not null && Target.Text != name) Target.Text = name;
     }

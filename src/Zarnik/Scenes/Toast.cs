@@ -17,8 +17,8 @@ public sealed class Toast : Component
         Object.SetActive(true);
         if (_widget is null) return;
         _widget.Alpha = 1f;
-        CancelInvoke(Fade);
-        Invoke(Fade, seconds);
+        CancelCall(Fade);
+        CallAfter(Fade, seconds);
     }
 
     private void Fade()

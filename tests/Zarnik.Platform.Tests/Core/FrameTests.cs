@@ -20,7 +20,7 @@ public class ClockTests
         Assert.Equal(0.05f, t.DeltaTime, 5);
         Assert.Equal(0.1f, t.UnscaledDeltaTime, 5);
         Assert.Equal(0.4, t.Time, 4);
-        Assert.Equal(0.6, t.RealtimeSinceStartup, 4);
+        Assert.Equal(0.6, t.RealSecondsSinceStart, 4);
         Assert.Equal(6, t.FrameCount);
         // The smoothed frame time follows the change gradually.
         Assert.InRange(t.SmoothDeltaTime, 0.05f, 0.075f);
@@ -35,7 +35,7 @@ public class ClockTests
         f.Host.RunFrame();
         Assert.Equal(t.MaximumDeltaTime, t.DeltaTime, 5);
         Assert.Equal(5f, t.UnscaledDeltaTime);
-        Assert.Equal(10.6, t.RealtimeSinceStartup, 3);
+        Assert.Equal(10.6, t.RealSecondsSinceStart, 3);
     }
 
     private sealed class StepCounter : Component
@@ -76,7 +76,7 @@ public class SteadyFrameTests
         {
             Sum += Time.DeltaTime;
             // Looking things up every frame, as game code does.
-            if (Looks && (Engine.Find("Button 19") is null || Engine.FindWithTag("Player") is null || !IsInvoking(_later ??= Later))) Sum = float.NaN;
+            if (Looks && (Engine.Find("Button 19") is null || Engine.FindWithTag("Player") is null || !IsCallPending(_later ??= Later))) Sum = float.NaN;
         }
 
         protected internal override void OnAfterFrame() => Sum -= Time.DeltaTime * 0.5f;
@@ -102,8 +102,8 @@ public class SteadyFrameTests
             for (int i = 0; i < 200; i++)
             {
                 var busy = ctx.Create("Busy " + i).AddComponent<Busy>();
-                for (int k = 0; k < 5; k++) busy.Invoke(busy.Later, 1e6f);
-                if (i % 50 == 0) busy.InvokeRepeating(busy.Every, 0f, 0.001f);
+                for (int k = 0; k < 5; k++) busy.CallAfter(busy.Later, 1e6f);
+                if (i % 50 == 0) busy.CallEvery(busy.Every, 0f, 0.001f);
                 if (i % 50 == 1) busy.StartSequence(busy.Loop());
                 if (i == 199) { busy.Looks = true; busy.Object.Tag = "Player"; }
             }

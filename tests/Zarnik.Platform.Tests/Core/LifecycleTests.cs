@@ -17,7 +17,7 @@ public class LifecycleTests
             a.NotePhysicsSteps = true;
             a.OnFirst = r =>
             {
-                r.InvokeRepeating(r.Tick, 0f, 0.015f);
+                r.CallEvery(r.Tick, 0f, 0.015f);
                 r.StartSequence(r.Steps(Wait.NextFrame, Wait.EndOfFrame, Wait.Seconds(0.01f)));
             };
             a.OnEachFrame = r => { if (++frames == 3) r.Engine.Destroy(r.Object); };

@@ -74,7 +74,7 @@ public class SceneTests
         int before = Log.Entries.Count;
 
         f.Engine.Scenes.LoadScene("Nowhere");
-        Assert.Null(f.Engine.Scenes.LoadSceneAsync("Nowhere either"));
+        Assert.Null(f.Engine.Scenes.LoadInBackground("Nowhere either"));
         f.Host.RunFrames(3);
 
         var lines = Log.Entries.Skip(before).ToList();
@@ -97,7 +97,7 @@ public class SceneTests
         f.Engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("a listener that breaks");
         f.Engine.Scenes.SceneLoaded += s => loaded.Add(s.Name);
 
-        var load = f.Engine.Scenes.LoadSceneAsync("Big")!;
+        var load = f.Engine.Scenes.LoadInBackground("Big")!;
         load.AllowActivation = false;
         var watcher = f.Engine.CreateObject("Watcher").AddComponent<Noter>();
         f.Engine.MarkSurvivesLoads(watcher.Object);
@@ -205,8 +205,8 @@ public class SceneTests
         Assert.Equal(new[] { "Nest1", "Nest2" }, e.FindAllWithTag("Nest").Select(o => o.Name));
         Assert.Equal("Nest1", e.FindWithTag("Nest")?.Name);
         Assert.Equal("Kept", e.FindWithTag("Player")?.Name);
-        Assert.Same(e.Find("Nest2")!.GetComponent<Marker>(), e.FindObjectOfType<Marker>());
-        Assert.Single(e.FindObjectsOfType<Marker>());
+        Assert.Same(e.Find("Nest2")!.GetComponent<Marker>(), e.FindFirst<Marker>());
+        Assert.Single(e.FindAll<Marker>());
 
         e.Destroy(e.Find("Nest1"));
         f.Host.RunFrame();

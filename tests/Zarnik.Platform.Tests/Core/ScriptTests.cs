@@ -92,12 +92,12 @@ public class ScriptTests
     public void A_headless_run_plays_taps_in_reference_units_and_ends_at_quit()
     {
         var host = TwoScenes();
-        double start = host.Engine.Time.RealtimeSinceStartup;
+        double start = host.Engine.Time.RealSecondsSinceStart;
         var run = host.RunScript(Script.Parse("expect-scene Alpha\nexpect-text Score 10\ntap 240 200\nwait 0.5\nexpect-scene Beta\nexpect-text Welcome\nquit\nexpect-scene Nowhere"));
         Assert.Equal(ScriptStatus.Completed, run.Status);
         Assert.True(run.QuitAsked);
         Assert.Null(run.FailureMessage);
-        Assert.InRange(host.Engine.Time.RealtimeSinceStartup - start, 0.5, 0.6);
+        Assert.InRange(host.Engine.Time.RealSecondsSinceStart - start, 0.5, 0.6);
     }
 
     [Theory]

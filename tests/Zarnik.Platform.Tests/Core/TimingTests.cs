@@ -35,9 +35,9 @@ public class SchedulerTests
     public void Delayed_and_repeated_calls_run_when_due_once_a_frame_at_most()
     {
         var (f, a, b) = Setup();
-        a.Invoke(a.Ping, 0.25f);                 // due at 0.35: the frame at 0.4
-        a.InvokeRepeating(a.Tick, 0.1f, 0.2f);   // due at 0.2, 0.4, 0.6, 0.8
-        b.InvokeRepeating(b.Tick, 0f, 0.01f);    // due every frame, never twice in one
+        a.CallAfter(a.Ping, 0.25f);                 // due at 0.35: the frame at 0.4
+        a.CallEvery(a.Tick, 0.1f, 0.2f);   // due at 0.2, 0.4, 0.6, 0.8
+        b.CallEvery(b.Tick, 0f, 0.01f);    // due every frame, never twice in one
         Assert.Equal(new[]
         {
             "B:tick,A:tick",            // 0.2 (in due order: B's was due at 0.1)
@@ -47,29 +47,29 @@ public class SchedulerTests
             "B:tick,A:tick",            // 0.6
         }, Frames(f, 5));
         Assert.Equal(2, f.Engine.Scheduler.PendingCount);
-        Assert.True(a.IsInvoking(a.Tick));
-        Assert.False(a.IsInvoking(a.Ping));
+        Assert.True(a.IsCallPending(a.Tick));
+        Assert.False(a.IsCallPending(a.Ping));
     }
 
     [Fact]
     public void Cancelling_by_delegate_leaves_the_owners_other_calls_and_cancelling_by_owner_leaves_other_owners()
     {
         var (f, a, b) = Setup();
-        a.Invoke(a.Ping, 0.15f);
-        a.Invoke(a.Ping, 0.25f);
-        a.Invoke(a.Pong, 0.15f);
-        a.InvokeRepeating(a.Tick, 0.15f, 0.1f);
-        b.Invoke(b.Ping, 0.15f);
-        b.Invoke(a.Ping, 0.15f); // B owns this one, though the method is A's
+        a.CallAfter(a.Ping, 0.15f);
+        a.CallAfter(a.Ping, 0.25f);
+        a.CallAfter(a.Pong, 0.15f);
+        a.CallEvery(a.Tick, 0.15f, 0.1f);
+        b.CallAfter(b.Ping, 0.15f);
+        b.CallAfter(a.Ping, 0.15f); // B owns this one, though the method is A's
 
-        a.CancelInvoke(a.Ping);
-        Assert.False(a.IsInvoking(a.Ping));
-        Assert.True(a.IsInvoking(a.Pong));
-        Assert.True(b.IsInvoking(a.Ping));
+        a.CancelCall(a.Ping);
+        Assert.False(a.IsCallPending(a.Ping));
+        Assert.True(a.IsCallPending(a.Pong));
+        Assert.True(b.IsCallPending(a.Ping));
         Assert.Equal(new[] { "", "A:pong,A:tick,B:ping,A:ping", "A:tick" }, Frames(f, 3));
 
-        a.CancelInvoke();
-        Assert.False(a.IsInvoking());
+        a.CancelCalls();
+        Assert.False(a.HasPendingCalls());
         Assert.Equal(new[] { "", "" }, Frames(f, 2));
         Assert.Equal(0, f.Engine.Scheduler.PendingCount);
     }
@@ -78,38 +78,38 @@ public class SchedulerTests
     public void Calls_stop_with_their_owner_and_a_repeated_call_can_cancel_itself()
     {
         var (f, a, b) = Setup();
-        a.Invoke(b.Ping, 0.3f);                 // owned by A: goes with A though the method is B's
-        a.InvokeRepeating(a.Tick, 0f, 0.1f);
+        a.CallAfter(b.Ping, 0.3f);                 // owned by A: goes with A though the method is B's
+        a.CallEvery(a.Tick, 0f, 0.1f);
         int ticks = 0;
-        void Countdown() { b.Tick(); if (++ticks == 3) b.CancelInvoke(Countdown); }
-        b.InvokeRepeating(Countdown, 0f, 0.1f);
+        void Countdown() { b.Tick(); if (++ticks == 3) b.CancelCall(Countdown); }
+        b.CallEvery(Countdown, 0f, 0.1f);
 
         f.Engine.Destroy(a.Object);
         // A is destroyed at the end of the next frame; its call due in that frame still runs.
         Assert.Equal(new[] { "A:tick,B:tick", "B:tick", "B:tick", "", "" }, Frames(f, 5));
         Assert.Equal(0, f.Engine.Scheduler.PendingCount);
-        Assert.False(b.IsInvoking());
+        Assert.False(b.HasPendingCalls());
     }
 
     [Fact]
     public void A_delay_that_is_not_a_number_does_not_hold_up_the_other_calls()
     {
         var (f, a, b) = Setup();
-        a.Invoke(a.Ping, float.NaN);               // a tuning value worked out as 0 / 0
-        a.InvokeRepeating(a.Tick, 0.25f, float.NaN);
-        b.Invoke(b.Ping, 0.15f);
-        b.Invoke(b.Pong, float.PositiveInfinity); // never due, and in nobody's way
+        a.CallAfter(a.Ping, float.NaN);               // a tuning value worked out as 0 / 0
+        a.CallEvery(a.Tick, 0.25f, float.NaN);
+        b.CallAfter(b.Ping, 0.15f);
+        b.CallAfter(b.Pong, float.PositiveInfinity); // never due, and in nobody's way
         // Taken as no delay and the shortest interval: due at once, then every frame.
         Assert.Equal(new[] { "A:ping", "B:ping", "A:tick", "A:tick", "A:tick" }, Frames(f, 5));
-        Assert.True(b.IsInvoking(b.Pong));
+        Assert.True(b.IsCallPending(b.Pong));
     }
 
     [Fact]
     public void A_faulty_call_is_logged_and_the_others_still_run()
     {
         var (f, a, b) = Setup();
-        a.Invoke(() => throw new InvalidOperationException("broken prop"), 0f);
-        b.Invoke(b.Ping, 0f);
+        a.CallAfter(() => throw new InvalidOperationException("broken prop"), 0f);
+        b.CallAfter(b.Ping, 0f);
         Assert.Equal(new[] { "B:ping" }, Frames(f, 1));
         Assert.True(Log.Contains("broken prop"));
     }

@@ -60,10 +60,10 @@ public class AdNetworkTests
         PrimaryAdNetwork.Initialize(_ => { });
         Assert.True(f.Host.RunUntil(() => PrimaryAdNetwork.IsInitialized, 2f));
         var ad = new PrimaryRewardedAd("unit");
-        double asked = f.Engine.Time.RealtimeSinceStartup;
+        double asked = f.Engine.Time.RealSecondsSinceStart;
         ad.Load(PrimaryAdRequest.Untargeted());
         Assert.True(f.Host.RunUntil(ad.IsLoaded, 4f));
-        double took = f.Engine.Time.RealtimeSinceStartup - asked;
+        double took = f.Engine.Time.RealSecondsSinceStart - asked;
         Assert.InRange(took, 1.0, 3.1);
     }
 
@@ -126,7 +126,7 @@ public class AdNetworkTests
         {
             f.Host.RunSeconds(0.5f);
             if (init.Failed) { init.Failed = false; SecondaryAdNetwork.Initialize("4827153", false, init); }
-            Assert.True(f.Engine.Time.RealtimeSinceStartup < 120, "the network never started");
+            Assert.True(f.Engine.Time.RealSecondsSinceStart < 120, "the network never started");
         }
         for (int round = 0; round < 12; round++)
         {

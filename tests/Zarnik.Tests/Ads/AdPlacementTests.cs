@@ -97,7 +97,7 @@ public class AdPlacementTests
         f.Engine.Scenes.Register(SceneNames.Loading, ctx =>
         {
             LoadingScene.Build(ctx); // brings the ad manager and the loading placement
-            loading = ctx.Engine.FindObjectsOfType<UILoading>().Single();
+            loading = ctx.Engine.FindAll<UILoading>().Single();
             loading.ProgressBarSpeed = 0.25f;
             loading.AfterBarMoved.Add(l => fills.Add((l.progressbar!.FillAmount, f.Overlay.Waiting > 0 || f.Overlay.Showing != AdShowing.None)));
         });

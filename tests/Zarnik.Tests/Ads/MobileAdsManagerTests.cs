@@ -89,7 +89,7 @@ public class MobileAdsManagerTests
 
         Assert.Same(first, MobileAdsManager.Instance);
         Assert.False(first.IsDestroyed);
-        var managers = f.Engine.FindObjectsOfType<MobileAdsManager>();
+        var managers = f.Engine.FindAll<MobileAdsManager>();
         Assert.Single(managers);
         Assert.True(first.IsInterstitialReady);
     }

@@ -38,8 +38,8 @@ public sealed class FightFixture : IDisposable
     public HeadlessHost Host => _ads.Host;
     public Engine Engine => _ads.Engine;
     public AdsFixture Ads => _ads;
-    public FightSceneManager Manager => Engine.FindObjectOfType<FightSceneManager>()!;
-    public FightDragon Setup => Engine.FindObjectOfType<FightDragon>()!;
+    public FightSceneManager Manager => Engine.FindFirst<FightSceneManager>()!;
+    public FightDragon Setup => Engine.FindFirst<FightDragon>()!;
     public DragonController Dragon => Setup.Controller!;
 
     public void Tap(string name) =>
@@ -132,13 +132,13 @@ public class FightSceneTests
         f.Host.RunFrame();
         Assert.Equal(3, f.Manager.Enemies.Count);
 
-        var hud = f.Engine.FindObjectOfType<FightHud>()!;
+        var hud = f.Engine.FindFirst<FightHud>()!;
         Assert.False(hud.Won);
         foreach (var e in f.Manager.Enemies.ToList()) e.TakeDamage(1000f);
         f.Host.RunSeconds(1.2f);
         Assert.True(hud.Won);
         Assert.True(f.Engine.AllObjects().First(o => o.Name == "WinPanel").ActiveInHierarchy);
-        Assert.Empty(f.Engine.FindObjectsOfType<EnemyController>());
+        Assert.Empty(f.Engine.FindAll<EnemyController>());
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public class FightSceneTests
     {
         using var f = new FightFixture(scene: scene, adsFill: false);
         CommonData.CurrentScene = CommonData.MainScene;
-        var point = f.Engine.FindObjectOfType<EnemyPoint>()!;
+        var point = f.Engine.FindFirst<EnemyPoint>()!;
         var cam = Camera.Main(f.Engine)!;
         var screen = cam.WorldToScreenPoint(point.Object.Position + new Vector3(0f, 1f * point.Object.LocalScale.Y, 0f));
         f.Host.Input.Press(new Vector2(screen.X, screen.Y));

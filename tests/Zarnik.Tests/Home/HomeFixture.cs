@@ -46,7 +46,7 @@ public sealed class HomeFixture : IDisposable
     public Engine Engine => _ads.Engine;
     public string Folder => _ads.Folder;
     public AdsFixture Ads => _ads;
-    public MainSceneManager Manager => Engine.FindObjectOfType<MainSceneManager>()!;
+    public MainSceneManager Manager => Engine.FindFirst<MainSceneManager>()!;
     public DragonNest Nest(int i) => Manager.nests[i];
     public User User => GameDataManager.Instance!.getUser();
 

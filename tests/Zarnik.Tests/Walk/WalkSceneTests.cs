@@ -38,7 +38,7 @@ public sealed class WalkFixture : IDisposable
     public HeadlessHost Host => _ads.Host;
     public Engine Engine => _ads.Engine;
     public AdsFixture Ads => _ads;
-    public UIMoveController Manager => Engine.FindObjectOfType<UIMoveController>()!;
+    public UIMoveController Manager => Engine.FindFirst<UIMoveController>()!;
 
     public SceneObject? ActiveDragon => Manager.Animals.SingleOrDefault(d => d.ActiveSelf);
 
@@ -120,7 +120,7 @@ public class WalkSceneTests
         using var f = new WalkFixture(0);
         var d = f.ActiveDragon!;
         var start = d.Position;
-        var stick = f.Engine.FindObjectOfType<OnScreenStick>()!;
+        var stick = f.Engine.FindFirst<OnScreenStick>()!;
         var centre = f.Engine.Ui.CanvasToScreen(new Vector2(stick.Object.Position.X, stick.Object.Position.Y));
         f.Host.Input.Press(centre);
         f.Host.RunFrame();
