@@ -18,15 +18,18 @@ public static class ZarnikGame
         engine.Layers.Name(10, "Land");
         engine.Layers.Name(11, "Player");
 
+        // Every scene the game can load, one line each: its name, its build and its heavy preparation.
         var scenes = engine.Scenes;
-        scenes.Register(SceneNames.Splash, SplashScene.Build);
-        scenes.Register(SceneNames.Loading, LoadingScene.Build);
-        scenes.Register(SceneNames.Main, HomeScene.Build, HomeScene.Prepare);
-        scenes.Register(SceneNames.MainMap, ComingSoonScene.For("The map", "The map around you is on its way. Soon you will walk it to find dragons."));
-        scenes.Register(SceneNames.Walk, WalkScene.Build, WalkScene.Prepare);
-        scenes.Register(SceneNames.Catch, ComingSoonScene.For("Catch", "Wild dragons will appear here."));
-        FightScene.Register(engine);
-        MapScene.Register(engine);
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        scenes.Register(HomeScene.Name, HomeScene.Build, HomeScene.Prepare);
+        scenes.Register(MainMapScene.Name, MainMapScene.Build);
+        scenes.Register(CatchScene.Name, CatchScene.Build);
+        scenes.Register(WalkScene.Name, WalkScene.Build, WalkScene.Prepare);
+        scenes.Register(FightScene.Name, FightScene.Build);
+        scenes.Register(MapScene.Name, MapScene.Build);
+        scenes.Register(DragonPreviewScene.Name, DragonPreviewScene.Build, DragonPreviewScene.Prepare);
+
         DragonTemplates.Register(engine);
     }
 

@@ -74,7 +74,7 @@ public sealed class SceneManager
         if (_pendingSync is string name)
         {
             _pendingSync = null;
-            Activate(name);
+            Activate(name, prepared: false);
         }
         for (int i = 0; i < _async.Count; i++)
         {
@@ -88,7 +88,7 @@ public sealed class SceneManager
             {
                 _async.RemoveAt(i);
                 i--;
-                Activate(load.SceneName);
+                Activate(load.SceneName, prepared: true);
                 load.Progress = 1f;
                 load.IsDone = true;
             }
@@ -122,13 +122,15 @@ public sealed class SceneManager
         load.Progress = 0.9f;
     }
 
-    private void Activate(string name)
+    private void Activate(string name, bool prepared)
     {
+        var def = _definitions[name];
+        // A load in the foreground does the heavy work here, so no builder has to run it itself.
+        if (!prepared && def.Prepare is { } prepare) RunToEnd(name, prepare);
         foreach (var scene in _loaded.ToArray()) Unload(scene);
         _loaded.Clear();
         var scene2 = new Scene(name);
         _loaded.Add(scene2);
-        var def = _definitions[name];
         // Every scene starts from the same air; what it does not set does not leak in from the last one.
         _engine.Lighting.CopyFrom(new Rendering.SceneLighting());
         using (_engine.Lifecycle.Batch())
@@ -151,6 +153,18 @@ public sealed class SceneManager
                 try { h(scene2); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Exception in a scene-loaded listener: " + e); }
             }
+        }
+    }
+
+    private static void RunToEnd(string name, Func<IEnumerable<float>> prepare)
+    {
+        try
+        {
+            foreach (var _ in prepare()) { }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Preparing scene '" + name + "' failed: " + e);
         }
     }
 

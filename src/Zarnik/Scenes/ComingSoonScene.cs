@@ -6,10 +6,10 @@ using Zarnik.Platform.UI;
 
 namespace Zarnik.Scenes;
 
-/// <summary>A scene still being built: says so, and leads back home.</summary>
+/// <summary>A screen for a scene still being built: says so, and leads back home.</summary>
 public static class ComingSoonScene
 {
-    public static Action<SceneBuildContext> For(string title, string line) => ctx =>
+    public static void Build(SceneBuildContext ctx, string title, string line)
     {
         var canvas = SceneKit.Canvas(ctx);
         SceneKit.Backdrop(canvas.Object, Color.Hex(0x3A6EA5), Color.Hex(0x9ED2F0));
@@ -23,5 +23,5 @@ public static class ComingSoonScene
             CommonData.CurrentScene = CommonData.MainScene;
             ctx.Engine.Scenes.LoadScene(SceneNames.Main);
         });
-    };
+    }
 }

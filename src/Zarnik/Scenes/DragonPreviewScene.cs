@@ -15,7 +15,7 @@ namespace Zarnik.Scenes;
 /// </summary>
 public static class DragonPreviewScene
 {
-    public const string Name = "DragonPreview";
+    public const string Name = SceneNames.Preview;
 
     private const float Spacing = 1.8f, Stagger = 0.45f, YoungZ = -0.8f, GrownZ = 0.8f, StageTop = 0.2f;
 
@@ -38,7 +38,6 @@ public static class DragonPreviewScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        foreach (var _ in Prepare()) { }
         var engine = ctx.Engine;
         var light = engine.Lighting;
         light.SkyTop = Color.Hex(0x4A9BE0);

@@ -37,8 +37,6 @@ public static class FightScene
     public const float EnemyCentre = 0.8f;
     public const float TriggerRadius = 2.8f;
 
-    public static void Register(Platform.Hosting.Engine e) => e.Scenes.Register(Name, Build);
-
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;

@@ -16,6 +16,8 @@ namespace Zarnik.Scenes;
 /// </summary>
 public static class HomeScene
 {
+    public const string Name = SceneNames.Main;
+
     /// <summary>The overview rig looks north-east over the island.</summary>
     public const float RigYaw = 45f;
 
@@ -38,7 +40,6 @@ public static class HomeScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        foreach (var _ in Prepare()) { }
         var e = ctx.Engine;
         int interactive = e.Layers.NameToLayer("Interactive");
 

@@ -10,6 +10,8 @@ namespace Zarnik.Scenes;
 /// <summary>The bar that fills while the home scene is made, with a tip to read.</summary>
 public static class LoadingScene
 {
+    public const string Name = SceneNames.Loading;
+
     private static readonly string[] Tips =
     {
         "Tip: spin a supply point when you are close to it.",

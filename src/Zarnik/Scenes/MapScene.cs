@@ -28,8 +28,6 @@ public static class MapScene
     /// <summary>Where the enemy point stands in the village.</summary>
     public static readonly Vector3 EnemyPointAt = new(-5f, 0f, 0f);
 
-    public static void Register(Engine e) => e.Scenes.Register(Name, Build);
-
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;

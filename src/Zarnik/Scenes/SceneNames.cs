@@ -11,4 +11,7 @@ public static class SceneNames
     public const string Walk = "WalkScene";
     public const string Fight = "FightScene";
     public const string Map = "MapScene";
+
+    /// <summary>A stage with every dragon, for looking the art over.</summary>
+    public const string Preview = "DragonPreview";
 }

@@ -9,6 +9,8 @@ namespace Zarnik.Scenes;
 /// <summary>The first thing the player sees: the emblem on a dawn sky, while the game asks its questions.</summary>
 public static class SplashScene
 {
+    public const string Name = SceneNames.Splash;
+
     public static void Build(SceneBuildContext ctx)
     {
         var canvas = SceneKit.Canvas(ctx);

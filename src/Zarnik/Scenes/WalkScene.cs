@@ -39,7 +39,6 @@ public static class WalkScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        foreach (var _ in Prepare()) { }
         var e = ctx.Engine;
         _ = GameDataManager.Instance; // made (and its data loaded) ahead of the dragons on a direct start
         int landLayer = e.Layers.NameToLayer("Land");

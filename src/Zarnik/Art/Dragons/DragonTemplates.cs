@@ -20,7 +20,7 @@ public static class DragonTemplates
     /// <summary>The path for a dragon of that level: young up to level 5, grown from 6.</summary>
     public static string PathFor(int speciesId, int level) => PathOf(speciesId, level < 6 ? DragonForm.Young : DragonForm.Grown);
 
-    /// <summary>Registers the ten templates and the stage that shows them all ("DragonPreview").</summary>
+    /// <summary>Registers the ten templates.</summary>
     public static void Register(Engine engine)
     {
         foreach (var sp in DragonSpecies.All)
@@ -34,7 +34,6 @@ public static class DragonTemplates
                     AddGameInput(root);
                 });
             }
-        engine.Scenes.Register(Scenes.DragonPreviewScene.Name, Scenes.DragonPreviewScene.Build, Scenes.DragonPreviewScene.Prepare);
     }
 
     /// <summary>What every placed dragon carries besides its controller: the game's input, its level sizing and the stick.</summary>
