@@ -26,6 +26,8 @@ public sealed class DragonNest : Component
     private vezizivData? DragonData;
     private DragoLevelBody? LevelBody;
     private Vector3 Position;
+    /// <summary>The placed dragon's parts at scale one, for fitting the camera's framing to its size.</summary>
+    private Bounds _unitBox;
 
     /// <summary>The placed dragon, once there is one.</summary>
     public SceneObject? PlacedDragon { get; private set; }
@@ -48,6 +50,7 @@ public sealed class DragonNest : Component
         AnimatorInput = instance.GetComponent<DragoInput>();
         if (AnimatorInput is not null) AnimatorInput.Enabled = true;
         LevelBody = instance.GetComponent<DragoLevelBody>();
+        _unitBox = VisitFraming.UnitBox(instance);
         SetLevelBody(DragonData.Level, false);
         IsHaveDragon = true;
     }
@@ -75,6 +78,19 @@ public sealed class DragonNest : Component
     {
         LevelBody?.SetBody(Level, up);
         SetLevelBox();
+        FitFraming(Level);
+    }
+
+    /// <summary>Fits this nest's camera framing to its dragon at the size of that level (where it grows to, when it is growing).</summary>
+    private void FitFraming(int level)
+    {
+        var dragon = PlacedDragon;
+        var cam = mainManager?.control;
+        if (dragon is null || cameraTarget is null || cam?.cameraObject is null) return;
+        float s = DragoLevelBody.ScaleOf(level);
+        var centre = dragon.Position + Vector3.Transform(_unitBox.Center * s, dragon.Rotation);
+        var size = _unitBox.Size * s;
+        VisitFraming.Fit(cameraTarget, centre, size, cam.follow, cam.cameraObject.FieldOfView, cam.cameraObject.Aspect);
     }
 
     /// <summary>Switches decorations and effects on by level; never off, so a level-up keeps what came before.</summary>
