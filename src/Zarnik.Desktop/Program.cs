@@ -23,13 +23,14 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("zarnik: " + e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine("zarnik: " + line);
+            Console.Error.WriteLine();
+            Console.Error.Write(DesktopOptions.HelpText());
             return ExitBadInput;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.Write(DesktopOptions.HelpText());
             return ExitOk;
         }
         if (GameOptions.Validate(options) is string problem)
@@ -77,7 +78,7 @@ public static class Program
         Zarnik.ZarnikGame.Configure(engine);
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
         {
-            Console.Error.WriteLine("zarnik: unknown scene '" + options.Scene + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
+            Console.Error.WriteLine("zarnik: unknown scene '" + DesktopCommandLine.Shown(options.Scene) + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
             return ExitBadInput;
         }
 
