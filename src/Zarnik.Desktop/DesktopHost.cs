@@ -33,18 +33,21 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     {
         Engine = engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The window library only ever adds configuration flags, so the first window opens without edge
+        // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
+        // second window, with the flag added.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
         string renderer = GlInfo.Renderer();
-        if (GlInfo.IsSoftware(renderer))
+        if (GlInfo.WantsSmoothing(renderer))
         {
-            // A software rasteriser pays for every extra sample: smooth edges cost more frames than they give.
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
-            Log.Info("Graphics: " + renderer + " (software), edge smoothing off");
+            renderer = GlInfo.Renderer();
         }
-        else Log.Info("Graphics: " + renderer);
+        Samples = GlInfo.Samples();
+        Log.Info("Graphics: " + renderer + (GlInfo.IsSoftware(renderer) ? " (software)" : "") + ", " + Samples + " samples a pixel");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
@@ -67,6 +70,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Samples a pixel the window's frame buffer really has (0 when edges are not smoothed).</summary>
+    public int Samples { get; }
     public VirtualInput ScriptInput => _scriptInput;
     public FrameStats Stats => _stats;
 
