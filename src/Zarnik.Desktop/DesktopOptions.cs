@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public bool Headless;
     public string? Scene;
     public int? Seed;
+    /// <summary>The local time the game's clock starts from (--clock), else the machine's clock.</summary>
+    public DateTime? ClockStart;
     public List<string> Grants = new();
     public string? DataDir;
     public string? Ads;
@@ -32,6 +34,7 @@ public sealed class DesktopOptions
         "  --headless           run without a window (screenshots are skipped)\n" +
         "  --scene NAME         start in that scene instead of the splash\n" +
         "  --seed N             fix the random source\n" +
+        "  --clock TIME         start the game's clock at this local time, YYYY-MM-DDTHH:MM[:SS]\n" +
         "  --grant LIST         answer permission prompts beforehand: location,camera\n" +
         "  --data-dir DIR       keep saves and preferences in DIR\n" +
         "  --ads MODE           simulated ad networks: normal, fast, none or flaky\n" +
@@ -65,6 +68,13 @@ public sealed class DesktopOptions
                     string v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new ArgumentException("--seed needs a whole number, not '" + v + "'");
                     o.Seed = seed;
+                    break;
+                }
+                case "--clock":
+                {
+                    string v = Value();
+                    if (!Zarnik.Platform.Timing.StartedAtNow.TryParseStart(v, out var start)) throw new ArgumentException("--clock takes a local time YYYY-MM-DDTHH:MM[:SS], such as 2026-06-15T12:00, not '" + v + "'");
+                    o.ClockStart = start;
                     break;
                 }
                 case "--grant":

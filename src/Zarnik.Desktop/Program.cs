@@ -59,9 +59,16 @@ public static class Program
         if (data.IsWritable) Log.OpenFile(data.Path);
         var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
         if (options.Seed is int seed) RandomSource.Current = new SeededRandom(seed);
+        // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
+        Engine? running = null;
+        if (options.ClockStart is DateTime clockStart)
+        {
+            LocalClock.Current = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
+            Log.Info("Clock: starting at " + clockStart.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
+        }
         GameOptions.Apply(options);
 
-        var engine = new Engine(new EngineServices
+        var engine = running = new Engine(new EngineServices
         {
             DataFolder = data,
             Preferences = prefs,

@@ -9,6 +9,8 @@ public class CommandLineTests
     [InlineData("--grant|microphone", "--grant takes location and camera")]
     [InlineData("--size|12x7", "--size takes WIDTHxHEIGHT")]
     [InlineData("--script", "option --script needs a value")]
+    [InlineData("--clock|tonight", "--clock takes a local time YYYY-MM-DDTHH:MM[:SS]")]
+    [InlineData("--clock|2026-02-30T10:00", "--clock takes a local time")]
     public void Bad_options_are_refused_with_a_reason(string args, string message)
     {
         var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args.Split('|')));
