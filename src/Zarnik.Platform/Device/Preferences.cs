@@ -83,7 +83,7 @@ public sealed class Preferences
     {
         try
         {
-            File.Move(path, path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss"), overwrite: true);
+            File.Move(path, path + ".unreadable-" + Zarnik.Platform.Timing.LocalClock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
