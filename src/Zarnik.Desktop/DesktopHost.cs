@@ -47,6 +47,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             renderer = GlInfo.Renderer();
         }
         Samples = GlInfo.Samples();
+        StartupClock.Mark("window");
         Log.Info("Graphics: " + renderer + (GlInfo.IsSoftware(renderer) ? " (software)" : "") + ", " + Samples + " samples a pixel");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
@@ -54,6 +55,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         _savedWidth = width;
         _savedHeight = height;
         _fonts = new FontLibrary();
+        StartupClock.Mark("fonts");
         Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);
@@ -66,6 +68,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         capture.Encoder = new RaylibPictureEncoder();
         ShareSheet.Install(engine, new RaylibClipboard());
         UpdateScreen();
+        StartupClock.Mark("sound and devices");
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
     }
 
@@ -109,6 +112,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long t0 = Stopwatch.GetTimestamp();
             Engine.Update(dt, _frame);
             long t1 = Stopwatch.GetTimestamp();
+            bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
+            if (firstOfScene) StartupClock.Mark("scene build");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
@@ -122,6 +127,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
             string scene = Engine.Scenes.ActiveName;
+            if (firstOfScene) StartupClock.Mark("first draw");
             if (scene != _lastDrawnScene)
             {
                 _lastDrawnScene = scene;

@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupClock.Mark("runtime");
         DesktopOptions options;
         try
         {
@@ -23,13 +24,14 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("zarnik: " + e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine("zarnik: " + line);
+            Console.Error.WriteLine();
+            Console.Error.Write(DesktopOptions.HelpText());
             return ExitBadInput;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.Write(DesktopOptions.HelpText());
             return ExitOk;
         }
         if (GameOptions.Validate(options) is string problem)
@@ -52,6 +54,8 @@ public static class Program
             }
         }
 
+        // The fonts are found and drawn while the game sets up and the window opens.
+        if (!options.Headless) FontLibrary.PrepareInBackground();
         var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
         if (data.IsWritable) Log.OpenFile(data.Path);
         var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
@@ -77,10 +81,11 @@ public static class Program
         Zarnik.ZarnikGame.Configure(engine);
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
         {
-            Console.Error.WriteLine("zarnik: unknown scene '" + options.Scene + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
+            Console.Error.WriteLine("zarnik: unknown scene '" + DesktopCommandLine.Shown(options.Scene) + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
             return ExitBadInput;
         }
 
+        StartupClock.Mark("setup");
         try
         {
             return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
@@ -117,11 +122,13 @@ public static class Program
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>
         {
-            if (scene == Zarnik.SceneNames.Main)
-                Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            if (scene != Zarnik.SceneNames.Main) return;
+            Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            if (StartupClock.Report() is string line) Log.Info(line);
         };
         if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
+        StartupClock.Mark("scene start");
         if (script is null)
         {
             host.Run();

@@ -17,7 +17,10 @@ public sealed class Preferences
     public Preferences(string? path = null)
     {
         _path = path;
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
+        // A write killed before its rename leaves its temporary file: clear those of dead processes.
+        AtomicFile.DeleteLeftovers(path);
+        if (!File.Exists(path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
