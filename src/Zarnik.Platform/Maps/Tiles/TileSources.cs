@@ -11,13 +11,35 @@ public static class TileSources
 {
     public const string DataFolderFile = "tiles.mbtiles";
 
-    private static ITileSource _current = new GeneratedTileSource();
+    private static readonly Lock Gate = new();
+    private static ITileSource? _current;
+    private static (string? Path, string? DataFolder) _chosen;
 
-    /// <summary>The source the map scene draws from.</summary>
+    /// <summary>
+    /// The source the map scene draws from: chosen by <see cref="Use"/>, opened the first time it is asked
+    /// for (so a run that never opens the map never reads the tiles), the offline world when nothing was said.
+    /// </summary>
     public static ITileSource Current
     {
-        get => _current;
-        set => _current = value ?? new GeneratedTileSource();
+        get
+        {
+            lock (Gate) return _current ??= Choose(_chosen.Path, _chosen.DataFolder);
+        }
+        set
+        {
+            lock (Gate) _current = value ?? new GeneratedTileSource();
+        }
+    }
+
+    /// <summary>Remembers the run's choice: the --tiles path (or null) and the data folder to look in without it.</summary>
+    public static void Use(string? path, string? dataFolder)
+    {
+        lock (Gate)
+        {
+            (_current as IDisposable)?.Dispose();
+            _current = null;
+            _chosen = (path, dataFolder);
+        }
     }
 
     /// <summary>The source for <paramref name="path"/> (or, without one, the data folder's tiles file if there is one).</summary>
