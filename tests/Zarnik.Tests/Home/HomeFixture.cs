@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Zarnik.Ads;
 using Zarnik.Game;
 using Zarnik.Home;
@@ -20,19 +19,16 @@ public sealed class HomeFixture : IDisposable
     private readonly AdsFixture _ads;
 
     /// <param name="dragons">species id → level of the dragons the player has caught.</param>
-    public HomeFixture(IReadOnlyDictionary<int, int>? dragons = null, int candy = 5, int seed = 1, bool firstCatchShown = false)
+    /// <param name="save">the whole save file instead (then dragons and candy are not used).</param>
+    public HomeFixture(IReadOnlyDictionary<int, int>? dragons = null, int candy = 5, int seed = 1, bool firstCatchShown = false, SaveFile? save = null)
     {
         _ads = new AdsFixture(seed: seed);
-        var save = new Dictionary<string, object>
+        if (save is null)
         {
-            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User", ["User_close_candy"] = candy },
-        };
-        foreach (var (id, level) in dragons ?? new Dictionary<int, int>())
-        {
-            save["NestData" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "NestData", ["HaveDragon"] = true };
-            save["Dragon" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = level, ["CatchTime"] = "12/1/2026" };
+            save = new SaveFile().Stock(candy: candy);
+            foreach (var (id, level) in dragons ?? new Dictionary<int, int>()) save.Dragon(id, level);
         }
-        File.WriteAllText(Path.Combine(Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+        save.WriteTo(Folder);
         if (firstCatchShown) Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
         _ads.StartAdsAllReady();
         _ads.GoTo(SceneNames.Main);
