@@ -56,7 +56,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<int?> _seed = new("--seed")
     {
         HelpName = "N",
-        Description = "fix the random source",
+        Description = "fix the random source: the game's draws and the simulated ad networks'",
         CustomParser = r => ParseOr<int?>(r, v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : null,
             v => "--seed needs a whole number, not '" + Shown(v) + "'"),
     };

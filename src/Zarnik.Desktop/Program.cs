@@ -59,7 +59,12 @@ public static class Program
         var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
         if (data.IsWritable) Log.OpenFile(data.Path);
         var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
-        if (options.Seed is int seed) RandomSource.Current = new SeededRandom(seed);
+        if (options.Seed is int seed)
+        {
+            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+            RandomSource.Current = new SeededRandom(seed);
+            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+        }
         // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
         Engine? running = null;
         if (options.ClockStart is DateTime clockStart)
