@@ -31,6 +31,8 @@ public static class ZarnikGame
         scenes.Register(DragonPreviewScene.Name, DragonPreviewScene.Build, DragonPreviewScene.Prepare);
 
         DragonTemplates.Register(engine);
+        Zarnik.Art.Map.CharacterArt.Register(engine);
+        Zarnik.Art.Map.SupplyArt.Register(engine);
     }
 
     /// <summary>Installs the permission prompt and loads the first scene (the splash, unless told otherwise).</summary>
