@@ -33,24 +33,29 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     {
         Engine = engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The window library only ever adds configuration flags, so the first window opens without edge
+        // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
+        // second window, with the flag added.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
         string renderer = GlInfo.Renderer();
-        if (GlInfo.IsSoftware(renderer))
+        if (GlInfo.WantsSmoothing(renderer))
         {
-            // A software rasteriser pays for every extra sample: smooth edges cost more frames than they give.
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
-            Log.Info("Graphics: " + renderer + " (software), edge smoothing off");
+            renderer = GlInfo.Renderer();
         }
-        else Log.Info("Graphics: " + renderer);
+        Samples = GlInfo.Samples();
+        StartupClock.Mark("window");
+        Log.Info("Graphics: " + renderer + (GlInfo.IsSoftware(renderer) ? " (software)" : "") + ", " + Samples + " samples a pixel");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
         _savedWidth = width;
         _savedHeight = height;
         _fonts = new FontLibrary();
+        StartupClock.Mark("fonts");
         Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);
@@ -63,10 +68,14 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         capture.Encoder = new RaylibPictureEncoder();
         ShareSheet.Install(engine, new RaylibClipboard());
         UpdateScreen();
+        StartupClock.Mark("sound and devices");
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Samples a pixel the window's frame buffer really has (0 when edges are not smoothed).</summary>
+    public int Samples { get; }
     public VirtualInput ScriptInput => _scriptInput;
     public FrameStats Stats => _stats;
 
@@ -103,6 +112,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long t0 = Stopwatch.GetTimestamp();
             Engine.Update(dt, _frame);
             long t1 = Stopwatch.GetTimestamp();
+            bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
+            if (firstOfScene) StartupClock.Mark("scene build");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
@@ -116,6 +127,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
             string scene = Engine.Scenes.ActiveName;
+            if (firstOfScene) StartupClock.Mark("first draw");
             if (scene != _lastDrawnScene)
             {
                 _lastDrawnScene = scene;

@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupClock.Mark("runtime");
         DesktopOptions options;
         try
         {
@@ -23,13 +24,14 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("zarnik: " + e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine("zarnik: " + line);
+            Console.Error.WriteLine();
+            Console.Error.Write(DesktopOptions.HelpText());
             return ExitBadInput;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.Write(DesktopOptions.HelpText());
             return ExitOk;
         }
         if (GameOptions.Validate(options) is string problem)
@@ -52,13 +54,27 @@ public static class Program
             }
         }
 
+        // The fonts are found and drawn while the game sets up and the window opens.
+        if (!options.Headless) FontLibrary.PrepareInBackground();
         var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
         if (data.IsWritable) Log.OpenFile(data.Path);
         var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
-        if (options.Seed is int seed) RandomSource.Current = new SeededRandom(seed);
+        if (options.Seed is int seed)
+        {
+            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+            RandomSource.Current = new SeededRandom(seed);
+            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+        }
+        // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
+        Engine? running = null;
+        if (options.ClockStart is DateTime clockStart)
+        {
+            LocalClock.Current = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
+            Log.Info("Clock: starting at " + clockStart.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
+        }
         GameOptions.Apply(options);
 
-        var engine = new Engine(new EngineServices
+        var engine = running = new Engine(new EngineServices
         {
             DataFolder = data,
             Preferences = prefs,
@@ -70,10 +86,11 @@ public static class Program
         Zarnik.ZarnikGame.Configure(engine);
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
         {
-            Console.Error.WriteLine("zarnik: unknown scene '" + options.Scene + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
+            Console.Error.WriteLine("zarnik: unknown scene '" + DesktopCommandLine.Shown(options.Scene) + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
             return ExitBadInput;
         }
 
+        StartupClock.Mark("setup");
         try
         {
             return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
@@ -110,11 +127,13 @@ public static class Program
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>
         {
-            if (scene == Zarnik.SceneNames.Main)
-                Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            if (scene != Zarnik.SceneNames.Main) return;
+            Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            if (StartupClock.Report() is string line) Log.Info(line);
         };
         if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
+        StartupClock.Mark("scene start");
         if (script is null)
         {
             host.Run();

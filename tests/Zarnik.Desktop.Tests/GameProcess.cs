@@ -23,9 +23,19 @@ internal static class GameProcess
         return dll;
     }
 
+    /// <summary>The local time every started game's clock begins at, unless a test gives its own: a summer noon.</summary>
+    public const string PinnedClock = "2026-06-15T12:00";
+    public const string PinnedSeed = "7";
+
+    /// <summary>
+    /// Starts the game. Its clock and random source are pinned (unless the test pins them itself), so what
+    /// it shows does not hang on the hour, the date or the zone the tests run in.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
     {
         var list = args.ToList();
+        if (!list.Contains("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
+        if (!list.Contains("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
         var r = RunOnce(list, window, timeoutSeconds);
         // Two virtual displays started at the same moment can race for one display number; that is the
         // display's trouble, not the game's, so such a start is tried again.

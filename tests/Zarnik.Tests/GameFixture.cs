@@ -16,12 +16,20 @@ public sealed class GameFixture : IDisposable
         NewRun(seed);
         var data = new DataFolder(Folder, true);
         Host = new HeadlessHost(new EngineServices { DataFolder = data, Preferences = new Preferences(Path.Combine(Folder, "prefs.json")) });
+        var engine = Host.Engine;
+        LocalClock.Current = new StartedAtNow(PinnedStart, () => engine.Time.RealSecondsSinceStart);
         ZarnikGame.Configure(Host.Engine);
     }
 
     public string Folder { get; }
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
+
+    /// <summary>
+    /// The local time a launch's clock starts at: a summer noon, so nothing a test sees hangs on the hour,
+    /// the date or the zone the suite runs in. A test about the hour sets its own.
+    /// </summary>
+    public static readonly DateTime PinnedStart = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Local);
 
     /// <summary>Static state back to a new launch: what a relaunch of the process would give.</summary>
     public static void NewRun(int seed = 1)
@@ -31,7 +39,7 @@ public sealed class GameFixture : IDisposable
         CommonData.ResetForNewRun();
         PrefsKey.ResetForNewRun();
         RandomSource.Current = new SeededRandom(seed);
-        LocalClock.Current = new SystemNow();
+        LocalClock.Current = new FixedNow(PinnedStart);
     }
 
     public void Dispose()

@@ -17,7 +17,10 @@ public sealed class Preferences
     public Preferences(string? path = null)
     {
         _path = path;
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
+        // A write killed before its rename leaves its temporary file: clear those of dead processes.
+        AtomicFile.DeleteLeftovers(path);
+        if (!File.Exists(path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -80,7 +83,7 @@ public sealed class Preferences
     {
         try
         {
-            File.Move(path, path + ".unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss"), overwrite: true);
+            File.Move(path, path + ".unreadable-" + Zarnik.Platform.Timing.LocalClock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

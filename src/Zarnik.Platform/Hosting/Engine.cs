@@ -316,7 +316,15 @@ public sealed class Engine
             }
             _physicsAccumulator -= step;
             Lifecycle.RunPhysicsStep();
-            Physics.Step(step);
+            try
+            {
+                Physics.Step(step);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // No fault of the physics ends a run: the world says it and starts again from the scene.
+                Physics.RecoverFromFault(e);
+            }
         }
     }
 

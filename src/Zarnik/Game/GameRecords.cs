@@ -5,6 +5,9 @@ namespace Zarnik.Game;
 /// <summary>Where the game's data resource lives and a store that knows the game's record classes.</summary>
 public static class GameRecords
 {
+    /// <summary>The highest level a dragon reaches by feeding.</summary>
+    public const int MaxDragonLevel = 30;
+
     /// <summary>The name of the data resource.</summary>
     public const string ResourceName = "gde_data";
 
@@ -24,6 +27,9 @@ public static class GameRecords
         store.RegisterRecordType<Timer>(SchemaKeys.Timer);
         store.RegisterRecordType<TimerList>(SchemaKeys.TimerList);
         store.RegisterRecordType<NestData>(SchemaKeys.NestData);
+        // A dragon's level sizes its body and picks its form and decorations: a hand-edited save must not
+        // make a dragon the physics cannot hold.
+        store.LimitField(SchemaKeys.vezizivData, nameof(vezizivData.Level), 1, MaxDragonLevel);
         return store;
     }
 }
