@@ -82,6 +82,7 @@ public static class Program
             Zarnik.Platform.Ads.AdSimulation.Seed(seed);
         }
         GameOptions.Apply(options, services);
+        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
 
         var engine = running = new Engine(services);
         GameOptions.Install(engine);
