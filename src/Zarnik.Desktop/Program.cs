@@ -75,6 +75,7 @@ public static class Program
             Log.Info("Clock: starting at " + clockStart.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
         }
         GameOptions.Apply(options);
+        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
 
         var engine = running = new Engine(new EngineServices
         {

@@ -42,6 +42,9 @@ public sealed class SaveFile
         return DragonField(id, nameof(vezizivData.CatchTime), catchTime);
     }
 
+    /// <summary>A species' record at a level, and nothing else: no nest, no catch time.</summary>
+    public SaveFile Level(int id, int level) => DragonField(id, nameof(vezizivData.Level), level);
+
     /// <summary>Sets a field of a species' record (given as <see cref="Raw"/> for hostile values).</summary>
     public SaveFile DragonField(int id, string field, object? value) =>
         Field("Dragon" + (id + 1), SchemaKeys.vezizivData, field, value);

@@ -34,8 +34,7 @@ public sealed class HomeFixture : IDisposable
         _ads.GoTo(SceneNames.Main);
         Host.RunFrames(3);
         // The games panel opens once a run; close it so the home scene is what the taps reach.
-        var close = Engine.AllObjects().FirstOrDefault(o => o.Name == "CloseButton" && o.GetComponent<Button>() is not null);
-        if (close is not null) Host.TapWidget(close.GetComponent<Widget>()!);
+        if (Host.HasButton("CloseButton")) Host.TapButton("CloseButton");
     }
 
     public HeadlessHost Host => _ads.Host;
@@ -65,11 +64,7 @@ public sealed class HomeFixture : IDisposable
         Host.RunSeconds(0.5f);
     }
 
-    public void Click(string buttonName)
-    {
-        var b = Engine.AllObjects().First(o => o.Name == buttonName && o.GetComponent<Button>() is not null).GetComponent<Button>()!;
-        Host.TapWidget(b.Widget!);
-    }
+    public void Click(string buttonName) => Host.TapButton(buttonName);
 
     public void Dispose() => _ads.Dispose();
 }
