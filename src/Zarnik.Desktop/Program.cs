@@ -13,6 +13,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitBadInput = 2;
     public const int ExitExpectationFailed = 3;
+    public const int ExitNoDisplay = 4;
+    private const int MaxWindowSide = 4096;
 
     public static int Main(string[] args)
     {
@@ -100,6 +102,12 @@ public static class Program
         {
             return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
         }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine("zarnik: cannot open the game's window: " + e.Message + ".");
+            Console.Error.WriteLine("zarnik: to play without a window, run with --headless; to get a window on a machine without a screen, run under a virtual display: xvfb-run -a zarnik ...");
+            return ExitNoDisplay;
+        }
         finally
         {
             prefs.Save();
@@ -128,6 +136,9 @@ public static class Program
         int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
         int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
         if (w < 240 || h < 320) (w, h) = (480, 800);
+        // A remembered size is only a wish: the window opens no larger than any screen, and the host
+        // then fits it to the monitor it is on.
+        (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
         using var host = new DesktopHost(engine, w, h);
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>

@@ -92,6 +92,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_folder_given_as_the_script_is_named_and_exits_2()
+    {
+        string dir = GameProcess.TempDir();
+        var r = GameProcess.Run(new[] { "--headless", "--script", dir, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("zarnik: the script " + dir + " is a folder", r.Errors);
+        Assert.DoesNotContain("denied", r.Errors);
+    }
+
+    [Fact]
     public void A_failed_expectation_says_what_was_there_and_exits_3()
     {
         string dir = GameProcess.TempDir();
