@@ -26,8 +26,6 @@ public sealed class DragonNest : Component
     private vezizivData? DragonData;
     private DragoLevelBody? LevelBody;
     private Vector3 Position;
-    /// <summary>The placed dragon's parts at scale one, for fitting the camera's framing to its size.</summary>
-    private Bounds _unitBox;
 
     /// <summary>The placed dragon, once there is one.</summary>
     public SceneObject? PlacedDragon { get; private set; }
@@ -50,7 +48,6 @@ public sealed class DragonNest : Component
         AnimatorInput = instance.GetComponent<DragoInput>();
         if (AnimatorInput is not null) AnimatorInput.Enabled = true;
         LevelBody = instance.GetComponent<DragoLevelBody>();
-        _unitBox = VisitFraming.UnitBox(instance);
         SetLevelBody(DragonData.Level, false);
         IsHaveDragon = true;
     }
@@ -68,6 +65,7 @@ public sealed class DragonNest : Component
         CommonData.IsFollowState = true;
         manager.currentNest = CurrentID;
         manager.TargetToPet(DragonData);
+        FitFraming(DragonData.Level);
         manager.control?.InitFollowChange(cameraTarget!, cameraLookAt!, cameraPosition!);
         if (IsHaveDragon) AnimatorInput?.EnterNest();
         manager.currentNest = CurrentID;
@@ -81,16 +79,16 @@ public sealed class DragonNest : Component
         FitFraming(Level);
     }
 
-    /// <summary>Fits this nest's camera framing to its dragon at the size of that level (where it grows to, when it is growing).</summary>
+    /// <summary>
+    /// Fits this nest's camera framing to its dragon, as it stands now, at the size of that level (where it
+    /// grows to, when it is growing).
+    /// </summary>
     private void FitFraming(int level)
     {
         var dragon = PlacedDragon;
         var cam = mainManager?.control;
         if (dragon is null || cameraTarget is null || cam?.cameraObject is null) return;
-        float s = DragoLevelBody.ScaleOf(level);
-        var centre = dragon.Position + Vector3.Transform(_unitBox.Center * s, dragon.Rotation);
-        var size = _unitBox.Size * s;
-        VisitFraming.Fit(cameraTarget, centre, size, cam.follow, cam.cameraObject.FieldOfView, cam.cameraObject.Aspect);
+        VisitFraming.Fit(cameraTarget, dragon, VisitFraming.UnitCorners(dragon), DragoLevelBody.ScaleOf(level), cam.follow, cam.cameraObject.FieldOfView, cam.cameraObject.Aspect);
     }
 
     /// <summary>Switches decorations and effects on by level; never off, so a level-up keeps what came before.</summary>

@@ -100,12 +100,14 @@ public class HomeVisitTests
         float l = float.MaxValue, b = float.MaxValue, r = float.MinValue, t = float.MinValue;
         foreach (var mr in f.Nest(nest).PlacedDragon!.GetComponentsInChildren<MeshRenderer>())
         {
-            if (mr.Object.Name == "Shadow") continue;
-            var box = mr.WorldBounds;
+            if (mr.Object.Name == "Shadow" || mr.Mesh is null) continue;
+            // The corners of each part's own box, turned with the part (a box round the turned box would
+            // count corners the part never reaches).
+            var box = mr.Mesh.Bounds;
             for (int i = 0; i < 8; i++)
             {
                 var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-                var s = cam.WorldToScreenPoint(c);
+                var s = cam.WorldToScreenPoint(Vector3.Transform(c, mr.Object.WorldMatrix));
                 Assert.True(s.Z > 0, "a part of the dragon is behind the camera");
                 l = MathF.Min(l, s.X); r = MathF.Max(r, s.X);
                 b = MathF.Min(b, s.Y); t = MathF.Max(t, s.Y);
