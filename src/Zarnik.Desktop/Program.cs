@@ -81,7 +81,8 @@ public static class Program
         {
             DataFolder = data,
             Preferences = prefs,
-            UrlOpener = new DesktopUrlOpener(),
+            // Headless starts no other program: links (the store, a shared picture) are only logged.
+            UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
         });
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
