@@ -61,7 +61,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
         _fonts = new FontLibrary();
         StartupClock.Mark("fonts");
-        Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
+        engine.Services.TextMeasure = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);
         (_audio, var device) = RaylibAudioDevice.TryOpen();

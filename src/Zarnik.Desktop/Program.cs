@@ -58,32 +58,36 @@ public static class Program
 
         // The fonts are found and drawn while the game sets up and the window opens.
         if (!options.Headless) FontLibrary.PrepareInBackground();
-        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
-        if (data.IsWritable) Log.OpenFile(data.Path);
-        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
-        if (options.Seed is int seed)
-        {
-            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
-            RandomSource.Current = new SeededRandom(seed);
-            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
-        }
+        var identity = Zarnik.ZarnikGame.Identity;
         // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
         Engine? running = null;
+        INowSource clock = new SystemNow();
         if (options.ClockStart is DateTime clockStart)
-        {
-            LocalClock.Current = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
-            Log.Info("Clock: starting at " + clockStart.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
-        }
-        GameOptions.Apply(options);
-        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
-
-        var engine = running = new Engine(new EngineServices
+            clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
+        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
+        if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
+        if (options.ClockStart is DateTime start)
+            Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
+        var services = new EngineServices
         {
             DataFolder = data,
             Preferences = prefs,
             // Headless starts no other program: links (the store, a shared picture) are only logged.
             UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
-        });
+            Identity = identity,
+            Clock = clock,
+        };
+        if (options.Seed is int seed)
+        {
+            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+            services.Random = new SeededRandom(seed);
+            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+        }
+        GameOptions.Apply(options, services);
+        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
+
+        var engine = running = new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
