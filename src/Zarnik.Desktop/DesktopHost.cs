@@ -68,7 +68,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         engine.AudioAvailable = device is not null;
         engine.Audio.Device = device;
         if (device is null) Log.Info("Sound: no sound device could be opened; the game runs silent.");
-        var capture = ScreenCapture.Of(engine);
+        var capture = engine.Services.ScreenCapture;
         capture.Reader = new RaylibScreenReader();
         capture.Encoder = new RaylibPictureEncoder();
         ShareSheet.Install(engine, new RaylibClipboard());
@@ -172,7 +172,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _ui.Draw(Engine);
             long t2 = Stopwatch.GetTimestamp();
             TakeScreenshots();
-            ScreenCapture.Of(Engine).ServePending();
+            Engine.Services.ScreenCapture.ServePending();
             Raylib.EndDrawing();
             Engine.EndFrame();
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
