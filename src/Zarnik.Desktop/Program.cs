@@ -73,7 +73,8 @@ public static class Program
         {
             DataFolder = data,
             Preferences = prefs,
-            UrlOpener = new DesktopUrlOpener(),
+            // Headless starts no other program: links (the store, a shared picture) are only logged.
+            UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
             Identity = identity,
             Clock = clock,
         };
