@@ -72,8 +72,9 @@ internal sealed class WorldRenderer : IDisposable
         Triangles = 0;
         if (++_frames % 60 == 0) FreeReleased();
         _cameras.Clear();
-        foreach (var c in engine.Lifecycle.All)
-            if (c is Camera cam && cam.IsActiveAndEnabled) _cameras.Add(cam);
+        var cameras = engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
@@ -121,10 +122,11 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var camPos = cam.Object.Position;
-        var all = engine.Lifecycle.All;
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
+            var r = all[i];
+            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
             if (!cam.SeesBox(bounds)) continue; // out of this camera's view: not even sent
