@@ -78,6 +78,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public int Samples { get; }
     public VirtualInput ScriptInput => _scriptInput;
     public FrameStats Stats => _stats;
+    internal WorldRenderer World => _world;
 
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
@@ -88,8 +89,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public void UseScript(ScriptRunner runner) => _script = runner;
 
     /// <summary>Runs until the window closes, the game quits, the script ends or the time is up.</summary>
-    public void Run(double maxSecondsFromNow = double.PositiveInfinity)
+    public void Run(double maxSecondsFromNow = double.PositiveInfinity, int maxFrames = int.MaxValue)
     {
+        int frames = 0;
         double last = _clock.Elapsed.TotalSeconds;
         double maxSeconds = last + maxSecondsFromNow;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
@@ -97,7 +99,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             double now = _clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            if (now > maxSeconds) break;
+            if (now > maxSeconds || frames++ >= maxFrames) break;
 
             ReadInput();
             if (_script is not null)

@@ -63,6 +63,12 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>When set, the next frame drawn is also written into it, draw by draw (for measuring).</summary>
+    public BareFrame? Capture { get; set; }
+    private BareFrame.View? _capturing;
+
+    internal static void FrontFaceClockwise(bool clockwise) => GlFrontFace(clockwise ? GlCw : GlCcw);
+
     private int _frames;
     private readonly List<ZMesh> _released = new();
 
@@ -79,6 +85,8 @@ internal sealed class WorldRenderer : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
         foreach (var cam in _cameras) DrawCamera(engine, cam, w, h);
+        Capture = null;
+        _capturing = null;
     }
 
     private void DrawCamera(Engine engine, Camera cam, int w, int h)
@@ -118,6 +126,16 @@ internal sealed class WorldRenderer : IDisposable
         SetVec3(_locView, cam.Object.Position);
         SetVec3(_locFog, V3(lighting.FogColor));
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        if (Capture is not null)
+        {
+            _capturing = new BareFrame.View
+            {
+                ViewT = Matrix4x4.Transpose(view), ProjectionT = Matrix4x4.Transpose(proj), X = vx, Y = vy, W = vw, H = vhgt,
+                ClearDepth = cam.Clear != CameraClear.Nothing, Sun = sunDir, SunColor = sunCol, Ambient = V3(lighting.Ambient),
+                Eye = cam.Object.Position, Fog = V3(lighting.FogColor), FogRange = new Vector2(lighting.FogStart, lighting.FogEnd),
+            };
+            Capture.Views.Add(_capturing);
+        }
 
         _transparent.Clear();
         _opaque.Clear();
@@ -179,6 +197,12 @@ internal sealed class WorldRenderer : IDisposable
         else if (flip) { Rlgl.DrawRenderBatchActive(); GlFrontFace(GlCcw); }
         foreach (var part in gpu.Parts)
         {
+            _capturing?.Draws.Add(new BareFrame.Draw
+            {
+                Part = part, ModelT = model, Color = Rl(color), Emission = V3(mat.Emission), Unlit = mat.Unlit ? 1 : 0,
+                FogOn = fog && !mat.IgnoreFog ? 1 : 0, DoubleSided = mat.DoubleSided, Flip = flip,
+                Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture),
+            });
             Raylib.DrawMesh(part, _material, model);
             DrawCalls++;
             Triangles += part.TriangleCount;
