@@ -27,9 +27,14 @@ internal static class FrameMeasure
         Zarnik.ZarnikGame.Start(engine, scene);
         Timed(host, 1.5f); // let the scene load and settle
 
+        var st = host.Stats;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long u0 = st.UpdateBytes, w0 = st.WorldBytes, i0 = st.InterfaceBytes, o0 = st.OtherBytes;
         var (frames, secs) = Timed(host, seconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double PerFrame(long b) => frames == 0 ? 0 : b / (double)frames;
+        string split = string.Format(CultureInfo.InvariantCulture, "engine {0:F0}, world {1:F0}, interface {2:F0}, rest {3:F0}",
+            PerFrame(st.UpdateBytes - u0), PerFrame(st.WorldBytes - w0), PerFrame(st.InterfaceBytes - i0), PerFrame(st.OtherBytes - o0));
 
         using var bare = new BareFrame();
         host.World.Capture = bare;
@@ -48,9 +53,9 @@ internal static class FrameMeasure
         double empty = emptyFrames / emptySeconds, fps = frames / secs;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame; " +
-            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles (ratio {9:F2}); main thread allocated {10:F0} bytes a frame over {11} frames",
+            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles (ratio {9:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12})",
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
-            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, frames == 0 ? 0 : allocated / (double)frames, frames));
+            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split));
         return Program.ExitOk;
     }
 

@@ -175,6 +175,10 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
     }
 
+    // What the lit shader holds now; the camera's values are sent once per camera.
+    private Vector3 _emission = new(float.NaN);
+    private int _unlit = -1, _fogOn = -1;
+
     private void DrawRenderer(MeshRenderer r, bool fog)
     {
         var gpu = Upload(r.Mesh!);
@@ -186,9 +190,12 @@ internal sealed class WorldRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture);
         }
-        SetVec3(_locEmission, V3(mat.Emission));
-        Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogOn, fog && !mat.IgnoreFog ? 1 : 0, ShaderUniformDataType.Int);
+        // Each uniform set switches the program in the window library, so only changes are sent.
+        var emission = V3(mat.Emission);
+        if (emission != _emission) SetVec3(_locEmission, _emission = emission);
+        int unlit = mat.Unlit ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
+        if (unlit != _unlit) Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, ShaderUniformDataType.Int);
+        if (fogOn != _fogOn) Raylib.SetShaderValue(_shader, _locFogOn, _fogOn = fogOn, ShaderUniformDataType.Int);
         var world = r.Object.WorldMatrix;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.

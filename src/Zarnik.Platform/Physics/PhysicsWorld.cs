@@ -232,6 +232,30 @@ public class PhysicsWorld : IDisposable
 
         bool rebuild = c.Shape is null || c.HostBody != rb || c.BuiltVersion != c.ShapeVersion
             || c.BuiltScale != scale || c.BuiltOffset != offset || c.BuiltTurn != turn;
+        // A collider that only grew, shrank or moved inside its body (an animated limb, a breathing dragon)
+        // keeps its shape and its contacts: the shape is given its new measures and place where it is.
+        if (rebuild && c.Shape is { } kept && c.HostBody == rb && c.BuiltVersion == c.ShapeVersion
+            && (c.BuiltScale == scale || c.Resize(kept.OriginalShape, scale)))
+        {
+            if (c.BuiltOffset != offset) kept.Translation = offset;
+            if (c.BuiltTurn != turn) kept.Transformation = JMatrix.CreateFromQuaternion(turn);
+            c.BuiltScale = scale;
+            c.BuiltOffset = offset;
+            c.BuiltTurn = turn;
+            if (rb is not null)
+            {
+                rb.MassDirty = true;
+                c.Host!.SetActivationState(true);
+            }
+            else
+            {
+                // Placing a static body again is what refreshes its shapes in the broad phase.
+                c.Host!.Position = o.Position;
+                c.SyncedPosition = o.Position;
+                if (o.Rotation != c.SyncedRotation) { c.Host.Orientation = o.Rotation; c.SyncedRotation = o.Rotation; }
+            }
+            rebuild = false;
+        }
         if (rebuild)
         {
             DropShape(c);
