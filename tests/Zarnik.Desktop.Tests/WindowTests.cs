@@ -60,14 +60,7 @@ public class WindowTests
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         // Earlier catches, as the save file keeps them: the fire dragon at level 25 and two more.
-        File.WriteAllText(Path.Combine(data, "save.json"), """
-            {"NestData1": {"@schema": "NestData", "HaveDragon": true},
-             "NestData3": {"@schema": "NestData", "HaveDragon": true},
-             "NestData4": {"@schema": "NestData", "HaveDragon": true},
-             "Dragon1": {"@schema": "vezizivData", "Level": 12},
-             "Dragon3": {"@schema": "vezizivData", "Level": 3},
-             "Dragon4": {"@schema": "vezizivData", "Level": 25}}
-            """);
+        new Zarnik.Tests.SaveFile().Nest(0).Nest(2).Nest(3).Level(0, 12).Level(2, 3).Level(3, 25).WriteTo(data);
         string shot = Path.Combine(dir, "visit.png");
         string script = Path.Combine(dir, "visit.zs");
         File.WriteAllText(script, $"""

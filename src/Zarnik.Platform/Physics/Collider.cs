@@ -33,6 +33,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltTurn = Quaternion.Identity;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>The last build was refused (a size the physics cannot hold); tried again once anything changes.</summary>
+    internal bool Refused;
 
     /// <summary>A trigger records what overlaps it and pushes nothing.</summary>
     public bool IsTrigger
@@ -94,6 +96,9 @@ public abstract class Collider : Component
     /// <summary>Gives a primitive made by <see cref="CreatePrimitive"/> the measures of a new scale, in place; false when it cannot.</summary>
     internal abstract bool Resize(RigidBodyShape primitive, Vector3 scale);
 
+    /// <summary>The largest extent of the primitive at the given world scale, in metres.</summary>
+    internal abstract float ExtentAt(Vector3 scale);
+
     /// <summary>A turn of the primitive inside the collider's frame (capsules lying along X or Z).</summary>
     internal virtual Quaternion PrimitiveTurn => Quaternion.Identity;
 
@@ -137,6 +142,12 @@ public class BoxCollider : Collider
         var s = Abs(_size * scale);
         return new Vector3(AtLeast(s.X), AtLeast(s.Y), AtLeast(s.Z));
     }
+
+    internal override float ExtentAt(Vector3 scale)
+    {
+        var s = Abs(_size * scale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
 }
 
 /// <summary>A ball of <see cref="Radius"/> around the centre; the object's largest scale axis scales it.</summary>
@@ -165,6 +176,12 @@ public class SphereCollider : Collider
     {
         var s = Abs(scale);
         return AtLeast(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+
+    internal override float ExtentAt(Vector3 scale)
+    {
+        var s = Abs(scale);
+        return 2 * MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 }
 
@@ -237,5 +254,12 @@ public class CapsuleCollider : Collider
         float across = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float r = AtLeast(_radius * across);
         return (r, MathF.Max(0f, _height * along - 2 * r));
+    }
+
+    internal override float ExtentAt(Vector3 scale)
+    {
+        var s = Abs(scale);
+        float largest = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return MathF.Max(MathF.Abs(_height), 2 * MathF.Abs(_radius)) * largest;
     }
 }
