@@ -67,7 +67,6 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         (_audio, var device) = RaylibAudioDevice.TryOpen();
         engine.AudioAvailable = device is not null;
         engine.Audio.Device = device;
-        if (device is null) Log.Info("Sound: no sound device could be opened; the game runs silent.");
         var capture = ScreenCapture.Of(engine);
         capture.Reader = new RaylibScreenReader();
         capture.Encoder = new RaylibPictureEncoder();

@@ -73,7 +73,8 @@ public static class Program
         {
             DataFolder = data,
             Preferences = prefs,
-            UrlOpener = new DesktopUrlOpener(),
+            // Headless starts no other program: links (the store, a shared picture) are only logged.
+            UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
             Identity = identity,
             Clock = clock,
         };
@@ -86,7 +87,9 @@ public static class Program
         GameOptions.Apply(options, services);
         Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
 
-        var engine = running = new Engine(services);
+        // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
+        var headless = options.Headless ? new HeadlessHost(services) : null;
+        var engine = running = headless?.Engine ?? new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
@@ -100,7 +103,7 @@ public static class Program
         StartupClock.Mark("setup");
         try
         {
-            return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
+            return headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script);
         }
         catch (NoDisplayException e)
         {
@@ -115,20 +118,16 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    private static int RunHeadless(HeadlessHost host, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
-        // The engine made by Main is used as it is; the headless host only drives it.
-        var host = new HeadlessRunner(engine);
-        Zarnik.ZarnikGame.Start(engine, options.Scene);
+        Zarnik.ZarnikGame.Start(host.Engine, options.Scene);
         if (script is null)
         {
             Log.Info("Running headless until the game quits (Ctrl+C to stop).");
-            while (!engine.QuitRequested) host.Step();
+            while (!host.Engine.QuitRequested) host.RunFrame();
             return ExitOk;
         }
-        var runner = new ScriptRunner(script, host);
-        while (runner.BeforeFrame() && !engine.QuitRequested) host.Step();
-        return Finish(runner);
+        return Finish(host.RunScript(script, maxSeconds: float.PositiveInfinity));
     }
 
     private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
@@ -170,28 +169,5 @@ public static class Program
         }
         Log.Info("Script finished.");
         return ExitOk;
-    }
-}
-
-/// <summary>Drives an engine without a window at a steady 60 frames per second of game time.</summary>
-internal sealed class HeadlessRunner : IScriptHost
-{
-    private readonly VirtualInput _input = new();
-
-    public HeadlessRunner(Engine engine)
-    {
-        Engine = engine;
-        engine.Screen.Set(480, 800, 160);
-    }
-
-    public Engine Engine { get; }
-    public VirtualInput ScriptInput => _input;
-
-    public void RequestScreenshot(string path) => Log.Info("Screenshot " + path + " skipped: running headless, there is no window.");
-
-    public void Step()
-    {
-        Engine.Frame(1f / 60f, _input.Frame);
-        _input.Frame.Scroll = 0;
     }
 }
