@@ -313,18 +313,18 @@ public sealed class Engine
     /// <summary>The first active and enabled component of type T.</summary>
     public T? FindFirst<T>() where T : class
     {
-        var all = Lifecycle.All;
+        var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].IsActiveAndEnabled) return t;
+            if (((Component)(object)all[i]).IsActiveAndEnabled) return all[i];
         return null;
     }
 
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        var all = Lifecycle.All;
+        var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].IsActiveAndEnabled) list.Add(t);
+            if (((Component)(object)all[i]).IsActiveAndEnabled) list.Add(all[i]);
         return list;
     }
 
