@@ -146,7 +146,7 @@ public static class Program
             Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
             if (StartupClock.Report() is string line) Log.Info(line);
         };
-        if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
+        if (options.MeasureSeconds is float seconds) return FrameMeasure.Run(engine, host, options.Scene ?? Zarnik.SceneNames.Main, seconds);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
         StartupClock.Mark("scene start");
         if (script is null)
@@ -158,32 +158,6 @@ public static class Program
         host.UseScript(runner);
         host.Run();
         return Finish(runner);
-    }
-
-    /// <summary>Frames per second of an empty window, then of the chosen scene, in the same run, without a frame cap.</summary>
-    private static int Measure(Engine engine, DesktopHost host, DesktopOptions options, float seconds)
-    {
-        Raylib.SetTargetFPS(0);
-        host.Stats.LogEverySeconds = 2;
-        engine.Scenes.Register("(empty)", _ => { });
-        engine.Scenes.LoadScene("(empty)");
-        var (emptyFrames, emptySeconds) = Timed(host, seconds);
-        Zarnik.ZarnikGame.Start(engine, options.Scene ?? Zarnik.SceneNames.Main);
-        Timed(host, 1.5f); // let the scene load and settle
-        var (frames, secs) = Timed(host, seconds);
-        string line = string.Format(CultureInfo.InvariantCulture,
-            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty)",
-            emptyFrames / emptySeconds, engine.Scenes.ActiveName, frames / secs, 100.0 * (frames / secs) / (emptyFrames / emptySeconds));
-        Log.Info(line);
-        return ExitOk;
-    }
-
-    private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)
-    {
-        int f0 = host.Stats.TotalFrames;
-        var sw = Stopwatch.StartNew();
-        host.Run(maxSecondsFromNow: seconds);
-        return (host.Stats.TotalFrames - f0, sw.Elapsed.TotalSeconds);
     }
 
     private static int Finish(ScriptRunner runner)
