@@ -59,7 +59,7 @@ public sealed class CatchFixture : IDisposable
     public CatchRange Range => Engine.FindFirst<CatchRange>()!;
     public UICatchController Hud => Engine.FindFirst<UICatchController>()!;
     public ARCameraController Ar => Engine.FindFirst<ARCameraController>()!;
-    public SceneObject Despawner => Engine.Find(DropVezizivBall.DespawnerName)!;
+    public SceneObject Despawner => Engine.AllObjects(includeInactive: true).First(o => o.Name == DropVezizivBall.DespawnerName);
 
     public void GoToCatch()
     {
@@ -121,6 +121,14 @@ public sealed class CatchFixture : IDisposable
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, GameDataManager.SaveFileName)));
         return doc.RootElement.GetProperty(key).Clone();
+    }
+
+    /// <summary>A species record as a relaunch would read it from the save file.</summary>
+    public vezizivData Relaunched(string key)
+    {
+        var store = GameRecords.CreateStore(Path.Combine(Folder, GameDataManager.SaveFileName), readOnly: true);
+        store.Load(GameRecords.ResourcePath);
+        return store.Make<vezizivData>(SchemaKeys.vezizivData, key);
     }
 
     public void Dispose() => _ads.Dispose();
