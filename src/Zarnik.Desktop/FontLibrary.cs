@@ -12,29 +12,97 @@ namespace Zarnik.Desktop;
 internal sealed class FontLibrary : IDisposable
 {
     private const int BaseSize = 72;
+    private const int Padding = 4;
     private readonly bool _loadedRegular, _loadedBold;
+    private static Task<(Face? Regular, Face? Bold)>? _preparing;
 
     public Font Regular { get; }
     public Font Bold { get; }
     public bool IsTrueType => _loadedRegular;
 
-    public FontLibrary()
+    /// <summary>
+    /// A face made ready away from the window: its file found, its glyphs drawn and packed into one atlas
+    /// picture. Only the atlas's upload to the graphics card waits for the window.
+    /// </summary>
+    private sealed unsafe class Face
+    {
+        public required string Path;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+    }
+
+    /// <summary>
+    /// Starts finding and drawing the fonts on a worker thread, so that it runs while the game sets itself
+    /// up and the window opens. Call as early as possible; the library's constructor waits for it.
+    /// </summary>
+    public static void PrepareInBackground() => _preparing ??= Task.Run(() =>
     {
         var codepoints = Codepoints();
-        (Regular, _loadedRegular) = Load(FindFont("sans-serif"), codepoints);
-        (Bold, _loadedBold) = Load(FindFont("sans-serif:bold"), codepoints);
+        var regular = Task.Run(() => Prepare(FindFont("sans-serif"), codepoints));
+        var bold = Prepare(FindFont("sans-serif:bold"), codepoints);
+        return (regular.Result, bold);
+    });
+
+    public FontLibrary()
+    {
+        PrepareInBackground();
+        var (regular, bold) = _preparing!.Result;
+        _preparing = null;
+        (Regular, _loadedRegular) = Upload(regular);
+        (Bold, _loadedBold) = Upload(bold);
         if (!_loadedBold) Bold = Regular;
         if (!_loadedRegular) Log.Warning("Fonts: no TrueType font found through fontconfig; using the built-in font.");
     }
 
-    private static (Font, bool) Load(string? path, int[] codepoints)
+    private static unsafe Face? Prepare(string? path, int[] codepoints)
     {
-        if (path is null) return (Raylib.GetFontDefault(), false);
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return (Raylib.GetFontDefault(), false);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (path is null) return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        // The smaller copies for drawing small text are made here too, on the processor, rather than by the
+        // graphics driver at upload, which costs a software renderer far more on its first use.
+        Raylib.ImageMipmaps(&atlas);
+        return new Face { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    private static unsafe (Font, bool) Upload(Face? face)
+    {
+        if (face is null) return (Raylib.GetFontDefault(), false);
+        var texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return (Raylib.GetFontDefault(), false); }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        Log.Info("Font: " + path);
+        Log.Info("Font: " + face.Path);
         return (font, true);
     }
 

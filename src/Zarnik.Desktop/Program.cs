@@ -13,9 +13,12 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitBadInput = 2;
     public const int ExitExpectationFailed = 3;
+    public const int ExitNoDisplay = 4;
+    private const int MaxWindowSide = 4096;
 
     public static int Main(string[] args)
     {
+        StartupClock.Mark("runtime");
         DesktopOptions options;
         try
         {
@@ -23,13 +26,14 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("zarnik: " + e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine("zarnik: " + line);
+            Console.Error.WriteLine();
+            Console.Error.Write(DesktopOptions.HelpText());
             return ExitBadInput;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.Write(DesktopOptions.HelpText());
             return ExitOk;
         }
         if (GameOptions.Validate(options) is string problem)
@@ -52,31 +56,57 @@ public static class Program
             }
         }
 
-        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
-        if (data.IsWritable) Log.OpenFile(data.Path);
-        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
-        if (options.Seed is int seed) RandomSource.Current = new SeededRandom(seed);
-        GameOptions.Apply(options);
-
-        var engine = new Engine(new EngineServices
+        // The fonts are found and drawn while the game sets up and the window opens.
+        if (!options.Headless) FontLibrary.PrepareInBackground();
+        var identity = Zarnik.ZarnikGame.Identity;
+        // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
+        Engine? running = null;
+        INowSource clock = new SystemNow();
+        if (options.ClockStart is DateTime clockStart)
+            clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
+        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
+        if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
+        if (options.ClockStart is DateTime start)
+            Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
+        var services = new EngineServices
         {
             DataFolder = data,
             Preferences = prefs,
             UrlOpener = new DesktopUrlOpener(),
-        });
+            Identity = identity,
+            Clock = clock,
+        };
+        if (options.Seed is int seed)
+        {
+            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+            services.Random = new SeededRandom(seed);
+            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+        }
+        GameOptions.Apply(options, services);
+        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
+
+        var engine = running = new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
         Zarnik.ZarnikGame.Configure(engine);
         if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
         {
-            Console.Error.WriteLine("zarnik: unknown scene '" + options.Scene + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
+            Console.Error.WriteLine("zarnik: unknown scene '" + DesktopCommandLine.Shown(options.Scene) + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
             return ExitBadInput;
         }
 
+        StartupClock.Mark("setup");
         try
         {
             return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine("zarnik: cannot open the game's window: " + e.Message + ".");
+            Console.Error.WriteLine("zarnik: to play without a window, run with --headless; to get a window on a machine without a screen, run under a virtual display: xvfb-run -a zarnik ...");
+            return ExitNoDisplay;
         }
         finally
         {
@@ -106,15 +136,20 @@ public static class Program
         int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
         int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
         if (w < 240 || h < 320) (w, h) = (480, 800);
+        // A remembered size is only a wish: the window opens no larger than any screen, and the host
+        // then fits it to the monitor it is on.
+        (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
         using var host = new DesktopHost(engine, w, h);
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>
         {
-            if (scene == Zarnik.SceneNames.Main)
-                Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            if (scene != Zarnik.SceneNames.Main) return;
+            Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            if (StartupClock.Report() is string line) Log.Info(line);
         };
         if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
+        StartupClock.Mark("scene start");
         if (script is null)
         {
             host.Run();

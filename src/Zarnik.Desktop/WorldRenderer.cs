@@ -63,10 +63,14 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    private int _frames;
+    private readonly List<ZMesh> _released = new();
+
     public void Draw(Engine engine)
     {
         DrawCalls = 0;
         Triangles = 0;
+        if (++_frames % 60 == 0) FreeReleased();
         _cameras.Clear();
         foreach (var c in engine.Lifecycle.All)
             if (c is Camera cam && cam.IsActiveAndEnabled) _cameras.Add(cam);
@@ -238,6 +242,18 @@ internal sealed class WorldRenderer : IDisposable
             0, 0, -2 * f * n / (f - n), 0);
     }
 
+    /// <summary>Frees the copies of meshes their owners gave up (map tiles that left the cache).</summary>
+    private void FreeReleased()
+    {
+        _released.Clear();
+        foreach (var m in _meshes.Keys) if (m.IsReleased) _released.Add(m);
+        foreach (var m in _released)
+        {
+            foreach (var p in _meshes[m].Parts) Raylib.UnloadMesh(p);
+            _meshes.Remove(m);
+        }
+    }
+
     private GpuMesh Upload(ZMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
@@ -246,6 +262,11 @@ internal sealed class WorldRenderer : IDisposable
         gpu.Parts.Clear();
         gpu.Version = mesh.Version;
         _meshes[mesh] = gpu;
+        if (mesh.CornersShared)
+        {
+            UploadShared(mesh, gpu);
+            return gpu;
+        }
         // Corners that agree in place, normal, colour and UV are shared, so each is shaded once: the
         // vertex stage is what a software rasteriser spends most on. Parts hold at most 65,535 corners.
         var idx = mesh.Indices;
@@ -274,6 +295,36 @@ internal sealed class WorldRenderer : IDisposable
         }
         if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, order));
         return gpu;
+    }
+
+    /// <summary>A mesh whose corners are merged already: cut into parts of at most 65,535 corners, nothing more.</summary>
+    private static void UploadShared(ZMesh mesh, GpuMesh gpu)
+    {
+        var idx = mesh.Indices;
+        var at = new int[mesh.Vertices.Length];
+        Array.Fill(at, -1);
+        var corners = new List<int>();
+        var order = new List<ushort>(Math.Min(idx.Length, 3 * 65536));
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            if (corners.Count > 65535 - 3)
+            {
+                gpu.Parts.Add(Part(mesh, corners, order));
+                foreach (int c in corners) at[c] = -1;
+                corners.Clear(); order.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[t + k];
+                if (at[src] < 0)
+                {
+                    at[src] = corners.Count;
+                    corners.Add(src);
+                }
+                order.Add((ushort)at[src]);
+            }
+        }
+        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, order));
     }
 
     private static Raylib_cs.Mesh Part(ZMesh mesh, List<int> corners, List<ushort> order)

@@ -10,6 +10,14 @@ public static class ZarnikGame
 {
     public const string Title = "Zarnik";
 
+    /// <summary>Who the game is to its host: the name it asks in, its package, and the files it keeps.</summary>
+    public static readonly ProductIdentity Identity = new(
+        Name: Title,
+        PackageId: "com.zarnik.dragons",
+        DataFolderName: "zarnik",
+        LogFileName: "zarnik.log",
+        PhotoFallbackName: "zarnik-photo.jpg");
+
     /// <summary>Registers everything the game loads by name.</summary>
     public static void Configure(Engine engine)
     {
@@ -17,6 +25,7 @@ public static class ZarnikGame
         engine.Layers.Name(9, "Veziziv");
         engine.Layers.Name(10, "Land");
         engine.Layers.Name(11, "Player");
+        engine.Layers.Name(12, CollectionHud.ShowcaseLayer);
 
         // Every scene the game can load, one line each: its name, its build and its heavy preparation.
         var scenes = engine.Scenes;
@@ -29,8 +38,12 @@ public static class ZarnikGame
         scenes.Register(FightScene.Name, FightScene.Build);
         scenes.Register(MapScene.Name, MapScene.Build);
         scenes.Register(DragonPreviewScene.Name, DragonPreviewScene.Build, DragonPreviewScene.Prepare);
+        scenes.Register(CollectionScene.Name, CollectionScene.Build);
 
         DragonTemplates.Register(engine);
+        Collection.CollectionModels.Register(engine);
+        Zarnik.Art.Map.CharacterArt.Register(engine);
+        Zarnik.Art.Map.SupplyArt.Register(engine);
     }
 
     /// <summary>Installs the permission prompt and loads the first scene (the splash, unless told otherwise).</summary>

@@ -9,6 +9,19 @@ public class CommandLineTests
     [InlineData("--grant|microphone", "--grant takes location and camera")]
     [InlineData("--size|12x7", "--size takes WIDTHxHEIGHT")]
     [InlineData("--script", "option --script needs a value")]
+    [InlineData("--clock|tonight", "--clock takes a local time YYYY-MM-DDTHH:MM[:SS]")]
+    [InlineData("--clock|2026-02-30T10:00", "--clock takes a local time")]
+    [InlineData("--script|--headless", "option --script needs a value")]
+    [InlineData("--seed|1|--seed|2", "option --seed was given more than once")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--location|1,2|--track|walk.gpx", "--location and --track cannot be used together")]
+    [InlineData("--measure-fps|NaN", "--measure-fps takes seconds")]
+    [InlineData("--measure-fps|Infinity", "--measure-fps takes seconds")]
+    [InlineData("--measure-fps|-1", "--measure-fps takes seconds")]
+    [InlineData("--measure-fps|0", "--measure-fps takes seconds")]
+    [InlineData("--measure-fps|1e9", "--measure-fps takes seconds")]
+    [InlineData("--size|-480x800", "--size takes WIDTHxHEIGHT")]
+    [InlineData("--size|99999999999x800", "--size takes WIDTHxHEIGHT")]
     public void Bad_options_are_refused_with_a_reason(string args, string message)
     {
         var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args.Split('|')));
@@ -16,15 +29,42 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_runaway_value_is_echoed_cut_short_with_its_length()
+    {
+        string huge = new string('x', 100_000) + "\u001b[2J";
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--ads", huge }));
+        Assert.Contains("(100004 characters)", ex.Message);
+        Assert.True(ex.Message.Length < 400, "message of " + ex.Message.Length + " characters");
+        Assert.DoesNotContain('\u001b', ex.Message);
+    }
+
+    [Fact]
+    public void The_generated_help_lists_the_options_of_the_readme()
+    {
+        string readme = File.ReadAllText(Path.Combine(GameProcess.RepoRoot(), "README.md"));
+        int from = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        string block = readme[from..readme.IndexOf("```", readme.IndexOf("```", from, StringComparison.Ordinal) + 3, StringComparison.Ordinal)];
+        var documented = System.Text.RegularExpressions.Regex.Matches(block, @"^--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Value).ToHashSet();
+        var offered = System.Text.RegularExpressions.Regex.Matches(DesktopOptions.HelpText(), @"(?<=^\s+(-\S+, )*)--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Value).ToHashSet();
+        Assert.True(documented.Count > 10, "README's list not found: " + string.Join(" ", documented));
+        Assert.Equal(documented.Order(), offered.Order());
+    }
+
+    [Fact]
     public void Good_options_are_read()
     {
-        var o = DesktopOptions.Parse(new[] { "--headless", "--scene", "MainScene", "--seed", "42", "--grant", "location,camera", "--ads", "fast", "--size", "600x900" });
+        var o = DesktopOptions.Parse(new[] { "--headless", "--scene", "MainScene", "--seed=42", "--grant", "location,camera", "--ads", "fast", "--size", "600x900", "--clock", "2026-01-02T03:04:05", "--measure-fps", "2.5", "--tiles", "maps/streets.mbtiles" });
         Assert.True(o.Headless);
         Assert.Equal("MainScene", o.Scene);
         Assert.Equal(42, o.Seed);
         Assert.Equal(new[] { "location", "camera" }, o.Grants);
         Assert.Equal("fast", o.Ads);
         Assert.Equal((600, 900), (o.Width!.Value, o.Height!.Value));
+        Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5), o.ClockStart);
+        Assert.Equal(2.5f, o.MeasureSeconds);
+        Assert.Equal("maps/streets.mbtiles", o.Tiles);
+        Assert.False(o.Help);
+        Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
     }
 
     [Fact]
@@ -32,7 +72,12 @@ public class CommandLineTests
     {
         var r = GameProcess.Run(new[] { "--frobnicate" }, window: false);
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("usage: zarnik", r.Errors);
+        Assert.Contains("zarnik: unknown option '--frobnicate'", r.Errors);
+        Assert.Contains("zarnik [options]", r.Errors);
+
+        var help = GameProcess.Run(new[] { "--help" }, window: false);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--measure-fps <S>", help.Output);
     }
 
     [Fact]
@@ -44,6 +89,16 @@ public class CommandLineTests
         var r = GameProcess.Run(new[] { "--headless", "--script", script, "--data-dir", dir }, window: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 3", r.Errors);
+    }
+
+    [Fact]
+    public void A_folder_given_as_the_script_is_named_and_exits_2()
+    {
+        string dir = GameProcess.TempDir();
+        var r = GameProcess.Run(new[] { "--headless", "--script", dir, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("zarnik: the script " + dir + " is a folder", r.Errors);
+        Assert.DoesNotContain("denied", r.Errors);
     }
 
     [Fact]

@@ -60,14 +60,7 @@ public class WindowTests
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         // Earlier catches, as the save file keeps them: the fire dragon at level 25 and two more.
-        File.WriteAllText(Path.Combine(data, "save.json"), """
-            {"NestData1": {"@schema": "NestData", "HaveDragon": true},
-             "NestData3": {"@schema": "NestData", "HaveDragon": true},
-             "NestData4": {"@schema": "NestData", "HaveDragon": true},
-             "Dragon1": {"@schema": "vezizivData", "Level": 12},
-             "Dragon3": {"@schema": "vezizivData", "Level": 3},
-             "Dragon4": {"@schema": "vezizivData", "Level": 25}}
-            """);
+        new Zarnik.Tests.SaveFile().Nest(0).Nest(2).Nest(3).Level(0, 12).Level(2, 3).Level(3, 25).WriteTo(data);
         string shot = Path.Combine(dir, "visit.png");
         string script = Path.Combine(dir, "visit.zs");
         File.WriteAllText(script, $"""
@@ -90,5 +83,35 @@ public class WindowTests
         for (int i = 0; i < pic.Rgba.Length; i += 4)
             if (pic.Rgba[i] > 150 && pic.Rgba[i + 1] < 90 && pic.Rgba[i + 2] < 90) red++;
         Assert.True(red > 480 * 40, "the fire dragon does not fill the view: " + red + " red pixels");
+    }
+
+    [Fact]
+    public void The_clock_option_chooses_the_home_sky_by_its_hour_not_the_machines()
+    {
+        double Brightness(string clock)
+        {
+            string dir = GameProcess.TempDir();
+            string shot = Path.Combine(dir, "home.png");
+            string script = Path.Combine(dir, "sky.zs");
+            File.WriteAllText(script, $"""
+                wait 1
+                expect-text More games from us
+                tap 240 615
+                wait 0.5
+                screenshot {shot}
+                wait 0.1
+                """);
+            var r = GameProcess.Run(new[] { "--clock", clock, "--scene", "MainScene", "--grant", "location,camera", "--ads", "none", "--script", script, "--data-dir", Path.Combine(dir, "data") }, window: true);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+            var pic = PngReader.Read(shot);
+            // The band between the top bar and the empty-home card: sky, sea and the island's far side.
+            double sum = 0;
+            int from = 70 * pic.Width * 4, to = 190 * pic.Width * 4;
+            for (int i = from; i < to; i += 4) sum += pic.Rgba[i] + pic.Rgba[i + 1] + pic.Rgba[i + 2];
+            return sum / ((to - from) / 4 * 3.0);
+        }
+
+        double noon = Brightness("2026-06-15T12:00"), midnight = Brightness("2026-06-15T23:30");
+        Assert.True(midnight < noon * 0.6, "night " + midnight.ToString("F1") + " is not darker than noon " + noon.ToString("F1"));
     }
 }

@@ -68,4 +68,29 @@ public class MeshBuilderTests
         Assert.Equal(tree.TriangleCount * 2 + 32, forest.TriangleCount);
         for (int i = forest.VertexCount - 96; i < forest.VertexCount; i++) Assert.Equal(Axes.Up, forest.Normals[i]);
     }
+
+    [Fact]
+    public void SharingCornersKeepsEveryTriangleAndMergesOnlyCornersAlikeInAll()
+    {
+        // two boxes of one colour and a red one on top of the first: faces meet at corners but differ in normal or colour
+        var b = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Box(new Vector3(3, 0, 0), Vector3.One, Color.White)
+            .Box(new Vector3(0, 1, 0), Vector3.One, Color.Red);
+        var mesh = b.ToMesh("boxes");
+        var before = Enumerable.Range(0, mesh.TriangleCount)
+            .Select(t => string.Join(';', Enumerable.Range(0, 3).Select(k => mesh.Indices[t * 3 + k]).Select(i => $"{mesh.Vertices[i]}{mesh.Normals[i]}{mesh.Colors[i]}"))).ToList();
+        int version = mesh.Version;
+        mesh.ShareCorners();
+        Assert.True(mesh.CornersShared);
+        Assert.True(mesh.Version > version);
+        Assert.Equal(3 * 6 * 4, mesh.Vertices.Length); // four corners a face, none shared across faces
+        var after = Enumerable.Range(0, mesh.TriangleCount)
+            .Select(t => string.Join(';', Enumerable.Range(0, 3).Select(k => mesh.Indices[t * 3 + k]).Select(i => $"{mesh.Vertices[i]}{mesh.Normals[i]}{mesh.Colors[i]}"))).ToList();
+        Assert.Equal(before, after);
+
+        mesh.Set(mesh.Vertices, mesh.Normals, mesh.Colors, mesh.UVs, mesh.Indices);
+        Assert.False(mesh.CornersShared); // a new set of arrays may hold doubles again
+        mesh.Release();
+        Assert.True(mesh.IsReleased);
+        Assert.Equal(0, mesh.TriangleCount);
+    }
 }

@@ -44,11 +44,9 @@ public class BootTests
         var e = game.Engine;
         ZarnikGame.Start(e);
         game.Host.RunFrames(3);
-        var allow = e.AllObjects().First(o => o.Name == "Allow").GetComponent<Button>()!;
-        game.Host.TapWidget(allow.Widget!);
+        game.Host.TapButton("Allow");
         Assert.True(e.Permissions.HasPermission(Permissions.FineLocation));
-        var deny = e.AllObjects().First(o => o.Name == "Deny").GetComponent<Button>()!;
-        game.Host.TapWidget(deny.Widget!);
+        game.Host.TapButton("Deny");
         Assert.True(e.Permissions.WasDenied(Permissions.Camera));
         Assert.Empty(e.Permissions.Pending);
 

@@ -13,9 +13,17 @@ public sealed class GameFixture : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
-        NewRun(seed);
+        NewRun();
         var data = new DataFolder(Folder, true);
-        Host = new HeadlessHost(new EngineServices { DataFolder = data, Preferences = new Preferences(Path.Combine(Folder, "prefs.json")) });
+        HeadlessHost? host = null;
+        Host = host = new HeadlessHost(new EngineServices
+        {
+            DataFolder = data,
+            Preferences = new Preferences(Path.Combine(Folder, "prefs.json")),
+            Identity = ZarnikGame.Identity,
+            Random = new SeededRandom(seed),
+            Clock = new StartedAtNow(PinnedStart, () => host?.Engine.Time.RealSecondsSinceStart ?? 0),
+        });
         ZarnikGame.Configure(Host.Engine);
     }
 
@@ -23,15 +31,19 @@ public sealed class GameFixture : IDisposable
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
 
+    /// <summary>
+    /// The local time a launch's clock starts at: a summer noon, so nothing a test sees hangs on the hour,
+    /// the date or the zone the suite runs in. A test about the hour sets its own.
+    /// </summary>
+    public static readonly DateTime PinnedStart = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Local);
+
     /// <summary>Static state back to a new launch: what a relaunch of the process would give.</summary>
-    public static void NewRun(int seed = 1)
+    public static void NewRun()
     {
         Log.ToConsole = false;
         Log.ClearMemory();
         CommonData.ResetForNewRun();
         PrefsKey.ResetForNewRun();
-        RandomSource.Current = new SeededRandom(seed);
-        LocalClock.Current = new SystemNow();
     }
 
     public void Dispose()

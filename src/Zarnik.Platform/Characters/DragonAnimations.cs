@@ -12,6 +12,10 @@ public static class DragonAnimations
     public const string ActionTrigger = "Action";
     public const string IdIntParameter = "IDInt";
     public const string IdActionParameter = "IDAction";
+    /// <summary>Lies the dragon down to sleep until it is woken (by "toIdle" or any input).</summary>
+    public const string SleepTrigger = "toSleep";
+    /// <summary>Wakes a sleeping dragon and stands it in its idle.</summary>
+    public const string IdleTrigger = "toIdle";
 
     private static AnimatorController? _controller;
 
@@ -22,6 +26,8 @@ public static class DragonAnimations
     {
         var c = new AnimatorController("Dragon");
         c.AddTrigger(ActionTrigger);
+        c.AddTrigger(SleepTrigger);
+        c.AddTrigger(IdleTrigger);
         c.AddInteger(IdIntParameter);
         c.AddInteger(IdActionParameter, DragonActions.None);
 

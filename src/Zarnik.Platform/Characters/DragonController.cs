@@ -240,6 +240,19 @@ public sealed partial class DragonController : Component
             FallToGround(dt, size);
             return;
         }
+        if (_anim.IsTriggerSet(DragonAnimations.SleepTrigger))
+        {
+            _anim.ResetTrigger(DragonAnimations.SleepTrigger);
+            _idleLoops = 0;
+            _mode = Mode.Sleep;
+            Play(DragonStates.Sleep, 0.3f);
+        }
+        if (_anim.IsTriggerSet(DragonAnimations.IdleTrigger))
+        {
+            _anim.ResetTrigger(DragonAnimations.IdleTrigger);
+            _idleLoops = 0;
+            if (_mode == Mode.Sleep) { _mode = Mode.Ground; Play(DragonStates.Idle, 0.3f); }
+        }
         if (death)
         {
             Die();

@@ -66,8 +66,8 @@ internal static class FieldValues
                 var keys = new List<string>(json.GetArrayLength());
                 foreach (var item in json.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.String) return false;
-                    keys.Add(item.GetString()!);
+                    if (!TryReadText(item, out string? k) || k is null) return false;
+                    keys.Add(k);
                 }
                 value = keys;
                 return true;
@@ -96,8 +96,8 @@ internal static class FieldValues
                 return true;
             case ValueKind.String:
                 if (json.ValueKind == JsonValueKind.Null) return true;
-                if (json.ValueKind != JsonValueKind.String) return false;
-                value = json.GetString();
+                if (!TryReadText(json, out string? text)) return false;
+                value = text;
                 return true;
             case ValueKind.Vector2:
             {
@@ -115,6 +115,25 @@ internal static class FieldValues
             }
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// A JSON string as text. A file edited by hand or cut short may hold a lone surrogate escape or bytes
+    /// that are no UTF-8; such a string is no text, the same as a number where text belongs.
+    /// </summary>
+    public static bool TryReadText(JsonElement json, out string? text)
+    {
+        text = null;
+        if (json.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = json.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -62,7 +62,9 @@ public sealed class GameDataStore
 
     private readonly string? _savePath;
     private readonly bool _readOnly;
+    private readonly INowSource _clock;
     private readonly Dictionary<string, RecordType> _recordTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Schema, string Field), (int Min, int Max)> _limits = new();
 
     private Dictionary<string, SchemaDefinition> _schemas = new(StringComparer.Ordinal);
     private Dictionary<string, MasterItem> _master = new(StringComparer.Ordinal);
@@ -96,8 +98,10 @@ public sealed class GameDataStore
 
     /// <param name="savePath">The save file; null for a store that never reads or writes one.</param>
     /// <param name="readOnly">Read the save file but never write it (a data folder that cannot be written).</param>
-    public GameDataStore(string? savePath, bool readOnly = false)
+    /// <param name="clock">The local clock that dates an unreadable file kept aside; the machine's when not given.</param>
+    public GameDataStore(string? savePath, bool readOnly = false, INowSource? clock = null)
     {
+        _clock = clock ?? new SystemNow();
         _savePath = savePath is null ? null : Path.GetFullPath(savePath);
         _readOnly = readOnly;
     }
@@ -107,6 +111,17 @@ public sealed class GameDataStore
     /// <summary>Tells the store which class to make for records of a schema (also inside record lists).</summary>
     public void RegisterRecordType<T>(string schema) where T : DataRecord, new() =>
         _recordTypes[schema] = new RecordType(() => new T(), () => new List<T>());
+
+    /// <summary>
+    /// Keeps a whole-number field of a schema within [min, max] whenever a record is made: a value outside it,
+    /// from the resource or the save file, is brought to the nearer end (said once), and a saved one is saved
+    /// so from then on. Writes by the game are not limited.
+    /// </summary>
+    public void LimitField(string schema, string field, int min, int max)
+    {
+        if (min > max) throw new ArgumentException("The least value " + min + " is above the greatest " + max + ".", nameof(min));
+        _limits[(schema, field)] = (min, max);
+    }
 
     // ---------------------------------------------------------------- loading
 
@@ -236,22 +251,12 @@ public sealed class GameDataStore
                 throw new JsonException("The top level of " + _savePath + " is not an object.");
 
             var saved = new Dictionary<string, SavedItem>(StringComparer.Ordinal);
+            int position = 0;
             foreach (var member in root.EnumerateObject())
             {
-                if (member.Name.StartsWith(ReservedPrefix, StringComparison.Ordinal)) continue;
-                if (member.Value.ValueKind != JsonValueKind.Object)
-                    throw new JsonException("Item " + member.Name + " of " + _savePath + " is not an object.");
-                string? schema = null;
-                if (member.Value.TryGetProperty(SchemaMember, out var s))
-                {
-                    if (s.ValueKind != JsonValueKind.String)
-                        throw new JsonException("Item " + member.Name + " of " + _savePath + " names no schema in " + SchemaMember + ".");
-                    schema = s.GetString();
-                }
-                var item = new SavedItem(schema);
-                foreach (var field in member.Value.EnumerateObject())
-                    if (field.Name != SchemaMember) item.Fields[field.Name] = field.Value;
-                saved[member.Name] = item;
+                position++;
+                if (ReadSavedItem(member, position) is not (string key, SavedItem item)) continue;
+                saved[key] = item;
             }
             _saved = saved;
             _saveDocument = document;
@@ -266,12 +271,68 @@ public sealed class GameDataStore
         }
     }
 
+    /// <summary>
+    /// One item of the save file. A file whose items are not objects, or whose schema names are not names,
+    /// is not a save file of ours at all: that throws, and the whole file is kept aside. Text that is broken
+    /// (a lone surrogate escape, bytes that are no UTF-8) in a key or a field name only leaves that item or
+    /// field out (said once), so the next save no longer carries it and the rest of the file still counts.
+    /// </summary>
+    private (string, SavedItem)? ReadSavedItem(JsonProperty member, int position)
+    {
+        if (!TryName(member, out string key))
+        {
+            ReportOnce("saved-key:" + position, "Item " + position + " of " + _savePath + " has a key that is not text; it is left out.");
+            return null;
+        }
+        if (key.StartsWith(ReservedPrefix, StringComparison.Ordinal)) return null;
+        if (member.Value.ValueKind != JsonValueKind.Object)
+            throw new JsonException("Item " + key + " of " + _savePath + " is not an object.");
+        string? schema = null;
+        if (member.Value.TryGetProperty(SchemaMember, out var s))
+        {
+            if (s.ValueKind != JsonValueKind.String)
+                throw new JsonException("Item " + key + " of " + _savePath + " names no schema in " + SchemaMember + ".");
+            if (!FieldValues.TryReadText(s, out schema))
+            {
+                ReportOnce("saved-item:" + key, "Item " + key + " of " + _savePath + " names its schema in broken text; it is left out.");
+                return null;
+            }
+        }
+        var item = new SavedItem(schema);
+        int field = 0;
+        foreach (var f in member.Value.EnumerateObject())
+        {
+            field++;
+            if (!TryName(f, out string name))
+            {
+                ReportOnce("saved-field:" + key + "/" + field, "Field " + field + " of item " + key + " of " + _savePath + " has a name that is not text; it is left out.");
+                continue;
+            }
+            if (name != SchemaMember) item.Fields[name] = f.Value;
+        }
+        return (key, item);
+    }
+
+    private static bool TryName(JsonProperty member, out string name)
+    {
+        try
+        {
+            name = member.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
     /// <summary>Moves an unreadable save file out of the way so that the next save does not destroy it.</summary>
     private void KeepUnreadableAside()
     {
         string path = _savePath!;
         string folder = Path.GetDirectoryName(path)!;
-        string stamp = LocalClock.Now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = _clock.Now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
         string stem = Path.GetFileNameWithoutExtension(path) + ".unreadable-" + stamp;
         string extension = Path.GetExtension(path);
         string target = Path.Combine(folder, stem + extension);
@@ -385,6 +446,15 @@ public sealed class GameDataStore
                         ReportOnce(key + "/" + field.Key + "/saved",
                             "Saved field " + field.Key + " of item " + key + " is not a " + field.Type + "; keeping the value of the data resource.");
                     }
+                }
+
+                if (value is int whole && _limits.TryGetValue((schemaName, field.Key), out var limit)
+                    && (whole < limit.Min || whole > limit.Max))
+                {
+                    value = Math.Clamp(whole, limit.Min, limit.Max);
+                    ReportOnce(key + "/" + field.Key + "/range",
+                        "The field " + field.Key + " of item " + key + " holds " + whole + ", outside " + limit.Min + " to " + limit.Max + "; it is taken as " + value + ".");
+                    if (saved is not null && saved.Fields.ContainsKey(field.Key)) saved.Fields[field.Key] = value;
                 }
 
                 if (field.Type.Kind == ValueKind.RecordList)

@@ -41,7 +41,7 @@ public sealed class GpsdLocationSource : LocationSourceBase
     {
         Host = host;
         Port = port;
-        _now = now ?? LocalClock.Current;
+        _now = now ?? new SystemNow();
     }
 
     public string Host { get; }
@@ -202,7 +202,8 @@ public sealed class GpsdLocationSource : LocationSourceBase
     /// Reads one line of the daemon: a TPV report with mode 2 or 3 and a latitude and longitude is a fix
     /// (altitude from altHAE, alt or altMSL; accuracy from eph, else the larger of epx and epy; the time
     /// of the report, else <paramref name="nowUtc"/>). A TPV with mode 0 or 1 is no fix; other classes
-    /// (VERSION, DEVICES, WATCH, SKY...) are ignored.
+    /// (VERSION, DEVICES, WATCH, SKY...) are ignored. A fix whose altitude, accuracy or time cannot be
+    /// true is a bad line, not a fix.
     /// </summary>
     internal static Report ParseReport(string text, DateTime nowUtc, out LocationFix fix)
     {
@@ -222,6 +223,7 @@ public sealed class GpsdLocationSource : LocationSourceBase
             if (root.TryGetProperty("time", out var t) && t.ValueKind == JsonValueKind.String &&
                 DateTimeOffset.TryParse(t.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var parsed))
                 when = parsed.UtcDateTime;
+            if (!IsSound(alt, accuracy, when)) return Report.Bad;
             fix = new LocationFix(new GeoPoint(lat, lon, alt), accuracy, when);
             return Report.Fix;
         }
@@ -230,6 +232,25 @@ public sealed class GpsdLocationSource : LocationSourceBase
             return Report.Bad;
         }
     }
+
+    /// <summary>The lowest and highest altitude a receiver of ours can be at, in metres.</summary>
+    public const double LowestAltitude = -12_000, HighestAltitude = 100_000;
+
+    /// <summary>No accuracy is worse than half the way round the Earth, in metres.</summary>
+    public const double WorstAccuracy = 20_000_000;
+
+    /// <summary>Reports from before GPS began, or from a century no receiver has reached, have a broken clock.</summary>
+    public static readonly DateTime EarliestTime = new(1980, 1, 6, 0, 0, 0, DateTimeKind.Utc), LatestTime = new(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// Whether what a report says around its position could be true: an altitude on or near the Earth, an
+    /// accuracy of zero or more that is not larger than the Earth, a time within GPS's years. A receiver
+    /// (or a replay) that says otherwise is broken, and its position is not trusted either.
+    /// </summary>
+    private static bool IsSound(double altitude, double accuracy, DateTime utc) =>
+        altitude is >= LowestAltitude and <= HighestAltitude
+        && accuracy is >= 0 and <= WorstAccuracy
+        && utc >= EarliestTime && utc < LatestTime;
 
     private static double? Number(JsonElement root, string name) =>
         root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) ? d : null;

@@ -33,6 +33,8 @@ public abstract class Collider : Component
     internal Quaternion BuiltTurn = Quaternion.Identity;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>The last build was refused (a size the physics cannot hold); tried again once anything changes.</summary>
+    internal bool Refused;
 
     /// <summary>A trigger records what overlaps it and pushes nothing.</summary>
     public bool IsTrigger
@@ -91,6 +93,9 @@ public abstract class Collider : Component
     /// <summary>The Jitter shape for the collider at the given world scale, centred on the shape's own centre.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
 
+    /// <summary>The largest extent of the primitive at the given world scale, in metres.</summary>
+    internal abstract float ExtentAt(Vector3 scale);
+
     /// <summary>A turn of the primitive inside the collider's frame (capsules lying along X or Z).</summary>
     internal virtual Quaternion PrimitiveTurn => Quaternion.Identity;
 
@@ -121,6 +126,12 @@ public class BoxCollider : Collider
         var s = Abs(_size * scale);
         return new BoxShape(AtLeast(s.X), AtLeast(s.Y), AtLeast(s.Z));
     }
+
+    internal override float ExtentAt(Vector3 scale)
+    {
+        var s = Abs(_size * scale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
 }
 
 /// <summary>A ball of <see cref="Radius"/> around the centre; the object's largest scale axis scales it.</summary>
@@ -140,6 +151,12 @@ public class SphereCollider : Collider
     {
         var s = Abs(scale);
         return new SphereShape(AtLeast(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
+    }
+
+    internal override float ExtentAt(Vector3 scale)
+    {
+        var s = Abs(scale);
+        return 2 * MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 }
 
@@ -200,5 +217,12 @@ public class CapsuleCollider : Collider
         float r = AtLeast(_radius * across);
         float length = MathF.Max(0f, _height * along - 2 * r);
         return new CapsuleShape(r, length);
+    }
+
+    internal override float ExtentAt(Vector3 scale)
+    {
+        var s = Abs(scale);
+        float largest = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return MathF.Max(MathF.Abs(_height), 2 * MathF.Abs(_radius)) * largest;
     }
 }

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
 using Zarnik.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -230,11 +231,26 @@ public class PhysicsWorld : IDisposable
             turn = r;
         }
 
-        bool rebuild = c.Shape is null || c.HostBody != rb || c.BuiltVersion != c.ShapeVersion
+        bool changed = c.HostBody != rb || c.BuiltVersion != c.ShapeVersion
             || c.BuiltScale != scale || c.BuiltOffset != offset || c.BuiltTurn != turn;
-        if (rebuild)
+        if (rb is null && c.Refused && o.Position != c.SyncedPosition) changed = true;
+        if (c.Refused && !changed) return;
+        if (c.Shape is null || changed)
         {
             DropShape(c);
+            if (!Holds(c, scale, offset, o.Position))
+            {
+                // Left out until its size, place or body changes; the rest of the world goes on.
+                c.Refused = true;
+                c.HostBody = rb;
+                c.SyncedPosition = o.Position;
+                c.BuiltVersion = c.ShapeVersion;
+                c.BuiltScale = scale;
+                c.BuiltOffset = offset;
+                c.BuiltTurn = turn;
+                return;
+            }
+            c.Refused = false;
             JBody host;
             if (rb is null)
             {
@@ -277,6 +293,68 @@ public class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// After a step that failed: says so once for each kind of fault, then drops Jitter's world and everything
+    /// built in it, so that the next step builds it again from the scene as it stands (a body that caused
+    /// the fault is built again, or refused). Contacts and overlaps start afresh.
+    /// </summary>
+    public void RecoverFromFault(Exception fault)
+    {
+        SayFault("step:" + fault.GetType().FullName, "The physics step failed; the physics world is built again. " + fault.GetType().Name + ": " + fault.Message);
+        _stepping = false;
+        RebuildAfterFault();
+    }
+
+    private void RebuildAfterFault()
+    {
+        var w = _world;
+        _world = null;
+        foreach (var c in _colliders)
+        {
+            _contacts.Purge(c);
+            c.Shape = null;
+            c.Host = null;
+            c.HostBody = null;
+            c.Refused = false;
+            c.BuiltVersion = -1;
+        }
+        _byShape.Clear();
+        foreach (var rb in _bodies) rb.Unlink();
+        try
+        {
+            w?.Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            SayFault("dispose", "The faulted physics world could not be let go cleanly: " + e.Message);
+        }
+    }
+
+    /// <summary>The largest collider, and the farthest from the origin, the world takes, in metres.</summary>
+    public const float LargestExtent = 100_000f;
+
+    private readonly HashSet<string> _faultsSaid = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a collider at that size and place is one the world can hold; says once when it is not.</summary>
+    private bool Holds(Collider c, Vector3 scale, Vector3 offset, Vector3 position)
+    {
+        float extent = c.ExtentAt(scale);
+        bool sound = float.IsFinite(extent) && extent <= LargestExtent
+            && Finite(offset) && offset.Length() <= LargestExtent
+            && Finite(position) && position.Length() <= LargestExtent;
+        if (!sound)
+            SayFault("collider:" + c.Id, "The collider of '" + c.Object.Name + "' is " + extent.ToString("G3", System.Globalization.CultureInfo.InvariantCulture)
+                + " m across at " + position + ", more than the physics holds; it takes no part until it changes.");
+        return sound;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void SayFault(string what, string line)
+    {
+        if (_faultsSaid.Add(what)) Log.Error(line);
+    }
+
     /// <summary>Takes a collider's shape out of Jitter (it is rebuilt at the next sync if still wanted).</summary>
     private void DropShape(Collider c)
     {
@@ -296,6 +374,7 @@ public class PhysicsWorld : IDisposable
         c.Shape = null;
         c.Host = null;
         c.HostBody = null;
+        c.Refused = false;
     }
 
     // ----- the step --------------------------------------------------------------------------------

@@ -32,10 +32,52 @@ public sealed class Mesh
         UVs = uvs;
         Indices = indices;
         RecalculateBounds();
+        CornersShared = false;
         Version++;
     }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>No two corners are alike in place, normal, colour and UV (see <see cref="ShareCorners"/>), so a renderer can upload the arrays as they are.</summary>
+    public bool CornersShared { get; private set; }
+
+    /// <summary>Given up by its owner: a renderer frees its copy and draws it no more.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>
+    /// Merges corners that agree in place, normal, colour and UV, so each is stored (and shaded) once. Worth it
+    /// for big meshes made away from the main thread, such as map tiles: the renderer then has no merging to do.
+    /// </summary>
+    public void ShareCorners()
+    {
+        var map = new Dictionary<(Vector3, Vector3, Color, Vector2), int>(Vertices.Length / 2);
+        var v = new List<Vector3>(Vertices.Length / 2);
+        var n = new List<Vector3>(Vertices.Length / 2);
+        var c = new List<Color>(Vertices.Length / 2);
+        var uv = new List<Vector2>(Vertices.Length / 2);
+        var indices = new int[Indices.Length];
+        for (int i = 0; i < Indices.Length; i++)
+        {
+            int src = Indices[i];
+            var key = (Vertices[src], Normals[src], Colors[src], UVs[src]);
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = v.Count;
+                map[key] = at;
+                v.Add(Vertices[src]); n.Add(Normals[src]); c.Add(Colors[src]); uv.Add(UVs[src]);
+            }
+            indices[i] = at;
+        }
+        Set(v.ToArray(), n.ToArray(), c.ToArray(), uv.ToArray(), indices);
+        CornersShared = true;
+    }
+
+    /// <summary>Empties the mesh for good and tells renderers to free their copies.</summary>
+    public void Release()
+    {
+        Set(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Color>(), Array.Empty<Vector2>(), Array.Empty<int>());
+        IsReleased = true;
+    }
 
     private void RecalculateBounds()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zarnik.Platform.Timing;
 
 /// <summary>"Now" as the game sees it: the local date and time and the UTC time. Tests pin it.</summary>
@@ -22,9 +24,48 @@ public sealed class FixedNow : INowSource
     public void Advance(TimeSpan by) => Now += by;
 }
 
-public static class LocalClock
+/// <summary>
+/// A clock that starts at a chosen local time and runs on by the seconds its owner reports (the game's
+/// own running time), so a run started at the same moment reads the same times whatever the machine's clock says.
+/// </summary>
+public sealed class StartedAtNow : INowSource
 {
-    public static INowSource Current { get; set; } = new SystemNow();
-    public static DateTime Now => Current.Now;
-    public static DateTime UtcNow => Current.UtcNow;
+    private readonly DateTime _start;
+    private readonly Func<double> _secondsSinceStart;
+
+    public StartedAtNow(DateTime localStart, Func<double> secondsSinceStart)
+    {
+        _start = DateTime.SpecifyKind(localStart, DateTimeKind.Local);
+        _secondsSinceStart = secondsSinceStart;
+    }
+
+    public DateTime Start => _start;
+
+    public DateTime Now
+    {
+        get
+        {
+            double s = _secondsSinceStart();
+            if (!(s > 0)) return _start;
+            // Far past any run's length; keeps AddSeconds inside the calendar.
+            return _start.AddSeconds(Math.Min(s, 3.0e9));
+        }
+    }
+
+    public DateTime UtcNow => Now.ToUniversalTime();
+
+    /// <summary>The formats of a start time on the command line: a local date and time, seconds optional.</summary>
+    public static readonly string[] Formats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" };
+
+    /// <summary>Reads YYYY-MM-DDTHH:MM[:SS] as a local time; false for anything else.</summary>
+    public static bool TryParseStart(string text, out DateTime local)
+    {
+        if (DateTime.TryParseExact(text, Formats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
+        {
+            local = DateTime.SpecifyKind(t, DateTimeKind.Local);
+            return true;
+        }
+        local = default;
+        return false;
+    }
 }

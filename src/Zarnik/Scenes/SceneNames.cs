@@ -14,4 +14,7 @@ public static class SceneNames
 
     /// <summary>A stage with every dragon, for looking the art over.</summary>
     public const string Preview = "DragonPreview";
+
+    /// <summary>The collection's panels on their own, for looking them over.</summary>
+    public const string Collection = "DragonCollection";
 }

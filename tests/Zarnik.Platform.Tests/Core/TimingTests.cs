@@ -244,3 +244,43 @@ public class SequenceTests
         Assert.Single(Log.Entries.Skip(before));
     }
 }
+
+public class StartedClockTests
+{
+    [Theory]
+    [InlineData("2026-06-15T12:00", 2026, 6, 15, 12, 0, 0)]
+    [InlineData("2026-12-31T23:59:59", 2026, 12, 31, 23, 59, 59)]
+    [InlineData("2024-02-29T03:04:05", 2024, 2, 29, 3, 4, 5)]
+    public void A_start_time_is_read_as_local_time(string text, int y, int mo, int d, int h, int mi, int s)
+    {
+        Assert.True(StartedAtNow.TryParseStart(text, out var t));
+        Assert.Equal(new DateTime(y, mo, d, h, mi, s), t);
+        Assert.Equal(DateTimeKind.Local, t.Kind);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("12:00")]
+    [InlineData("2026-06-15")]
+    [InlineData("2026-06-15 12:00")]
+    [InlineData("2026-06-15T12")]
+    [InlineData("2026-06-15T24:00")]
+    [InlineData("2025-02-29T12:00")]
+    [InlineData("2026-06-15T12:00Z")]
+    [InlineData("2026-06-15T12:00:00+02:00")]
+    [InlineData("2026-06-15T12:00:00.5")]
+    public void Anything_else_is_refused(string text) => Assert.False(StartedAtNow.TryParseStart(text, out _));
+
+    [Fact]
+    public void The_clock_runs_on_from_its_start_with_the_time_it_is_told()
+    {
+        double seconds = 0;
+        var clock = new StartedAtNow(new DateTime(2026, 1, 1, 23, 59, 30), () => seconds);
+        Assert.Equal(new DateTime(2026, 1, 1, 23, 59, 30), clock.Now);
+        seconds = 45.5;
+        Assert.Equal(new DateTime(2026, 1, 2, 0, 0, 15, 500), clock.Now);
+        Assert.Equal(clock.Now.ToUniversalTime(), clock.UtcNow);
+        seconds = double.NaN; // a broken source stands the clock at its start rather than failing
+        Assert.Equal(new DateTime(2026, 1, 1, 23, 59, 30), clock.Now);
+    }
+}

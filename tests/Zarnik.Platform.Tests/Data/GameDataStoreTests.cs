@@ -221,13 +221,64 @@ public sealed class GameDataStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2147483647, 100)]
+    [InlineData(-2147483648, 0)]
+    [InlineData(101, 100)]
+    [InlineData(-1, 0)]
+    public void A_limited_field_is_brought_into_its_range_said_once_and_saved_so(int saved, int taken)
+    {
+        File.WriteAllText(_f.SavePath, "{\"P2\": {\"@schema\": \"Player\", \"coins\": " + saved + "}}");
+        var store = new GameDataStore(_f.SavePath);
+        store.LimitField("Player", "coins", 0, 100);
+        Assert.True(store.LoadText(StoreFixture.Resource));
+
+        Assert.Equal(taken, store.Make("Player", "P2").GetValue("coins"));
+        Assert.Equal(taken, store.Make("Player", "P2").GetValue("coins"));
+        Assert.Equal(1, Log.Count("field coins of item P2"));
+        Assert.Equal(5, store.Make("Player", "P1").GetValue("coins")); // in range: untouched
+
+        store.Save();
+        using var doc = JsonDocument.Parse(File.ReadAllText(_f.SavePath));
+        Assert.Equal(taken, doc.RootElement.GetProperty("P2").GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void Broken_text_in_a_saved_value_key_or_field_name_is_left_out_and_the_rest_of_the_file_counts()
+    {
+        // A lone surrogate escape, and bytes that are no UTF-8, where text belongs.
+        var file = new MemoryStream();
+        void Put(string text) => file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        Put("{\"P2\": {\"@schema\": \"Player\", \"coins\": 9, \"name\": \"B\\ud800o\", \"tags\": [\"x\", \"\\udc00\"], \"speed\": 2.5},");
+        Put(" \"P1\": {\"@schema\": \"Player\", \"name\": \"A");
+        file.Write([0xC3, 0x28, 0xFF]);
+        Put("\", \"n\\udc00\": 3, \"coins\": 6}, \"P\\ud8009\": {\"@schema\": \"Player\"}, \"C1\": {\"@schema\": \"Cl\\ud800\", \"time\": 4}}");
+        File.WriteAllBytes(_f.SavePath, file.ToArray());
+        var store = _f.Launch();
+
+        var p2 = store.Make("Player", "P2");
+        var p1 = store.Make("Player", "P1");
+        Assert.Equal((9, "Bo", 2.5f), (p2.GetValue("coins"), p2.GetValue("name"), p2.GetValue("speed")));
+        Assert.Equal(new List<string?> { "a" }, p2.GetValue("tags"));
+        Assert.Equal((6, "Al"), (p1.GetValue("coins"), p1.GetValue("name")));
+        Assert.Equal(100, store.Make("Clock", "C1").GetValue("time"));
+        Assert.False(Log.Contains(GameDataStore.LoadErrorLine));
+        Assert.Equal(2, store.KeysOf("Player").Count);
+
+        store.Save();
+        string written = File.ReadAllText(_f.SavePath, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true));
+        Assert.DoesNotContain("\\ud8", written);
+        Assert.DoesNotContain("\\udc", written);
+        Assert.Equal(9, _f.Launch().Make("Player", "P2").GetValue("coins"));
+    }
+
+    [Theory]
     [InlineData("{\"P1\": {\"@schema\": \"Player\", \"coins\": 9")]
     [InlineData("[1, 2]")]
     [InlineData("{\"P1\": 5}")]
     [InlineData("\u0000\u0001garbage")]
     public void An_unreadable_save_file_is_logged_then_kept_aside_and_loading_goes_on(string content)
     {
-        LocalClock.Current = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
+        _f.Clock = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
         File.WriteAllText(_f.SavePath, content);
         var store = _f.Launch();
 
@@ -249,7 +300,7 @@ public sealed class GameDataStoreTests : IDisposable
     [Fact]
     public void Two_unreadable_files_in_the_same_second_are_both_kept()
     {
-        LocalClock.Current = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
+        _f.Clock = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
         File.WriteAllText(_f.SavePath, "first{");
         _f.Launch();
         File.WriteAllText(_f.SavePath, "second{");

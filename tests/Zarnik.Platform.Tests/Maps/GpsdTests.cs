@@ -178,4 +178,25 @@ public class GpsdTests
         Assert.Equal(accuracy, fix.HorizontalAccuracy);
         Assert.Equal(now, fix.TimestampUtc); // no time in the report: when it was read
     }
+
+    [Theory]
+    [InlineData("\"eph\":-1")]
+    [InlineData("\"epx\":-3,\"epy\":-7")]
+    [InlineData("\"eph\":1e308")]
+    [InlineData("\"altHAE\":1e308")]
+    [InlineData("\"alt\":-1e6")]
+    [InlineData("\"time\":\"0001-01-01T00:00:00Z\"")]
+    [InlineData("\"time\":\"9999-12-31T23:59:59Z\"")]
+    [InlineData("\"time\":\"1979-12-31T23:59:59Z\"")]
+    public void Fixes_that_cannot_be_true_are_bad_lines(string member)
+    {
+        var now = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        string line = "{\"class\":\"TPV\",\"mode\":3,\"lat\":47.3,\"lon\":8.5," + member + "}";
+        Assert.Equal(GpsdLocationSource.Report.Bad, GpsdLocationSource.ParseReport(line, now, out _));
+
+        // The same report with sound values is a fix: only the unsound member made it bad.
+        string sound = "{\"class\":\"TPV\",\"mode\":3,\"lat\":47.3,\"lon\":8.5,\"eph\":0,\"altHAE\":-400,\"time\":\"2099-12-31T23:59:59Z\"}";
+        Assert.Equal(GpsdLocationSource.Report.Fix, GpsdLocationSource.ParseReport(sound, now, out var fix));
+        Assert.Equal(-400, fix.Point.altitude);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Zarnik.Fight;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;
@@ -22,12 +21,7 @@ public sealed class FightFixture : IDisposable
     public FightFixture(int nest = 0, int level = 1, string scene = SceneNames.Fight, bool adsFill = true)
     {
         _ads = new AdsFixture(mode: adsFill ? AdSimulationMode.Fast : AdSimulationMode.None);
-        var save = new Dictionary<string, object>
-        {
-            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User" },
-            ["Dragon" + (nest + 1)] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = level },
-        };
-        File.WriteAllText(Path.Combine(_ads.Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+        new SaveFile().Level(nest, level).WriteTo(_ads.Folder);
         if (adsFill) _ads.StartAdsAllReady();
         else _ads.StartAds();
         CommonData.CurrentNest = nest;
@@ -42,8 +36,7 @@ public sealed class FightFixture : IDisposable
     public FightDragon Setup => Engine.FindFirst<FightDragon>()!;
     public DragonController Dragon => Setup.Controller!;
 
-    public void Tap(string name) =>
-        Host.TapWidget(Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is not null).GetComponent<Widget>()!);
+    public void Tap(string name) => Host.TapButton(name);
 
     /// <summary>Puts the dragon on the ground a little way in front of an enemy, facing it.</summary>
     public void FaceEnemy(EnemyController e, float gap)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Zarnik.Ads;
 using Zarnik.Game;
 using Zarnik.Home;
@@ -20,26 +19,22 @@ public sealed class HomeFixture : IDisposable
     private readonly AdsFixture _ads;
 
     /// <param name="dragons">species id → level of the dragons the player has caught.</param>
-    public HomeFixture(IReadOnlyDictionary<int, int>? dragons = null, int candy = 5, int seed = 1, bool firstCatchShown = false)
+    /// <param name="save">the whole save file instead (then dragons and candy are not used).</param>
+    public HomeFixture(IReadOnlyDictionary<int, int>? dragons = null, int candy = 5, int seed = 1, bool firstCatchShown = false, SaveFile? save = null)
     {
         _ads = new AdsFixture(seed: seed);
-        var save = new Dictionary<string, object>
+        if (save is null)
         {
-            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User", ["User_close_candy"] = candy },
-        };
-        foreach (var (id, level) in dragons ?? new Dictionary<int, int>())
-        {
-            save["NestData" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "NestData", ["HaveDragon"] = true };
-            save["Dragon" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = level, ["CatchTime"] = "12/1/2026" };
+            save = new SaveFile().Stock(candy: candy);
+            foreach (var (id, level) in dragons ?? new Dictionary<int, int>()) save.Dragon(id, level);
         }
-        File.WriteAllText(Path.Combine(Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+        save.WriteTo(Folder);
         if (firstCatchShown) Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
         _ads.StartAdsAllReady();
         _ads.GoTo(SceneNames.Main);
         Host.RunFrames(3);
         // The games panel opens once a run; close it so the home scene is what the taps reach.
-        var close = Engine.AllObjects().FirstOrDefault(o => o.Name == "CloseButton" && o.GetComponent<Button>() is not null);
-        if (close is not null) Host.TapWidget(close.GetComponent<Widget>()!);
+        if (Host.HasButton("CloseButton")) Host.TapButton("CloseButton");
     }
 
     public HeadlessHost Host => _ads.Host;
@@ -69,11 +64,7 @@ public sealed class HomeFixture : IDisposable
         Host.RunSeconds(0.5f);
     }
 
-    public void Click(string buttonName)
-    {
-        var b = Engine.AllObjects().First(o => o.Name == buttonName && o.GetComponent<Button>() is not null).GetComponent<Button>()!;
-        Host.TapWidget(b.Widget!);
-    }
+    public void Click(string buttonName) => Host.TapButton(buttonName);
 
     public void Dispose() => _ads.Dispose();
 }

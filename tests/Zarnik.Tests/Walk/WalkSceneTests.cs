@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Zarnik.Game;
 using Zarnik.Home;
 using Zarnik.Platform.Ads;
@@ -21,13 +20,9 @@ public sealed class WalkFixture : IDisposable
     public WalkFixture(int nest, IReadOnlyDictionary<int, int>? levels = null, int music = 0, int sound = 0, bool adsFill = true)
     {
         _ads = new AdsFixture(mode: adsFill ? AdSimulationMode.Fast : AdSimulationMode.None);
-        var save = new Dictionary<string, object>
-        {
-            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User", ["music"] = music, ["sound"] = sound },
-        };
-        foreach (var (id, level) in levels ?? new Dictionary<int, int>())
-            save["Dragon" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = level };
-        File.WriteAllText(Path.Combine(_ads.Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+        var save = new SaveFile().User(nameof(User.music), music).User(nameof(User.sound), sound);
+        foreach (var (id, level) in levels ?? new Dictionary<int, int>()) save.Level(id, level);
+        save.WriteTo(_ads.Folder);
         if (adsFill) _ads.StartAdsAllReady();
         else _ads.StartAds();
         CommonData.CurrentNest = nest;
@@ -42,8 +37,7 @@ public sealed class WalkFixture : IDisposable
 
     public SceneObject? ActiveDragon => Manager.Animals.SingleOrDefault(d => d.ActiveSelf);
 
-    public void Tap(string name) =>
-        Host.TapWidget(Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is not null).GetComponent<Widget>()!);
+    public void Tap(string name) => Host.TapButton(name);
 
     public void Dispose() => _ads.Dispose();
 }

@@ -17,6 +17,7 @@ public class TileStreamerTests
         _streamer.Zoom = 16;
         _streamer.Radius = 1;
         _streamer.BuildsPerFrame = 2;
+        _streamer.Background = false;
         _streamer.TileLoaded += (k, o, c) =>
         {
             Assert.Equal(k.Name, o.Name);

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Numerics;
+using Zarnik.Game;
+using Zarnik.Platform.Animation;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Timing;
+using Zarnik.Platform.Tweens;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Collection;
+
+/// <summary>
+/// The panel of one caught dragon: its model turning on a stand, name, energy, type, size, catch date and
+/// what a power-up would cost beside what the player has. From here the player restores the dragon's
+/// energy with candy, asks for a power-up, releases it from the list, marks it as the companion, or
+/// leaves. Only restoring energy changes saved data.
+/// </summary>
+public class UIVezizivInfoPanelController : Component
+{
+    // ----- set up by the scene --------------------------------------------------------------------
+
+    public Label? vezizivName, currentHP, totalHP, Type, Weight, Height, CatchDate, catalyst, beans, user_catalyst, user_beans;
+    public ProgressBar? HPProgress;
+    public Button? powerUpButton;
+    public SceneObject? ConfirmPowerUp, ConfirmFreed;
+    /// <summary>Where the model stands; the model becomes its child.</summary>
+    public SceneObject? VezizivSpawnPos;
+    /// <summary>One model template a species, by species id.</summary>
+    public string[] vezizivs = Array.Empty<string>();
+    /// <summary>The companion switch; a panel may have none.</summary>
+    public ToggleScripte? userTakeToggle;
+
+    // ----- its own --------------------------------------------------------------------------------
+
+    /// <summary>The panel's resting height, where it waits out of sight.</summary>
+    public float defaultYPos;
+    public VezizivInfo? mVezizivInfo;
+    public int vezizivid;
+    public SceneObject? vezizivObj;
+    public Animator? animator;
+    /// <summary>A sleeping dragon lies turned a little aside.</summary>
+    public Vector3 rotateTemp = new(0f, -40f, 0f);
+    public vezizivData? vezizivdata;
+    /// <summary>The dragon's icon in the collection list, for a release.</summary>
+    public SceneObject? iconTrans;
+    /// <summary>The object whose grid holds the icons.</summary>
+    public SceneObject? uiGrid;
+
+    private static UpdateIconInfo? _updateIconInfo;
+
+    /// <summary>Raised when a power-up is confirmed. Handlers come and go atomically.</summary>
+    public static event UpdateIconInfo? updateIconInfo
+    {
+        add
+        {
+            UpdateIconInfo? seen, now = _updateIconInfo;
+            do
+            {
+                seen = now;
+                now = Interlocked.CompareExchange(ref _updateIconInfo, (UpdateIconInfo?)Delegate.Combine(seen, value), seen);
+            } while (now != seen);
+        }
+        remove
+        {
+            UpdateIconInfo? seen, now = _updateIconInfo;
+            do
+            {
+                seen = now;
+                now = Interlocked.CompareExchange(ref _updateIconInfo, (UpdateIconInfo?)Delegate.Remove(seen, value), seen);
+            } while (now != seen);
+        }
+    }
+
+    protected override void OnFirstFrame() => defaultYPos = Object.Position.Y;
+
+    protected override void OnDisabled() => DestroyModel();
+
+    // ----- filling the panel ----------------------------------------------------------------------
+
+    /// <summary>Shows a saved dragon; its record is kept for restoring energy.</summary>
+    public void InitVezizivInfoUI(vezizivData record)
+    {
+        vezizivdata = record;
+        var info = new VezizivInfo(record.id, record.name, record.gender, record.HP, record.close, record.Type, record.CP,
+            record.Weight, record.Height, record.catalyst, record.beans, record.evolve, record.CatchTime, record.Level, record.UID);
+        InitVezizivInfoUI(info);
+    }
+
+    public void InitVezizivInfoUI(VezizivInfo vezizivinfo)
+    {
+        mVezizivInfo = vezizivinfo;
+        vezizivid = vezizivinfo.ID;
+
+        // A panel shows one dragon: a model left from an earlier one goes first.
+        DestroyModel();
+        if (VezizivSpawnPos is not null && vezizivid >= 0 && vezizivid < vezizivs.Length)
+        {
+            vezizivObj = Engine.Resources.Instantiate(vezizivs[vezizivid], VezizivSpawnPos);
+            if (vezizivObj is not null)
+            {
+                vezizivObj.Position = VezizivSpawnPos.Position;
+                vezizivObj.Rotation = Quaternion.Identity;
+                int layer = VezizivSpawnPos.Layer;
+                foreach (var o in vezizivObj.SelfAndDescendants()) o.Layer = layer;
+                animator = vezizivObj.GetComponentInChildren<Animator>();
+            }
+        }
+
+        var user = GameDataManager.Instance!.getUser();
+        SetText(vezizivName, vezizivinfo.Name ?? "");
+        SetText(currentHP, Number(vezizivinfo.Close));
+        SetText(totalHP, Number(vezizivinfo.Hp));
+        SetBar(Fraction(vezizivinfo.Close, vezizivinfo.Hp));
+        if (BarValue(vezizivinfo.Close, vezizivinfo.Hp) <= 0.5f) Sleep();
+        else WakeUp();
+
+        SetText(Type, vezizivinfo.Type ?? "");
+        SetText(Weight, vezizivinfo.Weight.ToString(CultureInfo.InvariantCulture));
+        SetText(Height, vezizivinfo.Height.ToString(CultureInfo.InvariantCulture));
+        SetText(CatchDate, vezizivinfo.CatchDate ?? "");
+        SetText(catalyst, Number(vezizivinfo.Catalyst));
+        SetText(user_catalyst, Number(user.User_catalyst));
+        SetText(user_beans, Number(user.User_close_candy));
+
+        // The button follows the dragon shown: one that cannot be paid for now may be affordable for the next.
+        if (powerUpButton is not null) powerUpButton.Interactable = CanPay(user, vezizivinfo);
+
+        if (userTakeToggle is not null)
+        {
+            bool companion = !string.IsNullOrEmpty(user.UserTakeVeziziv) && user.UserTakeVeziziv == vezizivinfo.UniqueID;
+            userTakeToggle.ClickToggleButton(companion ? ToggleStates.ON : ToggleStates.OFF);
+        }
+    }
+
+    // ----- the buttons ----------------------------------------------------------------------------
+
+    /// <summary>Two candies are needed and one is spent: 20 more energy, never above the dragon's hit points.</summary>
+    public void restoreEnergy()
+    {
+        var data = GameDataManager.Instance;
+        if (data is null || vezizivdata is null) return;
+        var user = data.getUser();
+        if (user.User_close_candy < 2) return;
+        if (BarValue(vezizivdata.close, vezizivdata.HP) >= 1f) return;
+
+        vezizivdata.close = Math.Min(vezizivdata.close + 20, vezizivdata.HP);
+        user.User_close_candy -= 1;
+        data.Store.UpdateItem(vezizivdata);
+        data.Store.UpdateItem(user);
+
+        SetBar(Fraction(vezizivdata.close, vezizivdata.HP));
+        SetText(currentHP, Number(vezizivdata.close));
+        SetText(user_beans, Number(user.User_close_candy));
+        data.Store.Save();
+        // Rested above half, the dragon wakes.
+        if (BarValue(vezizivdata.close, vezizivdata.HP) > 0.5f) WakeUp();
+    }
+
+    public void PowerUp()
+    {
+        var user = GameDataManager.Instance?.getUser();
+        if (mVezizivInfo is null || user is null || user.User_catalyst < mVezizivInfo.Catalyst) return;
+        if (user.User_evolve >= mVezizivInfo.Beans) ConfirmPowerUp?.SetActive(true);
+    }
+
+    /// <summary>Closes the confirmation and lets the icons know; no stock is spent and the dragon stays as it is.</summary>
+    public void confirmPowerUp()
+    {
+        var user = GameDataManager.Instance?.getUser();
+        if (mVezizivInfo is null || user is null) return;
+        if (user.User_catalyst < mVezizivInfo.Catalyst || user.User_evolve < mVezizivInfo.Beans) return;
+        ConfirmPowerUp?.SetActive(false);
+        RaiseUpdateIconInfo();
+    }
+
+    internal static void RaiseUpdateIconInfo() => _updateIconInfo?.Invoke();
+
+    public void cancelPowerUp() => ConfirmPowerUp?.SetActive(false);
+
+    public void RemoveVeziziv() => ConfirmFreed?.SetActive(true);
+
+    /// <summary>Takes the dragon's icon out of the list; the saved dragon stays.</summary>
+    public void yesConfirmFreed()
+    {
+        ConfirmFreed?.SetActive(false);
+        var grid = uiGrid?.GetComponent<Grid>();
+        if (iconTrans is not null)
+        {
+            // Out of the layout now; the object itself goes at the end of the frame.
+            iconTrans.SetActive(false);
+            Engine.Destroy(iconTrans);
+        }
+        grid?.Reposition();
+        closePanel();
+    }
+
+    public void noConfirmFreed() => ConfirmFreed?.SetActive(false);
+
+    public void closePanel()
+    {
+        iconTrans = null;
+        uiGrid = null;
+        var p = Object.Position;
+        Object.TweenMove(new Vector3(p.X, defaultYPos, p.Z), 0.2f);
+        DestroyModel();
+    }
+
+    public void BackToMapScene()
+    {
+        DestroyModel();
+        Engine.Scenes.LoadScene(SceneNames.Map);
+    }
+
+    /// <summary>Flips the companion switch; nothing is saved.</summary>
+    public void toggleUserTake() => userTakeToggle?.ClickToggleButton();
+
+    public System.Collections.IEnumerator PlayPowerUpAnimation()
+    {
+        yield return Wait.Seconds(1f);
+    }
+
+    // ----- helpers --------------------------------------------------------------------------------
+
+    /// <summary>Whether the player's catalyst and evolve stocks cover the dragon's power-up.</summary>
+    public static bool CanPay(User user, VezizivInfo info) => user.User_catalyst >= info.Catalyst && user.User_evolve >= info.Beans;
+
+    private void DestroyModel()
+    {
+        if (vezizivObj is not null) Engine.Destroy(vezizivObj);
+        vezizivObj = null;
+        animator = null;
+    }
+
+    /// <summary>The dragon lies down turned a little aside.</summary>
+    private void Sleep()
+    {
+        if (vezizivObj is null || animator is null) return;
+        vezizivObj.LocalEulerAngles = rotateTemp;
+        animator.SetTrigger(DragonAnimations.SleepTrigger);
+    }
+
+    private void WakeUp()
+    {
+        if (vezizivObj is null || animator is null) return;
+        vezizivObj.LocalRotation = Quaternion.Identity;
+        animator.SetTrigger(DragonAnimations.IdleTrigger);
+    }
+
+    /// <summary>What the energy bar shows (or would show, on a panel without one).</summary>
+    private float BarValue(int close, int hp) => HPProgress?.Value ?? Fraction(close, hp);
+
+    private void SetBar(float value)
+    {
+        if (HPProgress is not null) HPProgress.Value = value;
+    }
+
+    /// <summary>Energy over hit points; a dragon without hit points shows an empty bar.</summary>
+    private static float Fraction(int close, int hp) => hp > 0 ? close / (float)hp : 0f;
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}

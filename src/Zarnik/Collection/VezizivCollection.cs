@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Art.Dragons;
+using Zarnik.Game;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Tweens;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Collection;
+
+/// <summary>
+/// The list of caught dragons: one icon a dragon, in a grid, made from the saved records each time the
+/// list opens. A tap on an icon slides the dragon's panel up and hands it the dragon, its icon and the grid.
+/// </summary>
+public sealed class VezizivCollection : Component
+{
+    /// <summary>The list's root, hidden while closed.</summary>
+    public SceneObject? ListPanel;
+    /// <summary>Holds the icons and lays them out.</summary>
+    public Grid? IconGrid;
+    /// <summary>Said when there is no dragon to show.</summary>
+    public SceneObject? EmptyNote;
+    public UIVezizivInfoPanelController? InfoPanel;
+    /// <summary>The panel's height when it is in view.</summary>
+    public float InfoShownY;
+    /// <summary>Seconds the panel takes to slide up.</summary>
+    public float SlideTime = 0.25f;
+
+    private readonly List<CollectionIcon> _icons = new();
+    private bool _open;
+
+    public bool IsOpen => _open;
+    public IReadOnlyList<CollectionIcon> Icons => _icons;
+
+    protected override void OnCreated() => UIVezizivInfoPanelController.updateIconInfo += RefreshIcons;
+
+    protected override void OnDestroyed() => UIVezizivInfoPanelController.updateIconInfo -= RefreshIcons;
+
+    /// <summary>Shows the list with an icon for every species whose nest holds its dragon.</summary>
+    public void Open()
+    {
+        var data = GameDataManager.Instance;
+        if (data is null || ListPanel is null || IconGrid is null) return;
+        ClearIcons();
+        var nests = data.Store.MakeAll<NestData>(SchemaKeys.NestData);
+        var dragons = data.getVezizivDataList();
+        for (int i = 0; i < nests.Count && i < dragons.Count; i++)
+            if (nests[i].HaveDragon) _icons.Add(MakeIcon(dragons[i], i));
+        EmptyNote?.SetActive(_icons.Count == 0);
+        _open = true;
+        ListPanel.SetActive(true);
+        IconGrid.Reposition();
+    }
+
+    public void Close()
+    {
+        ClearIcons();
+        _open = false;
+        ListPanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The list steps aside while a dragon's panel is up: the model's window in that panel shows the world
+    /// beneath the interface, and the list would cover it. The panel lets go of its icon when it closes.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!_open || ListPanel is null) return;
+        bool show = InfoPanel is null || InfoPanel.iconTrans is null;
+        if (ListPanel.ActiveSelf != show) ListPanel.SetActive(show);
+    }
+
+    /// <summary>Opens the dragon's panel for the icon.</summary>
+    public void ShowInfo(CollectionIcon icon)
+    {
+        if (InfoPanel is null || icon.Record is null || icon.IsDestroyed) return;
+        InfoPanel.iconTrans = icon.Object;
+        InfoPanel.uiGrid = IconGrid?.Object;
+        InfoPanel.InitVezizivInfoUI(icon.Record);
+        var p = InfoPanel.Object.Position;
+        InfoPanel.Object.TweenMove(new Vector3(p.X, InfoShownY, p.Z), SlideTime).SetEase(Ease.OutCubic);
+    }
+
+    private void RefreshIcons()
+    {
+        foreach (var icon in _icons)
+            if (!icon.IsDestroyed) icon.Refresh();
+    }
+
+    private void ClearIcons()
+    {
+        foreach (var icon in _icons)
+            if (!icon.IsDestroyed)
+            {
+                icon.Object.SetActive(false);
+                Engine.Destroy(icon.Object);
+            }
+        _icons.Clear();
+    }
+
+    private CollectionIcon MakeIcon(vezizivData record, int speciesId)
+    {
+        var grid = IconGrid!.Object;
+        var sp = DragonSpecies.Of(speciesId);
+        var cellW = IconGrid.CellSize.X;
+        var back = UiFactory.Panel(grid, "Icon " + (record.name ?? sp.Name), 0, 0, cellW - 6, IconGrid.CellSize.Y - 6, Color.Lerp(sp.Skin, Color.White, 0.72f), 20);
+        back.BorderColor = sp.SkinDark.WithAlpha(0.6f);
+        back.BorderWidth = 2;
+        var o = back.Object;
+        var disc = UiFactory.Panel(o, "Disc", 0, 18, 92, 92, Color.Lerp(sp.Skin, Color.White, 0.35f), 0);
+        disc.Shape = SpriteShape.Circle;
+        disc.RaycastTarget = false;
+        UiFactory.Picture(disc.Object, "Head", HudIcons.DragonHead(speciesId), 0, 0, 84);
+        var name = UiFactory.Label(o, "Name", "", 0, -44, 18, Palette.Ink, cellW - 10);
+        name.Bold = true;
+        var level = UiFactory.Label(o, "Level", "", 0, -64, 15, Palette.InkSoft, cellW - 10);
+        var icon = o.AddComponent<CollectionIcon>();
+        icon.Record = record;
+        icon.NameLabel = name;
+        icon.LevelLabel = level;
+        icon.Refresh();
+        var button = o.AddComponent<Button>();
+        button.OnClick.Add(() => ShowInfo(icon));
+        return icon;
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Collection;
+using Zarnik.Game;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Scenes;
+
+/// <summary>
+/// The collection's panels on a canvas: the list of caught dragons and the dragon's own panel, which
+/// waits below the screen and slides up over the list. Its model stands on a stand far below the world,
+/// seen by a camera of its own through a window in the panel.
+/// </summary>
+public static class CollectionHud
+{
+    /// <summary>The panel's resting height: out of sight below any window.</summary>
+    public const float RestY = -2400f;
+
+    /// <summary>The layer only the stand's camera sees.</summary>
+    public const string ShowcaseLayer = "Showcase";
+
+    /// <summary>Where the stand is, out of the way of every scene's world.</summary>
+    public static readonly Vector3 StandAt = new(0f, -300f, 0f);
+
+    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.5f);
+    private static Mesh? _stand;
+
+    /// <summary>Builds both panels; <paramref name="click"/> runs before each button's work (a click sound).</summary>
+    public static VezizivCollection Build(SceneObject canvas, Action? click = null)
+    {
+        var root = UiFactory.Node(canvas, "Collection");
+        var collection = root.AddComponent<VezizivCollection>();
+        Action Clicked(Action a) => () => { click?.Invoke(); a(); };
+
+        // The list.
+        var list = UiFactory.Node(root, "VezizivListPanel");
+        Backdrop(list);
+        var card = UiFactory.Panel(list, "Card", 0, 10, 450, 560, Palette.Paper, 28);
+        var title = UiFactory.Label(card.Object, "Title", "My dragons", 0, 240, 30, Palette.Ink, 360);
+        title.Bold = true;
+        var close = UiFactory.IconButton(card.Object, "CloseList", Icons.Close(Color.White), 190, 240, 50, Palette.InkSoft, Clicked(collection.Close));
+        _ = close;
+        var gridObj = UiFactory.Node(card.Object, "IconGrid", 0, 40);
+        var grid = gridObj.AddComponent<Grid>();
+        grid.Columns = 3;
+        grid.CellSize = new Vector2(136, 156);
+        grid.Spacing = new Vector2(8, 10);
+        var empty = UiFactory.Label(card.Object, "EmptyNote", "No dragons yet. Catch one on the map and it will wait for you here.", 0, 40, 21, Palette.InkSoft, 360);
+        empty.Wrap = true;
+        empty.Size = new Vector2(360, 90);
+        empty.Object.SetActive(false);
+        UiFactory.Label(card.Object, "Hint", "Tap a dragon to see it up close", 0, -245, 17, Palette.InkSoft, 400);
+        list.SetActive(false);
+
+        collection.ListPanel = list;
+        collection.IconGrid = grid;
+        collection.EmptyNote = empty.Object;
+        collection.InfoPanel = BuildInfoPanel(root, Clicked);
+        collection.InfoShownY = 0f;
+        return collection;
+    }
+
+    private static void Backdrop(SceneObject parent)
+    {
+        var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
+        shade.FillCanvas = true;
+        shade.RaycastTarget = true;
+    }
+
+    private static UIVezizivInfoPanelController BuildInfoPanel(SceneObject root, Func<Action, Action> clicked)
+    {
+        var o = UiFactory.Node(root, "VezizivInfoPanel", 0, RestY);
+        var panel = o.AddComponent<UIVezizivInfoPanelController>();
+        var window = o.AddComponent<ShowcaseWindow>();
+
+        // The header above the model, reaching up past the top of tall windows.
+        var header = UiFactory.Panel(o, "Header", 0, 750, 480, 900, Palette.Paper, 0);
+        header.Size = new Vector2(2400, 900);
+        var name = UiFactory.Label(o, "Name", "", 0, 352, 32, Palette.Ink, 300);
+        name.Bold = true;
+        panel.vezizivName = name;
+        UiFactory.IconButton(o, "ClosePanel", Icons.Close(Color.White), -196, 352, 56, Palette.InkSoft, clicked(panel.closePanel));
+        var map = UiFactory.IconButton(o, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 196, 352, 56, Palette.Primary, clicked(panel.BackToMapScene));
+        _ = map;
+
+        // The window the stand's camera shows through; it draws nothing itself.
+        var view = UiFactory.Node(o, "ModelWindow", 0, 132).AddComponent<Widget>();
+        view.Size = new Vector2(480, 340);
+        view.RaycastTarget = false;
+        view.Color = Color.Clear;
+        window.Window = view;
+
+        // The card under the model.
+        var card = UiFactory.Panel(o, "Card", 0, -620, 2400, 1160, Palette.Paper, 0);
+        card.RaycastTarget = true;
+        var rim = UiFactory.Panel(o, "Rim", 0, -40, 2400, 6, Palette.Gold, 0);
+        rim.RaycastTarget = false;
+
+        // Energy.
+        Caption(o, "EnergyCaption", "Energy", -200, -74, TextAlign.Left);
+        var barBack = UiFactory.Panel(o, "EnergyBar", 10, -74, 220, 22, Color.Hex(0xE7E1D3), 11);
+        barBack.RaycastTarget = false;
+        var fill = UiFactory.Node(barBack.Object, "Fill").AddComponent<FilledImage>();
+        fill.Size = new Vector2(220, 22);
+        fill.Color = Palette.Leaf;
+        fill.CornerRadius = 11;
+        fill.Shape = SpriteShape.RoundedRectangle;
+        fill.RaycastTarget = false;
+        var bar = barBack.Object.AddComponent<ProgressBar>();
+        bar.Fill = fill;
+        panel.HPProgress = bar;
+        panel.currentHP = Value(o, "CurrentHP", 160, -74, 22, TextAlign.Right, 60);
+        Caption(o, "Slash", "/", 175, -74, TextAlign.Center);
+        panel.totalHP = Value(o, "TotalHP", 188, -74, 22, TextAlign.Left, 60);
+
+        // Type, weight and height.
+        panel.Type = Value(o, "Type", -150, -132, 24, TextAlign.Center, 140);
+        panel.Weight = Value(o, "Weight", 0, -132, 24, TextAlign.Center, 140);
+        panel.Height = Value(o, "Height", 150, -132, 24, TextAlign.Center, 140);
+        Caption(o, "TypeCaption", "Type", -150, -160, TextAlign.Center);
+        Caption(o, "WeightCaption", "Weight (kg)", 0, -160, TextAlign.Center);
+        Caption(o, "HeightCaption", "Height (m)", 150, -160, TextAlign.Center);
+        Caption(o, "CatchCaption", "Caught on", -60, -200, TextAlign.Right);
+        panel.CatchDate = Value(o, "CatchDate", -40, -200, 20, TextAlign.Left, 200);
+
+        // What a power-up costs, beside what the player has.
+        Caption(o, "CostCaption", "Power-up", -200, -244, TextAlign.Left);
+        UiFactory.Picture(o, "CatalystIcon", HudIcons.Crystal(), -70, -244, 30);
+        panel.catalyst = Value(o, "Catalyst", -36, -244, 22, TextAlign.Right, 40);
+        Caption(o, "CatalystSlash", "/", -24, -244, TextAlign.Center);
+        panel.user_catalyst = Value(o, "UserCatalyst", -12, -244, 22, TextAlign.Left, 50);
+        UiFactory.Picture(o, "CandyIcon", Icons.Candy(), 70, -244, 32);
+        var beans = Caption(o, "Beans", "Candy", 92, -244, TextAlign.Left);
+        panel.beans = beans;
+        panel.user_beans = Value(o, "UserBeans", 152, -244, 22, TextAlign.Left, 60);
+
+        UiFactory.Button(o, "RestoreButton", "Restore", -150, -306, 136, 56, Palette.Accent, clicked(panel.restoreEnergy), fontSize: 21);
+        panel.powerUpButton = UiFactory.Button(o, "PowerUpButton", "Power up", 0, -306, 136, 56, Palette.Primary, clicked(panel.PowerUp), fontSize: 21);
+        panel.powerUpButton.Object.AddComponent<DimWhenDisabled>();
+        UiFactory.Button(o, "ReleaseButton", "Release", 150, -306, 136, 56, Palette.Ember, clicked(panel.RemoveVeziziv), fontSize: 21);
+
+        Caption(o, "CompanionCaption", "Companion", -40, -372, TextAlign.Right);
+        panel.userTakeToggle = Switch(o, "CompanionToggle", 50, -372, clicked(panel.toggleUserTake));
+
+        panel.ConfirmPowerUp = Dialog(o, "ConfirmPowerUp", "Power up this dragon?", clicked(panel.confirmPowerUp), clicked(panel.cancelPowerUp));
+        panel.ConfirmFreed = Dialog(o, "ConfirmFreed", "Let this dragon go from your list?", clicked(panel.yesConfirmFreed), clicked(panel.noConfirmFreed));
+
+        BuildStand(root, panel, window);
+        return panel;
+    }
+
+    private static void BuildStand(SceneObject root, UIVezizivInfoPanelController panel, ShowcaseWindow window)
+    {
+        var engine = root.Engine;
+        int layer = engine.Layers.NameToLayer(ShowcaseLayer);
+        if (layer < 0) layer = 0;
+        var stand = engine.CreateObject("Showcase", null, root.Scene);
+        stand.Position = StandAt;
+        stand.Layer = layer;
+        _stand ??= new MeshBuilder()
+            .Cylinder(new Vector3(0, -0.08f, 0), 0.95f, 0.08f, 28, Color.Hex(0xE9DCC0))
+            .Cylinder(new Vector3(0, -0.11f, 0), 1.05f, 0.03f, 28, Palette.Gold)
+            .ToMesh("showcase stand");
+        var disc = engine.CreateObject("Stand", stand);
+        disc.Layer = layer;
+        SceneKit.Renderer(disc, _stand, Color.White);
+
+        var spot = engine.CreateObject("VezizivSpawnPos", stand);
+        spot.Layer = layer;
+        spot.AddComponent<Turntable>();
+        panel.VezizivSpawnPos = spot;
+        panel.vezizivs = CollectionModels.Paths();
+
+        var camObj = engine.CreateObject("ShowcaseCamera", stand);
+        camObj.Layer = layer;
+        camObj.LocalPosition = new Vector3(0f, 1.0f, 2.4f);
+        camObj.LookAt(stand.Position + new Vector3(0f, 0.4f, 0f));
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 36f;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 30f;
+        cam.Depth = 50f;
+        cam.Clear = CameraClear.SolidColor;
+        cam.Background = Color.Hex(0xCFE8F7);
+        cam.CullingMask = 1 << layer;
+        cam.Enabled = false;
+        window.Camera = cam;
+    }
+
+    private static Label Caption(SceneObject parent, string name, string text, float x, float y, TextAlign align)
+    {
+        var l = UiFactory.Label(parent, name, text, x, y, 17, Palette.InkSoft, 160);
+        l.Align = align;
+        if (align == TextAlign.Left) l.Pivot = new Vector2(0f, 0.5f);
+        else if (align == TextAlign.Right) l.Pivot = new Vector2(1f, 0.5f);
+        return l;
+    }
+
+    private static Label Value(SceneObject parent, string name, float x, float y, float size, TextAlign align, float width)
+    {
+        var l = UiFactory.Label(parent, name, "", x, y, size, Palette.Ink, width);
+        l.Bold = true;
+        l.Align = align;
+        if (align == TextAlign.Left) l.Pivot = new Vector2(0f, 0.5f);
+        else if (align == TextAlign.Right) l.Pivot = new Vector2(1f, 0.5f);
+        return l;
+    }
+
+    /// <summary>An on/off switch drawn as two objects, one shown at a time.</summary>
+    internal static ToggleScripte Switch(SceneObject parent, string name, float x, float y, Action onClick)
+    {
+        var sw = UiFactory.Panel(parent, name, x, y, 96, 48, Color.Clear, 24);
+        var button = sw.Object.AddComponent<Button>();
+        button.OnClick.Add(onClick);
+        var toggle = sw.Object.AddComponent<ToggleScripte>();
+        toggle.ToggleOn = SwitchFace(sw.Object, "On", Palette.Primary, 24, "ON");
+        toggle.ToggleOff = SwitchFace(sw.Object, "Off", Palette.Muted, -24, "OFF");
+        return toggle;
+    }
+
+    private static SceneObject SwitchFace(SceneObject parent, string name, Color color, float knobX, string text)
+    {
+        var track = UiFactory.Panel(parent, name, 0, 0, 96, 48, color, 24);
+        track.RaycastTarget = false;
+        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, 40, 40, Color.White, 20);
+        knob.Shape = SpriteShape.Circle;
+        knob.RaycastTarget = false;
+        var t = UiFactory.Label(track.Object, "Text", text, -knobX * 0.9f, 0, 15, Color.White, 50);
+        t.Bold = true;
+        return track.Object;
+    }
+
+    /// <summary>A yes-or-no question over a shade, hidden until asked.</summary>
+    internal static SceneObject Dialog(SceneObject parent, string name, string question, Action yes, Action no)
+    {
+        var d = UiFactory.Node(parent, name);
+        Backdrop(d);
+        var card = UiFactory.Panel(d, "Card", 0, 0, 380, 220, Palette.Paper, 26);
+        var text = UiFactory.Label(card.Object, "Question", question, 0, 44, 24, Palette.Ink, 340);
+        text.Wrap = true;
+        text.Size = new Vector2(340, 70);
+        text.Bold = true;
+        UiFactory.Button(card.Object, "No", "No", -90, -56, 150, 58, Palette.Muted, no, Palette.Ink);
+        UiFactory.Button(card.Object, "Yes", "Yes", 90, -56, 150, 58, Palette.Primary, yes);
+        d.SetActive(false);
+        return d;
+    }
+}
+
+/// <summary>Greys a button out while it cannot be pressed.</summary>
+internal sealed class DimWhenDisabled : Component
+{
+    private Button? _button;
+    private Sprite? _sprite;
+    private Color _color;
+    private bool _dimmed;
+
+    protected override void OnFirstFrame()
+    {
+        _button = GetComponent<Button>();
+        _sprite = GetComponent<Sprite>();
+        if (_sprite is not null) _color = _sprite.Color;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_button is null || _sprite is null) return;
+        bool dim = !_button.Interactable;
+        if (dim == _dimmed) return;
+        _dimmed = dim;
+        _sprite.Color = dim ? Palette.Muted : _color;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using Zarnik.Platform.Device;
+
+namespace Zarnik.Platform.Tests.Device;
+
+public sealed class PreferencesFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zarnik-prefs-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public PreferencesFileTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Opening_the_preferences_clears_what_killed_writes_left_and_keeps_the_rest()
+    {
+        string path = Path.Combine(_folder, "prefs.json");
+        var first = new Preferences(path);
+        first.SetInt("Sound", 1);
+
+        // A writer that has ended (the pid of a finished child), and one still running (ours).
+        using var ended = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        string dead = Path.Combine(_folder, ".prefs.json." + ended.Id + ".0a1b2c3d.tmp");
+        string live = Path.Combine(_folder, ".prefs.json." + Environment.ProcessId + ".0a1b2c3d.tmp");
+        string other = Path.Combine(_folder, ".save.json." + ended.Id + ".0a1b2c3d.tmp");
+        foreach (var f in new[] { dead, live, other }) File.WriteAllText(f, "{\"Sound\": ");
+
+        var again = new Preferences(path);
+
+        Assert.Equal(1, again.GetInt("Sound"));
+        Assert.False(File.Exists(dead), "the killed write's file is still there");
+        Assert.True(File.Exists(live), "a running writer's file was taken away");
+        Assert.True(File.Exists(other), "another file's leftover is the save file's business");
+    }
+}

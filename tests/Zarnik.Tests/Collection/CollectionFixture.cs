@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Zarnik.Collection;
+using Zarnik.Game;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.UI;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Collection;
+
+/// <summary>A launch into the collection's panels, with earlier catches and stocks left in save.json.</summary>
+public sealed class CollectionFixture : IDisposable
+{
+    private readonly GameFixture _game;
+
+    /// <param name="dragons">species id → the saved dragon's fields.</param>
+    /// <param name="user">fields of the player record.</param>
+    public CollectionFixture(Dictionary<int, Dictionary<string, object>> dragons, Dictionary<string, object>? user = null)
+    {
+        AdsFixture.ResetStatics();
+        _game = new GameFixture();
+        var save = new Dictionary<string, object>();
+        var u = new Dictionary<string, object> { ["@schema"] = "User" };
+        foreach (var (k, v) in user ?? new()) u[k] = v;
+        save["User1"] = u;
+        foreach (var (id, fields) in dragons)
+        {
+            save["NestData" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "NestData", ["HaveDragon"] = true };
+            var d = new Dictionary<string, object> { ["@schema"] = "vezizivData" };
+            foreach (var (k, v) in fields) d[k] = v;
+            save["Dragon" + (id + 1)] = d;
+        }
+        File.WriteAllText(SavePath, JsonSerializer.Serialize(save));
+        Engine.Scenes.LoadScene(SceneNames.Collection);
+        Host.RunFrames(3);
+    }
+
+    public HeadlessHost Host => _game.Host;
+    public Engine Engine => _game.Engine;
+    public string SavePath => Path.Combine(_game.Folder, GameDataManager.SaveFileName);
+    public VezizivCollection List => Engine.FindFirst<VezizivCollection>()!;
+    public UIVezizivInfoPanelController Panel => Engine.FindFirst<UIVezizivInfoPanelController>()!;
+    public User User => GameDataManager.Instance!.getUser();
+
+    /// <summary>A saved field as the file on disk holds it now.</summary>
+    public JsonNode? Saved(string item, string field) => JsonNode.Parse(File.ReadAllText(SavePath))?[item]?[field];
+
+    /// <summary>Taps the icon of a species and lets the panel slide up.</summary>
+    public void OpenIcon(string dragonName)
+    {
+        var icon = List.Icons.Single(i => i.Record!.name == dragonName);
+        Host.TapWidget(icon.GetComponent<Widget>()!);
+        Host.RunSeconds(0.5f);
+    }
+
+    public void Click(string name)
+    {
+        var b = Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is not null && o.ActiveInHierarchy).GetComponent<Button>()!;
+        Host.TapWidget(b.Widget!);
+    }
+
+    public void Dispose() => _game.Dispose();
+}
