@@ -182,7 +182,7 @@ public class ARCameraController : Component
     public string getFileName(int camID)
     {
         _ = camID;
-        return Photos.FileNameNow();
+        return Photos.FileNameNow(Engine.Services.Clock);
     }
 
     /// <summary>Opens the share chooser with the game's line and the last photo.</summary>
@@ -190,7 +190,7 @@ public class ARCameraController : Component
     {
         Time.TimeScale = 1f;
         string? picture = tempBytes is null ? null : WriteShareFile(tempBytes);
-        ShareSheet.Install(Engine).Share(ShareBody(Engine.PackageName), picture, ShareSubject);
+        ShareSheet.Install(Engine).Share(ShareBody(Engine.Services.Identity.PackageId), picture, ShareSubject);
     }
 
     // The chooser works on files: the photo goes to a file of its own outside the data folder, so that

@@ -3,7 +3,6 @@ using Zarnik.Game;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
-using Zarnik.Platform.Timing;
 
 namespace Zarnik.Catch;
 
@@ -37,9 +36,10 @@ public class CatchRange : Component
         if (isDebug)
         {
             if (VezizivPrefabs.Length == 0) return;
-            int id = RandomSource.Current.Range(0, VezizivPrefabs.Length);
+            var random = Engine.Services.Random;
+            int id = random.Range(0, VezizivPrefabs.Length);
             vezizivInfo = new VezizivInfo(id, manager.getUser().User_level);
-            tempPos = new Vector3(RandomSource.Current.Range(minX, maxX), Object.Position.Y, RandomSource.Current.Range(minZ, maxZ));
+            tempPos = new Vector3(random.Range(minX, maxX), Object.Position.Y, random.Range(minZ, maxZ));
             var loose = Engine.Resources.Instantiate(VezizivPrefabs[id]);
             if (loose is not null) loose.Position = tempPos;
             Creature = loose;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Zarnik.Game;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
-using Zarnik.Platform.Timing;
 using Zarnik.Platform.Tweens;
 
 namespace Zarnik.Catch;
@@ -227,7 +226,7 @@ public class DropVezizivBall : Component
     /// <summary>The decision: always held on this device's first catch, then one time in two.</summary>
     public void catchFinished()
     {
-        int r = RandomSource.Current.Range(0, 2);
+        int r = Engine.Services.Random.Range(0, 2);
         var manager = GameDataManager.Instance!;
         if (manager.IsFirstCatch)
         {
@@ -275,7 +274,7 @@ public class DropVezizivBall : Component
         int state;
         if (string.IsNullOrEmpty(rec.CatchTime))
         {
-            info.CatchDate = CatchDateOf(LocalClock.Now);
+            info.CatchDate = CatchDateOf(Engine.Services.Clock.Now);
             rec.gender = info.Gender;
             rec.Level = info.VezizivLevel;
             rec.HP = info.Hp;

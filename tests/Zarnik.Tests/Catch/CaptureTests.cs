@@ -17,7 +17,7 @@ public class CaptureTests
     public void The_first_catch_on_a_device_always_holds_and_fills_the_species_record_dated_without_leading_zeros()
     {
         using var f = new CatchFixture(today: new DateTime(2022, 1, 9, 8, 5, 0), entry: Entry(3));
-        RandomSource.Current = new PinnedRandom(0); // the coin says escape: the first catch holds all the same
+        f.Engine.Services.Random = new PinnedRandom(0); // the coin says escape: the first catch holds all the same
         var info = f.Range.vezizivInfo!;
         Assert.Equal(3, info.ID);
 
@@ -60,7 +60,7 @@ public class CaptureTests
     public void A_species_caught_before_gives_one_candy_and_leaves_its_record_alone()
     {
         using var f = new CatchFixture(candy: 4, atHome: new[] { 1 }, firstCatchDone: true, entry: Entry(1));
-        RandomSource.Current = new PinnedRandom(1);
+        f.Engine.Services.Random = new PinnedRandom(1);
         f.ThrowAtDragon();
         var before = f.Saved("Dragon2").GetRawText(); // as the throw's save wrote it
         Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 10f));
@@ -77,7 +77,7 @@ public class CaptureTests
     public void An_escape_bursts_warns_and_puts_dragon_and_ball_back_after_two_seconds()
     {
         using var f = new CatchFixture(firstCatchDone: true, entry: Entry(2));
-        RandomSource.Current = new PinnedRandom(0);
+        f.Engine.Services.Random = new PinnedRandom(0);
         var home = f.Despawner.Position;
         f.ThrowAtDragon();
         Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 10f));
@@ -104,7 +104,7 @@ public class CaptureTests
         Assert.Null(f.Ball.Burst);
 
         // and it can be caught on the next try
-        RandomSource.Current = new PinnedRandom(1);
+        f.Engine.Services.Random = new PinnedRandom(1);
         f.ThrowAtDragon();
         Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome == 1, 10f));
     }
