@@ -124,7 +124,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                 if (ads is { IsRewardedVideoReady: true })
                 {
                     Engine.Destroy(tapped);
-                    SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+                    Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
                 }
                 else if (ads is { IsRewardedAdReady: true })
                 {
