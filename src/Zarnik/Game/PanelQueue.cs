@@ -22,7 +22,7 @@ public sealed class PanelQueue : Component
 
     /// <summary>Whether a permission question or a full-screen ad is in front of the scene.</summary>
     public bool SomethingInFront =>
-        Engine.Permissions.Pending.Count > 0 || AdOverlay.For(Engine).Showing != AdShowing.None;
+        Engine.Permissions.Pending.Count > 0 || Engine.Services.Ads.Overlay.Showing != AdShowing.None;
 
     // After the frame's own calls, so a panel its owner opened this frame never reaches the screen early.
     protected override void OnAfterFrame()
