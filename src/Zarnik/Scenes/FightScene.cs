@@ -64,11 +64,7 @@ public static class FightScene
         ground.Size = new Vector3(120f, 1f, 120f);
         ground.Center = new Vector3(0f, -0.5f, 0f);
         Solid(ctx, null, "Rock Ring", FightArt.RockRing, mat, Vector3.Zero);
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i / 6f * MathF.Tau;
-            Torch(ctx, mat, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (FightArt.ArenaRadius - 1.2f));
-        }
+        foreach (var at in FightArt.TorchSpots()) Torch(ctx, mat, at);
 
         var camObj = ctx.Create("Main Camera");
         camObj.Tag = "MainCamera";
