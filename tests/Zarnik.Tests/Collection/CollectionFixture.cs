@@ -40,7 +40,7 @@ public sealed class CollectionFixture : IDisposable
     public string SavePath => Path.Combine(_game.Folder, GameDataManager.SaveFileName);
     public VezizivCollection List => Engine.FindFirst<VezizivCollection>()!;
     public UIVezizivInfoPanelController Panel => Engine.FindFirst<UIVezizivInfoPanelController>()!;
-    public User User => GameDataManager.Instance!.getUser();
+    public User User => GameDataManager.Of(Engine)!.getUser();
 
     /// <summary>A saved field as the file on disk holds it now.</summary>
     public JsonNode? Saved(string item, string field) => JsonNode.Parse(File.ReadAllText(SavePath))?[item]?[field];
