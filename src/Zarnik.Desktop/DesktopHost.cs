@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
@@ -37,7 +38,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
         // second window, with the flag added.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (NoDisplayReason() is string missing) throw new NoDisplayException(missing);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
+        // Without a window there is no graphics context: nothing below may touch the driver.
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no window could be opened");
+        // The size asked for counts as the remembered one, so a window that had to shrink remembers the size it got.
+        (_savedWidth, _savedHeight) = (width, height);
+        (width, height) = FitMonitor(width, height);
         string renderer = GlInfo.Renderer();
         if (GlInfo.WantsSmoothing(renderer))
         {
@@ -52,11 +59,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
-        _savedWidth = width;
-        _savedHeight = height;
         _fonts = new FontLibrary();
         StartupClock.Mark("fonts");
-        Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
+        engine.Services.TextMeasure = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);
         (_audio, var device) = RaylibAudioDevice.TryOpen();
@@ -70,6 +75,52 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         UpdateScreen();
         StartupClock.Mark("sound and devices");
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
+    }
+
+    /// <summary>
+    /// Why no window can be opened, found before trying: the window library ends the process when its
+    /// display cannot be reached, so the display is asked first.
+    /// </summary>
+    private static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no display to open it on";
+        try
+        {
+            IntPtr connection = XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return "the display '" + MessageText.Shorten(display) + "' could not be opened";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no way to ask; the window library will tell
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Shrinks a window that would not fit on its monitor (a size remembered from a larger screen) to fit,
+    /// keeping its shape; returns the size the window has.
+    /// </summary>
+    private static (int W, int H) FitMonitor(int width, int height)
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        if (mw <= 0 || mh <= 0) return (width, height);
+        // Room for the window's frame and the desktop's panels.
+        float scale = MathF.Min(1f, MathF.Min(mw * 0.95f / width, mh * 0.9f / height));
+        if (scale >= 1f) return (width, height);
+        int w = Math.Max(240, (int)(width * scale)), h = Math.Max(320, (int)(height * scale));
+        Raylib.SetWindowSize(w, h);
+        Log.Info("Window: " + width + " x " + height + " does not fit the monitor's " + mw + " x " + mh + "; opened at " + w + " x " + h + ".");
+        return (w, h);
     }
 
     public Engine Engine { get; }
@@ -249,6 +300,12 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         _fonts.Dispose();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>No window can be opened on this machine: no display, or one that cannot be reached.</summary>
+internal sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string reason) : base(reason) { }
 }
 
 /// <summary>Frame times of the window, logged now and then and summed up at the end.</summary>

@@ -13,6 +13,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitBadInput = 2;
     public const int ExitExpectationFailed = 3;
+    public const int ExitNoDisplay = 4;
+    private const int MaxWindowSide = 4096;
 
     public static int Main(string[] args)
     {
@@ -56,30 +58,35 @@ public static class Program
 
         // The fonts are found and drawn while the game sets up and the window opens.
         if (!options.Headless) FontLibrary.PrepareInBackground();
-        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
-        if (data.IsWritable) Log.OpenFile(data.Path);
-        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
-        if (options.Seed is int seed)
-        {
-            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
-            RandomSource.Current = new SeededRandom(seed);
-            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
-        }
+        var identity = Zarnik.ZarnikGame.Identity;
         // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
         Engine? running = null;
+        INowSource clock = new SystemNow();
         if (options.ClockStart is DateTime clockStart)
-        {
-            LocalClock.Current = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
-            Log.Info("Clock: starting at " + clockStart.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
-        }
-        GameOptions.Apply(options);
-
-        var engine = running = new Engine(new EngineServices
+            clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
+        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
+        if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
+        if (options.ClockStart is DateTime start)
+            Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
+        var services = new EngineServices
         {
             DataFolder = data,
             Preferences = prefs,
             UrlOpener = new DesktopUrlOpener(),
-        });
+            Identity = identity,
+            Clock = clock,
+        };
+        if (options.Seed is int seed)
+        {
+            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+            services.Random = new SeededRandom(seed);
+            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+        }
+        GameOptions.Apply(options, services);
+        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
+
+        var engine = running = new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
@@ -94,6 +101,12 @@ public static class Program
         try
         {
             return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine("zarnik: cannot open the game's window: " + e.Message + ".");
+            Console.Error.WriteLine("zarnik: to play without a window, run with --headless; to get a window on a machine without a screen, run under a virtual display: xvfb-run -a zarnik ...");
+            return ExitNoDisplay;
         }
         finally
         {
@@ -123,6 +136,9 @@ public static class Program
         int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
         int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
         if (w < 240 || h < 320) (w, h) = (480, 800);
+        // A remembered size is only a wish: the window opens no larger than any screen, and the host
+        // then fits it to the monitor it is on.
+        (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
         using var host = new DesktopHost(engine, w, h);
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>

@@ -134,7 +134,7 @@ internal sealed class UiRenderer
         float size = l.FontSize * _scale;
         var font = _fonts.For(l.Bold);
         float spacing = FontLibrary.Spacing(size);
-        var lines = l.Wrap ? TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X) : new List<string>(l.Text.Split('\n'));
+        var lines = l.Wrap ? TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X, l.Engine.Services.TextMeasure) : new List<string>(l.Text.Split('\n'));
         float lineHeight = size * 1.15f;
         float total = lineHeight * lines.Count;
         float y = r.Y + (r.Height - total) / 2;

@@ -10,6 +10,14 @@ public static class ZarnikGame
 {
     public const string Title = "Zarnik";
 
+    /// <summary>Who the game is to its host: the name it asks in, its package, and the files it keeps.</summary>
+    public static readonly ProductIdentity Identity = new(
+        Name: Title,
+        PackageId: "com.zarnik.dragons",
+        DataFolderName: "zarnik",
+        LogFileName: "zarnik.log",
+        PhotoFallbackName: "zarnik-photo.jpg");
+
     /// <summary>Registers everything the game loads by name.</summary>
     public static void Configure(Engine engine)
     {

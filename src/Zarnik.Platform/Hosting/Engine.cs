@@ -9,7 +9,11 @@ using Zarnik.Platform.Timing;
 
 namespace Zarnik.Platform.Hosting;
 
-/// <summary>What a host hands the engine: where to keep things and how to reach the machine.</summary>
+/// <summary>
+/// The one place components reach the machine and the product through, filled by the host before the game
+/// starts: where to keep things, the product's identity, the local clock, the random source, and how to
+/// measure text. Tests swap the clock and the random source of a running engine.
+/// </summary>
 public sealed class EngineServices
 {
     public DataFolder? DataFolder { get; init; }
@@ -17,7 +21,41 @@ public sealed class EngineServices
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Makes the physics world; the default is the engine's own.</summary>
     public Func<Engine, PhysicsWorld>? Physics { get; init; }
-    public string PackageName { get; init; } = "com.zarnik.dragons";
+
+    /// <summary>The product the engine runs, as the game names it.</summary>
+    public ProductIdentity Identity { get; init; } = ProductIdentity.Unnamed;
+
+    /// <summary>The local date and time of the run: the machine's, or one pinned by the host.</summary>
+    public INowSource Clock { get; set; } = new SystemNow();
+
+    /// <summary>A clock that always reads the one in <see cref="Clock"/>, for things made once that outlive a swap.</summary>
+    public INowSource LiveClock => _live ??= new Live(this);
+
+    private INowSource? _live;
+
+    private sealed class Live(EngineServices services) : INowSource
+    {
+        public DateTime Now => services.Clock.Now;
+        public DateTime UtcNow => services.Clock.UtcNow;
+    }
+
+    /// <summary>The draws of the game (seeded by the host for a run that can be replayed).</summary>
+    public IRandomSource Random { get; set; } = new SeededRandom();
+
+    /// <summary>The size of a text in UI units at a font size; the host's font where it has one, else an estimate.</summary>
+    public Func<string, float, Vector2> TextMeasure { get; set; } = UI.TextMetrics.Estimate;
+
+    /// <summary>The device's location feed; the demo location until the host sets another.</summary>
+    public Maps.ILocationSource Location
+    {
+        get => _location ??= new Maps.FixedLocationSource(Maps.LocationServices.DemoLocation, now: Clock);
+        set => _location = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private Maps.ILocationSource? _location;
+
+    /// <summary>The size of a text by <see cref="TextMeasure"/>.</summary>
+    public Vector2 MeasureText(string? text, float size) => TextMeasure(text ?? "", size);
 }
 
 /// <summary>
@@ -42,7 +80,7 @@ public sealed class Engine
 
     public Engine(EngineServices? services = null)
     {
-        services ??= new EngineServices();
+        Services = services ??= new EngineServices();
         Time = new Clock();
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
@@ -58,7 +96,6 @@ public sealed class Engine
         Preferences = services.Preferences ?? new Preferences();
         Permissions = new Permissions(Preferences);
         UrlOpener = services.UrlOpener ?? new RecordingUrlOpener();
-        PackageName = services.PackageName;
         Physics = services.Physics?.Invoke(this) ?? new PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         AddSystem(Ui);
@@ -90,8 +127,8 @@ public sealed class Engine
     public Preferences Preferences { get; }
     public Permissions Permissions { get; }
     public IUrlOpener UrlOpener { get; }
-    /// <summary>The application's package identifier.</summary>
-    public string PackageName { get; }
+    /// <summary>The services the host filled: identity, clock, random source, text measuring.</summary>
+    public EngineServices Services { get; }
 
     /// <summary>Set by a host that can play sound; false in the headless host and without a sound device.</summary>
     public bool AudioAvailable { get; set; }

@@ -69,11 +69,3 @@ public sealed class StartedAtNow : INowSource
         return false;
     }
 }
-
-/// <summary>The one place the game reads the local date and time from.</summary>
-public static class LocalClock
-{
-    public static INowSource Current { get; set; } = new SystemNow();
-    public static DateTime Now => Current.Now;
-    public static DateTime UtcNow => Current.UtcNow;
-}

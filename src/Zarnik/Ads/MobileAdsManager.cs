@@ -85,7 +85,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     {
         get
         {
-            var today = LocalClock.Now;
+            var today = Engine.Services.Clock.Now;
             return !(today.Year == 2022 && today.Month == 1 && today.Day >= 4 && today.Day <= 8);
         }
     }
@@ -325,7 +325,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     public void ShowPanelAds(SceneObject? panel)
     {
         CurrentPanel = panel;
-        if (RandomSource.Current.Range(0, 3) == 0 && IsVideoAdReady && PrefsKey.CanShowAds)
+        if (Engine.Services.Random.Range(0, 3) == 0 && IsVideoAdReady && PrefsKey.CanShowAds)
         {
             PanelVideo = true;
             SecondaryAdNetwork.Show(VideoPlacement, this);

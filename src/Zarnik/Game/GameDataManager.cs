@@ -49,7 +49,7 @@ public class GameDataManager : Singleton<GameDataManager>
         base.OnCreated();
         var folder = Engine.DataFolder;
         // A data folder that cannot be written still lends its save file; nothing is written back.
-        _store = GameRecords.CreateStore(folder?.PathOf(SaveFileName), readOnly: folder is { IsWritable: false });
+        _store = GameRecords.CreateStore(folder?.PathOf(SaveFileName), readOnly: folder is { IsWritable: false }, clock: Engine.Services.LiveClock);
         _preferences = Engine.Preferences;
 
         LoadStore();
@@ -128,7 +128,7 @@ public class GameDataManager : Singleton<GameDataManager>
     public string ConvertDateTimeInt()
     {
         var epoch = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Local);
-        double seconds = (LocalClock.Now - epoch).TotalSeconds;
+        double seconds = (Engine.Services.Clock.Now - epoch).TotalSeconds;
         return seconds.ToString("G15", CultureInfo.CurrentCulture);
     }
 

@@ -56,14 +56,14 @@ public sealed class VezizivInfo
 
         hp = 0;
         for (int i = 0; i < vezizivLevel; i++)
-            hp += HpRandom[RandomSource.Current.Range(0, HpRandom.Length)] + 10;
+            hp += HpRandom[manager.Engine.Services.Random.Range(0, HpRandom.Length)] + 10;
         close = hp;
         type = vezizivdata.Type;
 
         weightList = vezizivdata.Weight_range;
-        weight = DrawBetweenEnds(weightList, vezizivdata.Key, nameof(vezizivData.Weight_range));
+        weight = DrawBetweenEnds(manager.Engine.Services.Random, weightList, vezizivdata.Key, nameof(vezizivData.Weight_range));
         heightList = vezizivdata.Height_range;
-        height = DrawBetweenEnds(heightList, vezizivdata.Key, nameof(vezizivData.Height_range));
+        height = DrawBetweenEnds(manager.Engine.Services.Random, heightList, vezizivdata.Key, nameof(vezizivData.Height_range));
 
         catalyst = vezizivPowerUpData.catalyst_required;
         beans = vezizivPowerUpData.beans_required;
@@ -133,14 +133,14 @@ public sealed class VezizivInfo
         return power > 10 ? power : 10;
     }
 
-    private static float DrawBetweenEnds(List<float> range, string item, string field)
+    private static float DrawBetweenEnds(IRandomSource random, List<float> range, string item, string field)
     {
         if (range.Count == 0)
         {
             Log.Warning("Field " + field + " of " + item + " is empty in the data resource; the creature gets 0.");
             return 0f;
         }
-        return RandomSource.Current.Range(range[0], range[^1]);
+        return random.Range(range[0], range[^1]);
     }
 
     public override string ToString()

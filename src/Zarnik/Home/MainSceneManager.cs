@@ -200,7 +200,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         PlayAudio();
         CommonData.CurrentScene = CommonData.FightScene;
         var ads = MobileAdsManager.Instance;
-        int draw = RandomSource.Current.Range(0, 3);
+        int draw = Engine.Services.Random.Range(0, 3);
         if (ads is not null && draw == 0 && AdPacing.Allows(ads.IsVideoAdReady))
         {
             VideoAdsShow = true;
@@ -224,7 +224,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         PlayAudio();
         var ads = MobileAdsManager.Instance;
         if (ads is null) return;
-        int draw = RandomSource.Current.Range(0, 2);
+        int draw = Engine.Services.Random.Range(0, 2);
         if (!(draw == 1 && ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
         {
             VideoAdsShow2 = true;

@@ -47,7 +47,7 @@ public sealed class LocationManager : Component
     /// <summary>The GPS updates, once tracking started.</summary>
     public NativeLocationBridge? Bridge => _bridge;
 
-    private ILocationSource Feed => source ??= LocationServices.Current;
+    private ILocationSource Feed => source ??= Engine.Services.Location;
 
     protected override void OnFirstFrame()
     {

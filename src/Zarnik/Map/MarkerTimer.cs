@@ -24,7 +24,7 @@ public sealed class MarkerTimer : Component
     public string? placeid;
 
     /// <summary>Seconds since 1970 as the saved timers count them.</summary>
-    public int NowSeconds => (int)(LocalClock.UtcNow - oldestDate).TotalSeconds;
+    public int NowSeconds => (int)(Engine.Services.Clock.UtcNow - oldestDate).TotalSeconds;
 
     // The marker can come into view in the frame it is made, before its first frame, so the countdown
     // has its full length from creation on.

@@ -66,7 +66,7 @@ public class AdPlacementTests
         var ads = f.StartAds(2f);
         Assert.Equal(ready is Ready.Both or Ready.PrimaryOnly, ads.IsRewardedAdReady);
         Assert.Equal(ready is Ready.Both or Ready.VideoOnly, ads.IsRewardedVideoReady);
-        RandomSource.Current = new PinnedRandom(coin);
+        f.Engine.Services.Random = new PinnedRandom(coin);
         int before = PrefsKey.SceneChangeTimes;
         var recorder = new ShowRecorder();
         var listener = f.Engine.CreateObject("Listener").AddComponent<RewardListener>();
@@ -148,7 +148,7 @@ public class AdPlacementTests
         var ads = f.StartAdsAllReady();
         var (button, label) = CandyButton(f);
         int start = button.userData!.User_close_candy;
-        RandomSource.Current = new PinnedRandom(0); // the video network
+        f.Engine.Services.Random = new PinnedRandom(0); // the video network
 
         button.ShowAd();
         f.Host.RunSeconds(AdFormats.VideoSeconds - 1);
@@ -176,7 +176,7 @@ public class AdPlacementTests
         f.StartAdsAllReady();
         var (button, _) = CandyButton(f);
         int start = button.userData!.User_close_candy;
-        RandomSource.Current = new PinnedRandom(1); // the primary network
+        f.Engine.Services.Random = new PinnedRandom(1); // the primary network
 
         button.ShowAd();
         f.Host.RunSeconds(closeAfter);
@@ -202,7 +202,7 @@ public class AdPlacementTests
         f.GoTo(AdsFixture.Next);
         var (button, _) = CandyButton(f);
         int start = button.userData!.User_close_candy;
-        RandomSource.Current = new PinnedRandom(0);
+        f.Engine.Services.Random = new PinnedRandom(0);
         button.ShowAd(); // the rewarded video, with the button as its listener
         f.Host.RunSeconds(1f);
         Assert.Equal(AdShowing.Video, f.Overlay.Showing);

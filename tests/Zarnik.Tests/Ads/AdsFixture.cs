@@ -28,7 +28,7 @@ public sealed class AdsFixture : IDisposable
         ResetStatics();
         _game = new GameFixture(seed);
         Clock = new FixedNow(today ?? LitDay);
-        LocalClock.Current = Clock;
+        Engine.Services.Clock = Clock;
         AdSimulation.Mode = mode;
         AdSimulation.Seed(seed);
         Engine.Scenes.Register(Start, ctx => AdsSetup.CreateManager(ctx));

@@ -32,7 +32,7 @@ public sealed class VezizivInfoTests : IDisposable
         var hpSeen = new HashSet<int>();
         for (int seed = 0; seed < 300; seed++)
         {
-            RandomSource.Current = new SeededRandom(seed);
+            _launch.Engine.Services.Random = new SeededRandom(seed);
             int id = seed % 5;
             var species = _manager.getVezizivDataList()[id];
             var c = new VezizivInfo(id, 17);
@@ -60,7 +60,7 @@ public sealed class VezizivInfoTests : IDisposable
         species.Height_range = [0.5f, 0.5f];
         for (int seed = 0; seed < 20; seed++)
         {
-            RandomSource.Current = new SeededRandom(seed);
+            _launch.Engine.Services.Random = new SeededRandom(seed);
             var c = new VezizivInfo(3, 1);
             Assert.Equal((7.25f, 0.5f), (c.Weight, c.Height));
         }
@@ -79,7 +79,7 @@ public sealed class VezizivInfoTests : IDisposable
     public void The_unique_id_is_the_creation_time_in_seconds_and_nothing_else()
     {
         var clock = new FixedNow(new DateTime(2026, 5, 6, 7, 8, 9, 250));
-        LocalClock.Current = clock;
+        _launch.Engine.Services.Clock = clock;
         var a = new VezizivInfo(0, 1);
         var b = new VezizivInfo(1, 1);
         Assert.Equal(a.UniqueID, b.UniqueID);

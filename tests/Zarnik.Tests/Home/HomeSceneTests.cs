@@ -144,7 +144,7 @@ public class HomeSceneTests
         f.TapNest(0);
         if (!adsReady) AdSimulation.Settings = AdSimulation.Settings with { FillRate = 0f };
         if (!adsReady) { f.Ads.Ads.interstitial = null; f.Ads.Ads.IsVideoInterstitialLoaded = false; }
-        RandomSource.Current = new PinnedRandom(draw);
+        f.Engine.Services.Random = new PinnedRandom(draw);
         PrefsKey.SceneChangeTimes = 0;
         PrefsKey.ShowSceneAdsTimes = 1; // the next scene change may show an ad
         f.Manager.GaToWalk();
