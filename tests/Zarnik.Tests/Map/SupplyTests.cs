@@ -63,7 +63,7 @@ public class SupplyTests
         Assert.Equal(spins ? timer.NowSeconds : 0, f.Data.getInactiveTime(marker.Name));
         if (spins) Assert.Same(timer.inactiveTexture, marker.FindDeep("Coin")!.GetComponent<MeshRenderer>()!.Material);
         f.Host.RunFrames(3);
-        if (spins) Assert.True(spin.rb!.AngularVelocity.Length() > 0.1f, "the swipe sets the coin turning");
+        if (spins) Assert.True(spin.rb!.AngularVelocity.Length() > 0.1f, "the swipe sets the coin turning: " + spin.rb.AngularVelocity + " h " + spin.h);
     }
 
     [Theory]
@@ -73,10 +73,11 @@ public class SupplyTests
     {
         using var f = new MapFixture();
         var (_, spin) = FlyIn(f);
-        var before = RandomSource.Current;
-        RandomSource.Current = new PinnedRandom(pinned);
+        var services = f.Engine.Services;
+        var before = services.Random;
+        services.Random = new PinnedRandom(pinned);
         try { spin.spawnSupply(); }
-        finally { RandomSource.Current = before; }
+        finally { services.Random = before; }
         f.Host.RunFrame();
         var items = f.Engine.FindAll<SupplyDestroy>();
         Assert.Equal(balls + (candy ? 1 : 0), items.Count);
@@ -184,7 +185,7 @@ public class SupplyTests
     {
         using var f = new MapFixture();
         f.Settle();
-        int now = (int)(LocalClock.UtcNow - new DateTime(1970, 1, 1)).TotalSeconds;
+        int now = (int)(f.Engine.Services.Clock.UtcNow - new DateTime(1970, 1, 1)).TotalSeconds;
         f.Data.insertTimer("Old Well", now - secondsAgo);
         var marker = f.PlaceNear("Old Well", new Vector2(0, 12));
         var timer = marker.GetComponent<MarkerTimer>()!;
