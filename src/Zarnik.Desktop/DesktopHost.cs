@@ -67,8 +67,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         (_audio, var device) = RaylibAudioDevice.TryOpen();
         engine.AudioAvailable = device is not null;
         engine.Audio.Device = device;
-        if (device is null) Log.Info("Sound: no sound device could be opened; the game runs silent.");
-        var capture = ScreenCapture.Of(engine);
+        var capture = engine.Services.ScreenCapture;
         capture.Reader = new RaylibScreenReader();
         capture.Encoder = new RaylibPictureEncoder();
         ShareSheet.Install(engine, new RaylibClipboard());
@@ -129,6 +128,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public int Samples { get; }
     public VirtualInput ScriptInput => _scriptInput;
     public FrameStats Stats => _stats;
+    internal WorldRenderer World => _world;
 
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
@@ -139,8 +139,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public void UseScript(ScriptRunner runner) => _script = runner;
 
     /// <summary>Runs until the window closes, the game quits, the script ends or the time is up.</summary>
-    public void Run(double maxSecondsFromNow = double.PositiveInfinity)
+    public void Run(double maxSecondsFromNow = double.PositiveInfinity, int maxFrames = int.MaxValue)
     {
+        int frames = 0;
         double last = _clock.Elapsed.TotalSeconds;
         double maxSeconds = last + maxSecondsFromNow;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
@@ -148,7 +149,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             double now = _clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            if (now > maxSeconds) break;
+            if (now > maxSeconds || frames++ >= maxFrames) break;
 
             ReadInput();
             if (_script is not null)
@@ -160,21 +161,26 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             HandleWindowKeys();
             UpdateScreen();
 
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Update(dt, _frame);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
             if (firstOfScene) StartupClock.Mark("scene build");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
             _world.Draw(Engine);
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             _ui.Draw(Engine);
             long t2 = Stopwatch.GetTimestamp();
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
             TakeScreenshots();
-            ScreenCapture.Of(Engine).ServePending();
+            Engine.Services.ScreenCapture.ServePending();
             Raylib.EndDrawing();
             Engine.EndFrame();
+            _stats.Allocated(a1 - a0, a2 - a1, a3 - a2, GC.GetAllocatedBytesForCurrentThread() - a3);
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
             string scene = Engine.Scenes.ActiveName;
@@ -231,11 +237,22 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private bool _f11Held;
 
+    private float _dpi = -1;
+    private Vector2 _windowAt;
+
     private void UpdateScreen()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Engine.Screen.Set(w, h, MonitorDpi());
-        if (Raylib.IsWindowResized()) _resizeSettleAt = _clock.Elapsed.TotalSeconds + 1.0;
+        bool resized = Raylib.IsWindowResized();
+        // The monitor (and so its density) can only change when the window is resized or moved.
+        var at = Raylib.GetWindowPosition();
+        if (_dpi < 0 || resized || at != _windowAt)
+        {
+            _windowAt = at;
+            _dpi = MonitorDpi();
+        }
+        Engine.Screen.Set(w, h, _dpi);
+        if (resized) _resizeSettleAt = _clock.Elapsed.TotalSeconds + 1.0;
         if (_resizeSettleAt > 0 && _clock.Elapsed.TotalSeconds > _resizeSettleAt)
         {
             _resizeSettleAt = -1;
@@ -315,6 +332,18 @@ internal sealed class FrameStats
     private int _windowFrames;
     private double _updateMs, _drawMs;
     public int TotalFrames { get; private set; }
+
+    /// <summary>Bytes the main thread allocated in all frames so far: the engine's frame, the world, the interface, the rest.</summary>
+    public long UpdateBytes, WorldBytes, InterfaceBytes, OtherBytes;
+
+    public void Allocated(long update, long world, long ui, long other)
+    {
+        UpdateBytes += update;
+        WorldBytes += world;
+        InterfaceBytes += ui;
+        OtherBytes += other;
+    }
+
     public double TotalSeconds { get; private set; }
     private double _sinceLog;
     public double LogEverySeconds { get; set; } = 10;

@@ -73,7 +73,8 @@ public static class Program
         {
             DataFolder = data,
             Preferences = prefs,
-            UrlOpener = new DesktopUrlOpener(),
+            // Headless starts no other program: links (the store, a shared picture) are only logged.
+            UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
             Identity = identity,
             Clock = clock,
         };
@@ -86,7 +87,9 @@ public static class Program
         GameOptions.Apply(options, services);
         Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
 
-        var engine = running = new Engine(services);
+        // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
+        var headless = options.Headless ? new HeadlessHost(services) : null;
+        var engine = running = headless?.Engine ?? new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
@@ -100,7 +103,7 @@ public static class Program
         StartupClock.Mark("setup");
         try
         {
-            return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
+            return headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script);
         }
         catch (NoDisplayException e)
         {
@@ -115,20 +118,16 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    private static int RunHeadless(HeadlessHost host, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
-        // The engine made by Main is used as it is; the headless host only drives it.
-        var host = new HeadlessRunner(engine);
-        Zarnik.ZarnikGame.Start(engine, options.Scene);
+        Zarnik.ZarnikGame.Start(host.Engine, options.Scene);
         if (script is null)
         {
             Log.Info("Running headless until the game quits (Ctrl+C to stop).");
-            while (!engine.QuitRequested) host.Step();
+            while (!host.Engine.QuitRequested) host.RunFrame();
             return ExitOk;
         }
-        var runner = new ScriptRunner(script, host);
-        while (runner.BeforeFrame() && !engine.QuitRequested) host.Step();
-        return Finish(runner);
+        return Finish(host.RunScript(script, maxSeconds: float.PositiveInfinity));
     }
 
     private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
@@ -147,7 +146,7 @@ public static class Program
             Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
             if (StartupClock.Report() is string line) Log.Info(line);
         };
-        if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
+        if (options.MeasureSeconds is float seconds) return FrameMeasure.Run(engine, host, options.Scene ?? Zarnik.SceneNames.Main, seconds);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
         StartupClock.Mark("scene start");
         if (script is null)
@@ -161,32 +160,6 @@ public static class Program
         return Finish(runner);
     }
 
-    /// <summary>Frames per second of an empty window, then of the chosen scene, in the same run, without a frame cap.</summary>
-    private static int Measure(Engine engine, DesktopHost host, DesktopOptions options, float seconds)
-    {
-        Raylib.SetTargetFPS(0);
-        host.Stats.LogEverySeconds = 2;
-        engine.Scenes.Register("(empty)", _ => { });
-        engine.Scenes.LoadScene("(empty)");
-        var (emptyFrames, emptySeconds) = Timed(host, seconds);
-        Zarnik.ZarnikGame.Start(engine, options.Scene ?? Zarnik.SceneNames.Main);
-        Timed(host, 1.5f); // let the scene load and settle
-        var (frames, secs) = Timed(host, seconds);
-        string line = string.Format(CultureInfo.InvariantCulture,
-            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty)",
-            emptyFrames / emptySeconds, engine.Scenes.ActiveName, frames / secs, 100.0 * (frames / secs) / (emptyFrames / emptySeconds));
-        Log.Info(line);
-        return ExitOk;
-    }
-
-    private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)
-    {
-        int f0 = host.Stats.TotalFrames;
-        var sw = Stopwatch.StartNew();
-        host.Run(maxSecondsFromNow: seconds);
-        return (host.Stats.TotalFrames - f0, sw.Elapsed.TotalSeconds);
-    }
-
     private static int Finish(ScriptRunner runner)
     {
         if (runner.Status == ScriptStatus.Failed)
@@ -196,28 +169,5 @@ public static class Program
         }
         Log.Info("Script finished.");
         return ExitOk;
-    }
-}
-
-/// <summary>Drives an engine without a window at a steady 60 frames per second of game time.</summary>
-internal sealed class HeadlessRunner : IScriptHost
-{
-    private readonly VirtualInput _input = new();
-
-    public HeadlessRunner(Engine engine)
-    {
-        Engine = engine;
-        engine.Screen.Set(480, 800, 160);
-    }
-
-    public Engine Engine { get; }
-    public VirtualInput ScriptInput => _input;
-
-    public void RequestScreenshot(string path) => Log.Info("Screenshot " + path + " skipped: running headless, there is no window.");
-
-    public void Step()
-    {
-        Engine.Frame(1f / 60f, _input.Frame);
-        _input.Frame.Scroll = 0;
     }
 }

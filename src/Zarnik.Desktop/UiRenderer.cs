@@ -24,8 +24,7 @@ internal sealed class UiRenderer
     {
         _w = Raylib.GetScreenWidth();
         _h = Raylib.GetScreenHeight();
-        _scale = engine.Screen.UiScale;
-        engine.Ui.Layout();
+        _scale = engine.Screen.UiScale; // the engine laid the interface out at the end of its frame
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn
         foreach (var widget in engine.Ui.DrawList)

@@ -79,9 +79,9 @@ public sealed class CameraPictureTests
         Assert.Null(error);
         var host = new HeadlessHost();
         host.Engine.Permissions.Grant(Permissions.Camera);
-        var device = Assert.Single(CameraDevices.Install(host.Engine, still!).Devices);
+        var device = Assert.Single(host.Engine.Services.Cameras.Use(still!).Devices);
         Assert.False(device.IsFrontFacing);
-        var feed = CameraDevices.Of(host.Engine).CreateFeed(device.Name);
+        var feed = host.Engine.Services.Cameras.CreateFeed(device.Name);
         feed.Play();
         host.RunFrame();
         Assert.Equal(CameraFeedState.Playing, feed.State);

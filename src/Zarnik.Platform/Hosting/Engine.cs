@@ -54,6 +54,33 @@ public sealed class EngineServices
 
     private Maps.ILocationSource? _location;
 
+    private Engine? _engine;
+
+    /// <summary>Binds the services to the engine they serve; one set of services serves one engine.</summary>
+    internal void Serve(Engine engine)
+    {
+        if (_engine is not null && _engine != engine)
+            throw new InvalidOperationException("These services already serve another engine; give each engine its own.");
+        _engine = engine;
+    }
+
+    private Engine Owner => _engine ?? throw new InvalidOperationException("These services serve no engine yet.");
+
+    /// <summary>Grabs of the drawn screen (a host with a window sets its reader).</summary>
+    public ScreenCapture ScreenCapture => ScreenCapture.Of(Owner);
+
+    /// <summary>The device's cameras; none until the host puts a back end behind them.</summary>
+    public CameraDevices Cameras => CameraDevices.Of(Owner);
+
+    /// <summary>The device's gyroscope.</summary>
+    public Gyroscope Gyroscope => Gyroscope.Of(Owner);
+
+    /// <summary>The ad networks, started on first use.</summary>
+    public Ads.AdNetworks Ads => Zarnik.Platform.Ads.AdRuntime.For(Owner).Networks;
+
+    /// <summary>Whether anything has used the ad networks yet (nothing to let go of otherwise).</summary>
+    public bool AdsStarted => _engine is not null && Zarnik.Platform.Ads.AdRuntime.Existing(_engine) is not null;
+
     /// <summary>The size of a text by <see cref="TextMeasure"/>.</summary>
     public Vector2 MeasureText(string? text, float size) => TextMeasure(text ?? "", size);
 }
@@ -81,6 +108,7 @@ public sealed class Engine
     public Engine(EngineServices? services = null)
     {
         Services = services ??= new EngineServices();
+        services.Serve(this);
         Time = new Clock();
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
@@ -285,18 +313,18 @@ public sealed class Engine
     /// <summary>The first active and enabled component of type T.</summary>
     public T? FindFirst<T>() where T : class
     {
-        var all = Lifecycle.All;
+        var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].IsActiveAndEnabled) return t;
+            if (((Component)(object)all[i]).IsActiveAndEnabled) return all[i];
         return null;
     }
 
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        var all = Lifecycle.All;
+        var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].IsActiveAndEnabled) list.Add(t);
+            if (((Component)(object)all[i]).IsActiveAndEnabled) list.Add(all[i]);
         return list;
     }
 

@@ -107,6 +107,7 @@ public sealed class SceneObject
             if (parent.Scene != Scene) MoveToScene(parent.Scene);
         }
         else Scene.AddRoot(this);
+        Engine.Lifecycle.StructureChanged();
         MarkWorldDirty();
         if (keepWorldPosition)
         {
@@ -133,6 +134,7 @@ public sealed class SceneObject
         var list = _parent is null ? Scene.RootList : _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Engine.Lifecycle.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

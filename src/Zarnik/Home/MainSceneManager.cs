@@ -204,7 +204,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (ads is not null && draw == 0 && AdPacing.Allows(ads.IsVideoAdReady))
         {
             VideoAdsShow = true;
-            SecondaryAdNetwork.Show(ads.VideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(ads.VideoPlacement, this);
             return;
         }
         if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
@@ -228,7 +228,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (!(draw == 1 && ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
         {
             VideoAdsShow2 = true;
-            SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
             return;
         }
         if (ads.IsRewardedAdReady)

@@ -186,7 +186,7 @@ public sealed class LocationManager : Component
     private void WalkWithBoots()
     {
         var devices = Input.Devices;
-        if (devices.Active is { IsOnScreen: false } && devices.OnScreenControlsEnabled) OnScreenStick.EnableOnScreenControls(false);
+        if (devices.Active is { IsOnScreen: false } && devices.OnScreenControlsEnabled) devices.EnableOnScreenControls(false);
         if (map?.Current is not { } current || devices.Active is not { } device) return;
         var d = device.Direction;
         var before = map.ToWorld(current);

@@ -125,7 +125,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                 if (ads is { IsRewardedVideoReady: true })
                 {
                     Engine.Destroy(tr.Object);
-                    SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+                    Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
                 }
                 else if (ads is { IsRewardedAdReady: true })
                 {
