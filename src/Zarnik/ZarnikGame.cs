@@ -36,7 +36,7 @@ public static class ZarnikGame
         scenes.Register(LoadingScene.Name, LoadingScene.Build);
         scenes.Register(HomeScene.Name, HomeScene.Build, HomeScene.Prepare);
         scenes.Register(MainMapScene.Name, MainMapScene.Build);
-        scenes.Register(CatchScene.Name, CatchScene.Build);
+        scenes.Register(CatchScene.Name, CatchScene.Build, CatchScene.Prepare);
         scenes.Register(WalkScene.Name, WalkScene.Build, WalkScene.Prepare);
         scenes.Register(FightScene.Name, FightScene.Build);
         scenes.Register(MapScene.Name, MapScene.Build);
