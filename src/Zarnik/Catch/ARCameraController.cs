@@ -174,8 +174,11 @@ public class ARCameraController : Component
         Log.Info("fileName == " + path);
         if (tempBytes is null) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Photos.Write(folder, path, tempBytes)) LastSavedPath = path;
+        bool written = Photos.Write(folder, path, tempBytes);
         LastSaveTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        if (!written) return;
+        LastSavedPath = path;
+        Log.Info("Photo: " + tempBytes.Length + " bytes of JPEG written in " + LastSaveTime.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
     }
 
     /// <summary>The photo's file name for now, such as 2021-07-04-09-05-07.jpg.</summary>
