@@ -158,7 +158,11 @@ public class ARCameraController : Component
         if (grab.Picture is { } picture)
         {
             tempTexture = picture;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             tempBytes = capture.Encode(picture, PictureFormat.Jpeg);
+            if (tempBytes is not null)
+                Log.Info("Photo: " + picture.Width + " x " + picture.Height + " taken, " + tempBytes.Length + " bytes of JPEG made in " +
+                    System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
         }
         photo?.SetActive(true);
         if (tempTexture is not null && photoTexture is not null) photoTexture.Texture = tempTexture;
