@@ -26,7 +26,7 @@ public sealed class WalkDragons : Component
     protected override void OnCreated()
     {
         if (Manager is null) return;
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         Manager.Animals.Clear();
         var area = WalkWorldArt.Area();
         for (int i = 0; i < 5; i++)
