@@ -315,7 +315,7 @@ public sealed class StreetTileBuilder
                     continue;
                 }
                 Extrude(b, p, f.Base, f.Height, half, walls);
-                Fill(b, p, f.Height, Lighter(walls));
+                Fill(b, p, f.Height, Mix(roof, walls, 0.35f));
                 var env = p.EnvelopeInternal;
                 placed.Add(new TileBuilding(new Vector2((float)centre.X, (float)centre.Y), new Vector2((float)env.Width, (float)env.Height), f.Height,
                     walls, roof, RoofShape.Flat));
@@ -324,7 +324,7 @@ public sealed class StreetTileBuilder
         return b;
     }
 
-    private static Color Lighter(Color c) => new(c.R + (1 - c.R) * 0.35f, c.G + (1 - c.G) * 0.35f, c.B + (1 - c.B) * 0.35f, c.A);
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
 
     /// <summary>The walls round every ring of a footprint, facing out; none along the tile's edge, where the neighbour goes on.</summary>
     private static void Extrude(MeshBuilder b, Polygon p, float bottom, float top, float half, Color color)
