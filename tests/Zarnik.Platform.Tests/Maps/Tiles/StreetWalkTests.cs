@@ -9,7 +9,7 @@ namespace Zarnik.Platform.Tests.Maps.Tiles;
 public class StreetWalkTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// The Cole Street walk replayed twenty times faster than walked, real streets streaming in around it:
+    /// The Cole Street walk replayed forty times faster than walked, real streets streaming in around it:
     /// the main thread only ever places finished tiles, so no frame of the streamer comes near a tile's build time.
     /// </summary>
     [Fact]
@@ -34,7 +34,7 @@ public class StreetWalkTests(ITestOutputHelper output)
         TimeSpan walked;
         do
         {
-            walked = clock.Elapsed * 20;
+            walked = clock.Elapsed * 40;
             streamer.Centre = track.PositionAt(walked);
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
