@@ -65,6 +65,8 @@ public class CommandLineTests
         Assert.Equal("maps/streets.mbtiles", o.Tiles);
         Assert.False(o.Help);
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
+        // A value that begins with @ is a name like any other, not a file of more arguments.
+        Assert.Equal("@plan.zs", DesktopOptions.Parse(new[] { "--script", "@plan.zs" }).ScriptPath);
     }
 
     [Fact]
@@ -89,6 +91,16 @@ public class CommandLineTests
         var r = GameProcess.Run(new[] { "--headless", "--script", script, "--data-dir", dir }, window: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 3", r.Errors);
+    }
+
+    [Fact]
+    public void A_folder_given_as_the_script_is_named_and_exits_2()
+    {
+        string dir = GameProcess.TempDir();
+        var r = GameProcess.Run(new[] { "--headless", "--script", dir, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("zarnik: the script " + dir + " is a folder", r.Errors);
+        Assert.DoesNotContain("denied", r.Errors);
     }
 
     [Fact]
