@@ -40,27 +40,15 @@ public sealed class FightDragon : Component
     {
         if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
         int nest = CommonData.CurrentNest;
-        int level = 1;
-        var gdm = GameDataManager.Of(Engine);
-        if (gdm is not null) level = Math.Max(1, gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, gdm.getItemKey(nest)).Level);
-        var d = Engine.Resources.Instantiate(DragonTemplates.PathFor(nest, level), Object);
+        var d = NestDragon.PlaceToRoam(Engine, nest, StartPosition, StartYaw, GroundMask, CameraObject, FightArt.Area(), Object);
         if (d is null) return; // logged by the resources
-        d.Position = StartPosition;
-        d.Rotation = MathUtil.FromEuler(0f, StartYaw, 0f);
         d.Tag = EnemyController.DragonTag;
-        d.GetComponent<DragoLevelBody>()?.SetBody(level, false);
         var input = d.AddComponent<FightInput>();
         input.BreathButton = BreathButton;
         BiteButton?.OnClick.Add(input.Bite);
         Dragon = d;
         Controller = d.GetComponent<DragonController>();
-        if (Controller is not null)
-        {
-            Controller.GroundMask = GroundMask;
-            Controller.CameraReference = CameraObject;
-            Controller.Area = FightArt.Area();
-            Controller.AttackLanded += OnAttackLanded;
-        }
+        if (Controller is not null) Controller.AttackLanded += OnAttackLanded;
         CameraRig?.SetAnchor(d);
         if (Manager is not null)
             foreach (var enemy in Manager.Enemies)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
+using Zarnik.Art.Dragons;
 using Zarnik.Art.Home;
 using Zarnik.Game;
 using Zarnik.Home;
@@ -134,7 +135,7 @@ public static class HomeScene
         nest.CurrentID = i;
         nest.DragonKey = "Dragon" + (i + 1);
         nest.currentType = (NestType)i;
-        nest.Dragons = new[] { "Dragons/Dragon" + (i + 1) + "_Young", "Dragons/Dragon" + (i + 1) + "_Grown" };
+        nest.Dragons = new[] { NestDragon.TemplatePath(i, DragonForm.Young), NestDragon.TemplatePath(i, DragonForm.Grown) };
         var spots = new[] { new Vector3(-3.6f, 0, 1.2f), new Vector3(3.4f, 0, 1.8f), new Vector3(0.8f, 0, 3.8f) };
         for (int k = 0; k < 3; k++)
         {
