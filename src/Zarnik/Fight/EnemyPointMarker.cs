@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Art.Fight;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;

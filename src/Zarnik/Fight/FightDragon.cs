@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art.Dragons;
+using Zarnik.Art.Fight;
 using Zarnik.Game;
 using Zarnik.Home;
 using Zarnik.Platform.Characters;

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Zarnik.Art.Fight;
 using Zarnik.Art;
 using Zarnik.Fight;
 using Zarnik.Game;
+using Zarnik.Platform.Characters;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.UI;
-using Zarnik.Platform.Characters;
 
 namespace Zarnik.Scenes;
 
