@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art.Dragons;
+using Zarnik.Art;
 using Zarnik.Art.Fight;
 using Zarnik.Game;
 using Zarnik.Home;
@@ -94,26 +95,7 @@ public sealed class FightDragon : Component
     {
         var o = Engine.CreateObject("Hit Sparks");
         o.Position = at;
-        var p = o.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = 0.4f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, count));
-        p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.15f;
-        p.StartLifetimeMin = 0.3f;
-        p.StartLifetimeMax = 0.6f;
-        p.StartSpeedMin = 1.5f;
-        p.StartSpeedMax = 3.5f;
-        p.StartSizeMin = 0.1f;
-        p.StartSizeMax = 0.2f;
-        p.SizeAtDeath = 0.3f;
-        p.GravityModifier = 0.6f;
-        p.Space = ParticleSpace.World;
-        p.StartColor = Color.Hex(0xFFF1A8);
-        p.StartColor2 = Color.Hex(0xFF7A2A);
-        p.ColorAtDeath = new Color(1, 1, 1, 0);
-        p.MaxParticles = 40;
+        var p = Effects.HitSparks(count).AddTo(o);
         o.AddComponent<ParticleDestroy>().particle = p;
         return o;
     }
