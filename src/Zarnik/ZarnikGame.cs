@@ -34,6 +34,8 @@ public static class ZarnikGame
 
         DragonTemplates.Register(engine);
         Collection.CollectionModels.Register(engine);
+        Zarnik.Art.Map.CharacterArt.Register(engine);
+        Zarnik.Art.Map.SupplyArt.Register(engine);
     }
 
     /// <summary>Installs the permission prompt and loads the first scene (the splash, unless told otherwise).</summary>

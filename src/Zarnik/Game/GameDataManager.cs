@@ -24,6 +24,8 @@ public class GameDataManager : Singleton<GameDataManager>
     public User userData = null!;
     public List<VezizivPowerUp> vezizivPowerUpData = new();
     public bool IsShowWarning;
+    /// <summary>Cleared the first time the no-GPS panel shows, so it shows once a run.</summary>
+    public bool IsFirstShowNoGps = true;
     public VezizivInfo? CurrentCatchVezizivInfo;
     /// <summary>The cooldown list "CDTimer", made at creation.</summary>
     public TimerList timerList = null!;

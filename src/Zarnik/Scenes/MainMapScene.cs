@@ -1,12 +1,169 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Art.Map;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Audio;
+using Zarnik.Platform.Maps;
+using Zarnik.Platform.Maps.Tiles;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Scenes;
 
-/// <summary>The GPS map around the player.</summary>
+/// <summary>
+/// "MainMapScene": the streets around the player, streamed in tile by tile, with the player's figure
+/// walking to each new position, the orbit camera over it, supply points and reward boxes on every
+/// tile, and the HUD.
+/// </summary>
 public static class MainMapScene
 {
     public const string Name = SceneNames.MainMap;
 
-    public static void Build(SceneBuildContext ctx) =>
-        ComingSoonScene.Build(ctx, "The map", "The map around you is on its way. Soon you will walk it to find dragons.");
+    /// <summary>Tiles of this zoom are about 400 m across in the middle latitudes.</summary>
+    public const int TileZoom = 16;
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var e = ctx.Engine;
+        _ = GameDataManager.Instance; // made (and its data loaded) ahead of the scene's components
+        LocationServices.AttachTo(e);
+        int playerLayer = e.Layers.NameToLayer("Player");
+
+        var light = e.Lighting;
+        light.SkyTop = Color.Hex(0x5AA9EE);
+        light.SkyHorizon = Color.Hex(0xD8F0FF);
+        light.Ground = Color.Hex(0x9CCB7E);
+        light.Ambient = new Color(0.58f, 0.6f, 0.62f);
+        light.Fog = true;
+        light.FogColor = Color.Hex(0xD8F0FF);
+        light.FogStart = 160f;
+        light.FogEnd = 420f;
+        SceneKit.Sun(ctx, new Vector3(52f, -35f, 0f), 1.05f);
+
+        // The map: where the player is, and the tiles around that place.
+        var mapObj = ctx.Create("Map");
+        var map = mapObj.AddComponent<MapLocation>();
+        var tilesObj = ctx.Create("Tiles", mapObj);
+        var streamer = tilesObj.AddComponent<TileStreamer>();
+        streamer.Zoom = TileZoom;
+        streamer.Radius = 1;
+        map.Streamer = streamer;
+        var supplies = ctx.Create("SupplyPoints", mapObj).AddComponent<SupplyPoints>();
+        supplies.Streamer = streamer;
+
+        // The player's figure, with its reach: a small trigger volume tagged "Player" above its feet.
+        var avatar = ctx.Create("Avatar");
+        avatar.AddComponent<PlayerFigure>();
+        var walk = avatar.AddComponent<MapAvatar>();
+        walk.Location = map;
+        map.Avatar = avatar;
+        var reach = ctx.Create("PlayerTrigger", avatar);
+        reach.Tag = "Player";
+        reach.Layer = playerLayer;
+        reach.LocalPosition = new Vector3(0, 3f, 0);
+        var body = reach.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = reach.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1.5f;
+        var player = reach.AddComponent<PlayerController>();
+        player.worldMap = map;
+
+        // The cameras: the orbit camera over the player, and the supply view's camera, asleep until a flight.
+        var camObj = ctx.Create("Main Camera");
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.NearClip = 1f;
+        cam.FarClip = 700f;
+        var orbit = camObj.AddComponent<OrbitCamera>();
+        orbit.Target = avatar;
+        orbit.LookOffset = new Vector3(0, 4f, 0);
+        var supplyCamObj = ctx.Create("SupplyCamera");
+        var supplyCam = supplyCamObj.AddComponent<Camera>();
+        supplyCam.FieldOfView = 50f;
+        supplyCam.NearClip = 0.5f;
+        supplyCam.FarClip = 700f;
+        var look = supplyCamObj.AddComponent<SupplyCameraController>();
+        look.Enabled = false;
+        supplyCamObj.SetActive(false);
+        player.MainCam = camObj;
+        player.SupplyCam = supplyCamObj;
+        player.clickParticle = GroundTapEffect(ctx);
+
+        // Ads, sound, and the location manager.
+        Zarnik.Ads.AdsSetup.CreateManager(ctx);
+        var soundObj = ctx.Create("SoundManager");
+        var sounds = soundObj.AddComponent<SoundManager>();
+        sounds.SoundAudio = soundObj.AddComponent<AudioSource>();
+        sounds.ItemSpawn = SoundBank.ItemSpawn;
+        sounds.ItemDestroy = SoundBank.ItemCollect;
+        var music = ctx.Create("Music").AddComponent<AudioSource>();
+        music.Clip = SoundBank.Tune;
+        music.Loop = true;
+        music.Volume = 0.3f;
+        music.PlayOnAwake = true;
+
+        var locationObj = ctx.Create("LocationManager");
+        var location = locationObj.AddComponent<LocationManager>();
+        location.map = map;
+
+        // The HUD on its root tagged "MapUIRoot".
+        var canvas = SceneKit.Canvas(ctx, "MapUI", 10).Object;
+        canvas.Tag = "MapUIRoot";
+        var hud = canvas.AddComponent<UIMapController>();
+        hud.SoundAudio = canvas.AddComponent<AudioSource>();
+        hud.MusicAudio = music;
+        hud.ConfrimButtonEFX = SoundBank.Click;
+        hud.CancleButtonEfX = SoundBank.Click;
+        hud.Player = avatar;
+        hud.playercontrol = player;
+        hud.locationManager = location;
+        hud.CameraSet = orbit;
+        hud.worldMap = map;
+        MapHud.Build(canvas, hud, location, map);
+        canvas.AddComponent<OrbitGuard>().Orbit = orbit;
+    }
+
+    /// <summary>A ring of sparks where the player taps the ground.</summary>
+    private static ParticleSystem GroundTapEffect(SceneBuildContext ctx)
+    {
+        var o = ctx.Create("ClickEffect");
+        o.Position = new Vector3(0, 0.6f, 0);
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Looping = false;
+        p.Duration = 0.5f;
+        p.EmissionRate = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 24));
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 80f;
+        p.ShapeRadius = 0.6f;
+        p.StartLifetimeMin = 0.35f;
+        p.StartLifetimeMax = 0.6f;
+        p.StartSpeedMin = 6f;
+        p.StartSpeedMax = 10f;
+        p.StartSizeMin = 0.5f;
+        p.StartSizeMax = 0.9f;
+        p.StartColor = Color.Hex(0xFFFFFF);
+        p.StartColor2 = Color.Hex(0xFFE27A);
+        p.ColorAtDeath = new Color(1f, 1f, 1f, 0f);
+        p.Space = ParticleSpace.World;
+        p.MaxParticles = 48;
+        return p;
+    }
+}
+
+/// <summary>A drag turns the map camera only while magic boots are off: then the stick does the walking.</summary>
+internal sealed class OrbitGuard : Component
+{
+    public OrbitCamera? Orbit;
+
+    protected override void OnFrame()
+    {
+        if (Orbit is not null) Orbit.AllowDragTurn = GameDataManager.Instance is not { IsUseMagicBoots: true };
+    }
 }

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Animation;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Art.Map;
+
+/// <summary>
+/// The map's supply points, reward boxes and the items a spin drops, as templates:
+/// a supply marker is a stone post with a coin above it that spins; a reward box is a ribboned chest.
+/// Sizes are in metres of the map (the map camera looks from some 70 m away).
+/// </summary>
+public static class SupplyArt
+{
+    public const string Marker = "Props/SupplyMarker";
+    public const string Box = "Props/RewardBox";
+    public const string Ball = "Props/SupplyBall";
+    public const string Candy = "Props/SupplyCandy";
+    public const string Sparkle = "Props/PickupSparkle";
+
+    /// <summary>How near the player must come for a marker or box to answer a tap, in metres.</summary>
+    public const float Reach = 40f;
+    public const float CoinHeight = 9f;
+
+    public static readonly Color ActiveColor = Color.Hex(0x35C2F2);
+    public static readonly Color InactiveColor = Color.Hex(0xB58BDE);
+
+    private static readonly Lazy<Mesh> _post = new(Post);
+    private static readonly Lazy<Mesh> _coin = new(Coin);
+    private static readonly Lazy<Mesh> _halo = new(Halo);
+    private static readonly Lazy<Mesh> _close = new(CloseMesh);
+    private static readonly Lazy<Mesh> _chest = new(Chest);
+    private static readonly Lazy<Mesh> _ball = new(BallMesh);
+    private static readonly Lazy<Mesh> _candy = new(CandyMesh);
+
+    public static void Register(Engine engine)
+    {
+        var r = engine.Resources;
+        r.RegisterTemplate(Marker, BuildMarker);
+        r.RegisterTemplate(Box, BuildBox);
+        r.RegisterTemplate(Ball, o => BuildItem(o, _ball.Value, SupplyType.BALL, "supplyVezizivBall"));
+        r.RegisterTemplate(Candy, o => BuildItem(o, _candy.Value, SupplyType.CANDY, "supplyCloseCandy"));
+        r.RegisterTemplate(Sparkle, BuildSparkle);
+    }
+
+    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material? material = null)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material ?? new Material(Color.White, mesh.Name);
+        return r;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 at)
+    {
+        var o = parent.Engine.CreateObject(name, parent);
+        o.LocalPosition = at;
+        return o;
+    }
+
+    private static void BuildMarker(SceneObject root)
+    {
+        var e = root.Engine;
+        int interactive = e.Layers.NameToLayer("Interactive");
+        Draw(root, _post.Value);
+
+        var reach = root.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = Reach;
+
+        var spinner = Child(root, "Spinner", new Vector3(0, CoinHeight, 0));
+        var rb = spinner.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0.9f;
+        rb.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var coin = Child(spinner, "Coin", Vector3.Zero);
+        coin.Tag = "Markers1";
+        coin.Layer = interactive;
+        var active = new Material(ActiveColor, "supply active") { Emission = ActiveColor.WithAlpha(1f) * 0.25f };
+        var inactive = new Material(InactiveColor, "supply spent");
+        var coinRenderer = Draw(coin, _coin.Value, active);
+        var tap = coin.AddComponent<BoxCollider>();
+        tap.Size = new Vector3(6.5f, 6.5f, 3f);
+
+        var halo = Child(root, "Halo", new Vector3(0, 0.25f, 0));
+        Draw(halo, _halo.Value, new Material(Color.White, "supply halo") { Unlit = true, Transparent = true });
+
+        var glow = Child(root, "Glow", new Vector3(0, 1f, 0));
+        var p = glow.AddComponent<ParticleSystem>();
+        p.Looping = true;
+        p.EmissionRate = 14f;
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 8f;
+        p.ShapeRadius = 3.4f;
+        p.StartLifetimeMin = 1.2f;
+        p.StartLifetimeMax = 1.8f;
+        p.StartSpeedMin = 3f;
+        p.StartSpeedMax = 5f;
+        p.StartSizeMin = 0.35f;
+        p.StartSizeMax = 0.6f;
+        p.StartColor = Color.Hex(0xB8F0FF);
+        p.StartColor2 = Color.Hex(0xFFF2A8);
+        p.ColorAtDeath = new Color(1f, 1f, 1f, 0f);
+        p.MaxParticles = 40;
+        glow.SetActive(false);
+
+        var camPoint = Child(root, "CameraPoint", new Vector3(0, 12.5f, -16f));
+        var lookPoint = Child(root, "LookPoint", new Vector3(0, 5.5f, 0));
+        var spawner = Child(root, "SupplySpawner", new Vector3(0, CoinHeight - 1f, 0));
+        var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -3.5f));
+
+        var close = Child(root, "CloseButton", new Vector3(3.4f, 4.6f, -1.8f));
+        close.Tag = "supplyclose";
+        close.Layer = interactive;
+        close.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // its face towards the supply camera
+        Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });
+        var closeHit = close.AddComponent<SphereCollider>();
+        closeHit.Radius = 1.3f;
+        close.SetActive(false);
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = MarkerAnimation;
+
+        var touch = root.AddComponent<TouchRange>();
+        var timer = root.AddComponent<MarkerTimer>();
+        var spin = spinner.AddComponent<RotateMarker>();
+        touch.markerType = MarkerType.MARKER;
+        touch.markerParticel = glow;
+        touch.markerPart1 = camPoint;
+        touch.markerPart2 = lookPoint;
+        touch.markerTimer = timer;
+        touch.animator = animator;
+        touch.rotateMarker = spin;
+        touch.closeButton = close;
+        timer.touchRange = touch;
+        timer.markerRenderer.Add(coinRenderer);
+        timer.activeTexture = active;
+        timer.inactiveTexture = inactive;
+        spin.rb = rb;
+        spin.torque = 60f;
+        spin.supply.Add(Ball);
+        spin.supply.Add(Candy);
+        spin.supplySpawner = spawner;
+        spin.supplyDownPosition = down;
+        spin.supplyScale = new Vector3(1.7f);
+        spin.touchRange = touch;
+    }
+
+    /// <summary>
+    /// The marker's moods by "supplyBuildingTag": asleep (the halo breathes slowly), the player near (the
+    /// halo pulses wide), tapped (the halo draws in) and closed (back to sleep after a moment).
+    /// </summary>
+    public static readonly AnimatorController MarkerAnimation = BuildMarkerAnimation();
+
+    private static AnimatorController BuildMarkerAnimation()
+    {
+        var c = new AnimatorController("supply marker");
+        c.AddInteger(TouchRange.BuildingTag, 0);
+        c.AddState("Idle", 2.4f, true, (a, t) => Halo(a, 1f + 0.06f * MathF.Sin(t * MathF.Tau / 2.4f), 0.45f));
+        c.AddState("Near", 0.9f, true, (a, t) => Halo(a, 1.25f + 0.2f * MathF.Sin(t * MathF.Tau / 0.9f), 0.9f));
+        c.AddState("Tapped", 0.5f, false, (a, t) => Halo(a, 1.25f - 0.5f * MathF.Min(1f, t / 0.5f), 0.9f));
+        c.AddState("Closed", 0.6f, false, (a, t) => Halo(a, 0.75f + 0.25f * MathF.Min(1f, t / 0.6f), 0.6f));
+        c.DefaultState = "Idle";
+        foreach (var (state, value) in new[] { ("Idle", 0), ("Near", 1), ("Tapped", 2), ("Closed", 3) })
+            c.AddAnyStateTransition(state).When(TouchRange.BuildingTag, ConditionMode.Equals, value).CanTransitionToSelf = false;
+        return c;
+    }
+
+    private static void Halo(Animator a, float scale, float alpha)
+    {
+        if (a.Child("Halo") is not { } halo) return;
+        halo.LocalScale = new Vector3(scale, 1f, scale);
+        if (halo.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(1f, 1f, 1f, alpha);
+    }
+
+    private static void BuildBox(SceneObject root)
+    {
+        var e = root.Engine;
+        var reach = root.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = Reach;
+        var chest = Child(root, "Chest", new Vector3(0, 0, 0));
+        chest.Tag = "RewardBox";
+        chest.Layer = e.Layers.NameToLayer("Interactive");
+        Draw(chest, _chest.Value);
+        var tap = chest.AddComponent<BoxCollider>();
+        tap.Size = new Vector3(6f, 6f, 6f);
+        tap.Center = new Vector3(0, 2.6f, 0);
+        chest.AddComponent<Hover>();
+        var touch = root.AddComponent<TouchRange>();
+        touch.markerType = MarkerType.Reward;
+        root.AddComponent<RewardBox>();
+    }
+
+    private static void BuildItem(SceneObject root, Mesh mesh, SupplyType type, string tag)
+    {
+        root.Tag = tag;
+        root.LocalScale = new Vector3(0.1f);
+        Draw(root, mesh);
+        var hit = root.AddComponent<SphereCollider>();
+        hit.Radius = 0.75f;
+        hit.Center = new Vector3(0, 0.5f, 0);
+        var item = root.AddComponent<SupplyDestroy>();
+        item.supplyType = type;
+        item.DestroyParticle = Sparkle;
+    }
+
+    private static void BuildSparkle(SceneObject root)
+    {
+        var p = root.AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.Duration = 0.6f;
+        p.EmissionRate = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 18));
+        p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = 0.4f;
+        p.StartLifetimeMin = 0.4f;
+        p.StartLifetimeMax = 0.7f;
+        p.StartSpeedMin = 2f;
+        p.StartSpeedMax = 4f;
+        p.StartSizeMin = 0.2f;
+        p.StartSizeMax = 0.35f;
+        p.StartColor = Color.Hex(0xFFF2A8);
+        p.StartColor2 = Color.White;
+        p.ColorAtDeath = new Color(1f, 1f, 1f, 0f);
+        p.Space = ParticleSpace.World;
+        p.StopAction = ParticleStopAction.Destroy;
+    }
+
+    // ----- meshes ---------------------------------------------------------------------------------
+
+    private static Mesh Post()
+    {
+        var stone = Color.Hex(0xD9D3C7);
+        var dark = Color.Hex(0x8E8678);
+        var b = new MeshBuilder();
+        b.Frustum(Vector3.Zero, 2.6f, 2.2f, 0.6f, 8, dark);
+        b.Frustum(new Vector3(0, 0.6f, 0), 1.9f, 1.6f, 0.5f, 8, stone);
+        b.Frustum(new Vector3(0, 1.1f, 0), 0.55f, 0.4f, CoinHeight - 4.2f, 6, stone);
+        b.Frustum(new Vector3(0, CoinHeight - 3.1f, 0), 0.4f, 1.1f, 0.5f, 6, dark);
+        return b.ToMesh("supply post");
+    }
+
+    /// <summary>A thick coin standing up, facing ±Z, with a star on each face; white so the material gives the colour.</summary>
+    private static Mesh Coin()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0, -0.45f, 0), 3f, 0.9f, 12, Color.White);
+        b.Cylinder(new Vector3(0, -0.55f, 0), 2.2f, 1.1f, 12, Color.Hex(0xE9F6FF));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            int at = b.VertexCount;
+            Star(b, 1.5f, 0.62f, Color.Hex(0xFFF4B8));
+            b.Transform(Matrix4x4.CreateTranslation(0, 0.56f * side, 0), at);
+        }
+        b.Transform(Matrix4x4.CreateRotationX(MathF.PI / 2));
+        return b.ToMesh("supply coin");
+    }
+
+    private static void Star(MeshBuilder b, float outer, float inner, Color color)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            float a0 = MathF.Tau * i / 10f + MathF.PI / 2, a1 = MathF.Tau * (i + 1) / 10f + MathF.PI / 2;
+            float r0 = i % 2 == 0 ? outer : inner, r1 = i % 2 == 0 ? inner : outer;
+            var p0 = new Vector3(MathF.Cos(a0) * r0, 0, MathF.Sin(a0) * r0);
+            var p1 = new Vector3(MathF.Cos(a1) * r1, 0, MathF.Sin(a1) * r1);
+            b.TriangleFacing(Vector3.Zero, p0, p1, Platform.Axes.Up, color);
+            b.TriangleFacing(Vector3.Zero, p0, p1, Platform.Axes.Down, color);
+        }
+    }
+
+    private static Mesh Halo()
+    {
+        var b = new MeshBuilder();
+        const int n = 24;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
+            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            b.QuadFacing(P(a0, 4.2f), P(a1, 4.2f), P(a1, 5.2f), P(a0, 5.2f), Platform.Axes.Up, Color.Hex(0x9BE7FF));
+        }
+        return b.ToMesh("supply halo");
+    }
+
+    private static Mesh CloseMesh()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0, -0.15f, 0), 1.2f, 0.3f, 14, Color.Hex(0xE5484D));
+        foreach (float turn in new[] { MathF.PI / 4, -MathF.PI / 4 })
+        {
+            int at = b.VertexCount;
+            b.Box(new Vector3(0, 0.2f, 0), new Vector3(1.5f, 0.12f, 0.32f), Color.White);
+            b.Transform(Matrix4x4.CreateRotationY(turn), at);
+        }
+        b.Transform(Matrix4x4.CreateRotationX(-MathF.PI / 2));
+        return b.ToMesh("supply close");
+    }
+
+    private static Mesh Chest()
+    {
+        var wood = Color.Hex(0xE8A23B);
+        var band = Color.Hex(0xD9473F);
+        var gold = Color.Hex(0xFFE07A);
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 1.3f, 0), new Vector3(5f, 2.6f, 3.8f), wood, wood);
+        b.Box(new Vector3(0, 3.1f, 0), new Vector3(5.3f, 1.1f, 4.1f), band, band);
+        b.Box(new Vector3(0, 1.9f, 0), new Vector3(0.9f, 3.9f, 4.2f), band, band);
+        b.Box(new Vector3(0, 1.9f, 0), new Vector3(5.4f, 0.6f, 0.9f), band, band);
+        b.Sphere(new Vector3(-0.8f, 4.1f, 0), 0.75f, 8, 5, band);
+        b.Sphere(new Vector3(0.8f, 4.1f, 0), 0.75f, 8, 5, band);
+        b.Box(new Vector3(0, 2f, 2.12f), new Vector3(0.8f, 0.9f, 0.1f), gold);
+        return b.ToMesh("reward chest");
+    }
+
+    private static Mesh BallMesh()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.5f, 0), 0.5f, 10, 8, Color.Hex(0xF6F2EA));
+        int at = b.VertexCount;
+        b.Sphere(Vector3.Zero, 0.52f, 10, 4, Color.Hex(0x6C4FD8));
+        b.Transform(Matrix4x4.CreateScale(1f, 0.55f, 1f) * Matrix4x4.CreateTranslation(0, 0.72f, 0), at);
+        b.Cylinder(new Vector3(0, 0.45f, 0), 0.53f, 0.1f, 12, Color.Hex(0x2B2B33));
+        b.Box(new Vector3(0, 0.5f, 0.5f), new Vector3(0.2f, 0.2f, 0.08f), Color.White);
+        return b.ToMesh("ball item");
+    }
+
+    private static Mesh CandyMesh()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.5f, 0), 0.42f, 10, 7, Color.Hex(0xFF6FA5));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            int at = b.VertexCount;
+            b.Cone(Vector3.Zero, 0.3f, 0.45f, 6, Color.Hex(0xFFD34E));
+            b.Transform(Matrix4x4.CreateRotationZ(side * MathF.PI / 2) * Matrix4x4.CreateTranslation(0.82f * side, 0.5f, 0), at);
+        }
+        return b.ToMesh("candy item");
+    }
+}

@@ -1,0 +1,20 @@
+using Zarnik.Art.Map;
+using Zarnik.Game;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Map;
+
+/// <summary>
+/// Dresses the avatar as the boy or the girl of the player's record. It works at creation, when the saved
+/// data is sure to be loaded, so the first drawn frame already shows the right figure.
+/// </summary>
+public sealed class PlayerFigure : Component
+{
+    public SceneObject? Figure { get; private set; }
+
+    protected override void OnCreated()
+    {
+        int gender = GameDataManager.Instance?.userData?.User_gender ?? 0;
+        Figure = Engine.Resources.Instantiate(gender == 0 ? CharacterArt.Boy : CharacterArt.Girl, Object);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using Zarnik.Art.Map;
+using Zarnik.Platform.Maps.Tiles;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Map;
+
+/// <summary>
+/// Turns every point of interest of a tile that comes in into a supply marker or, for a fixed share of
+/// places, a reward box, standing on the tile and going with it. The place id is the point's name, so
+/// the cooldown of a real place survives a restart; which places are reward boxes follows from the place
+/// id alone, so the same place is always the same kind.
+/// </summary>
+public sealed class SupplyPoints : Component
+{
+    /// <summary>One place in this many is a reward box.</summary>
+    public int RewardBoxEvery = 6;
+    public TileStreamer? Streamer;
+
+    private TileStreamer? _bound;
+
+    protected override void OnEnabled()
+    {
+        if (Streamer is null || _bound == Streamer) return;
+        _bound = Streamer;
+        _bound.TileLoaded += OnTileLoaded;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_bound is not null) _bound.TileLoaded -= OnTileLoaded;
+        _bound = null;
+    }
+
+    /// <summary>The place id of a point: its name, or, without one, an id that lasts only this run.</summary>
+    public string PlaceIdOf(PointOfInterest point) =>
+        !string.IsNullOrEmpty(point.Name)
+            ? point.Name
+            : Time.RealSecondsSinceStart.ToString(CultureInfo.InvariantCulture) + Time.DeltaTime.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whether the place of that id is a reward box (the same answer in every run and on every machine).</summary>
+    public static bool IsRewardBox(string placeId, int every)
+    {
+        if (every <= 0) return false;
+        ulong h = 14695981039346656037UL; // FNV-1a over the characters
+        foreach (char c in placeId)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        return TileHash.Mix(h) % (ulong)every == 0;
+    }
+
+    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content)
+    {
+        foreach (var point in content.PointsOfInterest) Place(tile, point);
+    }
+
+    /// <summary>Puts one point's object on its tile; the object, or null when its template failed.</summary>
+    public SceneObject? Place(SceneObject tile, PointOfInterest point)
+    {
+        string placeId = PlaceIdOf(point);
+        var o = Engine.Resources.Instantiate(IsRewardBox(placeId, RewardBoxEvery) ? SupplyArt.Box : SupplyArt.Marker, tile);
+        if (o is null) return null;
+        o.Name = string.IsNullOrEmpty(point.Name) ? placeId : point.Name;
+        o.LocalPosition = new Vector3(point.Position.X, 0f, point.Position.Y);
+        var s = tile.LossyScale.X;
+        if (s > 1e-6f) o.LocalScale = new Vector3(1f / s); // markers keep their size whatever the tile's scale
+        var ssp = o.AddComponent<SimpleSupplyPoint>();
+        ssp.id = placeId;
+        ssp.place_id = placeId;
+        if (o.GetComponent<TouchRange>() is { markerTimer: { } timer }) timer.initMarker(placeId);
+        return o;
+    }
+}
