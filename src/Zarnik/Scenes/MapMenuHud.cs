@@ -93,7 +93,7 @@ internal static class MapMenuHud
         hud.veziziv = dragons;
         hud.vezizivdex = items;
         hud.FreeAdsButton = free;
-        var close = UiFactory.IconButton(panel, "CloseButton", Icons.Close(Color.White), 0, 0, 80, Palette.InkSoft, hud.closeButtonClick);
+        var close = UiFactory.IconButton(panel, "MenuCloseButton", Icons.Close(Color.White), 0, 0, 80, Palette.InkSoft, hud.closeButtonClick);
         hud.close = close.Object;
         panel.SetActive(false);
     }
@@ -239,7 +239,7 @@ internal static class MapMenuHud
     {
         var (root, card) = Card(canvas, "WarningPanel", Icons.Heart(Palette.Ember), "Stay safe out there",
             "Look up from the screen while you walk. Mind the traffic, and never go where you should not.");
-        UiFactory.Button(card.Object, "OK", "I will", 0, -140, 240, 58, Palette.Primary, hud.ClosePanelWarning);
+        UiFactory.Button(card.Object, "WarningOK", "I will", 0, -140, 240, 58, Palette.Primary, hud.ClosePanelWarning);
         return root;
     }
 
