@@ -70,7 +70,8 @@ public partial class UIMapController
         if (LureLabel is not null)
         {
             LureLabel.Object.SetActive(true);
-            LureLabel.TweenAlpha(1f, 0.6f).From(0f);
+            LureLabel.Alpha = 0f;
+            LureLabel.TweenAlpha(1f, 0.6f);
         }
         StartSequence(LureSequence());
     }
@@ -84,7 +85,8 @@ public partial class UIMapController
         if (LureLabel2 is not null)
         {
             LureLabel2.Object.SetActive(true);
-            LureLabel2.TweenAlpha(1f, 0.2f).From(0f);
+            LureLabel2.Alpha = 0f;
+            LureLabel2.TweenAlpha(1f, 0.2f);
         }
         DestroyLure();
         ShowSpawnEffect();

@@ -188,11 +188,15 @@ public class MapHudTests
         Assert.Equal(0, (int)Saved(f, "LureCount")!);
         Assert.True(f.Data.IsUseLure);
         Assert.NotNull(hud.LureObj);
-        Assert.True(hud.LureLabel!.Object.ActiveSelf);
+        f.Host.RunSeconds(0.7f);
+        Assert.True(hud.LureLabel!.IsShown, "the first message");
+        Assert.False(hud.LureLabel2!.Object.ActiveSelf);
 
-        f.Host.RunSeconds(4.9f);
+        f.Host.RunSeconds(3f);
+        Assert.False(hud.LureLabel.Object.ActiveSelf);
+        Assert.True(hud.LureLabel2.IsShown, "the second message");
+        f.Host.RunSeconds(1.2f);
         Assert.Null(hud.LuredVeziziv);
-        Assert.True(hud.LureLabel2!.Object.ActiveSelf);
         f.Host.RunSeconds(0.4f);
         var dragon = hud.LuredVeziziv!;
         Assert.NotNull(dragon);

@@ -22,7 +22,7 @@ public static class WildArt
     public const string Tag = "Veziziv";
 
     /// <summary>How big a wild dragon stands on the map, next to the player's figure.</summary>
-    public const float MapScale = 7f;
+    public const float MapScale = 12f;
     /// <summary>How near the player's reach must come for a tap to catch: as near as for a supply point.</summary>
     public const float Reach = 40f;
 
@@ -107,17 +107,17 @@ public static class WildArt
     {
         var p = root.AddComponent<ParticleSystem>();
         p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 3f;
-        p.EmissionRate = 40f;
+        p.ShapeRadius = 5f;
+        p.EmissionRate = 60f;
         p.StartLifetimeMin = 1.2f; p.StartLifetimeMax = 2f;
-        p.StartSpeedMin = 1f; p.StartSpeedMax = 3f;
-        p.StartSizeMin = 0.6f; p.StartSizeMax = 1.2f;
+        p.StartSpeedMin = 2f; p.StartSpeedMax = 5f;
+        p.StartSizeMin = 2f; p.StartSizeMax = 3.5f;
         p.StartColor = Color.Hex(0xB86BFF); p.StartColor2 = Color.Hex(0xFFE27A);
         p.ColorAtBirth = new Color(1, 1, 1, 0.95f);
         p.ColorAtDeath = new Color(1, 1, 1, 0f);
         p.GravityModifier = -0.3f;
         p.Space = ParticleSpace.World;
-        p.MaxParticles = 120;
+        p.MaxParticles = 160;
     }
 
     private static void BuildSpawnEffect(SceneObject root)
@@ -129,10 +129,10 @@ public static class WildArt
         p.Bursts.Add(new ParticleBurst(0f, 40));
         p.Shape = ParticleShape.Cone;
         p.ConeAngle = 70f;
-        p.ShapeRadius = 2.5f;
+        p.ShapeRadius = 4f;
         p.StartLifetimeMin = 0.6f; p.StartLifetimeMax = 1.2f;
-        p.StartSpeedMin = 6f; p.StartSpeedMax = 12f;
-        p.StartSizeMin = 0.7f; p.StartSizeMax = 1.4f;
+        p.StartSpeedMin = 10f; p.StartSpeedMax = 20f;
+        p.StartSizeMin = 2f; p.StartSizeMax = 3.5f;
         p.StartColor = Color.White; p.StartColor2 = Color.Hex(0x9BF0FF);
         p.ColorAtDeath = new Color(1, 1, 1, 0f);
         p.Space = ParticleSpace.World;
