@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
@@ -37,7 +38,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
         // second window, with the flag added.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (NoDisplayReason() is string missing) throw new NoDisplayException(missing);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
+        // Without a window there is no graphics context: nothing below may touch the driver.
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no window could be opened");
+        // The size asked for counts as the remembered one, so a window that had to shrink remembers the size it got.
+        (_savedWidth, _savedHeight) = (width, height);
+        (width, height) = FitMonitor(width, height);
         string renderer = GlInfo.Renderer();
         if (GlInfo.WantsSmoothing(renderer))
         {
@@ -52,18 +59,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
-        _savedWidth = width;
-        _savedHeight = height;
         _fonts = new FontLibrary();
         StartupClock.Mark("fonts");
-        Zarnik.Platform.UI.TextMetrics.Measurer = (text, size) => _fonts.Measure(text, size);
+        engine.Services.TextMeasure = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);
         (_audio, var device) = RaylibAudioDevice.TryOpen();
         engine.AudioAvailable = device is not null;
         engine.Audio.Device = device;
-        if (device is null) Log.Info("Sound: no sound device could be opened; the game runs silent.");
-        var capture = ScreenCapture.Of(engine);
+        var capture = engine.Services.ScreenCapture;
         capture.Reader = new RaylibScreenReader();
         capture.Encoder = new RaylibPictureEncoder();
         ShareSheet.Install(engine, new RaylibClipboard());
@@ -72,12 +76,59 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
     }
 
+    /// <summary>
+    /// Why no window can be opened, found before trying: the window library ends the process when its
+    /// display cannot be reached, so the display is asked first.
+    /// </summary>
+    private static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no display to open it on";
+        try
+        {
+            IntPtr connection = XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return "the display '" + MessageText.Shorten(display) + "' could not be opened";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no way to ask; the window library will tell
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Shrinks a window that would not fit on its monitor (a size remembered from a larger screen) to fit,
+    /// keeping its shape; returns the size the window has.
+    /// </summary>
+    private static (int W, int H) FitMonitor(int width, int height)
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        if (mw <= 0 || mh <= 0) return (width, height);
+        // Room for the window's frame and the desktop's panels.
+        float scale = MathF.Min(1f, MathF.Min(mw * 0.95f / width, mh * 0.9f / height));
+        if (scale >= 1f) return (width, height);
+        int w = Math.Max(240, (int)(width * scale)), h = Math.Max(320, (int)(height * scale));
+        Raylib.SetWindowSize(w, h);
+        Log.Info("Window: " + width + " x " + height + " does not fit the monitor's " + mw + " x " + mh + "; opened at " + w + " x " + h + ".");
+        return (w, h);
+    }
+
     public Engine Engine { get; }
 
     /// <summary>Samples a pixel the window's frame buffer really has (0 when edges are not smoothed).</summary>
     public int Samples { get; }
     public VirtualInput ScriptInput => _scriptInput;
     public FrameStats Stats => _stats;
+    internal WorldRenderer World => _world;
 
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
@@ -88,8 +139,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public void UseScript(ScriptRunner runner) => _script = runner;
 
     /// <summary>Runs until the window closes, the game quits, the script ends or the time is up.</summary>
-    public void Run(double maxSecondsFromNow = double.PositiveInfinity)
+    public void Run(double maxSecondsFromNow = double.PositiveInfinity, int maxFrames = int.MaxValue)
     {
+        int frames = 0;
         double last = _clock.Elapsed.TotalSeconds;
         double maxSeconds = last + maxSecondsFromNow;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
@@ -97,7 +149,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             double now = _clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            if (now > maxSeconds) break;
+            if (now > maxSeconds || frames++ >= maxFrames) break;
 
             ReadInput();
             if (_script is not null)
@@ -109,21 +161,26 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             HandleWindowKeys();
             UpdateScreen();
 
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Update(dt, _frame);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
             if (firstOfScene) StartupClock.Mark("scene build");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
             _world.Draw(Engine);
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             _ui.Draw(Engine);
             long t2 = Stopwatch.GetTimestamp();
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
             TakeScreenshots();
-            ScreenCapture.Of(Engine).ServePending();
+            Engine.Services.ScreenCapture.ServePending();
             Raylib.EndDrawing();
             Engine.EndFrame();
+            _stats.Allocated(a1 - a0, a2 - a1, a3 - a2, GC.GetAllocatedBytesForCurrentThread() - a3);
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
             string scene = Engine.Scenes.ActiveName;
@@ -180,11 +237,22 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private bool _f11Held;
 
+    private float _dpi = -1;
+    private Vector2 _windowAt;
+
     private void UpdateScreen()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Engine.Screen.Set(w, h, MonitorDpi());
-        if (Raylib.IsWindowResized()) _resizeSettleAt = _clock.Elapsed.TotalSeconds + 1.0;
+        bool resized = Raylib.IsWindowResized();
+        // The monitor (and so its density) can only change when the window is resized or moved.
+        var at = Raylib.GetWindowPosition();
+        if (_dpi < 0 || resized || at != _windowAt)
+        {
+            _windowAt = at;
+            _dpi = MonitorDpi();
+        }
+        Engine.Screen.Set(w, h, _dpi);
+        if (resized) _resizeSettleAt = _clock.Elapsed.TotalSeconds + 1.0;
         if (_resizeSettleAt > 0 && _clock.Elapsed.TotalSeconds > _resizeSettleAt)
         {
             _resizeSettleAt = -1;
@@ -251,6 +319,12 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     }
 }
 
+/// <summary>No window can be opened on this machine: no display, or one that cannot be reached.</summary>
+internal sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string reason) : base(reason) { }
+}
+
 /// <summary>Frame times of the window, logged now and then and summed up at the end.</summary>
 internal sealed class FrameStats
 {
@@ -258,6 +332,18 @@ internal sealed class FrameStats
     private int _windowFrames;
     private double _updateMs, _drawMs;
     public int TotalFrames { get; private set; }
+
+    /// <summary>Bytes the main thread allocated in all frames so far: the engine's frame, the world, the interface, the rest.</summary>
+    public long UpdateBytes, WorldBytes, InterfaceBytes, OtherBytes;
+
+    public void Allocated(long update, long world, long ui, long other)
+    {
+        UpdateBytes += update;
+        WorldBytes += world;
+        InterfaceBytes += ui;
+        OtherBytes += other;
+    }
+
     public double TotalSeconds { get; private set; }
     private double _sinceLog;
     public double LogEverySeconds { get; set; } = 10;

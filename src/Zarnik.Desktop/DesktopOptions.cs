@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     /// <summary>The walk of --track, read.</summary>
     public Track? TrackData;
     public string? CameraFile;
+    /// <summary>The street tiles of --tiles: an MBTiles file or a folder of tiles.</summary>
+    public string? Tiles;
     public int? Width, Height;
     /// <summary>Measure frames per second for a while and print them (for the notes), then quit.</summary>
     public float? MeasureSeconds;
@@ -110,6 +112,11 @@ internal sealed class DesktopCommandLine
         },
     };
     private readonly Option<string?> _track = new("--track") { HelpName = "FILE", Description = "replay a GPX or NMEA track as the GPS" };
+    private readonly Option<string?> _tiles = new("--tiles")
+    {
+        HelpName = "PATH",
+        Description = "draw the map from street tiles: an MBTiles file or a folder of {z}-{x}-{y}.mvt (default: tiles.mbtiles in the data folder, else the offline world)",
+    };
     private readonly Option<string?> _camera = new("--camera") { HelpName = "FILE", Description = "show a still picture (PNG or JPEG) as the device camera" };
     private readonly Option<(int W, int H)?> _size = new("--size")
     {
@@ -137,7 +144,7 @@ internal sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        foreach (var o in new Option[] { _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _camera, _size, _measureFps })
+        foreach (var o in new Option[] { _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _tiles, _camera, _size, _measureFps })
             _root.Options.Add(o);
         _root.Validators.Add(r =>
         {
@@ -173,6 +180,7 @@ internal sealed class DesktopCommandLine
             o.LocationPoint = result.GetValue(_location);
             if (o.LocationPoint is not null) o.Location = Single(result.GetResult(_location)!.Tokens);
             o.CameraFile = result.GetValue(_camera);
+            o.Tiles = result.GetValue(_tiles);
             if (result.GetValue(_size) is (int w, int h)) (o.Width, o.Height) = (w, h);
             o.MeasureSeconds = result.GetValue(_measureFps);
             o.Track = result.GetValue(_track);

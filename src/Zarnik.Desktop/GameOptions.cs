@@ -5,6 +5,7 @@ using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Maps;
 using Zarnik.Platform.Native;
+using Zarnik.Platform.Timing;
 
 namespace Zarnik.Desktop;
 
@@ -13,25 +14,25 @@ internal static class GameOptions
 {
     private static StillPictureCamera? _stillCamera;
 
-    public static void Apply(DesktopOptions options)
+    public static void Apply(DesktopOptions options, EngineServices services)
     {
         if (options.Ads is string ads) AdSimulation.Mode = AdSimulation.Parse(ads);
-        LocationServices.Current = ChooseLocation(options, () => GpsdLocationSource.IsReachable());
+        services.Location = ChooseLocation(options, () => GpsdLocationSource.IsReachable(), services.Clock);
     }
 
     /// <summary>
     /// The location feed of the run: the --location place, the --track walk, else the GPS daemon, else
     /// (with one log line) the demo location.
     /// </summary>
-    internal static ILocationSource ChooseLocation(DesktopOptions options, Func<bool> gpsdReachable)
+    internal static ILocationSource ChooseLocation(DesktopOptions options, Func<bool> gpsdReachable, INowSource? clock = null)
     {
-        if (options.LocationPoint is GeoPoint point) return new FixedLocationSource(point);
-        if (options.TrackData is Track track) return new TrackLocationSource(track, Path.GetFileName(options.Track ?? "track"));
-        if (gpsdReachable()) return new GpsdLocationSource();
+        if (options.LocationPoint is GeoPoint point) return new FixedLocationSource(point, now: clock);
+        if (options.TrackData is Track track) return new TrackLocationSource(track, Path.GetFileName(options.Track ?? "track"), now: clock);
+        if (gpsdReachable()) return new GpsdLocationSource(now: clock);
         var demo = LocationServices.DemoLocation;
         Log.Info("No GPS daemon on " + GpsdLocationSource.DefaultHost + ":" + GpsdLocationSource.DefaultPort.ToString(CultureInfo.InvariantCulture) +
                  "; standing at the demo location " + demo.latitude.ToString(CultureInfo.InvariantCulture) + "," + demo.longitude.ToString(CultureInfo.InvariantCulture) + ".");
-        return new FixedLocationSource(demo);
+        return new FixedLocationSource(demo, now: clock);
     }
 
     /// <summary>Checks the options that name files; the problem in words, or null when all can be used.</summary>
@@ -49,7 +50,7 @@ internal static class GameOptions
     /// <summary>Puts the machine's devices behind the engine: the still picture of --camera, else the real cameras; the location feed.</summary>
     public static void Install(Engine engine)
     {
-        CameraDevices.Install(engine, _stillCamera ?? (ICameraBackend)new FlashCapCameras());
+        engine.Services.Cameras.Use(_stillCamera ?? (ICameraBackend)new FlashCapCameras());
         LocationServices.AttachTo(engine);
     }
 }

@@ -15,13 +15,14 @@ internal static class ParticleDrawing
 
     public static void Draw(Engine engine, Camera cam)
     {
-        var all = engine.Lifecycle.All;
+        var all = engine.Lifecycle.Registry<ParticleSystem>();
         bool any = false;
         var right = cam.Object.Right;
         var up = cam.Object.Up;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not ParticleSystem ps || !ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            var ps = all[i];
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             if ((cam.CullingMask & (1 << ps.Object.Layer)) == 0) continue;
             if (!any)
             {

@@ -13,6 +13,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitBadInput = 2;
     public const int ExitExpectationFailed = 3;
+    public const int ExitNoDisplay = 4;
+    private const int MaxWindowSide = 4096;
 
     public static int Main(string[] args)
     {
@@ -56,30 +58,38 @@ public static class Program
 
         // The fonts are found and drawn while the game sets up and the window opens.
         if (!options.Headless) FontLibrary.PrepareInBackground();
-        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath());
-        if (data.IsWritable) Log.OpenFile(data.Path);
-        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null);
-        if (options.Seed is int seed)
-        {
-            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
-            RandomSource.Current = new SeededRandom(seed);
-            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
-        }
+        var identity = Zarnik.ZarnikGame.Identity;
         // A pinned clock runs on with the game's own time, so a scripted run reads the same times every time.
         Engine? running = null;
+        INowSource clock = new SystemNow();
         if (options.ClockStart is DateTime clockStart)
-        {
-            LocalClock.Current = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
-            Log.Info("Clock: starting at " + clockStart.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
-        }
-        GameOptions.Apply(options);
-
-        var engine = running = new Engine(new EngineServices
+            clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
+        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
+        if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
+        if (options.ClockStart is DateTime start)
+            Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
+        var services = new EngineServices
         {
             DataFolder = data,
             Preferences = prefs,
-            UrlOpener = new DesktopUrlOpener(),
-        });
+            // Headless starts no other program: links (the store, a shared picture) are only logged.
+            UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
+            Identity = identity,
+            Clock = clock,
+        };
+        if (options.Seed is int seed)
+        {
+            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+            services.Random = new SeededRandom(seed);
+            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+        }
+        GameOptions.Apply(options, services);
+        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
+
+        // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
+        var headless = options.Headless ? new HeadlessHost(services) : null;
+        var engine = running = headless?.Engine ?? new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
@@ -93,7 +103,13 @@ public static class Program
         StartupClock.Mark("setup");
         try
         {
-            return options.Headless ? RunHeadless(engine, options, script) : RunWindow(engine, options, script);
+            return headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine("zarnik: cannot open the game's window: " + e.Message + ".");
+            Console.Error.WriteLine("zarnik: to play without a window, run with --headless; to get a window on a machine without a screen, run under a virtual display: xvfb-run -a zarnik ...");
+            return ExitNoDisplay;
         }
         finally
         {
@@ -102,20 +118,16 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    private static int RunHeadless(HeadlessHost host, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
-        // The engine made by Main is used as it is; the headless host only drives it.
-        var host = new HeadlessRunner(engine);
-        Zarnik.ZarnikGame.Start(engine, options.Scene);
+        Zarnik.ZarnikGame.Start(host.Engine, options.Scene);
         if (script is null)
         {
             Log.Info("Running headless until the game quits (Ctrl+C to stop).");
-            while (!engine.QuitRequested) host.Step();
+            while (!host.Engine.QuitRequested) host.RunFrame();
             return ExitOk;
         }
-        var runner = new ScriptRunner(script, host);
-        while (runner.BeforeFrame() && !engine.QuitRequested) host.Step();
-        return Finish(runner);
+        return Finish(host.RunScript(script, maxSeconds: float.PositiveInfinity));
     }
 
     private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
@@ -123,6 +135,9 @@ public static class Program
         int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
         int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
         if (w < 240 || h < 320) (w, h) = (480, 800);
+        // A remembered size is only a wish: the window opens no larger than any screen, and the host
+        // then fits it to the monitor it is on.
+        (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
         using var host = new DesktopHost(engine, w, h);
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>
@@ -131,7 +146,7 @@ public static class Program
             Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
             if (StartupClock.Report() is string line) Log.Info(line);
         };
-        if (options.MeasureSeconds is float seconds) return Measure(engine, host, options, seconds);
+        if (options.MeasureSeconds is float seconds) return FrameMeasure.Run(engine, host, options.Scene ?? Zarnik.SceneNames.Main, seconds);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
         StartupClock.Mark("scene start");
         if (script is null)
@@ -145,32 +160,6 @@ public static class Program
         return Finish(runner);
     }
 
-    /// <summary>Frames per second of an empty window, then of the chosen scene, in the same run, without a frame cap.</summary>
-    private static int Measure(Engine engine, DesktopHost host, DesktopOptions options, float seconds)
-    {
-        Raylib.SetTargetFPS(0);
-        host.Stats.LogEverySeconds = 2;
-        engine.Scenes.Register("(empty)", _ => { });
-        engine.Scenes.LoadScene("(empty)");
-        var (emptyFrames, emptySeconds) = Timed(host, seconds);
-        Zarnik.ZarnikGame.Start(engine, options.Scene ?? Zarnik.SceneNames.Main);
-        Timed(host, 1.5f); // let the scene load and settle
-        var (frames, secs) = Timed(host, seconds);
-        string line = string.Format(CultureInfo.InvariantCulture,
-            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty)",
-            emptyFrames / emptySeconds, engine.Scenes.ActiveName, frames / secs, 100.0 * (frames / secs) / (emptyFrames / emptySeconds));
-        Log.Info(line);
-        return ExitOk;
-    }
-
-    private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)
-    {
-        int f0 = host.Stats.TotalFrames;
-        var sw = Stopwatch.StartNew();
-        host.Run(maxSecondsFromNow: seconds);
-        return (host.Stats.TotalFrames - f0, sw.Elapsed.TotalSeconds);
-    }
-
     private static int Finish(ScriptRunner runner)
     {
         if (runner.Status == ScriptStatus.Failed)
@@ -180,28 +169,5 @@ public static class Program
         }
         Log.Info("Script finished.");
         return ExitOk;
-    }
-}
-
-/// <summary>Drives an engine without a window at a steady 60 frames per second of game time.</summary>
-internal sealed class HeadlessRunner : IScriptHost
-{
-    private readonly VirtualInput _input = new();
-
-    public HeadlessRunner(Engine engine)
-    {
-        Engine = engine;
-        engine.Screen.Set(480, 800, 160);
-    }
-
-    public Engine Engine { get; }
-    public VirtualInput ScriptInput => _input;
-
-    public void RequestScreenshot(string path) => Log.Info("Screenshot " + path + " skipped: running headless, there is no window.");
-
-    public void Step()
-    {
-        Engine.Frame(1f / 60f, _input.Frame);
-        _input.Frame.Scroll = 0;
     }
 }

@@ -31,10 +31,19 @@ internal sealed class RaylibAudioDevice : IDisposable
     /// <summary>Opens the sound card; null (with no fuss) when there is none.</summary>
     public static (RaylibAudioDevice? Device, Platform.Audio.IAudioDevice? Facade) TryOpen()
     {
+        if (NoSoundReason() is string why)
+        {
+            Log.Info("Sound: " + why + "; the game runs silent.");
+            return (null, null);
+        }
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) return (null, null);
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Info("Sound: no sound device could be opened; the game runs silent.");
+                return (null, null);
+            }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             var d = new RaylibAudioDevice { _stream = Raylib.LoadAudioStream(Rate, 32, 2) };
             Raylib.PlayAudioStream(d._stream);
@@ -45,6 +54,32 @@ internal sealed class RaylibAudioDevice : IDisposable
             Log.Warning("Sound: the audio device could not be opened: " + e.Message);
             return (null, null);
         }
+    }
+
+    /// <summary>
+    /// Why there can be no sound, found before asking the sound library: on a machine without a sound
+    /// card or sound server, its attempts fill the terminal with the sound system's complaints.
+    /// </summary>
+    internal static string? NoSoundReason() => OperatingSystem.IsLinux()
+        ? NoSoundReason("/proc/asound/cards", "/dev/snd", Environment.GetEnvironmentVariable("PULSE_SERVER"), Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"))
+        : null;
+
+    internal static string? NoSoundReason(string procCards, string devSnd, string? pulseServer, string? runtime)
+    {
+        if (!string.IsNullOrEmpty(pulseServer)) return null;
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return null;
+        try
+        {
+            if (File.Exists(procCards) && File.ReadAllText(procCards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase))
+                return "no sound card and no sound server";
+            if (!File.Exists(procCards) && !(Directory.Exists(devSnd) && Directory.EnumerateFileSystemEntries(devSnd, "pcm*").Any()))
+                return "no sound card and no sound server";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // cannot tell; let the library try
+        }
+        return null;
     }
 
     private sealed class Facade : Platform.Audio.IAudioDevice

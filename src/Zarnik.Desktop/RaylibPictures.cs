@@ -31,10 +31,22 @@ internal static class RaylibPictures
         return t;
     }
 
-    /// <summary>Decodes a PNG or JPEG file; null with the reason when it is missing or not a picture.</summary>
+    /// <summary>The longest side a decoded picture keeps; a larger one is scaled down to it.</summary>
+    public const int ScaleToSide = 2048;
+
+    /// <summary>
+    /// Decodes a PNG or JPEG file; null with the reason when it is missing, not a picture, damaged, cut
+    /// short or too large (see <see cref="PictureFileCheck"/>). A picture longer than <see cref="ScaleToSide"/>
+    /// on a side comes back scaled down to it.
+    /// </summary>
     public static Texture? Decode(string path, out string? error)
     {
         error = null;
+        if (Directory.Exists(path))
+        {
+            error = "that is a folder, not a picture file";
+            return null;
+        }
         if (!File.Exists(path))
         {
             error = "no such file";
@@ -46,14 +58,40 @@ internal static class RaylibPictures
             error = "not a PNG or JPEG file";
             return null;
         }
+        byte[] data;
+        try
+        {
+            if (new FileInfo(path).Length > PictureFileCheck.MaxFileBytes)
+            {
+                error = "the file is larger than " + PictureFileCheck.MaxFileBytes / (1024 * 1024) + " MB";
+                return null;
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = "it cannot be read: " + e.Message;
+            return null;
+        }
+        error = PictureFileCheck.Check(data, out var kind, out _, out _);
+        if (error is not null) return null;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
+        var image = Raylib.LoadImageFromMemory(kind == PictureFileKind.Png ? ".png" : ".jpg", data);
         try
         {
             if (image.Width <= 0 || image.Height <= 0)
             {
                 error = "not a picture that can be read";
                 return null;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int longest = Math.Max(image.Width, image.Height);
+            if (longest > ScaleToSide)
+            {
+                int w = Math.Max(1, (int)((long)image.Width * ScaleToSide / longest)), h = Math.Max(1, (int)((long)image.Height * ScaleToSide / longest));
+                Log.Info("Picture " + Path.GetFileName(path) + ": " + image.Width + " x " + image.Height + " scaled down to " + w + " x " + h + ".");
+                Raylib.ImageResize(ref image, w, h);
             }
             return ToTexture(image, Path.GetFileName(path));
         }
@@ -142,7 +180,7 @@ internal static class StillPictureFile
         var picture = RaylibPictures.Decode(path, out error);
         if (picture is null)
         {
-            error = "--camera " + path + ": " + error;
+            error = "--camera " + MessageText.Shorten(path, 300) + ": " + error;
             return null;
         }
         return new StillPictureCamera("Still picture (" + Path.GetFileName(path) + ")", picture.Width, picture.Height, picture.Pixels);

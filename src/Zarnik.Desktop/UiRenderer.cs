@@ -24,8 +24,7 @@ internal sealed class UiRenderer
     {
         _w = Raylib.GetScreenWidth();
         _h = Raylib.GetScreenHeight();
-        _scale = engine.Screen.UiScale;
-        engine.Ui.Layout();
+        _scale = engine.Screen.UiScale; // the engine laid the interface out at the end of its frame
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn
         foreach (var widget in engine.Ui.DrawList)
@@ -134,7 +133,7 @@ internal sealed class UiRenderer
         float size = l.FontSize * _scale;
         var font = _fonts.For(l.Bold);
         float spacing = FontLibrary.Spacing(size);
-        var lines = l.Wrap ? TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X) : new List<string>(l.Text.Split('\n'));
+        var lines = l.Wrap ? TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X, l.Engine.Services.TextMeasure) : new List<string>(l.Text.Split('\n'));
         float lineHeight = size * 1.15f;
         float total = lineHeight * lines.Count;
         float y = r.Y + (r.Height - total) / 2;

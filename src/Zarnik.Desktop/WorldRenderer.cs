@@ -63,6 +63,12 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>When set, the next frame drawn is also written into it, draw by draw (for measuring).</summary>
+    public BareFrame? Capture { get; set; }
+    private BareFrame.View? _capturing;
+
+    internal static void FrontFaceClockwise(bool clockwise) => GlFrontFace(clockwise ? GlCw : GlCcw);
+
     private int _frames;
     private readonly List<ZMesh> _released = new();
 
@@ -72,12 +78,15 @@ internal sealed class WorldRenderer : IDisposable
         Triangles = 0;
         if (++_frames % 60 == 0) FreeReleased();
         _cameras.Clear();
-        foreach (var c in engine.Lifecycle.All)
-            if (c is Camera cam && cam.IsActiveAndEnabled) _cameras.Add(cam);
+        var cameras = engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
         foreach (var cam in _cameras) DrawCamera(engine, cam, w, h);
+        Capture = null;
+        _capturing = null;
     }
 
     private void DrawCamera(Engine engine, Camera cam, int w, int h)
@@ -114,17 +123,31 @@ internal sealed class WorldRenderer : IDisposable
         SetVec3(_locSun, sunDir);
         SetVec3(_locSunColor, sunCol);
         SetVec3(_locAmbient, V3(lighting.Ambient));
-        SetVec3(_locView, cam.Object.Position);
+        // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
+        // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
+        var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
+        SetVec3(_locView, eye);
         SetVec3(_locFog, V3(lighting.FogColor));
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        if (Capture is not null)
+        {
+            _capturing = new BareFrame.View
+            {
+                ViewT = Matrix4x4.Transpose(view), ProjectionT = Matrix4x4.Transpose(proj), X = vx, Y = vy, W = vw, H = vhgt,
+                ClearDepth = cam.Clear != CameraClear.Nothing, Sun = sunDir, SunColor = sunCol, Ambient = V3(lighting.Ambient),
+                Eye = eye, Fog = V3(lighting.FogColor), FogRange = new Vector2(lighting.FogStart, lighting.FogEnd),
+            };
+            Capture.Views.Add(_capturing);
+        }
 
         _transparent.Clear();
         _opaque.Clear();
-        var camPos = cam.Object.Position;
-        var all = engine.Lifecycle.All;
+        var camPos = eye;
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
+            var r = all[i];
+            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
             if (!cam.SeesBox(bounds)) continue; // out of this camera's view: not even sent
@@ -155,6 +178,10 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
     }
 
+    // What the lit shader holds now; the camera's values are sent once per camera.
+    private Vector3 _emission = new(float.NaN);
+    private int _unlit = -1, _fogOn = -1;
+
     private void DrawRenderer(MeshRenderer r, bool fog)
     {
         var gpu = Upload(r.Mesh!);
@@ -166,9 +193,12 @@ internal sealed class WorldRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture);
         }
-        SetVec3(_locEmission, V3(mat.Emission));
-        Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogOn, fog && !mat.IgnoreFog ? 1 : 0, ShaderUniformDataType.Int);
+        // Each uniform set switches the program in the window library, so only changes are sent.
+        var emission = V3(mat.Emission);
+        if (emission != _emission) SetVec3(_locEmission, _emission = emission);
+        int unlit = mat.Unlit ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
+        if (unlit != _unlit) Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, ShaderUniformDataType.Int);
+        if (fogOn != _fogOn) Raylib.SetShaderValue(_shader, _locFogOn, _fogOn = fogOn, ShaderUniformDataType.Int);
         var world = r.Object.WorldMatrix;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.
@@ -177,6 +207,12 @@ internal sealed class WorldRenderer : IDisposable
         else if (flip) { Rlgl.DrawRenderBatchActive(); GlFrontFace(GlCcw); }
         foreach (var part in gpu.Parts)
         {
+            _capturing?.Draws.Add(new BareFrame.Draw
+            {
+                Part = part, ModelT = model, Color = Rl(color), Emission = V3(mat.Emission), Unlit = mat.Unlit ? 1 : 0,
+                FogOn = fog && !mat.IgnoreFog ? 1 : 0, DoubleSided = mat.DoubleSided, Flip = flip,
+                Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture),
+            });
             Raylib.DrawMesh(part, _material, model);
             DrawCalls++;
             Triangles += part.TriangleCount;

@@ -79,9 +79,9 @@ public sealed class CameraPictureTests
         Assert.Null(error);
         var host = new HeadlessHost();
         host.Engine.Permissions.Grant(Permissions.Camera);
-        var device = Assert.Single(CameraDevices.Install(host.Engine, still!).Devices);
+        var device = Assert.Single(host.Engine.Services.Cameras.Use(still!).Devices);
         Assert.False(device.IsFrontFacing);
-        var feed = CameraDevices.Of(host.Engine).CreateFeed(device.Name);
+        var feed = host.Engine.Services.Cameras.CreateFeed(device.Name);
         feed.Play();
         host.RunFrame();
         Assert.Equal(CameraFeedState.Playing, feed.State);
@@ -152,5 +152,107 @@ public sealed class CameraPictureTests
         var r = GameProcess.Run(new[] { "--headless", "--camera", file, "--data-dir", dir }, window: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--camera " + file + ": " + message, r.Errors);
+    }
+
+    /// <summary>A JPEG of the pattern, as the library writes one.</summary>
+    private static byte[] Jpeg(int w, int h)
+    {
+        var picture = new Texture(w, h);
+        picture.SetPixels(w, h, Pattern(w, h));
+        return new RaylibPictureEncoder().Encode(picture, PictureFormat.Jpeg)!;
+    }
+
+    /// <summary>A PNG whose chunks are all sound but whose header claims a size its data does not have.</summary>
+    private static byte[] PngClaiming(int claimedW, int claimedH, int realW, int realH)
+    {
+        var png = Png(realW, realH, Pattern(realW, realH));
+        using var fixedUp = new MemoryStream();
+        fixedUp.Write(png, 0, 8);
+        var ihdr = png.AsSpan(16, 13).ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, claimedW);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), claimedH);
+        Chunk(fixedUp, "IHDR", ihdr);
+        fixedUp.Write(png, 33, png.Length - 33);
+        return fixedUp.ToArray();
+    }
+
+    private static byte[] Damaged(string fault)
+    {
+        var png = Png(40, 30, Pattern(40, 30));
+        switch (fault)
+        {
+            case "png cut in half": return png[..(png.Length / 2)];
+            case "png without its end": return png[..^12];
+            case "png with a flipped bit":
+                png[8 + 25 + 8 + 20] ^= 0x10; // inside the first IDAT's data, past its length and name
+                return png;
+            case "png claiming more rows": return PngClaiming(40, 60, 40, 30);
+            case "png of 16000 x 16000": return PngClaiming(16000, 16000, 40, 30);
+            case "png of 9000 x 5000": return PngClaiming(9000, 5000, 40, 30);
+            case "jpeg cut short":
+                var jpeg = Jpeg(64, 48);
+                return jpeg[..(jpeg.Length * 2 / 3)];
+            case "jpeg without its end marker": return Jpeg(64, 48)[..^2];
+            case "jpeg of 16000 x 16000":
+                var big = Jpeg(64, 48);
+                int sof = big.AsSpan().IndexOf(new byte[] { 0xFF, 0xC0 });
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(big.AsSpan(sof + 5), 16000);
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(big.AsSpan(sof + 7), 16000);
+                return big;
+            default: throw new ArgumentException(fault);
+        }
+    }
+
+    [Theory]
+    [InlineData("png cut in half", "the PNG is cut short")]
+    [InlineData("png without its end", "the PNG is cut short")]
+    [InlineData("png with a flipped bit", "the checksum of its IDAT chunk does not match")]
+    [InlineData("png claiming more rows", "its picture data ends early")]
+    [InlineData("png of 16000 x 16000", "16000 x 16000 pixels; pictures up to 8192 pixels on a side and 40 million pixels")]
+    [InlineData("png of 9000 x 5000", "9000 x 5000 pixels")]
+    [InlineData("jpeg cut short", "the JPEG is cut short")]
+    [InlineData("jpeg without its end marker", "the JPEG is cut short")]
+    [InlineData("jpeg of 16000 x 16000", "16000 x 16000 pixels")]
+    public void A_damaged_or_oversized_picture_is_refused_with_a_reason(string fault, string reason)
+    {
+        string file = Path.Combine(GameProcess.TempDir(), fault.StartsWith("png") ? "p.png" : "p.jpg");
+        File.WriteAllBytes(file, Damaged(fault));
+        Assert.Null(StillPictureFile.Load(file, out string? error));
+        Assert.Contains("--camera " + file + ": ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Sound_pictures_pass_whole_and_a_long_one_is_scaled_down_to_2048()
+    {
+        string dir = GameProcess.TempDir();
+        string jpg = Path.Combine(dir, "a.jpg");
+        File.WriteAllBytes(jpg, Jpeg(64, 48));
+        var still = StillPictureFile.Load(jpg, out var e1);
+        Assert.Equal((64, 48), (still!.Width, still.Height));
+        Assert.Null(e1);
+
+        string wide = Path.Combine(dir, "wide.png");
+        File.WriteAllBytes(wide, Png(3000, 150, Pattern(3000, 150)));
+        var scaled = RaylibPictures.Decode(wide, out var e2);
+        Assert.Null(e2);
+        Assert.Equal((2048, 102), (scaled!.Width, scaled.Height));
+    }
+
+    [Fact]
+    public void A_damaged_camera_picture_or_a_folder_stops_the_game_with_exit_2()
+    {
+        string dir = GameProcess.TempDir();
+        string file = Path.Combine(dir, "cut.jpg");
+        File.WriteAllBytes(file, Damaged("jpeg cut short"));
+        var r = GameProcess.Run(new[] { "--headless", "--camera", file, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--camera " + file + ": the JPEG is cut short", r.Errors);
+
+        string folder = Path.Combine(dir, "pictures.png");
+        Directory.CreateDirectory(folder);
+        r = GameProcess.Run(new[] { "--headless", "--camera", folder, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--camera " + folder + ": that is a folder, not a picture file", r.Errors);
     }
 }

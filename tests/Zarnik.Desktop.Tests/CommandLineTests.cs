@@ -53,7 +53,7 @@ public class CommandLineTests
     [Fact]
     public void Good_options_are_read()
     {
-        var o = DesktopOptions.Parse(new[] { "--headless", "--scene", "MainScene", "--seed=42", "--grant", "location,camera", "--ads", "fast", "--size", "600x900", "--clock", "2026-01-02T03:04:05", "--measure-fps", "2.5" });
+        var o = DesktopOptions.Parse(new[] { "--headless", "--scene", "MainScene", "--seed=42", "--grant", "location,camera", "--ads", "fast", "--size", "600x900", "--clock", "2026-01-02T03:04:05", "--measure-fps", "2.5", "--tiles", "maps/streets.mbtiles" });
         Assert.True(o.Headless);
         Assert.Equal("MainScene", o.Scene);
         Assert.Equal(42, o.Seed);
@@ -62,8 +62,11 @@ public class CommandLineTests
         Assert.Equal((600, 900), (o.Width!.Value, o.Height!.Value));
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5), o.ClockStart);
         Assert.Equal(2.5f, o.MeasureSeconds);
+        Assert.Equal("maps/streets.mbtiles", o.Tiles);
         Assert.False(o.Help);
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
+        // A value that begins with @ is a name like any other, not a file of more arguments.
+        Assert.Equal("@plan.zs", DesktopOptions.Parse(new[] { "--script", "@plan.zs" }).ScriptPath);
     }
 
     [Fact]
@@ -88,6 +91,16 @@ public class CommandLineTests
         var r = GameProcess.Run(new[] { "--headless", "--script", script, "--data-dir", dir }, window: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 3", r.Errors);
+    }
+
+    [Fact]
+    public void A_folder_given_as_the_script_is_named_and_exits_2()
+    {
+        string dir = GameProcess.TempDir();
+        var r = GameProcess.Run(new[] { "--headless", "--script", dir, "--data-dir", dir }, window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("zarnik: the script " + dir + " is a folder", r.Errors);
+        Assert.DoesNotContain("denied", r.Errors);
     }
 
     [Fact]

@@ -31,24 +31,25 @@ internal static class GameProcess
     /// Starts the game. Its clock and random source are pinned (unless the test pins them itself), so what
     /// it shows does not hang on the hour, the date or the zone the tests run in.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var list = args.ToList();
-        if (!list.Contains("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
-        if (!list.Contains("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
-        var r = RunOnce(list, window, timeoutSeconds);
+        bool Given(string option) => list.Any(a => a == option || a.StartsWith(option + "=", StringComparison.Ordinal));
+        if (!Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
+        if (!Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
+        var r = RunOnce(list, window, timeoutSeconds, environment);
         // Two virtual displays started at the same moment can race for one display number; that is the
         // display's trouble, not the game's, so such a start is tried again.
         for (int i = 0; window && i < 2 && DisplayFailed(r); i++)
-            r = RunOnce(list, window, timeoutSeconds);
+            r = RunOnce(list, window, timeoutSeconds, environment);
         return r;
     }
 
     private static bool DisplayFailed(Result r) =>
-        r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to open display", "cannot open display", "unable to open display" }
+        r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to open display", "cannot open display", "unable to open display" }
             .Any(m => (r.Errors + r.Output).Contains(m, StringComparison.OrdinalIgnoreCase));
 
-    private static Result RunOnce(List<string> args, bool window, int timeoutSeconds)
+    private static Result RunOnce(List<string> args, bool window, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment)
     {
         ProcessStartInfo psi;
         if (window)
@@ -66,6 +67,10 @@ internal static class GameProcess
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "zarnik-desktop-tests-xdg");
+        // Null takes a variable away, as `env -u` does.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

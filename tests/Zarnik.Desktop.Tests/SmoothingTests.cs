@@ -22,7 +22,7 @@ public class SmoothingTests
         string dir = GameProcess.TempDir();
         string script = Path.Combine(dir, "quit.zs");
         File.WriteAllText(script, "wait 0.1\nquit\n");
-        var r = GameProcess.Run(new[] { "--seed", "7", "--scene", "MainScene", "--ads", "none", "--script", script, "--data-dir", Path.Combine(dir, "data") }, window: true);
+        var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "7", "--scene", "MainScene", "--ads", "none", "--script", script, "--data-dir", Path.Combine(dir, "data") }, window: true);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
         var m = Regex.Match(r.Output, @"Graphics: (.+), (\d+) samples a pixel");
         Assert.True(m.Success, "no graphics line in\n" + r.Output);

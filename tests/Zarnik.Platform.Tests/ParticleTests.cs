@@ -9,7 +9,7 @@ public class ParticleTests
 {
     private readonly HeadlessHost _host = new() { FrameTime = 0.1f };
 
-    public ParticleTests() => RandomSource.Current = new SeededRandom(5);
+    public ParticleTests() => _host.Engine.Services.Random = new SeededRandom(5);
 
     private ParticleSystem Burst(string name, float lifetime, Scenes.SceneObject? parent = null)
     {

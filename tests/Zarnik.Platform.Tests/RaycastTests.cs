@@ -130,3 +130,48 @@ internal sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector2 v) => 0;
 }
+
+/// <summary>A collider whose object grows or shrinks every frame (a breathing dragon, an animated limb).</summary>
+public class ScaledColliderTests
+{
+    [Theory]
+    [InlineData(false)] // a static collider
+    [InlineData(true)]  // a part of a body
+    public void A_collider_that_grows_and_shrinks_is_hit_at_its_size_of_the_moment_without_allocating(bool onBody)
+    {
+        var host = new HeadlessHost();
+        var o = host.Engine.CreateObject("Grower");
+        o.Position = new Vector3(0, 0, 10);
+        var part = host.Engine.CreateObject("Part");
+        part.SetParent(o);
+        part.LocalPosition = new Vector3(0, 0.5f, 0);
+        part.AddComponent<SphereCollider>().Radius = 0.5f;
+        if (onBody) o.AddComponent<Rigidbody>().IsKinematic = true;
+        host.RunFrames(2);
+
+        // A ray past the ball at its first size; the ball grown to twice its size reaches it.
+        var ray = new Ray(new Vector3(0, 1.7f, 0), Vector3.UnitZ);
+        Assert.False(host.Engine.Physics.Raycast(ray, 100, -1, out _));
+        for (int i = 1; i <= 10; i++)
+        {
+            o.LocalScale = new Vector3(1 + i * 0.1f);
+            host.RunFrame();
+        }
+        Assert.True(host.Engine.Physics.Raycast(ray, 100, -1, out var hit));
+        Assert.Equal("Part", hit.Object.Name);
+        // The centre went up with the scale, to (0, 1, 10), radius 1: the ray 0.7 above it meets the ball at 10 - √0.51.
+        Assert.Equal(10f - MathF.Sqrt(0.51f), hit.Distance, 0.02f);
+
+        // Breathing: a little bigger and smaller each frame, and nothing made anew for it.
+        host.RunFrames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            o.LocalScale = new Vector3(2 + 0.01f * MathF.Sin(i * 0.3f));
+            host.RunFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(host.Engine.Physics.Raycast(ray, 100, -1, out hit));
+        Assert.Equal(10f - MathF.Sqrt(0.51f), hit.Distance, 0.05f);
+    }
+}

@@ -13,11 +13,17 @@ public sealed class GameFixture : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
-        NewRun(seed);
+        NewRun();
         var data = new DataFolder(Folder, true);
-        Host = new HeadlessHost(new EngineServices { DataFolder = data, Preferences = new Preferences(Path.Combine(Folder, "prefs.json")) });
-        var engine = Host.Engine;
-        LocalClock.Current = new StartedAtNow(PinnedStart, () => engine.Time.RealSecondsSinceStart);
+        HeadlessHost? host = null;
+        Host = host = new HeadlessHost(new EngineServices
+        {
+            DataFolder = data,
+            Preferences = new Preferences(Path.Combine(Folder, "prefs.json")),
+            Identity = ZarnikGame.Identity,
+            Random = new SeededRandom(seed),
+            Clock = new StartedAtNow(PinnedStart, () => host?.Engine.Time.RealSecondsSinceStart ?? 0),
+        });
         ZarnikGame.Configure(Host.Engine);
     }
 
@@ -32,14 +38,12 @@ public sealed class GameFixture : IDisposable
     public static readonly DateTime PinnedStart = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Local);
 
     /// <summary>Static state back to a new launch: what a relaunch of the process would give.</summary>
-    public static void NewRun(int seed = 1)
+    public static void NewRun()
     {
         Log.ToConsole = false;
         Log.ClearMemory();
         CommonData.ResetForNewRun();
         PrefsKey.ResetForNewRun();
-        RandomSource.Current = new SeededRandom(seed);
-        LocalClock.Current = new FixedNow(PinnedStart);
     }
 
     public void Dispose()

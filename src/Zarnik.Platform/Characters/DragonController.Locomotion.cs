@@ -74,7 +74,7 @@ public sealed partial class DragonController
         if (s != DragonStates.Idle) { Play(DragonStates.Idle, 0.4f); return; }
         if (IdleLoopsPerVariation > 0 && _idleLoops % IdleLoopsPerVariation == 0)
         {
-            var pick = DragonStates.IdleVariations[RandomSource.Current.Range(0, DragonStates.IdleVariations.Length)];
+            var pick = DragonStates.IdleVariations[Engine.Services.Random.Range(0, DragonStates.IdleVariations.Length)];
             Play(pick, 0.35f);
         }
     }

@@ -27,7 +27,7 @@ public sealed partial class DragonController
             if (_blinkClock <= 0f)
             {
                 _blinkTime = 0f;
-                _blinkClock = RandomSource.Current.Range(1.8f, 4.5f);
+                _blinkClock = Engine.Services.Random.Range(1.8f, 4.5f);
             }
         }
         if (Blink <= 0f) return;

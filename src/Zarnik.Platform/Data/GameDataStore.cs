@@ -62,6 +62,7 @@ public sealed class GameDataStore
 
     private readonly string? _savePath;
     private readonly bool _readOnly;
+    private readonly INowSource _clock;
     private readonly Dictionary<string, RecordType> _recordTypes = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Schema, string Field), (int Min, int Max)> _limits = new();
 
@@ -97,8 +98,10 @@ public sealed class GameDataStore
 
     /// <param name="savePath">The save file; null for a store that never reads or writes one.</param>
     /// <param name="readOnly">Read the save file but never write it (a data folder that cannot be written).</param>
-    public GameDataStore(string? savePath, bool readOnly = false)
+    /// <param name="clock">The local clock that dates an unreadable file kept aside; the machine's when not given.</param>
+    public GameDataStore(string? savePath, bool readOnly = false, INowSource? clock = null)
     {
+        _clock = clock ?? new SystemNow();
         _savePath = savePath is null ? null : Path.GetFullPath(savePath);
         _readOnly = readOnly;
     }
@@ -329,7 +332,7 @@ public sealed class GameDataStore
     {
         string path = _savePath!;
         string folder = Path.GetDirectoryName(path)!;
-        string stamp = LocalClock.Now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = _clock.Now.ToString("yyyy-MM-dd-HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
         string stem = Path.GetFileNameWithoutExtension(path) + ".unreadable-" + stamp;
         string extension = Path.GetExtension(path);
         string target = Path.Combine(folder, stem + extension);

@@ -17,13 +17,13 @@ public sealed class DataFolder
     public string Path { get; }
     public bool IsWritable { get; }
 
-    /// <summary>zarnik/ under $XDG_DATA_HOME, or ~/.local/share when it is unset.</summary>
-    public static string DefaultPath()
+    /// <summary>The product's folder under $XDG_DATA_HOME, or under ~/.local/share when it is unset.</summary>
+    public static string DefaultPath(string folderName)
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
             xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(xdg, "zarnik");
+        return System.IO.Path.Combine(xdg, folderName);
     }
 
     /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>

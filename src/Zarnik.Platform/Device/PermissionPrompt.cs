@@ -7,7 +7,7 @@ using Zarnik.Platform.UI;
 namespace Zarnik.Platform.Device;
 
 /// <summary>
-/// The in-game question for a runtime permission: "Allow Zarnik to use … ?" with Allow and Deny. It sits
+/// The in-game question for a runtime permission: "Allow (the product) to use … ?" with Allow and Deny. It sits
 /// above everything, survives scene loads, and shows one request at a time until each is answered. The
 /// game carries on underneath; nothing waits for the answer.
 /// </summary>
@@ -59,12 +59,13 @@ public sealed class PermissionPrompt : Component
         _dialog.SetActive(next is not null);
         if (next is null) return;
         string what = Permissions.Describe(next);
-        _question.Text = "Allow Zarnik to use this device's " + what + "?";
+        string product = Engine.Services.Identity.Name;
+        _question.Text = "Allow " + product + " to use this device's " + what + "?";
         _detail.Text = what == "location"
             ? "Your position places you on the map, near supply points and wild dragons."
             : what == "camera"
                 ? "The camera shows the wild dragon in the world around you."
-                : "Zarnik asks for: " + next;
+                : product + " asks for: " + next;
     }
 
     private void Answer(bool granted)

@@ -31,14 +31,14 @@ public sealed class Permissions
     {
         if (HasPermission(name) || _queue.Contains(name)) return;
         _queue.Add(name);
-        Log.Info("Permission requested: " + name);
+        Log.Info("Permission requested: " + Describe(name));
     }
 
     public void Answer(string name, bool granted)
     {
         _queue.Remove(name);
         _prefs.SetInt(Key(name), granted ? 1 : 2);
-        Log.Info("Permission " + (granted ? "granted" : "denied") + ": " + name);
+        Log.Info("Permission " + (granted ? "granted" : "denied") + ": " + Describe(name));
         Answered?.Invoke(name, granted);
     }
 

@@ -13,11 +13,11 @@ public static class Photos
     /// <summary>The file name for that local time, such as 2021-07-04-09-05-07.jpg.</summary>
     public static string FileName(DateTime local) => local.ToString(TimeFormat, CultureInfo.InvariantCulture) + Extension;
 
-    /// <summary>The file name for now, by <see cref="LocalClock"/>.</summary>
-    public static string FileNameNow() => FileName(LocalClock.Now);
+    /// <summary>The file name for now by that clock.</summary>
+    public static string FileNameNow(INowSource clock) => FileName(clock.Now);
 
     /// <summary>The path a photo taken now goes to.</summary>
-    public static string PathNow(DataFolder folder) => folder.PathOf(FileNameNow());
+    public static string PathNow(DataFolder folder, INowSource clock) => folder.PathOf(FileNameNow(clock));
 
     /// <summary>
     /// Writes the bytes as the whole file at <paramref name="path"/>, replacing one of the same name.

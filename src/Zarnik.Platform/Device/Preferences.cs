@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zarnik.Platform.Logging;
+using Zarnik.Platform.Timing;
 
 namespace Zarnik.Platform.Device;
 
@@ -12,11 +13,15 @@ public sealed class Preferences
 {
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly INowSource _clock;
     private bool _dirty;
 
-    public Preferences(string? path = null)
+    /// <param name="path">The preferences file; null for preferences that live only in memory.</param>
+    /// <param name="clock">The local clock that dates an unreadable file kept aside; the machine's when not given.</param>
+    public Preferences(string? path = null, INowSource? clock = null)
     {
         _path = path;
+        _clock = clock ?? new SystemNow();
         if (path is null) return;
         // A write killed before its rename leaves its temporary file: clear those of dead processes.
         AtomicFile.DeleteLeftovers(path);
@@ -79,11 +84,11 @@ public sealed class Preferences
         }
     }
 
-    private static void KeepAside(string path)
+    private void KeepAside(string path)
     {
         try
         {
-            File.Move(path, path + ".unreadable-" + Zarnik.Platform.Timing.LocalClock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
+            File.Move(path, path + ".unreadable-" + _clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -50,13 +50,13 @@ public sealed class DesktopUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Remembers the links instead of opening them (tests and headless runs).</summary>
+/// <summary>Remembers the links instead of opening them (tests and headless runs): no other program is started.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
     public void OpenURL(string url)
     {
         Opened.Add(url);
-        Log.Info("Opening " + url);
+        Log.Info("Would open " + MessageText.Shorten(url, 300) + " (headless: no other program is started)");
     }
 }

@@ -9,7 +9,11 @@ using Zarnik.Platform.Timing;
 
 namespace Zarnik.Platform.Hosting;
 
-/// <summary>What a host hands the engine: where to keep things and how to reach the machine.</summary>
+/// <summary>
+/// The one place components reach the machine and the product through, filled by the host before the game
+/// starts: where to keep things, the product's identity, the local clock, the random source, and how to
+/// measure text. Tests swap the clock and the random source of a running engine.
+/// </summary>
 public sealed class EngineServices
 {
     public DataFolder? DataFolder { get; init; }
@@ -17,7 +21,68 @@ public sealed class EngineServices
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Makes the physics world; the default is the engine's own.</summary>
     public Func<Engine, PhysicsWorld>? Physics { get; init; }
-    public string PackageName { get; init; } = "com.zarnik.dragons";
+
+    /// <summary>The product the engine runs, as the game names it.</summary>
+    public ProductIdentity Identity { get; init; } = ProductIdentity.Unnamed;
+
+    /// <summary>The local date and time of the run: the machine's, or one pinned by the host.</summary>
+    public INowSource Clock { get; set; } = new SystemNow();
+
+    /// <summary>A clock that always reads the one in <see cref="Clock"/>, for things made once that outlive a swap.</summary>
+    public INowSource LiveClock => _live ??= new Live(this);
+
+    private INowSource? _live;
+
+    private sealed class Live(EngineServices services) : INowSource
+    {
+        public DateTime Now => services.Clock.Now;
+        public DateTime UtcNow => services.Clock.UtcNow;
+    }
+
+    /// <summary>The draws of the game (seeded by the host for a run that can be replayed).</summary>
+    public IRandomSource Random { get; set; } = new SeededRandom();
+
+    /// <summary>The size of a text in UI units at a font size; the host's font where it has one, else an estimate.</summary>
+    public Func<string, float, Vector2> TextMeasure { get; set; } = UI.TextMetrics.Estimate;
+
+    /// <summary>The device's location feed; the demo location until the host sets another.</summary>
+    public Maps.ILocationSource Location
+    {
+        get => _location ??= new Maps.FixedLocationSource(Maps.LocationServices.DemoLocation, now: Clock);
+        set => _location = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private Maps.ILocationSource? _location;
+
+    private Engine? _engine;
+
+    /// <summary>Binds the services to the engine they serve; one set of services serves one engine.</summary>
+    internal void Serve(Engine engine)
+    {
+        if (_engine is not null && _engine != engine)
+            throw new InvalidOperationException("These services already serve another engine; give each engine its own.");
+        _engine = engine;
+    }
+
+    private Engine Owner => _engine ?? throw new InvalidOperationException("These services serve no engine yet.");
+
+    /// <summary>Grabs of the drawn screen (a host with a window sets its reader).</summary>
+    public ScreenCapture ScreenCapture => ScreenCapture.Of(Owner);
+
+    /// <summary>The device's cameras; none until the host puts a back end behind them.</summary>
+    public CameraDevices Cameras => CameraDevices.Of(Owner);
+
+    /// <summary>The device's gyroscope.</summary>
+    public Gyroscope Gyroscope => Gyroscope.Of(Owner);
+
+    /// <summary>The ad networks, started on first use.</summary>
+    public Ads.AdNetworks Ads => Zarnik.Platform.Ads.AdRuntime.For(Owner).Networks;
+
+    /// <summary>Whether anything has used the ad networks yet (nothing to let go of otherwise).</summary>
+    public bool AdsStarted => _engine is not null && Zarnik.Platform.Ads.AdRuntime.Existing(_engine) is not null;
+
+    /// <summary>The size of a text by <see cref="TextMeasure"/>.</summary>
+    public Vector2 MeasureText(string? text, float size) => TextMeasure(text ?? "", size);
 }
 
 /// <summary>
@@ -37,12 +102,10 @@ public sealed class Engine
     private double _physicsAccumulator;
     private SceneObject? _pointerPressedOn;
 
-    /// <summary>The engine the game's static helpers reach (the last one made).</summary>
-    public static Engine? Current { get; private set; }
-
     public Engine(EngineServices? services = null)
     {
-        services ??= new EngineServices();
+        Services = services ??= new EngineServices();
+        services.Serve(this);
         Time = new Clock();
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
@@ -58,7 +121,6 @@ public sealed class Engine
         Preferences = services.Preferences ?? new Preferences();
         Permissions = new Permissions(Preferences);
         UrlOpener = services.UrlOpener ?? new RecordingUrlOpener();
-        PackageName = services.PackageName;
         Physics = services.Physics?.Invoke(this) ?? new PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         AddSystem(Ui);
@@ -68,7 +130,6 @@ public sealed class Engine
         AddSystem(Visibility);
         Audio = new Audio.AudioSystem(this);
         AddSystem(Audio);
-        Current = this;
     }
 
     public Clock Time { get; }
@@ -90,8 +151,8 @@ public sealed class Engine
     public Preferences Preferences { get; }
     public Permissions Permissions { get; }
     public IUrlOpener UrlOpener { get; }
-    /// <summary>The application's package identifier.</summary>
-    public string PackageName { get; }
+    /// <summary>The services the host filled: identity, clock, random source, text measuring.</summary>
+    public EngineServices Services { get; }
 
     /// <summary>Set by a host that can play sound; false in the headless host and without a sound device.</summary>
     public bool AudioAvailable { get; set; }
@@ -248,18 +309,18 @@ public sealed class Engine
     /// <summary>The first active and enabled component of type T.</summary>
     public T? FindFirst<T>() where T : class
     {
-        var all = Lifecycle.All;
+        var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].IsActiveAndEnabled) return t;
+            if (((Component)(object)all[i]).IsActiveAndEnabled) return all[i];
         return null;
     }
 
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        var all = Lifecycle.All;
+        var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].IsActiveAndEnabled) list.Add(t);
+            if (((Component)(object)all[i]).IsActiveAndEnabled) list.Add(all[i]);
         return list;
     }
 
@@ -268,7 +329,6 @@ public sealed class Engine
     /// <summary>Steps 1 to 10 of a frame: everything up to drawing.</summary>
     public void Update(float realDeltaSeconds, InputFrame input)
     {
-        Current = this;
         Time.Advance(realDeltaSeconds);
         Input.Snapshot(input);                                    // 1
         Scenes.ApplyPending();                                    // 2

@@ -21,9 +21,12 @@ public sealed class HeadlessHost : IScriptHost
     VirtualInput IScriptHost.ScriptInput => Input;
 
     public void RequestScreenshot(string path) =>
-        Logging.Log.Info("Screenshot " + path + " skipped: the headless host has no window.");
+        Logging.Log.Info("Screenshot " + path + " skipped: running headless, there is no window.");
 
-    /// <summary>Plays a script to its end (or to a failed expectation); returns the runner for its status.</summary>
+    /// <summary>
+    /// Plays a script to its end (or to a failed expectation, or the game's quitting), at most
+    /// <paramref name="maxSeconds"/> of game time; returns the runner for its status.
+    /// </summary>
     public ScriptRunner RunScript(IReadOnlyList<ScriptCommand> commands, float maxSeconds = 600f)
     {
         var runner = new ScriptRunner(commands, this);

@@ -29,19 +29,29 @@ public sealed class ScriptException : Exception
 /// </summary>
 public static class Script
 {
+    /// <summary>The largest script file that is read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     public static IReadOnlyList<ScriptCommand> ParseFile(string path)
     {
         string text;
+        string shown = Logging.MessageText.Shorten(path, 300);
+        if (Directory.Exists(path)) throw new ScriptException("the script " + shown + " is a folder; give the script's file");
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+                throw new ScriptException("the script " + shown + " is larger than " + MaxFileBytes / (1024 * 1024) + " MB; a play script is a page of text");
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ScriptException("cannot read the script " + path + ": " + e.Message);
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
+            throw new ScriptException("cannot read the script " + shown + ": " + why);
         }
         return Parse(text, path);
     }
+
+    private static string Shown(string token) => Logging.MessageText.Shorten(token, 80);
 
     public static IReadOnlyList<ScriptCommand> Parse(string text, string name = "script")
     {
@@ -57,18 +67,18 @@ public static class Script
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string cmd = parts[0].ToLowerInvariant();
-            string Where() => name + ", line " + n + ": ";
+            string Where() => Logging.MessageText.Shorten(name, 300) + ", line " + n + ": ";
             float Num(int index, string what)
             {
-                if (index >= parts.Length) throw new ScriptException(Where() + "'" + cmd + "' needs " + what);
+                if (index >= parts.Length) throw new ScriptException(Where() + "'" + Shown(cmd) + "' needs " + what);
                 if (!float.TryParse(parts[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                    throw new ScriptException(Where() + "'" + parts[index] + "' is not a number (" + what + ")");
+                    throw new ScriptException(Where() + "'" + Shown(parts[index]) + "' is not a number (" + what + ")");
                 return v;
             }
             void Count(int min, int max)
             {
                 if (parts.Length - 1 < min || parts.Length - 1 > max)
-                    throw new ScriptException(Where() + "'" + cmd + "' takes " + (min == max ? min.ToString(CultureInfo.InvariantCulture) : min + " to " + max) + " arguments, not " + (parts.Length - 1));
+                    throw new ScriptException(Where() + "'" + Shown(cmd) + "' takes " + (min == max ? min.ToString(CultureInfo.InvariantCulture) : min + " to " + max) + " arguments, not " + (parts.Length - 1));
             }
             string Rest() => line[parts[0].Length..].Trim();
             switch (cmd)
@@ -91,7 +101,7 @@ public static class Script
                     break;
                 case "key":
                     Count(1, 2);
-                    if (!TryKey(parts[1], out var key)) throw new ScriptException(Where() + "'" + parts[1] + "' is not a key name");
+                    if (!TryKey(parts[1], out var key)) throw new ScriptException(Where() + "'" + Shown(parts[1]) + "' is not a key name");
                     float ks = parts.Length > 2 ? Num(2, "seconds") : 0f;
                     if (ks < 0) throw new ScriptException(Where() + "a key cannot be held for negative time");
                     list.Add(new KeyCommand(n, key, ks));
@@ -108,7 +118,7 @@ public static class Script
                     break;
                 case "quit": Count(0, 0); list.Add(new QuitCommand(n)); break;
                 default:
-                    throw new ScriptException(Where() + "unknown command '" + parts[0] + "'");
+                    throw new ScriptException(Where() + "unknown command '" + Shown(parts[0]) + "'");
             }
         }
         return list;

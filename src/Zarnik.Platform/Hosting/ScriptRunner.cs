@@ -121,21 +121,21 @@ public sealed class ScriptRunner
                 case ExpectSceneCommand es:
                     if (E.Scenes.ActiveName != es.Scene)
                     {
-                        Fail(cmd, "expected the scene '" + es.Scene + "' but the scene is '" + E.Scenes.ActiveName + "'");
+                        Fail(cmd, "expected the scene '" + MessageText.Shorten(es.Scene) + "' but the scene is '" + E.Scenes.ActiveName + "'");
                         yield break;
                     }
-                    Log.Info("script: scene is " + es.Scene);
+                    Log.Info("script: scene is " + MessageText.Shorten(es.Scene));
                     break;
                 case ExpectTextCommand et:
                 {
                     var texts = E.Ui.VisibleTexts().ToList();
                     if (!texts.Any(x => x.Contains(et.Text, StringComparison.Ordinal)))
                     {
-                        Fail(cmd, "expected a visible text containing '" + et.Text + "' but the visible texts are: " +
+                        Fail(cmd, "expected a visible text containing '" + MessageText.Shorten(et.Text) + "' but the visible texts are: " +
                             (texts.Count == 0 ? "(none)" : string.Join(" | ", texts.Select(x => x.Replace("\n", " ")))));
                         yield break;
                     }
-                    Log.Info("script: text shown: " + et.Text);
+                    Log.Info("script: text shown: " + MessageText.Shorten(et.Text));
                     break;
                 }
                 case QuitCommand:

@@ -6,7 +6,7 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The game's log: plain lines to standard output and, once a data folder is known, to zarnik.log in it.
+/// The game's log: plain lines to standard output and, once a data folder is known, to the product's log file in it.
 /// Lines are written exactly as given; the level is kept beside them for tests and the console colour.
 /// The last lines stay in memory so that tests and the on-screen console can read them back.
 /// </summary>
@@ -52,15 +52,15 @@ public static class Log
         Written?.Invoke(entry);
     }
 
-    /// <summary>Starts appending to zarnik.log in the given folder. Returns false when it cannot be written.</summary>
-    public static bool OpenFile(string folder)
+    /// <summary>Starts appending to the log file of that name in the given folder. Returns false when it cannot be written.</summary>
+    public static bool OpenFile(string folder, string fileName)
     {
         lock (Gate)
         {
             try
             {
                 _file?.Dispose();
-                string path = Path.Combine(folder, "zarnik.log");
+                string path = Path.Combine(folder, fileName);
                 // One earlier log is kept beside the current one, so the file never grows without end.
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);

@@ -12,7 +12,7 @@ public sealed class FixedLocationSource : LocationSourceBase
     {
         Point = point ?? throw new ArgumentNullException(nameof(point));
         Accuracy = accuracyMetres;
-        _now = now ?? LocalClock.Current;
+        _now = now ?? new SystemNow();
     }
 
     public GeoPoint Point { get; }

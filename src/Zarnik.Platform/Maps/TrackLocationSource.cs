@@ -16,7 +16,7 @@ public sealed class TrackLocationSource : LocationSourceBase
         Track = track ?? throw new ArgumentNullException(nameof(track));
         Name = name;
         Accuracy = accuracyMetres;
-        _now = now ?? LocalClock.Current;
+        _now = now ?? new SystemNow();
     }
 
     public Track Track { get; }

@@ -41,7 +41,7 @@ public sealed class GpsdLocationSource : LocationSourceBase
     {
         Host = host;
         Port = port;
-        _now = now ?? LocalClock.Current;
+        _now = now ?? new SystemNow();
     }
 
     public string Host { get; }

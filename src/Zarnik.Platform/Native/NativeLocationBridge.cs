@@ -17,10 +17,10 @@ public sealed class NativeLocationBridge : IDisposable
     private Action<LocationFix?>? _callback;
     private bool _holding;
 
-    public NativeLocationBridge(ILocationSource? source = null, INowSource? now = null)
+    public NativeLocationBridge(ILocationSource source, INowSource? now = null)
     {
-        _source = source ?? LocationServices.Current;
-        _now = now ?? LocalClock.Current;
+        _source = source;
+        _now = now ?? new SystemNow();
     }
 
     public bool IsTracking => _callback is not null;

@@ -13,14 +13,16 @@ public static class PicturesFolder
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
     }
 
-    public const string FallbackName = "zarnik-photo.jpg";
+    /// <summary>The name a photo gets when the product gives none and its own cannot be used.</summary>
+    public const string FallbackName = "photo.jpg";
     private const int MaxNameLength = 100;
 
     /// <summary>
     /// A plain file name from any name: only its last part, letters, digits, '-', '_' and '.', no leading
-    /// dot, at most 100 characters, and never empty. A path or a trick name becomes a harmless file name.
+    /// dot, at most 100 characters, and never empty (then <paramref name="fallback"/>). A path or a trick
+    /// name becomes a harmless file name.
     /// </summary>
-    public static string SafeFileName(string? name)
+    public static string SafeFileName(string? name, string fallback = FallbackName)
     {
         string last = (name ?? "").Replace('\\', '/');
         int slash = last.LastIndexOf('/');
@@ -36,7 +38,7 @@ public static class PicturesFolder
             if (ext.Length > 10) ext = "";
             safe = safe[..(MaxNameLength - ext.Length)] + ext;
         }
-        return safe.Trim('_').Length == 0 || safe == "." ? FallbackName : safe;
+        return safe.Trim('_').Length == 0 || safe == "." ? fallback : safe;
     }
 
     /// <summary>A path in the folder for that name that does not exist yet: name, name-1, name-2...</summary>

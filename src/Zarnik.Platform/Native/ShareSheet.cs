@@ -103,7 +103,7 @@ public sealed class ShareSheet : Component
         try
         {
             Directory.CreateDirectory(folder);
-            string target = PicturesFolder.FreePath(folder, PicturesFolder.SafeFileName(Path.GetFileName(PicturePath)));
+            string target = PicturesFolder.FreePath(folder, PicturesFolder.SafeFileName(Path.GetFileName(PicturePath), Engine.Services.Identity.PhotoFallbackName));
             AtomicFile.WriteAllBytes(target, File.ReadAllBytes(PicturePath));
             LastSavedPath = target;
             Log.Info("Share: saved to " + target);

@@ -93,6 +93,9 @@ public abstract class Collider : Component
     /// <summary>The Jitter shape for the collider at the given world scale, centred on the shape's own centre.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
 
+    /// <summary>Gives a primitive made by <see cref="CreatePrimitive"/> the measures of a new scale, in place; false when it cannot.</summary>
+    internal abstract bool Resize(RigidBodyShape primitive, Vector3 scale);
+
     /// <summary>The largest extent of the primitive at the given world scale, in metres.</summary>
     internal abstract float ExtentAt(Vector3 scale);
 
@@ -123,8 +126,21 @@ public class BoxCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
+        var s = Extent(scale);
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override bool Resize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box) return false;
+        box.Size = Extent(scale);
+        return true;
+    }
+
+    private Vector3 Extent(Vector3 scale)
+    {
         var s = Abs(_size * scale);
-        return new BoxShape(AtLeast(s.X), AtLeast(s.Y), AtLeast(s.Z));
+        return new Vector3(AtLeast(s.X), AtLeast(s.Y), AtLeast(s.Z));
     }
 
     internal override float ExtentAt(Vector3 scale)
@@ -147,10 +163,19 @@ public class SphereCollider : Collider
 
     protected override Bounds LocalBounds => Bounds.FromCenter(Center, new Vector3(_radius * 2));
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
+
+    internal override bool Resize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape ball) return false;
+        ball.Radius = ScaledRadius(scale);
+        return true;
+    }
+
+    private float ScaledRadius(Vector3 scale)
     {
         var s = Abs(scale);
-        return new SphereShape(AtLeast(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
+        return AtLeast(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 
     internal override float ExtentAt(Vector3 scale)
@@ -211,12 +236,24 @@ public class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
+        var (r, length) = Measures(scale);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool Resize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not CapsuleShape capsule) return false;
+        (capsule.Radius, capsule.Length) = Measures(scale);
+        return true;
+    }
+
+    private (float Radius, float Length) Measures(Vector3 scale)
+    {
         var s = Abs(scale);
         float along = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
         float across = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float r = AtLeast(_radius * across);
-        float length = MathF.Max(0f, _height * along - 2 * r);
-        return new CapsuleShape(r, length);
+        return (r, MathF.Max(0f, _height * along - 2 * r));
     }
 
     internal override float ExtentAt(Vector3 scale)

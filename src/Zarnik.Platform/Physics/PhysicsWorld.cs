@@ -233,6 +233,30 @@ public class PhysicsWorld : IDisposable
 
         bool changed = c.HostBody != rb || c.BuiltVersion != c.ShapeVersion
             || c.BuiltScale != scale || c.BuiltOffset != offset || c.BuiltTurn != turn;
+        // A collider that only grew, shrank or moved inside its body (an animated limb, a breathing dragon)
+        // keeps its shape and its contacts: the shape is given its new measures and place where it is.
+        if (changed && !c.Refused && c.Shape is { } kept && c.HostBody == rb && c.BuiltVersion == c.ShapeVersion
+            && IsSound(c, scale, offset, o.Position) && (c.BuiltScale == scale || c.Resize(kept.OriginalShape, scale)))
+        {
+            if (c.BuiltOffset != offset) kept.Translation = offset;
+            if (c.BuiltTurn != turn) kept.Transformation = JMatrix.CreateFromQuaternion(turn);
+            c.BuiltScale = scale;
+            c.BuiltOffset = offset;
+            c.BuiltTurn = turn;
+            if (rb is not null)
+            {
+                rb.MassDirty = true;
+                c.Host!.SetActivationState(true);
+            }
+            else
+            {
+                // Placing a static body again is what refreshes its shapes in the broad phase.
+                c.Host!.Position = o.Position;
+                c.SyncedPosition = o.Position;
+                if (o.Rotation != c.SyncedRotation) { c.Host.Orientation = o.Rotation; c.SyncedRotation = o.Rotation; }
+            }
+            changed = false;
+        }
         if (rb is null && c.Refused && o.Position != c.SyncedPosition) changed = true;
         if (c.Refused && !changed) return;
         if (c.Shape is null || changed)
@@ -338,14 +362,20 @@ public class PhysicsWorld : IDisposable
     /// <summary>Whether a collider at that size and place is one the world can hold; says once when it is not.</summary>
     private bool Holds(Collider c, Vector3 scale, Vector3 offset, Vector3 position)
     {
+        bool sound = IsSound(c, scale, offset, position);
         float extent = c.ExtentAt(scale);
-        bool sound = float.IsFinite(extent) && extent <= LargestExtent
-            && Finite(offset) && offset.Length() <= LargestExtent
-            && Finite(position) && position.Length() <= LargestExtent;
         if (!sound)
             SayFault("collider:" + c.Id, "The collider of '" + c.Object.Name + "' is " + extent.ToString("G3", System.Globalization.CultureInfo.InvariantCulture)
                 + " m across at " + position + ", more than the physics holds; it takes no part until it changes.");
         return sound;
+    }
+
+    private static bool IsSound(Collider c, Vector3 scale, Vector3 offset, Vector3 position)
+    {
+        float extent = c.ExtentAt(scale);
+        return float.IsFinite(extent) && extent <= LargestExtent
+            && Finite(offset) && offset.Length() <= LargestExtent
+            && Finite(position) && position.Length() <= LargestExtent;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -30,9 +30,9 @@ public sealed class Camera : Component
     public static Camera? Main(Hosting.Engine engine)
     {
         Camera? best = null;
-        var all = engine.Lifecycle.All;
+        var all = engine.Lifecycle.Registry<Camera>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Camera c && c.IsActiveAndEnabled && c.Object.Tag == "MainCamera" && (best is null || c.Depth < best.Depth))
+            if (all[i] is var c && c.IsActiveAndEnabled && c.Object.Tag == "MainCamera" && (best is null || c.Depth < best.Depth))
                 best = c;
         return best;
     }

@@ -277,7 +277,7 @@ public sealed class ParticleSystem : Component
     {
         if (_count >= MaxParticles) return;
         if (_count >= _pos.Length) Grow();
-        var rnd = RandomSource.Current;
+        var rnd = Engine.Services.Random;
         Vector3 p, d;
         if (Shape == ParticleShape.Sphere)
         {

@@ -13,6 +13,8 @@ public sealed class VisibilitySystem : IFrameSystem
 {
     private readonly Engine _engine;
     private readonly List<Camera> _cameras = new();
+    private IReadOnlyList<Camera>? _allCameras;
+    private IReadOnlyList<MeshRenderer>? _renderers;
 
     internal VisibilitySystem(Engine engine) => _engine = engine;
 
@@ -23,13 +25,15 @@ public sealed class VisibilitySystem : IFrameSystem
     /// <summary>Tests every renderer now.</summary>
     public void Refresh()
     {
-        var all = _engine.Lifecycle.All;
+        var cameras = _allCameras ??= _engine.Lifecycle.Registry<Camera>();
+        var renderers = _renderers ??= _engine.Lifecycle.Registry<MeshRenderer>();
         _cameras.Clear();
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Camera cam && cam.IsActiveAndEnabled) _cameras.Add(cam);
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) _cameras.Add(cameras[i]);
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || r.IsDestroyed) continue;
+            var r = renderers[i];
+            if (r.IsDestroyed) continue;
             bool seen = r.IsActiveAndEnabled && SeenByAny(r);
             if (seen == r.IsVisible) continue;
             r.IsVisible = seen;

@@ -22,13 +22,58 @@ public sealed class Lifecycle
     private readonly List<Component> _physics = new();
     private readonly List<Component> _pendingCreate = new();
     private readonly List<Component> _all = new();
+    private readonly Dictionary<Type, TypedList> _registries = new();
+    private TypedList[] _registryList = Array.Empty<TypedList>();
     private int _batchDepth;
     private bool _needsCompaction;
 
     internal Lifecycle(Engine engine) => _engine = engine;
 
-    /// <summary>Every live component (for lookups by type).</summary>
-    public IReadOnlyList<Component> All => _all;
+    /// <summary>Every live component. Per-frame code reads a <see cref="Registry{T}"/> instead.</summary>
+    public IReadOnlyList<Component> All
+    {
+        get { FullListReads++; return _all; }
+    }
+
+    /// <summary>How often <see cref="All"/> was handed out: a walk over every component each frame shows as a count that grows with the frames.</summary>
+    public int FullListReads { get; private set; }
+
+    /// <summary>
+    /// Grows whenever the set of live, enabled and active components or the shape of the object tree
+    /// changes, so that what is built from them (the interface's draw list) knows when to build anew.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
+    /// <summary>
+    /// The live components of type T (a class or an interface), in the order they were added, kept up to
+    /// date as components come and go: the renderer, the interface, visibility and cameras read these
+    /// instead of walking every component. A destroyed component stays until the end of its frame; check
+    /// <see cref="Component.IsActiveAndEnabled"/>. The first call for a type fills its list once.
+    /// </summary>
+    public IReadOnlyList<T> Registry<T>() where T : class
+    {
+        if (_registries.TryGetValue(typeof(T), out var found)) return ((TypedList<T>)found).Items;
+        var list = new TypedList<T>();
+        for (int i = 0; i < _all.Count; i++) list.TryAdd(_all[i]);
+        _registries.Add(typeof(T), list);
+        _registryList = _registries.Values.ToArray();
+        return list.Items;
+    }
+
+    private abstract class TypedList
+    {
+        public abstract void TryAdd(Component c);
+        public abstract void RemoveDestroyed();
+    }
+
+    private sealed class TypedList<T> : TypedList where T : class
+    {
+        public readonly List<T> Items = new();
+        public override void TryAdd(Component c) { if (c is T t) Items.Add(t); }
+        public override void RemoveDestroyed() => Items.RemoveAll(static x => ((Component)(object)x).IsDestroyed);
+    }
 
     public int FrameCallCount => _frame.Count;
 
@@ -62,6 +107,9 @@ public sealed class Lifecycle
     {
         c.Overrides = OverrideCache.GetOrAdd(c.GetType(), FindOverrides);
         _all.Add(c);
+        var registries = _registryList;
+        for (int i = 0; i < registries.Length; i++) registries[i].TryAdd(c);
+        StructureVersion++;
         if (!c.Object.ActiveInHierarchy) return;
         if (_batchDepth > 0) _pendingCreate.Add(c);
         else Wake(c);
@@ -82,6 +130,7 @@ public sealed class Lifecycle
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
+        StructureVersion++;
         if (!c.StartQueued)
         {
             c.StartQueued = true;
@@ -97,11 +146,13 @@ public sealed class Lifecycle
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        StructureVersion++;
         Call(c, static x => x.OnDisabled(), "disabled");
     }
 
     internal void ObjectActivated(Component c)
     {
+        StructureVersion++;
         if (c.IsDestroyed) return;
         if (_batchDepth > 0 && !c.Created) { if (!_pendingCreate.Contains(c)) _pendingCreate.Add(c); return; }
         Wake(c);
@@ -109,6 +160,7 @@ public sealed class Lifecycle
 
     internal void ObjectDeactivated(Component c)
     {
+        StructureVersion++;
         if (c.IsDestroyed || !c.Created) return;
         if (c.Enabled) DisableNow(c);
         _engine.Sequences.StopAll(c);
@@ -133,6 +185,7 @@ public sealed class Lifecycle
         if (c.IsDestroyed) return;
         if (c.Created && c.EnabledCalled) DisableNow(c);
         c.IsDestroyed = true;
+        StructureVersion++;
         if (c.Created) Call(c, static x => x.OnDestroyed(), "destroyed");
         _engine.Scheduler.CancelAll(c);
         _engine.Sequences.StopAll(c);
@@ -180,6 +233,7 @@ public sealed class Lifecycle
         _physics.RemoveAll(static c => c.IsDestroyed);
         _firstFrame.RemoveAll(static c => c.IsDestroyed);
         _all.RemoveAll(static c => c.IsDestroyed);
+        foreach (var r in _registryList) r.RemoveDestroyed();
     }
 
     /// <summary>

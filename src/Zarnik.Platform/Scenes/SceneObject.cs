@@ -107,6 +107,7 @@ public sealed class SceneObject
             if (parent.Scene != Scene) MoveToScene(parent.Scene);
         }
         else Scene.AddRoot(this);
+        Engine.Lifecycle.StructureChanged();
         MarkWorldDirty();
         if (keepWorldPosition)
         {
@@ -133,6 +134,7 @@ public sealed class SceneObject
         var list = _parent is null ? Scene.RootList : _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Engine.Lifecycle.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -301,11 +303,8 @@ public sealed class SceneObject
         set
         {
             if (_parent is null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            // Under a parent shrunk to nothing every local position is the same world point: keep the one it has.
+            else if (Matrix4x4.Invert(_parent.WorldMatrix, out var inv)) LocalPosition = Vector3.Transform(value, inv);
         }
     }
 

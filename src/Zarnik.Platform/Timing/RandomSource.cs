@@ -2,7 +2,7 @@ namespace Zarnik.Platform.Timing;
 
 /// <summary>
 /// The one source of randomness of the game. Everything that draws (spawns, coin tosses, ad choices,
-/// idle variations) goes through <see cref="Current"/>, so a test or a script can pin the draws with a seed
+/// idle variations) goes through the engine's services, so a test or a script can pin the draws with a seed
 /// or replace the source outright.
 /// </summary>
 public interface IRandomSource
@@ -37,9 +37,4 @@ public sealed class SeededRandom : IRandomSource
     }
 
     public double NextDouble() => _random.NextDouble();
-}
-
-public static class RandomSource
-{
-    public static IRandomSource Current { get; set; } = new SeededRandom();
 }

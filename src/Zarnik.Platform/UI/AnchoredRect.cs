@@ -9,7 +9,7 @@ namespace Zarnik.Platform.UI;
 /// rectangle stretches with the parent. The object's local position stays the truth: move the object and the
 /// anchored position follows; resize the window and the object moves to keep the anchored position.
 /// </summary>
-public sealed class AnchoredRect : Component
+public sealed class AnchoredRect : Component, ILaidOut
 {
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);

@@ -24,16 +24,13 @@ public class Label : Widget
     }
 
     /// <summary>The text's size in UI units, measured by the host's font.</summary>
-    public Vector2 Measure() => TextMetrics.Measure(Text, FontSize);
+    public Vector2 Measure() => Engine.Services.MeasureText(Text, FontSize);
 }
 
-/// <summary>Text measuring. The desktop host plugs in its font; elsewhere an estimate stands in.</summary>
+/// <summary>Text measuring helpers; the measure itself is the host's, in the engine's services.</summary>
 public static class TextMetrics
 {
-    public static Func<string, float, Vector2> Measurer { get; set; } = Estimate;
-
-    public static Vector2 Measure(string text, float size) => Measurer(text ?? "", size);
-
+    /// <summary>A measure without a font: a fixed share of the size per letter.</summary>
     public static Vector2 Estimate(string text, float size)
     {
         var lines = text.Split('\n');
@@ -43,7 +40,7 @@ public static class TextMetrics
     }
 
     /// <summary>Breaks text into lines no wider than <paramref name="width"/>.</summary>
-    public static List<string> WrapLines(string text, float size, float width)
+    public static List<string> WrapLines(string text, float size, float width, Func<string, float, Vector2> measure)
     {
         var result = new List<string>();
         foreach (var paragraph in (text ?? "").Split('\n'))
@@ -53,7 +50,7 @@ public static class TextMetrics
             foreach (var word in words)
             {
                 string attempt = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(attempt, size).X > width)
+                if (line.Length > 0 && measure(attempt, size).X > width)
                 {
                     result.Add(line);
                     line = word;

@@ -15,8 +15,14 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<SceneObject> _scratch = new();
     private Button? _pressed;
+    private IReadOnlyList<UiCanvas>? _allCanvases;
+    private IReadOnlyList<ILaidOut>? _laidOut;
+    private int _builtVersion = -1;
 
     internal UiSystem(Engine engine) => _engine = engine;
+
+    private IReadOnlyList<UiCanvas> AllCanvases => _allCanvases ??= _engine.Lifecycle.Registry<UiCanvas>();
+    private IReadOnlyList<ILaidOut> LaidOut => _laidOut ??= _engine.Lifecycle.Registry<ILaidOut>();
 
     public int Order => 0;
 
@@ -47,16 +53,20 @@ public sealed class UiSystem : IFrameSystem
 
     // ----- queries --------------------------------------------------------------------------------
 
-    /// <summary>Widgets in drawing order, back to front, as of the last layout.</summary>
+    /// <summary>
+    /// Widgets in drawing order, back to front, as of the last layout. The list is built once a frame, by the
+    /// layout, and used as it is by drawing and by hit tests until components come or go or the object tree
+    /// changes shape.
+    /// </summary>
     public IReadOnlyList<Widget> DrawList
     {
-        get { Rebuild(); return _drawList; }
+        get { EnsureBuilt(); return _drawList; }
     }
 
     /// <summary>The topmost shown widget that takes the pointer at that screen point, or null.</summary>
     public Widget? WidgetAt(Vector2 screen)
     {
-        Rebuild();
+        EnsureBuilt();
         var p = ScreenToCanvas(screen);
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
@@ -75,7 +85,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The shown labels' texts (for scripts' expectations).</summary>
     public IEnumerable<string> VisibleTexts()
     {
-        Rebuild();
+        EnsureBuilt();
         foreach (var w in _drawList)
             if (w is Label l && l.IsShown && !string.IsNullOrEmpty(l.Text)) yield return l.Text;
     }
@@ -121,11 +131,11 @@ public sealed class UiSystem : IFrameSystem
     public void Layout()
     {
         Rebuild();
-        var all = _engine.Lifecycle.All;
+        var all = LaidOut;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!((Component)c).IsActiveAndEnabled) continue;
             if (c is AnchoredRect r) r.Layout();
             else if (c is Widget w)
             {
@@ -151,13 +161,24 @@ public sealed class UiSystem : IFrameSystem
         else w.Object.Position = target;
     }
 
+    private void EnsureBuilt()
+    {
+        if (_builtVersion != _engine.Lifecycle.StructureVersion) Rebuild();
+    }
+
+    /// <summary>Builds the draw list from the enabled canvases down, each level in order of depth.</summary>
+    /// <summary>How many times the draw list was built (once a frame in a steady interface).</summary>
+    public int DrawListBuilds { get; private set; }
+
     private void Rebuild()
     {
+        DrawListBuilds++;
+        _builtVersion = _engine.Lifecycle.StructureVersion;
         _drawList.Clear();
         _canvases.Clear();
-        var all = _engine.Lifecycle.All;
+        var all = AllCanvases;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is UiCanvas c && c.IsActiveAndEnabled) _canvases.Add(c);
+            if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var c in _canvases) Collect(c.Object);
     }

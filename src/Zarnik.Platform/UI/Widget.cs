@@ -13,7 +13,7 @@ public enum Anchor { None, TopLeft, Top, TopRight, Left, Center, Right, BottomLe
 /// y up; a widget's object position is its pivot point in its parent's space, so position, scale and alpha
 /// tweens work on widgets as on any object. Alpha multiplies down the hierarchy.
 /// </summary>
-public class Widget : Component
+public class Widget : Component, ILaidOut
 {
     public Vector2 Size = new(100, 40);
     /// <summary>The point of the rectangle that sits at the object's position, 0 … 1 from the bottom left.</summary>

@@ -22,10 +22,10 @@ public static class RewardedAds
     {
         var ads = MobileAdsManager.Instance;
         if (ads is null) return RewardedChoice.None;
-        int coin = RandomSource.Current.Range(0, 2);
+        int coin = ads.Engine.Services.Random.Range(0, 2);
         if ((coin == 0 || !ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
         {
-            SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, listener);
+            ads.Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, listener);
             return RewardedChoice.RewardedVideo;
         }
         if (ads.IsRewardedAdReady)

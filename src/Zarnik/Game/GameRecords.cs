@@ -1,4 +1,5 @@
 using Zarnik.Platform.Data;
+using Zarnik.Platform.Timing;
 
 namespace Zarnik.Game;
 
@@ -15,9 +16,9 @@ public static class GameRecords
     public static string ResourcePath => Path.Combine(AppContext.BaseDirectory, "Content", ResourceName + ".json");
 
     /// <summary>A store over the given save file (null: no save file) that makes the game's record classes.</summary>
-    public static GameDataStore CreateStore(string? savePath, bool readOnly = false)
+    public static GameDataStore CreateStore(string? savePath, bool readOnly = false, INowSource? clock = null)
     {
-        var store = new GameDataStore(savePath, readOnly);
+        var store = new GameDataStore(savePath, readOnly, clock);
         store.RegisterRecordType<vezizivData>(SchemaKeys.vezizivData);
         store.RegisterRecordType<User>(SchemaKeys.User);
         store.RegisterRecordType<Experience>(SchemaKeys.Experience);

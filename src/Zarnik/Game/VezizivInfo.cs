@@ -35,12 +35,11 @@ public sealed class VezizivInfo
     /// <summary>The hit-point steps a new creature draws from, once per level.</summary>
     public int[] HpRandom = [1, 2, 3];
 
-    /// <summary>Draws a new creature of species <paramref name="id"/>. The player's level does not change the draw.</summary>
-    public VezizivInfo(int id, int user_level)
+    /// <summary>Draws a new creature of species <paramref name="id"/> from the game's data. The player's level does not change the draw.</summary>
+    public VezizivInfo(GameDataManager manager, int id, int user_level)
     {
         _ = user_level;
         HpRandom = [1, 2, 3];
-        var manager = GameDataManager.Instance!;
         vezizivdatas = manager.getVezizivDataList();
         if (id >= vezizivdatas.Count)
         {
@@ -56,14 +55,14 @@ public sealed class VezizivInfo
 
         hp = 0;
         for (int i = 0; i < vezizivLevel; i++)
-            hp += HpRandom[RandomSource.Current.Range(0, HpRandom.Length)] + 10;
+            hp += HpRandom[manager.Engine.Services.Random.Range(0, HpRandom.Length)] + 10;
         close = hp;
         type = vezizivdata.Type;
 
         weightList = vezizivdata.Weight_range;
-        weight = DrawBetweenEnds(weightList, vezizivdata.Key, nameof(vezizivData.Weight_range));
+        weight = DrawBetweenEnds(manager.Engine.Services.Random, weightList, vezizivdata.Key, nameof(vezizivData.Weight_range));
         heightList = vezizivdata.Height_range;
-        height = DrawBetweenEnds(heightList, vezizivdata.Key, nameof(vezizivData.Height_range));
+        height = DrawBetweenEnds(manager.Engine.Services.Random, heightList, vezizivdata.Key, nameof(vezizivData.Height_range));
 
         catalyst = vezizivPowerUpData.catalyst_required;
         beans = vezizivPowerUpData.beans_required;
@@ -133,14 +132,14 @@ public sealed class VezizivInfo
         return power > 10 ? power : 10;
     }
 
-    private static float DrawBetweenEnds(List<float> range, string item, string field)
+    private static float DrawBetweenEnds(IRandomSource random, List<float> range, string item, string field)
     {
         if (range.Count == 0)
         {
             Log.Warning("Field " + field + " of " + item + " is empty in the data resource; the creature gets 0.");
             return 0f;
         }
-        return RandomSource.Current.Range(range[0], range[^1]);
+        return random.Range(range[0], range[^1]);
     }
 
     public override string ToString()

@@ -150,7 +150,7 @@ public sealed class CameraScript : Component
 
         if (shake)
         {
-            var v = RandomUnitVector();
+            var v = RandomUnitVector(Engine.Services.Random);
             float s = shakeIntensity;
             shakeIntensity = MathF.Max(0f, s - ShakeDecay * deltaTime);
             f.cameraTarget.LocalRotation = f.cameraTarget.LocalRotation * MathUtil.FromEuler(v * s);
@@ -182,9 +182,8 @@ public sealed class CameraScript : Component
         return false;
     }
 
-    private static Vector3 RandomUnitVector()
+    private static Vector3 RandomUnitVector(IRandomSource rnd)
     {
-        var rnd = RandomSource.Current;
         float z = rnd.Range(-1f, 1f);
         float a = rnd.Range(0f, MathF.Tau);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));

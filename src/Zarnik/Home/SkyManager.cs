@@ -38,7 +38,7 @@ public sealed class SkyManager : Component
 
     protected override void OnFirstFrame()
     {
-        int i = SkyIndex(LocalClock.Now.Hour);
+        int i = SkyIndex(Engine.Services.Clock.Now.Hour);
         if (i < BlackColors.Length)
         {
             var tint = BlackColors[i];

@@ -61,7 +61,7 @@ public sealed class RotateMarker : Component
 
     public void spawnSupply()
     {
-        var random = RandomSource.Current;
+        var random = Engine.Services.Random;
         addVezizivBallCount = random.Range(2, 4);
         addCloseCandyRange = random.Range(0, 10);
         if (addCloseCandyRange == 0) Drop(CandyItem);
@@ -77,7 +77,7 @@ public sealed class RotateMarker : Component
         item.Position = supplySpawner.Position;
         item.Rotation = Quaternion.Identity;
         if (supplyDownPosition.Parent is { } parent) item.SetParent(parent, keepWorldPosition: true);
-        var to = new Vector3(RandomSource.Current.Range(minX, maxX), RandomDownPosition.Y, RandomDownPosition.Z);
+        var to = new Vector3(Engine.Services.Random.Range(minX, maxX), RandomDownPosition.Y, RandomDownPosition.Z);
         Engine.Tweens.Scale(item, supplyScale, 1f);
         Engine.Tweens.MoveLocal(item, to, 1f).SetSnapping(false);
     }

@@ -45,7 +45,7 @@ public static class LoadingScene
         bar.RaycastTarget = false;
 
         UiFactory.Label(canvas.Object, "Loading", "Loading…", 0, -160, 22, Color.White, 440);
-        var tip = UiFactory.Label(canvas.Object, "Tip", Tips[Platform.Timing.RandomSource.Current.Range(0, Tips.Length)], 0, -300, 19, new Color(1, 1, 1, 0.85f), 420);
+        var tip = UiFactory.Label(canvas.Object, "Tip", Tips[ctx.Engine.Services.Random.Range(0, Tips.Length)], 0, -300, 19, new Color(1, 1, 1, 0.85f), 420);
         tip.Wrap = true;
         tip.Size = new Vector2(420, 60);
 

@@ -14,8 +14,7 @@ public class DragonControllerTests
     {
         public Rig(float scale = 1f, bool withSkin = false)
         {
-            RandomSource.Current = new SeededRandom(3);
-            Host = new HeadlessHost();
+            Host = new HeadlessHost(new EngineServices { Random = new SeededRandom(3) });
             var e = Host.Engine;
             Root = e.CreateObject("Dragon");
             Root.LocalScale = new Vector3(scale);

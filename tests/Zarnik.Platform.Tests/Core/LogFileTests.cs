@@ -13,7 +13,7 @@ public class LogFileTests
         {
             string path = Path.Combine(dir, "zarnik.log");
             File.WriteAllText(path, new string('x', 3 * 1024 * 1024));
-            Assert.True(Log.OpenFile(dir));
+            Assert.True(Log.OpenFile(dir, "zarnik.log"));
             Log.ToConsole = false;
             Log.Info("fresh start");
             Log.CloseFile();
@@ -21,7 +21,7 @@ public class LogFileTests
             Assert.Equal("fresh start", File.ReadAllText(path).Trim());
 
             // A short log is carried on.
-            Assert.True(Log.OpenFile(dir));
+            Assert.True(Log.OpenFile(dir, "zarnik.log"));
             Log.Info("second");
             Log.CloseFile();
             Assert.Equal(new[] { "fresh start", "second" }, File.ReadAllLines(path));

@@ -66,6 +66,31 @@ public class ScriptTests
         Assert.Contains(why, e.Message);
     }
 
+    [Theory]
+    [InlineData("{0}")]
+    [InlineData("wait {0}")]
+    [InlineData("key {0}")]
+    [InlineData("tap 1 {0}")]
+    public void A_runaway_token_is_echoed_cut_short_with_its_length(string line)
+    {
+        string token = new string('z', 10 * 1024 * 1024);
+        var e = Assert.Throws<ScriptException>(() => Script.Parse(string.Format(line, token), "big.zs"));
+        Assert.StartsWith("big.zs, line 1: ", e.Message);
+        Assert.Contains("(10485760 characters)", e.Message);
+        Assert.True(e.Message.Length < 300, "message of " + e.Message.Length + " characters");
+    }
+
+    [Fact]
+    public void A_folder_or_a_missing_file_given_as_the_script_is_named_as_such()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zarnik-script-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        Assert.Equal("the script " + dir + " is a folder; give the script's file", Assert.Throws<ScriptException>(() => Script.ParseFile(dir)).Message);
+        string missing = Path.Combine(dir, "none.zs");
+        Assert.Equal("cannot read the script " + missing + ": there is no such file", Assert.Throws<ScriptException>(() => Script.ParseFile(missing)).Message);
+        Directory.Delete(dir);
+    }
+
     /// <summary>A host with two scenes: "Alpha" shows a score and a button that leads to "Beta", which greets.</summary>
     private static HeadlessHost TwoScenes()
     {

@@ -278,7 +278,7 @@ public sealed class GameDataStoreTests : IDisposable
     [InlineData("\u0000\u0001garbage")]
     public void An_unreadable_save_file_is_logged_then_kept_aside_and_loading_goes_on(string content)
     {
-        LocalClock.Current = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
+        _f.Clock = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
         File.WriteAllText(_f.SavePath, content);
         var store = _f.Launch();
 
@@ -300,7 +300,7 @@ public sealed class GameDataStoreTests : IDisposable
     [Fact]
     public void Two_unreadable_files_in_the_same_second_are_both_kept()
     {
-        LocalClock.Current = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
+        _f.Clock = new FixedNow(new DateTime(2026, 3, 4, 5, 6, 7));
         File.WriteAllText(_f.SavePath, "first{");
         _f.Launch();
         File.WriteAllText(_f.SavePath, "second{");

@@ -22,7 +22,6 @@ public sealed class StoreFixture : IDisposable
     }
     """;
 
-    private readonly INowSource _clock = LocalClock.Current;
 
     public StoreFixture()
     {
@@ -35,17 +34,19 @@ public sealed class StoreFixture : IDisposable
     public string Folder { get; }
     public string SavePath => Path.Combine(Folder, "save.json");
 
+    /// <summary>The local clock the stores of <see cref="Launch"/> read.</summary>
+    public INowSource Clock { get; set; } = new SystemNow();
+
     /// <summary>A store over the fixture's save file, loaded: what the game has after a launch.</summary>
     public GameDataStore Launch(string resource = Resource)
     {
-        var store = new GameDataStore(SavePath);
+        var store = new GameDataStore(SavePath, clock: Clock);
         Assert.True(store.LoadText(resource));
         return store;
     }
 
     public void Dispose()
     {
-        LocalClock.Current = _clock;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

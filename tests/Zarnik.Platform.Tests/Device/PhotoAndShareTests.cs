@@ -18,21 +18,20 @@ public sealed class PhotoTests : IDisposable
 
     public void Dispose()
     {
-        LocalClock.Current = new SystemNow();
         Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void A_photo_is_named_by_the_local_time_and_a_second_one_in_the_same_second_replaces_it()
     {
-        LocalClock.Current = new FixedNow(new DateTime(2021, 7, 4, 9, 5, 7, DateTimeKind.Local));
+        var clock = new FixedNow(new DateTime(2021, 7, 4, 9, 5, 7, DateTimeKind.Local));
         var folder = DataFolder.Open(_dir);
-        string path = Photos.PathNow(folder);
+        string path = Photos.PathNow(folder, clock);
         Assert.Equal(Path.Combine(_dir, "2021-07-04-09-05-07.jpg"), path);
         Assert.Equal("2021-12-31-23-59-59.jpg", Photos.FileName(new DateTime(2021, 12, 31, 23, 59, 59)));
 
         Assert.True(Photos.Write(folder, path, new byte[] { 1, 2, 3 }));
-        Assert.True(Photos.Write(folder, Photos.PathNow(folder), new byte[] { 9 }));
+        Assert.True(Photos.Write(folder, Photos.PathNow(folder, clock), new byte[] { 9 }));
         Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(path));
         Assert.Equal(new[] { path }, Directory.GetFiles(_dir)); // no temporary file left behind
     }

@@ -66,7 +66,7 @@ public class AdPlacementTests
         var ads = f.StartAds(2f);
         Assert.Equal(ready is Ready.Both or Ready.PrimaryOnly, ads.IsRewardedAdReady);
         Assert.Equal(ready is Ready.Both or Ready.VideoOnly, ads.IsRewardedVideoReady);
-        RandomSource.Current = new PinnedRandom(coin);
+        f.Engine.Services.Random = new PinnedRandom(coin);
         int before = PrefsKey.SceneChangeTimes;
         var recorder = new ShowRecorder();
         var listener = f.Engine.CreateObject("Listener").AddComponent<RewardListener>();
@@ -148,7 +148,7 @@ public class AdPlacementTests
         var ads = f.StartAdsAllReady();
         var (button, label) = CandyButton(f);
         int start = button.userData!.User_close_candy;
-        RandomSource.Current = new PinnedRandom(0); // the video network
+        f.Engine.Services.Random = new PinnedRandom(0); // the video network
 
         button.ShowAd();
         f.Host.RunSeconds(AdFormats.VideoSeconds - 1);
@@ -176,7 +176,7 @@ public class AdPlacementTests
         f.StartAdsAllReady();
         var (button, _) = CandyButton(f);
         int start = button.userData!.User_close_candy;
-        RandomSource.Current = new PinnedRandom(1); // the primary network
+        f.Engine.Services.Random = new PinnedRandom(1); // the primary network
 
         button.ShowAd();
         f.Host.RunSeconds(closeAfter);
@@ -202,7 +202,7 @@ public class AdPlacementTests
         f.GoTo(AdsFixture.Next);
         var (button, _) = CandyButton(f);
         int start = button.userData!.User_close_candy;
-        RandomSource.Current = new PinnedRandom(0);
+        f.Engine.Services.Random = new PinnedRandom(0);
         button.ShowAd(); // the rewarded video, with the button as its listener
         f.Host.RunSeconds(1f);
         Assert.Equal(AdShowing.Video, f.Overlay.Showing);
@@ -216,7 +216,7 @@ public class AdPlacementTests
         Assert.Equal(AdShowing.None, f.Overlay.Showing);
         Assert.False(Log.Contains("Video Ads Rewarded Ad Completed"));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(start, GameDataManager.Instance!.getUser().User_close_candy);
+        Assert.Equal(start, GameDataManager.Of(f.Engine)!.getUser().User_close_candy);
     }
 
     private static (ShowGameAds Button, Label Label) CandyButton(AdsFixture f)
@@ -234,11 +234,11 @@ public class AdPlacementTests
     {
         // A new data manager over the same folder reads what was saved.
         GameDataManager.ResetForNewRun();
-        _ = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
+        var engine = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
         {
             DataFolder = new Zarnik.Platform.Device.DataFolder(f.Folder, true),
         });
-        int candy = GameDataManager.Instance!.getUser().User_close_candy;
+        int candy = GameDataManager.Of(engine)!.getUser().User_close_candy;
         GameDataManager.ResetForNewRun();
         return candy;
     }

@@ -278,7 +278,7 @@ public class MobileAdsManagerTests
     {
         using var f = new AdsFixture();
         var ads = f.StartAdsAllReady();
-        Zarnik.Platform.Timing.RandomSource.Current = new PinnedRandom(1); // no video: the interstitial
+        f.Engine.Services.Random = new PinnedRandom(1); // no video: the interstitial
         var panel = f.Engine.CreateObject("Panel");
 
         ads.ShowPanelAds(panel);

@@ -12,9 +12,6 @@ namespace Zarnik.Tests.Game;
 /// </summary>
 public sealed class GameLaunch : IDisposable
 {
-    private readonly INowSource _clock = LocalClock.Current;
-    private readonly IRandomSource _random = RandomSource.Current;
-
     public GameLaunch()
     {
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-game-" + Guid.NewGuid().ToString("N")[..10]);
@@ -37,14 +34,12 @@ public sealed class GameLaunch : IDisposable
             DataFolder = writable ? DataFolder.Open(Folder) : new DataFolder(Folder, writable: false),
             Preferences = new Preferences(Path.Combine(Folder, "preferences.json")),
         });
-        return GameDataManager.Instance!;
+        return GameDataManager.Of(Engine)!;
     }
 
     public void Dispose()
     {
         GameDataManager.ResetForNewRun();
-        LocalClock.Current = _clock;
-        RandomSource.Current = _random;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

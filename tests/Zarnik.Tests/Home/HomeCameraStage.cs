@@ -18,16 +18,12 @@ namespace Zarnik.Tests.Home;
 /// </summary>
 public sealed class HomeCameraStage : IDisposable
 {
-    private readonly INowSource _clock = LocalClock.Current;
-    private readonly IRandomSource _random = RandomSource.Current;
-
     public HomeCameraStage(bool orthographic = false, float zoom = 60f)
     {
         Log.ToConsole = false;
         Log.ClearMemory();
         CommonData.ResetForNewRun();
-        RandomSource.Current = new SeededRandom(7);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new EngineServices { Random = new SeededRandom(7) });
 
         CameraObject = Engine.CreateObject("Main Camera");
         CameraObject.Tag = "MainCamera";
@@ -91,8 +87,6 @@ public sealed class HomeCameraStage : IDisposable
 
     public void Dispose()
     {
-        LocalClock.Current = _clock;
-        RandomSource.Current = _random;
         CommonData.ResetForNewRun();
     }
 }

@@ -6,17 +6,13 @@ using Zarnik.Platform.Timing;
 
 namespace Zarnik.Tests.Home;
 
-public sealed class SkyManagerTests : IDisposable
+public sealed class SkyManagerTests
 {
-    private readonly INowSource _clock = LocalClock.Current;
-
     public SkyManagerTests()
     {
         Log.ToConsole = false;
         Log.ClearMemory();
     }
-
-    public void Dispose() => LocalClock.Current = _clock;
 
     /// <summary>The hour table at each of its borders, read back through what the scene shows.</summary>
     [Theory]
@@ -41,8 +37,7 @@ public sealed class SkyManagerTests : IDisposable
     public void The_local_hour_picks_sky_fog_and_overlay_once_when_the_scene_opens(int hour, int minute, int index)
     {
         var now = new FixedNow(new DateTime(2025, 6, 14, hour, minute, 30, DateTimeKind.Local));
-        LocalClock.Current = now;
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new EngineServices { Clock = now });
         var sun = host.Engine.CreateObject("Sun").AddComponent<Light>();
         var overlay = host.Engine.CreateObject("Black").AddComponent<MeshRenderer>();
         var sky = host.Engine.CreateObject("SkyManager").AddComponent<SkyManager>();

@@ -23,15 +23,14 @@ public sealed class MapFixture : IDisposable
     public static readonly GeoPoint Zurich = new(47.3769, 8.5417);
 
     private readonly AdsFixture _ads;
-    private readonly ILocationSource _previousSource = LocationServices.Current;
 
     public MapFixture(int balls = 10, int candy = 0, int gender = 0, ILocationSource? source = null, bool grant = true,
         AdSimulationMode ads = AdSimulationMode.Fast, bool adsReady = false, Action<AdsFixture>? before = null)
     {
         _ads = new AdsFixture(mode: ads);
         new SaveFile().Stock(candy: candy, balls: balls).User(nameof(User.User_gender), gender).WriteTo(_ads.Folder);
-        Source = source ?? new FixedLocationSource(Zurich);
-        LocationServices.Current = Source;
+        Source = source ?? new FixedLocationSource(Zurich, now: Engine.Services.LiveClock);
+        Engine.Services.Location = Source;
         if (grant) Engine.Permissions.Grant(Permissions.FineLocation);
         before?.Invoke(_ads);
         if (adsReady) _ads.StartAdsAllReady();
@@ -44,7 +43,7 @@ public sealed class MapFixture : IDisposable
     public HeadlessHost Host => _ads.Host;
     public Engine Engine => _ads.Engine;
     public AdsFixture Ads => _ads;
-    public GameDataManager Data => GameDataManager.Instance!;
+    public GameDataManager Data => GameDataManager.Of(Engine)!;
     public MapLocation Map => Engine.FindFirst<MapLocation>()!;
     public TileStreamer Tiles => Engine.FindFirst<TileStreamer>()!;
     public PlayerController Player => Engine.FindFirst<PlayerController>()!;
@@ -98,7 +97,6 @@ public sealed class MapFixture : IDisposable
 
     public void Dispose()
     {
-        LocationServices.Current = _previousSource;
         _ads.Dispose();
     }
 }

@@ -46,8 +46,8 @@ public sealed class TileStreamer : Component
     public int CacheCapacity = 24;
     public string GroundTag = "Land";
     public bool GroundColliders = true;
-    /// <summary>Where the tiles come from; the offline world unless set before the first frame.</summary>
-    public ITileSource Source = new GeneratedTileSource();
+    /// <summary>Where the tiles come from: the run's choice (<see cref="TileSources.Current"/>) unless set before the first frame.</summary>
+    public ITileSource Source = TileSources.Current;
     /// <summary>What fills in where <see cref="Source"/> has no tile.</summary>
     public ITileSource Fallback = new GeneratedTileSource();
     /// <summary>The material of every tile mesh; its colour tints the vertex colours (white by default).</summary>

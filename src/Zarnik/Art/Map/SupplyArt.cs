@@ -113,7 +113,7 @@ public static class SupplyArt
         var spawner = Child(root, "SupplySpawner", new Vector3(0, CoinHeight - 1f, 0));
         var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -4.5f));
 
-        var close = Child(root, "CloseButton", new Vector3(3.4f, 4.6f, -1.8f));
+        var close = Child(root, "CloseButton", new Vector3(4f, 3.6f, -2.2f)); // clear of the coin, which it would brake
         close.Tag = "supplyclose";
         close.Layer = interactive;
         Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });
@@ -198,6 +198,7 @@ public static class SupplyArt
     private static void BuildItem(SceneObject root, Mesh mesh, SupplyType type, string tag)
     {
         root.Tag = tag;
+        root.Layer = root.Engine.Layers.NameToLayer("Supply");
         root.LocalScale = new Vector3(0.1f);
         Draw(root, mesh);
         var hit = root.AddComponent<SphereCollider>();

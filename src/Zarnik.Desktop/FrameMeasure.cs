@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Logging;
+
+namespace Zarnik.Desktop;
+
+/// <summary>
+/// Frames per second, with no frame cap, in one run: an empty window, then the chosen scene, then one of
+/// that scene's frames replayed with nothing but the window library (the rate the library itself reaches
+/// for the same triangles); with the draw calls and triangles of a frame and the bytes the main thread
+/// allocates a frame while the scene runs.
+/// </summary>
+internal static class FrameMeasure
+{
+    public const string EmptyScene = "(empty)";
+
+    public static int Run(Engine engine, DesktopHost host, string scene, float seconds)
+    {
+        Raylib.SetTargetFPS(0);
+        host.Stats.LogEverySeconds = double.PositiveInfinity;
+        if (!engine.Scenes.IsRegistered(EmptyScene)) engine.Scenes.Register(EmptyScene, _ => { });
+        engine.Scenes.LoadScene(EmptyScene);
+        Timed(host, 0.3f);
+        var (emptyFrames, emptySeconds) = Timed(host, seconds);
+        Zarnik.ZarnikGame.Start(engine, scene);
+        Timed(host, 1.5f); // let the scene load and settle
+
+        var st = host.Stats;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long u0 = st.UpdateBytes, w0 = st.WorldBytes, i0 = st.InterfaceBytes, o0 = st.OtherBytes;
+        var (frames, secs) = Timed(host, seconds);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double PerFrame(long b) => frames == 0 ? 0 : b / (double)frames;
+        string split = string.Format(CultureInfo.InvariantCulture, "engine {0:F0}, world {1:F0}, interface {2:F0}, rest {3:F0}",
+            PerFrame(st.UpdateBytes - u0), PerFrame(st.WorldBytes - w0), PerFrame(st.InterfaceBytes - i0), PerFrame(st.OtherBytes - o0));
+
+        using var bare = new BareFrame();
+        host.World.Capture = bare;
+        host.Run(maxFrames: 1);
+        int bareFrames = 0;
+        var sw = Stopwatch.StartNew();
+        bare.DrawOnce(); // the first replay pays for loading its shader
+        sw.Restart();
+        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            bare.DrawOnce();
+            bareFrames++;
+        }
+        double bareFps = bareFrames / sw.Elapsed.TotalSeconds;
+
+        double empty = emptyFrames / emptySeconds, fps = frames / secs;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame; " +
+            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles (ratio {9:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12})",
+            empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
+            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split));
+        return Program.ExitOk;
+    }
+
+    private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)
+    {
+        int f0 = host.Stats.TotalFrames;
+        var sw = Stopwatch.StartNew();
+        host.Run(maxSecondsFromNow: seconds);
+        return (host.Stats.TotalFrames - f0, sw.Elapsed.TotalSeconds);
+    }
+}
