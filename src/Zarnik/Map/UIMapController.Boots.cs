@@ -32,7 +32,7 @@ public partial class UIMapController
     public void UseMagicBoots()
     {
         PlayAudio(ConfrimButtonEFX);
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null || userData is null || gdm.IsUseMagicBoots) return;
         if (userData.BootsCount <= 0)
         {
@@ -44,7 +44,7 @@ public partial class UIMapController
         gdm.UpdateAndSave(userData);
         CameraSet?.ResetView();
         if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
-        OnScreenStick.EnableOnScreenControls(true);
+        Input.Devices.EnableOnScreenControls(true);
         ShowClock(true);
         gdm.MagicBootsTime = gdm.MagicBootsExistTime;
         SetMagicTime();
@@ -62,7 +62,7 @@ public partial class UIMapController
     /// <summary>One second of the boots gone; the clock shows what is left as minutes and seconds.</summary>
     public void SetMagicTime()
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null) return;
         gdm.MagicBootsTime -= 1;
         if (gdm.MagicBootsTime <= 0)
@@ -90,15 +90,15 @@ public partial class UIMapController
             locationManager?.StopMagicBoots(playercontrol.GetPlayerPos());
             playercontrol.StopMagicBoots();
         }
-        if (GameDataManager.Instance is { } gdm) gdm.IsUseMagicBoots = false;
-        OnScreenStick.EnableOnScreenControls(false);
+        if (GameDataManager.Of(Engine) is { } gdm) gdm.IsUseMagicBoots = false;
+        Input.Devices.EnableOnScreenControls(false);
         ShowClock(false);
     }
 
     /// <summary>Boots that were running when the map was left go on: the clock at once, the clone a second later.</summary>
     partial void CheckMagicBoots()
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null || !gdm.IsUseMagicBoots) return;
         if (gdm.MagicBootsTime <= 0)
         {
@@ -114,7 +114,7 @@ public partial class UIMapController
 
     public void DelayMagicBoots()
     {
-        OnScreenStick.EnableOnScreenControls(true);
+        Input.Devices.EnableOnScreenControls(true);
         playercontrol?.StartMagicBoots(true);
     }
 

@@ -47,7 +47,7 @@ public partial class UIMapController
     public void UseLureStart()
     {
         closeButtonClickNoSound();
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null || userData is null) return;
         if (gdm.IsUseLure)
         {
@@ -108,11 +108,11 @@ public partial class UIMapController
     {
         yield return Wait.Seconds(2f);
         DestroyLure();
-        if (GameDataManager.Instance is { } gdm) gdm.IsUseLure = false;
+        if (GameDataManager.Of(Engine) is { } gdm) gdm.IsUseLure = false;
         if (effect is not null) Engine.Destroy(effect);
         if (spawner is null || spawner.Animals.Length == 0 || userData is null) yield break;
-        int id = RandomSource.Current.Range(0, spawner.Animals.Length);
-        var record = new VezizivInfo(id, userData.User_level);
+        int id = Engine.Services.Random.Range(0, spawner.Animals.Length);
+        var record = new VezizivInfo(GameDataManager.Of(Engine)!, id, userData.User_level);
         LuredVeziziv = spawner.Create(id, point, worldMap?.Object, record);
     }
 
@@ -122,7 +122,7 @@ public partial class UIMapController
     /// </summary>
     public Vector2 SetRange(float minNumber, float maxNumber)
     {
-        var r = RandomSource.Current;
+        var r = Engine.Services.Random;
         int quadrant = r.Range(0, 4);
         float a = r.Range(minNumber, maxNumber), b = r.Range(minNumber, maxNumber);
         return quadrant switch

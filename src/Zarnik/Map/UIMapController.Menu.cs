@@ -56,7 +56,7 @@ public partial class UIMapController
         if (ads is not null && AdPacing.Allows(ads.IsVideoAdReady))
         {
             VideoAdsShow = true;
-            SecondaryAdNetwork.Show(ads.VideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(ads.VideoPlacement, this);
             return;
         }
         DelayMainClick();
@@ -153,7 +153,7 @@ public partial class UIMapController
     public void toggleSoundButton()
     {
         if (soundToggle is null) return;
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (soundToggle.ARToggle == ToggleStates.OFF)
         {
             if (SoundAudio is not null) SoundAudio.Mute = false;
@@ -171,7 +171,7 @@ public partial class UIMapController
     public void toggleMusicButton()
     {
         if (musicToggle is null) return;
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (musicToggle.ARToggle == ToggleStates.OFF)
         {
             if (MusicAudio is not null) MusicAudio.Mute = false;

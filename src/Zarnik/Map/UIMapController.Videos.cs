@@ -25,12 +25,12 @@ public partial class UIMapController : IVideoAdShowListener
         PlayAudio(ConfrimButtonEFX);
         var ads = MobileAdsManager.Instance;
         if (ads is null) return;
-        int coin = RandomSource.Current.Range(0, 2);
+        int coin = Engine.Services.Random.Range(0, 2);
         if ((coin == 0 || !ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
         {
             if (forLures) GetLureAds = true;
             else GetWalkAds = true;
-            SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
             return;
         }
         if (!ads.IsRewardedAdReady) return;
@@ -63,7 +63,7 @@ public partial class UIMapController : IVideoAdShowListener
 
     private void PayLures()
     {
-        if (userData is null || GameDataManager.Instance is not { } gdm) return;
+        if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
         userData.LureCount += 2;
         gdm.UpdateAndSave(userData);
@@ -73,7 +73,7 @@ public partial class UIMapController : IVideoAdShowListener
 
     private void PayBoots()
     {
-        if (userData is null || GameDataManager.Instance is not { } gdm) return;
+        if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
         userData.BootsCount += 2;
         gdm.UpdateAndSave(userData);

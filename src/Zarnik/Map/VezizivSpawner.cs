@@ -45,14 +45,14 @@ public sealed class VezizivSpawner : Component
     /// <summary>The hook for one newly loaded tile; returns the dragon placed on it, if any.</summary>
     public SceneObject? OnTile(TileKey key, SceneObject tile)
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null || Animals.Length == 0) return null;
         if (gdm.veziziv.ContainsKey(tile.Name)) return null;
-        if (RandomSource.Current.Range(0, 100) >= SpawnChance) return null;
+        if (Engine.Services.Random.Range(0, 100) >= SpawnChance) return null;
 
         var at = Streamer?.Mapping is { } mapping ? mapping.ToWorld(key.Centre) : tile.Position;
-        int id = RandomSource.Current.Range(0, Animals.Length);
-        var record = new VezizivInfo(id, gdm.getUser().User_level);
+        int id = Engine.Services.Random.Range(0, Animals.Length);
+        var record = new VezizivInfo(gdm, id, gdm.getUser().User_level);
         if (tile.Position == Vector3.Zero) at += new Vector3(OriginOffset, 0f, OriginOffset);
         var dragon = Create(id, at, tile, record);
         if (dragon is null) return null;

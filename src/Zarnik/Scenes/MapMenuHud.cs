@@ -286,7 +286,7 @@ internal sealed class UserCount : Component
 
     protected override void OnFrame()
     {
-        var user = GameDataManager.Instance?.getUser();
+        var user = GameDataManager.Of(Engine)?.getUser();
         if (user is null || _label is null || _read is null) return;
         int n = _read(user);
         if (n == _shown) return;
@@ -302,7 +302,7 @@ internal sealed class CandyCount : Component
 
     protected override void OnEnabled()
     {
-        if (Count is not null && GameDataManager.Instance?.getUser() is { } u)
+        if (Count is not null && GameDataManager.Of(Engine)?.getUser() is { } u)
             Count.Text = u.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
@@ -315,8 +315,8 @@ internal sealed class BootsControls : Component
 {
     protected override void OnFirstFrame()
     {
-        if (GameDataManager.Instance is not { IsUseMagicBoots: true }) OnScreenStick.EnableOnScreenControls(false);
+        if (GameDataManager.Of(Engine) is not { IsUseMagicBoots: true }) Input.Devices.EnableOnScreenControls(false);
     }
 
-    protected override void OnDestroyed() => OnScreenStick.EnableOnScreenControls(true);
+    protected override void OnDestroyed() => Input.Devices.EnableOnScreenControls(true);
 }

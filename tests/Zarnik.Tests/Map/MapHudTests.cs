@@ -16,10 +16,10 @@ public class MapHudTests
 {
     /// <summary>A map launch with this stock of lures and boots (and sound off when asked), the warning already seen.</summary>
     private static MapFixture Launch(int lures = 2, int boots = 2, bool soundOff = false, bool adsReady = false,
-        AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3)
+        AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3, bool warningSeen = true)
     {
         GameDataManager.ResetForNewRun();
-        return new MapFixture(balls: balls, candy: candy, ads: ads, adsReady: adsReady, before: f =>
+        return new MapFixture(balls: balls, candy: candy, ads: ads, adsReady: adsReady, warningSeen: warningSeen, before: f =>
         {
             new SaveFile().Stock(candy: candy, balls: balls, lures: lures, boots: boots)
                 .User(nameof(User.sound), soundOff ? 1 : 0).WriteTo(f.Folder);
@@ -32,7 +32,7 @@ public class MapHudTests
     [Fact]
     public void TheFirstFrameSetsTheMapUpAndTheWarningShowsOncePerRun()
     {
-        using var f = Launch(lures: 3, boots: 4);
+        using var f = Launch(lures: 3, boots: 4, warningSeen: false);
         var hud = f.Hud;
         Assert.Equal(30, f.Engine.Time.TargetFrameRate);
         Assert.Equal(-1, f.Engine.Time.SleepTimeout);
@@ -59,7 +59,6 @@ public class MapHudTests
         var hud = f.Hud;
         Assert.True(hud.SoundAudio!.Mute);
         Assert.Equal(ToggleStates.OFF, hud.soundToggle!.ARToggle);
-        f.Host.TapButton("WarningOK");
         f.Host.TapButton("SettingButton");
         Assert.True(hud.settingPanel!.ActiveSelf);
         Assert.False(hud.SoundAudio.IsPlaying);
@@ -107,7 +106,6 @@ public class MapHudTests
     {
         using var f = Launch();
         var hud = f.Hud;
-        f.Host.TapButton("WarningOK"); // the warning
         var dragons = hud.veziziv!;
         var free = hud.FreeAdsButton!;
         var rest = dragons.LocalPosition;
@@ -180,7 +178,6 @@ public class MapHudTests
     {
         using var f = Launch(lures: 1);
         var hud = f.Hud;
-        f.Host.TapButton("WarningOK");
         f.Settle();
         var avatar = f.Avatar.Position;
         f.Host.TapButton("LureButton");
@@ -222,7 +219,6 @@ public class MapHudTests
     {
         using var f = Launch(lures: 3, balls: 0);
         var hud = f.Hud;
-        f.Host.TapButton("WarningOK");
         f.Settle();
         hud.UseLureClick();
         hud.UseLureClick();
@@ -247,7 +243,6 @@ public class MapHudTests
     {
         using var f = Launch(boots: 1);
         var hud = f.Hud;
-        f.Host.TapButton("WarningOK");
         f.Settle();
         var home = f.Avatar.Position;
         f.Host.TapButton("BootsButton");
@@ -285,7 +280,6 @@ public class MapHudTests
     public void BootsLeftRunningGoOnWhenTheMapComesBackTheCloneASecondLater()
     {
         using var f = Launch(boots: 2);
-        f.Host.TapButton("WarningOK");
         f.Settle();
         f.Hud.UseMagicBootsClick();
         f.Host.RunSeconds(10.2f);
@@ -317,11 +311,10 @@ public class MapHudTests
         using var f = Launch(lures: 0, boots: 0, ads: AdSimulationMode.Fast, adsReady: true);
         if (videoNetwork && badEnd == 1) AdSimulation.Settings = AdSimulation.Settings with { UnknownCompletionRate = 1 };
         var hud = f.Hud;
-        f.Host.TapButton("WarningOK");
         f.Host.TapButton(lures ? "LureButton" : "BootsButton");
         var panel = lures ? hud.Panel_NoLure! : hud.Panel_NoWalk!;
         Assert.True(panel.ActiveSelf);
-        RandomSource.Current = new PinnedRandom(videoNetwork ? 0 : 1);
+        f.Engine.Services.Random = new PinnedRandom(videoNetwork ? 0 : 1);
         if (lures) hud.WatchTvToGetLure(); else hud.WatchTvToGetWalk();
         f.Host.RunFrames(3);
         Assert.Equal(videoNetwork ? AdShowing.Video : AdShowing.RewardedAd, f.Ads.Overlay.Showing);
@@ -364,10 +357,9 @@ public class MapHudTests
     {
         using var f = Launch(candy: 0, ads: AdSimulationMode.Fast, adsReady: true);
         var hud = f.Hud;
-        f.Host.TapButton("WarningOK");
         hud.showNoMoreCloseCandy();
         f.Host.RunFrame();
-        RandomSource.Current = new PinnedRandom(0);
+        f.Engine.Services.Random = new PinnedRandom(0);
         f.Host.TapButton("ShowGameAds");
         f.Host.RunSeconds(AdFormats.VideoSeconds + 0.5f);
         f.Ads.Escape();
@@ -381,7 +373,6 @@ public class MapHudTests
     public void LeavingTheMapEndsTheHudsCallsAndVideoCallbacks()
     {
         using var f = Launch(boots: 1);
-        f.Host.TapButton("WarningOK");
         f.Hud.UseMagicBootsClick();
         var hud = f.Hud;
         Assert.True(hud.HasPendingCalls());

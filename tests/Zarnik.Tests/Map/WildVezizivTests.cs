@@ -38,14 +38,14 @@ public class WildVezizivTests
         Assert.InRange(placed, 370, 430);
 
         // The draw decides: 79 of 0 … 99 spawns, 80 does not.
-        RandomSource.Current = new PinnedRandom(79);
+        f.Engine.Services.Random = new PinnedRandom(79);
         var k = key.Offset(0, 20);
         Assert.NotNull(spawner.OnTile(k, FakeTile(f, k, new Vector3(5, 0, 5))));
-        RandomSource.Current = new PinnedRandom(80);
+        f.Engine.Services.Random = new PinnedRandom(80);
         Assert.Null(spawner.OnTile(k, FakeTile(f, k, new Vector3(5, 0, 5))));
 
         // A tile whose dragon was caught in this run gets none, whatever the draw.
-        RandomSource.Current = new PinnedRandom(0);
+        f.Engine.Services.Random = new PinnedRandom(0);
         var caught = key.Offset(0, 21);
         f.Data.veziziv[caught.Name] = new SimpleAnimalDate();
         Assert.Null(spawner.OnTile(caught, FakeTile(f, caught, new Vector3(7, 0, 7))));
@@ -57,7 +57,7 @@ public class WildVezizivTests
         using var f = new MapFixture();
         f.Settle();
         var spawner = Spawner(f);
-        RandomSource.Current = new PinnedRandom(3);
+        f.Engine.Services.Random = new PinnedRandom(3);
         var key = f.Tiles.CentreTile!.Value.Offset(0, 30);
         var centre = f.Tiles.Mapping!.ToWorld(key.Centre);
 
@@ -104,11 +104,10 @@ public class WildVezizivTests
     public void InReachTheDragonTurnsToThePlayerAndATapStartsTheFirstCatch()
     {
         using var f = new MapFixture(balls: 2);
-        f.Host.TapButton("WarningOK");
         f.Settle();
         var spawner = Spawner(f);
         var at = f.Avatar.Position + new Vector3(14f, 0, 0);
-        var record = new VezizivInfo(1, 1);
+        var record = new VezizivInfo(f.Data, 1, 1);
         var dragon = spawner.Create(1, at, f.Map.Object, record)!;
         f.Host.RunFrames(4);
         var touch = dragon.GetComponent<TouchRange>()!;
