@@ -1,10 +1,10 @@
 namespace Zarnik.Desktop.Tests;
 
-/// <summary>A new player's first dragon, played in the real window: home, the map, the menu, a lure, boots, and the catch.</summary>
+/// <summary>A new player's first dragon, played in the real window: home, the map, the menu, boots, a lure, and the catch.</summary>
 public class MapPlayTests
 {
     [Fact]
-    public void A_new_player_lures_a_dragon_walks_with_boots_and_taps_it_into_the_catch()
+    public void A_new_player_walks_with_boots_lures_a_dragon_and_taps_it_into_the_catch()
     {
         string dir = GameProcess.TempDir();
         string Shot(string name) => Path.Combine(dir, name + ".png");
@@ -28,6 +28,15 @@ public class MapPlayTests
             screenshot {Shot("menu")}
             tap 240 720
             wait 1
+            # boots: the clock runs, the keys walk the player off and back while the clone keeps the real place
+            tap 424 532
+            wait 1
+            expect-text 02:5
+            key D 0.3
+            wait 0.5
+            screenshot {Shot("walked")}
+            key A 0.3
+            wait 1
             # a lure: two messages, and a dragon beside the player
             tap 424 420
             wait 0.7
@@ -36,15 +45,6 @@ public class MapPlayTests
             expect-text A wild dragon appeared nearby!
             wait 2
             screenshot {Shot("lured")}
-            # boots: the clock runs, the keys walk the player off and back
-            tap 424 532
-            wait 1
-            expect-text 02:5
-            key D 0.4
-            wait 0.5
-            screenshot {Shot("walked")}
-            key A 0.4
-            wait 1
             # the dragon stands where the player stands: a tap there starts the catch
             tap 240 420
             wait 1.5
