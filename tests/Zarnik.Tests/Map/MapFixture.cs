@@ -52,6 +52,17 @@ public sealed class MapFixture : IDisposable
     public SceneObject Avatar => Engine.Find("Avatar")!;
     public Camera MainCamera => Camera.Main(Engine)!;
 
+    /// <summary>Frames of the given length with the pinned clock moving along.</summary>
+    public void RunWithClock(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / Host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Ads.Clock.Advance(TimeSpan.FromSeconds(Host.FrameTime));
+            Host.RunFrame();
+        }
+    }
+
     /// <summary>Runs until every tile around the player is in place.</summary>
     public void Settle() => Assert.True(Host.RunUntil(() => Tiles.IsSettled && Tiles.LoadedTiles.Count == 9, 20f), "the tiles never came in");
 
