@@ -18,7 +18,7 @@ public class LocationTests
     private static MapFixture Launch(ManualLocationSource source, bool boots = false, bool grant = true, bool refused = false) =>
         new(source: source, grant: grant, ads: AdSimulationMode.None, before: a =>
         {
-            if (boots) GameDataManager.Instance!.IsUseMagicBoots = true;
+            if (boots) GameDataManager.Of(a.Engine)!.IsUseMagicBoots = true;
             if (refused) a.Engine.Permissions.Answer(Permissions.FineLocation, false);
         });
 
