@@ -126,7 +126,7 @@ public static class MainMapScene
         hud.locationManager = location;
         hud.CameraSet = orbit;
         hud.worldMap = map;
-        MapHud.Build(canvas, hud, location, map);
+        MapHud.Build(canvas, hud, location, map, streamer.Attribution);
         MapMenuHud.Build(canvas, hud);
 
         // Wild dragons on the tiles as they come in.
