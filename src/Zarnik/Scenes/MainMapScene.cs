@@ -127,6 +127,7 @@ public static class MainMapScene
         hud.CameraSet = orbit;
         hud.worldMap = map;
         MapHud.Build(canvas, hud, location, map);
+        MapAttribution.Build(canvas, streamer);
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;
     }
 
