@@ -126,7 +126,14 @@ public static class MainMapScene
         hud.locationManager = location;
         hud.CameraSet = orbit;
         hud.worldMap = map;
-        MapHud.Build(canvas, hud, location, map);
+        MapHud.Build(canvas, hud, location, map, streamer.Attribution);
+        MapMenuHud.Build(canvas, hud);
+
+        // Wild dragons on the tiles as they come in.
+        var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
+        spawner.Streamer = streamer;
+        spawner.Animals = WildArt.Paths();
+        hud.spawner = spawner;
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;
     }
 
