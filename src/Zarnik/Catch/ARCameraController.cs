@@ -67,7 +67,7 @@ public class ARCameraController : Component
     protected override void OnFirstFrame()
     {
         StartSequence(StartCamera());
-        var gyro = Gyroscope.Of(Engine);
+        var gyro = Engine.Services.Gyroscope;
         gyro.Enabled = true;
         gyro.UpdateInterval = GyroInterval;
         if (isARType)
@@ -93,7 +93,7 @@ public class ARCameraController : Component
         }
         if (permissions.HasPermission(Permissions.Camera))
         {
-            var cameras = CameraDevices.Of(Engine);
+            var cameras = Engine.Services.Cameras;
             camDevices = cameras.Devices;
             // Several back cameras: the last one listed is the one that stays.
             foreach (var device in camDevices)
@@ -151,7 +151,7 @@ public class ARCameraController : Component
 
     private IEnumerator PhotoSequence(SceneObject? photo, TextureView? photoTexture)
     {
-        var capture = ScreenCapture.Of(Engine);
+        var capture = Engine.Services.ScreenCapture;
         var grab = capture.Request();
         yield return Wait.EndOfFrame;
         if (!grab.IsDone) yield return grab.Wait;

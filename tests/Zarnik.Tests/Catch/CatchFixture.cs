@@ -41,7 +41,7 @@ public sealed class CatchFixture : IDisposable
         File.WriteAllText(Path.Combine(Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
         if (firstCatchDone) Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
         if (cameraGranted is bool granted) Engine.Permissions.Answer(Permissions.Camera, granted);
-        CameraDevices.Install(Engine, cameras ?? new NoCameraBackend());
+        Engine.Services.Cameras.Use(cameras ?? new NoCameraBackend());
         if (ads != AdSimulationMode.None) _ads.StartAdsAllReady();
         if (entry is not null) GameDataManager.Instance!.BeginCatch(entry);
         if (load) GoToCatch();
@@ -112,7 +112,7 @@ public sealed class CatchFixture : IDisposable
     public void RunDrawnFrame()
     {
         Engine.Update(Host.FrameTime, Host.Input.Frame);
-        ScreenCapture.Of(Engine).ServePending();
+        Engine.Services.ScreenCapture.ServePending();
         Engine.EndFrame();
     }
 

@@ -13,7 +13,7 @@ public class CatchPhotoTests
     {
         var f = new CatchFixture(today: today, cameras: new FakeCameras(new CameraDevice("Back", false)));
         var screen = new FakeScreen(() => f.Shown("catchPanel"));
-        var capture = ScreenCapture.Of(f.Engine);
+        var capture = f.Engine.Services.ScreenCapture;
         capture.Reader = screen;
         capture.Encoder = screen;
         return (f, screen);
