@@ -121,14 +121,15 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                     return;
                 }
                 var ads = MobileAdsManager.Instance;
+                // The tapped collider is part of the box; the whole box goes, reach and all.
                 if (ads is { IsRewardedVideoReady: true })
                 {
-                    Engine.Destroy(tapped);
+                    Engine.Destroy(tr.Object);
                     Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
                 }
                 else if (ads is { IsRewardedAdReady: true })
                 {
-                    Engine.Destroy(tapped);
+                    Engine.Destroy(tr.Object);
                     ads.RewardAdClosed += RewardAdsCall;
                     ads.ShowRewardedAd();
                 }

@@ -16,5 +16,9 @@ public sealed class PlayerFigure : Component
     {
         int gender = GameDataManager.Instance?.userData?.User_gender ?? 0;
         Figure = Engine.Resources.Instantiate(gender == 0 ? CharacterArt.Boy : CharacterArt.Girl, Object);
+        // On the player's layer, so the supply view's camera can look past the figure at the marker.
+        int layer = Object.Layer;
+        if (Figure is not null)
+            foreach (var o in Figure.SelfAndDescendants()) o.Layer = layer;
     }
 }
