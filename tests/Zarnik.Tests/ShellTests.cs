@@ -247,7 +247,7 @@ public class SoundManagerTests : IDisposable
     public void EffectsPlayOnlyWhileSoundIsOn(int soundState, bool plays)
     {
         var m = Make();
-        GameDataManager.Instance!.setSoundState(soundState);
+        GameDataManager.Of(_game.Engine)!.setSoundState(soundState);
         m.PlaySpawn();
         Assert.Equal(plays, m.SoundAudio!.IsPlaying);
         m.SoundAudio.Stop();

@@ -102,9 +102,6 @@ public sealed class Engine
     private double _physicsAccumulator;
     private SceneObject? _pointerPressedOn;
 
-    /// <summary>The engine the game's static helpers reach (the last one made).</summary>
-    public static Engine? Current { get; private set; }
-
     public Engine(EngineServices? services = null)
     {
         Services = services ??= new EngineServices();
@@ -133,7 +130,6 @@ public sealed class Engine
         AddSystem(Visibility);
         Audio = new Audio.AudioSystem(this);
         AddSystem(Audio);
-        Current = this;
     }
 
     public Clock Time { get; }
@@ -333,7 +329,6 @@ public sealed class Engine
     /// <summary>Steps 1 to 10 of a frame: everything up to drawing.</summary>
     public void Update(float realDeltaSeconds, InputFrame input)
     {
-        Current = this;
         Time.Advance(realDeltaSeconds);
         Input.Snapshot(input);                                    // 1
         Scenes.ApplyPending();                                    // 2

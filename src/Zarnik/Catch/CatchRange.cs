@@ -30,15 +30,15 @@ public class CatchRange : Component
 
     protected override void OnFirstFrame()
     {
-        var manager = GameDataManager.Instance!;
-        vezizivInfo = manager.getCurrentVezizivInfo() ?? new VezizivInfo(0, 1);
+        var manager = GameDataManager.Of(Engine)!;
+        vezizivInfo = manager.getCurrentVezizivInfo() ?? new VezizivInfo(manager, 0, 1);
 
         if (isDebug)
         {
             if (VezizivPrefabs.Length == 0) return;
             var random = Engine.Services.Random;
             int id = random.Range(0, VezizivPrefabs.Length);
-            vezizivInfo = new VezizivInfo(id, manager.getUser().User_level);
+            vezizivInfo = new VezizivInfo(manager, id, manager.getUser().User_level);
             tempPos = new Vector3(random.Range(minX, maxX), Object.Position.Y, random.Range(minZ, maxZ));
             var loose = Engine.Resources.Instantiate(VezizivPrefabs[id]);
             if (loose is not null) loose.Position = tempPos;

@@ -95,7 +95,7 @@ public class DropVezizivBall : Component
     {
         myRigidbody = GetComponent<Rigidbody>();
         mCollider = GetComponent<Collider>();
-        userdata = GameDataManager.Instance!.getUser();
+        userdata = GameDataManager.Of(Engine)!.getUser();
         uiController = Engine.FindWithTag(HudTag)?.GetComponent<UICatchController>();
         VezizivTrans = Engine.Find(DespawnerName);
         if (VezizivTrans is not null) vezizivDefaultPos = VezizivTrans.Position;
@@ -121,7 +121,7 @@ public class DropVezizivBall : Component
         LastForce = force;
         LastThrowFrame = Time.FrameCount;
 
-        var manager = GameDataManager.Instance!;
+        var manager = GameDataManager.Of(Engine)!;
         userdata ??= manager.getUser();
         userdata.User_vezizivball -= 1;
         uiController?.setBoneCount();
@@ -163,7 +163,7 @@ public class DropVezizivBall : Component
 
     public void resetVezizivBall()
     {
-        var user = userdata ?? GameDataManager.Instance!.getUser();
+        var user = userdata ?? GameDataManager.Of(Engine)!.getUser();
         if (user.User_vezizivball <= 0)
         {
             uiController?.showNomoreVezizivBall();
@@ -227,7 +227,7 @@ public class DropVezizivBall : Component
     public void catchFinished()
     {
         int r = Engine.Services.Random.Range(0, 2);
-        var manager = GameDataManager.Instance!;
+        var manager = GameDataManager.Of(Engine)!;
         if (manager.IsFirstCatch)
         {
             manager.IsFirstCatch = false;
@@ -266,10 +266,10 @@ public class DropVezizivBall : Component
     /// <summary>Keeps the caught dragon: a new species fills its record and its nest, a known one gives a candy.</summary>
     public void saveVezizivInfo()
     {
-        var manager = GameDataManager.Instance!;
+        var manager = GameDataManager.Of(Engine)!;
         manager.RememberCaughtWildDragon();
 
-        var info = catchRange?.vezizivInfo ?? manager.getCurrentVezizivInfo() ?? new VezizivInfo(0, 1);
+        var info = catchRange?.vezizivInfo ?? manager.getCurrentVezizivInfo() ?? new VezizivInfo(manager, 0, 1);
         var rec = manager.SpeciesRecord(info.ID);
         int state;
         if (string.IsNullOrEmpty(rec.CatchTime))

@@ -30,14 +30,14 @@ public class UICatchController : Component
 
     protected override void OnFirstFrame()
     {
-        if (GameDataManager.Instance!.getMusicState() == 0) MusicAudio?.Play();
+        if (GameDataManager.Of(Engine)!.getMusicState() == 0) MusicAudio?.Play();
         setBoneCount();
     }
 
     public void setBoneCount()
     {
         if (BoneCount is null) return;
-        BoneCount.Text = "x" + GameDataManager.Instance!.getUser().User_vezizivball.ToString(CultureInfo.InvariantCulture);
+        BoneCount.Text = "x" + GameDataManager.Of(Engine)!.getUser().User_vezizivball.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>1: a new species came home; anything else: a species caught before.</summary>
@@ -99,7 +99,7 @@ public class UICatchController : Component
 
     public void PlayAudio(AudioClip? clip)
     {
-        if (GameDataManager.Instance!.getSoundState() != 0) return;
+        if (GameDataManager.Of(Engine)!.getSoundState() != 0) return;
         if (SoundAudio is not null && clip is not null) SoundAudio.PlayOneShot(clip);
     }
 

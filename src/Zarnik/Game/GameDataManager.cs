@@ -198,7 +198,7 @@ public class GameDataManager : Singleton<GameDataManager>
     public void BeginCatch(SimpleAnimalDate entry)
     {
         WaitCatchVeziziv = entry;
-        entry.vezizivInfo ??= new VezizivInfo(entry.veziziv_id, userData.User_level);
+        entry.vezizivInfo ??= new VezizivInfo(this, entry.veziziv_id, userData.User_level);
         CurrentCatchVezizivInfo = entry.vezizivInfo;
     }
 

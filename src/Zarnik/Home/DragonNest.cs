@@ -35,7 +35,7 @@ public sealed class DragonNest : Component
     protected override void OnFirstFrame()
     {
         mainManager ??= Engine.FindFirst<MainSceneManager>();
-        var gdm = GameDataManager.Instance!;
+        var gdm = GameDataManager.Of(Engine)!;
         DragonData = gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, DragonKey);
         int form = DragonData.Level < 6 ? 0 : 1;
         var instance = Engine.Resources.Instantiate(Dragons[form]);

@@ -52,7 +52,7 @@ public static class CatchScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        var manager = GameDataManager.Instance!; // made (and its data loaded) ahead of the creature on a direct start
+        var manager = GameDataManager.Of(e)!; // made (and its data loaded) ahead of the creature on a direct start
         _ = manager;
         RegisterTemplates(e);
         int creatureLayer = e.Layers.NameToLayer(CatchRange.CreatureLayer);

@@ -202,7 +202,7 @@ internal sealed class CandyReadout : Component
 
     protected override void OnFrame()
     {
-        var user = GameDataManager.Instance?.getUser();
+        var user = GameDataManager.Of(Engine)?.getUser();
         if (user is null || Count is null) return;
         int c = user.User_close_candy;
         if (c == _shown) return;

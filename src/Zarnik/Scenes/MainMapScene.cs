@@ -27,7 +27,7 @@ public static class MainMapScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        _ = GameDataManager.Instance; // made (and its data loaded) ahead of the scene's components
+        _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the scene's components
         LocationServices.AttachTo(e);
         int playerLayer = e.Layers.NameToLayer("Player");
 
@@ -166,6 +166,6 @@ internal sealed class OrbitGuard : Component
 
     protected override void OnFrame()
     {
-        if (Orbit is not null) Orbit.AllowDragTurn = GameDataManager.Instance is not { IsUseMagicBoots: true };
+        if (Orbit is not null) Orbit.AllowDragTurn = GameDataManager.Of(Engine) is not { IsUseMagicBoots: true };
     }
 }

@@ -26,24 +26,15 @@ public sealed class CatchFixture : IDisposable
         AdSimulationMode ads = AdSimulationMode.None, SimpleAnimalDate? entry = null, int seed = 1, bool load = true)
     {
         _ads = new AdsFixture(today ?? new DateTime(2022, 1, 9, 10, 30, 0), ads, seed);
-        var save = new Dictionary<string, object>
-        {
-            ["User1"] = new Dictionary<string, object> { ["@schema"] = "User", ["User_vezizivball"] = balls, ["User_close_candy"] = candy },
-        };
+        var save = new SaveFile().Stock(balls: balls, candy: candy);
         foreach (int id in atHome ?? Array.Empty<int>())
-        {
-            save["NestData" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "NestData", ["HaveDragon"] = true };
-            save["Dragon" + (id + 1)] = new Dictionary<string, object>
-            {
-                ["@schema"] = "vezizivData", ["Level"] = 4, ["HP"] = 40, ["CP"] = 33, ["CatchTime"] = "12/1/2021", ["UID"] = "older",
-            };
-        }
-        File.WriteAllText(Path.Combine(Folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
+            save.Dragon(id, level: 4, catchTime: "12/1/2021").DragonField(id, "HP", 40).DragonField(id, "CP", 33).DragonField(id, "UID", "older");
+        save.WriteTo(Folder);
         if (firstCatchDone) Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
         if (cameraGranted is bool granted) Engine.Permissions.Answer(Permissions.Camera, granted);
         Engine.Services.Cameras.Use(cameras ?? new NoCameraBackend());
         if (ads != AdSimulationMode.None) _ads.StartAdsAllReady();
-        if (entry is not null) GameDataManager.Instance!.BeginCatch(entry);
+        if (entry is not null) GameDataManager.Of(Engine)!.BeginCatch(entry);
         if (load) GoToCatch();
     }
 
@@ -52,7 +43,7 @@ public sealed class CatchFixture : IDisposable
     public string Folder => _ads.Folder;
     public AdsFixture Ads => _ads;
     public FixedNow Clock => _ads.Clock;
-    public GameDataManager Data => GameDataManager.Instance!;
+    public GameDataManager Data => GameDataManager.Of(Engine)!;
     public User User => Data.getUser();
 
     public DropVezizivBall Ball => Engine.FindFirst<DropVezizivBall>()!;

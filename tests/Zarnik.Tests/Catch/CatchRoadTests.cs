@@ -32,7 +32,7 @@ public class CatchRoadTests
         reach.Radius = 30f;
         var touch = creature.AddComponent<TouchRange>();
         touch.markerType = MarkerType.VEZIZIV;
-        touch.vezizivInfo = new VezizivInfo(Species, 1);
+        touch.vezizivInfo = new VezizivInfo(f.Data, Species, 1);
         var body = f.Engine.CreateObject("Body", creature);
         body.Tag = CatchRange.CreatureTag;
         body.LocalPosition = new Vector3(0, 1.5f, 0);
