@@ -10,7 +10,7 @@ public sealed class CameraPictureTests
 {
     public CameraPictureTests() => Log.ToConsole = false;
 
-    private static byte[] Pattern(int w, int h)
+    internal static byte[] Pattern(int w, int h)
     {
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -26,7 +26,7 @@ public sealed class CameraPictureTests
     }
 
     /// <summary>An 8-bit RGBA PNG, rows unfiltered.</summary>
-    private static byte[] Png(int w, int h, byte[] rgba)
+    internal static byte[] Png(int w, int h, byte[] rgba)
     {
         using var raw = new MemoryStream();
         for (int y = 0; y < h; y++)

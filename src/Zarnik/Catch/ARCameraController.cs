@@ -158,7 +158,11 @@ public class ARCameraController : Component
         if (grab.Picture is { } picture)
         {
             tempTexture = picture;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             tempBytes = capture.Encode(picture, PictureFormat.Jpeg);
+            if (tempBytes is not null)
+                Log.Info("Photo: " + picture.Width + " x " + picture.Height + " taken, " + tempBytes.Length + " bytes of JPEG made in " +
+                    System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
         }
         photo?.SetActive(true);
         if (tempTexture is not null && photoTexture is not null) photoTexture.Texture = tempTexture;
@@ -174,8 +178,11 @@ public class ARCameraController : Component
         Log.Info("fileName == " + path);
         if (tempBytes is null) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Photos.Write(folder, path, tempBytes)) LastSavedPath = path;
+        bool written = Photos.Write(folder, path, tempBytes);
         LastSaveTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        if (!written) return;
+        LastSavedPath = path;
+        Log.Info("Photo: " + tempBytes.Length + " bytes of JPEG written in " + LastSaveTime.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
     }
 
     /// <summary>The photo's file name for now, such as 2021-07-04-09-05-07.jpg.</summary>

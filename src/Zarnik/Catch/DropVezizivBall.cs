@@ -105,6 +105,19 @@ public class DropVezizivBall : Component
 
     protected override void OnPointerReleased() => Throw();
 
+    // How soon a throw shows: the frames and time from the release to the first frame the ball has moved in.
+    private Vector3 _releasedAt;
+    private double _releasedTime;
+    private bool _awaitingFlight;
+
+    protected override void OnAfterFrame()
+    {
+        if (!_awaitingFlight || Object.Position == _releasedAt) return;
+        _awaitingFlight = false;
+        Zarnik.Platform.Logging.Log.Info("Throw: the ball moved " + (Time.FrameCount - LastThrowFrame) + " frame(s), " +
+            ((Time.RealSecondsSinceStart - _releasedTime) * 1000).ToString("F1", CultureInfo.InvariantCulture) + " ms after the release");
+    }
+
     private Vector2 PointerInSwipeSpace() => ToSwipeSpace(Input.PointerPosition, Engine.Screen.UiScale);
 
     private void Throw()
@@ -120,6 +133,9 @@ public class DropVezizivBall : Component
         }
         LastForce = force;
         LastThrowFrame = Time.FrameCount;
+        _releasedAt = Object.Position;
+        _releasedTime = Time.RealSecondsSinceStart;
+        _awaitingFlight = true;
 
         var manager = GameDataManager.Of(Engine)!;
         userdata ??= manager.getUser();

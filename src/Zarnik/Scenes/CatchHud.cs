@@ -62,7 +62,7 @@ internal static class CatchHud
         toggle.ToggleOff = Switch(sw.Object, "CameraOff", Palette.Muted, "3D", false);
         hud.ARToggle = toggle;
 
-        var hint = UiFactory.Label(panel, "Hint", "Flick the orb at the dragon", 0, 0, 18, Color.White, 250);
+        var hint = UiFactory.Label(panel, "Hint", "Flick the orb!", 0, 0, 20, Color.White, 200);
         hint.Anchor = Anchor.Bottom;
         hint.AnchorOffset = new Vector2(0, 52);
         hint.Outline = Palette.Ink.WithAlpha(0.7f);

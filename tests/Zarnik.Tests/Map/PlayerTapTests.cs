@@ -23,7 +23,7 @@ public class PlayerTapTests
         body.Tag = "Veziziv";
         body.LocalPosition = new Vector3(0, 3, 0);
         body.AddComponent<BoxCollider>().Size = new Vector3(5, 5, 5);
-        var info = new VezizivInfo(2, 1);
+        var info = new VezizivInfo(f.Data, 2, 1);
         var tr = o.AddComponent<TouchRange>();
         tr.markerType = MarkerType.VEZIZIV;
         tr.vezizivInfo = info;
