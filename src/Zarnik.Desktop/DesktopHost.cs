@@ -67,7 +67,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         (_audio, var device) = RaylibAudioDevice.TryOpen();
         engine.AudioAvailable = device is not null;
         engine.Audio.Device = device;
-        var capture = ScreenCapture.Of(engine);
+        var capture = engine.Services.ScreenCapture;
         capture.Reader = new RaylibScreenReader();
         capture.Encoder = new RaylibPictureEncoder();
         ShareSheet.Install(engine, new RaylibClipboard());
@@ -177,7 +177,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long t2 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             TakeScreenshots();
-            ScreenCapture.Of(Engine).ServePending();
+            Engine.Services.ScreenCapture.ServePending();
             Raylib.EndDrawing();
             Engine.EndFrame();
             _stats.Allocated(a1 - a0, a2 - a1, a3 - a2, GC.GetAllocatedBytesForCurrentThread() - a3);

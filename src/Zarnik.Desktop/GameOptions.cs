@@ -50,7 +50,7 @@ internal static class GameOptions
     /// <summary>Puts the machine's devices behind the engine: the still picture of --camera, else the real cameras; the location feed.</summary>
     public static void Install(Engine engine)
     {
-        CameraDevices.Install(engine, _stillCamera ?? (ICameraBackend)new FlashCapCameras());
+        engine.Services.Cameras.Use(_stillCamera ?? (ICameraBackend)new FlashCapCameras());
         LocationServices.AttachTo(engine);
     }
 }

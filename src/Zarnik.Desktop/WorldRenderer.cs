@@ -123,7 +123,10 @@ internal sealed class WorldRenderer : IDisposable
         SetVec3(_locSun, sunDir);
         SetVec3(_locSunColor, sunCol);
         SetVec3(_locAmbient, V3(lighting.Ambient));
-        SetVec3(_locView, cam.Object.Position);
+        // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
+        // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
+        var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
+        SetVec3(_locView, eye);
         SetVec3(_locFog, V3(lighting.FogColor));
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
         if (Capture is not null)
@@ -132,14 +135,14 @@ internal sealed class WorldRenderer : IDisposable
             {
                 ViewT = Matrix4x4.Transpose(view), ProjectionT = Matrix4x4.Transpose(proj), X = vx, Y = vy, W = vw, H = vhgt,
                 ClearDepth = cam.Clear != CameraClear.Nothing, Sun = sunDir, SunColor = sunCol, Ambient = V3(lighting.Ambient),
-                Eye = cam.Object.Position, Fog = V3(lighting.FogColor), FogRange = new Vector2(lighting.FogStart, lighting.FogEnd),
+                Eye = eye, Fog = V3(lighting.FogColor), FogRange = new Vector2(lighting.FogStart, lighting.FogEnd),
             };
             Capture.Views.Add(_capturing);
         }
 
         _transparent.Clear();
         _opaque.Clear();
-        var camPos = cam.Object.Position;
+        var camPos = eye;
         var all = engine.Lifecycle.Registry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {

@@ -25,6 +25,9 @@ public static class ZarnikGame
         engine.Layers.Name(9, "Veziziv");
         engine.Layers.Name(10, "Land");
         engine.Layers.Name(11, "Player");
+        engine.Layers.Name(13, "Supply");
+        // Items dropped by a supply marker fall through its spinning coin instead of braking it.
+        engine.Physics.IgnoreLayerCollision(13, 8);
         engine.Layers.Name(12, CollectionHud.ShowcaseLayer);
 
         // Every scene the game can load, one line each: its name, its build and its heavy preparation.
@@ -33,7 +36,7 @@ public static class ZarnikGame
         scenes.Register(LoadingScene.Name, LoadingScene.Build);
         scenes.Register(HomeScene.Name, HomeScene.Build, HomeScene.Prepare);
         scenes.Register(MainMapScene.Name, MainMapScene.Build);
-        scenes.Register(CatchScene.Name, CatchScene.Build);
+        scenes.Register(CatchScene.Name, CatchScene.Build, CatchScene.Prepare);
         scenes.Register(WalkScene.Name, WalkScene.Build, WalkScene.Prepare);
         scenes.Register(FightScene.Name, FightScene.Build);
         scenes.Register(MapScene.Name, MapScene.Build);

@@ -10,7 +10,7 @@ public sealed class CameraPictureTests
 {
     public CameraPictureTests() => Log.ToConsole = false;
 
-    private static byte[] Pattern(int w, int h)
+    internal static byte[] Pattern(int w, int h)
     {
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -26,7 +26,7 @@ public sealed class CameraPictureTests
     }
 
     /// <summary>An 8-bit RGBA PNG, rows unfiltered.</summary>
-    private static byte[] Png(int w, int h, byte[] rgba)
+    internal static byte[] Png(int w, int h, byte[] rgba)
     {
         using var raw = new MemoryStream();
         for (int y = 0; y < h; y++)
@@ -79,9 +79,9 @@ public sealed class CameraPictureTests
         Assert.Null(error);
         var host = new HeadlessHost();
         host.Engine.Permissions.Grant(Permissions.Camera);
-        var device = Assert.Single(CameraDevices.Install(host.Engine, still!).Devices);
+        var device = Assert.Single(host.Engine.Services.Cameras.Use(still!).Devices);
         Assert.False(device.IsFrontFacing);
-        var feed = CameraDevices.Of(host.Engine).CreateFeed(device.Name);
+        var feed = host.Engine.Services.Cameras.CreateFeed(device.Name);
         feed.Play();
         host.RunFrame();
         Assert.Equal(CameraFeedState.Playing, feed.State);

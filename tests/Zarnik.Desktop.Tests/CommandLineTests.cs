@@ -65,6 +65,8 @@ public class CommandLineTests
         Assert.Equal("maps/streets.mbtiles", o.Tiles);
         Assert.False(o.Help);
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
+        // A value that begins with @ is a name like any other, not a file of more arguments.
+        Assert.Equal("@plan.zs", DesktopOptions.Parse(new[] { "--script", "@plan.zs" }).ScriptPath);
     }
 
     [Fact]

@@ -34,8 +34,9 @@ internal static class GameProcess
     public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var list = args.ToList();
-        if (!list.Contains("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
-        if (!list.Contains("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
+        bool Given(string option) => list.Any(a => a == option || a.StartsWith(option + "=", StringComparison.Ordinal));
+        if (!Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
+        if (!Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
         var r = RunOnce(list, window, timeoutSeconds, environment);
         // Two virtual displays started at the same moment can race for one display number; that is the
         // display's trouble, not the game's, so such a start is tried again.
@@ -45,7 +46,7 @@ internal static class GameProcess
     }
 
     private static bool DisplayFailed(Result r) =>
-        r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to open display", "cannot open display", "unable to open display" }
+        r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to open display", "cannot open display", "unable to open display" }
             .Any(m => (r.Errors + r.Output).Contains(m, StringComparison.OrdinalIgnoreCase));
 
     private static Result RunOnce(List<string> args, bool window, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment)

@@ -40,12 +40,7 @@ public class ReplayTests
         {
             string data = Path.Combine(dir, name);
             Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "save.json"), """
-                {"NestData1": {"@schema": "NestData", "HaveDragon": true},
-                 "NestData4": {"@schema": "NestData", "HaveDragon": true},
-                 "Dragon1": {"@schema": "vezizivData", "Level": 12},
-                 "Dragon4": {"@schema": "vezizivData", "Level": 25}}
-                """);
+            new Zarnik.Tests.SaveFile().Nest(0).Nest(3).Level(0, 12).Level(3, 25).WriteTo(data);
             // Flaky networks draw for every fill and delay: a run whose ads were not seeded reads differently.
             var r = GameProcess.Run(new[] { "--headless", "--seed", "5", "--clock", "2026-03-01T21:15", "--ads", "flaky", "--script", script, "--data-dir", data }, window: false);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);

@@ -161,7 +161,7 @@ public class InputTests
         Assert.Same(input.Devices.Keyboard, input.Devices.Active);
         host.Input.KeyUp(Key.Up);
 
-        OnScreenStick.EnableOnScreenControls(false);
+        input.Devices.EnableOnScreenControls(false);
         Assert.False(stick.Base!.IsShown);
         host.Input.Press(ui.CanvasToScreen(centre + new Vector2(50, 0)));
         host.RunFrame();
@@ -170,7 +170,7 @@ public class InputTests
         host.Input.Release(ui.CanvasToScreen(centre));
         host.RunFrame();
 
-        OnScreenStick.EnableOnScreenControls(true);
+        input.Devices.EnableOnScreenControls(true);
         Assert.Same(input.Devices.OnScreen, input.Devices.Active);
         stick.Enabled = false; // this one stick off, the controls still on
         host.Input.Press(ui.CanvasToScreen(centre + new Vector2(50, 0)));

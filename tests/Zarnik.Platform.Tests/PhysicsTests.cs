@@ -7,6 +7,23 @@ namespace Zarnik.Platform.Tests;
 public class PhysicsTests
 {
     [Fact]
+    public void A_falling_body_stopped_with_its_gravity_switched_off_stays_where_it_was_stopped()
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var ball = PhysicsScene.Ball(e, "Ball", new Vector3(0, 10, 0));
+        host.RunSeconds(0.5f);
+        Assert.True(ball.Velocity.Y < -3f, "the ball was not falling");
+
+        ball.UseGravity = false;
+        ball.Velocity = Vector3.Zero;
+        var stopped = ball.Object.Position;
+        host.RunSeconds(1f);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        Assert.Equal(stopped, ball.Object.Position);
+    }
+
+    [Fact]
     public void A_pushed_ball_falls_onto_the_floor_and_reports_where_it_touched()
     {
         var host = new HeadlessHost();

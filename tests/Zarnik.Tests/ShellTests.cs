@@ -30,6 +30,9 @@ public class UIPositionTests : IDisposable
     [InlineData(1080, 1920, 1800, true, 0f, 323.33f)]   // lowered by the banner's 50
     [InlineData(1080, 1920, 1800, false, -20f, 353.33f)]
     [InlineData(480, 800, 800, false, 0f, 400f)]        // no notch: the top edge
+    [InlineData(1280, 720, 720, false, 0f, 400f)]       // wider than 3:5 the canvas is 800 tall: still the top edge
+    [InlineData(800, 800, 800, false, 0f, 400f)]
+    [InlineData(1920, 1080, 1000, false, 0f, 340.74f)]  // a notch in a wide window: its share of the canvas height
     public void AToolkitContainerGoesBelowTheTopOfTheSafeArea(int w, int h, int safeHeight, bool banner, float offsetY, float y)
     {
         var host = new HeadlessHost(width: w, height: h);
@@ -244,7 +247,7 @@ public class SoundManagerTests : IDisposable
     public void EffectsPlayOnlyWhileSoundIsOn(int soundState, bool plays)
     {
         var m = Make();
-        GameDataManager.Instance!.setSoundState(soundState);
+        GameDataManager.Of(_game.Engine)!.setSoundState(soundState);
         m.PlaySpawn();
         Assert.Equal(plays, m.SoundAudio!.IsPlaying);
         m.SoundAudio.Stop();

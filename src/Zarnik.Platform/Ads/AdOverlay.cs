@@ -25,8 +25,6 @@ public sealed class AdOverlay : Component
 
     internal AdRuntime Runtime = null!;
 
-    /// <summary>The overlay of that engine's ad networks.</summary>
-    public static AdOverlay For(Engine engine) => AdRuntime.For(engine).Overlay;
 
     /// <summary>The full-screen ad on screen now.</summary>
     public AdShowing Showing => _current?.Kind ?? AdShowing.None;

@@ -23,7 +23,11 @@ internal sealed class AdRuntime
         Work = new BackgroundWork(engine);
         Primary = new PrimaryNetworkState(this);
         Secondary = new SecondaryNetworkState(this);
+        Networks = new AdNetworks(this);
     }
+
+    /// <summary>What the game sees of the networks.</summary>
+    public AdNetworks Networks { get; }
 
     public Engine Engine { get; }
     public MainThreadQueue MainThread { get; }
@@ -45,9 +49,11 @@ internal sealed class AdRuntime
         }
     }
 
-    /// <summary>The networks of the running engine.</summary>
-    public static AdRuntime Current =>
-        For(Engine.Current ?? throw new InvalidOperationException("The ad networks need a running engine."));
+    /// <summary>The networks of that engine if anything has used them yet.</summary>
+    public static AdRuntime? Existing(Engine engine)
+    {
+        lock (Gate) return ByEngine.TryGetValue(engine, out var runtime) ? runtime : null;
+    }
 
     private void CreateHost()
     {

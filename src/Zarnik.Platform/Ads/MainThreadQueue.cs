@@ -15,9 +15,6 @@ public sealed class MainThreadQueue
 
     internal MainThreadQueue(Engine engine) => _engine = engine;
 
-    /// <summary>The queue of that engine's ad networks.</summary>
-    public static MainThreadQueue For(Engine engine) => AdRuntime.For(engine).MainThread;
-
     public int Count => _queue.Count;
 
     /// <summary>Queues an action; safe from any thread.</summary>

@@ -15,10 +15,11 @@ public abstract class PrimaryAd
     private bool _loaded;
     private bool _destroyed;
 
-    private protected PrimaryAd(string adUnitId)
+    private protected PrimaryAd(PrimaryAdNetwork network, string adUnitId)
     {
+        ArgumentNullException.ThrowIfNull(network);
         AdUnitId = adUnitId ?? "";
-        Runtime = AdRuntime.Current;
+        Runtime = network.Runtime;
     }
 
     public string AdUnitId { get; }

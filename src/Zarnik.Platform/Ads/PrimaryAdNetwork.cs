@@ -8,28 +8,32 @@ namespace Zarnik.Platform.Ads;
 /// initialisation's completion and every ad event) arrive on a background thread, as a phone network's do;
 /// <see cref="RunOnMainThread"/> hands work back to the game's frame loop.
 /// </summary>
-public static class PrimaryAdNetwork
+public sealed class PrimaryAdNetwork
 {
+    internal PrimaryAdNetwork(AdRuntime runtime) => Runtime = runtime;
+
+    internal AdRuntime Runtime { get; }
+
     /// <summary>Applies to every later request; set it before <see cref="Initialize"/>.</summary>
-    public static void SetRequestConfiguration(PrimaryRequestConfiguration configuration)
+    public void SetRequestConfiguration(PrimaryRequestConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        AdRuntime.Current.Primary.Configuration = configuration;
+        Runtime.Primary.Configuration = configuration;
     }
 
-    public static PrimaryRequestConfiguration? RequestConfiguration => AdRuntime.Current.Primary.Configuration;
+    public PrimaryRequestConfiguration? RequestConfiguration => Runtime.Primary.Configuration;
 
     /// <summary>Starts the network. <paramref name="onComplete"/> is called once it is ready, on a background thread.</summary>
-    public static void Initialize(Action<PrimaryInitStatus> onComplete)
+    public void Initialize(Action<PrimaryInitStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        AdRuntime.Current.Primary.Initialize(onComplete);
+        Runtime.Primary.Initialize(onComplete);
     }
 
-    public static bool IsInitialized => AdRuntime.Current.Primary.IsInitialized;
+    public bool IsInitialized => Runtime.Primary.IsInitialized;
 
     /// <summary>Runs an action on the game's main thread in a following frame; safe from any thread.</summary>
-    public static void RunOnMainThread(Action action) => AdRuntime.Current.MainThread.Post(action);
+    public void RunOnMainThread(Action action) => Runtime.MainThread.Post(action);
 }
 
 /// <summary>The primary network's state for one engine.</summary>

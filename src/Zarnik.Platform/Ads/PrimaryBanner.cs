@@ -5,7 +5,7 @@ public sealed class PrimaryBanner : PrimaryAd
 {
     private bool _hidden;
 
-    public PrimaryBanner(string adUnitId, BannerSize size, BannerPosition position) : base(adUnitId)
+    public PrimaryBanner(PrimaryAdNetwork network, string adUnitId, BannerSize size, BannerPosition position) : base(network, adUnitId)
     {
         Size = size;
         Position = position;

@@ -5,7 +5,7 @@ namespace Zarnik.Platform.Ads;
 /// <summary>A full-screen interstitial of the primary network: loaded once, shown once, closed by the player.</summary>
 public sealed class PrimaryInterstitial : PrimaryAd
 {
-    public PrimaryInterstitial(string adUnitId) : base(adUnitId) { }
+    public PrimaryInterstitial(PrimaryAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
     /// <summary>Raised on a background thread when the ad has loaded.</summary>
     public event EventHandler? Loaded;

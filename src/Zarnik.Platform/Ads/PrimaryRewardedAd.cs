@@ -10,7 +10,7 @@ public sealed class PrimaryRewardedAd : PrimaryAd
     public const string RewardType = "reward";
     public const double RewardAmount = 1;
 
-    public PrimaryRewardedAd(string adUnitId) : base(adUnitId) { }
+    public PrimaryRewardedAd(PrimaryAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
     public event EventHandler? Loaded;
     public event EventHandler<PrimaryLoadFailedEventArgs>? FailedToLoad;

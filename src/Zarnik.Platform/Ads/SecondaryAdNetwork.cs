@@ -9,43 +9,43 @@ namespace Zarnik.Platform.Ads;
 /// arrives on the game's main thread. A listener that is a destroyed component, or that unregistered
 /// itself, hears nothing more.
 /// </summary>
-public static class SecondaryAdNetwork
+public sealed class SecondaryAdNetwork
 {
-    public static void SetMetaData(SecondaryMetaData metaData)
+    private readonly AdRuntime _runtime;
+
+    internal SecondaryAdNetwork(AdRuntime runtime) => _runtime = runtime;
+
+    public void SetMetaData(SecondaryMetaData metaData)
     {
         ArgumentNullException.ThrowIfNull(metaData);
-        AdRuntime.Current.Secondary.SetMetaData(metaData);
+        _runtime.Secondary.SetMetaData(metaData);
     }
 
     /// <summary>A value set through <see cref="SetMetaData"/>, or null.</summary>
-    public static object? GetMetaData(string category, string key) => AdRuntime.Current.Secondary.GetMetaData(category, key);
+    public object? GetMetaData(string category, string key) => _runtime.Secondary.GetMetaData(category, key);
 
-    public static bool IsInitialized => AdRuntime.Current.Secondary.IsInitialized;
+    public bool IsInitialized => _runtime.Secondary.IsInitialized;
 
-    public static void Initialize(string gameId, bool testMode, IVideoAdInitListener listener)
+    public void Initialize(string gameId, bool testMode, IVideoAdInitListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdRuntime.Current.Secondary.Initialize(gameId, testMode, listener);
+        _runtime.Secondary.Initialize(gameId, testMode, listener);
     }
 
-    public static void Load(string placementId, IVideoAdLoadListener listener)
+    public void Load(string placementId, IVideoAdLoadListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdRuntime.Current.Secondary.Load(placementId, listener);
+        _runtime.Secondary.Load(placementId, listener);
     }
 
-    public static void Show(string placementId, IVideoAdShowListener listener)
+    public void Show(string placementId, IVideoAdShowListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdRuntime.Current.Secondary.Show(placementId, listener);
+        _runtime.Secondary.Show(placementId, listener);
     }
 
     /// <summary>Stops every call still on its way to that listener.</summary>
-    public static void Unregister(object listener)
-    {
-        if (Hosting.Engine.Current is null) return;
-        AdRuntime.Current.Secondary.Unregister(listener);
-    }
+    public void Unregister(object listener) => _runtime.Secondary.Unregister(listener);
 }
 
 /// <summary>The secondary network's state for one engine.</summary>

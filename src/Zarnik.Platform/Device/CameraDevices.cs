@@ -62,22 +62,22 @@ public sealed class CameraDevices : IFrameSystem
     }
 
     /// <summary>The engine's cameras; a machine without a back end installed has none.</summary>
-    public static CameraDevices Of(Engine engine) =>
-        engine.GetSystem<CameraDevices>() ?? Install(engine, new NoCameraBackend());
-
-    /// <summary>Puts a back end behind the engine's cameras (the host does this at start).</summary>
-    public static CameraDevices Install(Engine engine, ICameraBackend backend)
+    internal static CameraDevices Of(Engine engine)
     {
         var existing = engine.GetSystem<CameraDevices>();
-        if (existing is not null)
-        {
-            existing._backend = backend;
-            existing._devices = null;
-            return existing;
-        }
-        var system = new CameraDevices(engine, backend);
+        if (existing is not null) return existing;
+        var system = new CameraDevices(engine, new NoCameraBackend());
         engine.AddSystem(system);
         return system;
+    }
+
+    /// <summary>Puts a back end behind the cameras (the host does this at start); the list is read afresh.</summary>
+    public CameraDevices Use(ICameraBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        _backend = backend;
+        _devices = null;
+        return this;
     }
 
     public int Order => -10;

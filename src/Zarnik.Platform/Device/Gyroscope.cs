@@ -13,7 +13,7 @@ public sealed class Gyroscope : IFrameSystem
     private bool _enabled;
     private bool _saidMissing;
 
-    public static Gyroscope Of(Engine engine)
+    internal static Gyroscope Of(Engine engine)
     {
         var g = engine.GetSystem<Gyroscope>();
         if (g is null)

@@ -63,7 +63,7 @@ public sealed class ScreenCapture : IFrameSystem
 
     private ScreenCapture(Engine engine) => _engine = engine;
 
-    public static ScreenCapture Of(Engine engine)
+    internal static ScreenCapture Of(Engine engine)
     {
         var s = engine.GetSystem<ScreenCapture>();
         if (s is null)

@@ -54,6 +54,33 @@ public sealed class EngineServices
 
     private Maps.ILocationSource? _location;
 
+    private Engine? _engine;
+
+    /// <summary>Binds the services to the engine they serve; one set of services serves one engine.</summary>
+    internal void Serve(Engine engine)
+    {
+        if (_engine is not null && _engine != engine)
+            throw new InvalidOperationException("These services already serve another engine; give each engine its own.");
+        _engine = engine;
+    }
+
+    private Engine Owner => _engine ?? throw new InvalidOperationException("These services serve no engine yet.");
+
+    /// <summary>Grabs of the drawn screen (a host with a window sets its reader).</summary>
+    public ScreenCapture ScreenCapture => ScreenCapture.Of(Owner);
+
+    /// <summary>The device's cameras; none until the host puts a back end behind them.</summary>
+    public CameraDevices Cameras => CameraDevices.Of(Owner);
+
+    /// <summary>The device's gyroscope.</summary>
+    public Gyroscope Gyroscope => Gyroscope.Of(Owner);
+
+    /// <summary>The ad networks, started on first use.</summary>
+    public Ads.AdNetworks Ads => Zarnik.Platform.Ads.AdRuntime.For(Owner).Networks;
+
+    /// <summary>Whether anything has used the ad networks yet (nothing to let go of otherwise).</summary>
+    public bool AdsStarted => _engine is not null && Zarnik.Platform.Ads.AdRuntime.Existing(_engine) is not null;
+
     /// <summary>The size of a text by <see cref="TextMeasure"/>.</summary>
     public Vector2 MeasureText(string? text, float size) => TextMeasure(text ?? "", size);
 }
@@ -75,12 +102,10 @@ public sealed class Engine
     private double _physicsAccumulator;
     private SceneObject? _pointerPressedOn;
 
-    /// <summary>The engine the game's static helpers reach (the last one made).</summary>
-    public static Engine? Current { get; private set; }
-
     public Engine(EngineServices? services = null)
     {
         Services = services ??= new EngineServices();
+        services.Serve(this);
         Time = new Clock();
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
@@ -105,7 +130,6 @@ public sealed class Engine
         AddSystem(Visibility);
         Audio = new Audio.AudioSystem(this);
         AddSystem(Audio);
-        Current = this;
     }
 
     public Clock Time { get; }
@@ -305,7 +329,6 @@ public sealed class Engine
     /// <summary>Steps 1 to 10 of a frame: everything up to drawing.</summary>
     public void Update(float realDeltaSeconds, InputFrame input)
     {
-        Current = this;
         Time.Advance(realDeltaSeconds);
         Input.Snapshot(input);                                    // 1
         Scenes.ApplyPending();                                    // 2

@@ -41,7 +41,15 @@ public class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body is not null) Body.AffectedByGravity = value; }
+        set
+        {
+            _useGravity = value;
+            if (Body is not { } b) return;
+            b.AffectedByGravity = value;
+            // The world works out a step's gravity ahead of the step; switched off, that share must go too,
+            // or a body stopped in mid-air keeps one step's fall as a drift.
+            if (!value) b.Data.DeltaVelocity = JVector.Zero;
+        }
     }
 
     /// <summary>A kinematic body is moved by code only; it pushes dynamic bodies and is not pushed.</summary>

@@ -303,11 +303,8 @@ public sealed class SceneObject
         set
         {
             if (_parent is null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            // Under a parent shrunk to nothing every local position is the same world point: keep the one it has.
+            else if (Matrix4x4.Invert(_parent.WorldMatrix, out var inv)) LocalPosition = Vector3.Transform(value, inv);
         }
     }
 

@@ -47,8 +47,9 @@ public sealed class StartedAtNow : INowSource
         {
             double s = _secondsSinceStart();
             if (!(s > 0)) return _start;
-            // Far past any run's length; keeps AddSeconds inside the calendar.
-            return _start.AddSeconds(Math.Min(s, 3.0e9));
+            // A start at the calendar's end stands there rather than running off it.
+            double room = (DateTime.MaxValue - _start).TotalSeconds;
+            return s >= room ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local) : _start.AddSeconds(s);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Zarnik.Platform.UI;
 /// A thumb stick drawn on the interface: a round base and a knob the pointer drags inside it. Its
 /// <see cref="Direction"/> (each axis -1 … 1, at most 1 long) feeds the on-screen input device and the
 /// "Horizontal" and "Vertical" axes. It works while it is enabled and the on-screen controls are on
-/// (<see cref="EnableOnScreenControls"/>); otherwise it is hidden and gives nothing.
+/// (<see cref="Input.InputDevices.EnableOnScreenControls"/>); otherwise it is hidden and gives nothing.
 /// Put it on an object under a canvas; its position is the stick's centre.
 /// </summary>
 public sealed class OnScreenStick : Component
@@ -30,10 +30,6 @@ public sealed class OnScreenStick : Component
 
     /// <summary>Whether the pointer is dragging the knob.</summary>
     public bool IsHeld { get; private set; }
-
-    /// <summary>Switches every on-screen control of the running game on or off.</summary>
-    public static void EnableOnScreenControls(bool enabled) =>
-        Hosting.Engine.Current?.Input.Devices.EnableOnScreenControls(enabled);
 
     /// <summary>A stick under a UI parent at (x, y) in the parent's UI space.</summary>
     public static OnScreenStick Create(SceneObject parent, string name, float x, float y, float radius = 90f)

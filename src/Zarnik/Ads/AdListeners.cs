@@ -13,6 +13,7 @@ public static class AdListeners
     public static void Release(Component component)
     {
         MobileAdsManager.Instance?.RemoveHandlersOf(component);
-        SecondaryAdNetwork.Unregister(component);
+        var services = component.Engine.Services;
+        if (services.AdsStarted) services.Ads.Secondary.Unregister(component);
     }
 }

@@ -12,12 +12,13 @@ public static class LoadingSceneAd
     public const float ShowAtFill = 0.2f;
 
     /// <summary>
-    /// Called every frame by the loading scene after its bar has moved, with the bar's fill and the scene's
-    /// once-per-visit flag. Returns true in the frame it asked for the ad.
+    /// Called every frame by the loading scene after its bar has moved, with the bar's fill, the scene's
+    /// once-per-visit flag and whether a permission question is open. Returns true in the frame it asked for the ad.
     /// </summary>
-    public static bool Step(float fill, ref bool isShowAds)
+    public static bool Step(float fill, ref bool isShowAds, bool questionOpen = false)
     {
-        if (fill < ShowAtFill || isShowAds) return false;
+        // A permission question on the screen comes first; the ad waits until it is answered.
+        if (fill < ShowAtFill || isShowAds || questionOpen) return false;
         var ads = MobileAdsManager.Instance;
         if (ads is null || !ads.IsInterstitialReady) return false;
         isShowAds = true;
@@ -31,5 +32,5 @@ public static class LoadingSceneAd
     /// starts with a fresh one.
     /// </summary>
     public static void Attach(UILoading loading) =>
-        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref l.IsShowAds));
+        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref l.IsShowAds, l.Engine.Permissions.Pending.Count > 0));
 }

@@ -118,8 +118,8 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         AdSimulation.BannerHeight = static () => PrefsKey.BannerHeight;
 
         var testDevices = new List<string> { AdsBuildSettings.SimulatorDevice, AdsBuildSettings.TestDeviceId };
-        PrimaryAdNetwork.SetRequestConfiguration(new PrimaryRequestConfiguration(ChildDirectedTreatment: true, testDevices));
-        PrimaryAdNetwork.Initialize(HandleInitCompleteAction);
+        Engine.Services.Ads.Primary.SetRequestConfiguration(new PrimaryRequestConfiguration(ChildDirectedTreatment: true, testDevices));
+        Engine.Services.Ads.Primary.Initialize(HandleInitCompleteAction);
         InitVideoAds();
     }
 
@@ -140,7 +140,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
-        SecondaryAdNetwork.Unregister(this);
+        Engine.Services.Ads.Secondary.Unregister(this);
     }
 
     /// <summary>Forgets the live manager, as a new launch would (tests).</summary>
@@ -150,7 +150,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
 
     public void HandleInitCompleteAction(PrimaryInitStatus status)
     {
-        PrimaryAdNetwork.RunOnMainThread(() =>
+        Engine.Services.Ads.Primary.RunOnMainThread(() =>
         {
             if (IsDestroyed) return;
             AdsInitComplete = true;
@@ -179,7 +179,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         IsInterstitialLoading = true;
         beforeTime = GameTime;
         interstitial?.Destroy();
-        var ad = new PrimaryInterstitial(InterstitalId);
+        var ad = new PrimaryInterstitial(Engine.Services.Ads.Primary, InterstitalId);
         interstitial = ad;
         ad.Loaded += HandleInterstitialLoaded;
         ad.Closed += HandleInterstitialClosed;
@@ -219,7 +219,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         IsRewardAdLoading = true;
         beforeRewardAdTime = GameTime;
         // The previous ad is let go, not destroyed.
-        var ad = new PrimaryRewardedAd(RewardAdId);
+        var ad = new PrimaryRewardedAd(Engine.Services.Ads.Primary, RewardAdId);
         rewardedAd = ad;
         ad.Loaded += HandleRewardedAdLoaded;
         ad.FailedToLoad += HandleRewardedAdFailedToLoad;
@@ -297,7 +297,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         if (IsVideoAdReady)
         {
             SceneVideo = true;
-            SecondaryAdNetwork.Show(VideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(VideoPlacement, this);
             return;
         }
         if (NextSceneName != "") Engine.Scenes.LoadScene(NextSceneName);
@@ -328,7 +328,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         if (Engine.Services.Random.Range(0, 3) == 0 && IsVideoAdReady && PrefsKey.CanShowAds)
         {
             PanelVideo = true;
-            SecondaryAdNetwork.Show(VideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(VideoPlacement, this);
             return;
         }
         if (IsInterstitialReady && PrefsKey.CanShowAds)
@@ -398,7 +398,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         if (!IsCanRequestAds || !AdsInitComplete) return;
         Log.Info("RequestBannerTop");
         bannerViewTop?.Destroy();
-        var banner = new PrimaryBanner(BannerId, BannerSize.Smart, BannerPosition.Top);
+        var banner = new PrimaryBanner(Engine.Services.Ads.Primary, BannerId, BannerSize.Smart, BannerPosition.Top);
         bannerViewTop = banner;
         banner.Loaded += HandleAdTopLoaded;
         banner.Load(CreateAdRequest());
@@ -409,7 +409,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         if (!IsCanRequestAds || !AdsInitComplete) return;
         Log.Info("RequestBannerDown");
         bannerViewDown?.Destroy();
-        var banner = new PrimaryBanner(BannerId, BannerSize.AnchoredAdaptiveForCurrentOrientation(BannerSize.FullWidth), BannerPosition.Bottom);
+        var banner = new PrimaryBanner(Engine.Services.Ads.Primary, BannerId, BannerSize.AnchoredAdaptiveForCurrentOrientation(BannerSize.FullWidth), BannerPosition.Bottom);
         bannerViewDown = banner;
         banner.Loaded += HandleAdDownLoaded;
         banner.Load(CreateAdRequest());
@@ -436,8 +436,8 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         if (!IsCanRequestAds) return;
         var privacy = new SecondaryMetaData("privacy");
         privacy.Set("mode", "app");
-        SecondaryAdNetwork.SetMetaData(privacy);
-        if (!SecondaryAdNetwork.IsInitialized) SecondaryAdNetwork.Initialize(AdsBuildSettings.VideoGameId, false, this);
+        Engine.Services.Ads.Secondary.SetMetaData(privacy);
+        if (!Engine.Services.Ads.Secondary.IsInitialized) Engine.Services.Ads.Secondary.Initialize(AdsBuildSettings.VideoGameId, false, this);
     }
 
     public void OnVideoAdsInitComplete()
@@ -453,13 +453,13 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     public void LoadVideoInterstitial()
     {
         Log.Info("LoadNonRewardedAd");
-        SecondaryAdNetwork.Load(VideoPlacement, this);
+        Engine.Services.Ads.Secondary.Load(VideoPlacement, this);
     }
 
     public void LoadVideoRewarded()
     {
         Log.Info("LoadRewardedAd");
-        SecondaryAdNetwork.Load(RewardedVideoPlacement, this);
+        Engine.Services.Ads.Secondary.Load(RewardedVideoPlacement, this);
     }
 
     public void OnVideoAdLoaded(string placementId)
@@ -488,10 +488,10 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     }
 
     /// <summary>The "video" placement with the manager as show listener; no readiness test.</summary>
-    public void ShowVideoInterstitial() => SecondaryAdNetwork.Show(VideoPlacement, this);
+    public void ShowVideoInterstitial() => Engine.Services.Ads.Secondary.Show(VideoPlacement, this);
 
     /// <summary>The "rewardedVideo" placement with the manager as show listener; no readiness test.</summary>
-    public void ShowVideoRewarded() => SecondaryAdNetwork.Show(RewardedVideoPlacement, this);
+    public void ShowVideoRewarded() => Engine.Services.Ads.Secondary.Show(RewardedVideoPlacement, this);
 
     public void OnVideoAdShowStart(string placementId) => Log.Info("OnVideoAdShowStart: " + placementId);
 

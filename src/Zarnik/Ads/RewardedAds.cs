@@ -25,7 +25,7 @@ public static class RewardedAds
         int coin = ads.Engine.Services.Random.Range(0, 2);
         if ((coin == 0 || !ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
         {
-            SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, listener);
+            ads.Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, listener);
             return RewardedChoice.RewardedVideo;
         }
         if (ads.IsRewardedAdReady)

@@ -13,7 +13,7 @@ public class ShowGameAds : Component, IVideoAdShowListener
     /// <summary>Shows the player's candy count.</summary>
     public Label? LabelCrystal;
 
-    protected override void OnFirstFrame() => userData = GameDataManager.Instance?.getUser();
+    protected override void OnFirstFrame() => userData = GameDataManager.Of(Engine)?.getUser();
 
     /// <summary>Bound to the button.</summary>
     public void ShowAd() => RewardedAds.Show(this, RewardAdsCall);
@@ -42,7 +42,7 @@ public class ShowGameAds : Component, IVideoAdShowListener
 
     private void GrantCandy()
     {
-        var data = GameDataManager.Instance;
+        var data = GameDataManager.Of(Engine);
         if (userData is null || data is null) return;
         userData.User_close_candy += 1;
         data.UpdateAndSave(userData);

@@ -19,10 +19,10 @@ public class ShowMoreApp : Component
     {
         if (CommonData.CurrentMoreIndex != -1) return; // this run has shown its panel already
         PanelMoreApp?.SetActive(true);
-        int index = CommonData.GetMoreAppIndex() + 1;
+        int index = CommonData.GetMoreAppIndex(Engine.Preferences) + 1;
         if (index > MoreAppCatalog.Entries.Count - 1 || index < 0) index = 0;
         CurrentIndex = index;
-        CommonData.SetMoreAppIndex(index);
+        CommonData.SetMoreAppIndex(Engine.Preferences, index);
         var picture = Engine.Resources.Load<VectorPicture>(MoreAppCatalog.PicturePath(index));
         if (ImageSet is not null) ImageSet.Picture = picture;
         CommonData.CurrentMoreIndex = index;

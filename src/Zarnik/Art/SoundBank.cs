@@ -16,6 +16,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _fail = new(MakeFail);
     private static readonly Lazy<AudioClip> _thud = new(MakeThud);
     private static readonly Lazy<AudioClip> _tune = new(MakeTune);
+    private static readonly Lazy<AudioClip> _shutter = new(MakeShutter);
 
     /// <summary>A short, bright tick for buttons.</summary>
     public static AudioClip Click => _click.Value;
@@ -28,6 +29,8 @@ public static class SoundBank
     public static AudioClip Thud => _thud.Value;
     /// <summary>Eight seconds of a light tune that loops without a seam.</summary>
     public static AudioClip Tune => _tune.Value;
+    /// <summary>A camera's shutter: a bright click, a short rush, a softer click as it closes.</summary>
+    public static AudioClip Shutter => _shutter.Value;
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.Rate);
 
@@ -96,5 +99,16 @@ public static class SoundBank
             for (int b = 0; b < 4; b++)
                 s.Tone((bar * 8 + b * 2) * Beat, Beat * 1.8f, Synth.Note(bass[bar]), 0.3f, Wave.Sine, 0.01f, 2f);
         return Clip("tune", s.Normalized(0.55f));
+    }
+
+    private static AudioClip MakeShutter()
+    {
+        var s = new Synth(0.22f)
+            .Noise(0, 0.03f, 0.8f, 0.95f, 0.7f, 0.0005f, 90f)
+            .Tone(0, 0.03f, 3200, 1800, 0.35f, Wave.Square, 0.0005f, 120f)
+            .Noise(0.02f, 0.09f, 0.35f, 0.6f, 0.3f, 0.005f, 30f)
+            .Noise(0.12f, 0.03f, 0.5f, 0.8f, 0.5f, 0.0005f, 100f)
+            .Tone(0.12f, 0.03f, 2400, 1400, 0.25f, Wave.Square, 0.0005f, 120f);
+        return Clip("shutter", s.Normalized(0.6f));
     }
 }

@@ -69,6 +69,12 @@ public class CameraControl2 : Component
     public float tre_p_z;
     public float bound_x;
     public float bound_y;
+    /// <summary>
+    /// The least room, in world units, a primary-button drag has around the camera's start in x and z. The
+    /// share of the start's own distance from the origin alone gives a camera that starts at the origin no
+    /// room at all; 0 keeps to that share.
+    /// </summary>
+    public float dragPanRoom = 0f;
     public bool avoidClipping = false;
     public bool obstacle = false;
     public bool showGizmo = true;
@@ -323,7 +329,9 @@ public class CameraControl2 : Component
                 newPos = camT.Position + step;
                 inner = newPos - camOriginalPosition;
                 // Too far from where the camera started: no move, and nothing else of the pointer this frame.
-                if (MathF.Abs(inner.X) > 0.2 * MathF.Abs(camOriginalPosition.X) || MathF.Abs(inner.Z) > 0.17 * MathF.Abs(camOriginalPosition.Z)) return;
+                double roomX = Math.Max(0.2 * MathF.Abs(camOriginalPosition.X), dragPanRoom);
+                double roomZ = Math.Max(0.17 * MathF.Abs(camOriginalPosition.Z), dragPanRoom);
+                if (MathF.Abs(inner.X) > roomX || MathF.Abs(inner.Z) > roomZ) return;
                 camT.Position += step;
             }
             if (enableMousePanning)

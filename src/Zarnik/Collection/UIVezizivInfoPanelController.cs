@@ -107,7 +107,7 @@ public class UIVezizivInfoPanelController : Component
             }
         }
 
-        var user = GameDataManager.Instance!.getUser();
+        var user = GameDataManager.Of(Engine)!.getUser();
         SetText(vezizivName, vezizivinfo.Name ?? "");
         SetText(currentHP, Number(vezizivinfo.Close));
         SetText(totalHP, Number(vezizivinfo.Hp));
@@ -138,7 +138,7 @@ public class UIVezizivInfoPanelController : Component
     /// <summary>Two candies are needed and one is spent: 20 more energy, never above the dragon's hit points.</summary>
     public void restoreEnergy()
     {
-        var data = GameDataManager.Instance;
+        var data = GameDataManager.Of(Engine);
         if (data is null || vezizivdata is null) return;
         var user = data.getUser();
         if (user.User_close_candy < 2) return;
@@ -159,7 +159,7 @@ public class UIVezizivInfoPanelController : Component
 
     public void PowerUp()
     {
-        var user = GameDataManager.Instance?.getUser();
+        var user = GameDataManager.Of(Engine)?.getUser();
         if (mVezizivInfo is null || user is null || user.User_catalyst < mVezizivInfo.Catalyst) return;
         if (user.User_evolve >= mVezizivInfo.Beans) ConfirmPowerUp?.SetActive(true);
     }
@@ -167,7 +167,7 @@ public class UIVezizivInfoPanelController : Component
     /// <summary>Closes the confirmation and lets the icons know; no stock is spent and the dragon stays as it is.</summary>
     public void confirmPowerUp()
     {
-        var user = GameDataManager.Instance?.getUser();
+        var user = GameDataManager.Of(Engine)?.getUser();
         if (mVezizivInfo is null || user is null) return;
         if (user.User_catalyst < mVezizivInfo.Catalyst || user.User_evolve < mVezizivInfo.Beans) return;
         ConfirmPowerUp?.SetActive(false);

@@ -40,7 +40,7 @@ public sealed class VezizivCollection : Component
     /// <summary>Shows the list with an icon for every species whose nest holds its dragon.</summary>
     public void Open()
     {
-        var data = GameDataManager.Instance;
+        var data = GameDataManager.Of(Engine);
         if (data is null || ListPanel is null || IconGrid is null) return;
         ClearIcons();
         var nests = data.Store.MakeAll<NestData>(SchemaKeys.NestData);

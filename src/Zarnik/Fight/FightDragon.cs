@@ -41,7 +41,7 @@ public sealed class FightDragon : Component
         if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
         int nest = CommonData.CurrentNest;
         int level = 1;
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is not null) level = Math.Max(1, gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, gdm.getItemKey(nest)).Level);
         var d = Engine.Resources.Instantiate(DragonTemplates.PathFor(nest, level), Object);
         if (d is null) return; // logged by the resources

@@ -1,4 +1,4 @@
-using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Device;
 
 namespace Zarnik.Game;
 
@@ -19,9 +19,9 @@ public static class CommonData
 
     private const string MoreAppIndexKey = "MoreAppIndex";
 
-    public static int GetMoreAppIndex() => Engine.Current?.Preferences.GetInt(MoreAppIndexKey, 0) ?? 0;
+    public static int GetMoreAppIndex(Preferences preferences) => preferences.GetInt(MoreAppIndexKey, 0);
 
-    public static void SetMoreAppIndex(int index) => Engine.Current?.Preferences.SetInt(MoreAppIndexKey, index);
+    public static void SetMoreAppIndex(Preferences preferences, int index) => preferences.SetInt(MoreAppIndexKey, index);
 
     /// <summary>Back to the values of a fresh launch (tests start every case from here).</summary>
     public static void ResetForNewRun()

@@ -188,4 +188,30 @@ public class GameDataManager : Singleton<GameDataManager>
             _preferences.SetInt(FirstCatchKey, 1);
         }
     }
+
+    // ----- the wild dragon being caught ---------------------------------------------------------
+
+    /// <summary>
+    /// The map hands over the wild dragon the player tapped: its map entry, remembered after a catch, and
+    /// its creature record (one is drawn for its species when the entry has none).
+    /// </summary>
+    public void BeginCatch(SimpleAnimalDate entry)
+    {
+        WaitCatchVeziziv = entry;
+        entry.vezizivInfo ??= new VezizivInfo(this, entry.veziziv_id, userData.User_level);
+        CurrentCatchVezizivInfo = entry.vezizivInfo;
+    }
+
+    /// <summary>Whether the map object of that name held a wild dragon the player caught in this run.</summary>
+    public bool IsCaughtThisRun(string? nameSet) => nameSet is not null && veziziv.ContainsKey(nameSet);
+
+    /// <summary>Remembers the wild dragon being caught, so that the map does not offer it again in this run.</summary>
+    public void RememberCaughtWildDragon()
+    {
+        // An entry without a name cannot be told apart from any other on the map: nothing to remember it by.
+        if (WaitCatchVeziziv?.nameSet is string name) veziziv.TryAdd(name, WaitCatchVeziziv);
+    }
+
+    /// <summary>The saved record of a species, under its item key.</summary>
+    public vezizivData SpeciesRecord(int id) => _store.Make<vezizivData>(SchemaKeys.vezizivData, getItemKey(id));
 }

@@ -29,5 +29,5 @@ public class SoundManager : Component
     }
 
     /// <summary>Read at every play, so a switch flipped in the settings counts at once.</summary>
-    private static bool SoundOn() => GameDataManager.Instance?.getSoundState() == 0;
+    private bool SoundOn() => GameDataManager.Of(Engine)?.getSoundState() == 0;
 }

@@ -43,11 +43,23 @@ public class UIPosition : Component
     {
         if (ContainerToolkit is null) return;
         float W = Engine.Screen.Width, H = Engine.Screen.Height;
-        float a = H / (W / UIWidth);
+        float a = CanvasHeight(W, H);
         float k = (H - PrefsKey.SafeArea.Height) / H;
         float y = (a - (a * k + a * k)) * 0.5f + Offset.Y;
         if (IsBannerAdapt) y = y - PrefsKey.BannerHeight;
         ContainerToolkit.LocalPosition = new Vector3(Offset.X, y, Offset.Z);
+    }
+
+    /// <summary>
+    /// The screen's height in the units of a canvas <see cref="UIWidth"/> wide. The canvas keeps the whole
+    /// 480 × 800 reference in view, so a screen wider than 3:5 is scaled by its height instead of its width;
+    /// there the height is the reference's 800 (in <see cref="UIWidth"/>'s units), not what the width says.
+    /// </summary>
+    private float CanvasHeight(float W, float H)
+    {
+        float byWidth = H / (W / UIWidth);
+        var screen = Engine.Screen;
+        return screen.Width / 480f > screen.Height / 800f ? screen.UiHeight * (UIWidth / 480f) : byWidth;
     }
 
     private void SetEngine()

@@ -35,12 +35,11 @@ public sealed class VezizivInfo
     /// <summary>The hit-point steps a new creature draws from, once per level.</summary>
     public int[] HpRandom = [1, 2, 3];
 
-    /// <summary>Draws a new creature of species <paramref name="id"/>. The player's level does not change the draw.</summary>
-    public VezizivInfo(int id, int user_level)
+    /// <summary>Draws a new creature of species <paramref name="id"/> from the game's data. The player's level does not change the draw.</summary>
+    public VezizivInfo(GameDataManager manager, int id, int user_level)
     {
         _ = user_level;
         HpRandom = [1, 2, 3];
-        var manager = GameDataManager.Instance!;
         vezizivdatas = manager.getVezizivDataList();
         if (id >= vezizivdatas.Count)
         {

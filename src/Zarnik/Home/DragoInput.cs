@@ -17,6 +17,8 @@ public sealed class DragoInput : Component
     private DragonController? mydrago;
     private Camera? MainCam;
     private Vector3 TouchBegin;
+    /// <summary>Whether the press that is down now began while the dragon took touches; only such a press can be a swipe.</summary>
+    private bool _pressCounts;
     public string Attack1 = "Fire1";
     public string Attack2 = "Fire2";
     public string Shift = "Fire3";
@@ -54,8 +56,14 @@ public sealed class DragoInput : Component
     public void ExitNest()
     {
         CanBeTouch = false;
+        _pressCounts = false;
         SetBodyTouchable(false);
         if (mydrago is null) return;
+        // A dragon sent up by a swipe comes down again when the player leaves: no take-off is left pending
+        // and the flight ends, so it glides back onto its nest.
+        CancelCall(DelayFly);
+        mydrago.Jump = false;
+        mydrago.Fly = false;
         mydrago.FireActionTrigger();
         mydrago.IDAction = 106;
     }
@@ -98,6 +106,7 @@ public sealed class DragoInput : Component
             if (Input.PointerDown)
             {
                 TouchBegin = new Vector3(Input.PointerPosition, 0);
+                _pressCounts = true;
                 if (MainCam is not null)
                 {
                     int mask = Engine.Layers.GetMask("Interactive");
@@ -114,8 +123,11 @@ public sealed class DragoInput : Component
                     }
                 }
             }
-            if (Input.PointerUp)
+            // The release of the tap that opened the visit arrives while the dragon already takes touches,
+            // but its press began on the nest: measured against an old press it would read as a swipe.
+            if (Input.PointerUp && _pressCounts)
             {
+                _pressCounts = false;
                 var p = Input.PointerPosition;
                 float dx = MathF.Abs(TouchBegin.X - p.X), dy = MathF.Abs(TouchBegin.Y - p.Y);
                 if (dy < dx && dx > 50) SwipeScreen(1);

@@ -11,9 +11,12 @@ public sealed class DragoLevelBody : Component
 
     public Vector3 LastScale => SetVec;
 
+    /// <summary>The scale of a dragon of that level.</summary>
+    public static float ScaleOf(int level) => level * 0.2f + 2f;
+
     public void SetBody(int level, bool Up)
     {
-        float s = level * 0.2f + 2f;
+        float s = ScaleOf(level);
         SetVec = new Vector3(s, s, s);
         if (Up) Object.TweenScale(SetVec, 2f);
         else Object.LocalScale = SetVec;

@@ -35,7 +35,7 @@ public sealed class DragonNest : Component
     protected override void OnFirstFrame()
     {
         mainManager ??= Engine.FindFirst<MainSceneManager>();
-        var gdm = GameDataManager.Instance!;
+        var gdm = GameDataManager.Of(Engine)!;
         DragonData = gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, DragonKey);
         int form = DragonData.Level < 6 ? 0 : 1;
         var instance = Engine.Resources.Instantiate(Dragons[form]);
@@ -65,6 +65,7 @@ public sealed class DragonNest : Component
         CommonData.IsFollowState = true;
         manager.currentNest = CurrentID;
         manager.TargetToPet(DragonData);
+        FitFraming(DragonData.Level);
         manager.control?.InitFollowChange(cameraTarget!, cameraLookAt!, cameraPosition!);
         if (IsHaveDragon) AnimatorInput?.EnterNest();
         manager.currentNest = CurrentID;
@@ -75,6 +76,19 @@ public sealed class DragonNest : Component
     {
         LevelBody?.SetBody(Level, up);
         SetLevelBox();
+        FitFraming(Level);
+    }
+
+    /// <summary>
+    /// Fits this nest's camera framing to its dragon, as it stands now, at the size of that level (where it
+    /// grows to, when it is growing).
+    /// </summary>
+    private void FitFraming(int level)
+    {
+        var dragon = PlacedDragon;
+        var cam = mainManager?.control;
+        if (dragon is null || cameraTarget is null || cam?.cameraObject is null) return;
+        VisitFraming.Fit(cameraTarget, dragon, VisitFraming.UnitCorners(dragon), DragoLevelBody.ScaleOf(level), cam.follow, cam.cameraObject.FieldOfView, cam.cameraObject.Aspect);
     }
 
     /// <summary>Switches decorations and effects on by level; never off, so a level-up keeps what came before.</summary>

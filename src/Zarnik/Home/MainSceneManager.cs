@@ -43,7 +43,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     protected override void OnFirstFrame()
     {
-        var gdm = GameDataManager.Instance!;
+        var gdm = GameDataManager.Of(Engine)!;
         gdm.LoadStore();
         NestData = gdm.Store.MakeAll<NestData>(SchemaKeys.NestData);
         userData = gdm.getUser();
@@ -119,7 +119,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString();
         if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
         if (NextLevel2 is not null)
-            NextLevel2.Text = (GameDataManager.Instance!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString();
+            NextLevel2.Text = (GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString();
     }
 
     public void FedPet()
@@ -129,7 +129,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         int food = userData.User_close_candy;
         if (currentPetData.Level < 30 && food > 0)
         {
-            var r = GameDataManager.Instance!.getVezizivPowerUpData(currentPetData.Level + 1);
+            var r = GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1);
             if (currentPetData.beans + 1 < r.beans_required)
             {
                 currentPetData.beans = currentPetData.beans + 1;
@@ -141,7 +141,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
                 if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].SetLevelBody(currentPetData.Level, true);
             }
             userData.User_close_candy = food - 1;
-            var store = GameDataManager.Instance!.Store;
+            var store = GameDataManager.Of(Engine)!.Store;
             store.UpdateItem(currentPetData);
             store.UpdateItem(userData);
             store.Save();
@@ -204,7 +204,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (ads is not null && draw == 0 && AdPacing.Allows(ads.IsVideoAdReady))
         {
             VideoAdsShow = true;
-            SecondaryAdNetwork.Show(ads.VideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(ads.VideoPlacement, this);
             return;
         }
         if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
@@ -228,7 +228,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (!(draw == 1 && ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
         {
             VideoAdsShow2 = true;
-            SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+            Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
             return;
         }
         if (ads.IsRewardedAdReady)
@@ -255,7 +255,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     private void GrantFood()
     {
         userData.User_close_candy = userData.User_close_candy + 2;
-        GameDataManager.Instance!.UpdateAndSave(userData);
+        GameDataManager.Of(Engine)!.UpdateAndSave(userData);
         if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
         NoCrystalPanel?.SetActive(false);
     }
@@ -287,9 +287,9 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         PointPanel?.SetActive(false);
     }
 
-    public void toggleSoundButton() => Toggle(soundToggle, SoundAudio, s => GameDataManager.Instance!.setSoundState(s));
+    public void toggleSoundButton() => Toggle(soundToggle, SoundAudio, s => GameDataManager.Of(Engine)!.setSoundState(s));
 
-    public void toggleMusicButton() => Toggle(musicToggle, MusicAudio, s => GameDataManager.Instance!.setMusicState(s));
+    public void toggleMusicButton() => Toggle(musicToggle, MusicAudio, s => GameDataManager.Of(Engine)!.setMusicState(s));
 
     private void Toggle(ToggleScripte? toggle, AudioSource? source, Action<int> store)
     {

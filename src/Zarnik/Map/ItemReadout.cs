@@ -13,7 +13,7 @@ public sealed class ItemReadout : Component
 
     protected override void OnFrame()
     {
-        var user = GameDataManager.Instance?.getUser();
+        var user = GameDataManager.Of(Engine)?.getUser();
         if (user is null || Count is null) return;
         int c = Candy ? user.User_close_candy : user.User_vezizivball;
         if (c == _shown) return;

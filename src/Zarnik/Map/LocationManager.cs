@@ -147,7 +147,7 @@ public sealed class LocationManager : Component
     /// <summary>Shows the no-GPS panel the first time in the run only.</summary>
     public void ShowNoGpsOnce()
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null || !gdm.IsFirstShowNoGps) return;
         gdm.IsFirstShowNoGps = false;
         Panel_NoGps?.SetActive(true);
@@ -179,14 +179,14 @@ public sealed class LocationManager : Component
                 else GPSLocationCheck();
             }
         }
-        if (GameDataManager.Instance is { IsUseMagicBoots: true }) WalkWithBoots();
+        if (GameDataManager.Of(Engine) is { IsUseMagicBoots: true }) WalkWithBoots();
     }
 
     /// <summary>The stick (or keys, or a gamepad) walks the player while the boots are on.</summary>
     private void WalkWithBoots()
     {
         var devices = Input.Devices;
-        if (devices.Active is { IsOnScreen: false } && devices.OnScreenControlsEnabled) OnScreenStick.EnableOnScreenControls(false);
+        if (devices.Active is { IsOnScreen: false } && devices.OnScreenControlsEnabled) devices.EnableOnScreenControls(false);
         if (map?.Current is not { } current || devices.Active is not { } device) return;
         var d = device.Direction;
         var before = map.ToWorld(current);
@@ -196,7 +196,7 @@ public sealed class LocationManager : Component
     }
 
     private bool IgnoringRealFixes =>
-        GameDataManager.Instance is { IsUseMagicBoots: true } && Time.RealSecondsSinceStart - StartTime > 1.0;
+        GameDataManager.Of(Engine) is { IsUseMagicBoots: true } && Time.RealSecondsSinceStart - StartTime > 1.0;
 
     /// <summary>One poll of the location feed.</summary>
     public void GPSLocationCheck()

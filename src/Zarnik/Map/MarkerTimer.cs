@@ -33,7 +33,7 @@ public sealed class MarkerTimer : Component
     public void initMarker(string place_id)
     {
         placeid = place_id;
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         int elapsed = NowSeconds - (gdm?.getInactiveTime(place_id) ?? 0);
         if (elapsed < CDTime)
         {
@@ -53,7 +53,7 @@ public sealed class MarkerTimer : Component
         isAcive = false;
         currentTime = CDTime;
         StartCountdown();
-        GameDataManager.Instance?.insertTimer(place_id, NowSeconds);
+        GameDataManager.Of(Engine)?.insertTimer(place_id, NowSeconds);
     }
 
     public void timerCountDowns()
@@ -62,7 +62,7 @@ public sealed class MarkerTimer : Component
         {
             isAcive = true;
             activeMarker();
-            if (placeid is not null) GameDataManager.Instance?.RemoveTimer(placeid);
+            if (placeid is not null) GameDataManager.Of(Engine)?.RemoveTimer(placeid);
             CancelCall(timerCountDowns);
             return;
         }
@@ -93,7 +93,7 @@ public sealed class MarkerTimer : Component
         if (tr?.animator is { } a) a.Enabled = true;
         if (tr is { markerType: MarkerType.VEZIZIV }) tr.markerParticel?.SetActive(true);
         if (isAcive) return;
-        int elapsed = NowSeconds - (placeid is null ? 0 : GameDataManager.Instance?.getInactiveTime(placeid) ?? 0);
+        int elapsed = NowSeconds - (placeid is null ? 0 : GameDataManager.Of(Engine)?.getInactiveTime(placeid) ?? 0);
         if (elapsed < CDTime)
         {
             currentTime -= elapsed;

@@ -59,7 +59,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     private void MapTap(Camera camera)
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (Engine.Ui.IsPointerOverWidget() || gdm is { IsUseLure: true }) return;
         if (!Cast(camera, out var hit)) return;
         var tapped = hit.Object;
@@ -121,14 +121,15 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                     return;
                 }
                 var ads = MobileAdsManager.Instance;
+                // The tapped collider is part of the box; the whole box goes, reach and all.
                 if (ads is { IsRewardedVideoReady: true })
                 {
-                    Engine.Destroy(tapped);
-                    SecondaryAdNetwork.Show(ads.RewardedVideoPlacement, this);
+                    Engine.Destroy(tr.Object);
+                    Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
                 }
                 else if (ads is { IsRewardedAdReady: true })
                 {
-                    Engine.Destroy(tapped);
+                    Engine.Destroy(tr.Object);
                     ads.RewardAdClosed += RewardAdsCall;
                     ads.ShowRewardedAd();
                 }
@@ -255,7 +256,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     public void StartMagicBoots(bool IsReset)
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         string path = gdm is null || gdm.userData.User_gender == 0 ? CharacterArt.Boy : CharacterArt.Girl;
         StopMagicBoots();
         ClonePlayer = Engine.Resources.Instantiate(path);
@@ -271,7 +272,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     public void SetPosition()
     {
-        if (ClonePlayer is null || worldMap is null || GameDataManager.Instance is not { } gdm) return;
+        if (ClonePlayer is null || worldMap is null || GameDataManager.Of(Engine) is not { } gdm) return;
         gdm.WalkStaticCoordinates = worldMap.ToGeo(ClonePlayer.Position);
     }
 

@@ -14,7 +14,11 @@ public sealed class PlayerFigure : Component
 
     protected override void OnCreated()
     {
-        int gender = GameDataManager.Instance?.userData?.User_gender ?? 0;
+        int gender = GameDataManager.Of(Engine)?.userData?.User_gender ?? 0;
         Figure = Engine.Resources.Instantiate(gender == 0 ? CharacterArt.Boy : CharacterArt.Girl, Object);
+        // On the player's layer, so the supply view's camera can look past the figure at the marker.
+        int layer = Object.Layer;
+        if (Figure is not null)
+            foreach (var o in Figure.SelfAndDescendants()) o.Layer = layer;
     }
 }

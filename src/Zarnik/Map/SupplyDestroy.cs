@@ -25,7 +25,7 @@ public sealed class SupplyDestroy : Component
             }
         }
         SoundManager.Instance?.PlayDestroy();
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (supplyType == SupplyType.BALL) gdm?.addVezizivBall(1);
         else if (supplyType == SupplyType.CANDY) gdm?.addCloseCandy(1);
         Engine.Destroy(Object);

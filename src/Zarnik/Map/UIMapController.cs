@@ -64,7 +64,7 @@ public partial class UIMapController : Component
     {
         Time.TargetFrameRate = FrameRate;
         Time.SleepTimeout = -1; // the screen never dims while the map is open
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         userData = gdm?.getUser();
         FirstFramePositions();
 
@@ -98,14 +98,14 @@ public partial class UIMapController : Component
     public void PlayAudio(AudioClip? clip)
     {
         if (clip is null || SoundAudio is null) return;
-        if (GameDataManager.Instance?.getSoundState() == 0) SoundAudio.PlayOneShot(clip);
+        if (GameDataManager.Of(Engine)?.getSoundState() == 0) SoundAudio.PlayOneShot(clip);
     }
 
     public void ClosePanelWarning()
     {
         PlayAudio(ConfrimButtonEFX);
         Panel_Warning?.SetActive(false);
-        if (GameDataManager.Instance is { } gdm) gdm.IsShowWarning = true;
+        if (GameDataManager.Of(Engine) is { } gdm) gdm.IsShowWarning = true;
     }
 
     // ----- popups -----------------------------------------------------------------------------------
@@ -160,7 +160,7 @@ public partial class UIMapController : Component
     public void VideoRewardEnd()
     {
         VideoRewardAni?.Play();
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is null) return;
         gdm.userData.User_vezizivball += 2;
         gdm.UpdateAndSave(gdm.userData);

@@ -16,21 +16,6 @@ internal static class HomeHud
 
     public static void Build(SceneObject canvas, MainSceneManager m)
     {
-        // The top bar: the candy count and the settings button.
-        var candyPill = UiFactory.Panel(canvas, "CandyPill", 0, 0, 130, 46, new Color(1, 1, 1, 0.88f), 23);
-        candyPill.Anchor = Anchor.TopLeft;
-        candyPill.AnchorOffset = new Vector2(84, -40);
-        candyPill.RaycastTarget = false;
-        var candyIcon = UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), -40, 0, 40);
-        var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 80);
-        candyCount.Bold = true;
-        candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
-
-        var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), m.ShowSettingPanel);
-        setting.Widget!.Anchor = Anchor.TopRight;
-        setting.Widget.AnchorOffset = new Vector2(-44, -40);
-        m.SettingButton = setting.Object;
-
         var map = UiFactory.IconButton(canvas, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 0, 0, 96, Palette.Primary, m.GoToMap);
         map.Widget!.Anchor = Anchor.Bottom;
         map.Widget.AnchorOffset = new Vector2(0, 80);
@@ -39,14 +24,7 @@ internal static class HomeHud
         mapLabel.Outline = Palette.Ink.WithAlpha(0.55f);
         m.MapButton = map.Object;
 
-        var back = UiFactory.IconButton(canvas, "CameraBackButton", Icons.Back(Color.White), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), m.CameraBack);
-        back.Widget!.Anchor = Anchor.TopLeft;
-        back.Widget.AnchorOffset = new Vector2(44, -100);
-        back.Object.SetActive(false);
-        m.CameraBackButton = back.Object;
-
         BuildPetPanel(canvas, m);
-        m.SettingPanel = BuildSettings(canvas, m);
         m.NoPetPanel = Card(canvas, "NoPetPanel", Icons.NestEgg(), "No dragons yet",
             "Walk the map and catch a wild dragon. It will come home to its nest here.",
             ("Go to the map", Palette.Primary, m.GoToMap), null);
@@ -63,8 +41,38 @@ internal static class HomeHud
                 m.WatchTvGetCrystal();
                 if (!ready) toast?.Show("No video is ready yet. Try again in a moment.");
             }), ("Not now", Palette.Muted, m.CancelWatch));
-        Zarnik.Ads.MoreAppPanel.Create(canvas);
+
+        // The top bar, the candy count and the settings button, above the cards: a player without dragons
+        // still reaches the settings.
+        var candyPill = UiFactory.Panel(canvas, "CandyPill", 0, 0, 130, 46, new Color(1, 1, 1, 0.88f), 23);
+        candyPill.Anchor = Anchor.TopLeft;
+        candyPill.AnchorOffset = new Vector2(84, -40);
+        candyPill.RaycastTarget = false;
+        var candyIcon = UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), -40, 0, 40);
+        var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 80);
+        candyCount.Bold = true;
+        candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
+
+        var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), m.ShowSettingPanel);
+        setting.Widget!.Anchor = Anchor.TopRight;
+        setting.Widget.AnchorOffset = new Vector2(-44, -40);
+        m.SettingButton = setting.Object;
+
+        var back = UiFactory.IconButton(canvas, "CameraBackButton", Icons.Back(Color.White), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), m.CameraBack);
+        back.Widget!.Anchor = Anchor.TopLeft;
+        back.Widget.AnchorOffset = new Vector2(44, -100);
+        back.Object.SetActive(false);
+        m.CameraBackButton = back.Object;
+
+        m.SettingPanel = BuildSettings(canvas, m);
+        var more = Zarnik.Ads.MoreAppPanel.Create(canvas);
         toast = Toast.Create(canvas);
+
+        // A first launch opens several of these at once; they take turns, after the permission questions and any ad.
+        var queue = canvas.AddComponent<PanelQueue>();
+        queue.Panels.Add(more.PanelMoreApp!);
+        queue.Panels.Add(m.PointPanel);
+        queue.Panels.Add(m.NoPetPanel);
     }
 
     private static void BuildPetPanel(SceneObject canvas, MainSceneManager m)
@@ -117,36 +125,41 @@ internal static class HomeHud
         var card = UiFactory.Panel(root, "Card", 0, 20, 380, 300, CardColor, 26);
         var title = UiFactory.Label(card.Object, "Title", "Settings", 0, 110, 30, Palette.Ink, 300);
         title.Bold = true;
-        m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), m.toggleSoundButton);
-        m.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), m.toggleMusicButton);
+        m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
+        m.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), Icons.Note(Palette.Muted, false), m.toggleMusicButton);
         UiFactory.Button(card.Object, "Close", "Close", 0, -112, 200, 56, Palette.Primary, m.CloseSettingPanel);
         root.SetActive(false);
         return root;
     }
 
-    /// <summary>A settings row: an icon, a name and an on/off switch drawn as two objects.</summary>
-    private static ToggleScripte Row(SceneObject card, string name, float y, VectorPicture icon, Action onClick)
+    /// <summary>
+    /// A settings row: an icon, a name and an on/off switch drawn as two objects. Each of the two carries its
+    /// own icon at the row's start, so the icon changes with the switch.
+    /// </summary>
+    private static ToggleScripte Row(SceneObject card, string name, float y, VectorPicture iconOn, VectorPicture iconOff, Action onClick)
     {
-        var pic = UiFactory.Panel(card, name + "Icon", -140, y, 44, 44, Color.Clear, 0);
-        pic.Shape = SpriteShape.None;
-        pic.Picture = icon;
-        pic.RaycastTarget = false;
         var label = UiFactory.Label(card, name + "Label", name, -50, y, 24, Palette.Ink, 120);
         label.Align = TextAlign.Left;
-        var sw = UiFactory.Panel(card, name + "Toggle", 110, y, 96, 48, Color.Clear, 24);
+        var sw = UiFactory.Panel(card, name + "Toggle", SwitchX, y, 96, 48, Color.Clear, 24);
         sw.Shape = SpriteShape.RoundedRectangle;
         var button = sw.Object.AddComponent<Button>();
         button.OnClick.Add(onClick);
         var toggle = sw.Object.AddComponent<ToggleScripte>();
-        toggle.ToggleOn = Switch(sw.Object, "On", Palette.Primary, 24, "ON");
-        toggle.ToggleOff = Switch(sw.Object, "Off", Palette.Muted, -24, "OFF");
+        toggle.ToggleOn = Switch(sw.Object, "On", Palette.Primary, 24, "ON", iconOn);
+        toggle.ToggleOff = Switch(sw.Object, "Off", Palette.Muted, -24, "OFF", iconOff);
         return toggle;
     }
 
-    private static SceneObject Switch(SceneObject parent, string name, Color color, float knobX, string text)
+    private const float SwitchX = 110, IconX = -140;
+
+    private static SceneObject Switch(SceneObject parent, string name, Color color, float knobX, string text, VectorPicture icon)
     {
         var track = UiFactory.Panel(parent, name, 0, 0, 96, 48, color, 24);
         track.RaycastTarget = false;
+        var pic = UiFactory.Panel(track.Object, "Icon", IconX - SwitchX, 0, 44, 44, Color.Clear, 0);
+        pic.Shape = SpriteShape.None;
+        pic.Picture = icon;
+        pic.RaycastTarget = false;
         var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, 40, 40, Color.White, 20);
         knob.Shape = SpriteShape.Circle;
         knob.RaycastTarget = false;
@@ -189,7 +202,7 @@ internal sealed class CandyReadout : Component
 
     protected override void OnFrame()
     {
-        var user = GameDataManager.Instance?.getUser();
+        var user = GameDataManager.Of(Engine)?.getUser();
         if (user is null || Count is null) return;
         int c = user.User_close_candy;
         if (c == _shown) return;

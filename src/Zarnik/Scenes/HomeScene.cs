@@ -69,7 +69,7 @@ public static class HomeScene
         var rig = ctx.Create("CameraRig");
         rig.Position = new Vector3(-6, 0, -6);
         rig.EulerAngles = new Vector3(0, RigYaw, 0);
-        rig.LocalScale = new Vector3(14, 14, 14);
+        rig.LocalScale = new Vector3(22, 22, 22);
         var rigLook = ctx.Create("LookAt", rig);
         var rigPos = ctx.Create("CameraPosition", rig);
         var move = rig.AddComponent<CameraMoveController>();
@@ -88,8 +88,8 @@ public static class HomeScene
         follow.cameraLookAt = rigLook;
         follow.cameraPosition = rigPos;
         follow.follow.lerp = true;
-        follow.follow.lookAtOffset = new Vector3(0, 0.1f, 0.6f);
-        follow.follow.positionOffset = new Vector3(0, 0.72f, -1.05f);
+        follow.follow.lookAtOffset = new Vector3(0, 0.05f, 0.35f);
+        follow.follow.positionOffset = new Vector3(0, 0.85f, -1.0f);
         follow.follow.cameraTarget = rig;
         follow.follow.cameraLookAt = rigLook;
         follow.follow.cameraPosition = rigPos;

@@ -27,7 +27,7 @@ public static class MainMapScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        _ = GameDataManager.Instance; // made (and its data loaded) ahead of the scene's components
+        _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the scene's components
         LocationServices.AttachTo(e);
         int playerLayer = e.Layers.NameToLayer("Player");
 
@@ -38,8 +38,8 @@ public static class MainMapScene
         light.Ambient = new Color(0.58f, 0.6f, 0.62f);
         light.Fog = true;
         light.FogColor = Color.Hex(0xD8F0FF);
-        light.FogStart = 160f;
-        light.FogEnd = 420f;
+        light.FogStart = 260f;
+        light.FogEnd = 720f;
         SceneKit.Sun(ctx, new Vector3(52f, -35f, 0f), 1.05f);
 
         // The map: where the player is, and the tiles around that place.
@@ -55,6 +55,7 @@ public static class MainMapScene
 
         // The player's figure, with its reach: a small trigger volume tagged "Player" above its feet.
         var avatar = ctx.Create("Avatar");
+        avatar.Layer = playerLayer;
         avatar.AddComponent<PlayerFigure>();
         var walk = avatar.AddComponent<MapAvatar>();
         walk.Location = map;
@@ -62,7 +63,7 @@ public static class MainMapScene
         var reach = ctx.Create("PlayerTrigger", avatar);
         reach.Tag = "Player";
         reach.Layer = playerLayer;
-        reach.LocalPosition = new Vector3(0, 3f, 0);
+        reach.LocalPosition = new Vector3(0, 4f, 0);
         var body = reach.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -81,12 +82,13 @@ public static class MainMapScene
         cam.FarClip = 700f;
         var orbit = camObj.AddComponent<OrbitCamera>();
         orbit.Target = avatar;
-        orbit.LookOffset = new Vector3(0, 4f, 0);
+        orbit.LookOffset = new Vector3(0, 6f, 0);
         var supplyCamObj = ctx.Create("SupplyCamera");
         var supplyCam = supplyCamObj.AddComponent<Camera>();
         supplyCam.FieldOfView = 50f;
         supplyCam.NearClip = 0.5f;
         supplyCam.FarClip = 700f;
+        supplyCam.CullingMask = ~(1 << playerLayer); // the player's figure would stand in the way
         var look = supplyCamObj.AddComponent<SupplyCameraController>();
         look.Enabled = false;
         supplyCamObj.SetActive(false);
@@ -164,6 +166,6 @@ internal sealed class OrbitGuard : Component
 
     protected override void OnFrame()
     {
-        if (Orbit is not null) Orbit.AllowDragTurn = GameDataManager.Instance is not { IsUseMagicBoots: true };
+        if (Orbit is not null) Orbit.AllowDragTurn = GameDataManager.Of(Engine) is not { IsUseMagicBoots: true };
     }
 }

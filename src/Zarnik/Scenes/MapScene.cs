@@ -11,9 +11,11 @@ using Zarnik.Platform.UI;
 namespace Zarnik.Scenes;
 
 /// <summary>
-/// "MapScene": a small village seen from above under the top-down rig, which pans it with a drag and zooms
-/// it with the wheel or a pinch, and a button home. The rig holds its camera inside a few units of the
-/// world's origin, so the village is laid out ahead of the camera, down its line of sight.
+/// "MapScene": a small village seen from above under the top-down rig, which pans it with a drag, zooms it
+/// with the wheel or a pinch and turns it with a right drag, and a button home. The rig holds its camera
+/// inside a few units of the world's origin and turns it about itself, so the village's middle is the
+/// origin and the orthographic camera sees from well behind its own place (its near plane lies behind
+/// it): however the view is turned, it turns about the village.
 /// </summary>
 public static class MapScene
 {
@@ -22,8 +24,11 @@ public static class MapScene
     /// <summary>The rig's turn: looking down at 50 degrees across the village's streets.</summary>
     public static readonly Vector3 ViewAngles = new(50f, -45f, 0f);
 
-    /// <summary>How far down the line of sight the village lies.</summary>
+    /// <summary>How far behind the camera's place its view begins: an orthographic view looks the same from anywhere along its line of sight.</summary>
     public const float ViewDistance = 60f;
+
+    /// <summary>How far a drag may take the view from the village's middle, in world units.</summary>
+    public const float PanRoom = 7f;
 
     /// <summary>Where the enemy point stands in the village.</summary>
     public static readonly Vector3 EnemyPointAt = new(-5f, 0f, 0f);
@@ -49,7 +54,7 @@ public static class MapScene
         var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 7.5f;
-        cam.NearClip = 0.3f;
+        cam.NearClip = -ViewDistance;
         cam.FarClip = 400f;
         cam.Clear = CameraClear.Sky;
 
@@ -58,9 +63,13 @@ public static class MapScene
         // Tuned so the ground roughly follows the finger at the closest zoom.
         control.panSpeed = 0.15f;
         control.zoomSpeed = 5f;
+        // One finger pans once: the pointer's drag moves the view over the ground, from the first frame on;
+        // the rig's other one-finger pan (which lifts the camera with the same finger) stays off.
+        control.enableTouchPan = false;
+        control.canPanning = true;
+        control.dragPanRoom = PanRoom;
 
-        var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(ViewAngles));
-        BuildVillage(ctx, forward * ViewDistance);
+        BuildVillage(ctx, Vector3.Zero);
 
         var manager = ctx.Create("MapSceneManager").AddComponent<MapSceneManager>();
         BuildUi(ctx, manager);

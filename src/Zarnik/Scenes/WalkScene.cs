@@ -40,7 +40,7 @@ public static class WalkScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        _ = GameDataManager.Instance; // made (and its data loaded) ahead of the dragons on a direct start
+        _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the dragons on a direct start
         int landLayer = e.Layers.NameToLayer("Land");
         int landMask = e.Layers.GetMask("Land");
 

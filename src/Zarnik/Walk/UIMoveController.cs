@@ -32,13 +32,13 @@ public class UIMoveController : Component
             dragon.SetActive(true);
             cameraSet?.SetAnchor(dragon);
         }
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (MusicAudio is not null && gdm is not null) MusicAudio.Mute = gdm.getMusicState() != 0;
     }
 
     public void PlayAudio()
     {
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         if (gdm is not null && gdm.getSoundState() == 0 && SoundAudio is not null && confirmEfx is not null)
             SoundAudio.PlayOneShot(confirmEfx);
     }

@@ -25,7 +25,7 @@ public sealed class WalkDragons : Component
     protected override void OnCreated()
     {
         if (Manager is null) return;
-        var gdm = GameDataManager.Instance;
+        var gdm = GameDataManager.Of(Engine);
         Manager.Animals.Clear();
         for (int i = 0; i < 5; i++)
         {

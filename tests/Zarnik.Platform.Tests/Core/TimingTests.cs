@@ -282,5 +282,11 @@ public class StartedClockTests
         Assert.Equal(clock.Now.ToUniversalTime(), clock.UtcNow);
         seconds = double.NaN; // a broken source stands the clock at its start rather than failing
         Assert.Equal(new DateTime(2026, 1, 1, 23, 59, 30), clock.Now);
+
+        // A start at the calendar's end stands there rather than failing.
+        var last = new StartedAtNow(new DateTime(9999, 12, 31, 23, 59, 59), () => seconds);
+        seconds = 10;
+        Assert.Equal(DateTime.MaxValue, last.Now);
+        Assert.Equal(DateTime.MaxValue.Year, last.UtcNow.Year);
     }
 }

@@ -22,6 +22,21 @@ public class TransformTests
 
     private static SceneObject NewObject(string name = "O") => new CoreFixture().Engine.CreateObject(name);
 
+    [Fact]
+    public void Placing_a_child_of_a_parent_shrunk_to_nothing_keeps_it_where_it_was_under_the_parent()
+    {
+        var parent = NewObject("Parent");
+        parent.Position = new Vector3(0, 0, 5);
+        var child = parent.Engine.CreateObject("Child", parent);
+        child.LocalPosition = new Vector3(1, 2, 0);
+        parent.LocalScale = Vector3.Zero;
+
+        child.Position = child.Position + new Vector3(0, 1, 0); // as a body or an animation writing back its pose
+        Assert.Equal(new Vector3(1, 2, 0), child.LocalPosition);
+        parent.LocalScale = Vector3.One;
+        Near(new Vector3(1, 2, 5), child.Position);
+    }
+
     [Theory]
     // euler x y z,   forward,      right,        up
     [InlineData(0, 0, 0,     0, 0, 1,     1, 0, 0,     0, 1, 0)]

@@ -53,7 +53,7 @@ public sealed class CameraFeedTests
     public void A_still_picture_plays_into_the_texture_and_flags_only_the_frame_it_arrived_in()
     {
         var rgba = Picture(6, 4, 3);
-        var devices = CameraDevices.Install(Engine, new StillPictureCamera("still", 6, 4, rgba));
+        var devices = Engine.Services.Cameras.Use(new StillPictureCamera("still", 6, 4, rgba));
         Engine.Permissions.Grant(Permissions.Camera);
         var device = Assert.Single(devices.Devices);
         Assert.False(device.IsFrontFacing);
@@ -82,7 +82,7 @@ public sealed class CameraFeedTests
     public void Playing_asks_for_the_camera_permission_and_follows_the_answer(bool granted, CameraFeedState expected)
     {
         var camera = new ManualCamera();
-        var feed = CameraDevices.Install(Engine, camera).CreateFeed("back");
+        var feed = Engine.Services.Cameras.Use(camera).CreateFeed("back");
         feed.Play();
         Assert.Equal(new[] { Permissions.Camera }, Engine.Permissions.Pending);
         _host.RunFrames(3);
@@ -102,7 +102,7 @@ public sealed class CameraFeedTests
     public void A_permission_refused_before_denies_at_once_without_asking_again()
     {
         Engine.Permissions.Answer(Permissions.Camera, false);
-        var feed = CameraDevices.Install(Engine, new ManualCamera()).CreateFeed("back");
+        var feed = Engine.Services.Cameras.Use(new ManualCamera()).CreateFeed("back");
         feed.Play();
         Assert.Equal(CameraFeedState.PermissionDenied, feed.State);
         Assert.Empty(Engine.Permissions.Pending);
@@ -112,7 +112,7 @@ public sealed class CameraFeedTests
     public void Without_cameras_the_list_is_empty_and_feeds_say_no_camera_in_one_log_line()
     {
         Engine.Permissions.Grant(Permissions.Camera);
-        var devices = CameraDevices.Of(Engine);
+        var devices = Engine.Services.Cameras;
         Assert.Empty(devices.Devices);
         var a = devices.CreateFeed("back");
         var b = devices.CreateFeed("other");
@@ -136,7 +136,7 @@ public sealed class CameraFeedTests
     {
         Engine.Permissions.Grant(Permissions.Camera);
         var camera = new ManualCamera { OpenError = "device busy" };
-        var devices = CameraDevices.Install(Engine, camera);
+        var devices = Engine.Services.Cameras.Use(camera);
         var feed = devices.CreateFeed("back");
         feed.Play();
         Assert.Equal((CameraFeedState.Failed, "device busy"), (feed.State, feed.Message));
@@ -157,7 +157,7 @@ public sealed class CameraFeedTests
     {
         Engine.Permissions.Grant(Permissions.Camera);
         var camera = new ManualCamera();
-        var feed = CameraDevices.Install(Engine, camera).CreateFeed("back");
+        var feed = Engine.Services.Cameras.Use(camera).CreateFeed("back");
         feed.Play();
         var first = Picture(2, 2, 10);
         camera.Frames!.Publish(2, 2, first);
@@ -234,12 +234,12 @@ public sealed class CameraFeedTests
     [Fact]
     public void The_gyroscope_is_not_available_and_says_so_once()
     {
-        var gyro = Gyroscope.Of(Engine);
+        var gyro = Engine.Services.Gyroscope;
         gyro.Enabled = true;
         gyro.UpdateInterval = 0.1f;
         gyro.Enabled = true;
         Assert.False(gyro.IsSupported);
-        Assert.Same(gyro, Gyroscope.Of(Engine));
+        Assert.Same(gyro, Engine.Services.Gyroscope);
         Assert.Equal(0.1f, gyro.UpdateInterval);
         Assert.Equal(1, Log.Count("Gyroscope: not available"));
     }
@@ -281,7 +281,7 @@ public sealed class ScreenGrabTests
         Log.ToConsole = false;
         var host = new HeadlessHost();
         var engine = host.Engine;
-        var capture = ScreenCapture.Of(engine);
+        var capture = engine.Services.ScreenCapture;
         var screen = new FakeScreen(4, 3);
         capture.Reader = screen;
         var grabber = engine.CreateObject("Grabber").AddComponent<Grabber>();
@@ -308,7 +308,7 @@ public sealed class ScreenGrabTests
         Log.ToConsole = false;
         Log.ClearMemory();
         var host = new HeadlessHost();
-        var capture = ScreenCapture.Of(host.Engine);
+        var capture = host.Engine.Services.ScreenCapture;
         var a = capture.Request();
         var b = capture.Request();
         Assert.True(a.IsDone && b.IsDone);

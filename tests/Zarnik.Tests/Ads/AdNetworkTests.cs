@@ -31,15 +31,15 @@ public class AdNetworkTests
         int postedFrame = -1, ranFrame = -1;
         PrimaryInterstitial? ad = null;
 
-        PrimaryAdNetwork.Initialize(_ =>
+        f.Engine.Services.Ads.Primary.Initialize(_ =>
         {
             initThread = Environment.CurrentManagedThreadId;
             postedFrame = f.Engine.Time.FrameCount;
-            PrimaryAdNetwork.RunOnMainThread(() =>
+            f.Engine.Services.Ads.Primary.RunOnMainThread(() =>
             {
                 executorThread = Environment.CurrentManagedThreadId;
                 ranFrame = f.Engine.Time.FrameCount;
-                ad = new PrimaryInterstitial("unit");
+                ad = new PrimaryInterstitial(f.Engine.Services.Ads.Primary, "unit");
                 ad.Loaded += (_, _) => loadedThread = Environment.CurrentManagedThreadId;
                 ad.Load(PrimaryAdRequest.Untargeted());
             });
@@ -57,9 +57,9 @@ public class AdNetworkTests
     public void Normal_mode_loads_in_one_to_three_seconds()
     {
         using var f = new AdsFixture(mode: AdSimulationMode.Normal);
-        PrimaryAdNetwork.Initialize(_ => { });
-        Assert.True(f.Host.RunUntil(() => PrimaryAdNetwork.IsInitialized, 2f));
-        var ad = new PrimaryRewardedAd("unit");
+        f.Engine.Services.Ads.Primary.Initialize(_ => { });
+        Assert.True(f.Host.RunUntil(() => f.Engine.Services.Ads.Primary.IsInitialized, 2f));
+        var ad = new PrimaryRewardedAd(f.Engine.Services.Ads.Primary, "unit");
         double asked = f.Engine.Time.RealSecondsSinceStart;
         ad.Load(PrimaryAdRequest.Untargeted());
         Assert.True(f.Host.RunUntil(ad.IsLoaded, 4f));
@@ -75,7 +75,7 @@ public class AdNetworkTests
         using var f = new AdsFixture();
         f.StartAdsAllReady();
         var recorder = new ShowRecorder();
-        SecondaryAdNetwork.Show(placement, recorder);
+        f.Engine.Services.Ads.Secondary.Show(placement, recorder);
         f.Host.RunSeconds(tooEarly);
         Assert.Null(f.Overlay.ControlButton);
         f.Escape();
@@ -92,7 +92,7 @@ public class AdNetworkTests
         Assert.True(recorder.AllOnMainThread);
         // Shown once, it must be loaded again before it can show again.
         var again = new ShowRecorder();
-        SecondaryAdNetwork.Show(placement, again);
+        f.Engine.Services.Ads.Secondary.Show(placement, again);
         f.Host.RunFrames(2);
         Assert.Equal(new[] { "failure " + placement + " NotReady" }, again.Calls);
     }
@@ -103,7 +103,7 @@ public class AdNetworkTests
         using var f = new AdsFixture();
         f.StartAdsAllReady();
         var recorder = new ShowRecorder();
-        SecondaryAdNetwork.Show("video", recorder);
+        f.Engine.Services.Ads.Secondary.Show("video", recorder);
         f.Host.RunFrames(2);
         f.Host.TapWidget(f.Overlay.FullScreenWidget!);
         Assert.Contains("click video", recorder.Calls);
@@ -121,21 +121,21 @@ public class AdNetworkTests
         var loads = new LoadCounter();
         var shows = new List<ShowRecorder>();
         var init = new InitCounter();
-        SecondaryAdNetwork.Initialize("4827153", false, init);
+        f.Engine.Services.Ads.Secondary.Initialize("4827153", false, init);
         while (!init.Done)
         {
             f.Host.RunSeconds(0.5f);
-            if (init.Failed) { init.Failed = false; SecondaryAdNetwork.Initialize("4827153", false, init); }
+            if (init.Failed) { init.Failed = false; f.Engine.Services.Ads.Secondary.Initialize("4827153", false, init); }
             Assert.True(f.Engine.Time.RealSecondsSinceStart < 120, "the network never started");
         }
         for (int round = 0; round < 12; round++)
         {
             string placement = round % 2 == 0 ? "video" : "rewardedVideo";
-            SecondaryAdNetwork.Load(placement, loads);
+            f.Engine.Services.Ads.Secondary.Load(placement, loads);
             f.Host.RunSeconds(4.5f);
             var show = new ShowRecorder();
             shows.Add(show);
-            SecondaryAdNetwork.Show(placement, show);
+            f.Engine.Services.Ads.Secondary.Show(placement, show);
             f.Host.RunSeconds(AdFormats.VideoSeconds + 0.5f);
             f.Escape();
             f.Host.RunFrames(3);

@@ -216,7 +216,7 @@ public class AdPlacementTests
         Assert.Equal(AdShowing.None, f.Overlay.Showing);
         Assert.False(Log.Contains("Video Ads Rewarded Ad Completed"));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(start, GameDataManager.Instance!.getUser().User_close_candy);
+        Assert.Equal(start, GameDataManager.Of(f.Engine)!.getUser().User_close_candy);
     }
 
     private static (ShowGameAds Button, Label Label) CandyButton(AdsFixture f)
@@ -234,11 +234,11 @@ public class AdPlacementTests
     {
         // A new data manager over the same folder reads what was saved.
         GameDataManager.ResetForNewRun();
-        _ = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
+        var engine = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
         {
             DataFolder = new Zarnik.Platform.Device.DataFolder(f.Folder, true),
         });
-        int candy = GameDataManager.Instance!.getUser().User_close_candy;
+        int candy = GameDataManager.Of(engine)!.getUser().User_close_candy;
         GameDataManager.ResetForNewRun();
         return candy;
     }

@@ -40,7 +40,7 @@ public sealed class AdsFixture : IDisposable
     public HeadlessHost Host => _game.Host;
     public Engine Engine => _game.Engine;
     public string Folder => _game.Folder;
-    public AdOverlay Overlay => AdOverlay.For(Engine);
+    public AdOverlay Overlay => Engine.Services.Ads.Overlay;
     public MobileAdsManager Ads => MobileAdsManager.Instance ?? throw new InvalidOperationException("no ad manager");
 
     /// <summary>Loads the scene with the manager and runs until the networks have settled.</summary>

@@ -59,7 +59,7 @@ public class MoreAppTests
         var more = MoreAppPanel.Create(UiFactory.Canvas(host.Engine, "UI").Object);
         host.RunFrame();
         Assert.Equal(shown, more.CurrentIndex);
-        Assert.Equal(shown, CommonData.GetMoreAppIndex());
+        Assert.Equal(shown, CommonData.GetMoreAppIndex(host.Engine.Preferences));
         AdsFixture.ResetStatics();
     }
 
@@ -84,7 +84,7 @@ public class MoreAppTests
         host.RunFrame();
         Assert.False(second.PanelMoreApp!.ActiveSelf);
         Assert.Equal(-1, second.CurrentIndex);
-        Assert.Equal(1, CommonData.GetMoreAppIndex());
+        Assert.Equal(1, CommonData.GetMoreAppIndex(host.Engine.Preferences));
         second.ShowMore();
         Assert.Single(opener.Opened);
         AdsFixture.ResetStatics();

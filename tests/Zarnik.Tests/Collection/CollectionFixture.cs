@@ -19,18 +19,14 @@ public sealed class CollectionFixture : IDisposable
     {
         AdsFixture.ResetStatics();
         _game = new GameFixture();
-        var save = new Dictionary<string, object>();
-        var u = new Dictionary<string, object> { ["@schema"] = "User" };
-        foreach (var (k, v) in user ?? new()) u[k] = v;
-        save["User1"] = u;
+        var save = new SaveFile();
+        foreach (var (k, v) in user ?? new()) save.User(k, v);
         foreach (var (id, fields) in dragons)
         {
-            save["NestData" + (id + 1)] = new Dictionary<string, object> { ["@schema"] = "NestData", ["HaveDragon"] = true };
-            var d = new Dictionary<string, object> { ["@schema"] = "vezizivData" };
-            foreach (var (k, v) in fields) d[k] = v;
-            save["Dragon" + (id + 1)] = d;
+            save.Nest(id);
+            foreach (var (k, v) in fields) save.DragonField(id, k, v);
         }
-        File.WriteAllText(SavePath, JsonSerializer.Serialize(save));
+        save.WriteTo(_game.Folder);
         Engine.Scenes.LoadScene(SceneNames.Collection);
         Host.RunFrames(3);
     }
@@ -40,7 +36,7 @@ public sealed class CollectionFixture : IDisposable
     public string SavePath => Path.Combine(_game.Folder, GameDataManager.SaveFileName);
     public VezizivCollection List => Engine.FindFirst<VezizivCollection>()!;
     public UIVezizivInfoPanelController Panel => Engine.FindFirst<UIVezizivInfoPanelController>()!;
-    public User User => GameDataManager.Instance!.getUser();
+    public User User => GameDataManager.Of(Engine)!.getUser();
 
     /// <summary>A saved field as the file on disk holds it now.</summary>
     public JsonNode? Saved(string item, string field) => JsonNode.Parse(File.ReadAllText(SavePath))?[item]?[field];

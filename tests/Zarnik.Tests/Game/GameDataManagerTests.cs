@@ -14,7 +14,7 @@ public sealed class GameDataManagerTests : IDisposable
     public void The_manager_is_one_object_that_survives_scene_loads()
     {
         var manager = _launch.Relaunch();
-        Assert.Same(manager, GameDataManager.Instance);
+        Assert.Same(manager, GameDataManager.Of(_launch.Engine));
         Assert.Equal("(singleton) GameDataManager", manager.Object.Name);
         Assert.True(manager.Object.Scene.IsPersistent);
     }

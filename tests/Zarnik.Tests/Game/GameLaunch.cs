@@ -34,7 +34,7 @@ public sealed class GameLaunch : IDisposable
             DataFolder = writable ? DataFolder.Open(Folder) : new DataFolder(Folder, writable: false),
             Preferences = new Preferences(Path.Combine(Folder, "preferences.json")),
         });
-        return GameDataManager.Instance!;
+        return GameDataManager.Of(Engine)!;
     }
 
     public void Dispose()

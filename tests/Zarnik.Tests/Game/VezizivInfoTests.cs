@@ -35,7 +35,7 @@ public sealed class VezizivInfoTests : IDisposable
             _launch.Engine.Services.Random = new SeededRandom(seed);
             int id = seed % 5;
             var species = _manager.getVezizivDataList()[id];
-            var c = new VezizivInfo(id, 17);
+            var c = new VezizivInfo(_manager, id, 17);
 
             Assert.Equal((id, 1, 0), (c.ID, c.VezizivLevel, c.Gender));
             Assert.InRange(c.Hp, 11, 13);
@@ -61,7 +61,7 @@ public sealed class VezizivInfoTests : IDisposable
         for (int seed = 0; seed < 20; seed++)
         {
             _launch.Engine.Services.Random = new SeededRandom(seed);
-            var c = new VezizivInfo(3, 1);
+            var c = new VezizivInfo(_manager, 3, 1);
             Assert.Equal((7.25f, 0.5f), (c.Weight, c.Height));
         }
     }
@@ -69,7 +69,7 @@ public sealed class VezizivInfoTests : IDisposable
     [Fact]
     public void An_id_beyond_the_species_list_gives_an_empty_record()
     {
-        var c = new VezizivInfo(5, 1);
+        var c = new VezizivInfo(_manager, 5, 1);
         Assert.Equal((0, null, 0, 0, 0, null), (c.ID, c.Name, c.Cp, c.Hp, c.VezizivLevel, c.UniqueID));
         Assert.Null(c.SpeciesRecord);
         Assert.Equal(5, c.SpeciesList!.Count);
@@ -80,13 +80,13 @@ public sealed class VezizivInfoTests : IDisposable
     {
         var clock = new FixedNow(new DateTime(2026, 5, 6, 7, 8, 9, 250));
         _launch.Engine.Services.Clock = clock;
-        var a = new VezizivInfo(0, 1);
-        var b = new VezizivInfo(1, 1);
+        var a = new VezizivInfo(_manager, 0, 1);
+        var b = new VezizivInfo(_manager, 1, 1);
         Assert.Equal(a.UniqueID, b.UniqueID);
         Assert.Equal(_manager.ConvertDateTimeInt(), a.UniqueID);
 
         clock.Advance(TimeSpan.FromSeconds(90.5));
-        var later = new VezizivInfo(0, 1);
+        var later = new VezizivInfo(_manager, 0, 1);
         double step = double.Parse(later.UniqueID!, CultureInfo.CurrentCulture) - double.Parse(a.UniqueID!, CultureInfo.CurrentCulture);
         Assert.Equal(90.5, step, 3);
         // Well after 2020 in seconds since 1970, with the fraction kept.

@@ -43,7 +43,7 @@ public sealed class HomeFixture : IDisposable
     public AdsFixture Ads => _ads;
     public MainSceneManager Manager => Engine.FindFirst<MainSceneManager>()!;
     public DragonNest Nest(int i) => Manager.nests[i];
-    public User User => GameDataManager.Instance!.getUser();
+    public User User => GameDataManager.Of(Engine)!.getUser();
 
     /// <summary>The window point of a world position, through the main camera.</summary>
     public Vector2 ScreenOf(Vector3 world)

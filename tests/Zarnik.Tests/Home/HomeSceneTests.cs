@@ -19,7 +19,7 @@ public class HomeSceneTests
         Assert.True(f.Manager.NoPetPanel!.ActiveSelf);
         Assert.False(f.Manager.PointPanel!.ActiveSelf);
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(f.Nest(i).Object.ActiveSelf));
-        Assert.True(GameDataManager.Instance!.IsFirstCatch, "the hint was not spent on an empty home");
+        Assert.True(GameDataManager.Of(f.Engine)!.IsFirstCatch, "the hint was not spent on an empty home");
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class HomeSceneTests
         {
             Assert.True(f.Manager.PointPanel!.ActiveSelf);
             Assert.False(f.Manager.NoPetPanel!.ActiveSelf);
-            Assert.False(GameDataManager.Instance!.IsFirstCatch);
+            Assert.False(GameDataManager.Of(f.Engine)!.IsFirstCatch);
             Assert.True(f.Nest(2).IsHaveDragon);
             f.Click("First"); // "Got it"
             Assert.False(f.Manager.PointPanel.ActiveSelf);
@@ -78,7 +78,7 @@ public class HomeSceneTests
     public void Feeding_fills_the_beans_then_levels_up_grows_the_dragon_and_saves()
     {
         using var f = new HomeFixture(Dragons((1, 7)), candy: 10, firstCatchShown: true);
-        var gdm = GameDataManager.Instance!;
+        var gdm = GameDataManager.Of(f.Engine)!;
         int need = gdm.getVezizivPowerUpData(8).beans_required;
         f.TapNest(1);
         var pet = f.Manager.CurrentPet!;
@@ -106,7 +106,7 @@ public class HomeSceneTests
         using var f = new HomeFixture(Dragons((4, 29)), candy: 1, firstCatchShown: true);
         f.TapNest(4);
         var pet = f.Manager.CurrentPet!;
-        pet.beans = GameDataManager.Instance!.getVezizivPowerUpData(30).beans_required - 1;
+        pet.beans = GameDataManager.Of(f.Engine)!.getVezizivPowerUpData(30).beans_required - 1;
         f.Manager.FedPet();
         Assert.Equal(30, pet.Level);
         Assert.Equal("Max", f.Manager.PetLevel!.Text);

@@ -50,7 +50,7 @@ public class HostileSaveTests
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
 
         // The next save holds only what a run of ours could read back.
-        Assert.True(GameDataManager.Instance!.Store.Save());
+        Assert.True(GameDataManager.Of(f.Engine)!.Store.Save());
         string written = File.ReadAllText(Path.Combine(f.Folder, GameDataManager.SaveFileName), new UTF8Encoding(false, throwOnInvalidBytes: true));
         Assert.DoesNotContain("\\ud800", written, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("\\udc00", written, StringComparison.OrdinalIgnoreCase);

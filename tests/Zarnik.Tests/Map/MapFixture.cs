@@ -43,7 +43,7 @@ public sealed class MapFixture : IDisposable
     public HeadlessHost Host => _ads.Host;
     public Engine Engine => _ads.Engine;
     public AdsFixture Ads => _ads;
-    public GameDataManager Data => GameDataManager.Instance!;
+    public GameDataManager Data => GameDataManager.Of(Engine)!;
     public MapLocation Map => Engine.FindFirst<MapLocation>()!;
     public TileStreamer Tiles => Engine.FindFirst<TileStreamer>()!;
     public PlayerController Player => Engine.FindFirst<PlayerController>()!;

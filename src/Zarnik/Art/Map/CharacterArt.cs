@@ -16,11 +16,11 @@ public static class CharacterArt
     public const string Girl = "girl_character";
 
     /// <summary>How much the figure (about 1.8 tall as built) is enlarged on the map.</summary>
-    public const float MapScale = 5f;
+    public const float MapScale = 7f;
 
     private static readonly Lazy<Mesh> _boy = new(() => Figure(girl: false));
     private static readonly Lazy<Mesh> _girl = new(() => Figure(girl: true));
-    private static readonly Lazy<Mesh> _shadow = new(() => new MeshBuilder().Cylinder(Vector3.Zero, 0.55f, 0.02f, 14, new Color(0.1f, 0.15f, 0.1f, 0.35f), caps: true).ToMesh("shadow"));
+    private static readonly Lazy<Mesh> _shadow = new(() => new MeshBuilder().Cylinder(Vector3.Zero, 0.55f, 0.02f, 14, Color.Hex(0x2A3A2A), caps: true).ToMesh("shadow"));
 
     public static Mesh BoyMesh => _boy.Value;
     public static Mesh GirlMesh => _girl.Value;
@@ -45,6 +45,7 @@ public static class CharacterArt
         var s = shadow.AddComponent<MeshRenderer>();
         s.Mesh = _shadow.Value;
         s.Material = new Material(Color.White, "shadow") { Transparent = true, Unlit = true };
+        s.Tint = new Color(1f, 1f, 1f, 0.3f);
     }
 
     /// <summary>The figure standing on the origin, facing +Z, about 1.8 tall.</summary>

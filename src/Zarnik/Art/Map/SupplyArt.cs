@@ -109,14 +109,13 @@ public static class SupplyArt
         glow.SetActive(false);
 
         var camPoint = Child(root, "CameraPoint", new Vector3(0, 12.5f, -16f));
-        var lookPoint = Child(root, "LookPoint", new Vector3(0, 5.5f, 0));
+        var lookPoint = Child(root, "LookPoint", new Vector3(0, 5f, 0));
         var spawner = Child(root, "SupplySpawner", new Vector3(0, CoinHeight - 1f, 0));
-        var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -3.5f));
+        var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -4.5f));
 
-        var close = Child(root, "CloseButton", new Vector3(3.4f, 4.6f, -1.8f));
+        var close = Child(root, "CloseButton", new Vector3(4f, 3.6f, -2.2f)); // clear of the coin, which it would brake
         close.Tag = "supplyclose";
         close.Layer = interactive;
-        close.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // its face towards the supply camera
         Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });
         var closeHit = close.AddComponent<SphereCollider>();
         closeHit.Radius = 1.3f;
@@ -146,7 +145,7 @@ public static class SupplyArt
         spin.supply.Add(Candy);
         spin.supplySpawner = spawner;
         spin.supplyDownPosition = down;
-        spin.supplyScale = new Vector3(1.7f);
+        spin.supplyScale = new Vector3(1.25f);
         spin.touchRange = touch;
     }
 
@@ -199,6 +198,7 @@ public static class SupplyArt
     private static void BuildItem(SceneObject root, Mesh mesh, SupplyType type, string tag)
     {
         root.Tag = tag;
+        root.Layer = root.Engine.Layers.NameToLayer("Supply");
         root.LocalScale = new Vector3(0.1f);
         Draw(root, mesh);
         var hit = root.AddComponent<SphereCollider>();
@@ -294,10 +294,10 @@ public static class SupplyArt
         foreach (float turn in new[] { MathF.PI / 4, -MathF.PI / 4 })
         {
             int at = b.VertexCount;
-            b.Box(new Vector3(0, 0.2f, 0), new Vector3(1.5f, 0.12f, 0.32f), Color.White);
+            b.Box(Vector3.Zero, new Vector3(1.5f, 0.5f, 0.32f), Color.White); // through the disc: a cross on both faces
             b.Transform(Matrix4x4.CreateRotationY(turn), at);
         }
-        b.Transform(Matrix4x4.CreateRotationX(-MathF.PI / 2));
+        b.Transform(Matrix4x4.CreateRotationX(MathF.PI / 2)); // the cross faces -Z, where the supply camera comes from
         return b.ToMesh("supply close");
     }
 

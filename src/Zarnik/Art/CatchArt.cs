@@ -1,0 +1,116 @@
+using System.Numerics;
+using Zarnik.Platform;
+using Zarnik.Platform.Rendering;
+
+namespace Zarnik.Art;
+
+/// <summary>
+/// The catch's own things: the ball (a sea-green orb in two golden bands with a gem), the glowing
+/// ring it rests on, the beam that draws the dragon in, and the sheet the camera picture is shown on.
+/// </summary>
+public static class CatchArt
+{
+    public const float BallRadius = 0.1f;
+
+    private static Mesh? _ball, _ring, _beam, _sheet;
+
+    public static Mesh Ball => _ball ??= BuildBall();
+    public static Mesh Ring => _ring ??= BuildRing();
+    /// <summary>A cone one unit long along +Z, its tip at the origin.</summary>
+    public static Mesh Beam => _beam ??= BuildBeam();
+    /// <summary>A unit square facing -Z, with the picture's top left at UV (0, 0).</summary>
+    public static Mesh Sheet => _sheet ??= BuildSheet();
+
+    public static readonly Color ShellTop = Color.Hex(0x3FD0B4);
+    public static readonly Color ShellBottom = Color.Hex(0x146E6A);
+    public static readonly Color Gold = Color.Hex(0xF2C14E);
+    public static readonly Color Gem = Color.Hex(0xFF5E8A);
+    public static readonly Color Glow = Color.Hex(0x9FE8FF);
+
+    private static Mesh BuildBall()
+    {
+        // A dragon orb: a sea-green shell, darker below, held in two golden bands that cross at the
+        // top and the bottom, with a glowing gem where they meet at the front.
+        var b = new MeshBuilder();
+        const int seg = 24, rings = 16;
+        float r = BallRadius;
+        for (int i = 0; i < rings; i++)
+        {
+            float t0 = MathF.PI * i / rings, t1 = MathF.PI * (i + 1) / rings;
+            float mid = (t0 + t1) * 0.5f;
+            for (int s = 0; s < seg; s++)
+            {
+                float p0 = MathF.Tau * s / seg, p1 = MathF.Tau * (s + 1) / seg;
+                float pm = (p0 + p1) * 0.5f;
+                // the bands run along four meridians: where the shell's facet sits on one, it is gold
+                bool band = MathF.Abs(MathF.Sin(pm * 2f)) < 0.3f;
+                var color = band ? Gold : Color.Lerp(ShellTop, ShellBottom, mid / MathF.PI);
+                var a = OnSphere(t0, p0) * r;
+                var bb = OnSphere(t0, p1) * r;
+                var c = OnSphere(t1, p1) * r;
+                var d = OnSphere(t1, p0) * r;
+                var outward = (a + bb + c + d) * 0.25f;
+                if (i == 0) b.TriangleFacing(a, c, d, outward, color);
+                else if (i == rings - 1) b.TriangleFacing(a, bb, c, outward, color);
+                else b.QuadFacing(a, bb, c, d, outward, color);
+            }
+        }
+        // the gem at the front, facing the player
+        b.Sphere(new Vector3(0, 0.05f * r, r * 0.92f), r * 0.22f, 8, 6, Gem);
+        return b.ToMesh("catch ball");
+    }
+
+    private static Vector3 OnSphere(float theta, float phi) =>
+        new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+
+    /// <summary>The orb as a flat picture, for the ball count.</summary>
+    public static Platform.UI.VectorPicture OrbIcon()
+    {
+        var p = new Platform.UI.VectorPicture("orb");
+        p.Circle(0.5f, 0.5f, 0.42f, ShellBottom);
+        p.Circle(0.47f, 0.55f, 0.34f, ShellTop);
+        p.Rect(0.45f, 0.08f, 0.55f, 0.92f, Gold, 0.04f);
+        p.Rect(0.08f, 0.45f, 0.92f, 0.55f, Gold, 0.04f);
+        p.Circle(0.5f, 0.5f, 0.1f, Gem);
+        p.Circle(0.34f, 0.7f, 0.06f, Color.White.WithAlpha(0.7f));
+        return p;
+    }
+
+    private static Mesh BuildRing()
+    {
+        var b = new MeshBuilder();
+        const int seg = 32;
+        float inner = BallRadius * 1.25f, outer = BallRadius * 1.75f;
+        for (int s = 0; s < seg; s++)
+        {
+            float a0 = MathF.Tau * s / seg, a1 = MathF.Tau * (s + 1) / seg;
+            var i0 = new Vector3(MathF.Cos(a0) * inner, 0, MathF.Sin(a0) * inner);
+            var i1 = new Vector3(MathF.Cos(a1) * inner, 0, MathF.Sin(a1) * inner);
+            var o0 = new Vector3(MathF.Cos(a0) * outer, 0, MathF.Sin(a0) * outer);
+            var o1 = new Vector3(MathF.Cos(a1) * outer, 0, MathF.Sin(a1) * outer);
+            b.QuadFacing(i0, o0, o1, i1, Axes.Up, Glow);
+        }
+        return b.ToMesh("catch ring");
+    }
+
+    private static Mesh BuildBeam()
+    {
+        var b = new MeshBuilder().Cone(Vector3.Zero, 0.5f, 1f, 18, Glow);
+        // the cone stands along +Y with its base at the origin: lay it along +Z with the tip at the origin
+        b.Transform(Matrix4x4.CreateRotationX(MathF.PI * 0.5f) * Matrix4x4.CreateScale(1, 1, -1) * Matrix4x4.CreateTranslation(0, 0, 1f));
+        return b.ToMesh("catch beam");
+    }
+
+    private static Mesh BuildSheet()
+    {
+        var m = new Mesh("camera sheet");
+        var n = new Vector3(0, 0, -1);
+        m.Set(
+            new[] { new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, -0.5f, 0) },
+            new[] { n, n, n, n },
+            new[] { Color.White, Color.White, Color.White, Color.White },
+            new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        return m;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Zarnik.Ads;
+using Zarnik.Game;
+using Zarnik.Platform.Audio;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Catch;
+
+/// <summary>
+/// The catch scene's interface: the ball count, the panels that tell how a catch ended, the out-of-balls
+/// panel, the sounds, the camera-picture switch, the photo preview, and the ways back to the map and home.
+/// </summary>
+public class UICatchController : Component
+{
+    public ARCameraController? arcontroller;
+    public ToggleScripte? ARToggle;
+    public SceneObject? catchPanel;
+    public SceneObject? photopanel;
+    public TextureView? PhotoShow;
+    public Label? BoneCount;
+    public SceneObject? nomoreVezizivBall;
+    public SceneObject? Panel_Catch;
+    public SceneObject? Panel_Catch_Again;
+    public SceneObject? Panel_Catch_Escape;
+    public AudioSource? SoundAudio, MusicAudio;
+    public AudioClip? DropBallEFX, ConfrimButtonEFX, CancleButtonEfX, CameraEFX, WinEFX, FailedEFX;
+
+    public const float EscapeNoticeSeconds = 2f;
+
+    protected override void OnFirstFrame()
+    {
+        if (GameDataManager.Of(Engine)!.getMusicState() == 0) MusicAudio?.Play();
+        setBoneCount();
+    }
+
+    public void setBoneCount()
+    {
+        if (BoneCount is null) return;
+        BoneCount.Text = "x" + GameDataManager.Of(Engine)!.getUser().User_vezizivball.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>1: a new species came home; anything else: a species caught before.</summary>
+    public void ShowCatchPanel(int state)
+    {
+        catchPanel?.SetActive(false);
+        if (state == 1) Panel_Catch?.SetActive(true);
+        else Panel_Catch_Again?.SetActive(true);
+    }
+
+    public void ShowEscapePanel()
+    {
+        Panel_Catch_Escape?.SetActive(true);
+        CallAfter(HideEscapePanel, EscapeNoticeSeconds);
+    }
+
+    public void HideEscapePanel() => Panel_Catch_Escape?.SetActive(false);
+
+    public void showNomoreVezizivBall() => nomoreVezizivBall?.SetActive(true);
+
+    /// <summary>Back to the map at once, without an ad.</summary>
+    public void backToMapScene()
+    {
+        PlayAudio(ConfrimButtonEFX);
+        CommonData.CurrentScene = CommonData.MapScene;
+        Engine.Scenes.LoadScene(SceneNames.MainMap);
+    }
+
+    /// <summary>Home, with an interstitial on the way when one is ready and the pacing allows it.</summary>
+    public void backToMainScene()
+    {
+        PlayAudio(ConfrimButtonEFX);
+        CommonData.CurrentScene = CommonData.MainScene;
+        AdPacing.ChangeScene(Engine, SceneNames.Main);
+    }
+
+    public void ChangeARToggle()
+    {
+        PlayAudio(ConfrimButtonEFX);
+        ARToggle?.ClickToggleButton();
+        bool on = ARToggle is null || ARToggle.ARToggle == ToggleStates.ON;
+        arcontroller?.ChangeBG(on);
+    }
+
+    public void tackPhoto()
+    {
+        PlayAudio(CameraEFX);
+        catchPanel?.SetActive(false);
+        arcontroller?.savePhoto(photopanel, PhotoShow);
+    }
+
+    public void closePhoto()
+    {
+        PlayAudio(CancleButtonEfX);
+        photopanel?.SetActive(false);
+        catchPanel?.SetActive(true);
+        arcontroller?.PlayCamera();
+    }
+
+    public void PlayAudio(AudioClip? clip)
+    {
+        if (GameDataManager.Of(Engine)!.getSoundState() != 0) return;
+        if (SoundAudio is not null && clip is not null) SoundAudio.PlayOneShot(clip);
+    }
+
+    public void PlayDropBallAudio() => PlayAudio(DropBallEFX);
+    public void PlayWinAudio() => PlayAudio(WinEFX);
+    public void PlayFailedAudio() => PlayAudio(FailedEFX);
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Catch;
+using Zarnik.Game;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Scenes;
+
+/// <summary>The catch scene's interface: the hunting bar, the result cards, the out-of-balls card and the photo preview.</summary>
+internal static class CatchHud
+{
+    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
+    private static readonly Color Glass = new(0.08f, 0.1f, 0.16f, 0.55f);
+
+    public static void Build(SceneObject canvas, UICatchController hud, CatchRange range, DropVezizivBall ball)
+    {
+        // The hunting bar: map and home at the top, the dragon's name between them; the ball count, the
+        // camera-picture switch and the photo button at the bottom.
+        var panel = UiFactory.Node(canvas, "catchPanel");
+        hud.catchPanel = panel;
+
+        var map = UiFactory.IconButton(panel, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 0, 0, 64, Palette.Primary, hud.backToMapScene);
+        map.Widget!.Anchor = Anchor.TopLeft;
+        map.Widget.AnchorOffset = new Vector2(48, -48);
+        var home = UiFactory.IconButton(panel, "HomeButton", House(Color.White), 0, 0, 64, Palette.InkSoft.WithAlpha(0.9f), hud.backToMainScene);
+        home.Widget!.Anchor = Anchor.TopRight;
+        home.Widget.AnchorOffset = new Vector2(-48, -48);
+
+        var namePill = UiFactory.Panel(panel, "TargetPill", 0, 0, 250, 54, Glass, 27);
+        namePill.Anchor = Anchor.Top;
+        namePill.AnchorOffset = new Vector2(0, -48);
+        namePill.RaycastTarget = false;
+        var name = UiFactory.Label(namePill.Object, "TargetName", "", 0, 8, 22, Color.White, 240);
+        name.Bold = true;
+        var cp = UiFactory.Label(namePill.Object, "TargetCP", "", 0, -14, 15, Color.Hex(0xFFE7A8), 240);
+        var readout = namePill.Object.AddComponent<CatchTargetReadout>();
+        readout.Range = range;
+        readout.Title = name;
+        readout.Power = cp;
+
+        var count = UiFactory.Panel(panel, "BallCountPill", 0, 0, 128, 54, Glass, 27);
+        count.Anchor = Anchor.BottomLeft;
+        count.AnchorOffset = new Vector2(80, 52);
+        count.RaycastTarget = false;
+        UiFactory.Picture(count.Object, "BallIcon", CatchArt.OrbIcon(), -36, 0, 42);
+        var countLabel = UiFactory.Label(count.Object, "BoneCount", "x0", 20, 0, 26, Color.White, 80);
+        countLabel.Bold = true;
+        hud.BoneCount = countLabel;
+
+        var photo = UiFactory.IconButton(panel, "PhotoButton", Lens(Color.White), 0, 0, 64, Palette.Accent, hud.tackPhoto);
+        photo.Widget!.Anchor = Anchor.BottomRight;
+        photo.Widget.AnchorOffset = new Vector2(-48, 52);
+
+        var sw = UiFactory.Panel(panel, "ARToggle", 0, 0, 112, 44, Color.Clear, 22);
+        sw.Anchor = Anchor.BottomRight;
+        sw.AnchorOffset = new Vector2(-64, 124);
+        sw.Object.AddComponent<Button>().OnClick.Add(hud.ChangeARToggle);
+        var toggle = sw.Object.AddComponent<ToggleScripte>();
+        toggle.ToggleOn = Switch(sw.Object, "CameraOn", Palette.Primary, "CAM", true);
+        toggle.ToggleOff = Switch(sw.Object, "CameraOff", Palette.Muted, "3D", false);
+        hud.ARToggle = toggle;
+
+        var hint = UiFactory.Label(panel, "Hint", "Flick the orb!", 0, 0, 20, Color.White, 200);
+        hint.Anchor = Anchor.Bottom;
+        hint.AnchorOffset = new Vector2(0, 52);
+        hint.Outline = Palette.Ink.WithAlpha(0.7f);
+        var hintGone = hint.Object.AddComponent<CatchHintFade>();
+        hintGone.Ball = ball;
+
+        // How a catch ended.
+        hud.Panel_Catch = Card(canvas, "Panel_Catch", Icons.Star(Palette.Gold), "Caught!",
+            "It is on its way home. Find it in its nest and feed it candy.", hud);
+        hud.Panel_Catch_Again = Card(canvas, "Panel_Catch_Again", Icons.Candy(), "Caught again!",
+            "You have a dragon of this kind already. It leaves you 1 candy.", hud);
+
+        var escape = UiFactory.Panel(canvas, "Panel_Catch_Escape", 0, 120, 300, 70, Palette.Ember.WithAlpha(0.92f), 35);
+        escape.RaycastTarget = false;
+        var escapeText = UiFactory.Label(escape.Object, "Text", "It broke free!", 0, 0, 28, Color.White, 280);
+        escapeText.Bold = true;
+        escape.Object.SetActive(false);
+        hud.Panel_Catch_Escape = escape.Object;
+
+        // Out of balls: the last ball lies where it fell, and the card says where more come from.
+        hud.nomoreVezizivBall = Card(canvas, "nomoreVezizivBall", CatchArt.OrbIcon(), "Out of balls",
+            "Spin the supply points on the map to get more balls.", hud);
+
+        BuildPhotoPanel(canvas, hud);
+    }
+
+    private static void BuildPhotoPanel(SceneObject canvas, UICatchController hud)
+    {
+        var root = UiFactory.Node(canvas, "photopanel");
+        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, new Color(0.04f, 0.05f, 0.08f, 0.82f), 0);
+        shade.FillCanvas = true;
+        shade.RaycastTarget = true;
+        var frame = UiFactory.Panel(root, "Frame", 0, 50, 300, 500, Palette.Paper, 14);
+        frame.RaycastTarget = false;
+        var view = UiFactory.Node(frame.Object, "PhotoShow").AddComponent<TextureView>();
+        view.Size = new Vector2(284, 484);
+        view.PreserveAspect = true;
+        view.CornerRadius = 8;
+        view.RaycastTarget = false;
+        hud.PhotoShow = view;
+
+        var ar = hud.arcontroller;
+        Toast? toast = null;
+        UiFactory.Button(root, "SaveButton", "Save", -150, -260, 130, 60, Palette.Primary, () =>
+        {
+            ar?.SaveScreenShot();
+            if (ar?.PhotoBytes is null) toast?.Show("There is no photo to save.");
+            else if (ar.LastSavedPath is not null) toast?.Show("Saved " + Path.GetFileName(ar.LastSavedPath));
+        });
+        UiFactory.Button(root, "ShareButton", "Share", 0, -260, 130, 60, Color.Hex(0x3A78C2), () => ar?.ShareTexture());
+        UiFactory.Button(root, "CloseButton", "Close", 150, -260, 130, 60, Palette.Muted, hud.closePhoto, Palette.Ink);
+        toast = Toast.Create(root, -200);
+        root.SetActive(false);
+        hud.photopanel = root;
+    }
+
+    /// <summary>A result card over a shade, with the ways on: home and the map.</summary>
+    private static SceneObject Card(SceneObject canvas, string name, VectorPicture picture, string title, string text, UICatchController hud)
+    {
+        var root = UiFactory.Node(canvas, name);
+        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
+        shade.FillCanvas = true;
+        shade.RaycastTarget = true;
+        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, Palette.Paper, 28);
+        UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 120);
+        var t = UiFactory.Label(card.Object, "Title", title, 0, 18, 32, Palette.Ink, 360);
+        t.Bold = true;
+        var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
+        body.Wrap = true;
+        body.Size = new Vector2(350, 70);
+        UiFactory.Button(card.Object, "HomeButton", "Home", -95, -140, 170, 58, Palette.Accent, hud.backToMainScene);
+        UiFactory.Button(card.Object, "MapButton", "Map", 95, -140, 170, 58, Palette.Primary, hud.backToMapScene);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject Switch(SceneObject parent, string name, Color color, string text, bool on)
+    {
+        var track = UiFactory.Panel(parent, name, 0, 0, 112, 44, color, 22);
+        track.RaycastTarget = false;
+        float knobX = on ? 34 : -34;
+        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, 36, 36, Color.White, 18);
+        knob.Shape = SpriteShape.Circle;
+        knob.RaycastTarget = false;
+        var t = UiFactory.Label(track.Object, "Text", text, -knobX * 0.55f, 0, 16, Color.White, 60);
+        t.Bold = true;
+        return track.Object;
+    }
+
+    /// <summary>A little house: the way home.</summary>
+    private static VectorPicture House(Color c)
+    {
+        var p = new VectorPicture("house");
+        p.Polygon(c, new Vector2(0.5f, 0.84f), new Vector2(0.86f, 0.52f), new Vector2(0.14f, 0.52f));
+        p.Rect(0.24f, 0.18f, 0.76f, 0.54f, c);
+        p.Rect(0.43f, 0.18f, 0.57f, 0.38f, Palette.InkSoft);
+        return p;
+    }
+
+    /// <summary>A camera: the photo button.</summary>
+    private static VectorPicture Lens(Color c)
+    {
+        var p = new VectorPicture("camera");
+        p.Rect(0.16f, 0.26f, 0.84f, 0.7f, c, 0.08f);
+        p.Rect(0.38f, 0.7f, 0.62f, 0.78f, c, 0.03f);
+        p.Circle(0.5f, 0.48f, 0.16f, Palette.Accent);
+        p.Circle(0.5f, 0.48f, 0.1f, c);
+        return p;
+    }
+}
+
+/// <summary>Shows the wild dragon's name and combat power.</summary>
+internal sealed class CatchTargetReadout : Component
+{
+    public CatchRange? Range;
+    public Label? Title, Power;
+    private VezizivInfo? _shown;
+
+    protected override void OnFrame()
+    {
+        var info = Range?.vezizivInfo;
+        if (info is null || ReferenceEquals(info, _shown)) return;
+        _shown = info;
+        if (Title is not null) Title.Text = info.Name ?? "";
+        if (Power is not null) Power.Text = "CP " + info.Cp + " · Lv " + info.VezizivLevel;
+    }
+}
+
+/// <summary>The throwing hint goes once the player has thrown.</summary>
+internal sealed class CatchHintFade : Component
+{
+    public DropVezizivBall? Ball;
+
+    protected override void OnFrame()
+    {
+        if (Ball is { LastThrowFrame: >= 0 }) Object.SetActive(false);
+    }
+}

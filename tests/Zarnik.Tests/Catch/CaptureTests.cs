@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text.Json;
+using Zarnik.Catch;
+using Zarnik.Game;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Timing;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Catch;
+
+public class CaptureTests
+{
+    private static SimpleAnimalDate Entry(int species, string name = "Tile 16/1/2 creature") =>
+        new() { veziziv_id = species, nameSet = name, position = new Vector3(3, 0, 4) };
+
+    [Fact]
+    public void The_first_catch_on_a_device_always_holds_and_fills_the_species_record_dated_without_leading_zeros()
+    {
+        using var f = new CatchFixture(today: new DateTime(2022, 1, 9, 8, 5, 0), entry: Entry(3));
+        f.Engine.Services.Random = new PinnedRandom(0); // the coin says escape: the first catch holds all the same
+        var info = f.Range.vezizivInfo!;
+        Assert.Equal(3, info.ID);
+
+        f.ThrowAtDragon();
+        Assert.True(f.Host.RunUntil(() => f.Ball.HasHit, 2f), "the throw missed the dragon");
+        double hit = f.Engine.Time.Time;
+        Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 9f));
+        double took = f.Engine.Time.Time - hit;
+        Assert.InRange(took, 6.7, 6.95); // hover 1 s, draw-in 0.8 s, drop and wobble 5 s
+
+        Assert.Equal(1, f.Ball.LastOutcome);
+        Assert.Equal(1, f.Engine.Preferences.GetInt(GameDataManager.FirstCatchKey));
+        Assert.True(f.Shown("Panel_Catch"));
+        Assert.False(f.Shown("Panel_Catch_Again"));
+        Assert.False(f.Shown("catchPanel"));
+        Assert.False(f.Despawner.ActiveSelf);
+
+        // Every field of the caught dragon, as saved on disk; the species' own fields as the data file has them.
+        var rec = f.Relaunched("Dragon4");
+        Assert.Equal("1/9/2022", rec.CatchTime);
+        Assert.Equal(info.Gender, rec.gender);
+        Assert.Equal(info.VezizivLevel, rec.Level);
+        Assert.Equal(info.Hp, rec.HP);
+        Assert.Equal(info.Close, rec.close);
+        Assert.Equal(info.Weight, rec.Weight);
+        Assert.Equal(info.Height, rec.Height);
+        Assert.Equal(info.Cp, rec.CP);
+        Assert.Equal(info.Catalyst, rec.catalyst);
+        Assert.Equal(info.Beans, rec.beans);
+        Assert.Equal(info.Evolve, rec.evolve);
+        Assert.Equal(info.UniqueID, rec.UID);
+        Assert.Equal(info.Name, rec.name); // the species' own fields stay as the data file has them
+        Assert.True(f.Saved("NestData4").GetProperty("HaveDragon").GetBoolean());
+        Assert.Equal("1/9/2022", f.Data.SpeciesRecord(3).CatchTime);
+        Assert.True(f.Data.IsCaughtThisRun("Tile 16/1/2 creature"));
+        Assert.Equal(0, f.User.User_close_candy);
+    }
+
+    [Fact]
+    public void A_species_caught_before_gives_one_candy_and_leaves_its_record_alone()
+    {
+        using var f = new CatchFixture(candy: 4, atHome: new[] { 1 }, firstCatchDone: true, entry: Entry(1));
+        f.Engine.Services.Random = new PinnedRandom(1);
+        f.ThrowAtDragon();
+        var before = f.Saved("Dragon2").GetRawText(); // as the throw's save wrote it
+        Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 10f));
+        Assert.Equal(2, f.Ball.LastOutcome);
+        Assert.Equal(5, f.User.User_close_candy);
+        Assert.Equal(5, f.Saved("User1").GetProperty("User_close_candy").GetInt32());
+        Assert.True(f.Shown("Panel_Catch_Again"));
+        Assert.False(f.Shown("Panel_Catch"));
+        Assert.Equal(before, f.Saved("Dragon2").GetRawText());
+        Assert.True(f.Data.IsCaughtThisRun("Tile 16/1/2 creature"));
+    }
+
+    [Fact]
+    public void An_escape_bursts_warns_and_puts_dragon_and_ball_back_after_two_seconds()
+    {
+        using var f = new CatchFixture(firstCatchDone: true, entry: Entry(2));
+        f.Engine.Services.Random = new PinnedRandom(0);
+        var home = f.Despawner.Position;
+        f.ThrowAtDragon();
+        Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 10f));
+        Assert.Equal(0, f.Ball.LastOutcome);
+        Assert.True(f.Shown("Panel_Catch_Escape"));
+        Assert.NotNull(f.Ball.Burst);
+        Assert.False(f.Ball.Object.Children[0].ActiveSelf); // the orb gave way to the burst
+        Assert.False(f.Data.IsCaughtThisRun("Tile 16/1/2 creature"));
+        Assert.Equal("", f.Data.SpeciesRecord(2).CatchTime ?? "");
+
+        f.Host.RunSeconds(1.9f);
+        Assert.False(f.Despawner.ActiveSelf);
+        f.Host.RunSeconds(0.2f);
+        Assert.True(f.Despawner.ActiveSelf);
+        Assert.Equal(home, f.Despawner.Position);
+        Assert.Equal(Vector3.One, f.Despawner.LocalScale);
+        Assert.False(f.Shown("Panel_Catch_Escape"));
+        Assert.True(f.Shown("BallRange"));
+        Assert.Equal(Vector3.Zero, f.Ball.Object.LocalPosition);
+        Assert.True(f.Ball.Object.Children[0].ActiveSelf);
+        Assert.False(f.Ball.GetComponent<Collider>()!.IsTrigger);
+        Assert.Contains(f.Range.Creature!.GetComponentsInChildren<Collider>(), c => c.Enabled && c.Object.Tag == "Veziziv");
+        f.Host.RunSeconds(1f);
+        Assert.Null(f.Ball.Burst);
+
+        // and it can be caught on the next try
+        f.Engine.Services.Random = new PinnedRandom(1);
+        f.ThrowAtDragon();
+        Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome == 1, 10f));
+    }
+
+    [Fact]
+    public void Opened_without_a_tap_on_the_map_a_first_species_dragon_of_level_one_stands_in()
+    {
+        using var f = new CatchFixture();
+        var info = f.Range.vezizivInfo!;
+        Assert.Equal(0, info.ID);
+        Assert.Equal(1, info.VezizivLevel);
+        var creature = f.Range.Creature!;
+        Assert.Same(f.Despawner, creature.Parent);
+        Assert.Equal(Vector3.Zero, creature.LocalPosition);
+        int layer = f.Engine.Layers.NameToLayer("Veziziv");
+        Assert.All(creature.SelfAndDescendants(), o => Assert.Equal(layer, o.Layer));
+        Assert.NotNull(f.Ball.VezizivRigid);
+        Assert.Equal("Veziziv", f.Ball.VezizivCollider!.Object.Tag);
+    }
+}

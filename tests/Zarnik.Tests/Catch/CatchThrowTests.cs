@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zarnik.Catch;
+using Zarnik.Platform.Physics;
+
+namespace Zarnik.Tests.Catch;
+
+public class CatchThrowTests
+{
+    [Theory]
+    [InlineData(500, 200, 400, 500, 30, 180)]   // up and to the left: pushed up and towards +x
+    [InlineData(240, 300, 240, 300, 0, 0)]      // a press without movement still throws, straight ahead
+    [InlineData(100, 500, 300, 400, -60, -60)]  // down and to the right
+    public void The_push_is_made_from_the_swipe_and_always_goes_forward(float x0, float y0, float x1, float y1, float fx, float fy)
+    {
+        var f = DropVezizivBall.ThrowForce(new Vector2(x0, y0), new Vector2(x1, y1));
+        Near(new Vector3(fx, fy, -100f), f);
+    }
+
+    [Fact]
+    public void A_press_and_release_without_moving_throws_and_spends_a_ball()
+    {
+        using var f = new CatchFixture(balls: 12);
+        Assert.Equal("x12", f.Hud.BoneCount!.Text);
+        f.Throw(Vector2.Zero);
+        Near(new Vector3(0, 0, -100), f.Ball.LastForce);
+        Assert.Equal(11, f.User.User_vezizivball);
+        Assert.Equal("x11", f.Hud.BoneCount.Text);
+        Assert.Equal(11, f.Saved("User1").GetProperty("User_vezizivball").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(480, 800)]
+    [InlineData(960, 1600)]
+    [InlineData(1280, 800)]
+    public void The_same_gesture_throws_alike_in_every_window_size_and_the_ball_moves_in_the_next_frame(int width, int height)
+    {
+        using var f = new CatchFixture(load: false);
+        f.Engine.Screen.Set(width, height, 96f);
+        f.GoToCatch();
+        var rest = f.Ball.Object.Position;
+        // a third of the interface's width to the right, and 200 units up
+        f.Throw(f.Units(160, 200));
+        Near(new Vector3(-48f, 120f, -100f), f.Ball.LastForce);
+        Assert.Equal(rest, f.Ball.Object.Position);
+        f.Host.RunFrame();
+        var body = f.Ball.GetComponent<Rigidbody>()!;
+        Assert.True(f.Ball.Object.Position.Z < rest.Z, "the ball did not move in the frame after the release");
+        // the push acts over one physics step: a mass of m gains push × step / m
+        Assert.Equal(-100f * 0.02f / body.Mass, body.Velocity.Z, 2);
+    }
+
+    [Fact]
+    public void A_ball_that_lands_short_comes_back_at_once_and_the_last_one_stays_where_it_fell()
+    {
+        using var f = new CatchFixture(balls: 2);
+        f.Throw(f.Units(0, -40)); // flicked down: it drops in front of the player
+        Assert.True(f.Host.RunUntil(() => f.Ball.Object.LocalPosition == Vector3.Zero, 1f), "the ball did not come back");
+        Assert.False(f.Ball.HasHit);
+        Assert.Equal(1, f.User.User_vezizivball);
+        Assert.False(f.Shown("nomoreVezizivBall"));
+
+        f.Throw(f.Units(0, -40));
+        Assert.True(f.Host.RunUntil(() => f.Ball.HasLanded, 1f), "the last ball never landed");
+        f.Host.RunSeconds(0.2f);
+        var fell = f.Ball.Object.Position;
+        Assert.Equal(0, f.User.User_vezizivball);
+        Assert.True(f.Shown("nomoreVezizivBall"));
+        Assert.NotEqual(Vector3.Zero, f.Ball.Object.LocalPosition);
+        f.Host.RunSeconds(3.5f); // the miss check does not put it back either
+        Assert.InRange(Vector3.Distance(fell, f.Ball.Object.Position), 0f, 0.2f);
+
+        // rolled into the dragon after touching the ground, it catches nothing
+        var body = f.Ball.GetComponent<Rigidbody>()!;
+        f.Ball.Object.Position = f.Despawner.Position + new Vector3(0, 0.8f, 2.2f);
+        body.Velocity = new Vector3(0, 0, -4f);
+        f.Host.RunSeconds(1f);
+        Assert.False(f.Ball.HasHit);
+        Assert.True(f.Despawner.ActiveSelf);
+        Assert.Equal(-1, f.Ball.LastOutcome);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_check_of_an_earlier_throw_fires_during_a_later_flight(bool secondHits)
+    {
+        using var f = new CatchFixture(balls: 5, firstCatchDone: true);
+        double first = f.Engine.Time.Time;
+        f.Throw(f.Units(0, -40)); // the first lands short and comes back
+        Assert.True(f.Host.RunUntil(() => f.Ball.Object.LocalPosition == Vector3.Zero, 1f));
+        f.Host.RunSeconds(0.6f);
+        if (secondHits) f.ThrowAtDragon();
+        else f.Throw(f.Units(0, 900)); // high over the dragon: a flight of several seconds
+
+        // Just before the first throw's check the second ball is still out; just after, it is back only if it missed.
+        Assert.True(f.Host.RunUntil(() => f.Engine.Time.Time - first > 2.9, 4f));
+        Assert.NotEqual(Vector3.Zero, f.Ball.Object.LocalPosition);
+        Assert.True(f.Host.RunUntil(() => f.Engine.Time.Time - first > 3.15, 1f));
+        Assert.Equal(secondHits, f.Ball.HasHit);
+        if (secondHits) Assert.NotEqual(Vector3.Zero, f.Ball.Object.LocalPosition); // the capture goes on
+        else Assert.Equal(Vector3.Zero, f.Ball.Object.LocalPosition);              // put back by the earlier check
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, "expected " + expected + ", got " + actual);
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Timing;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Map;
+
+public class SupplyTests
+{
+    private static (SceneObject Marker, RotateMarker Spin) FlyIn(MapFixture f, string name = "Near Fountain")
+    {
+        var marker = f.PlaceNear(name, new Vector2(0, 12));
+        f.TapWorld(marker.FindDeep("Coin")!.Position);
+        f.Host.RunSeconds(1.1f);
+        var spin = marker.GetComponentInChildren<RotateMarker>()!;
+        Assert.True(spin.canRotate);
+        return (marker, spin);
+    }
+
+    private static int Items(MapFixture f) => f.Engine.FindAll<SupplyDestroy>().Count;
+
+    /// <summary>Holds the pointer at one place, then moves it sideways by <paramref name="dx"/> pixels in one frame.</summary>
+    private static void Swipe(MapFixture f, float dx, bool fromElsewhere = false)
+    {
+        var start = new Vector2(200, 400);
+        if (fromElsewhere)
+        {
+            // the pointer was far away and lands with the movement in the same frame
+            f.Host.Input.MoveTo(start - new Vector2(dx, 0));
+            f.Host.RunFrame();
+            f.Host.Input.Press(start);
+            f.Host.RunFrame();
+        }
+        else
+        {
+            f.Host.Input.Press(start);
+            f.Host.RunFrame();
+            f.Host.Input.MoveTo(start + new Vector2(dx, 0));
+            f.Host.RunFrame();
+        }
+        f.Host.Input.Release(f.Host.Input.Frame.PointerPosition);
+        f.Host.RunFrame();
+    }
+
+    [Theory]
+    [InlineData(10f, false, false)]  // exactly 1 on "Mouse X": not enough
+    [InlineData(-10f, false, false)]
+    [InlineData(11f, false, true)]
+    [InlineData(-11f, false, true)]
+    [InlineData(40f, true, false)]   // the pointer's jump to where it lands is no swipe
+    public void OnlyASwipeOfMoreThanOneEmptiesTheMarker(float dx, bool fromElsewhere, bool spins)
+    {
+        using var f = new MapFixture();
+        var (marker, spin) = FlyIn(f);
+        Swipe(f, dx, fromElsewhere);
+        Assert.Equal(spins, Items(f) > 0);
+        Assert.Equal(!spins, spin.canRotate);
+        var timer = marker.GetComponent<MarkerTimer>()!;
+        Assert.Equal(!spins, timer.isAcive);
+        Assert.Equal(spins ? timer.NowSeconds : 0, f.Data.getInactiveTime(marker.Name));
+        if (spins) Assert.Same(timer.inactiveTexture, marker.FindDeep("Coin")!.GetComponent<MeshRenderer>()!.Material);
+        f.Host.RunFrames(3);
+        if (spins) Assert.True(spin.rb!.AngularVelocity.Length() > 0.1f, "the swipe sets the coin turning: " + spin.rb.AngularVelocity + " h " + spin.h);
+    }
+
+    [Theory]
+    [InlineData(0, true, 2)]   // the roll of 0 in ten drops a candy, and the fewest balls
+    [InlineData(9, false, 3)]
+    public void ASpinDropsACandyOnlyOnARollOfNothingThenTheBalls(int pinned, bool candy, int balls)
+    {
+        using var f = new MapFixture();
+        var (_, spin) = FlyIn(f);
+        var services = f.Engine.Services;
+        var before = services.Random;
+        services.Random = new PinnedRandom(pinned);
+        try { spin.spawnSupply(); }
+        finally { services.Random = before; }
+        f.Host.RunFrame();
+        var items = f.Engine.FindAll<SupplyDestroy>();
+        Assert.Equal(balls + (candy ? 1 : 0), items.Count);
+        Assert.Equal(balls, items.Count(i => i.supplyType == SupplyType.BALL));
+        Assert.Equal(candy ? SupplyType.CANDY : SupplyType.BALL, items[0].supplyType);
+        f.Host.RunSeconds(1.1f);
+        foreach (var i in items)
+        {
+            Assert.InRange(i.Object.LocalPosition.X, spin.minX, spin.maxX);
+            Assert.Equal(spin.RandomDownPosition.Z, i.Object.LocalPosition.Z, 3);
+            Assert.Equal(spin.supplyScale, i.Object.LocalScale);
+        }
+    }
+
+    [Fact]
+    public void TappingADroppedItemCollectsItAndTheCloseButtonFliesBack()
+    {
+        using var f = new MapFixture(balls: 5, candy: 1);
+        var (marker, spin) = FlyIn(f);
+        spin.spawnSupply();
+        f.Host.RunSeconds(1.2f);
+        var ball = f.Engine.FindAll<SupplyDestroy>().First(i => i.supplyType == SupplyType.BALL);
+        f.TapWorld(ball.Object.Position + new Vector3(0, 0.6f, 0), f.Player.SupplyCam!.GetComponent<Camera>());
+        Assert.True(ball.IsDestroyed);
+        Assert.Equal(6, f.Data.userData.User_vezizivball);
+        Assert.Equal("+1", f.Hud.addItemLabel!.Text);
+
+        // a candy grants candy; an item of no known kind stays where it is
+        var left = f.Engine.FindAll<SupplyDestroy>();
+        left[0].supplyType = SupplyType.CANDY;
+        f.Player.addSupply(left[0].Object);
+        Assert.Equal(2, f.Data.userData.User_close_candy);
+        if (left.Count > 1)
+        {
+            left[1].supplyType = (SupplyType)7;
+            f.Player.addSupply(left[1].Object);
+            f.Host.RunFrame();
+            Assert.False(left[1].IsDestroyed);
+            Assert.Equal(6, f.Data.userData.User_vezizivball);
+        }
+
+        f.TapWorld(marker.FindDeep("CloseButton")!.Position, f.Player.SupplyCam!.GetComponent<Camera>());
+        Assert.False(marker.FindDeep("CloseButton")!.ActiveSelf);
+        Assert.Equal(TouchRange.TagClosed, marker.GetComponent<TouchRange>()!.animator!.GetInteger(TouchRange.BuildingTag));
+        f.Host.RunSeconds(1.1f);
+        Assert.True(f.Player.MainCam!.ActiveSelf);
+        Assert.False(f.Player.SupplyCam.ActiveSelf);
+    }
+
+    [Fact]
+    public void AMarkerLeftWithoutASwipeIsNotEmptiedByTheNextDragOnTheMap()
+    {
+        using var f = new MapFixture();
+        var (marker, spin) = FlyIn(f);
+        f.TapWorld(marker.FindDeep("CloseButton")!.Position, f.Player.SupplyCam!.GetComponent<Camera>());
+        f.Host.RunSeconds(1.1f);
+        Swipe(f, 60f);
+        Assert.Equal(0, Items(f));
+        Assert.False(spin.canRotate);
+    }
+
+    /// <summary>Frames of the given length with the pinned clock moving along.</summary>
+    private static void Run(MapFixture f, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            f.Ads.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
+            f.Host.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void TheCountdownTicksInViewAndTakesTheTimeSinceTheSpinOffWhatWasLeftWhenSeenAgain()
+    {
+        using var f = new MapFixture();
+        var marker = f.PlaceNear("Near Fountain", new Vector2(0, 12));
+        var timer = marker.GetComponent<MarkerTimer>()!;
+        Assert.True(marker.GetComponent<MeshRenderer>()!.IsVisible);
+        timer.clickMarkMakeInactive(marker.Name);
+        Run(f, 5.02f);
+        Assert.Equal(25, timer.currentTime);
+
+        f.MainCamera.Enabled = false; // out of every camera's view
+        f.Host.RunFrame();
+        Run(f, 10f);
+        Assert.Equal(25, timer.currentTime);
+        f.Player.MainCam!.GetComponent<Camera>()!.Enabled = true;
+        f.Host.RunFrame();
+        Assert.Equal(10, timer.currentTime); // 25 minus the 15 seconds since the spin
+        Assert.False(timer.isAcive);
+        Run(f, 10.5f);
+        Assert.False(timer.isAcive);
+        Run(f, 1f);
+        Assert.True(timer.isAcive);
+        Assert.Equal(0, f.Data.getInactiveTime(marker.Name));
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(29, false)]
+    [InlineData(30, true)]
+    [InlineData(400, true)]
+    public void AMarkerMadeWithinItsCooldownOfASavedSpinIsSpentAndAfterItUsable(int secondsAgo, bool usable)
+    {
+        using var f = new MapFixture();
+        f.Settle();
+        int now = (int)(f.Engine.Services.Clock.UtcNow - new DateTime(1970, 1, 1)).TotalSeconds;
+        f.Data.insertTimer("Old Well", now - secondsAgo);
+        var marker = f.PlaceNear("Old Well", new Vector2(0, 12));
+        var timer = marker.GetComponent<MarkerTimer>()!;
+        Assert.Equal(usable, timer.isAcive);
+        Assert.Equal(usable ? 0 : now - secondsAgo, f.Data.getInactiveTime("Old Well"));
+        Assert.Same(usable ? timer.activeTexture : timer.inactiveTexture, marker.FindDeep("Coin")!.GetComponent<MeshRenderer>()!.Material);
+    }
+}
