@@ -53,8 +53,19 @@ public sealed class Preferences
         Save();
     }
 
-    public string? GetString(string key, string? defaultValue = null) =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : defaultValue;
+    /// <summary>A text value; the default when there is none, or when the file holds broken text there (a lone surrogate).</summary>
+    public string? GetString(string key, string? defaultValue = null)
+    {
+        if (!_values.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.String) return defaultValue;
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return defaultValue;
+        }
+    }
 
     public void SetString(string key, string value)
     {

@@ -36,4 +36,16 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.True(File.Exists(live), "a running writer's file was taken away");
         Assert.True(File.Exists(other), "another file's leftover is the save file's business");
     }
+
+    [Fact]
+    public void Broken_text_in_the_file_reads_as_the_default_and_the_rest_still_counts()
+    {
+        string path = Path.Combine(_folder, "prefs.json");
+        File.WriteAllText(path, "{\"Name\": \"Bo\\ud800\", \"Sound\": 1, \"Good\": \"yes\"}");
+
+        var prefs = new Preferences(path);
+
+        Assert.Equal("none", prefs.GetString("Name", "none"));
+        Assert.Equal((1, "yes"), (prefs.GetInt("Sound"), prefs.GetString("Good")));
+    }
 }
