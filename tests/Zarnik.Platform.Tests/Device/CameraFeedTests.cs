@@ -186,10 +186,19 @@ public sealed class CameraFeedTests
         const int W = 64, H = 48, Count = 3000;
         var frames = new CameraFrameBuffer();
         var texture = new Texture(1, 1);
+        int taken = 0;
         var producer = new Thread(() =>
         {
             for (int i = 1; i <= Count; i++)
             {
+                // On a busy machine the taker may not run at all while the whole run is published;
+                // now and then wait (briefly) for it, so frames really cross between the threads.
+                if (i % 500 == 0)
+                {
+                    int seen = Volatile.Read(ref taken);
+                    var wait = System.Diagnostics.Stopwatch.StartNew();
+                    while (Volatile.Read(ref taken) == seen && wait.ElapsedMilliseconds < 2000) Thread.Sleep(1);
+                }
                 var span = frames.BeginFrame(W, H);
                 span.Fill((byte)i);
                 BitConverter.TryWriteBytes(span, i);
@@ -197,11 +206,11 @@ public sealed class CameraFeedTests
             }
         });
         producer.Start();
-        int last = 0, taken = 0;
+        int last = 0;
         while (producer.IsAlive || last < Count)
         {
             if (!frames.TryTake(texture)) { Thread.Yield(); continue; }
-            taken++;
+            Interlocked.Increment(ref taken);
             int index = BitConverter.ToInt32(texture.Pixels, 0);
             Assert.True(index > last, "frame " + index + " came after " + last);
             byte fill = (byte)index;

@@ -23,7 +23,7 @@ public enum GroundKind { Lot, Grass, Wood, Park, Pitch, Sand, Paved, Water }
 public sealed class StreetTileBuilder
 {
     /// <summary>Footprint corners closer than this to the straight line are dropped (metres).</summary>
-    public double BuildingTolerance = 0.8;
+    public double BuildingTolerance = 1.5;
     public double GroundTolerance = 1.5;
     public double RoadTolerance = 0.6;
     /// <summary>Footprints smaller than this are not drawn at all (square metres).</summary>
@@ -297,34 +297,43 @@ public sealed class StreetTileBuilder
     private MeshBuilder Buildings(List<Footprint> footprints, Geometry square, float half, List<TileBuilding> placed)
     {
         var b = new MeshBuilder();
+        var standing = new List<Footprint>();
         foreach (var f in footprints)
         {
             if (f.Shape.Area < DropBelowArea) continue;
-            var simple = TopologyPreservingSimplifier.Simplify(f.Shape, BuildingTolerance);
-            var shape = Clip(simple, square);
+            if (f.Shape.Area < FlattenBelowArea)
+            {
+                var (_, roof) = Colours(f.Shape);
+                Fill(b, Clip(f.Shape, square), FlatBuildingHeight, roof);
+            }
+            else standing.Add(f);
+        }
+        foreach (var f in standing)
+        {
+            var shape = Clip(TopologyPreservingSimplifier.Simplify(f.Shape, BuildingTolerance), square);
             for (int i = 0; i < shape.NumGeometries; i++)
             {
                 if (shape.GetGeometryN(i) is not Polygon p || p.Area < DropBelowArea) continue;
-                var centre = p.EnvelopeInternal.Centre;
-                ulong hash = TileHash.Of((long)Math.Round(centre.X * 4), (long)Math.Round(centre.Y * 4));
-                var walls = MapPalette.Walls[(int)(hash % (ulong)MapPalette.Walls.Length)];
-                var roof = MapPalette.Roofs[(int)(hash / 7 % (ulong)MapPalette.Roofs.Length)];
-                if (p.Area < FlattenBelowArea)
-                {
-                    Fill(b, p, FlatBuildingHeight, roof);
-                    continue;
-                }
+                var (walls, roof) = Colours(p);
                 Extrude(b, p, f.Base, f.Height, half, walls);
-                Fill(b, p, f.Height, Lighter(walls));
+                Fill(b, p, f.Height, Mix(roof, walls, 0.35f));
                 var env = p.EnvelopeInternal;
-                placed.Add(new TileBuilding(new Vector2((float)centre.X, (float)centre.Y), new Vector2((float)env.Width, (float)env.Height), f.Height,
-                    walls, roof, RoofShape.Flat));
+                placed.Add(new TileBuilding(new Vector2((float)env.Centre.X, (float)env.Centre.Y), new Vector2((float)env.Width, (float)env.Height),
+                    f.Height, walls, roof, RoofShape.Flat));
             }
         }
         return b;
     }
 
-    private static Color Lighter(Color c) => new(c.R + (1 - c.R) * 0.35f, c.G + (1 - c.G) * 0.35f, c.B + (1 - c.B) * 0.35f, c.A);
+    /// <summary>A building's colours, from its place, so it keeps them whichever tile or zoom draws it.</summary>
+    private static (Color Walls, Color Roof) Colours(Geometry shape)
+    {
+        var centre = shape.EnvelopeInternal.Centre;
+        ulong hash = TileHash.Of((long)Math.Round(centre.X), (long)Math.Round(centre.Y));
+        return (MapPalette.Walls[(int)(hash % (ulong)MapPalette.Walls.Length)], MapPalette.Roofs[(int)(hash / 7 % (ulong)MapPalette.Roofs.Length)]);
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
 
     /// <summary>The walls round every ring of a footprint, facing out; none along the tile's edge, where the neighbour goes on.</summary>
     private static void Extrude(MeshBuilder b, Polygon p, float bottom, float top, float half, Color color)

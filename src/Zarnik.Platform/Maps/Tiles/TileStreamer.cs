@@ -129,6 +129,7 @@ public sealed class TileStreamer : Component
     protected internal override void OnDestroyed()
     {
         _destroyed = true;
+        if (Stats.TilesBuilt > 0) Log.Info("[TileStreamer] " + Source.Name + ": " + Stats);
         foreach (var key in _loaded.Keys.ToArray()) Unload(key);
         foreach (var cached in _recent) Release(cached.Tile);
         _cache.Clear();
