@@ -43,6 +43,9 @@ public static class ZarnikGame
         scenes.Register(DragonPreviewScene.Name, DragonPreviewScene.Build, DragonPreviewScene.Prepare);
         scenes.Register(CollectionScene.Name, CollectionScene.Build);
 
+        // A desktop window's safe area is all of it, whatever size the player makes it.
+        engine.Screen.Resized += () => Game.PrefsKey.SafeArea = engine.Screen.SafeArea;
+
         DragonTemplates.Register(engine);
         Collection.CollectionModels.Register(engine);
         Zarnik.Art.Map.CharacterArt.Register(engine);
@@ -53,6 +56,7 @@ public static class ZarnikGame
     public static void Start(Engine engine, string? firstScene = null)
     {
         PermissionPrompt.Install(engine);
+        Game.PrefsKey.SafeArea = engine.Screen.SafeArea; // the splash measures again; a start in another scene needs it too
         engine.Scenes.LoadScene(firstScene ?? SceneNames.Splash);
     }
 }

@@ -25,6 +25,28 @@ public class UIPositionTests : IDisposable
         return p;
     }
 
+    [Fact]
+    public void AWindowMadeWideAfterTheStartStillHasItsTopBarAtTheTopEdge()
+    {
+        using var game = new GameFixture();
+        var host = game.Host;
+        PrefsKey.SafeArea = host.Engine.Screen.SafeArea; // as the splash measures it: the 480 x 800 window
+        SceneObject? box = null;
+        Place(host, p =>
+        {
+            box = UiFactory.Node(p.Object, "TopBar");
+            p.ContainerToolkit = box;
+        });
+        host.RunFrame();
+        Assert.Equal(400f, box!.LocalPosition.Y, 2);
+        host.Engine.Screen.Set(1920, 1080, 96); // full screen on a wide monitor
+        host.RunFrame();
+        Assert.Equal(host.Engine.Screen.UiHeight / 2f, box.LocalPosition.Y, 2);
+        host.Engine.Screen.Set(600, 1000, 96); // and back to a tall window
+        host.RunFrame();
+        Assert.Equal(host.Engine.Screen.UiHeight / 2f, box.LocalPosition.Y, 2);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 1800, false, 0f, 373.33f)]
     [InlineData(1080, 1920, 1800, true, 0f, 323.33f)]   // lowered by the banner's 50

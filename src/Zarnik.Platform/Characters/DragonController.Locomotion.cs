@@ -233,7 +233,16 @@ public sealed partial class DragonController
     private void MoveBy(Vector3 delta)
     {
         if (delta == Vector3.Zero) return;
-        Object.Position += delta with { Y = 0 };
+        var from = Object.Position;
+        var to = from + delta with { Y = 0 };
+        if (Area is { } area)
+        {
+            // The dragon keeps inside its area; round its obstacles only while low, high up it flies over them.
+            bool low = _height < area.ObstacleHeight;
+            var p = area.Confine(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), BodyRadius * Size, low);
+            to = new Vector3(p.X, to.Y, p.Y);
+        }
+        Object.Position = to;
         SnapToGround();
     }
 

@@ -76,6 +76,10 @@ public sealed partial class DragonController : Component
     public float DeadZone = 0.1f;
     /// <summary>Seconds between two hits of the breath while it is held.</summary>
     public float BreathTick = 0.3f;
+    /// <summary>Where the dragon may go, seen from above; none: anywhere.</summary>
+    public WalkArea? Area;
+    /// <summary>The dragon's half-width on the ground, in model units, for keeping clear of its area's edges.</summary>
+    public float BodyRadius = 0.35f;
     /// <summary>Layers a ray cast down looks for ground on; 0 keeps the dragon on <see cref="GroundY"/>.</summary>
     public int GroundMask;
     public Color FlashColor = new(1f, 0.35f, 0.3f);

@@ -79,4 +79,54 @@ public static class UiFactory
         if (onClick is not null) b.OnClick.Add(onClick);
         return b;
     }
+
+    // ----- the same, by named options ---------------------------------------------------------------
+
+    public static Sprite Panel(SceneObject parent, string name, PanelOptions o)
+    {
+        var s = Panel(parent, name, o.X, o.Y, o.Width, o.Height, o.Color, o.Radius);
+        if (o.Shape is SpriteShape shape) s.Shape = shape;
+        s.FillCanvas = o.FillCanvas;
+        o.ApplyTo(s);
+        return s;
+    }
+
+    public static Label Label(SceneObject parent, string name, string text, LabelOptions o)
+    {
+        var l = Label(parent, name, text, o.X, o.Y, o.Size, o.Color, o.Width);
+        l.Bold = o.Bold;
+        l.Align = o.Align;
+        if (o.Wrap > 0)
+        {
+            l.Wrap = true;
+            l.Size = new Vector2(o.Width, o.Wrap);
+        }
+        if (o.Shadow is Color shadow) l.Shadow = shadow;
+        if (o.Outline is Color outline) l.Outline = outline;
+        o.ApplyTo(l);
+        return l;
+    }
+
+    public static Button Button(SceneObject parent, string name, string caption, ButtonOptions o)
+    {
+        var b = Button(parent, name, caption, o.X, o.Y, o.Width, o.Round ? o.Width : o.Height, o.Color, o.OnClick, o.TextColor, o.FontSize);
+        var sprite = b.GetComponent<Sprite>()!;
+        if (o.Round) sprite.Shape = SpriteShape.Circle;
+        o.ApplyTo(sprite);
+        return b;
+    }
+
+    /// <summary>A picture, or a round picture button when the options give it a colour or a click.</summary>
+    public static Sprite Picture(SceneObject parent, string name, VectorPicture picture, PictureOptions o)
+    {
+        Sprite s;
+        if (o.Color is Color c || o.OnClick is not null)
+        {
+            var b = IconButton(parent, name, picture, o.X, o.Y, o.Size, o.Color ?? Color.Clear, o.OnClick);
+            s = b.GetComponent<Sprite>()!;
+        }
+        else s = Picture(parent, name, picture, o.X, o.Y, o.Size);
+        o.ApplyTo(s);
+        return s;
+    }
 }

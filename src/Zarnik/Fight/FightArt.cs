@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Platform.Characters;
 using Zarnik.Platform.Rendering;
 
 namespace Zarnik.Fight;
@@ -11,6 +12,24 @@ namespace Zarnik.Fight;
 public static class FightArt
 {
     public const float ArenaRadius = 14f;
+
+    /// <summary>Where the six torches stand, just inside the ring of boulders.</summary>
+    public static IEnumerable<Vector3> TorchSpots()
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i / 6f * MathF.Tau;
+            yield return new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (ArenaRadius - 1.2f);
+        }
+    }
+
+    /// <summary>Where a fighter may go: the sand inside the boulders, round the torches.</summary>
+    public static WalkArea Area()
+    {
+        var area = new WalkArea(Vector2.Zero, ArenaRadius - 0.6f) { ObstacleHeight = 2.5f };
+        foreach (var t in TorchSpots()) area.Avoid(new Vector2(t.X, t.Z), 0.45f);
+        return area;
+    }
 
     private static readonly Color Sand = Color.Hex(0xE3C98F);
     private static readonly Color SandDark = Color.Hex(0xCFAE6E);

@@ -58,6 +58,7 @@ public sealed class FightDragon : Component
         {
             Controller.GroundMask = GroundMask;
             Controller.CameraReference = CameraObject;
+            Controller.Area = FightArt.Area();
             Controller.AttackLanded += OnAttackLanded;
         }
         CameraRig?.SetAnchor(d);

@@ -27,7 +27,17 @@ public class UIPosition : Component
     /// <summary>The last position given to the engine-UI container.</summary>
     public Vector3 SetVec;
 
-    protected override void OnFirstFrame()
+    protected override void OnCreated() => Engine.Screen.Resized += Place;
+
+    protected override void OnDestroyed() => Engine.Screen.Resized -= Place;
+
+    protected override void OnFirstFrame() => Place();
+
+    /// <summary>
+    /// The placement of the first frame. A desktop window can change its size (and its shape) while the
+    /// scene runs, so a resize places the container again, even once the component has stopped.
+    /// </summary>
+    private void Place()
     {
         if (CurrentUIType == UIType.EngineUI) SetEngine();
         else SetToolkit();

@@ -44,44 +44,16 @@ public static class FightScene
         int landLayer = e.Layers.NameToLayer("Land");
         int landMask = e.Layers.GetMask("Land");
 
-        var light = e.Lighting;
-        light.SkyTop = Color.Hex(0x6A8FD8);
-        light.SkyHorizon = Color.Hex(0xF6D7A8);
-        light.Ground = Color.Hex(0xC9A46A);
-        light.Ambient = new Color(0.6f, 0.56f, 0.55f);
-        light.Fog = true;
-        light.FogColor = Color.Hex(0xF2D9B4);
-        light.FogStart = 40f;
-        light.FogEnd = 110f;
-        light.Overlay = Color.Clear;
+        SceneKit.Air(ctx, Air.Arena);
         SceneKit.Sun(ctx, new Vector3(40f, -60f, 0f), 1.1f);
 
         var mat = new Material(Color.White, "arena");
-        var floor = Solid(ctx, null, "Arena Floor", FightArt.Floor, mat, Vector3.Zero);
-        floor.Tag = "Land";
-        floor.Layer = landLayer;
-        var ground = floor.AddComponent<BoxCollider>();
-        ground.Size = new Vector3(120f, 1f, 120f);
-        ground.Center = new Vector3(0f, -0.5f, 0f);
-        Solid(ctx, null, "Rock Ring", FightArt.RockRing, mat, Vector3.Zero);
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i / 6f * MathF.Tau;
-            Torch(ctx, mat, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (FightArt.ArenaRadius - 1.2f));
-        }
+        SceneKit.Ground(ctx, "Arena Floor", FightArt.Floor, 120f, landLayer);
+        SceneKit.Place(ctx, null, "Rock Ring", FightArt.RockRing, mat, Vector3.Zero);
+        foreach (var at in FightArt.TorchSpots()) Torch(ctx, mat, at);
 
-        var camObj = ctx.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Position = Start + new Vector3(0f, 5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 300f;
-        var rig = camObj.AddComponent<ThirdPersonCamera>();
-        rig.Distance = 4.2f;
-        rig.Height = 1.9f;
-        rig.LookOffset = new Vector3(0f, 0.6f, 0f);
-        rig.GroundMask = landMask;
+        var rig = SceneKit.FollowCamera(ctx, Start, distance: 4.2f, height: 1.9f, lookUp: 0.6f, groundMask: landMask, far: 300f);
+        var camObj = rig.Object;
 
         var manager = ctx.Create("FightSceneManager").AddComponent<FightSceneManager>();
         var dragonObj = ctx.Create("Dragon");
@@ -153,7 +125,7 @@ public static class FightScene
 
     private static void Torch(SceneBuildContext ctx, Material mat, Vector3 at)
     {
-        var t = Solid(ctx, null, "Torch", FightArt.Torch, mat, at);
+        var t = SceneKit.Place(ctx, null, "Torch", FightArt.Torch, mat, at);
         var flame = ctx.Create("Flame", t);
         flame.LocalPosition = new Vector3(0f, FightArt.TorchFlameHeight, 0f);
         var p = flame.AddComponent<ParticleSystem>();
@@ -182,14 +154,9 @@ public static class FightScene
         var canvas = SceneKit.Canvas(ctx, "FightUI", 10).Object;
         var ui = canvas.AddComponent<FightUIManager>();
 
-        var top = UiFactory.Node(canvas, "TopBar");
-        var place = top.AddComponent<UIPosition>();
-        place.CurrentUIType = UIType.ToolkitUI;
-        place.ContainerToolkit = top;
-        UiFactory.Button(top, "MapButton", "Map", -170f, -44f, 120f, 52f, Palette.Accent, ui.BackToMap, Color.White, 24);
-        var title = UiFactory.Label(top, "Title", "Arena", 0f, -44f, 28, Color.White, 200);
-        title.Bold = true;
-        title.Shadow = Color.Hex(0x000000, 0.5f);
+        var top = SceneKit.TopBar(canvas);
+        SceneKit.WayOut(top, "MapButton", "Map", ui.BackToMap);
+        SceneKit.Title(top, "Arena");
 
         var statePill = UiFactory.Panel(top, "DragonStateShow", 160f, -44f, 140f, 40f, Palette.Ink.WithAlpha(0.55f), 20);
         statePill.RaycastTarget = false;
@@ -199,12 +166,7 @@ public static class FightScene
         var foes = UiFactory.Label(top, "Foes", "", 0f, -84f, 18, Color.White, 240);
         foes.Shadow = Color.Hex(0x000000, 0.5f);
 
-        var holder = UiFactory.Panel(canvas, "StickArea", 0, 0, 10, 10, Color.Clear, 0);
-        holder.Shape = SpriteShape.None;
-        holder.RaycastTarget = false;
-        holder.Anchor = Anchor.BottomLeft;
-        holder.AnchorOffset = new Vector2(120f, 170f);
-        OnScreenStick.Create(holder.Object, "Stick", 0, 0, 84f);
+        SceneKit.Stick(canvas);
 
         var attacks = UiFactory.Panel(canvas, "AttackArea", 0, 0, 10, 10, Color.Clear, 0);
         attacks.Shape = SpriteShape.None;
@@ -218,12 +180,7 @@ public static class FightScene
         dragon.BreathButton = breath;
         dragon.BiteButton = bite;
 
-        var pill = UiFactory.Panel(canvas, "HintPill", 0, 0, 420, 34, Palette.Ink.WithAlpha(0.45f), 17);
-        pill.Anchor = Anchor.Bottom;
-        pill.AnchorOffset = new Vector2(0, 32);
-        pill.RaycastTarget = false;
-        var hint = UiFactory.Label(pill.Object, "Hint", Hint, 0, 0, 15, Color.White, 410);
-        hint.Shadow = Color.Hex(0x000000, 0.5f);
+        SceneKit.HintPill(canvas, Hint, width: 420f, size: 15f);
 
         var win = UiFactory.Panel(canvas, "WinPanel", 0, 60, 400, 170, Palette.Paper.WithAlpha(0.95f), 24);
         var winTitle = UiFactory.Label(win.Object, "WinTitle", FightHud.WinText, 0, 40, 26, Palette.Ink, 380);
@@ -238,15 +195,5 @@ public static class FightScene
         hud.StateLabel = state;
         hud.FoesLabel = foes;
         hud.WinPanel = win.Object;
-    }
-
-    private static SceneObject Solid(SceneBuildContext ctx, SceneObject? parent, string name, Mesh mesh, Material mat, Vector3 at)
-    {
-        var o = ctx.Create(name, parent);
-        o.Position = at;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = mat;
-        return o;
     }
 }

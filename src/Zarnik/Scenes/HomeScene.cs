@@ -45,11 +45,7 @@ public static class HomeScene
 
         // The world.
         SceneKit.Solid(ctx, "Sea", HomeWorldArt.Sea).Material!.IgnoreFog = false;
-        var island = SceneKit.Solid(ctx, "Island", HomeWorldArt.Island);
-        island.Object.Tag = "Land";
-        var ground = island.Object.AddComponent<BoxCollider>();
-        ground.Size = new Vector3(HomeWorldArt.IslandRadius * 2, 0.2f, HomeWorldArt.IslandRadius * 2);
-        ground.Center = new Vector3(0, -0.1f, 0);
+        SceneKit.Ground(ctx, "Island", HomeWorldArt.Island, HomeWorldArt.IslandRadius * 2, depth: 0.2f);
         SceneKit.Solid(ctx, "Trees", HomeWorldArt.Trees);
         SceneKit.Solid(ctx, "Rocks", HomeWorldArt.Rocks);
         SceneKit.Solid(ctx, "Flowers", HomeWorldArt.Flowers);
@@ -60,10 +56,8 @@ public static class HomeScene
         clouds.Object.AddComponent<Drift>();
 
         // The sun and the sky of the hour.
+        SceneKit.Air(ctx, Air.Island);
         SceneKit.Sun(ctx, new Vector3(55, -35, 0));
-        e.Lighting.Fog = true;
-        e.Lighting.FogStart = 45;
-        e.Lighting.FogEnd = 140;
 
         // The camera rig: the overview anchor, its look-at point and the camera's place as its children.
         var rig = ctx.Create("CameraRig");
@@ -75,13 +69,8 @@ public static class HomeScene
         var move = rig.AddComponent<CameraMoveController>();
         move.MinX = -22; move.MaxX = 10; move.MinZ = -22; move.MaxZ = 10;
 
-        var camObj = ctx.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Position = new Vector3(-14, 14, -14);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 50;
-        cam.FarClip = 400;
-        var follow = camObj.AddComponent<CameraScript>();
+        var cam = SceneKit.MainCamera(ctx, new Vector3(-14, 14, -14), far: 400f);
+        var follow = cam.Object.AddComponent<CameraScript>();
         follow.control = move;
         follow.cameraObject = cam;
         follow.cameraTarget = rig;

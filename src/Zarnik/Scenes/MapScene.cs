@@ -30,33 +30,23 @@ public static class MapScene
     /// <summary>How far a drag may take the view from the village's middle, in world units.</summary>
     public const float PanRoom = 7f;
 
+    public const string Hint = "Drag to look around, right drag to turn, wheel or pinch to zoom";
+
     /// <summary>Where the enemy point stands in the village.</summary>
     public static readonly Vector3 EnemyPointAt = new(-5f, 0f, 0f);
 
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        var light = e.Lighting;
-        light.Fog = false;
-        light.SkyTop = Color.Hex(0x6DB3F2);
-        light.SkyHorizon = Color.Hex(0xCFEAFF);
-        light.Ambient = new Color(0.55f, 0.56f, 0.6f);
-        light.Overlay = Color.Clear;
-
-        var sun = ctx.Create("Sun");
-        sun.EulerAngles = new Vector3(55f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        SceneKit.Air(ctx, Air.Village);
+        SceneKit.Sun(ctx, new Vector3(55f, -30f, 0f), 1.05f);
 
         var rig = ctx.Create("CameraRig");
         rig.EulerAngles = ViewAngles;
-        var camObj = ctx.Create("Main Camera", rig);
-        camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Camera>();
+        var cam = SceneKit.MainCamera(ctx, Vector3.Zero, far: 400f, parent: rig);
         cam.Orthographic = true;
         cam.OrthographicSize = 7.5f;
         cam.NearClip = -ViewDistance;
-        cam.FarClip = 400f;
-        cam.Clear = CameraClear.Sky;
 
         var control = rig.AddComponent<CameraControl2>();
         control.IsOrthographic = true;
@@ -75,16 +65,8 @@ public static class MapScene
         BuildUi(ctx, manager);
     }
 
-    private static void Place(SceneBuildContext ctx, SceneObject parent, string name, Mesh mesh, Material material, float x, float z, float yaw = 0f, float scale = 1f)
-    {
-        var o = ctx.Create(name, parent);
-        o.LocalPosition = new Vector3(x, 0f, z);
-        o.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        o.LocalScale = new Vector3(scale);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-    }
+    private static void Place(SceneBuildContext ctx, SceneObject parent, string name, Mesh mesh, Material material, float x, float z, float yaw = 0f) =>
+        SceneKit.Place(ctx, parent, name, mesh, material, new Vector3(x, 0f, z), yaw);
 
     private static void BuildVillage(SceneBuildContext ctx, Vector3 centre)
     {
@@ -143,23 +125,12 @@ public static class MapScene
 
     private static void BuildUi(SceneBuildContext ctx, MapSceneManager manager)
     {
-        var canvas = UiFactory.Canvas(ctx.Engine, "MapUI", 10, ctx.Scene);
+        var canvas = SceneKit.Canvas(ctx, "MapUI", 10);
 
-        // The top bar is placed at the top edge of the safe area; its children hang below it.
-        var top = UiFactory.Node(canvas.Object, "TopBar");
-        var place = top.AddComponent<UIPosition>();
-        place.CurrentUIType = UIType.ToolkitUI;
-        place.ContainerToolkit = top;
-
-        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Palette.Accent, manager.BackToMainScene, Color.White, 24);
-        var title = UiFactory.Label(top, "Title", "Village", 50f, -44f, 28, Color.White, 240);
-        title.Bold = true;
-        title.Shadow = Color.Hex(0x000000, 0.45f);
-
-        var hint = UiFactory.Label(canvas.Object, "Hint", "Drag to look around, wheel or pinch to zoom", 0, 0, 16, Color.White, 440);
-        hint.Anchor = Anchor.Bottom;
-        hint.AnchorOffset = new Vector2(0, 24);
-        hint.Shadow = Color.Hex(0x000000, 0.45f);
+        var top = SceneKit.TopBar(canvas.Object);
+        SceneKit.WayOut(top, "HomeButton", "Home", manager.BackToMainScene);
+        SceneKit.Title(top, "Village", x: 50f, width: 240f);
+        SceneKit.HintPill(canvas.Object, Hint, width: 440f);
 
         var fpsLabel = UiFactory.Label(canvas.Object, "FPS", "0.00", 0, 0, 14, Color.Hex(0xFFFFFF, 0.8f), 80);
         fpsLabel.Anchor = Anchor.BottomRight;

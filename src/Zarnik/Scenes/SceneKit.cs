@@ -1,25 +1,50 @@
 using System.Numerics;
 using Zarnik.Art;
+using Zarnik.Game;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.UI;
 
 namespace Zarnik.Scenes;
 
-/// <summary>The pieces most scenes start with: a main camera, the sun, a UI canvas.</summary>
+/// <summary>
+/// The pieces scenes are built from, so each scene says only what is its own: the main camera (fixed, or
+/// following a character), the sun and the air, solid meshes, the UI canvas with its top bar, the
+/// on-screen stick and the hint pill.
+/// </summary>
 public static class SceneKit
 {
-    public static Camera MainCamera(SceneBuildContext ctx, Vector3 position, Vector3 lookAt, float fov = 50f)
+    // ----- camera, sun and air --------------------------------------------------------------------
+
+    /// <summary>The scene's main camera, at a place and looking at a point (or along its parent's turn).</summary>
+    public static Camera MainCamera(SceneBuildContext ctx, Vector3 position, Vector3? lookAt = null, float fov = 50f, float far = 500f, SceneObject? parent = null)
     {
-        var o = ctx.Create("Main Camera");
+        var o = ctx.Create("Main Camera", parent);
         o.Tag = "MainCamera";
-        o.Position = position;
-        o.LookAt(lookAt);
+        o.LocalPosition = position;
+        if (lookAt is Vector3 at) o.LookAt(at);
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.NearClip = 0.3f;
-        cam.FarClip = 500f;
+        cam.FarClip = far;
         return cam;
+    }
+
+    /// <summary>
+    /// A main camera that follows a character from behind, starting behind <paramref name="start"/>;
+    /// the rig is given its character when that is placed.
+    /// </summary>
+    public static ThirdPersonCamera FollowCamera(SceneBuildContext ctx, Vector3 start, float distance, float height, float lookUp, int groundMask, float far = 400f)
+    {
+        var cam = MainCamera(ctx, start + new Vector3(0f, 5f, -10f), fov: 55f, far: far);
+        var rig = cam.Object.AddComponent<ThirdPersonCamera>();
+        rig.Distance = distance;
+        rig.Height = height;
+        rig.LookOffset = new Vector3(0f, lookUp, 0f);
+        rig.GroundMask = groundMask;
+        return rig;
     }
 
     public static Light Sun(SceneBuildContext ctx, Vector3 euler, float intensity = 1f)
@@ -30,6 +55,59 @@ public static class SceneKit
         light.Intensity = intensity;
         return light;
     }
+
+    /// <summary>Gives the scene its sky, fog and ambient light.</summary>
+    public static void Air(SceneBuildContext ctx, Air air) => air.ApplyTo(ctx.Engine.Lighting);
+
+    // ----- solid things ---------------------------------------------------------------------------
+
+    /// <summary>A new object of the scene that draws a mesh in its own colours.</summary>
+    public static MeshRenderer Solid(SceneBuildContext ctx, string name, Mesh mesh, SceneObject? parent = null)
+    {
+        var r = Renderer(ctx.Create(name, parent), mesh, Color.White);
+        r.Material!.Name = name;
+        return r;
+    }
+
+    /// <summary>
+    /// The ground of a scene: a mesh in its own colours with a flat box under its top face, <paramref name="size"/>
+    /// across, that rays and bodies stand on; tagged "Land", on the layer given (or the default one).
+    /// </summary>
+    public static SceneObject Ground(SceneBuildContext ctx, string name, Mesh mesh, float size, int layer = -1, float depth = 1f)
+    {
+        var r = Solid(ctx, name, mesh);
+        var o = r.Object;
+        o.Tag = "Land";
+        if (layer >= 0) o.Layer = layer;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size, depth, size);
+        box.Center = new Vector3(0f, -depth * 0.5f, 0f);
+        return o;
+    }
+
+    /// <summary>A mesh set down on the ground of its parent (or the world), turned about the vertical, in a material shared with its neighbours.</summary>
+    public static SceneObject Place(SceneBuildContext ctx, SceneObject? parent, string name, Mesh mesh, Material material, Vector3 at, float yaw = 0f, float scale = 1f)
+    {
+        var o = ctx.Create(name, parent);
+        o.LocalPosition = at;
+        if (yaw != 0f) o.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        if (scale != 1f) o.LocalScale = new Vector3(scale);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    public static MeshRenderer Renderer(SceneObject o, Mesh mesh, Color tint)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(Color.White, mesh.Name);
+        r.Tint = tint;
+        return r;
+    }
+
+    // ----- the interface --------------------------------------------------------------------------
 
     public static UiCanvas Canvas(SceneBuildContext ctx, string name = "UI", int sortOrder = 0)
     {
@@ -43,28 +121,59 @@ public static class SceneKit
     /// <summary>A full-window backdrop for 2D scenes: a gradient from top to bottom.</summary>
     public static Sprite Backdrop(SceneObject canvas, Color top, Color bottom)
     {
-        var s = UiFactory.Panel(canvas, "Backdrop", 0, 0, 480, 2400, top, 0);
-        s.FillCanvas = true;
+        var s = UiFactory.Panel(canvas, "Backdrop", new PanelOptions { Width = 480, Height = 2400, Color = top, Radius = 0, FillCanvas = true, TakesPointer = false });
         s.GradientBottom = bottom;
-        s.RaycastTarget = false;
         s.Depth = -100;
         return s;
     }
 
-    /// <summary>A new object of the scene that draws a mesh in its own colours.</summary>
-    public static MeshRenderer Solid(SceneBuildContext ctx, string name, Mesh mesh, SceneObject? parent = null)
+    /// <summary>The height of the top bar's row, below the top edge of the safe area.</summary>
+    public const float TopRowY = -44f;
+
+    /// <summary>The top bar: a container placed at the top edge of the safe area; its children hang below it.</summary>
+    public static SceneObject TopBar(SceneObject canvas)
     {
-        var r = Renderer(ctx.Create(name, parent), mesh, Color.White);
-        r.Material!.Name = name;
-        return r;
+        var top = UiFactory.Node(canvas, "TopBar");
+        var place = top.AddComponent<UIPosition>();
+        place.CurrentUIType = UIType.ToolkitUI;
+        place.ContainerToolkit = top;
+        return top;
     }
 
-    public static MeshRenderer Renderer(SceneObject o, Mesh mesh, Color tint)
+    /// <summary>The way out at the top bar's left end ("Home", "Map").</summary>
+    public static Button WayOut(SceneObject topBar, string name, string caption, Action onClick) =>
+        UiFactory.Button(topBar, name, caption, new ButtonOptions
+        {
+            X = -170f, Y = TopRowY, Width = 120f, Height = 52f, Color = Palette.Accent, OnClick = onClick, TextColor = Color.White, FontSize = 24,
+        });
+
+    /// <summary>The scene's name in the top bar, white on whatever is behind it.</summary>
+    public static Label Title(SceneObject topBar, string text, float x = 0f, float width = 200f) =>
+        UiFactory.Label(topBar, "Title", text, new LabelOptions
+        {
+            X = x, Y = TopRowY, Size = 28, Color = Color.White, Width = width, Bold = true, Shadow = Color.Hex(0x000000, 0.5f),
+        });
+
+    /// <summary>The on-screen stick, low on the left where a thumb rests.</summary>
+    public static OnScreenStick Stick(SceneObject canvas)
     {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(Color.White, mesh.Name);
-        r.Tint = tint;
-        return r;
+        var holder = UiFactory.Panel(canvas, "StickArea", new PanelOptions
+        {
+            X = 120f, Y = 170f, Anchor = Anchor.BottomLeft, Width = 10, Height = 10, Color = Color.Clear, Radius = 0, Shape = SpriteShape.None, TakesPointer = false,
+        });
+        return OnScreenStick.Create(holder.Object, "Stick", 0, 0, 84f);
+    }
+
+    /// <summary>A line of help at the bottom edge, white on a dark pill so it reads over any ground.</summary>
+    public static Label HintPill(SceneObject canvas, string text, float width = 400f, float size = 16f)
+    {
+        var pill = UiFactory.Panel(canvas, "HintPill", new PanelOptions
+        {
+            X = 0, Y = 32, Anchor = Anchor.Bottom, Width = width, Height = 34, Color = Palette.Ink.WithAlpha(0.55f), Radius = 17, TakesPointer = false,
+        });
+        return UiFactory.Label(pill.Object, "Hint", text, new LabelOptions
+        {
+            Size = size, Color = Color.White, Width = width - 10f, Shadow = Color.Hex(0x000000, 0.5f),
+        });
     }
 }

@@ -44,25 +44,11 @@ public static class WalkScene
         int landLayer = e.Layers.NameToLayer("Land");
         int landMask = e.Layers.GetMask("Land");
 
-        var light = e.Lighting;
-        light.SkyTop = Color.Hex(0x5FA8EC);
-        light.SkyHorizon = Color.Hex(0xD6EEFF);
-        light.Ground = Color.Hex(0x6FAF57);
-        light.Ambient = new Color(0.56f, 0.57f, 0.6f);
-        light.Fog = true;
-        light.FogColor = Color.Hex(0xD6EEFF);
-        light.FogStart = 50f;
-        light.FogEnd = 150f;
-        light.Overlay = Color.Clear;
+        SceneKit.Air(ctx, Air.Meadow);
         SceneKit.Sun(ctx, new Vector3(50f, -40f, 0f), 1.05f);
 
         // The world: the field carries the ground collider the dragon's ground ray looks for.
-        var field = SceneKit.Solid(ctx, "Meadow", WalkWorldArt.Field);
-        field.Object.Tag = "Land";
-        field.Object.Layer = landLayer;
-        var ground = field.Object.AddComponent<BoxCollider>();
-        ground.Size = new Vector3(WalkWorldArt.FieldRadius * 2f, 1f, WalkWorldArt.FieldRadius * 2f);
-        ground.Center = new Vector3(0f, -0.5f, 0f);
+        SceneKit.Ground(ctx, "Meadow", WalkWorldArt.Field, WalkWorldArt.FieldRadius * 2f, landLayer);
         SceneKit.Solid(ctx, "Hills", WalkWorldArt.Hills);
         SceneKit.Solid(ctx, "Trees", WalkWorldArt.Trees);
         SceneKit.Solid(ctx, "Rocks", WalkWorldArt.Rocks);
@@ -73,19 +59,8 @@ public static class WalkScene
         // A way into the arena, on the meadow beside the clearing.
         Zarnik.Fight.EnemyPointMarker.Place(ctx, null, EnemyPointAt);
 
-        // The camera and its rig.
-        var camObj = ctx.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        camObj.Position = Start + new Vector3(0f, 5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 400f;
-        var rig = camObj.AddComponent<ThirdPersonCamera>();
-        rig.Distance = 3.4f;
-        rig.Height = 1.35f;
-        rig.LookOffset = new Vector3(0f, 0.55f, 0f);
-        rig.GroundMask = landMask;
+        var rig = SceneKit.FollowCamera(ctx, Start, distance: 3.4f, height: 1.35f, lookUp: 0.55f, groundMask: landMask);
+        var camObj = rig.Object;
 
         // The ad manager: the one from home stays; this one serves a direct start of the scene.
         Zarnik.Ads.AdsSetup.CreateManager(ctx);
@@ -116,26 +91,9 @@ public static class WalkScene
     private static void BuildHud(SceneBuildContext ctx, UIMoveController m)
     {
         var canvas = SceneKit.Canvas(ctx, "WalkUI", 10).Object;
-
-        var top = UiFactory.Node(canvas, "TopBar");
-        var place = top.AddComponent<UIPosition>();
-        place.CurrentUIType = UIType.ToolkitUI;
-        place.ContainerToolkit = top;
-        UiFactory.Button(top, "HomeButton", "Home", -170f, -44f, 120f, 52f, Palette.Accent, m.BakcToMain, Color.White, 24);
-
-        var holder = UiFactory.Panel(canvas, "StickArea", 0, 0, 10, 10, Color.Clear, 0);
-        holder.Shape = SpriteShape.None;
-        holder.RaycastTarget = false;
-        holder.Anchor = Anchor.BottomLeft;
-        holder.AnchorOffset = new Vector2(120f, 170f);
-        OnScreenStick.Create(holder.Object, "Stick", 0, 0, 84f);
-
-        var pill = UiFactory.Panel(canvas, "HintPill", 0, 0, 400, 34, Palette.Ink.WithAlpha(0.45f), 17);
-        pill.Anchor = Anchor.Bottom;
-        pill.AnchorOffset = new Vector2(0, 32);
-        pill.RaycastTarget = false;
-        var hint = UiFactory.Label(pill.Object, "Hint", Hint, 0, 0, 16, Color.White, 390);
-        hint.Shadow = Color.Hex(0x000000, 0.5f);
+        SceneKit.WayOut(SceneKit.TopBar(canvas), "HomeButton", "Home", m.BakcToMain);
+        SceneKit.Stick(canvas);
+        SceneKit.HintPill(canvas, Hint);
     }
 
 }

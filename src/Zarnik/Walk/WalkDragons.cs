@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art.Dragons;
+using Zarnik.Art.Walk;
 using Zarnik.Game;
 using Zarnik.Home;
 using Zarnik.Platform.Characters;
@@ -27,6 +28,7 @@ public sealed class WalkDragons : Component
         if (Manager is null) return;
         var gdm = GameDataManager.Of(Engine);
         Manager.Animals.Clear();
+        var area = WalkWorldArt.Area();
         for (int i = 0; i < 5; i++)
         {
             int level = 1;
@@ -43,6 +45,7 @@ public sealed class WalkDragons : Component
             {
                 controller.GroundMask = GroundMask;
                 controller.CameraReference = CameraObject;
+                controller.Area = area;
             }
             Manager.Animals.Add(d);
         }

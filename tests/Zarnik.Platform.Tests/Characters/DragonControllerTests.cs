@@ -351,4 +351,40 @@ public class DragonControllerTests
         Assert.True(firstStep < 3f, "first frame moved the head " + firstStep + " degrees");
         Assert.True(later > 8f, "the sneeze should move the head, it moved " + later);
     }
+
+    [Fact]
+    public void A_dragon_keeps_to_its_area_walking_round_an_obstacle_and_stopping_at_the_edge()
+    {
+        var d = new Rig(scale: 2f);
+        // A post ahead, a little to the left, and the field's edge beyond it.
+        d.C.Area = new WalkArea(Vector2.Zero, 12f).Avoid(new Vector2(-0.8f, 4f), 1f);
+        d.C.Speed3 = true;
+        d.C.Vertical = 1f;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            d.Host.RunFrame();
+            var p = new Vector2(d.Root.Position.X, d.Root.Position.Z);
+            nearest = MathF.Min(nearest, Vector2.Distance(p, new Vector2(-0.8f, 4f)));
+            Assert.True(p.Length() <= 12f + 1e-3f, "left the field at " + p);
+        }
+        Assert.True(nearest >= 1f + d.C.BodyRadius * 2f - 1e-3f, "walked into the post: " + nearest);
+        var end = new Vector2(d.Root.Position.X, d.Root.Position.Z);
+        Assert.True(end.Y > 8f, "stuck behind the post at " + end);
+        Assert.Equal(12f - d.C.BodyRadius * 2f, end.Length(), 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 3f, 0f, 3f, 0f)]        // free: the step is taken
+    [InlineData(0f, 0f, 12f, 0f, 10f, 0f)]      // past the edge: stops on it
+    [InlineData(3.4f, 0f, 3.6f, 0f, 3.4f, 0f)]   // head on into a post: no way round, no step
+    [InlineData(3f, 0.5f, 4.5f, 0.5f, 4.5f, 1f)] // grazing a post: slides along its side
+    public void An_area_lets_free_steps_through_and_turns_others_along_the_edge(float fx, float fz, float tx, float tz, float ex, float ez)
+    {
+        var area = new WalkArea(Vector2.Zero, 10f).Avoid(new Vector2(4.5f, 0f), 1f);
+        var to = area.Confine(new Vector2(fx, fz), new Vector2(tx, tz));
+        Assert.True(area.Allows(to), "ended inside at " + to);
+        Assert.Equal(ex, to.X, 2);
+        Assert.Equal(ez, to.Y, 2);
+    }
 }

@@ -181,4 +181,23 @@ public class FightReachTests
         Assert.True(ticks >= 3, "breath ticks " + ticks);
         Assert.Equal(target.MaxHealth, target.CurrentHealth);
     }
+
+    [Fact]
+    public void TheDragonStaysInTheArena()
+    {
+        using var f = new FightFixture(nest: 3, level: 12);
+        var d = f.Dragon.Object;
+        f.Host.Input.KeyDown(Key.W);
+        f.Host.Input.KeyDown(Key.LeftShift);
+        float far = 0f;
+        for (int i = 0; i < 900; i++)
+        {
+            if (i == 400) f.Host.Input.KeyDown(Key.A);
+            f.Host.RunFrame();
+            var p = new Vector2(d.Position.X, d.Position.Z);
+            far = MathF.Max(far, p.Length());
+            Assert.True(p.Length() <= FightArt.ArenaRadius, "out of the arena at " + p);
+        }
+        Assert.True(far > FightArt.ArenaRadius - 3f, "it never reached the edge: " + far);
+    }
 }

@@ -155,4 +155,28 @@ public class WalkSceneTests
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
         public int GetHashCode(float v) => 0;
     }
+
+    [Fact]
+    public void TheWalkingDragonKeepsToTheMeadowAndOutOfTheTrees()
+    {
+        using var f = new WalkFixture(1, new Dictionary<int, int> { [1] = 20 });
+        var d = f.ActiveDragon!;
+        var controller = d.GetComponent<DragonController>()!;
+        var area = controller.Area!;
+        Assert.True(area.ObstacleCount >= 40, "only " + area.ObstacleCount + " trees and rocks to walk round");
+        // Run out across the meadow, turning now and then, for half a minute.
+        f.Host.Input.KeyDown(Key.W);
+        f.Host.Input.KeyDown(Key.LeftShift);
+        float far = 0f;
+        for (int i = 0; i < 1800; i++)
+        {
+            if (i % 300 == 150) f.Host.Input.KeyDown(Key.D);
+            if (i % 300 == 200) f.Host.Input.KeyUp(Key.D);
+            f.Host.RunFrame();
+            var p = new Vector2(d.Position.X, d.Position.Z);
+            far = MathF.Max(far, p.Length());
+            Assert.True(area.Allows(p), "in a tree or off the meadow at " + p + " after " + i + " frames");
+        }
+        Assert.True(far > 30f, "it never got far: " + far);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Platform.Characters;
 using Zarnik.Platform.Rendering;
 
 namespace Zarnik.Art.Walk;
@@ -87,22 +88,59 @@ public static class WalkWorldArt
         return true;
     }
 
-    private static Mesh BuildTrees()
+    /// <summary>A tree of the meadow: where it stands, its size, its turn and its kind.</summary>
+    private readonly record struct TreeSpot(Vector3 At, float Scale, float Turn, bool Pine, int Variant);
+
+    /// <summary>A rock of the meadow: where it lies, its size along x, y and z, its turn and its tone.</summary>
+    private readonly record struct RockSpot(Vector3 At, Vector3 Size, float Turn, float Tone);
+
+    private static TreeSpot[]? _treeSpots;
+    private static RockSpot[]? _rockSpots;
+
+    private static TreeSpot[] TreeSpots => _treeSpots ??= PlaceTrees();
+    private static RockSpot[] RockSpots => _rockSpots ??= PlaceRocks();
+
+    private static TreeSpot[] PlaceTrees()
     {
-        var b = new MeshBuilder();
+        var list = new List<TreeSpot>();
         var rnd = new Random(47);
-        int placed = 0;
-        for (int tries = 0; placed < 48 && tries < 2000; tries++)
+        for (int tries = 0; list.Count < 48 && tries < 2000; tries++)
         {
             float a = (float)(rnd.NextDouble() * MathF.Tau);
             // Most trees stand in a loose ring of groves, a few in the open field.
-            float r = placed < 36 ? 34f + (float)rnd.NextDouble() * 26f : 14f + (float)rnd.NextDouble() * 22f;
+            float r = list.Count < 36 ? 34f + (float)rnd.NextDouble() * 26f : 14f + (float)rnd.NextDouble() * 22f;
             var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
             if (!OffPathAndPond(p, 2f)) continue;
             float s = 2.3f + (float)rnd.NextDouble() * 1.4f;
-            var mesh = rnd.Next(3) > 0 ? VillageArt.Pine(placed % 3) : VillageArt.RoundTree(placed % 3);
-            b.Append(mesh, Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(a * 3f) * Matrix4x4.CreateTranslation(p));
-            placed++;
+            list.Add(new TreeSpot(p, s, a * 3f, rnd.Next(3) > 0, list.Count % 3));
+        }
+        return list.ToArray();
+    }
+
+    private static RockSpot[] PlaceRocks()
+    {
+        var list = new List<RockSpot>();
+        var rnd = new Random(53);
+        for (int tries = 0; list.Count < 18 && tries < 1000; tries++)
+        {
+            float a = (float)(rnd.NextDouble() * MathF.Tau);
+            float r = 10f + (float)rnd.NextDouble() * 44f;
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            if (!OffPathAndPond(p, 0.5f)) continue;
+            float tone = (float)rnd.NextDouble();
+            float s = 0.7f + (float)rnd.NextDouble() * 1.6f;
+            list.Add(new RockSpot(p, new Vector3(s * 1.3f, s * (0.6f + (float)rnd.NextDouble() * 0.4f), s), a, tone));
+        }
+        return list.ToArray();
+    }
+
+    private static Mesh BuildTrees()
+    {
+        var b = new MeshBuilder();
+        foreach (var t in TreeSpots)
+        {
+            var mesh = t.Pine ? VillageArt.Pine(t.Variant) : VillageArt.RoundTree(t.Variant);
+            b.Append(mesh, Matrix4x4.CreateScale(t.Scale) * Matrix4x4.CreateRotationY(t.Turn) * Matrix4x4.CreateTranslation(t.At));
         }
         return b.ToMesh("walk-trees");
     }
@@ -110,23 +148,29 @@ public static class WalkWorldArt
     private static Mesh BuildRocks()
     {
         var b = new MeshBuilder();
-        var rnd = new Random(53);
-        int placed = 0;
-        for (int tries = 0; placed < 18 && tries < 1000; tries++)
+        foreach (var r in RockSpots)
         {
-            float a = (float)(rnd.NextDouble() * MathF.Tau);
-            float r = 10f + (float)rnd.NextDouble() * 44f;
-            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            if (!OffPathAndPond(p, 0.5f)) continue;
-            var c = Color.Lerp(Color.Hex(0xA7A39B), Color.Hex(0xCBC5BA), (float)rnd.NextDouble());
+            var c = Color.Lerp(Color.Hex(0xA7A39B), Color.Hex(0xCBC5BA), r.Tone);
             int start = b.VertexCount;
             b.Sphere(new Vector3(0, 0.3f, 0), 1f, 6, 3, c);
-            float s = 0.7f + (float)rnd.NextDouble() * 1.6f;
-            b.Transform(Matrix4x4.CreateScale(s * 1.3f, s * (0.6f + (float)rnd.NextDouble() * 0.4f), s) *
-                        Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(p), start);
-            placed++;
+            b.Transform(Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateRotationY(r.Turn) * Matrix4x4.CreateTranslation(r.At), start);
         }
         return b.ToMesh("walk-rocks");
+    }
+
+    /// <summary>How far a tree's trunk and low boughs reach, for its size.</summary>
+    public const float TreeRoom = 0.45f;
+
+    /// <summary>
+    /// Where a dragon may walk: the meadow inside the groves' outer edge, round every tree and rock. The
+    /// trees' crowns stand this high; a flier above them passes over.
+    /// </summary>
+    public static WalkArea Area()
+    {
+        var area = new WalkArea(Vector2.Zero, WalkRadius) { ObstacleHeight = 9f };
+        foreach (var t in TreeSpots) area.Avoid(new Vector2(t.At.X, t.At.Z), TreeRoom * t.Scale);
+        foreach (var r in RockSpots) area.Avoid(new Vector2(r.At.X, r.At.Z), MathF.Max(r.Size.X, r.Size.Z) * 0.9f);
+        return area;
     }
 
     private static Mesh BuildFlowers()

@@ -1,0 +1,37 @@
+using Zarnik.Platform.Rendering;
+
+namespace Zarnik.Art;
+
+/// <summary>The air of a scene: its sky, how far its fog begins and closes, and the ambient light. One per place.</summary>
+public sealed record Air(Color SkyTop, Color SkyHorizon, Color Ground, Color Ambient, Color? FogColor, float FogStart = 40f, float FogEnd = 160f)
+{
+    /// <summary>The walk's meadow on a clear morning.</summary>
+    public static readonly Air Meadow = new(Color.Hex(0x5FA8EC), Color.Hex(0xD6EEFF), Color.Hex(0x6FAF57),
+        new Color(0.56f, 0.57f, 0.6f), Color.Hex(0xD6EEFF), 50f, 150f);
+
+    /// <summary>The arena's warm, dusty afternoon.</summary>
+    public static readonly Air Arena = new(Color.Hex(0x6A8FD8), Color.Hex(0xF6D7A8), Color.Hex(0xC9A46A),
+        new Color(0.6f, 0.56f, 0.55f), Color.Hex(0xF2D9B4), 40f, 110f);
+
+    /// <summary>The village seen from above: clear, no fog.</summary>
+    public static readonly Air Village = new(Color.Hex(0x6DB3F2), Color.Hex(0xCFEAFF), Color.Hex(0x6B8E4E),
+        new Color(0.55f, 0.56f, 0.6f), null);
+
+    /// <summary>The home island by day; its sky follows the hour once the scene runs, the fog's reach stays.</summary>
+    public static readonly Air Island = new(Color.Hex(0x3F8FDF), Color.Hex(0xBFE4FA), Color.Hex(0x6B8E4E),
+        new Color(0.46f, 0.48f, 0.51f), Color.Hex(0xC4E3F6), 45f, 140f);
+
+    /// <summary>Puts this air over a scene; no dark overlay.</summary>
+    public void ApplyTo(SceneLighting l)
+    {
+        l.SkyTop = SkyTop;
+        l.SkyHorizon = SkyHorizon;
+        l.Ground = Ground;
+        l.Ambient = Ambient;
+        l.Fog = FogColor is not null;
+        if (FogColor is Color fog) l.FogColor = fog;
+        l.FogStart = FogStart;
+        l.FogEnd = FogEnd;
+        l.Overlay = Color.Clear;
+    }
+}
