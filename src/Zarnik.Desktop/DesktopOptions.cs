@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public string? CameraFile;
     /// <summary>The street tiles of --tiles: an MBTiles file or a folder of tiles.</summary>
     public string? Tiles;
+    /// <summary>The GPS daemon of --gpsd, when it is not on localhost:2947.</summary>
+    public (string Host, int Port)? Gpsd;
     public int? Width, Height;
     /// <summary>Measure frames per second for a while and print them (for the notes), then quit.</summary>
     public float? MeasureSeconds;
@@ -117,6 +119,18 @@ internal sealed class DesktopCommandLine
         HelpName = "PATH",
         Description = "draw the map from street tiles: an MBTiles file or a folder of {z}-{x}-{y}.mvt (default: tiles.mbtiles in the data folder, else the offline world)",
     };
+    private readonly Option<(string Host, int Port)?> _gpsd = new("--gpsd")
+    {
+        HelpName = "HOST:PORT",
+        Description = "read the GPS from the gpsd daemon there (default: localhost:2947 when it answers)",
+        CustomParser = r =>
+        {
+            string v = Single(r);
+            if (ParseHostPort(v) is { } hp) return hp;
+            r.AddError("--gpsd takes HOST:PORT, such as localhost:2947 or [::1]:2947, with a port from 1 to 65535, not '" + Shown(v) + "'");
+            return null;
+        },
+    };
     private readonly Option<string?> _camera = new("--camera") { HelpName = "FILE", Description = "show a still picture (PNG or JPEG) as the device camera" };
     private readonly Option<(int W, int H)?> _size = new("--size")
     {
@@ -144,13 +158,28 @@ internal sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        foreach (var o in new Option[] { _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _tiles, _camera, _size, _measureFps })
+        foreach (var o in new Option[] { _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _gpsd, _tiles, _camera, _size, _measureFps })
             _root.Options.Add(o);
         _root.Validators.Add(r =>
         {
             if (r.GetResult(_location) is not null && r.GetResult(_track) is not null)
                 r.AddError("--location and --track cannot be used together");
+            if (r.GetResult(_gpsd) is not null && (r.GetResult(_location) is not null || r.GetResult(_track) is not null))
+                r.AddError("--gpsd cannot be used with --location or --track");
         });
+    }
+
+    /// <summary>"host:port", "[v6 address]:port"; the port 1 … 65535. Null when it is not that.</summary>
+    internal static (string Host, int Port)? ParseHostPort(string text)
+    {
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) return null;
+        string host = text[..colon].Trim();
+        if (host.StartsWith('[') && host.EndsWith(']')) host = host[1..^1];
+        else if (host.Contains(':')) return null; // a bare v6 address needs its brackets
+        if (host.Length == 0 || host.Length > 253 || host.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return null;
+        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535) return null;
+        return (host, port);
     }
 
     /// <summary>Files named by a token beginning with @ are not read in place of it: a path is a path.</summary>
@@ -181,6 +210,7 @@ internal sealed class DesktopCommandLine
             if (o.LocationPoint is not null) o.Location = Single(result.GetResult(_location)!.Tokens);
             o.CameraFile = result.GetValue(_camera);
             o.Tiles = result.GetValue(_tiles);
+            o.Gpsd = result.GetValue(_gpsd);
             if (result.GetValue(_size) is (int w, int h)) (o.Width, o.Height) = (w, h);
             o.MeasureSeconds = result.GetValue(_measureFps);
             o.Track = result.GetValue(_track);

@@ -21,13 +21,15 @@ internal static class GameOptions
     }
 
     /// <summary>
-    /// The location feed of the run: the --location place, the --track walk, else the GPS daemon, else
+    /// The location feed of the run: the --location place, the --track walk, the --gpsd daemon, else the GPS daemon on localhost, else
     /// (with one log line) the demo location.
     /// </summary>
     internal static ILocationSource ChooseLocation(DesktopOptions options, Func<bool> gpsdReachable, INowSource? clock = null)
     {
         if (options.LocationPoint is GeoPoint point) return new FixedLocationSource(point, now: clock);
         if (options.TrackData is Track track) return new TrackLocationSource(track, Path.GetFileName(options.Track ?? "track"), now: clock);
+        // A daemon named on the command line is used as it is: the reader says when it cannot reach it.
+        if (options.Gpsd is (string host, int port)) return new GpsdLocationSource(host, port, now: clock);
         if (gpsdReachable()) return new GpsdLocationSource(now: clock);
         var demo = LocationServices.DemoLocation;
         Log.Info("No GPS daemon on " + GpsdLocationSource.DefaultHost + ":" + GpsdLocationSource.DefaultPort.ToString(CultureInfo.InvariantCulture) +

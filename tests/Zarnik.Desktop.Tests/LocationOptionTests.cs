@@ -83,6 +83,35 @@ public class LocationOptionTests
         Assert.Contains("localhost:2947", lines[^1].Message);
     }
 
+    [Theory]
+    [InlineData("localhost:2947", "localhost", 2947)]
+    [InlineData("gps.local:10000", "gps.local", 10000)]
+    [InlineData("[::1]:2948", "::1", 2948)]
+    [InlineData("192.168.1.20:1", "192.168.1.20", 1)]
+    public void Gpsd_names_the_daemon_to_read(string value, string host, int port)
+    {
+        var o = DesktopOptions.Parse(new[] { "--gpsd", value });
+        var source = Assert.IsType<GpsdLocationSource>(GameOptions.ChooseLocation(o, () => throw new InvalidOperationException("localhost was probed")));
+        Assert.Equal(host, source.Host);
+        Assert.Equal(port, source.Port);
+    }
+
+    [Theory]
+    [InlineData("localhost")]
+    [InlineData("localhost:")]
+    [InlineData(":2947")]
+    [InlineData("localhost:0")]
+    [InlineData("localhost:65536")]
+    [InlineData("localhost:29x7")]
+    [InlineData("::1:2947")]
+    [InlineData("local host:2947")]
+    public void Gpsd_refuses_what_is_not_a_host_and_port(string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--gpsd", value }));
+        Assert.Contains("--gpsd takes HOST:PORT", e.Message);
+        Assert.Contains("cannot be used with", Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--gpsd", "localhost:2947", "--location", "1,2" })).Message);
+    }
+
     [Fact]
     public void A_bad_location_on_the_command_line_exits_2_with_the_reason()
     {

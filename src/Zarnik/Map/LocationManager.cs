@@ -76,10 +76,11 @@ public sealed class LocationManager : Component
         if (map.UseLocationServices)
         {
             StartSequence(DelayMaps());
-            StartEngineService();
+            bool allowed = StartEngineService();
             if (LocationTurnedOff()) ShowNoGpsOnce();
             map.OriginSet = false;
-            OnStartTrackingLocation(100, map.UpdateDistance);
+            // Without the player's leave the updates wait for the answer (see OnPermissionAnswered).
+            if (allowed) OnStartTrackingLocation(100, map.UpdateDistance);
         }
         else map.LoadDemoLocation();
         map.LocationServicesPublished = map.UseLocationServices;
@@ -95,23 +96,25 @@ public sealed class LocationManager : Component
         map.LoadDemoLocation();
     }
 
-    private void StartEngineService()
+    /// <summary>Starts polling the feed when the player allowed it; whether they did.</summary>
+    private bool StartEngineService()
     {
         var permissions = Engine.Permissions;
         if (permissions.WasDenied(Permissions.FineLocation))
         {
             if (Feed is LocationSourceBase b) b.Deny();
-            return;
+            return false;
         }
         // The player may not have been asked yet (a map opened straight away): ask, and wait for the answer.
         if (!permissions.HasPermission(Permissions.FineLocation))
         {
             permissions.RequestPermission(Permissions.FineLocation);
             permissions.Answered += OnPermissionAnswered;
-            return;
+            return false;
         }
         Feed.Start();
         _serviceRunning = true;
+        return true;
     }
 
     private void OnPermissionAnswered(string name, bool granted)
@@ -155,7 +158,7 @@ public sealed class LocationManager : Component
 
     public void OnStartTrackingLocation(long minTimeInMillis, float minDistanceInMetres)
     {
-        _bridge ??= new NativeLocationBridge(Feed);
+        _bridge ??= new NativeLocationBridge(Feed, Engine.Services.LiveClock);
         _bridge.StartTrackingLocation(minTimeInMillis, minDistanceInMetres, OnLocationChangeds);
     }
 

@@ -126,7 +126,7 @@ public static class MainMapScene
         hud.locationManager = location;
         hud.CameraSet = orbit;
         hud.worldMap = map;
-        MapHud.Build(canvas, hud, location, map);
+        MapHud.Build(canvas, hud, location, map, streamer.Attribution);
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;
     }
 

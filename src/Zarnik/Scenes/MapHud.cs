@@ -17,7 +17,7 @@ internal static class MapHud
     private static readonly Color CardColor = Palette.Paper;
     private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
 
-    public static void Build(SceneObject canvas, UIMapController hud, LocationManager location, MapLocation map)
+    public static void Build(SceneObject canvas, UIMapController hud, LocationManager location, MapLocation map, string? attribution)
     {
         // The top bar: home on the left, the balls and candy on the right.
         var home = UiFactory.IconButton(canvas, "HomeButton", Icons.Back(Color.White), 0, 0, 58, Palette.Primary, hud.GotoCatPark);
@@ -38,6 +38,16 @@ internal static class MapHud
         banner.Text = bannerText;
         banner.Strip = strip.Object;
         strip.Object.SetActive(false);
+
+        // The credit the map's data asks for, small in the bottom corner.
+        if (!string.IsNullOrEmpty(attribution))
+        {
+            var credit = UiFactory.Panel(canvas, "Attribution", 0, 0, 250, 24, new Color(1, 1, 1, 0.75f), 12);
+            credit.Anchor = Anchor.BottomRight;
+            credit.AnchorOffset = new Vector2(-129, 16);
+            credit.RaycastTarget = false;
+            UiFactory.Label(credit.Object, "Text", attribution, 0, 0, 14, Palette.InkSoft, 244);
+        }
 
         // Popups: they fade in a second after they are called and fade out again.
         (hud.addItemUI, hud.addItemLabel) = Popup(canvas, "AddBallPopup", Icons.Ball(), 90);

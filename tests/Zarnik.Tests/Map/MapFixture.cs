@@ -52,8 +52,29 @@ public sealed class MapFixture : IDisposable
     public SceneObject Avatar => Engine.Find("Avatar")!;
     public Camera MainCamera => Camera.Main(Engine)!;
 
+    /// <summary>Frames of the given length with the pinned clock moving along.</summary>
+    public void RunWithClock(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / Host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Ads.Clock.Advance(TimeSpan.FromSeconds(Host.FrameTime));
+            Host.RunFrame();
+        }
+    }
+
     /// <summary>Runs until every tile around the player is in place.</summary>
-    public void Settle() => Assert.True(Host.RunUntil(() => Tiles.IsSettled && Tiles.LoadedTiles.Count == 9, 20f), "the tiles never came in");
+    public void Settle()
+    {
+        // Tiles are built on other threads: give them real time, not only frames.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Tiles.IsSettled && Tiles.LoadedTiles.Count == 9) && wall.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Host.RunFrame();
+            if (Tiles.BuildsInFlight > 0) Thread.Sleep(2);
+        }
+        Assert.True(Tiles.IsSettled && Tiles.LoadedTiles.Count == 9, "the tiles never came in");
+    }
 
     /// <summary>A supply point of our own on the player's tile, a few metres off, so a test knows where it is.</summary>
     public SceneObject PlaceNear(string name, Vector2 offset, bool box = false)

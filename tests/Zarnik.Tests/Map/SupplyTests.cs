@@ -139,17 +139,6 @@ public class SupplyTests
         Assert.False(spin.canRotate);
     }
 
-    /// <summary>Frames of the given length with the pinned clock moving along.</summary>
-    private static void Run(MapFixture f, float seconds)
-    {
-        int frames = (int)MathF.Round(seconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            f.Ads.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
-            f.Host.RunFrame();
-        }
-    }
-
     [Fact]
     public void TheCountdownTicksInViewAndTakesTheTimeSinceTheSpinOffWhatWasLeftWhenSeenAgain()
     {
@@ -158,20 +147,20 @@ public class SupplyTests
         var timer = marker.GetComponent<MarkerTimer>()!;
         Assert.True(marker.GetComponent<MeshRenderer>()!.IsVisible);
         timer.clickMarkMakeInactive(marker.Name);
-        Run(f, 5.02f);
+        f.RunWithClock(5.02f);
         Assert.Equal(25, timer.currentTime);
 
         f.MainCamera.Enabled = false; // out of every camera's view
         f.Host.RunFrame();
-        Run(f, 10f);
+        f.RunWithClock(10f);
         Assert.Equal(25, timer.currentTime);
         f.Player.MainCam!.GetComponent<Camera>()!.Enabled = true;
         f.Host.RunFrame();
         Assert.Equal(10, timer.currentTime); // 25 minus the 15 seconds since the spin
         Assert.False(timer.isAcive);
-        Run(f, 10.5f);
+        f.RunWithClock(10.5f);
         Assert.False(timer.isAcive);
-        Run(f, 1f);
+        f.RunWithClock(1f);
         Assert.True(timer.isAcive);
         Assert.Equal(0, f.Data.getInactiveTime(marker.Name));
     }

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Maps;
+
+namespace Zarnik.Tests.Map;
+
+public class LocationTests
+{
+    private static readonly GeoPoint Start = MapFixture.Zurich;
+    /// <summary>About 110 m north of the start.</summary>
+    private static readonly GeoPoint North = new(47.3779, 8.5417);
+
+    private static MapFixture Launch(ManualLocationSource source, bool boots = false, bool grant = true, bool refused = false) =>
+        new(source: source, grant: grant, ads: AdSimulationMode.None, before: a =>
+        {
+            if (boots) GameDataManager.Of(a.Engine)!.IsUseMagicBoots = true;
+            if (refused) a.Engine.Permissions.Answer(Permissions.FineLocation, false);
+        });
+
+    private static bool Near(Vector3 a, Vector3 b, float within = 0.5f) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)) < within;
+
+    [Fact]
+    public void TheFirstFixTakesOverFromPollingAndAFixEqualToTheCurrentPointRaisesNothing()
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source);
+        Assert.Equal(2, source.Holders); // the polled service and the updates
+        source.Push(Start);
+        f.Host.RunFrames(2);
+        Assert.False(f.Location.IsUseEngineGPS);
+        Assert.Equal(1, source.Holders); // the service is stopped; the updates go on
+        Assert.Equal(Start, f.Map.Current);
+        Assert.Equal(Start, f.Map.Origin);
+
+        int changes = 0;
+        f.Map.LocationChanged += _ => changes++;
+        f.RunWithClock(0.2f);
+        source.Push(Start);
+        f.RunWithClock(0.2f);
+        Assert.Equal(0, changes);
+        source.Push(North);
+        f.RunWithClock(0.6f);
+        Assert.Equal(1, changes);
+        Assert.True(Near(f.Map.ToWorld(North), f.Avatar.Position), "the figure walked to the new place");
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(2f, false)]
+    public void WhileBootsRunARealFixCountsOnlyInTheManagersFirstSecond(float after, bool moves)
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source, boots: true);
+        float started = f.Location.StartTime;
+        f.Host.RunUntil(() => f.Engine.Time.RealSecondsSinceStart - started >= after, 3f);
+        source.Push(North);
+        f.Host.RunFrames(2);
+        Assert.Equal(moves ? North : null, f.Map.Current);
+        Assert.False(f.Location.IsUseEngineGPS);
+    }
+
+    [Fact]
+    public void BootsWalkTheStickOnlyWhileItIsOffCentreAndStopMagicBootsGoesBack()
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source, boots: true);
+        source.Push(Start);
+        f.Host.RunFrames(2);
+        int changes = 0;
+        f.Map.LocationChanged += _ => changes++;
+        f.Engine.Input.Devices.MakeActive(f.Engine.Input.Devices.Keyboard);
+        f.Host.RunFrames(10);
+        Assert.Equal(0, changes); // a stick at rest
+        var before = f.Map.CurrentWorld;
+        f.Host.Input.KeyDown(Key.Up);
+        f.Host.RunFrames(10);
+        f.Host.Input.KeyUp(Key.Up);
+        f.Host.RunFrame();
+        Assert.Equal(10, changes);
+        Assert.Equal(10f, f.Map.CurrentWorld.Z - before.Z, 2);
+        Assert.False(f.Player.Object.Engine.Input.Devices.OnScreenControlsEnabled, "keys in use switch the on-screen stick off");
+        Assert.False(f.Hud.CameraSet!.AllowDragTurn);
+
+        f.Location.StopMagicBoots(before);
+        f.Host.RunSeconds(0.6f);
+        Assert.True(Near(before, f.Map.CurrentWorld, 0.05f));
+        Assert.True(Near(before, f.Avatar.Position), "the figure is back where the boots began");
+    }
+
+    [Fact]
+    public void APollFarFromTheOriginResetsTheWorldThere()
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source);
+        source.SetLast(Start);
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(Start, f.Map.Current);
+        var far = new GeoPoint(47.4200, 8.5417); // some 5 km north
+        source.SetLast(far);
+        f.Host.RunSeconds(0.3f);
+        Assert.True(Log.Contains(LocationManager.TooFarLine));
+        Assert.Equal(far, f.Map.Origin);
+        Assert.Equal(far, f.Map.Current);
+        Assert.True(Near(Vector3.Zero, f.Avatar.Position), "the figure stands at the new origin");
+        f.Settle();
+        Assert.Contains(f.Tiles.LoadedTiles.Keys, k => k == Zarnik.Platform.Maps.Tiles.TileKey.At(far, f.Tiles.Zoom));
+    }
+
+    [Theory]
+    [InlineData(LocationStatus.Initializing, 5.0, true, LocationManager.WaitingText)]
+    [InlineData(LocationStatus.Running, 500.0, true, LocationManager.WeakText)]
+    [InlineData(LocationStatus.Running, 5.0, false, LocationManager.OkText)]
+    public void TheBannerSaysHowTheSignalIs(LocationStatus status, double accuracy, bool shown, string text)
+    {
+        var source = new ManualLocationSource(status);
+        using var f = Launch(source);
+        source.SetLast(Start, accuracy);
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(shown, f.Map.BannerShown);
+        Assert.Equal(text, f.Map.BannerText);
+        Assert.Equal(shown, f.Engine.Find("GpsBanner") is not null);
+        Assert.Equal(accuracy < 100 && status == LocationStatus.Running ? Start : null, f.Map.Current);
+    }
+
+    [Fact]
+    public void WithNoFixFor8SecondsThePlayerStandsAtTheDemoPlace()
+    {
+        var source = new ManualLocationSource(LocationStatus.Initializing);
+        using var f = Launch(source);
+        f.Host.RunSeconds(7.5f);
+        Assert.Null(f.Map.Current);
+        Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(f.Map.DemoLocation, f.Map.Current);
+        Assert.True(f.Location.Panel_NoGps.ActiveSelf);
+        f.Settle();
+    }
+
+    [Fact]
+    public void AnAnswerGivenWhileOnTheMapStartsTheFeedOrShowsThePanel()
+    {
+        var yes = new ManualLocationSource();
+        using (var f = Launch(yes, grant: false))
+        {
+            Assert.Equal(0, yes.Holders);
+            f.Engine.Permissions.Answer(Permissions.FineLocation, true);
+            yes.Push(Start);
+            f.Host.RunFrames(2);
+            Assert.Equal(Start, f.Map.Current);
+            Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        }
+        var no = new ManualLocationSource();
+        using (var f = Launch(no, grant: false))
+        {
+            f.Engine.Permissions.Answer(Permissions.FineLocation, false);
+            f.Host.RunFrame();
+            Assert.True(f.Location.Panel_NoGps!.ActiveSelf);
+            Assert.Equal(0, no.Holders);
+        }
+    }
+
+    [Fact]
+    public void TheNoGpsPanelShowsOnceARunWhenLocationWasRefused()
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source, grant: false, refused: true);
+        Assert.True(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.Equal(LocationStatus.Stopped, source.Status); // a refused feed is never started
+        f.Host.TapButton("OkButton");
+        Assert.False(f.Location.Panel_NoGps.ActiveSelf);
+
+        f.Ads.GoTo(SceneNames.Main);
+        f.Ads.GoTo(SceneNames.MainMap);
+        f.Host.RunSeconds(9f); // past the demo place's wait too
+        Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.Equal(f.Map.DemoLocation, f.Map.Current);
+    }
+}
