@@ -101,9 +101,28 @@ public class DropVezizivBall : Component
         if (VezizivTrans is not null) vezizivDefaultPos = VezizivTrans.Position;
     }
 
-    protected override void OnPointerPressed() => startPos = PointerInSwipeSpace();
+    /// <summary>
+    /// Whether the ball can be thrown now: it waits at its rest place and a ball is left. A ball in flight, one
+    /// holding or losing a dragon, or the last one lying where it fell takes no throw: a throw then would pull
+    /// it out of the capture half-way, or spend balls the player does not have.
+    /// </summary>
+    public bool IsReady => _atRest && (userdata ?? GameDataManager.Of(Engine)!.getUser()).User_vezizivball > 0;
 
-    protected override void OnPointerReleased() => Throw();
+    private bool _pressed;
+    private bool _atRest = true;
+
+    protected override void OnPointerPressed()
+    {
+        _pressed = IsReady;
+        if (_pressed) startPos = PointerInSwipeSpace();
+    }
+
+    protected override void OnPointerReleased()
+    {
+        if (!_pressed) return;
+        _pressed = false;
+        Throw();
+    }
 
     // How soon a throw shows: the frames and time from the release to the first frame the ball has moved in.
     private Vector3 _releasedAt;
@@ -126,6 +145,7 @@ public class DropVezizivBall : Component
         isColliction = false;
         var force = ThrowForce(startPos, PointerInSwipeSpace());
         DropLand = false;
+        _atRest = false;
         if (myRigidbody is not null)
         {
             myRigidbody.UseGravity = true;
@@ -200,6 +220,7 @@ public class DropVezizivBall : Component
             model.SetActive(true);
             model.LocalPosition = Vector3.Zero;
         }
+        _atRest = true;
     }
 
     // ----- the capture --------------------------------------------------------------------------

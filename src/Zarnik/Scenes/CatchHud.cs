@@ -72,6 +72,7 @@ internal static class CatchHud
         // How a catch ended.
         hud.Panel_Catch = Card(canvas, "Panel_Catch", Icons.Star(Palette.Gold), "Caught!",
             "It is on its way home. Find it in its nest and feed it candy.", hud);
+        readout.Caught = hud.Panel_Catch.Find("Card/Text")?.GetComponent<Label>();
         hud.Panel_Catch_Again = Card(canvas, "Panel_Catch_Again", Icons.Candy(), "Caught again!",
             "You have a dragon of this kind already. It leaves you 1 candy.", hud);
 
@@ -179,6 +180,8 @@ internal sealed class CatchTargetReadout : Component
 {
     public CatchRange? Range;
     public Label? Title, Power;
+    /// <summary>The caught card's line, which names the dragon once it is known.</summary>
+    public Label? Caught;
     private VezizivInfo? _shown;
 
     protected override void OnFrame()
@@ -188,6 +191,8 @@ internal sealed class CatchTargetReadout : Component
         _shown = info;
         if (Title is not null) Title.Text = info.Name ?? "";
         if (Power is not null) Power.Text = "CP " + info.Cp + " · Lv " + info.VezizivLevel;
+        if (Caught is not null && !string.IsNullOrEmpty(info.Name))
+            Caught.Text = info.Name + " is on its way home. Find it in its nest and feed it candy.";
     }
 }
 

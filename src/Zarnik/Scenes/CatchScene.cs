@@ -219,12 +219,12 @@ public static class CatchScene
         ps.Looping = false;
         ps.Duration = 1.2f;
         ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 60));
+        ps.Bursts.Add(new ParticleBurst(0f, 45));
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.25f;
         ps.StartLifetimeMin = 0.6f; ps.StartLifetimeMax = 1.1f;
-        ps.StartSpeedMin = 2.5f; ps.StartSpeedMax = 5f;
-        ps.StartSizeMin = 0.08f; ps.StartSizeMax = 0.2f;
+        ps.StartSpeedMin = 1f; ps.StartSpeedMax = 2.4f;
+        ps.StartSizeMin = 0.05f; ps.StartSizeMax = 0.14f;
         ps.StartColor = CatchArt.Glow; ps.StartColor2 = Palette.Gold;
         ps.ColorAtBirth = Color.White;
         ps.ColorAtDeath = new Color(1f, 1f, 1f, 0f);

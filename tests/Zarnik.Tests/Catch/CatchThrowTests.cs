@@ -55,6 +55,8 @@ public class CatchThrowTests
         using var f = new CatchFixture(balls: 2);
         f.Throw(f.Units(0, -40)); // flicked down: it drops in front of the player
         Assert.True(f.Host.RunUntil(() => f.Ball.Object.LocalPosition == Vector3.Zero, 1f), "the ball did not come back");
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, f.Ball.Object.LocalPosition); // and stays put, ready
         Assert.False(f.Ball.HasHit);
         Assert.Equal(1, f.User.User_vezizivball);
         Assert.False(f.Shown("nomoreVezizivBall"));
@@ -67,7 +69,8 @@ public class CatchThrowTests
         Assert.True(f.Shown("nomoreVezizivBall"));
         Assert.NotEqual(Vector3.Zero, f.Ball.Object.LocalPosition);
         f.Host.RunSeconds(3.5f); // the miss check does not put it back either
-        Assert.InRange(Vector3.Distance(fell, f.Ball.Object.Position), 0f, 0.2f);
+        Assert.InRange(Vector3.Distance(fell, f.Ball.Object.Position), 0f, 1f); // it may roll a little
+        Assert.True(f.Ball.Object.LocalPosition.Length() > 0.5f, "the last ball was put back");
 
         // rolled into the dragon after touching the ground, it catches nothing
         var body = f.Ball.GetComponent<Rigidbody>()!;
@@ -99,6 +102,37 @@ public class CatchThrowTests
         Assert.Equal(secondHits, f.Ball.HasHit);
         if (secondHits) Assert.NotEqual(Vector3.Zero, f.Ball.Object.LocalPosition); // the capture goes on
         else Assert.Equal(Vector3.Zero, f.Ball.Object.LocalPosition);              // put back by the earlier check
+    }
+
+    [Theory]
+    [InlineData("in flight")]
+    [InlineData("holding the dragon")]
+    [InlineData("the last one down")]
+    public void Only_a_ball_waiting_at_its_rest_place_takes_a_throw(string when)
+    {
+        using var f = new CatchFixture(balls: when == "the last one down" ? 1 : 5, firstCatchDone: true);
+        if (when == "holding the dragon")
+        {
+            f.ThrowAtDragon();
+            Assert.True(f.Host.RunUntil(() => f.Ball.HasHit, 2f));
+            f.Host.RunSeconds(3f);
+        }
+        else
+        {
+            f.Throw(f.Units(0, when == "in flight" ? 600 : -40));
+            f.Host.RunSeconds(when == "in flight" ? 0.3f : 1f);
+        }
+        int balls = f.User.User_vezizivball;
+        var at = f.Ball.Object.Position;
+        f.Throw(f.Units(0, 200));
+        f.Host.RunFrame();
+        Assert.Equal(balls, f.User.User_vezizivball);
+        Assert.False(f.Ball.IsReady);
+        if (when == "holding the dragon")
+        {
+            Assert.Equal(at.X, f.Ball.Object.Position.X, 2); // the wobble goes on where it was
+            Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 6f));
+        }
     }
 
     private static void Near(Vector3 expected, Vector3 actual) =>
