@@ -221,10 +221,15 @@ public class ARCameraController : Component
         }
     }
 
-    private void DeleteShareFile()
+    private void DeleteShareFile(bool withFolder = false)
     {
         if (_sharedFile is null) return;
-        try { File.Delete(_sharedFile); }
+        try
+        {
+            File.Delete(_sharedFile);
+            if (withFolder && Path.GetDirectoryName(_sharedFile) is string dir && !Directory.EnumerateFileSystemEntries(dir).Any())
+                Directory.Delete(dir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _sharedFile = null;
     }
@@ -233,6 +238,6 @@ public class ARCameraController : Component
     {
         currentCam?.Stop();
         backWebCamTexture?.Stop();
-        DeleteShareFile();
+        DeleteShareFile(withFolder: true);
     }
 }

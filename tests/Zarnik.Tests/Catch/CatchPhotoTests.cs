@@ -95,5 +95,11 @@ public class CatchPhotoTests
         Assert.Equal("Share via...", Text("Title"));
         Assert.Equal(f.Ar.PhotoBytes, File.ReadAllBytes(sheet.PicturePath!));
         Assert.Empty(Photos(f)); // sharing is not saving
+
+        string shared = sheet.PicturePath!;
+        f.Engine.Scenes.LoadScene(SceneNames.MainMap);
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.MainMap, 2f));
+        f.Host.RunFrames(2);
+        Assert.False(File.Exists(shared), "the shared photo's file outlived the catch");
     }
 }
