@@ -8,12 +8,15 @@ namespace Zarnik.Tests.Map;
 /// <summary>The map over the San Francisco street tiles of the shared test data.</summary>
 public class StreetMapTests
 {
+    /// <summary>The shared street tiles beside the checkout (a worktree keeps them further up), whichever folder it is in.</summary>
     private static string? SharedTiles()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Zarnik.sln"))) dir = dir.Parent;
-        string path = Path.GetFullPath(Path.Combine(dir!.FullName, "..", "..", "shared", "maps", "sanfrancisco-z15.mbtiles"));
-        return File.Exists(path) ? path : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "shared", "maps", "sanfrancisco-z15.mbtiles");
+            if (File.Exists(path)) return path;
+        }
+        return null;
     }
 
     [Fact]

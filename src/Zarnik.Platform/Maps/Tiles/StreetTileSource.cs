@@ -21,7 +21,7 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     private readonly Lock _gate = new();
     private readonly Dictionary<TileKey, Lazy<VectorTile?>> _decoded = new();
     private readonly LinkedList<TileKey> _decodedOrder = new();
-    private const int DecodedKept = 6;
+    private const int DecodedKept = 4; // the parents of a walking square of deeper tiles
 
     public StreetTileSource(IVectorTileStore store)
     {

@@ -41,7 +41,7 @@ public sealed class TileStreamer : Component
     public double FrameBudgetMs = 3;
     /// <summary>Build tiles on the thread pool; off, they are built in <see cref="Step"/> (tests, tools).</summary>
     public bool Background = true;
-    public int MaxBuildsInFlight = 2;
+    public int MaxBuildsInFlight = Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
     /// <summary>How many built tiles are kept beyond the loaded ones, so coming back costs no build.</summary>
     public int CacheCapacity = 24;
     public string GroundTag = "Land";
@@ -65,7 +65,7 @@ public sealed class TileStreamer : Component
     private readonly ConcurrentQueue<Finished> _finished = new();
     private readonly HashSet<string> _failuresLogged = new();
     private TileKey? _pendingAround;
-    private bool _destroyed;
+    private bool _destroyed, _firstSettled;
 
     private sealed record CachedTile(TileKey Key, BuiltTile Tile, string From);
     private sealed record Finished(TileKey Key, BuiltTile? Tile, string From, double BuildMs, string? Failure);
@@ -204,6 +204,11 @@ public sealed class TileStreamer : Component
 
         TrimCache();
         Stats.Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (!_firstSettled && IsSettled)
+        {
+            _firstSettled = true;
+            Log.Info("[TileStreamer] " + Source.Name + ": the first " + _loaded.Count + " tiles in place; " + Stats);
+        }
     }
 
     /// <summary>Builds a tile from the source, or from the fallback where it has none. Runs on any thread.</summary>
@@ -284,7 +289,9 @@ public sealed class TileStreamer : Component
         _loaded[key] = root;
         PlacedLastFrame++;
         if (_requested.Remove(key, out long asked)) Stats.Placed(Stopwatch.GetElapsedTime(asked).TotalMilliseconds);
+        long hook = Stopwatch.GetTimestamp();
         TileLoaded?.Invoke(key, root, tile.Content);
+        Stats.Hooked(Stopwatch.GetElapsedTime(hook).TotalMilliseconds);
     }
 
     private void Unload(TileKey key)
@@ -330,6 +337,8 @@ public sealed class TileStreamerStats
     public double LongestFrameMs { get; private set; }
     public int TilesPlaced { get; private set; }
     public double LongestWaitMs { get; private set; }
+    /// <summary>The longest a <see cref="TileStreamer.TileLoaded"/> handler took (part of the frame's time).</summary>
+    public double LongestHookMs { get; private set; }
     public double TotalWaitMs { get; private set; }
 
     public double MeanBuildMs => TilesBuilt == 0 ? 0 : TotalBuildMs / TilesBuilt;
@@ -351,6 +360,8 @@ public sealed class TileStreamerStats
 
     internal void Frame(double ms) => LongestFrameMs = Math.Max(LongestFrameMs, ms);
 
+    internal void Hooked(double ms) => LongestHookMs = Math.Max(LongestHookMs, ms);
+
     internal void Placed(double waitMs)
     {
         TilesPlaced++;
@@ -363,11 +374,11 @@ public sealed class TileStreamerStats
         lock (_gate)
         {
             TilesBuilt = 0; TotalBuildMs = LongestBuildMs = 0; TotalTriangles = 0; MostTriangles = 0;
-            LongestFrameMs = 0; TilesPlaced = 0; LongestWaitMs = TotalWaitMs = 0;
+            LongestFrameMs = LongestHookMs = 0; TilesPlaced = 0; LongestWaitMs = TotalWaitMs = 0;
         }
     }
 
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"{TilesBuilt} tiles built, {MeanBuildMs:0.0} ms each (longest {LongestBuildMs:0.0}), {MeanTriangles:0} triangles each (most {MostTriangles}); " +
-        $"longest frame {LongestFrameMs:0.00} ms; request to placing {MeanWaitMs:0} ms mean, {LongestWaitMs:0} ms longest");
+        $"longest frame {LongestFrameMs:0.00} ms (of it in tile handlers {LongestHookMs:0.00} ms); request to placing {MeanWaitMs:0} ms mean, {LongestWaitMs:0} ms longest");
 }
