@@ -50,6 +50,7 @@ public static class ZarnikGame
         Collection.CollectionModels.Register(engine);
         Zarnik.Art.Map.CharacterArt.Register(engine);
         Zarnik.Art.Map.SupplyArt.Register(engine);
+        Zarnik.Art.Map.WildArt.Register(engine);
     }
 
     /// <summary>Installs the permission prompt and loads the first scene (the splash, unless told otherwise).</summary>

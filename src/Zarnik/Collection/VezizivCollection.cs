@@ -22,6 +22,8 @@ public sealed class VezizivCollection : Component
     /// <summary>Said when there is no dragon to show.</summary>
     public SceneObject? EmptyNote;
     public UIVezizivInfoPanelController? InfoPanel;
+    /// <summary>What the panel shows; put away while it rests out of sight.</summary>
+    public SceneObject? InfoContent;
     /// <summary>The panel's height when it is in view.</summary>
     public float InfoShownY;
     /// <summary>Seconds the panel takes to slide up.</summary>
@@ -66,6 +68,9 @@ public sealed class VezizivCollection : Component
     /// </summary>
     protected override void OnFrame()
     {
+        if (InfoPanel is not null && InfoContent is not null && InfoContent.ActiveSelf && InfoPanel.iconTrans is null
+            && MathF.Abs(InfoPanel.Object.Position.Y - InfoPanel.defaultYPos) < 0.5f)
+            InfoContent.SetActive(false);
         if (!_open || ListPanel is null) return;
         bool show = InfoPanel is null || InfoPanel.iconTrans is null;
         if (ListPanel.ActiveSelf != show) ListPanel.SetActive(show);
@@ -75,6 +80,7 @@ public sealed class VezizivCollection : Component
     public void ShowInfo(CollectionIcon icon)
     {
         if (InfoPanel is null || icon.Record is null || icon.IsDestroyed) return;
+        InfoContent?.SetActive(true);
         InfoPanel.iconTrans = icon.Object;
         InfoPanel.uiGrid = IconGrid?.Object;
         InfoPanel.InitVezizivInfoUI(icon.Record);

@@ -58,6 +58,7 @@ public static class CollectionHud
         collection.IconGrid = grid;
         collection.EmptyNote = empty.Object;
         collection.InfoPanel = BuildInfoPanel(root, Clicked);
+        collection.InfoContent = collection.InfoPanel.Object.Find("Content");
         collection.InfoShownY = 0f;
         return collection;
     }
@@ -74,6 +75,9 @@ public static class CollectionHud
         var o = UiFactory.Node(root, "VezizivInfoPanel", 0, RestY);
         var panel = o.AddComponent<UIVezizivInfoPanelController>();
         var window = o.AddComponent<ShowcaseWindow>();
+        // Everything the panel shows hangs under one node, put away while the panel rests out of sight.
+        o = UiFactory.Node(o, "Content");
+        o.SetActive(false);
 
         // The header above the model, reaching up past the top of tall windows.
         var header = UiFactory.Panel(o, "Header", 0, 750, 480, 900, Palette.Paper, 0);

@@ -127,6 +127,13 @@ public static class MainMapScene
         hud.CameraSet = orbit;
         hud.worldMap = map;
         MapHud.Build(canvas, hud, location, map, streamer.Attribution);
+        MapMenuHud.Build(canvas, hud);
+
+        // Wild dragons on the tiles as they come in.
+        var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
+        spawner.Streamer = streamer;
+        spawner.Animals = WildArt.Paths();
+        hud.spawner = spawner;
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;
     }
 

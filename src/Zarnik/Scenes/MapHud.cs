@@ -72,9 +72,6 @@ internal static class MapHud
         hud.nomoreVezizivBall = Card(canvas, "NoMoreBallsPanel", Icons.Ball(), "Out of balls",
             "You need 2 balls to try a catch. Spin the blue supply points on the map to get more.",
             ("OK", Palette.Primary, hud.closeNoMoreVezizivBall));
-        hud.nomoreCloseCandy = Card(canvas, "NoMoreCandyPanel", Icons.Candy(), "Out of candy",
-            "Spin supply points for candy: one spin in ten drops one.",
-            ("OK", Palette.Primary, hud.closeNoMoreCloseCandy));
         location.Panel_NoGps = Card(canvas, "NoGpsPanel", Icons.Map(Color.Hex(0x5A6070)), "No GPS",
             "We cannot find where you are, so you are exploring a place of our own for now.",
             ("OK", Palette.Primary, () => location.Panel_NoGps?.SetActive(false)));

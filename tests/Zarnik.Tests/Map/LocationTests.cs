@@ -18,7 +18,13 @@ public class LocationTests
     private static MapFixture Launch(ManualLocationSource source, bool boots = false, bool grant = true, bool refused = false) =>
         new(source: source, grant: grant, ads: AdSimulationMode.None, before: a =>
         {
-            if (boots) GameDataManager.Of(a.Engine)!.IsUseMagicBoots = true;
+            if (boots)
+            {
+                // Boots left running with time on their clock, as the map finds them when it opens again.
+                var data = GameDataManager.Of(a.Engine)!;
+                data.IsUseMagicBoots = true;
+                data.MagicBootsTime = 120;
+            }
             if (refused) a.Engine.Permissions.Answer(Permissions.FineLocation, false);
         });
 

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Zarnik.Art.Dragons;
+using Zarnik.Map;
+using Zarnik.Platform.Hosting;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+
+namespace Zarnik.Art.Map;
+
+/// <summary>
+/// The map's wild dragons ("Wild/Dragon1" … "Wild/Dragon5") and the effects around them: the lure's glow
+/// ("Props/LureEffect") and the burst where a dragon appears or the boots start ("Props/SpawnEffect").
+/// A wild dragon is a young one of its species, a little dusky, standing in a ring of its element's colour
+/// with a question bubble above it that goes once the player is near.
+/// </summary>
+public static class WildArt
+{
+    public const string Folder = "Wild/";
+    public const string LureEffect = "Props/LureEffect";
+    public const string SpawnEffect = "Props/SpawnEffect";
+    public const string Tag = "Veziziv";
+
+    /// <summary>How big a wild dragon stands on the map, next to the player's figure.</summary>
+    public const float MapScale = 12f;
+    /// <summary>How near the player's reach must come for a tap to catch: as near as for a supply point.</summary>
+    public const float Reach = 40f;
+
+    private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
+    private static Mesh? _ring, _bubble;
+
+    public static string PathOf(int speciesId) => Folder + "Dragon" + (speciesId + 1);
+
+    public static string[] Paths()
+    {
+        var paths = new string[DragonSpecies.All.Length];
+        for (int i = 0; i < paths.Length; i++) paths[i] = PathOf(i);
+        return paths;
+    }
+
+    public static void Register(Engine engine)
+    {
+        foreach (var sp in DragonSpecies.All)
+        {
+            var species = sp;
+            engine.Resources.RegisterTemplate(PathOf(sp.Id), root => BuildWild(root, species));
+        }
+        engine.Resources.RegisterTemplate(LureEffect, BuildLureEffect);
+        engine.Resources.RegisterTemplate(SpawnEffect, BuildSpawnEffect);
+    }
+
+    private static void BuildWild(SceneObject root, DragonSpecies sp)
+    {
+        var e = root.Engine;
+        int layer = e.Layers.NameToLayer(Tag);
+        root.Tag = Tag;
+        if (layer >= 0) root.Layer = layer;
+
+        // The dragon itself, which turns to face the player.
+        var body = e.CreateObject("Dragon", root);
+        body.LocalScale = new Vector3(MapScale);
+        var controller = DragonBuilder.Build(body, sp, DragonForm.Young);
+        controller.UseMainCamera = false;
+        foreach (var o in body.SelfAndDescendants())
+        {
+            // Every part a finger can land on leads to the wild dragon, not to a pet.
+            if (o.GetComponent<Collider>() is not null || o.Tag == DragonBuilder.DragonTag) o.Tag = Tag;
+            if (layer >= 0) o.Layer = layer;
+            if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
+        }
+
+        // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
+        var tap = root.AddComponent<BoxCollider>();
+        tap.Size = new Vector3(1.1f, 1.2f, 1.5f) * MapScale;
+        tap.Center = new Vector3(0, 0.6f * MapScale, 0);
+        var reach = root.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = Reach;
+
+        var ring = e.CreateObject("Ring", root);
+        ring.LocalPosition = new Vector3(0, 0.15f, 0);
+        ring.LocalScale = new Vector3(MapScale);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 28, Color.White).ToMesh("wild ring");
+        rr.Material = Dusk;
+        rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
+
+        var bubble = e.CreateObject("Bubble", root);
+        bubble.LocalPosition = new Vector3(0, 1.75f * MapScale, 0);
+        bubble.LocalScale = new Vector3(MapScale);
+        var br = bubble.AddComponent<MeshRenderer>();
+        br.Mesh = _bubble ??= new MeshBuilder()
+            .Sphere(Vector3.Zero, 0.22f, 10, 8, Color.White)
+            .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
+            .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
+            .ToMesh("wild bubble");
+        br.Material = new Material(Color.White, "wild bubble");
+        bubble.AddComponent<Bob>();
+
+        var touch = root.AddComponent<TouchRange>();
+        touch.markerType = Game.MarkerType.VEZIZIV;
+        touch.markerPart1 = body;
+        touch.markerPart2 = bubble;
+    }
+
+    private static void BuildLureEffect(SceneObject root)
+    {
+        var p = root.AddComponent<ParticleSystem>();
+        p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = 5f;
+        p.EmissionRate = 60f;
+        p.StartLifetimeMin = 1.2f; p.StartLifetimeMax = 2f;
+        p.StartSpeedMin = 2f; p.StartSpeedMax = 5f;
+        p.StartSizeMin = 2f; p.StartSizeMax = 3.5f;
+        p.StartColor = Color.Hex(0xB86BFF); p.StartColor2 = Color.Hex(0xFFE27A);
+        p.ColorAtBirth = new Color(1, 1, 1, 0.95f);
+        p.ColorAtDeath = new Color(1, 1, 1, 0f);
+        p.GravityModifier = -0.3f;
+        p.Space = ParticleSpace.World;
+        p.MaxParticles = 160;
+    }
+
+    private static void BuildSpawnEffect(SceneObject root)
+    {
+        var p = root.AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.Duration = 1.5f;
+        p.EmissionRate = 12f;
+        p.Bursts.Add(new ParticleBurst(0f, 40));
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 70f;
+        p.ShapeRadius = 4f;
+        p.StartLifetimeMin = 0.6f; p.StartLifetimeMax = 1.2f;
+        p.StartSpeedMin = 10f; p.StartSpeedMax = 20f;
+        p.StartSizeMin = 2f; p.StartSizeMax = 3.5f;
+        p.StartColor = Color.White; p.StartColor2 = Color.Hex(0x9BF0FF);
+        p.ColorAtDeath = new Color(1, 1, 1, 0f);
+        p.Space = ParticleSpace.World;
+        p.MaxParticles = 80;
+    }
+
+    /// <summary>Floats up and down a little.</summary>
+    private sealed class Bob : Component
+    {
+        private float _baseY = float.NaN;
+
+        protected override void OnFrame()
+        {
+            if (float.IsNaN(_baseY)) _baseY = Object.LocalPosition.Y;
+            var p = Object.LocalPosition;
+            Object.LocalPosition = new Vector3(p.X, _baseY + MathF.Sin((float)Time.Time * 2.2f) * 0.15f * MapScale * 0.3f, p.Z);
+        }
+    }
+}

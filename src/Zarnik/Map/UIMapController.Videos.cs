@@ -1,0 +1,106 @@
+using System.Globalization;
+using Zarnik.Ads;
+using Zarnik.Game;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Audio;
+using Zarnik.Platform.Timing;
+
+namespace Zarnik.Map;
+
+/// <summary>Videos for items: two lures or two pairs of boots for a video watched to the end, on either network.</summary>
+public partial class UIMapController : IVideoAdShowListener
+{
+    /// <summary>Played when a video pays out items.</summary>
+    public AudioClip? BuyProps;
+    /// <summary>A "rewardedVideo" was started for lures, or for boots.</summary>
+    public bool GetLureAds, GetWalkAds;
+
+    public void WatchTvToGetLure() => WatchTv(forLures: true);
+
+    public void WatchTvToGetWalk() => WatchTv(forLures: false);
+
+    /// <summary>A coin picks the network when both have a video; with one ready, that one; with none, nothing happens.</summary>
+    private void WatchTv(bool forLures)
+    {
+        PlayAudio(ConfrimButtonEFX);
+        var ads = MobileAdsManager.Instance;
+        if (ads is null) return;
+        int coin = Engine.Services.Random.Range(0, 2);
+        if ((coin == 0 || !ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
+        {
+            if (forLures) GetLureAds = true;
+            else GetWalkAds = true;
+            Engine.Services.Ads.Secondary.Show(ads.RewardedVideoPlacement, this);
+            return;
+        }
+        if (!ads.IsRewardedAdReady) return;
+        if (forLures) ads.RewardAdClosed += RewardLureCall;
+        else ads.RewardAdClosed += RewardWalkCall;
+        ads.ShowRewardedAd();
+    }
+
+    public void CancelWatchTv()
+    {
+        PlayAudio(ConfrimButtonEFX);
+        Panel_NoLure?.SetActive(false);
+    }
+
+    public void CancelMagicWatchTv()
+    {
+        PlayAudio(ConfrimButtonEFX);
+        Panel_NoWalk?.SetActive(false);
+    }
+
+    public void RewardLureCall()
+    {
+        if (RewardedAds.ClaimPrimaryReward(RewardLureCall)) PayLures();
+    }
+
+    public void RewardWalkCall()
+    {
+        if (RewardedAds.ClaimPrimaryReward(RewardWalkCall)) PayBoots();
+    }
+
+    private void PayLures()
+    {
+        if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
+        PlayAudio(BuyProps);
+        userData.LureCount += 2;
+        gdm.UpdateAndSave(userData);
+        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
+        Panel_NoLure?.SetActive(false);
+    }
+
+    private void PayBoots()
+    {
+        if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
+        PlayAudio(BuyProps);
+        userData.BootsCount += 2;
+        gdm.UpdateAndSave(userData);
+        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
+        Panel_NoWalk?.SetActive(false);
+    }
+
+    // ----- the secondary network's show listener --------------------------------------------------
+
+    public void OnVideoAdShowComplete(string placementId, VideoShowCompletion completionState)
+    {
+        if (VideoShowCallbacks.Complete(placementId, completionState))
+        {
+            if (GetLureAds) PayLures();
+            if (GetWalkAds) PayBoots();
+        }
+        // Whatever the end, the menu that waited for the "video" opens now.
+        if (VideoAdsShow) DelayMainClick();
+        VideoAdsShow = false;
+        GetLureAds = false;
+        GetWalkAds = false;
+    }
+
+    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
+        VideoShowCallbacks.Failure(placementId, error, message); // the flags stay as they are
+
+    public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
+
+    public void OnVideoAdShowClick(string placementId) => VideoShowCallbacks.Click(placementId);
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Zarnik.Ads;
+using Zarnik.Art;
+using Zarnik.Art.Map;
+using Zarnik.Collection;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Scenes;
+
+/// <summary>
+/// The map HUD's menu and items: the main button with its fly-out menu (dragons, items, free candy), the
+/// lure and boots buttons with their counts and the boots clock, the stick for walking with boots, the
+/// lure's two messages, the settings, the one-time warning, the offers of videos for lures, boots and
+/// candy, the items panel and the collection.
+/// </summary>
+internal static class MapMenuHud
+{
+    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
+
+    /// <summary>Seconds the menu's buttons take to fly out or back.</summary>
+    public const float MenuSpeed = 0.35f;
+
+    public static void Build(SceneObject canvas, UIMapController hud)
+    {
+        void Click() => hud.PlayAudio(hud.ConfrimButtonEFX);
+        hud.UIMoveSpeed = MenuSpeed;
+        hud.LureEffect = WildArt.LureEffect;
+        hud.SpawnEffect = WildArt.SpawnEffect;
+        hud.SpawnPlayer = SoundBank.ItemSpawn;
+        hud.BuyProps = SoundBank.Success;
+
+        // The stick walks the player while boots are on; it shows itself only then.
+        var stickArea = UiFactory.Panel(canvas, "StickArea", 0, 0, 1, 1, Color.Clear, 0);
+        stickArea.RaycastTarget = false;
+        stickArea.Anchor = Anchor.BottomLeft;
+        stickArea.AnchorOffset = new Vector2(120, 200);
+        OnScreenStick.Create(stickArea.Object, "BootsStick", 0, 0, 80f);
+        stickArea.Object.AddComponent<BootsControls>();
+
+        BuildMenu(canvas, hud);
+        BuildItemButtons(canvas, hud);
+
+        var settings = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), hud.showSettingPanel);
+        settings.Widget!.Anchor = Anchor.TopLeft;
+        settings.Widget.AnchorOffset = new Vector2(112, -42);
+        hud.settingPanel = BuildSettings(canvas, hud);
+
+        hud.LureLabel = Message(canvas, "LureLabel", "The lure glows... a wild dragon may come!", 200);
+        hud.LureLabel2 = Message(canvas, "LureLabel2", "A wild dragon appeared nearby!", 200);
+
+        hud.Panel_NoLure = Offer(canvas, "NoLurePanel", HudIcons.Lure(), "No lures left",
+            "Watch a short video to get 2 lures.", hud.WatchTvToGetLure, hud.CancelWatchTv);
+        hud.Panel_NoWalk = Offer(canvas, "NoBootsPanel", HudIcons.Boots(), "No magic boots left",
+            "Watch a short video to get 2 pairs of magic boots.", hud.WatchTvToGetWalk, hud.CancelMagicWatchTv);
+        hud.nomoreCloseCandy = NoCandy(canvas, hud);
+        hud.Panel_Warning = Warning(canvas, hud);
+
+        var items = ItemsPanel(canvas, hud);
+        hud.vezizivdex!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.itemsButtonClick(); items.SetActive(true); });
+
+        var collection = CollectionHud.Build(canvas, Click);
+        hud.veziziv!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.closeButtonClickNoSound(); collection.Open(); });
+        hud.FreeAdsButton!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.closeButtonClickNoSound(); hud.showNoMoreCloseCandy(); });
+    }
+
+    private static void BuildMenu(SceneObject canvas, UIMapController hud)
+    {
+        var anchor = UiFactory.Panel(canvas, "MenuAnchor", 0, 0, 1, 1, Color.Clear, 0);
+        anchor.RaycastTarget = false;
+        anchor.Anchor = Anchor.Bottom;
+        anchor.AnchorOffset = new Vector2(0, 80);
+
+        var main = UiFactory.IconButton(anchor.Object, "MainButton", HudIcons.Menu(Color.White), 0, 0, 92, Color.Hex(0xE8453C), hud.mainButtonClick);
+        var face = (Sprite)main.Widget!;
+        face.BorderColor = Color.White;
+        face.BorderWidth = 4;
+        hud.mainButton = main.Object;
+
+        var panel = UiFactory.Node(anchor.Object, "MainButtonPanel");
+        hud.mainButtonPanel = panel;
+        var dragons = Round(panel, "VezizivButton", HudIcons.DragonHead(0), "Dragons", -120, 70, Palette.Gold);
+        var items = Round(panel, "VezizivdexButton", HudIcons.Bag(), "Items", 120, 70, Palette.Primary);
+        var free = Round(panel, "FreeAdsButton", Icons.Video(Palette.Ember), "Free candy", 0, 140, Palette.Paper);
+        var candy = UiFactory.Panel(free, "CandyPill", 0, 78, 100, 36, new Color(1, 1, 1, 0.9f), 18);
+        candy.RaycastTarget = false;
+        UiFactory.Picture(candy.Object, "Icon", Icons.Candy(), -26, 0, 30);
+        hud.LabelCrystal = UiFactory.Label(candy.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
+        hud.LabelCrystal.Bold = true;
+        hud.veziziv = dragons;
+        hud.vezizivdex = items;
+        hud.FreeAdsButton = free;
+        var close = UiFactory.IconButton(panel, "MenuCloseButton", Icons.Close(Color.White), 0, 0, 80, Palette.InkSoft, hud.closeButtonClick);
+        hud.close = close.Object;
+        panel.SetActive(false);
+    }
+
+    private static SceneObject Round(SceneObject parent, string name, VectorPicture picture, string caption, float x, float y, Color color)
+    {
+        var b = UiFactory.IconButton(parent, name, picture, x, y, 84, color);
+        var s = (Sprite)b.Widget!;
+        s.BorderColor = Color.White;
+        s.BorderWidth = 3;
+        var l = UiFactory.Label(b.Object, "Caption", caption, 0, -56, 18, Color.White, 140);
+        l.Bold = true;
+        l.Outline = Palette.Ink.WithAlpha(0.6f);
+        return b.Object;
+    }
+
+    private static void BuildItemButtons(SceneObject canvas, UIMapController hud)
+    {
+        var column = UiFactory.Panel(canvas, "ItemButtons", 0, 0, 1, 1, Color.Clear, 0);
+        column.RaycastTarget = false;
+        column.Anchor = Anchor.BottomRight;
+        column.AnchorOffset = new Vector2(-56, 380);
+
+        var lure = UiFactory.IconButton(column.Object, "LureButton", HudIcons.Lure(), 0, 0, 74, Palette.Paper, hud.UseLureClick);
+        hud.LureCountLabel = Badge(lure.Object);
+        Caption(lure.Object, "Caption", "Lure");
+
+        var boots = UiFactory.IconButton(column.Object, "BootsButton", HudIcons.Boots(), 0, -112, 74, Palette.Paper, hud.UseMagicBootsClick);
+        hud.MagicBootsNumberLabel = Badge(boots.Object);
+        hud.MagicBootsNameLabel = Caption(boots.Object, "Name", "Boots");
+        var time = UiFactory.Label(boots.Object, "Time", "03:00", 0, -50, 20, Palette.Sun, 90);
+        time.Bold = true;
+        time.Outline = Palette.Ink.WithAlpha(0.85f);
+        hud.MagicBootsTimeLabel = time;
+        time.Object.SetActive(false);
+    }
+
+    private static Label Badge(SceneObject button)
+    {
+        var badge = UiFactory.Panel(button, "Badge", 28, 28, 34, 34, Palette.Ember, 0);
+        badge.Shape = SpriteShape.Circle;
+        badge.RaycastTarget = false;
+        var count = UiFactory.Label(badge.Object, "Count", "0", 0, 0, 18, Color.White, 34);
+        count.Bold = true;
+        return count;
+    }
+
+    private static Label Caption(SceneObject button, string name, string text)
+    {
+        var l = UiFactory.Label(button, name, text, 0, -50, 17, Color.White, 100);
+        l.Bold = true;
+        l.Outline = Palette.Ink.WithAlpha(0.6f);
+        return l;
+    }
+
+    /// <summary>A message strip near the top, hidden and clear until the lure shows it.</summary>
+    private static Widget Message(SceneObject canvas, string name, string text, float y)
+    {
+        var strip = UiFactory.Panel(canvas, name, 0, y, 430, 60, Color.Hex(0x3A2E5C, 0.9f), 30);
+        strip.RaycastTarget = false;
+        strip.Depth = 40;
+        var l = UiFactory.Label(strip.Object, "Text", text, 0, 0, 20, Color.White, 410);
+        l.Bold = true;
+        strip.Alpha = 0f;
+        strip.Object.SetActive(false);
+        return strip;
+    }
+
+    private static SceneObject BuildSettings(SceneObject canvas, UIMapController hud)
+    {
+        var root = UiFactory.Node(canvas, "SettingPanel");
+        Backdrop(root);
+        var card = UiFactory.Panel(root, "Card", 0, 20, 380, 300, Palette.Paper, 26);
+        card.Depth = 60;
+        var title = UiFactory.Label(card.Object, "Title", "Settings", 0, 110, 30, Palette.Ink, 300);
+        title.Bold = true;
+        hud.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), hud.toggleSoundButton);
+        hud.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), hud.toggleMusicButton);
+        UiFactory.Button(card.Object, "Close", "Close", 0, -112, 200, 56, Palette.Primary, hud.closeSettingPanel);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static ToggleScripte Row(SceneObject card, string name, float y, VectorPicture icon, Action onClick)
+    {
+        UiFactory.Picture(card, name + "Icon", icon, -140, y, 44);
+        var label = UiFactory.Label(card, name + "Label", name, -50, y, 24, Palette.Ink, 120);
+        label.Align = TextAlign.Left;
+        return CollectionHud.Switch(card, name + "Toggle", 110, y, onClick);
+    }
+
+    private static void Backdrop(SceneObject parent)
+    {
+        var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
+        shade.FillCanvas = true;
+        shade.RaycastTarget = true;
+    }
+
+    private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text)
+    {
+        var root = UiFactory.Node(canvas, name);
+        Backdrop(root);
+        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, Palette.Paper, 28);
+        card.Depth = 60;
+        UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 120);
+        var t = UiFactory.Label(card.Object, "Title", title, 0, 15, 28, Palette.Ink, 360);
+        t.Bold = true;
+        var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
+        body.Wrap = true;
+        body.Size = new Vector2(350, 70);
+        root.SetActive(false);
+        return (root, card);
+    }
+
+    private static SceneObject Offer(SceneObject canvas, string name, VectorPicture picture, string title, string text, Action watch, Action cancel)
+    {
+        var (root, card) = Card(canvas, name, picture, title, text);
+        UiFactory.Button(card.Object, "NotNow", "Not now", -95, -140, 170, 58, Palette.Muted, cancel, Palette.Ink);
+        UiFactory.Button(card.Object, "Watch", "Watch", 95, -140, 170, 58, Palette.Accent, watch);
+        return root;
+    }
+
+    /// <summary>Out of candy: a video for one candy, the count beside it kept up to date.</summary>
+    private static SceneObject NoCandy(SceneObject canvas, UIMapController hud)
+    {
+        var (root, card) = Card(canvas, "NoMoreCandyPanel", Icons.Candy(), "Out of candy",
+            "Spin supply points for candy, or watch a short video for one.");
+        var pill = UiFactory.Panel(card.Object, "CandyPill", 130, 150, 96, 36, Palette.Muted.WithAlpha(0.35f), 18);
+        pill.RaycastTarget = false;
+        UiFactory.Picture(pill.Object, "Icon", Icons.Candy(), -24, 0, 28);
+        var count = UiFactory.Label(pill.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
+        count.Bold = true;
+        UiFactory.Button(card.Object, "Close", "Close", -95, -140, 170, 58, Palette.Muted, hud.closeNoMoreCloseCandy, Palette.Ink);
+        var watch = UiFactory.Button(card.Object, "ShowGameAds", "Watch", 95, -140, 170, 58, Palette.Accent);
+        var ad = watch.Object.AddComponent<ShowGameAds>();
+        ad.LabelCrystal = count;
+        watch.OnClick.Add(() => { hud.PlayAudio(hud.ConfrimButtonEFX); ad.ShowAd(); });
+        root.AddComponent<CandyCount>().Count = count;
+        return root;
+    }
+
+    private static SceneObject Warning(SceneObject canvas, UIMapController hud)
+    {
+        var (root, card) = Card(canvas, "WarningPanel", Icons.Heart(Palette.Ember), "Stay safe out there",
+            "Look up from the screen while you walk. Mind the traffic, and never go where you should not.");
+        UiFactory.Button(card.Object, "WarningOK", "I will", 0, -140, 240, 58, Palette.Primary, hud.ClosePanelWarning);
+        return root;
+    }
+
+    private static SceneObject ItemsPanel(SceneObject canvas, UIMapController hud)
+    {
+        var root = UiFactory.Node(canvas, "ItemsPanel");
+        Backdrop(root);
+        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 400, Palette.Paper, 28);
+        card.Depth = 60;
+        var t = UiFactory.Label(card.Object, "Title", "Your items", 0, 150, 28, Palette.Ink, 360);
+        t.Bold = true;
+        void Row(string label, VectorPicture icon, float y, Func<User, int> count)
+        {
+            UiFactory.Picture(card.Object, label + "Icon", icon, -130, y, 44);
+            var l = UiFactory.Label(card.Object, label + "Name", label, -95, y, 22, Palette.Ink, 180);
+            l.Align = TextAlign.Left;
+            l.Pivot = new Vector2(0f, 0.5f);
+            var n = UiFactory.Label(card.Object, label + "Count", "0", 130, y, 24, Palette.Ink, 60);
+            n.Bold = true;
+            n.Object.AddComponent<UserCount>().Set(n, count);
+        }
+        Row("Balls", Icons.Ball(), 85, u => u.User_vezizivball);
+        Row("Candy", Icons.Candy(), 30, u => u.User_close_candy);
+        Row("Lures", HudIcons.Lure(), -25, u => u.LureCount);
+        Row("Magic boots", HudIcons.Boots(), -80, u => u.BootsCount);
+        UiFactory.Button(card.Object, "CloseItems", "Close", 0, -150, 200, 56, Palette.Primary, () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetActive(false); });
+        root.SetActive(false);
+        return root;
+    }
+}
+
+/// <summary>Shows one of the player's counts, written only when it changes.</summary>
+internal sealed class UserCount : Component
+{
+    private Label? _label;
+    private Func<User, int>? _read;
+    private int _shown = int.MinValue;
+
+    public void Set(Label label, Func<User, int> read)
+    {
+        _label = label;
+        _read = read;
+    }
+
+    protected override void OnFrame()
+    {
+        var user = GameDataManager.Of(Engine)?.getUser();
+        if (user is null || _label is null || _read is null) return;
+        int n = _read(user);
+        if (n == _shown) return;
+        _shown = n;
+        _label.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The candy count of the no-candy panel, right whenever the panel opens.</summary>
+internal sealed class CandyCount : Component
+{
+    public Label? Count;
+
+    protected override void OnEnabled()
+    {
+        if (Count is not null && GameDataManager.Of(Engine)?.getUser() is { } u)
+            Count.Text = u.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// The on-screen controls belong to the boots on the map: off while they are off, and back to the game's
+/// default when the map goes, so other scenes' sticks still work.
+/// </summary>
+internal sealed class BootsControls : Component
+{
+    protected override void OnFirstFrame()
+    {
+        if (GameDataManager.Of(Engine) is not { IsUseMagicBoots: true }) Input.Devices.EnableOnScreenControls(false);
+    }
+
+    protected override void OnDestroyed() => Input.Devices.EnableOnScreenControls(true);
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Ads;
+using Zarnik.Platform.Logging;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Timing;
+using Zarnik.Platform.UI;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Map;
+
+/// <summary>The map HUD: first frame, settings, popups, the menu and its ad, the lure, the boots and the item videos.</summary>
+public class MapHudTests
+{
+    /// <summary>A map launch with this stock of lures and boots (and sound off when asked), the warning already seen.</summary>
+    private static MapFixture Launch(int lures = 2, int boots = 2, bool soundOff = false, bool adsReady = false,
+        AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3, bool warningSeen = true)
+    {
+        GameDataManager.ResetForNewRun();
+        return new MapFixture(balls: balls, candy: candy, ads: ads, adsReady: adsReady, warningSeen: warningSeen, before: f =>
+        {
+            new SaveFile().Stock(candy: candy, balls: balls, lures: lures, boots: boots)
+                .User(nameof(User.sound), soundOff ? 1 : 0).WriteTo(f.Folder);
+        });
+    }
+
+    private static JsonNode? Saved(MapFixture f, string field) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(f.Ads.Folder, GameDataManager.SaveFileName)))?["User1"]?[field];
+
+    [Fact]
+    public void TheFirstFrameSetsTheMapUpAndTheWarningShowsOncePerRun()
+    {
+        using var f = Launch(lures: 3, boots: 4, warningSeen: false);
+        var hud = f.Hud;
+        Assert.Equal(30, f.Engine.Time.TargetFrameRate);
+        Assert.Equal(-1, f.Engine.Time.SleepTimeout);
+        Assert.False(f.Data.IsUseLure);
+        Assert.Equal("3", hud.LureCountLabel!.Text);
+        Assert.Equal("4", hud.MagicBootsNumberLabel!.Text);
+        Assert.True(hud.Panel_Warning!.ActiveSelf);
+        Assert.False(hud.MagicBootsTimeLabel!.Object.ActiveSelf);
+        // No boots: no stick.
+        Assert.False(f.Engine.Input.Devices.OnScreenControlsEnabled);
+
+        f.Host.TapButton("WarningOK");
+        Assert.False(hud.Panel_Warning.ActiveSelf);
+        Assert.True(f.Data.IsShowWarning);
+        f.Engine.Scenes.LoadScene(SceneNames.MainMap);
+        f.Host.RunFrames(3);
+        Assert.False(f.Hud.Panel_Warning!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithSoundOffClicksAreSilentButTurningSoundOnIsHeardAtOnce()
+    {
+        using var f = Launch(soundOff: true);
+        var hud = f.Hud;
+        Assert.True(hud.SoundAudio!.Mute);
+        Assert.Equal(ToggleStates.OFF, hud.soundToggle!.ARToggle);
+        f.Host.TapButton("SettingButton");
+        Assert.True(hud.settingPanel!.ActiveSelf);
+        Assert.False(hud.SoundAudio.IsPlaying);
+
+        f.Host.TapButton("SoundToggle");
+        Assert.True(hud.SoundAudio.IsPlaying, "the confirm sound right after sound came on");
+        Assert.False(hud.SoundAudio.Mute);
+        Assert.Equal(ToggleStates.ON, hud.soundToggle.ARToggle);
+        Assert.Equal(0, (int)Saved(f, "sound")!);
+
+        Assert.True(f.Host.RunUntil(() => !hud.SoundAudio.IsPlaying, 3f));
+        f.Host.TapButton("SoundToggle");
+        Assert.False(hud.SoundAudio.IsPlaying, "turning sound off is not heard");
+        Assert.Equal(1, (int)Saved(f, "sound")!);
+
+        f.Host.TapButton("MusicToggle");
+        Assert.True(hud.MusicAudio!.Mute);
+        Assert.Equal(1, (int)Saved(f, "music")!);
+    }
+
+    [Theory]
+    [InlineData("ball")]
+    [InlineData("candy")]
+    [InlineData("try")]
+    public void APopupShowsOneSecondAfterItsCallAndIsGoneFourAndAHalfSecondsAfter(string which)
+    {
+        using var f = Launch();
+        var hud = f.Hud;
+        Widget w;
+        if (which == "ball") { hud.addVezizivBallItem("+1"); w = hud.addItemUI!.GetComponent<Widget>()!; Assert.Equal("+1", hud.addItemLabel!.Text); }
+        else if (which == "candy") { hud.addItemCloseCandy("+1"); w = hud.addItemCandyUI!.GetComponent<Widget>()!; }
+        else { hud.showTryLater("Try it later."); w = hud.tryLaterObj!.GetComponent<Widget>()!; }
+        f.Host.RunSeconds(0.95f);
+        Assert.False(w.IsShown);
+        f.Host.RunSeconds(0.6f);
+        Assert.True(w.IsShown);
+        f.Host.RunSeconds(1.2f);
+        Assert.Equal(1f, w.Alpha, 0.01f);
+        f.Host.RunSeconds(1.8f); // 4.55 s after the call
+        Assert.False(w.IsShown);
+    }
+
+    [Fact]
+    public void TheMenuFliesOutOvershootingAndFoldsAwayLeavingTheFreeCandyButtonOut()
+    {
+        using var f = Launch();
+        var hud = f.Hud;
+        var dragons = hud.veziziv!;
+        var free = hud.FreeAdsButton!;
+        var rest = dragons.LocalPosition;
+        var closeAt = hud.close!.LocalPosition;
+        float restDistance = Vector3.Distance(rest, closeAt);
+
+        f.Host.TapButton("MainButton");
+        Assert.False(hud.mainButton!.ActiveSelf);
+        Assert.True(hud.mainButtonPanel!.ActiveSelf);
+        Assert.Equal("3", hud.LabelCrystal!.Text);
+        float farthest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            f.Host.RunFrame();
+            farthest = MathF.Max(farthest, Vector3.Distance(dragons.LocalPosition, closeAt));
+        }
+        Assert.True(farthest > restDistance * 1.02f, "the buttons fly a little past their places");
+        Assert.Equal(rest, dragons.LocalPosition);
+        Assert.Equal(Vector3.One, hud.close.LocalScale);
+        var freeOut = free.LocalPosition;
+
+        f.Host.TapButton("MenuCloseButton");
+        float nearestBack = float.MaxValue, farthestBack = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            f.Host.RunFrame();
+            farthestBack = MathF.Max(farthestBack, Vector3.Distance(dragons.LocalPosition, closeAt));
+            nearestBack = MathF.Min(nearestBack, Vector3.Distance(dragons.LocalPosition, closeAt));
+            Assert.Equal(freeOut, free.LocalPosition);
+        }
+        Assert.True(farthestBack > restDistance, "the buttons pull back before they go");
+        f.Host.RunSeconds(0.5f);
+        Assert.True(hud.mainButton.ActiveSelf);
+        Assert.False(hud.mainButtonPanel.ActiveSelf);
+        Assert.Equal(rest, dragons.LocalPosition);
+        Assert.Equal(Vector3.One, hud.close.LocalScale);
+        Assert.Equal(freeOut, free.LocalPosition);
+    }
+
+    [Fact]
+    public void TheMainButtonShowsAnInterstitialFirstAndCountsItAsASceneChange()
+    {
+        using var f = Launch(ads: AdSimulationMode.Fast, adsReady: true);
+        var hud = f.Hud;
+        PrefsKey.SceneChangeTimes = 0;
+        PrefsKey.ShowSceneAdsTimes = 1;
+        hud.mainButtonClick();
+        f.Host.RunFrames(3);
+        Assert.Equal(AdShowing.Interstitial, f.Ads.Overlay.Showing);
+        Assert.Equal(0, PrefsKey.SceneChangeTimes);
+        Assert.Equal(2, PrefsKey.ShowSceneAdsTimes);
+        Assert.False(hud.mainButtonPanel!.ActiveSelf, "the menu waits for the ad");
+        Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.ControlButton is not null, 5f));
+        f.Ads.Escape();
+        f.Host.RunFrames(4);
+        Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
+        Assert.True(hud.mainButtonPanel.ActiveSelf);
+
+        // The next tap fails the pacing test for the interstitial and again for the video: two tests, no ad.
+        hud.closeButtonClickNoSound();
+        f.Host.RunSeconds(0.6f);
+        hud.mainButtonClick();
+        Assert.Equal(2, PrefsKey.SceneChangeTimes);
+        Assert.True(hud.mainButtonPanel.ActiveSelf);
+        Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
+    }
+
+    [Fact]
+    public void ALureWithOneLeftCallsADragonTwoToFiveUnitsAwayAfterFiveAndAFifthSeconds()
+    {
+        using var f = Launch(lures: 1);
+        var hud = f.Hud;
+        f.Settle();
+        var avatar = f.Avatar.Position;
+        f.Host.TapButton("LureButton");
+        Assert.Equal("0", hud.LureCountLabel!.Text);
+        Assert.Equal(0, (int)Saved(f, "LureCount")!);
+        Assert.True(f.Data.IsUseLure);
+        Assert.NotNull(hud.LureObj);
+        f.Host.RunSeconds(0.7f);
+        Assert.True(hud.LureLabel!.IsShown, "the first message");
+        Assert.False(hud.LureLabel2!.Object.ActiveSelf);
+
+        f.Host.RunSeconds(3f);
+        Assert.False(hud.LureLabel.Object.ActiveSelf);
+        Assert.True(hud.LureLabel2.IsShown, "the second message");
+        f.Host.RunSeconds(1.2f);
+        Assert.Null(hud.LuredVeziziv);
+        f.Host.RunSeconds(0.4f);
+        var dragon = hud.LuredVeziziv!;
+        Assert.NotNull(dragon);
+        Assert.False(f.Data.IsUseLure);
+        Assert.Null(hud.LureObj);
+        var d = dragon.Position - avatar;
+        Assert.InRange(MathF.Abs(d.X), 2f, 5f);
+        Assert.InRange(MathF.Abs(d.Z), 2f, 5f);
+        Assert.NotNull(dragon.GetComponent<TouchRange>()!.vezizivInfo);
+        Assert.Null(dragon.GetComponent<SimpleAnimal>());
+        Assert.Same(f.Map.Object, dragon.Parent);
+        f.Host.RunSeconds(3f);
+        Assert.False(hud.LureLabel2.Object.ActiveSelf);
+
+        // None left: the offer of a video instead.
+        f.Host.TapButton("LureButton");
+        Assert.True(hud.Panel_NoLure!.ActiveSelf);
+        Assert.False(f.Data.IsUseLure);
+    }
+
+    [Fact]
+    public void ALureInUseIgnoresMapTapsAndASecondLureDoesNothing()
+    {
+        using var f = Launch(lures: 3, balls: 0);
+        var hud = f.Hud;
+        f.Settle();
+        hud.UseLureClick();
+        hud.UseLureClick();
+        Assert.Equal("2", hud.LureCountLabel!.Text);
+        // A tap on the ground while the lure works does not even mark the spot.
+        f.TapWorld(f.Avatar.Position + new Vector3(6, 0, 6));
+        Assert.False(f.Player.clickParticle!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(180, "02:59")]
+    [InlineData(61, "01:00")]
+    [InlineData(10, "00:09")]
+    [InlineData(1, "00:00")]
+    public void TheBootsClockCountsDownInMinutesAndSeconds(int left, string shown)
+    {
+        Assert.Equal(shown, UIMapController.ClockText(left - 1));
+    }
+
+    [Fact]
+    public void BootsRunThreeMinutesWithTheClockAndTheCloneThenThePlayerJumpsBack()
+    {
+        using var f = Launch(boots: 1);
+        var hud = f.Hud;
+        f.Settle();
+        var home = f.Avatar.Position;
+        f.Host.TapButton("BootsButton");
+        Assert.True(f.Data.IsUseMagicBoots);
+        Assert.Equal("02:59", hud.MagicBootsTimeLabel!.Text);
+        Assert.True(hud.MagicBootsTimeLabel.Object.ActiveSelf);
+        Assert.False(hud.MagicBootsNameLabel!.Object.ActiveSelf);
+        Assert.Equal("0", hud.MagicBootsNumberLabel!.Text);
+        Assert.Equal(0, (int)Saved(f, "BootsCount")!);
+        Assert.NotNull(f.Player.ClonePlayer);
+        Assert.True(f.Engine.Input.Devices.OnScreenControlsEnabled);
+        Assert.NotNull(f.Data.WalkStaticCoordinates);
+
+        // The keys walk the player while the clone stays.
+        f.Host.Input.KeyDown(Platform.Input.Key.D);
+        f.Host.RunSeconds(1f);
+        f.Host.Input.KeyUp(Platform.Input.Key.D);
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Avatar.Position.X > home.X + 10f, "the avatar walked east");
+        Assert.Equal(home.X, f.Player.ClonePlayer!.Position.X, 0.5f);
+        Assert.Equal("02:57", hud.MagicBootsTimeLabel.Text);
+
+        f.Host.RunSeconds(177.2f); // 179 ticks after the one at the start
+        Assert.Equal("00:00", hud.MagicBootsTimeLabel.Text);
+        Assert.False(f.Data.IsUseMagicBoots);
+        Assert.Null(f.Player.ClonePlayer);
+        Assert.False(hud.MagicBootsTimeLabel.Object.ActiveSelf);
+        Assert.True(hud.MagicBootsNameLabel.Object.ActiveSelf);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(home.X, f.Avatar.Position.X, 0.5f);
+        Assert.Equal(home.Z, f.Avatar.Position.Z, 0.5f);
+    }
+
+    [Fact]
+    public void BootsLeftRunningGoOnWhenTheMapComesBackTheCloneASecondLater()
+    {
+        using var f = Launch(boots: 2);
+        f.Settle();
+        f.Hud.UseMagicBootsClick();
+        f.Host.RunSeconds(10.2f);
+        Assert.Equal("02:49", f.Hud.MagicBootsTimeLabel!.Text);
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunSeconds(5f); // the clock stands still away from the map
+        Assert.Equal(169, f.Data.MagicBootsTime);
+        f.Engine.Scenes.LoadScene(SceneNames.MainMap);
+        f.Host.RunFrames(3);
+        // The clock is rebuilt at once and takes its first second then.
+        Assert.Equal("02:48", f.Hud.MagicBootsTimeLabel!.Text);
+        Assert.True(f.Hud.MagicBootsTimeLabel.Object.ActiveSelf);
+        Assert.Null(f.Player.ClonePlayer);
+        f.Host.RunSeconds(1.1f);
+        Assert.NotNull(f.Player.ClonePlayer);
+        Assert.True(f.Data.IsUseMagicBoots);
+    }
+
+    [Theory]
+    // which network, how the video ended, items paid
+    [InlineData(true, true, 0, 2)]    // the video network, watched to the end
+    [InlineData(true, true, 1, 0)]    // the video network, ended in an unknown state
+    [InlineData(true, false, 0, 2)]
+    [InlineData(false, true, 0, 2)]   // the primary network, watched
+    [InlineData(false, true, 1, 0)]   // the primary network, closed early
+    [InlineData(false, false, 1, 0)]
+    public void AnItemVideoPaysExactlyTwoOnlyWhenWatched(bool videoNetwork, bool lures, int badEnd, int paid)
+    {
+        using var f = Launch(lures: 0, boots: 0, ads: AdSimulationMode.Fast, adsReady: true);
+        if (videoNetwork && badEnd == 1) AdSimulation.Settings = AdSimulation.Settings with { UnknownCompletionRate = 1 };
+        var hud = f.Hud;
+        f.Host.TapButton(lures ? "LureButton" : "BootsButton");
+        var panel = lures ? hud.Panel_NoLure! : hud.Panel_NoWalk!;
+        Assert.True(panel.ActiveSelf);
+        f.Engine.Services.Random = new PinnedRandom(videoNetwork ? 0 : 1);
+        if (lures) hud.WatchTvToGetLure(); else hud.WatchTvToGetWalk();
+        f.Host.RunFrames(3);
+        Assert.Equal(videoNetwork ? AdShowing.Video : AdShowing.RewardedAd, f.Ads.Overlay.Showing);
+        f.Host.RunSeconds(videoNetwork || badEnd == 0 ? AdFormats.VideoSeconds + 0.5f : 3f);
+        f.Ads.Escape();
+        f.Host.RunFrames(4);
+
+        Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
+        var user = f.Data.getUser();
+        Assert.Equal(paid, lures ? user.LureCount : user.BootsCount);
+        Assert.Equal(0, lures ? user.BootsCount : user.LureCount);
+        Assert.Equal(paid, (int)Saved(f, lures ? "LureCount" : "BootsCount")!);
+        Assert.Equal(paid.ToString(), (lures ? hud.LureCountLabel! : hud.MagicBootsNumberLabel!).Text);
+        Assert.Equal(paid == 0, panel.ActiveSelf);
+        Assert.False(hud.GetLureAds || hud.GetWalkAds);
+    }
+
+    [Fact]
+    public void ASkippedVideoPaysNothingAndTheMenuThatWaitedForTheVideoOpensAnyway()
+    {
+        using var f = Launch(lures: 0);
+        var hud = f.Hud;
+        hud.GetLureAds = true;
+        hud.VideoAdsShow = true;
+        hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Skipped);
+        Assert.Equal(0, f.Data.getUser().LureCount);
+        Assert.True(Log.Contains("Video Ads Rewarded Ad Skipped"));
+        Assert.True(hud.mainButtonPanel!.ActiveSelf);
+        Assert.False(hud.GetLureAds || hud.VideoAdsShow);
+
+        hud.GetLureAds = true;
+        hud.OnVideoAdShowFailure("rewardedVideo", VideoShowError.NotReady, "gone");
+        Assert.True(hud.GetLureAds, "a failure leaves the flags");
+        hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
+        Assert.Equal(2, f.Data.getUser().LureCount);
+    }
+
+    [Fact]
+    public void TheNoCandyPanelsVideoPaysOneCandyAndUpdatesItsCount()
+    {
+        using var f = Launch(candy: 0, ads: AdSimulationMode.Fast, adsReady: true);
+        var hud = f.Hud;
+        hud.showNoMoreCloseCandy();
+        f.Host.RunFrame();
+        f.Engine.Services.Random = new PinnedRandom(0);
+        f.Host.TapButton("ShowGameAds");
+        f.Host.RunSeconds(AdFormats.VideoSeconds + 0.5f);
+        f.Ads.Escape();
+        f.Host.RunFrames(4);
+        Assert.Equal(1, f.Data.getUser().User_close_candy);
+        var count = hud.nomoreCloseCandy!.GetComponentInChildren<Zarnik.Ads.ShowGameAds>()!.LabelCrystal!;
+        Assert.Equal("1", count.Text);
+    }
+
+    [Fact]
+    public void LeavingTheMapEndsTheHudsCallsAndVideoCallbacks()
+    {
+        using var f = Launch(boots: 1);
+        f.Hud.UseMagicBootsClick();
+        var hud = f.Hud;
+        Assert.True(hud.HasPendingCalls());
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunFrames(2);
+        Assert.True(hud.IsDestroyed);
+        Assert.False(hud.HasPendingCalls());
+        int left = f.Data.MagicBootsTime;
+        f.Host.RunSeconds(3f);
+        Assert.Equal(left, f.Data.MagicBootsTime);
+    }
+}

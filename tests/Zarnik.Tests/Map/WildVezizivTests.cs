@@ -1,0 +1,124 @@
+using System.Numerics;
+using Zarnik.Art.Map;
+using Zarnik.Game;
+using Zarnik.Map;
+using Zarnik.Platform.Maps.Tiles;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.Timing;
+using Zarnik.Tests.Ads;
+
+namespace Zarnik.Tests.Map;
+
+/// <summary>Wild dragons on the map's tiles: how many, where, what they carry, how long they live, and the catch they lead to.</summary>
+public class WildVezizivTests
+{
+    private static VezizivSpawner Spawner(MapFixture f) => f.Engine.FindFirst<VezizivSpawner>()!;
+
+    private static SceneObject FakeTile(MapFixture f, TileKey key, Vector3 at)
+    {
+        var o = f.Engine.CreateObject(key.Name);
+        o.Position = at;
+        return o;
+    }
+
+    [Fact]
+    public void EightyInAHundredNewTilesGetADragonAndACaughtTileNone()
+    {
+        using var f = new MapFixture();
+        f.Settle();
+        var spawner = Spawner(f);
+        var key = f.Tiles.CentreTile!.Value;
+        int placed = 0;
+        for (int i = 0; i < 500; i++)
+        {
+            var tile = FakeTile(f, key.Offset(10 + i, 0), new Vector3(1000 + i, 0, 0));
+            if (spawner.OnTile(key.Offset(10 + i, 0), tile) is not null) placed++;
+        }
+        Assert.InRange(placed, 370, 430);
+
+        // The draw decides: 79 of 0 … 99 spawns, 80 does not.
+        f.Engine.Services.Random = new PinnedRandom(79);
+        var k = key.Offset(0, 20);
+        Assert.NotNull(spawner.OnTile(k, FakeTile(f, k, new Vector3(5, 0, 5))));
+        f.Engine.Services.Random = new PinnedRandom(80);
+        Assert.Null(spawner.OnTile(k, FakeTile(f, k, new Vector3(5, 0, 5))));
+
+        // A tile whose dragon was caught in this run gets none, whatever the draw.
+        f.Engine.Services.Random = new PinnedRandom(0);
+        var caught = key.Offset(0, 21);
+        f.Data.veziziv[caught.Name] = new SimpleAnimalDate();
+        Assert.Null(spawner.OnTile(caught, FakeTile(f, caught, new Vector3(7, 0, 7))));
+    }
+
+    [Fact]
+    public void ADragonStandsAtItsTilesCentreTenUnitsOffAtTheWorldOriginAndCarriesWhatACatchNeeds()
+    {
+        using var f = new MapFixture();
+        f.Settle();
+        var spawner = Spawner(f);
+        f.Engine.Services.Random = new PinnedRandom(3);
+        var key = f.Tiles.CentreTile!.Value.Offset(0, 30);
+        var centre = f.Tiles.Mapping!.ToWorld(key.Centre);
+
+        var away = FakeTile(f, key, centre);
+        var dragon = spawner.OnTile(key, away)!;
+        Assert.Equal(centre.X, dragon.Position.X, 0.01f);
+        Assert.Equal(centre.Z, dragon.Position.Z, 0.01f);
+
+        var atOrigin = FakeTile(f, key, Vector3.Zero);
+        var offset = spawner.OnTile(key, atOrigin)!;
+        Assert.Equal(centre.X + 10f, offset.Position.X, 0.01f);
+        Assert.Equal(centre.Z + 10f, offset.Position.Z, 0.01f);
+
+        Assert.Same(away, dragon.Parent);
+        var animal = dragon.GetComponent<SimpleAnimal>()!;
+        Assert.Equal(3, animal.veziziv_id);
+        Assert.Equal(key.Name, animal.Animalname);
+        Assert.Equal(MarkerType.VEZIZIV, animal.markerType);
+        var touch = dragon.GetComponent<TouchRange>()!;
+        Assert.Same(animal.vezizivInfo, touch.vezizivInfo);
+        Assert.Equal(3, touch.vezizivInfo!.ID);
+        Assert.Equal(MarkerType.VEZIZIV, touch.markerType);
+        var colliders = dragon.GetComponentsInChildren<Collider>();
+        Assert.Contains(colliders, c => c.IsTrigger && c.Object == dragon);
+        Assert.Contains(colliders, c => !c.IsTrigger && c.Object.Tag == "Veziziv");
+        Assert.DoesNotContain(colliders, c => !c.IsTrigger && c.Object.Tag != "Veziziv");
+    }
+
+    [Fact]
+    public void TheTilesThatComeInGetTheirDragonsWhichGoWithTheirTile()
+    {
+        using var f = new MapFixture();
+        f.Settle();
+        var dragons = f.Engine.FindAll<SimpleAnimal>();
+        Assert.NotEmpty(dragons);
+        Assert.All(dragons, d => Assert.Contains(d.Object.Parent, f.Tiles.LoadedTiles.Values));
+        var one = dragons[0];
+        f.Engine.Destroy(one.Object.Parent);
+        f.Host.RunFrames(2);
+        Assert.True(one.IsDestroyed);
+    }
+
+    [Fact]
+    public void InReachTheDragonTurnsToThePlayerAndATapStartsTheFirstCatch()
+    {
+        using var f = new MapFixture(balls: 2);
+        f.Settle();
+        var spawner = Spawner(f);
+        var at = f.Avatar.Position + new Vector3(14f, 0, 0);
+        var record = new VezizivInfo(f.Data, 1, 1);
+        var dragon = spawner.Create(1, at, f.Map.Object, record)!;
+        f.Host.RunFrames(4);
+        var touch = dragon.GetComponent<TouchRange>()!;
+        Assert.True(touch.clickAble);
+        var toPlayer = Vector3.Normalize(f.Avatar.Position - at with { Y = f.Avatar.Position.Y });
+        Assert.True(Vector3.Dot(touch.markerPart1!.Forward, toPlayer) > 0.95f, "it looks at the player");
+        Assert.False(touch.markerPart2!.ActiveSelf);
+
+        f.TapWorld(dragon.Position + new Vector3(0, 3f, 0));
+        f.Host.RunFrames(3);
+        Assert.Equal(SceneNames.Catch, f.Engine.Scenes.ActiveName);
+        Assert.Same(record, f.Data.getCurrentVezizivInfo());
+    }
+}
