@@ -46,7 +46,7 @@ public static class ZarnikGame
         // A desktop window's safe area is all of it, whatever size the player makes it.
         engine.Screen.Resized += () => Game.PrefsKey.SafeArea = engine.Screen.SafeArea;
 
-        DragonTemplates.Register(engine);
+        Home.NestDragon.RegisterTemplates(engine);
         Collection.CollectionModels.Register(engine);
         Zarnik.Art.Map.CharacterArt.Register(engine);
         Zarnik.Art.Map.SupplyArt.Register(engine);

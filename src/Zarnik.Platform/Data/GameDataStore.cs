@@ -501,6 +501,9 @@ public sealed class GameDataStore
     /// Writes a field of a record. An equal value changes nothing; otherwise the record takes the value and
     /// the saved map records it. Nothing reaches the disk until <see cref="Save"/>.
     /// </summary>
+    /// <summary>After a field of a record took a new value: the record and the field's key. Readouts listen here.</summary>
+    public event Action<DataRecord, string>? Written;
+
     public void Write(DataRecord record, string fieldKey, object? value)
     {
         var schema = record.Schema;
@@ -524,6 +527,7 @@ public sealed class GameDataStore
             if (FieldValues.Equal(KeysOfRecords(record.ValueAt(index)), KeysOfRecords(list))) return;
             record.SetValueAt(index, list);
             SavedEntry(record)[fieldKey] = KeysOfRecords(list);
+            Written?.Invoke(record, fieldKey);
             return;
         }
 
@@ -536,6 +540,7 @@ public sealed class GameDataStore
         record.SetValueAt(index, copy);
         FieldValues.TryCopy(copy, type, out object? savedCopy);
         SavedEntry(record)[fieldKey] = savedCopy;
+        Written?.Invoke(record, fieldKey);
     }
 
     /// <summary>Records a list field of records in the saved map as the item keys of its records, in list order.</summary>

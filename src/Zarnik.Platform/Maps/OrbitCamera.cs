@@ -20,7 +20,7 @@ public sealed class OrbitCamera : Component
     public float MinDistance = 45f;
     public float MaxDistance = 260f;
     /// <summary>Degrees above the ground.</summary>
-    public float Pitch = 56f;
+    public float Pitch = 60f;
     public float MinPitch = 28f;
     public float MaxPitch = 80f;
     /// <summary>Degrees round the target, clockwise seen from above; 0 looks north.</summary>

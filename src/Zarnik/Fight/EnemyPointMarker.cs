@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zarnik.Art;
+using Zarnik.Art.Fight;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
@@ -26,22 +28,7 @@ public static class EnemyPointMarker
         crystal.AddComponent<MarkerGlow>();
 
         var sparkle = ctx.Create("Glow", crystal);
-        var p = sparkle.AddComponent<ParticleSystem>();
-        p.Looping = true;
-        p.EmissionRate = 8f;
-        p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.35f;
-        p.StartLifetimeMin = 0.8f;
-        p.StartLifetimeMax = 1.2f;
-        p.StartSpeedMin = 0.2f;
-        p.StartSpeedMax = 0.5f;
-        p.StartSizeMin = 0.08f;
-        p.StartSizeMax = 0.14f;
-        p.StartColor = Color.Hex(0xFF6B6B);
-        p.StartColor2 = Color.Hex(0xFFD0A0);
-        p.ColorAtDeath = new Color(1f, 0.4f, 0.4f, 0f);
-        p.Space = ParticleSpace.World;
-        p.MaxParticles = 20;
+        Effects.MarkerGlow.AddTo(sparkle);
 
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.5f, 2.4f, 1.5f);

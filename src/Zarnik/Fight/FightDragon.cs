@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zarnik.Art.Dragons;
+using Zarnik.Art;
+using Zarnik.Art.Fight;
 using Zarnik.Game;
 using Zarnik.Home;
 using Zarnik.Platform.Characters;
@@ -40,27 +42,15 @@ public sealed class FightDragon : Component
     {
         if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
         int nest = CommonData.CurrentNest;
-        int level = 1;
-        var gdm = GameDataManager.Of(Engine);
-        if (gdm is not null) level = Math.Max(1, gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, gdm.getItemKey(nest)).Level);
-        var d = Engine.Resources.Instantiate(DragonTemplates.PathFor(nest, level), Object);
+        var d = NestDragon.PlaceToRoam(Engine, nest, StartPosition, StartYaw, GroundMask, CameraObject, FightArt.Area(), Object);
         if (d is null) return; // logged by the resources
-        d.Position = StartPosition;
-        d.Rotation = MathUtil.FromEuler(0f, StartYaw, 0f);
         d.Tag = EnemyController.DragonTag;
-        d.GetComponent<DragoLevelBody>()?.SetBody(level, false);
         var input = d.AddComponent<FightInput>();
         input.BreathButton = BreathButton;
         BiteButton?.OnClick.Add(input.Bite);
         Dragon = d;
         Controller = d.GetComponent<DragonController>();
-        if (Controller is not null)
-        {
-            Controller.GroundMask = GroundMask;
-            Controller.CameraReference = CameraObject;
-            Controller.Area = FightArt.Area();
-            Controller.AttackLanded += OnAttackLanded;
-        }
+        if (Controller is not null) Controller.AttackLanded += OnAttackLanded;
         CameraRig?.SetAnchor(d);
         if (Manager is not null)
             foreach (var enemy in Manager.Enemies)
@@ -105,26 +95,7 @@ public sealed class FightDragon : Component
     {
         var o = Engine.CreateObject("Hit Sparks");
         o.Position = at;
-        var p = o.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = 0.4f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, count));
-        p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.15f;
-        p.StartLifetimeMin = 0.3f;
-        p.StartLifetimeMax = 0.6f;
-        p.StartSpeedMin = 1.5f;
-        p.StartSpeedMax = 3.5f;
-        p.StartSizeMin = 0.1f;
-        p.StartSizeMax = 0.2f;
-        p.SizeAtDeath = 0.3f;
-        p.GravityModifier = 0.6f;
-        p.Space = ParticleSpace.World;
-        p.StartColor = Color.Hex(0xFFF1A8);
-        p.StartColor2 = Color.Hex(0xFF7A2A);
-        p.ColorAtDeath = new Color(1, 1, 1, 0);
-        p.MaxParticles = 40;
+        var p = Effects.HitSparks(count).AddTo(o);
         o.AddComponent<ParticleDestroy>().particle = p;
         return o;
     }

@@ -22,11 +22,7 @@ public sealed class FightInput : Component
     {
         _dragon ??= GetComponent<DragonController>();
         if (_dragon is null) return;
-        if (Input.Devices.StickHeld || Engine.Ui.IsPointerOverWidget())
-        {
-            _dragon.Attack1 = false;
-            _dragon.Attack2 = false;
-        }
+        Zarnik.Walk.WalkInputGuard.Guard(Engine, _dragon);
         if (BreathButton is not null && Engine.Ui.PressedButton == BreathButton) _dragon.Attack1 = true;
         if (_bite)
         {

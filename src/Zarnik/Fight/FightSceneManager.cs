@@ -30,5 +30,11 @@ public class FightSceneManager : Component
         return best;
     }
 
-    public void RemoveEnemy(EnemyController dead) => Enemies.Remove(dead);
+    /// <summary>After an enemy has left the list.</summary>
+    public event Action? EnemiesChanged;
+
+    public void RemoveEnemy(EnemyController dead)
+    {
+        if (Enemies.Remove(dead)) EnemiesChanged?.Invoke();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Art.Dragons;
 using Zarnik.Game;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
@@ -37,13 +38,12 @@ public sealed class DragonNest : Component
         mainManager ??= Engine.FindFirst<MainSceneManager>();
         var gdm = GameDataManager.Of(Engine)!;
         DragonData = gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, DragonKey);
-        int form = DragonData.Level < 6 ? 0 : 1;
-        var instance = Engine.Resources.Instantiate(Dragons[form]);
+        // The form is chosen once, here: a dragon that grows up by feeding keeps its young form until the next visit home.
+        int form = NestDragon.FormOf(DragonData.Level) == DragonForm.Young ? 0 : 1;
+        // Turned half round from the nest's own heading: the home scene turns its nests to face the camera rig.
+        var instance = NestDragon.Place(Engine, Dragons[form], DragonData.Level, Object.Position, Object.Rotation * MathUtil.FromEuler(0, 180, 0));
         SetLevelBox();
         if (instance is null) return; // logged by the resources
-        // Turned half round from the nest's own heading: the home scene turns its nests to face the camera rig.
-        instance.Position = Object.Position;
-        instance.Rotation = Object.Rotation * MathUtil.FromEuler(0, 180, 0);
         PlacedDragon = instance;
         AnimatorInput = instance.GetComponent<DragoInput>();
         if (AnimatorInput is not null) AnimatorInput.Enabled = true;

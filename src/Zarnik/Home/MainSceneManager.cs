@@ -79,11 +79,15 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     // ----- focus ----------------------------------------------------------------------------------
 
+    /// <summary>When a dragon comes into focus, before its panel is filled in.</summary>
+    public event Action<vezizivData>? Focused;
+
     public void TargetToPet(vezizivData DragonData)
     {
         PlayAudio();
         PetInfoPanel?.SetActive(true);
         currentPetData = DragonData;
+        Focused?.Invoke(DragonData);
         CameraBackButton?.SetActive(true);
         MapButton?.SetActive(false);
         SettingButton?.SetActive(false);

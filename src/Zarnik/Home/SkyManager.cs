@@ -1,3 +1,4 @@
+using Zarnik.Art.Home;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Timing;

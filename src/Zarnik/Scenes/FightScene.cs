@@ -1,12 +1,13 @@
 using System.Numerics;
+using Zarnik.Art.Fight;
 using Zarnik.Art;
 using Zarnik.Fight;
 using Zarnik.Game;
+using Zarnik.Platform.Characters;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.UI;
-using Zarnik.Platform.Characters;
 
 namespace Zarnik.Scenes;
 
@@ -41,8 +42,7 @@ public static class FightScene
     {
         var e = ctx.Engine;
         _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the dragon on a direct start
-        int landLayer = e.Layers.NameToLayer("Land");
-        int landMask = e.Layers.GetMask("Land");
+        var (landLayer, landMask) = SceneKit.Land(ctx);
 
         SceneKit.Air(ctx, Air.Arena);
         SceneKit.Sun(ctx, new Vector3(40f, -60f, 0f), 1.1f);
@@ -128,23 +128,7 @@ public static class FightScene
         var t = SceneKit.Place(ctx, null, "Torch", FightArt.Torch, mat, at);
         var flame = ctx.Create("Flame", t);
         flame.LocalPosition = new Vector3(0f, FightArt.TorchFlameHeight, 0f);
-        var p = flame.AddComponent<ParticleSystem>();
-        p.Looping = true;
-        p.EmissionRate = 22f;
-        p.StartLifetimeMin = 0.4f;
-        p.StartLifetimeMax = 0.7f;
-        p.StartSpeedMin = 0.6f;
-        p.StartSpeedMax = 1.1f;
-        p.StartSizeMin = 0.18f;
-        p.StartSizeMax = 0.3f;
-        p.SizeAtDeath = 0.2f;
-        p.ConeAngle = 12f;
-        p.ShapeRadius = 0.1f;
-        p.Space = ParticleSpace.World;
-        p.StartColor = Color.Hex(0xFFE070);
-        p.StartColor2 = Color.Hex(0xFF6A1F);
-        p.ColorAtDeath = new Color(1f, 0.3f, 0.1f, 0f);
-        p.MaxParticles = 40;
+        Effects.TorchFlame.AddTo(flame);
         var glow = flame.AddComponent<Light>();
         glow.Intensity = 0.6f;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarnik.Art;
 using Zarnik.Game;
 using Zarnik.Home;
+using Zarnik.Platform.Data;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.UI;
@@ -86,7 +87,9 @@ internal static class HomeHud
         var name = UiFactory.Label(o, "PetName", "", -60, 72, 26, Palette.Ink, 280);
         name.Bold = true;
         name.Align = TextAlign.Left;
-        o.AddComponent<PetNameReadout>().Target = name;
+        var readout = o.AddComponent<PetNameReadout>();
+        readout.Target = name;
+        readout.Manager = m;
 
         var badge = UiFactory.Panel(o, "LevelBadge", 160, 72, 96, 40, Palette.Gold, 20);
         badge.RaycastTarget = false;
@@ -194,33 +197,58 @@ internal static class HomeHud
     }
 }
 
-/// <summary>Keeps the top bar's candy count in step with the player's record.</summary>
+/// <summary>Keeps the top bar's candy count in step with the player's record: it is rewritten when the count is.</summary>
 internal sealed class CandyReadout : Component
 {
     public Label? Count;
-    private int _shown = int.MinValue;
+    private GameDataStore? _store;
 
-    protected override void OnFrame()
+    protected override void OnFirstFrame()
     {
-        var user = GameDataManager.Of(Engine)?.getUser();
-        if (user is null || Count is null) return;
-        int c = user.User_close_candy;
-        if (c == _shown) return;
-        _shown = c;
-        Count.Text = c.ToString();
+        var gdm = GameDataManager.Of(Engine);
+        if (gdm is null) return;
+        _store = gdm.Store;
+        _store.Written += OnWritten;
+        Show(gdm.getUser());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_store is not null) _store.Written -= OnWritten;
+    }
+
+    private void OnWritten(DataRecord record, string field)
+    {
+        if (record is User user && field == nameof(User.User_close_candy)) Show(user);
+    }
+
+    private void Show(User user)
+    {
+        if (Count is not null) Count.Text = user.User_close_candy.ToString();
     }
 }
 
-/// <summary>Shows the name of the dragon in focus on the pet panel.</summary>
+/// <summary>Shows the name of the dragon in focus on the pet panel, when the focus moves to it.</summary>
 internal sealed class PetNameReadout : Component
 {
     public Label? Target;
-    private MainSceneManager? _manager;
+    public MainSceneManager? Manager;
 
-    protected override void OnFrame()
+    // The panel wakes when the first dragon comes into focus; from then on each new focus is told.
+    protected override void OnFirstFrame()
     {
-        _manager ??= Engine.FindFirst<MainSceneManager>();
-        string name = _manager?.CurrentPet?.name ?? "";
-        if (Target is not null && Target.Text != name) Target.Text = name;
+        if (Manager is null) return;
+        Manager.Focused += Show;
+        if (Manager.CurrentPet is { } pet) Show(pet);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Manager is not null) Manager.Focused -= Show;
+    }
+
+    private void Show(vezizivData pet)
+    {
+        if (Target is not null) Target.Text = pet.name ?? "";
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
+using Zarnik.Art.Dragons;
 using Zarnik.Art.Home;
 using Zarnik.Game;
 using Zarnik.Home;
@@ -96,11 +97,7 @@ public static class HomeScene
         m.control = follow;
         m.FollowTrans = rig;
         var sfx = managerObj.AddComponent<AudioSource>();
-        var music = ctx.Create("Music").AddComponent<AudioSource>();
-        music.Clip = SoundBank.Tune;
-        music.Loop = true;
-        music.Volume = 0.35f;
-        music.PlayOnAwake = true;
+        var music = SceneKit.Music(ctx);
         m.SoundAudio = sfx;
         m.MusicAudio = music;
         m.ClickButton = SoundBank.Click;
@@ -134,7 +131,7 @@ public static class HomeScene
         nest.CurrentID = i;
         nest.DragonKey = "Dragon" + (i + 1);
         nest.currentType = (NestType)i;
-        nest.Dragons = new[] { "Dragons/Dragon" + (i + 1) + "_Young", "Dragons/Dragon" + (i + 1) + "_Grown" };
+        nest.Dragons = new[] { NestDragon.TemplatePath(i, DragonForm.Young), NestDragon.TemplatePath(i, DragonForm.Grown) };
         var spots = new[] { new Vector3(-3.6f, 0, 1.2f), new Vector3(3.4f, 0, 1.8f), new Vector3(0.8f, 0, 3.8f) };
         for (int k = 0; k < 3; k++)
         {
@@ -163,18 +160,7 @@ public static class HomeScene
     {
         var o = ctx.Create(name, parent);
         o.LocalPosition = at;
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = radius;
-        ps.EmissionRate = rate;
-        ps.StartLifetimeMin = 1.5f; ps.StartLifetimeMax = 2.5f;
-        ps.StartSpeedMin = 0.2f; ps.StartSpeedMax = 0.6f;
-        ps.StartSizeMin = size * 0.6f; ps.StartSizeMax = size;
-        ps.StartColor = color; ps.StartColor2 = Color.White;
-        ps.ColorAtBirth = new Color(1, 1, 1, 0.9f);
-        ps.ColorAtDeath = new Color(1, 1, 1, 0);
-        ps.GravityModifier = -0.05f;
-        ps.Space = ParticleSpace.World;
+        Effects.NestSparkles(color, radius, rate, size).AddTo(o);
         o.SetActive(false);
         return o;
     }

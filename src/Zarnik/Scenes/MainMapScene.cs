@@ -57,6 +57,16 @@ public static class MainMapScene
         var avatar = ctx.Create("Avatar");
         avatar.Layer = playerLayer;
         avatar.AddComponent<PlayerFigure>();
+        // A marker high over the figure, so the player finds it behind the tallest houses.
+        var beacon = ctx.Create("Beacon", avatar);
+        beacon.Layer = playerLayer;
+        beacon.LocalPosition = new Vector3(0, 24f, 0);
+        var beaconLook = SceneKit.Renderer(beacon, CharacterArt.BeaconMesh, Color.White);
+        beaconLook.Material!.Unlit = true;
+        var bob = beacon.AddComponent<Hover>();
+        bob.Height = 1.5f;
+        bob.Period = 1.4f;
+        bob.TurnDegreesPerSecond = 90f;
         var walk = avatar.AddComponent<MapAvatar>();
         walk.Location = map;
         map.Avatar = avatar;

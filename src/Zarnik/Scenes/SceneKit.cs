@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zarnik.Art;
 using Zarnik.Game;
+using Zarnik.Platform.Audio;
 using Zarnik.Platform.Characters;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
@@ -58,6 +59,21 @@ public static class SceneKit
 
     /// <summary>Gives the scene its sky, fog and ambient light.</summary>
     public static void Air(SceneBuildContext ctx, Air air) => air.ApplyTo(ctx.Engine.Lighting);
+
+    /// <summary>The "Land" layer the scene's ground lies on, and the mask of it that ground rays look through.</summary>
+    public static (int Layer, int Mask) Land(SceneBuildContext ctx) =>
+        (ctx.Engine.Layers.NameToLayer("Land"), ctx.Engine.Layers.GetMask("Land"));
+
+    /// <summary>The scene's music: the game's tune, looping softly from the start.</summary>
+    public static AudioSource Music(SceneBuildContext ctx)
+    {
+        var music = ctx.Create("Music").AddComponent<AudioSource>();
+        music.Clip = SoundBank.Tune;
+        music.Loop = true;
+        music.Volume = 0.35f;
+        music.PlayOnAwake = true;
+        return music;
+    }
 
     // ----- solid things ---------------------------------------------------------------------------
 

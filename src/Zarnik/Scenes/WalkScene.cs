@@ -41,8 +41,7 @@ public static class WalkScene
     {
         var e = ctx.Engine;
         _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the dragons on a direct start
-        int landLayer = e.Layers.NameToLayer("Land");
-        int landMask = e.Layers.GetMask("Land");
+        var (landLayer, landMask) = SceneKit.Land(ctx);
 
         SceneKit.Air(ctx, Air.Meadow);
         SceneKit.Sun(ctx, new Vector3(50f, -40f, 0f), 1.05f);
@@ -69,12 +68,7 @@ public static class WalkScene
         var m = managerObj.AddComponent<UIMoveController>();
         m.cameraSet = rig;
         m.SoundAudio = managerObj.AddComponent<AudioSource>();
-        var music = ctx.Create("Music").AddComponent<AudioSource>();
-        music.Clip = SoundBank.Tune;
-        music.Loop = true;
-        music.Volume = 0.35f;
-        music.PlayOnAwake = true;
-        m.MusicAudio = music;
+        m.MusicAudio = SceneKit.Music(ctx);
         m.confirmEfx = SoundBank.Click;
 
         // One dragon per nest, placed once the saved data is loaded (see WalkDragons).

@@ -26,27 +26,14 @@ public sealed class WalkDragons : Component
     protected override void OnCreated()
     {
         if (Manager is null) return;
-        var gdm = GameDataManager.Of(Engine);
         Manager.Animals.Clear();
         var area = WalkWorldArt.Area();
         for (int i = 0; i < 5; i++)
         {
-            int level = 1;
-            if (gdm is not null) level = Math.Max(1, gdm.Store.Make<vezizivData>(SchemaKeys.vezizivData, gdm.getItemKey(i)).Level);
-            var d = Engine.Resources.Instantiate(DragonTemplates.PathFor(i, level), Object);
+            var d = NestDragon.PlaceToRoam(Engine, i, StartPosition, StartYaw, GroundMask, CameraObject, area, Object);
             if (d is null) continue; // logged by the resources
             d.SetActive(false);
-            d.Position = StartPosition;
-            d.Rotation = MathUtil.FromEuler(0f, StartYaw, 0f);
-            d.GetComponent<DragoLevelBody>()?.SetBody(level, false);
             d.AddComponent<WalkInputGuard>();
-            var controller = d.GetComponent<DragonController>();
-            if (controller is not null)
-            {
-                controller.GroundMask = GroundMask;
-                controller.CameraReference = CameraObject;
-                controller.Area = area;
-            }
             Manager.Animals.Add(d);
         }
     }

@@ -15,11 +15,14 @@ public sealed class WalkInputGuard : Component
     protected override void OnFrame()
     {
         _dragon ??= GetComponent<DragonController>();
-        if (_dragon is null) return;
-        if (Input.Devices.StickHeld || Engine.Ui.IsPointerOverWidget())
-        {
-            _dragon.Attack1 = false;
-            _dragon.Attack2 = false;
-        }
+        if (_dragon is not null) Guard(Engine, _dragon);
+    }
+
+    /// <summary>Lowers the attack flags while a finger is on the stick or over a widget.</summary>
+    public static void Guard(Zarnik.Platform.Hosting.Engine engine, DragonController dragon)
+    {
+        if (!engine.Input.Devices.StickHeld && !engine.Ui.IsPointerOverWidget()) return;
+        dragon.Attack1 = false;
+        dragon.Attack2 = false;
     }
 }

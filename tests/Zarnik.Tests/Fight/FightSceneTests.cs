@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Art.Fight;
 using Zarnik.Fight;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;

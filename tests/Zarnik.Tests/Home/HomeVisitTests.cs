@@ -172,4 +172,23 @@ public class HomeVisitTests
             }
         }
     }
+
+    [Fact]
+    public void The_readouts_follow_the_dragon_in_focus_and_the_candy_it_eats()
+    {
+        using var f = new HomeFixture(new Dictionary<int, int> { [0] = 3, [2] = 9 }, candy: 6, firstCatchShown: true);
+        string Text(string name) => f.Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Label>() is not null).GetComponent<Label>()!.Text;
+        Assert.Equal("6", f.Engine.Find("CandyPill")!.Find("Count")!.GetComponent<Label>()!.Text);
+        f.TapNest(0);
+        string first = Text("PetName");
+        Assert.Equal(f.Nest(0).Data!.name, first);
+        f.Click("CameraBackButton");
+        f.Host.RunSeconds(1f);
+        f.TapNest(2);
+        Assert.Equal(f.Nest(2).Data!.name, Text("PetName"));
+        Assert.NotEqual(first, Text("PetName"));
+        f.Click("FeedButton");
+        f.Click("FeedButton");
+        Assert.Equal("4", f.Engine.Find("CandyPill")!.Find("Count")!.GetComponent<Label>()!.Text);
+    }
 }

@@ -1,3 +1,4 @@
+using Zarnik.Art.Home;
 using Zarnik.Home;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Logging;

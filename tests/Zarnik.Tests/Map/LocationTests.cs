@@ -148,6 +148,35 @@ public class LocationTests
     }
 
     [Fact]
+    public void TheMotionModesChooseWhereThePlaceComesFrom()
+    {
+        static MapFixture In(MotionMode mode, ManualLocationSource source) =>
+            new(source: source, ads: AdSimulationMode.None, before: a =>
+                a.Engine.Scenes.SceneLoaded += _ => { if (a.Engine.FindFirst<MapLocation>() is { } m) m.Motion = mode; });
+
+        var avatarFeed = new ManualLocationSource();
+        using (var f = In(MotionMode.Avatar, avatarFeed))
+        {
+            Assert.Equal(0, avatarFeed.Holders); // the feed is never asked
+            Assert.Equal(f.Map.DemoLocation, f.Map.Current);
+            Assert.Equal(1f, f.Map.PollInterval);
+            // the place follows the figure itself
+            f.Avatar.Position += new Vector3(0, 0, 30);
+            f.Host.RunSeconds(1.2f);
+            Assert.Equal(30f, f.Map.ToWorld(f.Map.Current!).Z, 1);
+        }
+        var remoteFeed = new ManualLocationSource();
+        using (var f = In(MotionMode.RemoteDevice, remoteFeed))
+        {
+            f.Host.RunSeconds(3.5f);
+            Assert.Equal(0, remoteFeed.Holders);
+            f.Host.RunSeconds(1f);
+            Assert.Equal(2, remoteFeed.Holders); // a remote device gets four seconds to connect
+            Assert.Equal(0.1f, f.Map.PollInterval);
+        }
+    }
+
+    [Fact]
     public void AnAnswerGivenWhileOnTheMapStartsTheFeedOrShowsThePanel()
     {
         var yes = new ManualLocationSource();

@@ -1,4 +1,3 @@
-using Zarnik.Home;
 using Zarnik.Platform.Characters;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Hosting;
@@ -17,11 +16,17 @@ public static class DragonTemplates
     public static string PathOf(int speciesId, DragonForm form) =>
         Folder + "Dragon" + (speciesId + 1) + (form == DragonForm.Young ? "_Young" : "_Grown");
 
-    /// <summary>The path for a dragon of that level: young up to level 5, grown from 6.</summary>
-    public static string PathFor(int speciesId, int level) => PathOf(speciesId, level < 6 ? DragonForm.Young : DragonForm.Grown);
+    /// <summary>The first level of the grown form.</summary>
+    public const int GrownFromLevel = 6;
 
-    /// <summary>Registers the ten templates.</summary>
-    public static void Register(Engine engine)
+    /// <summary>The form of a dragon of that level: young up to level 5, grown from 6.</summary>
+    public static DragonForm FormFor(int level) => level < GrownFromLevel ? DragonForm.Young : DragonForm.Grown;
+
+    /// <summary>The path for a dragon of that level.</summary>
+    public static string PathFor(int speciesId, int level) => PathOf(speciesId, FormFor(level));
+
+    /// <summary>Registers the ten templates; <paramref name="finish"/>, if given, completes each dragon made (the game adds its own parts there).</summary>
+    public static void Register(Engine engine, Action<SceneObject>? finish = null)
     {
         foreach (var sp in DragonSpecies.All)
             foreach (var form in new[] { DragonForm.Young, DragonForm.Grown })
@@ -31,16 +36,8 @@ public static class DragonTemplates
                 engine.Resources.RegisterTemplate(PathOf(sp.Id, form), root =>
                 {
                     DragonBuilder.Build(root, species, f);
-                    AddGameInput(root);
+                    finish?.Invoke(root);
                 });
             }
-    }
-
-    /// <summary>What every placed dragon carries besides its controller: the game's input, its level sizing and the stick.</summary>
-    private static void AddGameInput(SceneObject root)
-    {
-        root.AddComponent<DragoInput>();
-        root.AddComponent<DragoLevelBody>();
-        root.AddComponent<DragoMoveInput>().mydrago = root.GetComponent<DragonController>();
     }
 }

@@ -20,10 +20,18 @@ public static class CharacterArt
 
     private static readonly Lazy<Mesh> _boy = new(() => Figure(girl: false));
     private static readonly Lazy<Mesh> _girl = new(() => Figure(girl: true));
+    private static readonly Lazy<Mesh> _beacon = new(() =>
+    {
+        var b = new MeshBuilder();
+        b.Cone(Vector3.Zero, 1.6f, -3.2f, 4, Color.Hex(0xFFD34E)); // points down at the figure
+        b.Cylinder(new Vector3(0, 0, 0), 1.6f, 0.5f, 4, Color.Hex(0xFFB938));
+        return b.ToMesh("beacon");
+    });
     private static readonly Lazy<Mesh> _shadow = new(() => new MeshBuilder().Cylinder(Vector3.Zero, 0.55f, 0.02f, 14, Color.Hex(0x2A3A2A), caps: true).ToMesh("shadow"));
 
     public static Mesh BoyMesh => _boy.Value;
     public static Mesh GirlMesh => _girl.Value;
+    public static Mesh BeaconMesh => _beacon.Value;
 
     public static void Register(Engine engine)
     {

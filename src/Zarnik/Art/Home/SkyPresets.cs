@@ -1,6 +1,6 @@
 using Zarnik.Platform.Rendering;
 
-namespace Zarnik.Home;
+namespace Zarnik.Art.Home;
 
 /// <summary>
 /// The home scene's five skies, from night (0) to midday (4), with the overlay tint and the fog colour

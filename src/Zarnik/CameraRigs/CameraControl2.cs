@@ -4,7 +4,6 @@ using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
-// Named after the subsystem, not the folder: a namespace "Camera" inside Zarnik would hide the camera type from all game code.
 namespace Zarnik.CameraRigs;
 
 /// <summary>

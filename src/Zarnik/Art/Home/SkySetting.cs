@@ -1,6 +1,6 @@
 using Zarnik.Platform.Rendering;
 
-namespace Zarnik.Home;
+namespace Zarnik.Art.Home;
 
 /// <summary>
 /// One sky of the home scene: the gradient from the zenith to the horizon, the ground's bounce, the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarnik.Platform.Characters;
 using Zarnik.Platform.Rendering;
 
-namespace Zarnik.Fight;
+namespace Zarnik.Art.Fight;
 
 /// <summary>
 /// The low-poly pieces of the arena and its foes: the sandy floor, the ring of boulders, torches, rock
