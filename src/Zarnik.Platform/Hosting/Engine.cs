@@ -157,6 +157,12 @@ public sealed class Engine
     /// <summary>Set by a host that can play sound; false in the headless host and without a sound device.</summary>
     public bool AudioAvailable { get; set; }
 
+    /// <summary>
+    /// Whether work may go to other threads and come back some frames later (map tiles). The headless host
+    /// steps its time as fast as it can, so there it is off: what a frame sees hangs on the frame count alone.
+    /// </summary>
+    public bool BackgroundWork { get; set; } = true;
+
     /// <summary>Asked by the game to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IScriptHost
         Engine = new Engine(services);
         Engine.Screen.Set(width, height, dpi);
         Engine.AudioAvailable = false;
+        Engine.BackgroundWork = false;
     }
 
     public Engine Engine { get; }

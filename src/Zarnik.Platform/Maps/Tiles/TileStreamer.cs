@@ -39,8 +39,11 @@ public sealed class TileStreamer : Component
     public int BuildsPerFrame = 1;
     /// <summary>Main-thread milliseconds a frame may spend placing tiles before the rest waits for the next frame.</summary>
     public double FrameBudgetMs = 3;
-    /// <summary>Build tiles on the thread pool; off, they are built in <see cref="Step"/> (tests, tools).</summary>
-    public bool Background = true;
+    /// <summary>
+    /// Build tiles on the thread pool; off, they are built in <see cref="Step"/>. Unset, the engine decides
+    /// (<see cref="Hosting.Engine.BackgroundWork"/>: on in a window, off in the headless host).
+    /// </summary>
+    public bool? Background;
     public int MaxBuildsInFlight = Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
     /// <summary>How many built tiles are kept beyond the loaded ones, so coming back costs no build.</summary>
     public int CacheCapacity = 24;
@@ -140,6 +143,7 @@ public sealed class TileStreamer : Component
     public void Step()
     {
         long started = Stopwatch.GetTimestamp();
+        bool background = Background ?? Engine.BackgroundWork;
         BuildsLastFrame = 0;
         PlacedLastFrame = 0;
         TakeFinished();
@@ -172,10 +176,10 @@ public sealed class TileStreamer : Component
             var key = _pending[i];
             if (_loaded.ContainsKey(key)) { _pending.RemoveAt(i); continue; }
             if (PlacedLastFrame >= BuildsPerFrame) break;
-            if (Background && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs) break;
+            if (background && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs) break;
             if (!_cache.ContainsKey(key))
             {
-                if (Background || BuildsLastFrame >= BuildsPerFrame) { i++; continue; }
+                if (background || BuildsLastFrame >= BuildsPerFrame) { i++; continue; }
                 Store(BuildNow(key));
                 BuildsLastFrame++;
                 TotalBuilds++;
@@ -184,7 +188,7 @@ public sealed class TileStreamer : Component
             _pending.RemoveAt(i);
         }
 
-        if (Background)
+        if (background)
             foreach (var key in _pending)
             {
                 if (_inFlight.Count >= Math.Max(1, MaxBuildsInFlight)) break;

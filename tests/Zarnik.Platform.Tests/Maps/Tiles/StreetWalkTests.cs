@@ -20,6 +20,7 @@ public class StreetWalkTests(ITestOutputHelper output)
         var host = new HeadlessHost();
         var streamer = host.Engine.CreateObject("map").AddComponent<TileStreamer>();
         streamer.Source = source;
+        streamer.Background = true; // as in a window, not as the headless host would
         streamer.Zoom = 17; // small tiles, so the walk crosses many
         var seen = new HashSet<TileKey>();
         streamer.TileLoaded += (k, _, c) =>

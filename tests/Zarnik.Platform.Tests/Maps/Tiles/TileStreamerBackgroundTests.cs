@@ -16,6 +16,7 @@ public class TileStreamerBackgroundTests
     public TileStreamerBackgroundTests()
     {
         _streamer = _host.Engine.CreateObject("map").AddComponent<TileStreamer>();
+        _streamer.Background = true; // the headless host would build in its frames
         _streamer.TileLoaded += (k, _, _) => _heard.Add("+" + k);
         _streamer.TileUnloaded += k => _heard.Add("-" + k);
     }
@@ -146,5 +147,25 @@ public class TileStreamerBackgroundTests
         Assert.All(_streamer.LoadedTiles.Keys, k => Assert.True(TileStreamer.Distance(k, far) <= 1));
         Assert.DoesNotContain(_heard, h => h == "+" + Home);
         Assert.InRange(_streamer.TotalBuilds, 9, 10);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnsetTheEngineDecides_TheHeadlessHostBuildsInItsFramesAWindowOnThePool(bool backgroundWork)
+    {
+        var host = new HeadlessHost();
+        Assert.False(host.Engine.BackgroundWork); // its frames run as fast as asked, so work elsewhere would race them
+        host.Engine.BackgroundWork = backgroundWork;
+        var streamer = host.Engine.CreateObject("map").AddComponent<TileStreamer>();
+        streamer.Centre = Inside(Home);
+        host.RunFrame();
+        Assert.Equal(backgroundWork ? 0 : 1, streamer.LoadedTiles.Count);
+        Assert.Equal(backgroundWork ? Math.Min(9, streamer.MaxBuildsInFlight) : 0, streamer.BuildsInFlight);
+        if (!backgroundWork)
+        {
+            host.RunFrames(8);
+            Assert.True(streamer.IsSettled); // one tile a frame, whatever the machine's load
+        }
     }
 }
