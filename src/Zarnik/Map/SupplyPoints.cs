@@ -19,6 +19,7 @@ public sealed class SupplyPoints : Component
     public TileStreamer? Streamer;
 
     private TileStreamer? _bound;
+    private readonly HashSet<string> _stopgapIds = new(StringComparer.Ordinal);
 
     protected override void OnEnabled()
     {
@@ -33,11 +34,19 @@ public sealed class SupplyPoints : Component
         _bound = null;
     }
 
-    /// <summary>The place id of a point: its name, or, without one, an id that lasts only this run.</summary>
-    public string PlaceIdOf(PointOfInterest point) =>
-        !string.IsNullOrEmpty(point.Name)
-            ? point.Name
-            : Time.RealSecondsSinceStart.ToString(CultureInfo.InvariantCulture) + Time.DeltaTime.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The place id of a point: its name, or, without one, an id that lasts only this run (the time since
+    /// the start and the last frame's length). Nameless points of one tile come in the same frame, so the
+    /// later ones get a count after it; two places never share a cooldown by accident.
+    /// </summary>
+    public string PlaceIdOf(PointOfInterest point)
+    {
+        if (!string.IsNullOrEmpty(point.Name)) return point.Name;
+        string id = Time.RealSecondsSinceStart.ToString(CultureInfo.InvariantCulture) + Time.DeltaTime.ToString(CultureInfo.InvariantCulture);
+        string unique = id;
+        for (int n = 2; !_stopgapIds.Add(unique); n++) unique = id + "#" + n.ToString(CultureInfo.InvariantCulture);
+        return unique;
+    }
 
     /// <summary>Whether the place of that id is a reward box (the same answer in every run and on every machine).</summary>
     public static bool IsRewardBox(string placeId, int every)
