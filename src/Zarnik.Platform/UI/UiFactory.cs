@@ -129,4 +129,12 @@ public static class UiFactory
         o.ApplyTo(s);
         return s;
     }
+
+    /// <summary>A round button with a picture on it.</summary>
+    public static Button IconButton(SceneObject parent, string name, VectorPicture picture, PictureOptions o)
+    {
+        var b = IconButton(parent, name, picture, o.X, o.Y, o.Size, o.Color ?? Color.Clear, o.OnClick);
+        o.ApplyTo(b.GetComponent<Sprite>()!);
+        return b;
+    }
 }

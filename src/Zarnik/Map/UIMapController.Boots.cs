@@ -76,7 +76,13 @@ public partial class UIMapController
     }
 
     /// <summary>"03:00" for 180 seconds, "00:09" for nine.</summary>
-    public static string ClockText(int seconds)
+    public static string ClockText(int seconds) =>
+        seconds >= 0 && seconds < ClockTexts.Length ? ClockTexts[seconds] : MakeClockText(seconds);
+
+    // The clock's texts for the first ten minutes, made once, so a tick of the clock makes no new string.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 600).Select(MakeClockText).ToArray();
+
+    private static string MakeClockText(int seconds)
     {
         int m = seconds / 60, s = seconds % 60;
         return "0" + m.ToString(CultureInfo.InvariantCulture) + ":" + (s <= 9 ? "0" : "") + s.ToString(CultureInfo.InvariantCulture);

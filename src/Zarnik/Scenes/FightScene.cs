@@ -142,35 +142,31 @@ public static class FightScene
         SceneKit.WayOut(top, "MapButton", "Map", ui.BackToMap);
         SceneKit.Title(top, "Arena");
 
-        var statePill = UiFactory.Panel(top, "DragonStateShow", 160f, -44f, 140f, 40f, Palette.Ink.WithAlpha(0.55f), 20);
-        statePill.RaycastTarget = false;
-        var state = UiFactory.Label(statePill.Object, "State", "Idle", 0, 0, 18, Color.Hex(0xFFE9A8), 132);
-        state.Bold = true;
+        var statePill = UiFactory.Panel(top, "DragonStateShow", new PanelOptions { X = 160f, Y = -44f, Width = 140f, Height = 40f, Color = Palette.Ink.WithAlpha(0.55f), Radius = 20, TakesPointer = false });
+        var state = UiFactory.Label(statePill.Object, "State", "Idle", new LabelOptions { Size = 18, Color = Color.Hex(0xFFE9A8), Width = 132, Bold = true });
         ui.DragonStateShow = statePill.Object;
-        var foes = UiFactory.Label(top, "Foes", "", 0f, -84f, 18, Color.White, 240);
-        foes.Shadow = Color.Hex(0x000000, 0.5f);
+        var foes = UiFactory.Label(top, "Foes", "", new LabelOptions { Y = -84f, Size = 18, Color = Color.White, Width = 240, Shadow = Color.Hex(0x000000, 0.5f) });
 
         SceneKit.Stick(canvas);
 
-        var attacks = UiFactory.Panel(canvas, "AttackArea", 0, 0, 10, 10, Color.Clear, 0);
+        var attacks = UiFactory.Panel(canvas, "AttackArea", new PanelOptions { Width = 10, Height = 10, Color = Color.Clear, Radius = 0 });
         attacks.Shape = SpriteShape.None;
         attacks.RaycastTarget = false;
         attacks.Anchor = Anchor.BottomRight;
         attacks.AnchorOffset = new Vector2(-110f, 170f);
-        var breath = UiFactory.Button(attacks.Object, "BreathButton", "Breath", 0f, 0f, 120f, 120f, Color.Hex(0xE8573A), null, Color.White, 22);
+        var breath = UiFactory.Button(attacks.Object, "BreathButton", "Breath", new ButtonOptions { Width = 120f, Height = 120f, Color = Color.Hex(0xE8573A), TextColor = Color.White, FontSize = 22 });
         breath.Widget!.GetComponent<Sprite>()!.Shape = SpriteShape.Circle;
-        var bite = UiFactory.Button(attacks.Object, "BiteButton", "Bite", -60f, 110f, 88f, 88f, Color.Hex(0x3A8FE8), null, Color.White, 20);
+        var bite = UiFactory.Button(attacks.Object, "BiteButton", "Bite", new ButtonOptions { X = -60f, Y = 110f, Width = 88f, Height = 88f, Color = Color.Hex(0x3A8FE8), TextColor = Color.White, FontSize = 20 });
         bite.Widget!.GetComponent<Sprite>()!.Shape = SpriteShape.Circle;
         dragon.BreathButton = breath;
         dragon.BiteButton = bite;
 
         SceneKit.HintPill(canvas, Hint, width: 420f, size: 15f);
 
-        var win = UiFactory.Panel(canvas, "WinPanel", 0, 60, 400, 170, Palette.Paper.WithAlpha(0.95f), 24);
-        var winTitle = UiFactory.Label(win.Object, "WinTitle", FightHud.WinText, 0, 40, 26, Palette.Ink, 380);
-        winTitle.Bold = true;
-        UiFactory.Label(win.Object, "WinBody", "Every foe has fled the arena.", 0, 0, 18, Palette.InkSoft, 380);
-        UiFactory.Button(win.Object, "WinMapButton", "Back to the village", 0, -50, 260, 52, Palette.Accent, ui.BackToMap, Color.White, 22);
+        var win = UiFactory.Panel(canvas, "WinPanel", new PanelOptions { Y = 60, Width = 400, Height = 170, Color = Palette.Paper.WithAlpha(0.95f), Radius = 24 });
+        var winTitle = UiFactory.Label(win.Object, "WinTitle", FightHud.WinText, new LabelOptions { Y = 40, Size = 26, Color = Palette.Ink, Width = 380, Bold = true });
+        UiFactory.Label(win.Object, "WinBody", "Every foe has fled the arena.", new LabelOptions { Size = 18, Color = Palette.InkSoft, Width = 380 });
+        UiFactory.Button(win.Object, "WinMapButton", "Back to the village", new ButtonOptions { Y = -50, Width = 260, Height = 52, Color = Palette.Accent, OnClick = ui.BackToMap, TextColor = Color.White, FontSize = 22 });
         win.Object.SetActive(false);
 
         var hud = canvas.AddComponent<FightHud>();

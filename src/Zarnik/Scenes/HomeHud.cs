@@ -17,12 +17,8 @@ internal static class HomeHud
 
     public static void Build(SceneObject canvas, MainSceneManager m)
     {
-        var map = UiFactory.IconButton(canvas, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 0, 0, 96, Palette.Primary, m.GoToMap);
-        map.Widget!.Anchor = Anchor.Bottom;
-        map.Widget.AnchorOffset = new Vector2(0, 80);
-        var mapLabel = UiFactory.Label(map.Object, "Caption", "Map", 0, -62, 20, Color.White, 120);
-        mapLabel.Bold = true;
-        mapLabel.Outline = Palette.Ink.WithAlpha(0.55f);
+        var map = UiFactory.IconButton(canvas, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), new PictureOptions { Size = 96, Color = Palette.Primary, OnClick = m.GoToMap, Anchor = Anchor.Bottom, X = 0, Y = 80 });
+        var mapLabel = UiFactory.Label(map.Object, "Caption", "Map", new LabelOptions { Y = -62, Size = 20, Color = Color.White, Width = 120, Bold = true, Outline = Palette.Ink.WithAlpha(0.55f) });
         m.MapButton = map.Object;
 
         BuildPetPanel(canvas, m);
@@ -45,23 +41,15 @@ internal static class HomeHud
 
         // The top bar, the candy count and the settings button, above the cards: a player without dragons
         // still reaches the settings.
-        var candyPill = UiFactory.Panel(canvas, "CandyPill", 0, 0, 130, 46, new Color(1, 1, 1, 0.88f), 23);
-        candyPill.Anchor = Anchor.TopLeft;
-        candyPill.AnchorOffset = new Vector2(84, -40);
-        candyPill.RaycastTarget = false;
-        var candyIcon = UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), -40, 0, 40);
-        var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 80);
-        candyCount.Bold = true;
+        var candyPill = UiFactory.Panel(canvas, "CandyPill", new PanelOptions { Width = 130, Height = 46, Color = new Color(1, 1, 1, 0.88f), Radius = 23, Anchor = Anchor.TopLeft, X = 84, Y = -40, TakesPointer = false });
+        var candyIcon = UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -40, Size = 40 });
+        var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", new LabelOptions { X = 18, Size = 24, Color = Palette.Ink, Width = 80, Bold = true });
         candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
 
-        var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), m.ShowSettingPanel);
-        setting.Widget!.Anchor = Anchor.TopRight;
-        setting.Widget.AnchorOffset = new Vector2(-44, -40);
+        var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.ShowSettingPanel, Anchor = Anchor.TopRight, X = -44, Y = -40 });
         m.SettingButton = setting.Object;
 
-        var back = UiFactory.IconButton(canvas, "CameraBackButton", Icons.Back(Color.White), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), m.CameraBack);
-        back.Widget!.Anchor = Anchor.TopLeft;
-        back.Widget.AnchorOffset = new Vector2(44, -100);
+        var back = UiFactory.IconButton(canvas, "CameraBackButton", Icons.Back(Color.White), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.CameraBack, Anchor = Anchor.TopLeft, X = 44, Y = -100 });
         back.Object.SetActive(false);
         m.CameraBackButton = back.Object;
 
@@ -78,43 +66,33 @@ internal static class HomeHud
 
     private static void BuildPetPanel(SceneObject canvas, MainSceneManager m)
     {
-        var panel = UiFactory.Panel(canvas, "PetInfoPanel", 0, 0, 440, 210, CardColor, 26);
-        panel.Anchor = Anchor.Bottom;
-        panel.AnchorOffset = new Vector2(0, 125);
+        var panel = UiFactory.Panel(canvas, "PetInfoPanel", new PanelOptions { Width = 440, Height = 210, Color = CardColor, Radius = 26, Anchor = Anchor.Bottom, X = 0, Y = 125 });
         panel.BorderColor = Color.Hex(0xE6DCC6);
         panel.BorderWidth = 2;
         var o = panel.Object;
-        var name = UiFactory.Label(o, "PetName", "", -60, 72, 26, Palette.Ink, 280);
-        name.Bold = true;
-        name.Align = TextAlign.Left;
+        var name = UiFactory.Label(o, "PetName", "", new LabelOptions { X = -60, Y = 72, Size = 26, Color = Palette.Ink, Width = 280, Bold = true, Align = TextAlign.Left });
         var readout = o.AddComponent<PetNameReadout>();
         readout.Target = name;
         readout.Manager = m;
 
-        var badge = UiFactory.Panel(o, "LevelBadge", 160, 72, 96, 40, Palette.Gold, 20);
-        badge.RaycastTarget = false;
-        UiFactory.Label(badge.Object, "Lv", "Lv", -24, 0, 18, Palette.Ink, 40).Bold = true;
-        var level = UiFactory.Label(badge.Object, "PetLevel", "1", 14, 0, 22, Palette.Ink, 60);
-        level.Bold = true;
+        var badge = UiFactory.Panel(o, "LevelBadge", new PanelOptions { X = 160, Y = 72, Width = 96, Height = 40, Color = Palette.Gold, Radius = 20, TakesPointer = false });
+        UiFactory.Label(badge.Object, "Lv", "Lv", new LabelOptions { X = -24, Size = 18, Color = Palette.Ink, Width = 40 }).Bold = true;
+        var level = UiFactory.Label(badge.Object, "PetLevel", "1", new LabelOptions { X = 14, Size = 22, Color = Palette.Ink, Width = 60, Bold = true });
         m.PetLevel = level;
 
-        var foodIcon = UiFactory.Picture(o, "FoodIcon", Icons.Candy(), -185, 22, 40);
-        var food = UiFactory.Label(o, "FoodNumber", "0", -130, 22, 24, Palette.Ink, 70);
-        food.Bold = true;
-        food.Align = TextAlign.Left;
+        var foodIcon = UiFactory.Picture(o, "FoodIcon", Icons.Candy(), new PictureOptions { X = -185, Y = 22, Size = 40 });
+        var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -130, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
         m.FoodNumber = food;
 
         var next = UiFactory.Node(o, "NextLevel", 70, 22);
-        var caption = UiFactory.Label(next, "NextLevel1", "Food to next level", -20, 0, 18, Palette.InkSoft, 200);
-        caption.Align = TextAlign.Right;
-        var needed = UiFactory.Label(next, "NextLevel2", "0", 110, 0, 24, Palette.Ember, 60);
-        needed.Bold = true;
+        var caption = UiFactory.Label(next, "NextLevel1", "Food to next level", new LabelOptions { X = -20, Size = 18, Color = Palette.InkSoft, Width = 200, Align = TextAlign.Right });
+        var needed = UiFactory.Label(next, "NextLevel2", "0", new LabelOptions { X = 110, Size = 24, Color = Palette.Ember, Width = 60, Bold = true });
         m.NextLevel1 = caption;
         m.NextLevel2 = needed;
 
-        var feed = UiFactory.Button(o, "FeedButton", "Feed", -95, -55, 190, 64, Palette.Accent, m.FedPet);
+        var feed = UiFactory.Button(o, "FeedButton", "Feed", new ButtonOptions { X = -95, Y = -55, Width = 190, Height = 64, Color = Palette.Accent, OnClick = m.FedPet });
         m.FeedButton = feed.Object;
-        UiFactory.Button(o, "WalkButton", "Walk", 110, -55, 170, 64, Palette.Primary, m.GaToWalk);
+        UiFactory.Button(o, "WalkButton", "Walk", new ButtonOptions { X = 110, Y = -55, Width = 170, Height = 64, Color = Palette.Primary, OnClick = m.GaToWalk });
         o.SetActive(false);
         m.PetInfoPanel = o;
     }
@@ -122,15 +100,14 @@ internal static class HomeHud
     private static SceneObject BuildSettings(SceneObject canvas, MainSceneManager m)
     {
         var root = UiFactory.Node(canvas, "SettingPanel");
-        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
+        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
         shade.FillCanvas = true;
         shade.RaycastTarget = true;
-        var card = UiFactory.Panel(root, "Card", 0, 20, 380, 300, CardColor, 26);
-        var title = UiFactory.Label(card.Object, "Title", "Settings", 0, 110, 30, Palette.Ink, 300);
-        title.Bold = true;
+        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 20, Width = 380, Height = 300, Color = CardColor, Radius = 26 });
+        var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300, Bold = true });
         m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
         m.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), Icons.Note(Palette.Muted, false), m.toggleMusicButton);
-        UiFactory.Button(card.Object, "Close", "Close", 0, -112, 200, 56, Palette.Primary, m.CloseSettingPanel);
+        UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { Y = -112, Width = 200, Height = 56, Color = Palette.Primary, OnClick = m.CloseSettingPanel });
         root.SetActive(false);
         return root;
     }
@@ -141,9 +118,8 @@ internal static class HomeHud
     /// </summary>
     private static ToggleScripte Row(SceneObject card, string name, float y, VectorPicture iconOn, VectorPicture iconOff, Action onClick)
     {
-        var label = UiFactory.Label(card, name + "Label", name, -50, y, 24, Palette.Ink, 120);
-        label.Align = TextAlign.Left;
-        var sw = UiFactory.Panel(card, name + "Toggle", SwitchX, y, 96, 48, Color.Clear, 24);
+        var label = UiFactory.Label(card, name + "Label", name, new LabelOptions { X = -50, Y = y, Size = 24, Color = Palette.Ink, Width = 120, Align = TextAlign.Left });
+        var sw = UiFactory.Panel(card, name + "Toggle", new PanelOptions { X = SwitchX, Y = y, Width = 96, Height = 48, Color = Color.Clear, Radius = 24 });
         sw.Shape = SpriteShape.RoundedRectangle;
         var button = sw.Object.AddComponent<Button>();
         button.OnClick.Add(onClick);
@@ -157,17 +133,15 @@ internal static class HomeHud
 
     private static SceneObject Switch(SceneObject parent, string name, Color color, float knobX, string text, VectorPicture icon)
     {
-        var track = UiFactory.Panel(parent, name, 0, 0, 96, 48, color, 24);
-        track.RaycastTarget = false;
-        var pic = UiFactory.Panel(track.Object, "Icon", IconX - SwitchX, 0, 44, 44, Color.Clear, 0);
+        var track = UiFactory.Panel(parent, name, new PanelOptions { Width = 96, Height = 48, Color = color, Radius = 24, TakesPointer = false });
+        var pic = UiFactory.Panel(track.Object, "Icon", new PanelOptions { X = IconX - SwitchX, Width = 44, Height = 44, Color = Color.Clear, Radius = 0 });
         pic.Shape = SpriteShape.None;
         pic.Picture = icon;
         pic.RaycastTarget = false;
-        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, 40, 40, Color.White, 20);
+        var knob = UiFactory.Panel(track.Object, "Knob", new PanelOptions { X = knobX, Width = 40, Height = 40, Color = Color.White, Radius = 20 });
         knob.Shape = SpriteShape.Circle;
         knob.RaycastTarget = false;
-        var t = UiFactory.Label(track.Object, "Text", text, -knobX * 0.9f, 0, 15, Color.White, 50);
-        t.Bold = true;
+        var t = UiFactory.Label(track.Object, "Text", text, new LabelOptions { X = -knobX * 0.9f, Size = 15, Color = Color.White, Width = 50, Bold = true });
         return track.Object;
     }
 
@@ -176,22 +150,21 @@ internal static class HomeHud
         (string Caption, Color Color, Action OnClick) first, (string Caption, Color Color, Action OnClick)? second)
     {
         var root = UiFactory.Node(canvas, name);
-        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
+        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
         shade.FillCanvas = true;
         shade.RaycastTarget = true;
-        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, CardColor, 28);
-        var pic = UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 130);
-        var t = UiFactory.Label(card.Object, "Title", title, 0, 15, 30, Palette.Ink, 360);
-        t.Bold = true;
-        var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
+        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = 400, Height = 380, Color = CardColor, Radius = 28 });
+        var pic = UiFactory.Picture(card.Object, "Picture", picture, new PictureOptions { Y = 105, Size = 130 });
+        var t = UiFactory.Label(card.Object, "Title", title, new LabelOptions { Y = 15, Size = 30, Color = Palette.Ink, Width = 360, Bold = true });
+        var body = UiFactory.Label(card.Object, "Text", text, new LabelOptions { Y = -45, Size = 19, Color = Palette.InkSoft, Width = 350 });
         body.Wrap = true;
         body.Size = new Vector2(350, 70);
         if (second is { } s)
         {
-            UiFactory.Button(card.Object, "Second", s.Caption, -95, -140, 170, 58, s.Color, s.OnClick, Palette.Ink);
-            UiFactory.Button(card.Object, "First", first.Caption, 95, -140, 170, 58, first.Color, first.OnClick);
+            UiFactory.Button(card.Object, "Second", s.Caption, new ButtonOptions { X = -95, Y = -140, Width = 170, Height = 58, Color = s.Color, OnClick = s.OnClick, TextColor = Palette.Ink });
+            UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { X = 95, Y = -140, Width = 170, Height = 58, Color = first.Color, OnClick = first.OnClick });
         }
-        else UiFactory.Button(card.Object, "First", first.Caption, 0, -140, 240, 58, first.Color, first.OnClick);
+        else UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { Y = -140, Width = 240, Height = 58, Color = first.Color, OnClick = first.OnClick });
         root.SetActive(false);
         return root;
     }

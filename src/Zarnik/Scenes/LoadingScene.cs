@@ -25,12 +25,10 @@ public static class LoadingScene
     {
         var canvas = SceneKit.Canvas(ctx);
         SceneKit.Backdrop(canvas.Object, Color.Hex(0x2B4C7E), Color.Hex(0x5CB8E6));
-        var emblem = UiFactory.Picture(canvas.Object, "Emblem", Pictures.Emblem(), 0, 110, 170);
-        var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", 0, -10, 48, Color.White, 440);
-        title.Bold = true;
+        var emblem = UiFactory.Picture(canvas.Object, "Emblem", Pictures.Emblem(), new PictureOptions { Y = 110, Size = 170 });
+        var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", new LabelOptions { Y = -10, Size = 48, Color = Color.White, Width = 440, Bold = true });
 
-        var barBack = UiFactory.Panel(canvas.Object, "ProgressBack", 0, -120, 340, 30, new Color(1, 1, 1, 0.25f), 15);
-        barBack.RaycastTarget = false;
+        var barBack = UiFactory.Panel(canvas.Object, "ProgressBack", new PanelOptions { Y = -120, Width = 340, Height = 30, Color = new Color(1, 1, 1, 0.25f), Radius = 15, TakesPointer = false });
         // The bar itself is an anchored rectangle stretched inside its track, four units in from each edge.
         var barObject = UiFactory.Node(barBack.Object, "ProgressBar");
         var rect = barObject.AddComponent<AnchoredRect>();
@@ -44,8 +42,8 @@ public static class LoadingScene
         bar.FillAmount = 0;
         bar.RaycastTarget = false;
 
-        UiFactory.Label(canvas.Object, "Loading", "Loading…", 0, -160, 22, Color.White, 440);
-        var tip = UiFactory.Label(canvas.Object, "Tip", Tips[ctx.Engine.Services.Random.Range(0, Tips.Length)], 0, -300, 19, new Color(1, 1, 1, 0.85f), 420);
+        UiFactory.Label(canvas.Object, "Loading", "Loading…", new LabelOptions { Y = -160, Size = 22, Color = Color.White, Width = 440 });
+        var tip = UiFactory.Label(canvas.Object, "Tip", Tips[ctx.Engine.Services.Random.Range(0, Tips.Length)], new LabelOptions { Y = -300, Size = 19, Color = new Color(1, 1, 1, 0.85f), Width = 420 });
         tip.Wrap = true;
         tip.Size = new Vector2(420, 60);
 

@@ -37,7 +37,7 @@ internal static class MapMenuHud
         var stickArea = UiFactory.Panel(canvas, "StickArea", 0, 0, 1, 1, Color.Clear, 0);
         stickArea.RaycastTarget = false;
         stickArea.Anchor = Anchor.BottomLeft;
-        stickArea.AnchorOffset = new Vector2(120, 200);
+        stickArea.AnchorOffset = new Vector2(110, 340); // above the menu, clear of its buttons
         OnScreenStick.Create(stickArea.Object, "BootsStick", 0, 0, 80f);
         stickArea.Object.AddComponent<BootsControls>();
 

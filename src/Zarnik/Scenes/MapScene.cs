@@ -132,9 +132,7 @@ public static class MapScene
         SceneKit.Title(top, "Village", x: 50f, width: 240f);
         SceneKit.HintPill(canvas.Object, Hint, width: 440f);
 
-        var fpsLabel = UiFactory.Label(canvas.Object, "FPS", "0.00", 0, 0, 14, Color.Hex(0xFFFFFF, 0.8f), 80);
-        fpsLabel.Anchor = Anchor.BottomRight;
-        fpsLabel.AnchorOffset = new Vector2(-40, 52);
+        var fpsLabel = UiFactory.Label(canvas.Object, "FPS", "0.00", new LabelOptions { Size = 14, Color = Color.Hex(0xFFFFFF, 0.8f), Width = 80, Anchor = Anchor.BottomRight, X = -40, Y = 52 });
         fpsLabel.Object.AddComponent<FPS>().ToolkitText = fpsLabel;
     }
 }

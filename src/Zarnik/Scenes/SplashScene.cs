@@ -15,10 +15,9 @@ public static class SplashScene
     {
         var canvas = SceneKit.Canvas(ctx);
         SceneKit.Backdrop(canvas.Object, Color.Hex(0x5CB8E6), Color.Hex(0xFFE6B3));
-        var emblem = UiFactory.Picture(canvas.Object, "Emblem", Pictures.Emblem(), 0, 90, 220);
-        var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", 0, -70, 64, Palette.Ink, 440);
-        title.Bold = true;
-        UiFactory.Label(canvas.Object, "Subtitle", "Dragons are out there.", 0, -125, 22, Palette.InkSoft, 440);
+        var emblem = UiFactory.Picture(canvas.Object, "Emblem", Pictures.Emblem(), new PictureOptions { Y = 90, Size = 220 });
+        var title = UiFactory.Label(canvas.Object, "Title", "ZARNIK", new LabelOptions { Y = -70, Size = 64, Color = Palette.Ink, Width = 440, Bold = true });
+        UiFactory.Label(canvas.Object, "Subtitle", "Dragons are out there.", new LabelOptions { Y = -125, Size = 22, Color = Palette.InkSoft, Width = 440 });
         ctx.Create("Splash").AddComponent<UISplash>();
     }
 }

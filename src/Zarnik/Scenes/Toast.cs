@@ -30,10 +30,9 @@ public sealed class Toast : Component
     /// <summary>A toast strip near the bottom of a canvas, hidden until shown.</summary>
     public static Toast Create(SceneObject canvas, float y = -230)
     {
-        var strip = UiFactory.Panel(canvas, "Toast", 0, y, 420, 54, Zarnik.Art.Palette.Ink.WithAlpha(0.88f), 27);
-        strip.RaycastTarget = false;
+        var strip = UiFactory.Panel(canvas, "Toast", new PanelOptions { Y = y, Width = 420, Height = 54, Color = Zarnik.Art.Palette.Ink.WithAlpha(0.88f), Radius = 27, TakesPointer = false });
         strip.Depth = 50;
-        var label = UiFactory.Label(strip.Object, "Text", "", 0, 0, 19, Platform.Rendering.Color.White, 400);
+        var label = UiFactory.Label(strip.Object, "Text", "", new LabelOptions { Size = 19, Color = Platform.Rendering.Color.White, Width = 400 });
         var toast = strip.Object.AddComponent<Toast>();
         toast.Text = label;
         strip.Object.SetActive(false);

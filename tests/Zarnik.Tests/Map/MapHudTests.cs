@@ -229,6 +229,18 @@ public class MapHudTests
     }
 
     [Theory]
+    [InlineData(0, -2f, -2f)]
+    [InlineData(1, 2f, 2f)]
+    [InlineData(2, -2f, 2f)]
+    [InlineData(3, 2f, -2f)]
+    public void TheQuadrantOffsetTakesItsSignsFromTheQuadrantDrawn(int quadrant, float x, float z)
+    {
+        using var f = Launch();
+        f.Engine.Services.Random = new PinnedRandom(quadrant); // whole numbers: the quadrant; floats: the smallest
+        Assert.Equal(new Vector2(x, z), f.Hud.SetRange(2f, 5f));
+    }
+
+    [Theory]
     [InlineData(180, "02:59")]
     [InlineData(61, "01:00")]
     [InlineData(10, "00:09")]
