@@ -23,18 +23,6 @@ public static class Icons
         return p;
     }
 
-    /// <summary>A dragon's paw print, for walking the dragon.</summary>
-    public static VectorPicture Paw(Color c)
-    {
-        var p = new VectorPicture("paw");
-        p.Ellipse(0.5f, 0.36f, 0.22f, 0.18f, c);
-        p.Ellipse(0.24f, 0.58f, 0.08f, 0.11f, c);
-        p.Ellipse(0.40f, 0.72f, 0.08f, 0.11f, c);
-        p.Ellipse(0.60f, 0.72f, 0.08f, 0.11f, c);
-        p.Ellipse(0.76f, 0.58f, 0.08f, 0.11f, c);
-        return p;
-    }
-
     public static VectorPicture Gear(Color c, Color hole)
     {
         var p = new VectorPicture("gear");

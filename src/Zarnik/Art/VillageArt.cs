@@ -27,8 +27,6 @@ public static class VillageArt
         }
     }
 
-    public static int HouseVariants => Walls.Length;
-
     /// <summary>A cottage: walls, a gable roof, a door, windows and a chimney.</summary>
     public static Mesh House(int variant) => Cached("house" + variant, () =>
     {

@@ -113,7 +113,8 @@ public class DropVezizivBall : Component
 
     protected override void OnPointerPressed()
     {
-        _pressed = IsReady;
+        // A press on a button or a panel that lies over the orb is theirs, not a throw.
+        _pressed = IsReady && !Engine.Ui.IsPointerOverWidget();
         if (_pressed) startPos = PointerInSwipeSpace();
     }
 

@@ -21,7 +21,6 @@ public sealed class UILoading : Component
     public readonly List<Action<UILoading>> AfterBarMoved = new();
 
     public SceneLoad? Operation => _asyncOperation;
-    public float FillTarget => _fillTarget;
 
     protected override void OnFirstFrame() => StartSequence(LoadAsynchronously());
 

@@ -35,8 +35,6 @@ public sealed class CameraMoveController : Component
     /// <summary>How fast the pinch speed dies away, per second.</summary>
     private const float PinchDecay = 15f;
 
-    internal float CurrentZoom => currentZoom;
-    internal float TouchZoomSpeed => touchZoomSpeed;
 
     protected override void OnCreated()
     {

@@ -9,8 +9,6 @@ public sealed class DragoLevelBody : Component
 {
     private Vector3 SetVec;
 
-    public Vector3 LastScale => SetVec;
-
     /// <summary>The scale of a dragon of that level.</summary>
     public static float ScaleOf(int level) => level * 0.2f + 2f;
 

@@ -42,7 +42,7 @@ internal static class HomeHud
         // The top bar, the candy count and the settings button, above the cards: a player without dragons
         // still reaches the settings.
         var candyPill = UiFactory.Panel(canvas, "CandyPill", new PanelOptions { Width = 130, Height = 46, Color = new Color(1, 1, 1, 0.88f), Radius = 23, Anchor = Anchor.TopLeft, X = 84, Y = -40, TakesPointer = false });
-        var candyIcon = UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -40, Size = 40 });
+        UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -40, Size = 40 });
         var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", new LabelOptions { X = 18, Size = 24, Color = Palette.Ink, Width = 80, Bold = true });
         candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
 
@@ -80,7 +80,7 @@ internal static class HomeHud
         var level = UiFactory.Label(badge.Object, "PetLevel", "1", new LabelOptions { X = 14, Size = 22, Color = Palette.Ink, Width = 60, Bold = true });
         m.PetLevel = level;
 
-        var foodIcon = UiFactory.Picture(o, "FoodIcon", Icons.Candy(), new PictureOptions { X = -185, Y = 22, Size = 40 });
+        UiFactory.Picture(o, "FoodIcon", Icons.Candy(), new PictureOptions { X = -185, Y = 22, Size = 40 });
         var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -130, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
         m.FoodNumber = food;
 

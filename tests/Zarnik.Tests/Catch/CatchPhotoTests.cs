@@ -41,6 +41,12 @@ public class CatchPhotoTests
         Assert.Equal(CameraFeedState.Paused, f.Ar.currentCam!.State);
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, f.Ar.PhotoBytes![..2]); // kept as a JPEG, the kind its name says
 
+        // the preview lies over the orb: a press there throws nothing
+        int balls = f.User.User_vezizivball;
+        f.Throw(f.Units(0, 170));
+        Assert.Equal(balls, f.User.User_vezizivball);
+        Assert.Equal(System.Numerics.Vector3.Zero, f.Ball.Object.LocalPosition);
+
         f.Tap("CloseButton", under: "photopanel");
         Assert.False(f.Shown("photopanel"));
         Assert.True(f.Shown("catchPanel"));
