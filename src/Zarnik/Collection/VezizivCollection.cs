@@ -30,6 +30,7 @@ public sealed class VezizivCollection : Component
     public float SlideTime = 0.25f;
 
     private readonly List<CollectionIcon> _icons = new();
+    private readonly List<SceneObject> _steppedAside = new();
     private bool _open;
 
     public bool IsOpen => _open;
@@ -71,9 +72,33 @@ public sealed class VezizivCollection : Component
         if (InfoPanel is not null && InfoContent is not null && InfoContent.ActiveSelf && InfoPanel.iconTrans is null
             && MathF.Abs(InfoPanel.Object.Position.Y - InfoPanel.defaultYPos) < 0.5f)
             InfoContent.SetActive(false);
+        bool infoUp = InfoPanel is not null && InfoPanel.iconTrans is not null;
+        StepAside(infoUp);
         if (!_open || ListPanel is null) return;
-        bool show = InfoPanel is null || InfoPanel.iconTrans is null;
-        if (ListPanel.ActiveSelf != show) ListPanel.SetActive(show);
+        if (ListPanel.ActiveSelf == infoUp) ListPanel.SetActive(!infoUp);
+    }
+
+    /// <summary>
+    /// The rest of the interface on the same canvas steps aside too while a dragon's panel is up, so nothing
+    /// shows through the model's window; it comes back as it was when the panel goes.
+    /// </summary>
+    private void StepAside(bool aside)
+    {
+        if (aside == (_steppedAside.Count > 0)) return;
+        if (aside)
+        {
+            var canvas = Object.Parent;
+            if (canvas is null) return;
+            foreach (var o in canvas.Children)
+                if (o != Object && o.ActiveSelf) _steppedAside.Add(o);
+            foreach (var o in _steppedAside) o.SetActive(false);
+        }
+        else
+        {
+            foreach (var o in _steppedAside)
+                if (!o.IsDestroyed) o.SetActive(true);
+            _steppedAside.Clear();
+        }
     }
 
     /// <summary>Opens the dragon's panel for the icon.</summary>

@@ -57,16 +57,7 @@ public static class CatchScene
         RegisterTemplates(e);
         int creatureLayer = e.Layers.NameToLayer(CatchRange.CreatureLayer);
 
-        var light = e.Lighting;
-        light.SkyTop = Color.Hex(0x5FA8EC);
-        light.SkyHorizon = Color.Hex(0xD6EEFF);
-        light.Ground = Color.Hex(0x6FAF57);
-        light.Ambient = new Color(0.58f, 0.59f, 0.62f);
-        light.Fog = true;
-        light.FogColor = Color.Hex(0xD6EEFF);
-        light.FogStart = 45f;
-        light.FogEnd = 140f;
-        light.Overlay = Color.Clear;
+        SceneKit.Air(ctx, Air.Catch);
         SceneKit.Sun(ctx, new Vector3(50f, -30f, 0f), 1.05f);
 
         // The meadow: the plain 3D background, and the ground a ball lands on.

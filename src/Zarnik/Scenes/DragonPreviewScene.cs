@@ -39,14 +39,7 @@ public static class DragonPreviewScene
     public static void Build(SceneBuildContext ctx)
     {
         var engine = ctx.Engine;
-        var light = engine.Lighting;
-        light.SkyTop = Color.Hex(0x4A9BE0);
-        light.SkyHorizon = Color.Hex(0xCDEBFF);
-        light.FogColor = Color.Hex(0xCDEBFF);
-        light.Fog = true;
-        light.FogStart = 25;
-        light.FogEnd = 90;
-        light.Overlay = Color.Clear;
+        SceneKit.Air(ctx, Air.Stage);
 
         var cam = SceneKit.MainCamera(ctx, new Vector3(0, 4, -9), new Vector3(0, 0.6f, 0), 45f);
         SceneKit.Sun(ctx, new Vector3(48, -35, 0));

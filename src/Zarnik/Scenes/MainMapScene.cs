@@ -31,15 +31,7 @@ public static class MainMapScene
         LocationServices.AttachTo(e);
         int playerLayer = e.Layers.NameToLayer("Player");
 
-        var light = e.Lighting;
-        light.SkyTop = Color.Hex(0x5AA9EE);
-        light.SkyHorizon = Color.Hex(0xD8F0FF);
-        light.Ground = Color.Hex(0x9CCB7E);
-        light.Ambient = new Color(0.58f, 0.6f, 0.62f);
-        light.Fog = true;
-        light.FogColor = Color.Hex(0xD8F0FF);
-        light.FogStart = 260f;
-        light.FogEnd = 720f;
+        SceneKit.Air(ctx, Air.Streets);
         SceneKit.Sun(ctx, new Vector3(52f, -35f, 0f), 1.05f);
 
         // The map: where the player is, and the tiles around that place.

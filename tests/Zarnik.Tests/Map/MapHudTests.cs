@@ -16,14 +16,42 @@ public class MapHudTests
 {
     /// <summary>A map launch with this stock of lures and boots (and sound off when asked), the warning already seen.</summary>
     private static MapFixture Launch(int lures = 2, int boots = 2, bool soundOff = false, bool adsReady = false,
-        AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3, bool warningSeen = true)
+        AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3, bool warningSeen = true, int? dragon = null)
     {
         GameDataManager.ResetForNewRun();
         return new MapFixture(balls: balls, candy: candy, ads: ads, adsReady: adsReady, warningSeen: warningSeen, before: f =>
         {
-            new SaveFile().Stock(candy: candy, balls: balls, lures: lures, boots: boots)
-                .User(nameof(User.sound), soundOff ? 1 : 0).WriteTo(f.Folder);
+            var save = new SaveFile().Stock(candy: candy, balls: balls, lures: lures, boots: boots)
+                .User(nameof(User.sound), soundOff ? 1 : 0);
+            if (dragon is int id) save.Dragon(id, level: 4).DragonField(id, nameof(vezizivData.HP), 20).DragonField(id, nameof(vezizivData.close), 15);
+            save.WriteTo(f.Folder);
         });
+    }
+
+    [Fact]
+    public void TheDragonsButtonOpensTheCollectionAndTheHudStepsAsideWhileADragonsPanelIsUp()
+    {
+        using var f = Launch(dragon: 2);
+        f.Host.TapButton("MainButton");
+        f.Host.RunSeconds(0.5f);
+        f.Host.TapButton("VezizivButton");
+        f.Host.RunSeconds(0.5f);
+        var list = f.Engine.FindFirst<Zarnik.Collection.VezizivCollection>()!;
+        Assert.True(list.IsOpen);
+        Assert.Equal("Marevel", Assert.Single(list.Icons).Record!.name);
+        Assert.True(f.Hud.mainButton!.ActiveSelf, "the menu folded away");
+
+        f.Host.TapWidget(list.Icons[0].GetComponent<Widget>()!);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal("15", list.InfoPanel!.currentHP!.Text);
+        // Nothing of the map's interface shows through the model's window.
+        Assert.False(f.Host.HasButton("LureButton"));
+        Assert.False(f.Host.HasButton("MainButton"));
+        f.Host.TapButton("ClosePanel");
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Host.HasButton("LureButton"));
+        Assert.True(f.Host.HasButton("MainButton"));
+        Assert.True(list.ListPanel!.ActiveSelf);
     }
 
     private static JsonNode? Saved(MapFixture f, string field) =>
