@@ -16,10 +16,16 @@ public sealed class SupplyPoints : Component
 {
     /// <summary>One place in this many is a reward box.</summary>
     public int RewardBoxEvery = 6;
+    /// <summary>Milliseconds of a frame the placing may take; at least one point is placed a frame.</summary>
+    public double FrameBudgetMs = 1.5;
     public TileStreamer? Streamer;
 
     private TileStreamer? _bound;
     private readonly HashSet<string> _stopgapIds = new(StringComparer.Ordinal);
+    private readonly Queue<(SceneObject Tile, PointOfInterest Point)> _waiting = new();
+
+    /// <summary>Points of tiles already in place that are still to be put on them.</summary>
+    public int Pending => _waiting.Count;
 
     protected override void OnEnabled()
     {
@@ -61,9 +67,27 @@ public sealed class SupplyPoints : Component
         return TileHash.Mix(h) % (ulong)every == 0;
     }
 
-    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content)
+    // A marker is a dozen objects with their colliders, body, animation and sparkles: a street tile's
+    // worth of them would stall the frame the tile comes in, so they go on over the next frames.
+    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(tile, content.PointsOfInterest);
+
+    /// <summary>Points to put on a tile over the next frames.</summary>
+    public void Enqueue(SceneObject tile, IEnumerable<PointOfInterest> points)
     {
-        foreach (var point in content.PointsOfInterest) Place(tile, point);
+        foreach (var point in points) _waiting.Enqueue((tile, point));
+    }
+
+    protected override void OnFrame()
+    {
+        if (_waiting.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            var (tile, point) = _waiting.Dequeue();
+            if (tile.IsDestroyed) continue; // the tile went before its turn came
+            Place(tile, point);
+        }
+        while (_waiting.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < FrameBudgetMs);
     }
 
     /// <summary>Puts one point's object on its tile; the object, or null when its template failed.</summary>

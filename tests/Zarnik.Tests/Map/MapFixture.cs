@@ -70,12 +70,13 @@ public sealed class MapFixture : IDisposable
     {
         // Tiles are built on other threads: give them real time, not only frames.
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Tiles.IsSettled && Tiles.LoadedTiles.Count == 9) && wall.Elapsed < TimeSpan.FromSeconds(30))
+        bool Done() => Tiles.IsSettled && Tiles.LoadedTiles.Count == 9 && Engine.FindFirst<SupplyPoints>() is { Pending: 0 };
+        while (!Done() && wall.Elapsed < TimeSpan.FromSeconds(30))
         {
             Host.RunFrame();
             if (Tiles.BuildsInFlight > 0) Thread.Sleep(2);
         }
-        Assert.True(Tiles.IsSettled && Tiles.LoadedTiles.Count == 9, "the tiles never came in");
+        Assert.True(Done(), "the tiles (and their supply points) never came in");
     }
 
     /// <summary>A supply point of our own on the player's tile, a few metres off, so a test knows where it is.</summary>

@@ -27,6 +27,25 @@ public class MapSceneTests
         Assert.Contains(points, p => p.Object.GetComponent<MarkerTimer>() is not null);
     }
 
+    [Fact]
+    public void ATilesPointsGoOnOverSeveralFramesWithinTheirBudget()
+    {
+        using var f = new MapFixture(ads: Zarnik.Platform.Ads.AdSimulationMode.None);
+        f.Settle();
+        var points = f.Engine.FindFirst<SupplyPoints>()!;
+        var key = f.Tiles.CentreTile!.Value;
+        var tile = f.Tiles.LoadedTiles[key];
+        var many = Enumerable.Range(0, 40).Select(i => new Zarnik.Platform.Maps.Tiles.PointOfInterest("p" + i, "Queue Place " + i, "shop", new Vector2(i * 3, 0))).ToList();
+        points.FrameBudgetMs = 0; // one a frame
+        points.Enqueue(tile, many);
+        Assert.Equal(40, points.Pending);
+        f.Host.RunFrames(10);
+        Assert.Equal(30, points.Pending);
+        f.Host.RunFrames(30);
+        Assert.Equal(0, points.Pending);
+        Assert.Equal(40, f.Engine.FindAll<SimpleSupplyPoint>().Count(p => p.place_id.StartsWith("Queue Place ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(0, "boy")]
     [InlineData(1, "girl")]

@@ -22,7 +22,7 @@ namespace Zarnik.Platform.Maps.Tiles;
 /// went on placing. Tiles still in the cache are placed without a build. Where the source has no tile, or
 /// fails on one, <see cref="Fallback"/> (the offline world) fills in, so the map never has a hole. Tiles
 /// more than <see cref="Radius"/> + <see cref="KeepMargin"/> away are dropped, so walking along a tile edge
-/// does not load and drop the same row over and over.
+/// does not load and drop the same row over and over; while in the margin only their ground is drawn.
 /// </para>
 /// <para>
 /// <see cref="TileLoaded"/> and <see cref="TileUnloaded"/> are the way to put things on tiles (supply
@@ -69,6 +69,8 @@ public sealed class TileStreamer : Component
     private readonly HashSet<string> _failuresLogged = new();
     private TileKey? _pendingAround;
     private bool _destroyed, _firstSettled;
+
+    private static readonly string[] FarHidden = { "buildings", "trees" };
 
     private sealed record CachedTile(TileKey Key, BuiltTile Tile, string From);
     private sealed record Finished(TileKey Key, BuiltTile? Tile, string From, double BuildMs, string? Failure);
@@ -156,6 +158,13 @@ public sealed class TileStreamer : Component
             if (key.Zoom != Zoom || Distance(key, centre) > Radius + KeepMargin) _dropping.Add(key);
         foreach (var key in _dropping) Unload(key);
         _dropping.Clear();
+        // Tiles kept only by the margin lie beyond the wanted square: their houses and trees are not drawn.
+        foreach (var (key, root) in _loaded)
+        {
+            bool near = Distance(key, centre) <= Radius;
+            foreach (var name in FarHidden)
+                if (root.Find(name) is { } part && part.ActiveSelf != near) part.SetActive(near);
+        }
 
         if (_pendingAround != centre)
         {

@@ -64,9 +64,9 @@ public class StreetWalkTests(ITestOutputHelper output)
         Assert.True(seen.Count >= 12, seen.Count + " tiles along the walk");
         Assert.True(stats.TilesBuilt >= 10, stats.ToString());
         Assert.All(streamer.LoadedTiles.Keys, k => Assert.Equal(source.Name, streamer.SourceOf(k)));
-        // a built tile takes far longer than the streamer's share of a frame
-        Assert.True(stats.MeanBuildMs > stats.LongestFrameMs, stats.ToString());
-        Assert.True(stats.LongestFrameMs < 25, stats.ToString());
+        // a built tile takes far longer than the streamer's share of any frame (both are wall time, so a busy
+        // machine stretches them alike; a fixed bound in milliseconds would only measure the machine)
+        Assert.True(stats.MeanBuildMs > 4 * stats.LongestFrameMs, stats.ToString());
         host.Engine.Destroy(streamer.Object);
         host.RunFrame();
         source.Dispose();

@@ -122,4 +122,25 @@ public class TileStreamerTests
         foreach (var k in Square(Home, 1))
             Assert.Equal(order.IndexOf("+" + k) >= 6, _streamer.ContentOf(k) is not null);
     }
+
+    [Fact]
+    public void TilesKeptOnlyByTheMarginShowTheirGroundAloneUntilThePlayerComesBack()
+    {
+        _streamer.Centre = Inside(Home);
+        Settle();
+        var behind = Home.Offset(-1, 0);
+        _streamer.Centre = Inside(Home.Offset(1, 0));
+        Settle();
+        Assert.True(_streamer.LoadedTiles.ContainsKey(behind));
+        var tile = _streamer.LoadedTiles[behind];
+        Assert.True(tile.Find("ground")!.ActiveSelf);
+        Assert.False(tile.Find("buildings")!.ActiveSelf);
+        Assert.False(tile.Find("trees")!.ActiveSelf);
+        Assert.True(_streamer.LoadedTiles[Home].Find("buildings")!.ActiveSelf);
+
+        _streamer.Centre = Inside(Home);
+        _host.RunFrame();
+        Assert.True(tile.Find("buildings")!.ActiveSelf);
+        Assert.True(tile.Find("trees")!.ActiveSelf);
+    }
 }
