@@ -91,8 +91,11 @@ public static class WildArt
         var br = bubble.AddComponent<MeshRenderer>();
         br.Mesh = _bubble ??= new MeshBuilder()
             .Sphere(Vector3.Zero, 0.22f, 10, 8, Color.White)
+            // An exclamation mark on both faces, so it reads from any side.
             .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
             .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
+            .Box(new Vector3(0, 0.02f, 0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
+            .Box(new Vector3(0, -0.13f, 0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
             .ToMesh("wild bubble");
         br.Material = new Material(Color.White, "wild bubble");
         bubble.AddComponent<Bob>();
