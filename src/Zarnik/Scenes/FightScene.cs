@@ -40,12 +40,7 @@ public static class FightScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        var e = ctx.Engine;
-        _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the dragon on a direct start
-        var (landLayer, landMask) = SceneKit.Land(ctx);
-
-        SceneKit.Air(ctx, Air.Arena);
-        SceneKit.Sun(ctx, new Vector3(40f, -60f, 0f), 1.1f);
+        var (landLayer, landMask) = SceneKit.Outdoors(ctx, Air.Arena, new Vector3(40f, -60f, 0f), 1.1f);
 
         var mat = new Material(Color.White, "arena");
         SceneKit.Ground(ctx, "Arena Floor", FightArt.Floor, 120f, landLayer);

@@ -60,6 +60,18 @@ public static class SceneKit
     /// <summary>Gives the scene its sky, fog and ambient light.</summary>
     public static void Air(SceneBuildContext ctx, Air air) => air.ApplyTo(ctx.Engine.Lighting);
 
+    /// <summary>
+    /// The start of an outdoor scene with a nest's dragon in it: the saved data loaded first (a scene
+    /// started directly has not loaded it yet), then the air and the sun. Gives the ground's layer and mask.
+    /// </summary>
+    public static (int Layer, int Mask) Outdoors(SceneBuildContext ctx, Air air, Vector3 sun, float sunIntensity)
+    {
+        _ = GameDataManager.Of(ctx.Engine);
+        Air(ctx, air);
+        Sun(ctx, sun, sunIntensity);
+        return Land(ctx);
+    }
+
     /// <summary>The "Land" layer the scene's ground lies on, and the mask of it that ground rays look through.</summary>
     public static (int Layer, int Mask) Land(SceneBuildContext ctx) =>
         (ctx.Engine.Layers.NameToLayer("Land"), ctx.Engine.Layers.GetMask("Land"));

@@ -39,12 +39,7 @@ public static class WalkScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        var e = ctx.Engine;
-        _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the dragons on a direct start
-        var (landLayer, landMask) = SceneKit.Land(ctx);
-
-        SceneKit.Air(ctx, Air.Meadow);
-        SceneKit.Sun(ctx, new Vector3(50f, -40f, 0f), 1.05f);
+        var (landLayer, landMask) = SceneKit.Outdoors(ctx, Air.Meadow, new Vector3(50f, -40f, 0f), 1.05f);
 
         // The world: the field carries the ground collider the dragon's ground ray looks for.
         SceneKit.Ground(ctx, "Meadow", WalkWorldArt.Field, WalkWorldArt.FieldRadius * 2f, landLayer);
