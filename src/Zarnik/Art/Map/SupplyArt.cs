@@ -113,7 +113,7 @@ public static class SupplyArt
         var spawner = Child(root, "SupplySpawner", new Vector3(0, CoinHeight - 1f, 0));
         var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -4.5f));
 
-        var close = Child(root, "CloseButton", new Vector3(4f, 3.6f, -2.2f)); // clear of the coin, which it would brake
+        var close = Child(root, "CloseButton", new Vector3(-3f, 3.4f, -2.2f)); // clear of the coin, which it would brake, and of the HUD's side buttons
         close.Tag = "supplyclose";
         close.Layer = interactive;
         Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });
