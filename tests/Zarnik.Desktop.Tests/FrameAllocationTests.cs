@@ -9,14 +9,21 @@ namespace Zarnik.Desktop.Tests;
 /// </summary>
 public class FrameAllocationTests
 {
-    [Theory]
-    [InlineData("MainScene")]
-    [InlineData("WalkScene")]
-    [InlineData("FightScene")]
-    [InlineData("MapScene")]
-    [InlineData("MainMapScene")]
-    [InlineData("VizedirOzado")]
-    public void A_settled_scene_allocates_nothing_frame_after_frame(string scene)
+    private static readonly string[] Scenes = { "MainScene", "WalkScene", "FightScene", "MapScene", "MainMapScene", "VizedirOzado" };
+
+    [Fact]
+    public void A_settled_scene_allocates_nothing_frame_after_frame()
+    {
+        // Each scene in its own game on its own virtual display, side by side: the count is per thread, so
+        // the neighbours cannot blur it, and the suite waits for one measuring time instead of six.
+        var results = new string?[Scenes.Length];
+        Parallel.For(0, Scenes.Length, i => results[i] = Problem(Scenes[i]));
+        var problems = results.Where(p => p is not null).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>What is wrong with one scene's frames, or null.</summary>
+    private static string? Problem(string scene)
     {
         string dir = GameProcess.TempDir();
         string data = Path.Combine(dir, "data");
@@ -26,13 +33,14 @@ public class FrameAllocationTests
             $"\"NestData{i}\": {{\"@schema\": \"NestData\", \"HaveDragon\": true}}, \"Dragon{i}\": {{\"@schema\": \"vezizivData\", \"Level\": 30}}")) + "}");
         var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "3", "--scene", scene, "--grant", "location,camera", "--ads", "none",
             "--data-dir", data, "--measure-fps", "1" }, window: true);
-        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+        if (r.ExitCode != 0) return scene + ": exit " + r.ExitCode + "\n" + r.Output + r.Errors;
         var m = Regex.Match(r.Output, @"main thread allocated (\d+) bytes a frame over (\d+) frames \(([^)]*)\)");
-        Assert.True(m.Success, "no allocation figure in\n" + r.Output);
+        if (!m.Success) return scene + ": no allocation figure in\n" + r.Output;
         double perFrame = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         int frames = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        Assert.True(frames >= 20, "only " + frames + " frames measured");
+        if (frames < 20) return scene + ": only " + frames + " frames measured";
         // A one-off (a log line, a list growing once) may show; anything made every frame cannot hide under 1 KB.
-        Assert.True(perFrame * frames < 1024, scene + ": " + perFrame + " bytes a frame over " + frames + " frames (" + m.Groups[3].Value + ")");
+        if (perFrame * frames >= 1024) return scene + ": " + perFrame + " bytes a frame over " + frames + " frames (" + m.Groups[3].Value + ")";
+        return null;
     }
 }
