@@ -66,6 +66,8 @@ public class DropVezizivBall : Component
     public int LastThrowFrame { get; private set; } = -1;
     /// <summary>What the last capture ended in: 1 caught a new species, 2 caught again, 0 escaped; -1 none yet.</summary>
     public int LastOutcome { get; private set; } = -1;
+    /// <summary>How many captures have come to their decision in this scene.</summary>
+    public int Decisions { get; private set; }
     /// <summary>The burst of the last escape, while it lasts.</summary>
     public SceneObject? Burst => currentCatchParticle;
     public SceneObject? Target => VezizivTrans;
@@ -265,6 +267,7 @@ public class DropVezizivBall : Component
     public void catchFinished()
     {
         int r = Engine.Services.Random.Range(0, 2);
+        Decisions++;
         var manager = GameDataManager.Of(Engine)!;
         if (manager.IsFirstCatch)
         {

@@ -9,6 +9,7 @@ using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.UI;
+using Zarnik.Tests.Ads;
 using Zarnik.Tests.Map;
 
 namespace Zarnik.Tests.Catch;
@@ -21,25 +22,16 @@ public class CatchRoadTests
 {
     private const int Species = 2;
 
-    /// <summary>A wild dragon on the map a few steps from the player, the way the map places one on a tile.</summary>
-    private static SceneObject WildDragon(MapFixture f, string name, Vector3 offset)
+    /// <summary>A wild dragon of the species placed by the map's own spawner on a loaded tile, a few steps from the player.</summary>
+    private static (SceneObject Dragon, SceneObject Tile) WildDragon(MapFixture f, int dx, int dz, Vector3 offset)
     {
-        var owner = f.Engine.CreateObject(name);
-        owner.Position = f.Avatar.Position + offset;
-        var creature = f.Engine.CreateObject("Creature", owner);
-        var reach = creature.AddComponent<SphereCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = 30f;
-        var touch = creature.AddComponent<TouchRange>();
-        touch.markerType = MarkerType.VEZIZIV;
-        touch.vezizivInfo = new VezizivInfo(f.Data, Species, 1);
-        var body = f.Engine.CreateObject("Body", creature);
-        body.Tag = CatchRange.CreatureTag;
-        body.LocalPosition = new Vector3(0, 1.5f, 0);
-        body.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 3);
-        f.Host.RunFrames(3);
-        Assert.True(touch.clickAble, "the wild dragon is not in reach");
-        return body;
+        var key = f.Tiles.CentreTile!.Value.Offset(dx, dz);
+        var tile = f.Tiles.LoadedTiles[key];
+        var spawner = f.Engine.FindFirst<VezizivSpawner>()!;
+        var dragon = spawner.Create(Species, f.Avatar.Position + offset, tile, new VezizivInfo(f.Data, Species, 1))!;
+        f.Host.RunFrames(4);
+        Assert.True(dragon.GetComponent<TouchRange>()!.clickAble, "the wild dragon is not in reach");
+        return (dragon, tile);
     }
 
     private static T Find<T>(MapFixture f) where T : class => f.Engine.FindFirst<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
@@ -65,14 +57,14 @@ public class CatchRoadTests
         for (int tries = 0; tries < 6; tries++)
         {
             var ball = Find<DropVezizivBall>(f);
+            int decided = ball.Decisions;
             var at = Camera.Main(f.Engine)!.WorldToScreenPoint(ball.Object.Position);
             var p = new Vector2(at.X, at.Y);
             f.Host.Input.Press(p); f.Host.RunFrame();
             f.Host.Input.Release(p + new Vector2(0, 170) * f.Engine.Screen.UiScale); f.Host.RunFrame();
-            Assert.True(f.Host.RunUntil(() => ball.LastOutcome >= 0 && !ball.IsCallPending(ball.ResetCatchState), 12f));
+            Assert.True(f.Host.RunUntil(() => ball.Decisions > decided, 12f), "the throw did not end in a capture");
             if (ball.LastOutcome > 0) return ball.LastOutcome;
-            f.Host.RunSeconds(2.1f); // escaped: the dragon comes back to try again
-            ball = Find<DropVezizivBall>(f);
+            Assert.True(f.Host.RunUntil(() => ball.IsReady, 3f)); // escaped: the dragon comes back to try again
         }
         throw new InvalidOperationException("never caught");
     }
@@ -84,17 +76,18 @@ public class CatchRoadTests
         f.Settle();
 
         // The map: a wild dragon in reach, tapped.
-        var wild = WildDragon(f, "WildDragon 16/34299/22941/0", new Vector3(0, 0, 6));
-        f.TapWorld(wild.Position);
+        var (wild, tile) = WildDragon(f, 0, 0, new Vector3(14, 0, 0));
+        f.TapWorld(wild.Position + new Vector3(0, 3f, 0));
         ArriveAt(f, SceneNames.Catch);
         var data = f.Data;
-        Assert.Equal("WildDragon 16/34299/22941/0", data.WaitCatchVeziziv!.nameSet);
+        string first = tile.Name;
+        Assert.Equal(first, data.WaitCatchVeziziv!.nameSet);
         Assert.Equal(Species, Find<CatchRange>(f).vezizivInfo!.ID);
 
         // The catch: the first on this device always holds.
         Assert.Equal(1, CatchIt(f));
         Assert.True(Find<UICatchController>(f).Panel_Catch!.ActiveSelf);
-        Assert.True(data.IsCaughtThisRun("WildDragon 16/34299/22941/0"));
+        Assert.True(data.IsCaughtThisRun(first));
         Assert.Equal(9, data.getUser().User_vezizivball);
 
         // Home: the dragon sits in its nest and takes its food.
@@ -125,15 +118,23 @@ public class CatchRoadTests
         manager.GoToMap();
         ArriveAt(f, SceneNames.MainMap);
         f.Settle();
-        var second = WildDragon(f, "WildDragon 16/34299/22941/1", new Vector3(2, 0, 6));
-        f.TapWorld(second.Position);
+        // The map offers no dragon again on the tile of the one caught, whatever its draw says.
+        var seeded = f.Engine.Services.Random;
+        f.Engine.Services.Random = new PinnedRandom(0);
+        var centre = f.Tiles.CentreTile!.Value;
+        Assert.Equal(first, f.Tiles.LoadedTiles[centre].Name);
+        Assert.Null(f.Engine.FindFirst<VezizivSpawner>()!.OnTile(centre, f.Tiles.LoadedTiles[centre]));
+        f.Engine.Services.Random = seeded;
+
+        var (second, otherTile) = WildDragon(f, 1, 0, new Vector3(-14, 0, 0));
+        f.TapWorld(second.Position + new Vector3(0, 3f, 0));
         ArriveAt(f, SceneNames.Catch);
         candy = data.getUser().User_close_candy;
         Assert.Equal(2, CatchIt(f));
         Assert.True(Find<UICatchController>(f).Panel_Catch_Again!.ActiveSelf);
         Assert.Equal(candy + 1, data.getUser().User_close_candy);
         Assert.Equal(uid, data.SpeciesRecord(Species).UID);
-        Assert.True(data.IsCaughtThisRun("WildDragon 16/34299/22941/1"));
+        Assert.True(data.IsCaughtThisRun(otherTile.Name));
 
         Tap(f, "MapButton", "Card");
         ArriveAt(f, SceneNames.MainMap);
