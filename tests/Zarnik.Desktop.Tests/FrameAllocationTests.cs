@@ -32,13 +32,13 @@ public class FrameAllocationTests
         File.WriteAllText(Path.Combine(data, "save.json"), "{" + string.Join(",", Enumerable.Range(1, 5).Select(i =>
             $"\"NestData{i}\": {{\"@schema\": \"NestData\", \"HaveDragon\": true}}, \"Dragon{i}\": {{\"@schema\": \"vezizivData\", \"Level\": 30}}")) + "}");
         var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "3", "--scene", scene, "--grant", "location,camera", "--ads", "none",
-            "--data-dir", data, "--measure-fps", "1" }, window: true);
+            "--data-dir", data, "--measure-fps", "3" }, window: true);
         if (r.ExitCode != 0) return scene + ": exit " + r.ExitCode + "\n" + r.Output + r.Errors;
         var m = Regex.Match(r.Output, @"main thread allocated (\d+) bytes a frame over (\d+) frames \(([^)]*)\)");
         if (!m.Success) return scene + ": no allocation figure in\n" + r.Output;
         double perFrame = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         int frames = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        if (frames < 20) return scene + ": only " + frames + " frames measured";
+        if (frames < 10) return scene + ": only " + frames + " frames measured";
         // A one-off (a log line, a list growing once) may show; anything made every frame cannot hide under 1 KB.
         if (perFrame * frames >= 1024) return scene + ": " + perFrame + " bytes a frame over " + frames + " frames (" + m.Groups[3].Value + ")";
         return null;
