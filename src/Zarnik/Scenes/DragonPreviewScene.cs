@@ -17,16 +17,16 @@ public static class DragonPreviewScene
 {
     public const string Name = SceneNames.Preview;
 
-    private const float Spacing = 1.8f, Stagger = 0.45f, YoungZ = -0.8f, GrownZ = 0.8f, StageTop = 0.2f;
+    private const float Spacing = 1.8f, Stagger = 0.45f, YoungZ = -0.8f, GrownZ = 0.8f;
 
-    private static Mesh? _ground, _stage, _pedestal;
+    private const float StageTop = StageArt.StageTop;
 
     public static IEnumerable<float> Prepare()
     {
-        _ground ??= new MeshBuilder().Plane(Vector3.Zero, new Vector2(80, 80), Palette.Grass, 30).ToMesh("preview meadow");
+        _ = StageArt.Ground;
         yield return 0.2f;
-        _stage ??= new MeshBuilder().Cylinder(Vector3.Zero, 5.4f, StageTop, 24, Color.Hex(0xD9C9A8)).ToMesh("stage");
-        _pedestal ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.62f, 0.06f, 16, Color.White).ToMesh("pedestal");
+        _ = StageArt.Stage;
+        _ = StageArt.Pedestal;
         int i = 0;
         foreach (var sp in DragonSpecies.All)
         {
@@ -43,8 +43,8 @@ public static class DragonPreviewScene
 
         var cam = SceneKit.MainCamera(ctx, new Vector3(0, 4, -9), new Vector3(0, 0.6f, 0), 45f);
         SceneKit.Sun(ctx, new Vector3(48, -35, 0));
-        SceneKit.Renderer(ctx.Create("Ground"), _ground!, Color.White);
-        SceneKit.Renderer(ctx.Create("Stage"), _stage!, Color.White);
+        SceneKit.Renderer(ctx.Create("Ground"), StageArt.Ground, Color.White);
+        SceneKit.Renderer(ctx.Create("Stage"), StageArt.Stage, Color.White);
 
         var dragons = new List<SceneObject>();
         for (int s = 0; s < DragonSpecies.All.Length; s++)
@@ -56,7 +56,7 @@ public static class DragonPreviewScene
                 // The rows are staggered so that every grown dragon shows between the young ones.
                 float x = (s - 2) * Spacing + (form == DragonForm.Young ? -Stagger : Stagger);
                 pedestal.Position = new Vector3(x, StageTop, form == DragonForm.Young ? YoungZ : GrownZ);
-                SceneKit.Renderer(pedestal, _pedestal!, Color.Lerp(sp.Skin, Color.White, 0.35f));
+                SceneKit.Renderer(pedestal, StageArt.Pedestal, Color.Lerp(sp.Skin, Color.White, 0.35f));
                 pedestal.AddComponent<Turntable>();
                 var dragon = engine.Resources.Instantiate(DragonTemplates.PathOf(sp.Id, form), pedestal)!;
                 dragon.LocalPosition = new Vector3(0, 0.06f, 0);
