@@ -38,8 +38,11 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
         // second window, with the flag added.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        if (NoDisplayReason() is string missing) throw new NoDisplayException(missing);
+        if (NoDisplayReason(out IntPtr probe) is string missing) throw new NoDisplayException(missing);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
+        // Held open until the window's own connection stands: an X server that loses its last client resets,
+        // and a window opened during the reset finds no display.
+        if (probe != IntPtr.Zero) XCloseDisplay(probe);
         // Without a window there is no graphics context: nothing below may touch the driver.
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no window could be opened");
         // The size asked for counts as the remembered one, so a window that had to shrink remembers the size it got.
@@ -78,18 +81,19 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     /// <summary>
     /// Why no window can be opened, found before trying: the window library ends the process when its
-    /// display cannot be reached, so the display is asked first.
+    /// display cannot be reached, so the display is asked first. The connection that asked is handed
+    /// back open; close it once the window is open.
     /// </summary>
-    private static string? NoDisplayReason()
+    private static string? NoDisplayReason(out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no display to open it on";
         try
         {
-            IntPtr connection = XOpenDisplay(IntPtr.Zero);
+            connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero) return "the display '" + MessageText.Shorten(display) + "' could not be opened";
-            XCloseDisplay(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -138,6 +142,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     public void UseScript(ScriptRunner runner) => _script = runner;
 
+    /// <summary>Seconds of game time a frame takes while a script plays.</summary>
+    public const float ScriptFrameTime = 1f / 60f;
+
     /// <summary>Runs until the window closes, the game quits, the script ends or the time is up.</summary>
     public void Run(double maxSecondsFromNow = double.PositiveInfinity, int maxFrames = int.MaxValue)
     {
@@ -163,7 +170,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            Engine.Update(dt, _frame);
+            // A script plays on game time: each frame is one step of the headless host's length, so a
+            // scripted run is the same frame by frame however fast the machine draws.
+            Engine.Update(_script is not null ? ScriptFrameTime : dt, _frame);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;

@@ -56,6 +56,10 @@ internal static class GameProcess
         {
             psi = new ProcessStartInfo("xvfb-run");
             psi.ArgumentList.Add("-a");
+            // Every run looks for a free display from its own number up, not all from 99: runs started
+            // together on one machine then seldom meet on one display.
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
             psi.ArgumentList.Add("dotnet");

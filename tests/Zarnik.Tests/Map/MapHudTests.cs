@@ -202,6 +202,28 @@ public class MapHudTests
     }
 
     [Fact]
+    public void WhenThePacingTurnsTheInterstitialDownTheVideoIsTestedInTheSameTapAndTheMenuOpensWhenItEnds()
+    {
+        using var f = Launch(ads: AdSimulationMode.Fast, adsReady: true);
+        var hud = f.Hud;
+        // The next ad is the second of the run: due at the third test. The interstitial makes the second, the video the third.
+        PrefsKey.SceneChangeTimes = 1;
+        PrefsKey.ShowSceneAdsTimes = 2;
+        hud.mainButtonClick();
+        f.Host.RunFrames(3);
+        Assert.Equal(AdShowing.Video, f.Ads.Overlay.Showing);
+        Assert.True(hud.VideoAdsShow);
+        Assert.Equal((0, 3), (PrefsKey.SceneChangeTimes, PrefsKey.ShowSceneAdsTimes));
+        Assert.False(hud.mainButtonPanel!.ActiveSelf);
+        f.Host.RunSeconds(AdFormats.VideoSeconds + 0.5f);
+        f.Ads.Escape();
+        f.Host.RunFrames(4);
+        Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
+        Assert.True(hud.mainButtonPanel.ActiveSelf);
+        Assert.False(hud.VideoAdsShow);
+    }
+
+    [Fact]
     public void ALureWithOneLeftCallsADragonTwoToFiveUnitsAwayAfterFiveAndAFifthSeconds()
     {
         using var f = Launch(lures: 1);
