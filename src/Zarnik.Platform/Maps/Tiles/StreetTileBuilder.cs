@@ -300,7 +300,7 @@ public sealed class StreetTileBuilder
         var standing = new List<Footprint>();
         foreach (var f in footprints)
         {
-            if (f.Shape.Area < DropBelowArea) continue;
+            if (f.Shape.IsEmpty || f.Shape.Area < DropBelowArea) continue;
             if (f.Shape.Area < FlattenBelowArea)
             {
                 var (_, roof) = Colours(f.Shape);
@@ -313,7 +313,7 @@ public sealed class StreetTileBuilder
             var shape = Clip(TopologyPreservingSimplifier.Simplify(f.Shape, BuildingTolerance), square);
             for (int i = 0; i < shape.NumGeometries; i++)
             {
-                if (shape.GetGeometryN(i) is not Polygon p || p.Area < DropBelowArea) continue;
+                if (shape.GetGeometryN(i) is not Polygon p || p.IsEmpty || p.Area < DropBelowArea) continue;
                 var (walls, roof) = Colours(p);
                 Extrude(b, p, f.Base, f.Height, half, walls);
                 Fill(b, p, f.Height, Mix(roof, walls, 0.35f));
@@ -328,7 +328,7 @@ public sealed class StreetTileBuilder
     /// <summary>A building's colours, from its place, so it keeps them whichever tile or zoom draws it.</summary>
     private static (Color Walls, Color Roof) Colours(Geometry shape)
     {
-        var centre = shape.EnvelopeInternal.Centre;
+        var centre = shape.EnvelopeInternal.Centre ?? new Coordinate(0, 0); // none for an empty shape
         ulong hash = TileHash.Of((long)Math.Round(centre.X), (long)Math.Round(centre.Y));
         return (MapPalette.Walls[(int)(hash % (ulong)MapPalette.Walls.Length)], MapPalette.Roofs[(int)(hash / 7 % (ulong)MapPalette.Roofs.Length)]);
     }

@@ -348,6 +348,8 @@ public sealed class TileStreamerStats
     public int MostTriangles { get; private set; }
     /// <summary>The longest main-thread time one frame of the streamer took.</summary>
     public double LongestFrameMs { get; private set; }
+    /// <summary>The main-thread time of the streamer's last frame.</summary>
+    public double LastFrameMs { get; private set; }
     public int TilesPlaced { get; private set; }
     public double LongestWaitMs { get; private set; }
     /// <summary>The longest a <see cref="TileStreamer.TileLoaded"/> handler took (part of the frame's time).</summary>
@@ -371,7 +373,11 @@ public sealed class TileStreamerStats
         }
     }
 
-    internal void Frame(double ms) => LongestFrameMs = Math.Max(LongestFrameMs, ms);
+    internal void Frame(double ms)
+    {
+        LastFrameMs = ms;
+        LongestFrameMs = Math.Max(LongestFrameMs, ms);
+    }
 
     internal void Hooked(double ms) => LongestHookMs = Math.Max(LongestHookMs, ms);
 

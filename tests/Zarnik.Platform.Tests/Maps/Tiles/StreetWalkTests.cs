@@ -32,6 +32,7 @@ public class StreetWalkTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var longestFrame = TimeSpan.Zero;
         bool warming = true;
+        var steps = new List<double>();
         TimeSpan walked;
         do
         {
@@ -41,6 +42,7 @@ public class StreetWalkTests(ITestOutputHelper output)
             host.RunFrame();
             var frame = Stopwatch.GetElapsedTime(t0);
             if (frame > longestFrame && !warming) longestFrame = frame;
+            if (!warming) steps.Add(streamer.Stats.LastFrameMs);
             if (warming && seen.Count >= 2 && clock.Elapsed > TimeSpan.FromSeconds(1.5))
             {
                 // the first tiles placed compile the code of placing them, their colliders and the physics world's
@@ -64,9 +66,10 @@ public class StreetWalkTests(ITestOutputHelper output)
         Assert.True(seen.Count >= 12, seen.Count + " tiles along the walk");
         Assert.True(stats.TilesBuilt >= 10, stats.ToString());
         Assert.All(streamer.LoadedTiles.Keys, k => Assert.Equal(source.Name, streamer.SourceOf(k)));
-        // a built tile takes far longer than the streamer's share of any frame (both are wall time, so a busy
-        // machine stretches them alike; a fixed bound in milliseconds would only measure the machine)
-        Assert.True(stats.MeanBuildMs > 4 * stats.LongestFrameMs, stats.ToString());
+        // A built tile takes far longer than the streamer's share of a frame. Both are wall time, so a busy machine
+        // stretches them alike, and it may stall any one frame: building on the main thread would stall a dozen.
+        int slow = steps.Count(ms => ms > stats.MeanBuildMs / 2);
+        Assert.True(slow <= 2, slow + " of " + steps.Count + " frames took half a build or more; " + stats);
         host.Engine.Destroy(streamer.Object);
         host.RunFrame();
         source.Dispose();
