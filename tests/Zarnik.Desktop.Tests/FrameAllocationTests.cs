@@ -9,7 +9,8 @@ namespace Zarnik.Desktop.Tests;
 /// </summary>
 public class FrameAllocationTests
 {
-    private static readonly string[] Scenes = { "MainScene", "WalkScene", "FightScene", "MapScene", "MainMapScene", "VizedirOzado" };
+    // The street map is not among them yet: its player keeps walking, and the tiles it streams in are new work, not a settled frame.
+    private static readonly string[] Scenes = { "MainScene", "WalkScene", "FightScene", "MapScene", "VizedirOzado" };
 
     [Fact]
     public void A_settled_scene_allocates_nothing_frame_after_frame()
