@@ -94,6 +94,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         {
             connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero) return "the display '" + MessageText.Shorten(display) + "' could not be opened";
+            // The window library crashes outright on a display without OpenGL, so that is asked too.
+            if (!XQueryExtension(connection, "GLX", out _, out _, out _))
+            {
+                XCloseDisplay(connection);
+                connection = IntPtr.Zero;
+                return "the display '" + MessageText.Shorten(display) + "' has no OpenGL (GLX)";
+            }
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -107,6 +114,11 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name,
+        out int majorOpcode, out int firstEvent, out int firstError);
 
     /// <summary>
     /// Shrinks a window that would not fit on its monitor (a size remembered from a larger screen) to fit,

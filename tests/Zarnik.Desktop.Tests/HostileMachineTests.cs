@@ -19,6 +19,29 @@ public class HostileMachineTests
         Assert.DoesNotContain("Exception", r.Output + r.Errors);
     }
 
+    [Fact]
+    public void A_display_without_OpenGL_is_named_instead_of_crashing_the_window_library()
+    {
+        int number = Random.Shared.Next(30000, 60000);
+        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb")
+        {
+            ArgumentList = { ":" + number, "-extension", "GLX", "-nolisten", "tcp" },
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        try
+        {
+            for (int i = 0; i < 100 && !File.Exists("/tmp/.X11-unix/X" + number); i++) Thread.Sleep(50);
+            var r = GameProcess.Run(new[] { "--data-dir", GameProcess.TempDir() }, window: false,
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = ":" + number, ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.ExitCode == 4, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+            Assert.Contains("zarnik: cannot open the game's window: the display ':" + number + "' has no OpenGL (GLX)", r.Errors);
+        }
+        finally
+        {
+            server.Kill();
+        }
+    }
+
     [Theory]
     [InlineData(2147483647, 2147483647)]
     [InlineData(20000, 20000)]
