@@ -20,7 +20,26 @@ internal sealed class UiRenderer
         _textures = textures;
     }
 
-    public void Draw(Engine engine)
+    /// <summary>
+    /// The last widget in drawing order that paints the whole window in one opaque colour, or -1: nothing
+    /// under it can be seen, so neither the world nor the widgets before it need drawing.
+    /// </summary>
+    internal static int OpaqueCover(IReadOnlyList<Widget> list, float uiWidth, float uiHeight)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not Sprite s || s is FilledImage || !s.IsShown) continue;
+            if (s.Shape != SpriteShape.Rectangle || s.GradientBottom is not null || s.Color.A < 0.999f || s.EffectiveAlpha < 0.999f) continue;
+            var r = s.CanvasRect;
+            if (r.X <= -uiWidth / 2 && r.Y <= -uiHeight / 2 && r.XMax >= uiWidth / 2 && r.YMax >= uiHeight / 2) return i;
+        }
+        return -1;
+    }
+
+    public void Draw(Engine engine) => Draw(engine, 0);
+
+    /// <summary>Draws the widgets from <paramref name="first"/> on in the draw list.</summary>
+    public void Draw(Engine engine, int first)
     {
         _w = Raylib.GetScreenWidth();
         _h = Raylib.GetScreenHeight();
@@ -28,7 +47,7 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn
         var list = engine.Ui.DrawList;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = Math.Max(0, first); i < list.Count; i++)
         {
             var widget = list[i];
             if (!widget.IsShown) continue;

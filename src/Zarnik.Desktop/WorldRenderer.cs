@@ -72,6 +72,15 @@ internal sealed class WorldRenderer : IDisposable
     private int _frames;
     private readonly List<ZMesh> _released = new();
 
+    /// <summary>A frame in which the interface hides the whole world: nothing is sent.</summary>
+    public void Skip()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        Capture = null;
+        _capturing = null;
+    }
+
     public void Draw(Engine engine)
     {
         DrawCalls = 0;
