@@ -7,12 +7,14 @@ public class FlatFaceTests
 {
     private static readonly Vector3 A = new(0, 0, 0), B = new(1, 0, 0), C = new(0, 0, 1);
 
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     public static TheoryData<Vector3, Vector3, Vector3, bool> Cases => new()
     {
-        { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, true },                  // the face's own normal
-        { -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY, true },               // the other way round: the shader turns it to the eye
-        { Vector3.UnitY, Vector3.UnitY, Vector3.Normalize(new Vector3(0.3f, 1, 0)), false }, // one smoothed corner
-        { Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(new Vector3(-1, 1, 0)), Vector3.UnitY, false },
+        { Up, Up, Up, true },                  // the face's own normal
+        { -Up, -Up, -Up, true },               // the other way round: the shader turns it to the eye
+        { Up, Up, Vector3.Normalize(new Vector3(0.3f, 1, 0)), false }, // one smoothed corner
+        { Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(new Vector3(-1, 1, 0)), Up, false },
         { Vector3.Zero, Vector3.Zero, Vector3.Zero, false },                   // no normal at all
     };
 
@@ -23,5 +25,5 @@ public class FlatFaceTests
 
     [Fact]
     public void A_face_without_area_is_never_flat() =>
-        Assert.False(WorldRenderer.IsFlat(A, B, B * 2, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY));
+        Assert.False(WorldRenderer.IsFlat(A, B, B * 2, Up, Up, Up));
 }
