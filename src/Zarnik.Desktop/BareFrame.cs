@@ -50,7 +50,7 @@ internal sealed class BareFrame : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             if (v.ClearDepth) Rlgl.ClearScreenBuffers(); // colour too: this frame has no sky to keep
-            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, CameraProjection.Perspective));
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), 45, CameraProjection.Perspective));
             Rlgl.Viewport(v.X, v.Y, v.W, v.H);
             Rlgl.SetMatrixProjection(v.ProjectionT);
             Rlgl.SetMatrixModelView(v.ViewT);

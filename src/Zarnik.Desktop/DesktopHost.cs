@@ -192,9 +192,11 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
-            _world.Draw(Engine);
+            int cover = UiRenderer.OpaqueCover(Engine.Ui.DrawList, Engine.Screen.UiWidth, Engine.Screen.UiHeight);
+            if (cover < 0) _world.Draw(Engine);
+            else _world.Skip();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
-            _ui.Draw(Engine);
+            _ui.Draw(Engine, cover);
             long t2 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             TakeScreenshots();

@@ -25,7 +25,7 @@ internal static class FrameMeasure
         Timed(host, 0.3f);
         var (emptyFrames, emptySeconds) = Timed(host, seconds);
         Zarnik.ZarnikGame.Start(engine, scene);
-        Timed(host, 1.5f); // let the scene load and settle
+        Timed(host, 3f); // let the scene load and settle: the camera arrived, everything in view uploaded
 
         var st = host.Stats;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();

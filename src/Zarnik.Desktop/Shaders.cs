@@ -50,7 +50,14 @@ internal static class Shaders
             vec3 color = base.rgb;
             if (unlit == 0)
             {
-                vec3 n = normalize(fragNormal);
+                // Flat faces send no normal: theirs is the plane of the face, from the position's slopes.
+                vec3 n;
+                if (dot(fragNormal, fragNormal) > 0.25) n = normalize(fragNormal);
+                else
+                {
+                    vec3 c = cross(dFdx(fragPosition), dFdy(fragPosition));
+                    n = dot(c, c) > 1e-20 ? normalize(c) : vec3(0.0, 1.0, 0.0);
+                }
                 vec3 toEye = viewPosition - fragPosition;
                 if (dot(n, toEye) < 0.0) n = -n;
                 float sun = max(dot(n, -sunDirection), 0.0);

@@ -20,15 +20,36 @@ internal sealed class UiRenderer
         _textures = textures;
     }
 
-    public void Draw(Engine engine)
+    /// <summary>
+    /// The last widget in drawing order that paints the whole window in one opaque colour, or -1: nothing
+    /// under it can be seen, so neither the world nor the widgets before it need drawing.
+    /// </summary>
+    internal static int OpaqueCover(IReadOnlyList<Widget> list, float uiWidth, float uiHeight)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not Sprite s || s is FilledImage || !s.IsShown) continue;
+            if (s.Shape != SpriteShape.Rectangle || s.GradientBottom is not null || s.Color.A < 0.999f || s.EffectiveAlpha < 0.999f) continue;
+            var r = s.CanvasRect;
+            if (r.X <= -uiWidth / 2 && r.Y <= -uiHeight / 2 && r.XMax >= uiWidth / 2 && r.YMax >= uiHeight / 2) return i;
+        }
+        return -1;
+    }
+
+    public void Draw(Engine engine) => Draw(engine, 0);
+
+    /// <summary>Draws the widgets from <paramref name="first"/> on in the draw list.</summary>
+    public void Draw(Engine engine, int first)
     {
         _w = Raylib.GetScreenWidth();
         _h = Raylib.GetScreenHeight();
         _scale = engine.Screen.UiScale; // the engine laid the interface out at the end of its frame
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn
-        foreach (var widget in engine.Ui.DrawList)
+        var list = engine.Ui.DrawList;
+        for (int i = Math.Max(0, first); i < list.Count; i++)
         {
+            var widget = list[i];
             if (!widget.IsShown) continue;
             float alpha = widget.EffectiveAlpha;
             var rect = ToScreen(widget.CanvasRect);
@@ -40,6 +61,7 @@ internal sealed class UiRenderer
                 case TextureView t: DrawTexture(t, rect, alpha); break;
             }
         }
+        if (++_framesSincePurge >= 600) ForgetGoneLabels();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -127,24 +149,68 @@ internal sealed class UiRenderer
         else Raylib.DrawRectangleRec(r, color);
     }
 
+    /// <summary>A label's lines and their widths, kept until its text, size or width changes.</summary>
+    private sealed class LabelLines
+    {
+        public string? Text;
+        public float FontSize, Width, PixelSize;
+        public bool Wrap, Bold;
+        public readonly List<string> Lines = new();
+        public readonly List<float> Widths = new();
+    }
+
+    private readonly Dictionary<Label, LabelLines> _labelLines = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _gone = new();
+    private int _framesSincePurge;
+
+    private LabelLines LinesOf(Label l, float size)
+    {
+        if (!_labelLines.TryGetValue(l, out var c)) _labelLines[l] = c = new LabelLines();
+        if (ReferenceEquals(c.Text, l.Text) && c.FontSize == l.FontSize && c.Width == l.Size.X && c.Wrap == l.Wrap
+            && c.Bold == l.Bold && c.PixelSize == size)
+            return c;
+        c.Text = l.Text;
+        c.FontSize = l.FontSize;
+        c.Width = l.Size.X;
+        c.Wrap = l.Wrap;
+        c.Bold = l.Bold;
+        c.PixelSize = size;
+        c.Lines.Clear();
+        if (l.Wrap) c.Lines.AddRange(TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X, l.Engine.Services.TextMeasure));
+        else c.Lines.AddRange(l.Text.Split('\n'));
+        c.Widths.Clear();
+        foreach (var line in c.Lines) c.Widths.Add(_fonts.Measure(line, size, l.Bold).X);
+        return c;
+    }
+
+    private void ForgetGoneLabels()
+    {
+        _framesSincePurge = 0;
+        foreach (var l in _labelLines.Keys) if (l.IsDestroyed) _gone.Add(l);
+        foreach (var l in _gone) _labelLines.Remove(l);
+        _gone.Clear();
+    }
+
     private void DrawLabel(Label l, Rectangle r, float alpha)
     {
         if (string.IsNullOrEmpty(l.Text)) return;
         float size = l.FontSize * _scale;
         var font = _fonts.For(l.Bold);
         float spacing = FontLibrary.Spacing(size);
-        var lines = l.Wrap ? TextMetrics.WrapLines(l.Text, l.FontSize, l.Size.X, l.Engine.Services.TextMeasure) : new List<string>(l.Text.Split('\n'));
+        var cached = LinesOf(l, size);
+        var lines = cached.Lines;
         float lineHeight = size * 1.15f;
         float total = lineHeight * lines.Count;
         float y = r.Y + (r.Height - total) / 2;
-        foreach (var line in lines)
+        for (int n = 0; n < lines.Count; n++)
         {
-            var m = _fonts.Measure(line, size, l.Bold);
+            string line = lines[n];
+            float width = cached.Widths[n];
             float x = l.Align switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - m.X,
-                _ => r.X + (r.Width - m.X) / 2,
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
             if (l.Shadow.A > 0) Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.06f), size, spacing, C(l.Shadow, alpha));
@@ -188,45 +254,52 @@ internal sealed class UiRenderer
 /// <summary>Paints a picture of primitives into a window rectangle.</summary>
 internal static class PictureDrawing
 {
+    private static Vector2[] _points = new Vector2[16];
+
+    private static Vector2 At(Rectangle r, Vector2 u) => new(r.X + u.X * r.Width, r.Y + (1 - u.Y) * r.Height);
+    private static float S(Rectangle r, float f) => f * MathF.Min(r.Width, r.Height);
+
     public static void Draw(VectorPicture p, Rectangle r, float alpha, FontLibrary fonts, float uiScale)
     {
-        Vector2 At(Vector2 u) => new(r.X + u.X * r.Width, r.Y + (1 - u.Y) * r.Height);
-        float S(float f) => f * MathF.Min(r.Width, r.Height);
-        foreach (var shape in p.Shapes)
+        var shapes = p.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
         {
+            var shape = shapes[k];
             var c = new RlColor(shape.Color.R8, shape.Color.G8, shape.Color.B8, (byte)Math.Clamp((int)(shape.Color.A * alpha * 255), 0, 255));
             switch (shape)
             {
-                case CircleShape ci: Raylib.DrawCircleV(At(ci.Center), S(ci.Radius), c); break;
+                case CircleShape ci: Raylib.DrawCircleV(At(r, ci.Center), S(r, ci.Radius), c); break;
                 case EllipseShape el:
                 {
-                    var ctr = At(el.Center);
+                    var ctr = At(r, el.Center);
                     Raylib.DrawEllipse((int)ctr.X, (int)ctr.Y, el.Radii.X * r.Width, el.Radii.Y * r.Height, c);
                     break;
                 }
                 case RectShape re:
                 {
-                    var a = At(new Vector2(re.Min.X, re.Max.Y));
+                    var a = At(r, new Vector2(re.Min.X, re.Max.Y));
                     var rect = new Rectangle(a.X, a.Y, (re.Max.X - re.Min.X) * r.Width, (re.Max.Y - re.Min.Y) * r.Height);
-                    if (re.Radius > 0) Raylib.DrawRectangleRounded(rect, Math.Clamp(S(re.Radius) * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1), 8, c);
+                    if (re.Radius > 0) Raylib.DrawRectangleRounded(rect, Math.Clamp(S(r, re.Radius) * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1), 8, c);
                     else Raylib.DrawRectangleRec(rect, c);
                     break;
                 }
                 case PolygonShape po:
                 {
-                    if (po.Points.Length < 3) break;
+                    int n = po.Points.Length;
+                    if (n < 3) break;
                     // A fan from the first point; culling is off while the interface draws.
-                    var pts = po.Points.Select(At).ToArray();
-                    Raylib.DrawTriangleFan(pts, pts.Length, c);
+                    if (_points.Length < n) _points = new Vector2[Math.Max(n, _points.Length * 2)];
+                    for (int i = 0; i < n; i++) _points[i] = At(r, po.Points[i]);
+                    Raylib.DrawTriangleFan(_points, n, c);
                     break;
                 }
-                case LineShape li: Raylib.DrawLineEx(At(li.From), At(li.To), MathF.Max(1, S(li.Width)), c); break;
-                case RingShape ri: Raylib.DrawRing(At(ri.Center), S(ri.Radius) - S(ri.Width) / 2, S(ri.Radius) + S(ri.Width) / 2, 0, 360, 48, c); break;
+                case LineShape li: Raylib.DrawLineEx(At(r, li.From), At(r, li.To), MathF.Max(1, S(r, li.Width)), c); break;
+                case RingShape ri: Raylib.DrawRing(At(r, ri.Center), S(r, ri.Radius) - S(r, ri.Width) / 2, S(r, ri.Radius) + S(r, ri.Width) / 2, 0, 360, 48, c); break;
                 case TextShape te:
                 {
-                    float size = S(te.Size);
+                    float size = S(r, te.Size);
                     var m = fonts.Measure(te.Text, size, true);
-                    var ctr = At(te.Center);
+                    var ctr = At(r, te.Center);
                     Raylib.DrawTextEx(fonts.Bold, te.Text, new Vector2(ctr.X - m.X / 2, ctr.Y - size / 2), size, FontLibrary.Spacing(size), c);
                     break;
                 }

@@ -72,6 +72,15 @@ internal sealed class WorldRenderer : IDisposable
     private int _frames;
     private readonly List<ZMesh> _released = new();
 
+    /// <summary>A frame in which the interface hides the whole world: nothing is sent.</summary>
+    public void Skip()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        Capture = null;
+        _capturing = null;
+    }
+
     public void Draw(Engine engine)
     {
         DrawCalls = 0;
@@ -306,30 +315,38 @@ internal sealed class WorldRenderer : IDisposable
         // Corners that agree in place, normal, colour and UV are shared, so each is shaded once: the
         // vertex stage is what a software rasteriser spends most on. Parts hold at most 65,535 corners.
         var idx = mesh.Indices;
+        // A face whose corners all carry its own flat normal gets its normal in the fragment stage, from the
+        // slopes of the position across the screen; its corners then store none, and so can be shared with the
+        // neighbouring faces that meet there in the same colour.
         var map = new Dictionary<(Vector3, Vector3, ZColor, Vector2), ushort>();
         var corners = new List<int>();
+        var flat = new List<bool>();
         var order = new List<ushort>();
+        var vs = mesh.Vertices;
+        var ns = mesh.Normals;
         for (int t = 0; t < idx.Length; t += 3)
         {
             if (corners.Count > 65535 - 3)
             {
-                gpu.Parts.Add(Part(mesh, corners, order));
-                map.Clear(); corners.Clear(); order.Clear();
+                gpu.Parts.Add(Part(mesh, corners, flat, order));
+                map.Clear(); corners.Clear(); flat.Clear(); order.Clear();
             }
+            bool isFlat = IsFlat(vs[idx[t]], vs[idx[t + 1]], vs[idx[t + 2]], ns[idx[t]], ns[idx[t + 1]], ns[idx[t + 2]]);
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
-                var key = (mesh.Vertices[src], mesh.Normals[src], mesh.Colors[src], mesh.UVs[src]);
+                var key = (vs[src], isFlat ? Vector3.Zero : ns[src], mesh.Colors[src], mesh.UVs[src]);
                 if (!map.TryGetValue(key, out ushort at))
                 {
                     at = (ushort)corners.Count;
                     map[key] = at;
                     corners.Add(src);
+                    flat.Add(isFlat);
                 }
                 order.Add(at);
             }
         }
-        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, order));
+        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, flat, order));
         return gpu;
     }
 
@@ -345,7 +362,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (corners.Count > 65535 - 3)
             {
-                gpu.Parts.Add(Part(mesh, corners, order));
+                gpu.Parts.Add(Part(mesh, corners, null, order));
                 foreach (int c in corners) at[c] = -1;
                 corners.Clear(); order.Clear();
             }
@@ -360,10 +377,22 @@ internal sealed class WorldRenderer : IDisposable
                 order.Add((ushort)at[src]);
             }
         }
-        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, order));
+        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, null, order));
     }
 
-    private static Raylib_cs.Mesh Part(ZMesh mesh, List<int> corners, List<ushort> order)
+    /// <summary>True when all three corner normals are the face's own (either way round).</summary>
+    internal static bool IsFlat(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        n /= len;
+        const float Same = 0.9995f;
+        return MathF.Abs(Vector3.Dot(n, na)) > Same * na.Length() && MathF.Abs(Vector3.Dot(n, nb)) > Same * nb.Length()
+            && MathF.Abs(Vector3.Dot(n, nc)) > Same * nc.Length() && na.LengthSquared() > 0.5f;
+    }
+
+    private static Raylib_cs.Mesh Part(ZMesh mesh, List<int> corners, List<bool>? flat, List<ushort> order)
     {
         var m = new Raylib_cs.Mesh(corners.Count, order.Count / 3);
         m.AllocVertices();
@@ -379,7 +408,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             int src = corners[k];
             v[k] = mesh.Vertices[src];
-            nrm[k] = mesh.Normals[src];
+            nrm[k] = flat is not null && flat[k] ? Vector3.Zero : mesh.Normals[src];
             col[k] = Rl(mesh.Colors[src]);
             uv[k] = mesh.UVs[src];
         }

@@ -46,7 +46,7 @@ internal static class GameProcess
     }
 
     private static bool DisplayFailed(Result r) =>
-        r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to open display", "cannot open display", "unable to open display" }
+        r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to initialize GLFW", "Failed to open display", "cannot open display", "unable to open display" }
             .Any(m => (r.Errors + r.Output).Contains(m, StringComparison.OrdinalIgnoreCase));
 
     private static Result RunOnce(List<string> args, bool window, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment)

@@ -4,6 +4,8 @@ public class TilesOptionTests
 {
     private static string SharedMaps()
     {
+        if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given && File.Exists(Path.Combine(given, "sanfrancisco-z15.mbtiles")))
+            return Path.Combine(given, "sanfrancisco-z15.mbtiles");
         for (var dir = new DirectoryInfo(GameProcess.RepoRoot()); dir is not null; dir = dir.Parent)
         {
             string maps = Path.Combine(dir.FullName, "shared", "maps", "sanfrancisco-z15.mbtiles");

@@ -164,13 +164,14 @@ public class ScaledColliderTests
 
         // Breathing: a little bigger and smaller each frame, and nothing made anew for it.
         host.RunFrames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            o.LocalScale = new Vector3(2 + 0.01f * MathF.Sin(i * 0.3f));
-            host.RunFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                o.LocalScale = new Vector3(2 + 0.01f * MathF.Sin(i * 0.3f));
+                host.RunFrame();
+            }
+        }));
         Assert.True(host.Engine.Physics.Raycast(ray, 100, -1, out hit));
         Assert.Equal(10f - MathF.Sqrt(0.51f), hit.Distance, 0.05f);
     }

@@ -112,6 +112,12 @@ internal sealed class BackgroundWork
         }
         if (due is null) return;
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        RunInBackground(due);
+    }
+
+    // Apart from the check above, so that a frame with nothing due makes no closure.
+    private static void RunInBackground(List<(double Due, long Order, Action Work)> due)
+    {
         var done = new ManualResetEventSlim(false);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {

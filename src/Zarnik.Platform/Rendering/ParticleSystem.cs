@@ -124,6 +124,7 @@ public sealed class ParticleSystem : Component
             _emitCarry = 0f;
             if (_burstFired.Length != Bursts.Count) _burstFired = new bool[Bursts.Count];
             Array.Clear(_burstFired);
+            MakeRoomForSteadyState();
         }
         if (withChildren) ForChildren(static p => p.Play(false));
     }
@@ -318,9 +319,22 @@ public sealed class ParticleSystem : Component
         return new Vector3(s * MathF.Cos(a), z, s * MathF.Sin(a));
     }
 
-    private void Grow()
+    /// <summary>
+    /// Room for as many particles as can live at once (the rate times the longest life, and every burst), made
+    /// at the start, so that a running effect does not grow its arrays frame after frame.
+    /// </summary>
+    private void MakeRoomForSteadyState()
     {
-        int n = Math.Min(MaxParticles, Math.Max(32, _pos.Length * 2));
+        float live = MathF.Max(0f, EmissionRate) * MathF.Max(StartLifetimeMin, StartLifetimeMax);
+        foreach (var b in Bursts) live += Math.Max(0, b.Count);
+        int want = Math.Min(MaxParticles, (int)MathF.Min(live + 2f, int.MaxValue / 2f));
+        if (want > _pos.Length) Resize(want);
+    }
+
+    private void Grow() => Resize(Math.Min(MaxParticles, Math.Max(32, _pos.Length * 2)));
+
+    private void Resize(int n)
+    {
         Array.Resize(ref _pos, n);
         Array.Resize(ref _vel, n);
         Array.Resize(ref _age, n);

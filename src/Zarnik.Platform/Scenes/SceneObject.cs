@@ -142,6 +142,13 @@ public sealed class SceneObject
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public SceneObject? Find(string path)
     {
+        // A plain name, the usual case and often asked every frame, needs no splitting.
+        if (!path.Contains('/'))
+        {
+            foreach (var c in _children)
+                if (c.Name == path) return c;
+            return null;
+        }
         SceneObject? current = this;
         foreach (var part in path.Split('/'))
         {

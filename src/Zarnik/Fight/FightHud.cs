@@ -16,6 +16,7 @@ public sealed class FightHud : Component
     public const string WinText = "Victory! The arena is yours";
 
     public bool Won { get; private set; }
+    private int _foesShown = -1;
 
     private DragonController? _watched;
 
@@ -51,7 +52,12 @@ public sealed class FightHud : Component
     {
         if (Manager is null) return;
         int left = Manager.Enemies.Count;
-        if (FoesLabel is not null) FoesLabel.Text = left == 1 ? "1 foe left" : left + " foes left";
+        // Written only when the count moves, so a steady fight makes no new text each frame.
+        if (FoesLabel is not null && left != _foesShown)
+        {
+            _foesShown = left;
+            FoesLabel.Text = left == 1 ? "1 foe left" : left + " foes left";
+        }
         if (!Won && left == 0)
         {
             Won = true;

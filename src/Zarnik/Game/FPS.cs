@@ -29,8 +29,25 @@ public class FPS : Component
             frames = 0;
             lastInterval = now;
         }
-        // Rewritten every frame, changed or not.
-        if (ToolkitText is not null) ToolkitText.Text = fps.ToString("f2");
-        if (EngineText is not null) EngineText.Text = fps.ToString("f2");
+        // Rewritten every frame, changed or not; the words are made again only when the value or the culture changed.
+        string shown = Shown();
+        if (ToolkitText is not null) ToolkitText.Text = shown;
+        if (EngineText is not null) EngineText.Text = shown;
+    }
+
+    private string? _shown;
+    private float _shownValue;
+    private System.Globalization.CultureInfo? _shownCulture;
+
+    private string Shown()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (_shown is null || !_shownValue.Equals(fps) || !ReferenceEquals(culture, _shownCulture))
+        {
+            _shown = fps.ToString("f2");
+            _shownValue = fps;
+            _shownCulture = culture;
+        }
+        return _shown;
     }
 }

@@ -18,6 +18,6 @@ public sealed class Hover : Component
     {
         _t += Time.DeltaTime;
         Object.LocalPosition = _rest + new Vector3(0, Height * (0.5f + 0.5f * MathF.Sin(_t * MathF.Tau / Period)), 0);
-        Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _t * TurnDegreesPerSecond * MathF.PI / 180f);
+        Object.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), _t * TurnDegreesPerSecond * MathF.PI / 180f);
     }
 }

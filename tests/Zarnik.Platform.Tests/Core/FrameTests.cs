@@ -120,10 +120,7 @@ public class SteadyFrameTests
         f.Host.Input.MoveTo(new Vector2(10, 10));
         f.Host.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => f.Host.RunFrames(100)));
         Assert.Equal(1000, f.Engine.Scheduler.PendingCount - 4);
         Assert.False(float.IsNaN(f.Engine.Find("Busy 199")!.GetComponent<Busy>()!.Sum), "a lookup failed");
     }

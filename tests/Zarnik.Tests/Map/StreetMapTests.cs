@@ -14,6 +14,8 @@ public class StreetMapTests(ITestOutputHelper output)
     /// <summary>The shared street tiles beside the checkout (a worktree keeps them further up), whichever folder it is in.</summary>
     private static string? SharedTiles()
     {
+        if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given && File.Exists(Path.Combine(given, "sanfrancisco-z15.mbtiles")))
+            return Path.Combine(given, "sanfrancisco-z15.mbtiles");
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string path = Path.Combine(dir.FullName, "shared", "maps", "sanfrancisco-z15.mbtiles");

@@ -127,6 +127,8 @@ public sealed class TileStreamer : Component
         return Math.Max(Math.Min(dx, n - dx), Math.Abs(a.Y - b.Y));
     }
 
+    private readonly List<TileKey> _dropping = new();
+
     protected internal override void OnFrame() => Step();
 
     protected internal override void OnDestroyed()
@@ -151,8 +153,11 @@ public sealed class TileStreamer : Component
         Mapping ??= new WorldMapping(Centre);
         var centre = TileKey.At(Centre, Zoom);
 
-        foreach (var key in _loaded.Keys.Where(k => k.Zoom != Zoom || Distance(k, centre) > Radius + KeepMargin).ToArray())
-            Unload(key);
+        // Gathered in a kept list, not a query, so a frame with nothing to drop makes no garbage.
+        foreach (var key in _loaded.Keys)
+            if (key.Zoom != Zoom || Distance(key, centre) > Radius + KeepMargin) _dropping.Add(key);
+        foreach (var key in _dropping) Unload(key);
+        _dropping.Clear();
         // Tiles kept only by the margin lie beyond the wanted square: their houses and trees are not drawn.
         foreach (var (key, root) in _loaded)
         {
