@@ -63,17 +63,43 @@ public static class CatchArt
     private static Vector3 OnSphere(float theta, float phi) =>
         new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
 
-    /// <summary>The orb as a flat picture, for the ball count.</summary>
+    /// <summary>
+    /// The orb as a flat picture, wherever balls are counted or given: the shell lit from the upper left, and
+    /// the two golden bands seen a little from the side, meeting at the top and the bottom, the gem on the
+    /// nearer one.
+    /// </summary>
     public static Platform.UI.VectorPicture OrbIcon()
     {
         var p = new Platform.UI.VectorPicture("orb");
-        p.Circle(0.5f, 0.5f, 0.42f, ShellBottom);
-        p.Circle(0.47f, 0.55f, 0.34f, ShellTop);
-        p.Rect(0.45f, 0.08f, 0.55f, 0.92f, Gold, 0.04f);
-        p.Rect(0.08f, 0.45f, 0.92f, 0.55f, Gold, 0.04f);
-        p.Circle(0.5f, 0.5f, 0.1f, Gem);
-        p.Circle(0.34f, 0.7f, 0.06f, Color.White.WithAlpha(0.7f));
+        const float r = 0.42f;
+        p.Circle(0.5f, 0.5f, r, ShellBottom);
+        p.Circle(0.47f, 0.54f, r * 0.86f, Color.Lerp(ShellBottom, ShellTop, 0.6f));
+        p.Circle(0.44f, 0.58f, r * 0.66f, ShellTop);
+        // each band is the near half of a meridian: an arc from pole to pole, bulging to one side
+        Band(p, -0.30f, r);
+        Band(p, 0.17f, r);
+        p.Circle(0.5f, 0.5f + r, 0.05f, Gold);
+        p.Circle(0.5f, 0.5f - r, 0.05f, Gold);
+        p.Circle(0.5f + 0.17f * 0.97f, 0.52f, 0.085f, Gem);
+        p.Circle(0.5f + 0.17f * 0.97f - 0.025f, 0.55f, 0.03f, Color.White.WithAlpha(0.8f));
+        p.Ellipse(0.33f, 0.71f, 0.07f, 0.045f, Color.White.WithAlpha(0.55f));
         return p;
+    }
+
+    private static void Band(Platform.UI.VectorPicture p, float bulge, float r)
+    {
+        const int steps = 12;
+        Vector2 At(int i)
+        {
+            float t = MathF.PI * i / steps - MathF.PI / 2; // from the bottom pole to the top one
+            return new Vector2(0.5f + bulge * MathF.Cos(t), 0.5f + r * MathF.Sin(t));
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            var a = At(i);
+            var b = At(i + 1);
+            p.Line(a.X, a.Y, b.X, b.Y, 0.065f, Gold);
+        }
     }
 
     private static Mesh BuildRing()

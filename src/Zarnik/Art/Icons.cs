@@ -68,18 +68,8 @@ public static class Icons
         return p;
     }
 
-    /// <summary>The catching ball: red over white with a band and a button.</summary>
-    public static VectorPicture Ball()
-    {
-        var p = new VectorPicture("ball");
-        p.Circle(0.5f, 0.5f, 0.42f, Palette.Ink);
-        p.Circle(0.5f, 0.5f, 0.38f, Color.White);
-        p.Polygon(Color.Hex(0xE8453C), Enumerable.Range(0, 13).Select(i => { float a = MathF.PI * i / 12; return V(0.5f + MathF.Cos(a) * 0.38f, 0.5f + MathF.Sin(a) * 0.38f); }).ToArray());
-        p.Rect(0.12f, 0.47f, 0.88f, 0.53f, Palette.Ink);
-        p.Circle(0.5f, 0.5f, 0.11f, Palette.Ink);
-        p.Circle(0.5f, 0.5f, 0.07f, Color.White);
-        return p;
-    }
+    /// <summary>The catching ball: the catch's sea-green orb in its golden bands.</summary>
+    public static VectorPicture Ball() => CatchArt.OrbIcon();
 
     public static VectorPicture Speaker(Color c, bool on)
     {

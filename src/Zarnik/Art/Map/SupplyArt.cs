@@ -320,15 +320,23 @@ public static class SupplyArt
         return b.ToMesh("reward chest");
     }
 
+    /// <summary>A dropped ball: the catch's orb, a sea-green shell darker below in two crossing golden bands, with its gem.</summary>
     private static Mesh BallMesh()
     {
         var b = new MeshBuilder();
-        b.Sphere(new Vector3(0, 0.5f, 0), 0.5f, 10, 8, Color.Hex(0xF6F2EA));
+        var centre = new Vector3(0, 0.5f, 0);
+        b.Sphere(centre, 0.5f, 12, 8, CatchArt.ShellTop);
         int at = b.VertexCount;
-        b.Sphere(Vector3.Zero, 0.52f, 10, 4, Color.Hex(0x6C4FD8));
-        b.Transform(Matrix4x4.CreateScale(1f, 0.55f, 1f) * Matrix4x4.CreateTranslation(0, 0.72f, 0), at);
-        b.Cylinder(new Vector3(0, 0.45f, 0), 0.53f, 0.1f, 12, Color.Hex(0x2B2B33));
-        b.Box(new Vector3(0, 0.5f, 0.5f), new Vector3(0.2f, 0.2f, 0.08f), Color.White);
+        b.Sphere(Vector3.Zero, 0.51f, 12, 6, CatchArt.ShellBottom);
+        b.Transform(Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0, 0.3f, 0), at);
+        // the bands: two thin discs through the centre, upright and square to each other, so they cross at the top
+        foreach (var turn in new[] { Matrix4x4.CreateRotationX(MathF.PI / 2), Matrix4x4.CreateRotationZ(MathF.PI / 2) })
+        {
+            at = b.VertexCount;
+            b.Cylinder(new Vector3(0, -0.045f, 0), 0.53f, 0.09f, 16, CatchArt.Gold);
+            b.Transform(turn * Matrix4x4.CreateTranslation(centre), at);
+        }
+        b.Sphere(centre + new Vector3(0, 0, 0.5f), 0.12f, 8, 6, CatchArt.Gem);
         return b.ToMesh("ball item");
     }
 
