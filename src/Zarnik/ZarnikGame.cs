@@ -28,6 +28,10 @@ public static class ZarnikGame
         engine.Layers.Name(13, "Supply");
         // Items dropped by a supply marker fall through its spinning coin instead of braking it.
         engine.Physics.IgnoreLayerCollision(13, 8);
+        // A marker's coin only turns on its post and cannot give way to anything pressing on it (a wild dragon
+        // standing there, the coin of a place next door): it passes through everything, and a tap still finds it.
+        engine.Layers.Name(14, Zarnik.Art.Map.SupplyArt.CoinLayer);
+        for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(14, layer);
         engine.Layers.Name(12, CollectionHud.ShowcaseLayer);
 
         // Every scene the game can load, one line each: its name, its build and its heavy preparation.

@@ -27,6 +27,8 @@ public sealed class LocationManager : Component
     public const string TooFarLine = "[LocationManager] too far from origin, reset.";
     /// <summary>Seconds without a real position before the demo location is used.</summary>
     public const float DemoAfterSeconds = 8f;
+    /// <summary>How fast the stick walks the player while magic boots run, in metres a second at full tilt.</summary>
+    public float BootsSpeed = 30f;
 
     public SceneObject? Panel_NoGps;
     public bool IsUseEngineGPS = true;
@@ -191,7 +193,7 @@ public sealed class LocationManager : Component
         var devices = Input.Devices;
         if (devices.Active is { IsOnScreen: false } && devices.OnScreenControlsEnabled) devices.EnableOnScreenControls(false);
         if (map?.Current is not { } current || devices.Active is not { } device) return;
-        var d = device.Direction;
+        var d = device.Direction * (BootsSpeed * Time.DeltaTime);
         var before = map.ToWorld(current);
         var after = before + new Vector3(d.X, 0f, d.Y);
         if (after == before) return;

@@ -60,8 +60,13 @@ public partial class UIMapController : Component
     /// <summary>The frame rate the map asks for.</summary>
     public const int FrameRate = 30;
 
+    // What the frame rate and the screen's sleep were before the map changed them: given back when it goes.
+    private int? _frameRateBefore, _sleepBefore;
+
     protected override void OnFirstFrame()
     {
+        _frameRateBefore = Time.TargetFrameRate;
+        _sleepBefore = Time.SleepTimeout;
         Time.TargetFrameRate = FrameRate;
         Time.SleepTimeout = -1; // the screen never dims while the map is open
         var gdm = GameDataManager.Of(Engine);
@@ -93,7 +98,13 @@ public partial class UIMapController : Component
     /// <summary>Every delayed or repeating call of the HUD ends with it.</summary>
     protected override void OnDisabled() => CancelCalls();
 
-    protected override void OnDestroyed() => AdListeners.Release(this);
+    protected override void OnDestroyed()
+    {
+        AdListeners.Release(this);
+        // The next scene runs at the frame rate it had before the map, not at the map's.
+        if (_frameRateBefore is { } rate) Time.TargetFrameRate = rate;
+        if (_sleepBefore is { } sleep) Time.SleepTimeout = sleep;
+    }
 
     public void PlayAudio(AudioClip? clip)
     {

@@ -9,6 +9,11 @@ namespace Zarnik.Map;
 /// <summary>
 /// Puts wild dragons on the map: most new tiles get one at their centre, except a tile whose dragon was
 /// already caught in this run. A dragon is a child of its tile and goes when the tile goes.
+/// <para>
+/// A dragon is a few dozen objects with their meshes and colliders: put on in the frame its tile comes in,
+/// it would stall that frame, so the tiles wait in a queue and get their dragons over the next frames, a
+/// little of each frame at most. A tile that goes before its turn comes is dropped from the queue.
+/// </para>
 /// </summary>
 public sealed class VezizivSpawner : Component
 {
@@ -20,8 +25,14 @@ public sealed class VezizivSpawner : Component
     public int SpawnChance = 80;
     /// <summary>How far a dragon on the tile at the world origin stands off, along x and z: clear of the player's first place.</summary>
     public float OriginOffset = 10f;
+    /// <summary>Milliseconds of a frame the placing may take; at least one tile is served a frame.</summary>
+    public double FrameBudgetMs = 1.5;
 
     private TileStreamer? _listening;
+    private readonly Queue<(TileKey Key, SceneObject Tile, int Frame)> _waiting = new();
+
+    /// <summary>Tiles already in place that still wait for their turn.</summary>
+    public int Pending => _waiting.Count;
 
     protected override void OnFirstFrame() => Listen();
 
@@ -40,9 +51,31 @@ public sealed class VezizivSpawner : Component
         if (_listening is not null) _listening.TileLoaded += OnTileLoaded;
     }
 
-    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => OnTile(key, tile);
+    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(key, tile);
 
-    /// <summary>The hook for one newly loaded tile; returns the dragon placed on it, if any.</summary>
+    /// <summary>A tile to serve over the next frames.</summary>
+    public void Enqueue(TileKey key, SceneObject tile) => _waiting.Enqueue((key, tile, Time.FrameCount));
+
+    protected override void OnFrame()
+    {
+        // never in the frame the tile came in: that frame had its share in placing the tile
+        if (_waiting.Count == 0 || _waiting.Peek().Frame == Time.FrameCount) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            var (key, tile, _) = _waiting.Dequeue();
+            if (Gone(key, tile)) continue; // the tile went before its turn came
+            OnTile(key, tile);
+        }
+        while (_waiting.Count > 0 && _waiting.Peek().Frame != Time.FrameCount
+               && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < FrameBudgetMs);
+    }
+
+    /// <summary>Whether a tile was unloaded (its object goes at the end of the frame it was dropped in).</summary>
+    private bool Gone(TileKey key, SceneObject tile) =>
+        tile.IsDestroyed || (_listening is { } streamer && (!streamer.LoadedTiles.TryGetValue(key, out var now) || now != tile));
+
+    /// <summary>Serves one tile now: the draw, and the dragon placed on it, if any.</summary>
     public SceneObject? OnTile(TileKey key, SceneObject tile)
     {
         var gdm = GameDataManager.Of(Engine);

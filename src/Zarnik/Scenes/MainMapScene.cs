@@ -135,6 +135,7 @@ public static class MainMapScene
         var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
         spawner.Streamer = streamer;
         spawner.Animals = WildArt.Paths();
+        if (e.BackgroundWork) _ = WildArt.PrepareShapes();
         hud.spawner = spawner;
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;
     }

@@ -70,6 +70,30 @@ public class LocationTests
         Assert.False(f.Location.IsUseEngineGPS);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void BootsWalkThirtyMetresASecondAtAnyFrameRate(int fps)
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source, boots: true);
+        source.Push(Start);
+        f.Host.RunSeconds(1.5f); // past the on-screen stick's return a second after the map opens
+        f.Engine.Input.Devices.MakeActive(f.Engine.Input.Devices.Keyboard);
+        f.Host.FrameTime = 1f / fps;
+        f.Host.RunFrames(2);
+        var before = f.Map.CurrentWorld;
+        f.Host.Input.KeyDown(Key.Right);
+        f.Host.RunFrames(fps); // one second
+        f.Host.Input.KeyUp(Key.Right);
+        f.Host.RunFrames(fps / 2);
+        float walked = f.Map.CurrentWorld.X - before.X;
+        Assert.InRange(walked, 30f - 30f / fps - 0.05f, 30f + 0.05f);
+        Assert.Equal(before.Z, f.Map.CurrentWorld.Z, 2);
+    }
+
     [Fact]
     public void BootsWalkTheStickOnlyWhileItIsOffCentreAndStopMagicBootsGoesBack()
     {
@@ -88,7 +112,7 @@ public class LocationTests
         f.Host.Input.KeyUp(Key.Up);
         f.Host.RunFrame();
         Assert.Equal(10, changes);
-        Assert.Equal(10f, f.Map.CurrentWorld.Z - before.Z, 2);
+        Assert.Equal(5f, f.Map.CurrentWorld.Z - before.Z, 2); // a sixth of a second at 30 m a second
         Assert.False(f.Player.Object.Engine.Input.Devices.OnScreenControlsEnabled, "keys in use switch the on-screen stick off");
         Assert.False(f.Hud.CameraSet!.AllowDragTurn);
 

@@ -70,13 +70,14 @@ public sealed class MapFixture : IDisposable
     {
         // Tiles are built on other threads: give them real time, not only frames.
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        bool Done() => Tiles.IsSettled && Tiles.LoadedTiles.Count == 9 && Engine.FindFirst<SupplyPoints>() is { Pending: 0 };
+        bool Done() => Tiles.IsSettled && Tiles.LoadedTiles.Count == 9 && Engine.FindFirst<SupplyPoints>() is { Pending: 0 }
+            && Engine.FindFirst<VezizivSpawner>() is { Pending: 0 };
         while (!Done() && wall.Elapsed < TimeSpan.FromSeconds(30))
         {
             Host.RunFrame();
             if (Tiles.BuildsInFlight > 0) Thread.Sleep(2);
         }
-        Assert.True(Done(), "the tiles (and their supply points) never came in");
+        Assert.True(Done(), "the tiles (and their supply points and dragons) never came in");
     }
 
     /// <summary>A supply point of our own on the player's tile, a few metres off, so a test knows where it is.</summary>

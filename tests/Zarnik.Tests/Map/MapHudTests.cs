@@ -57,6 +57,23 @@ public class MapHudTests
     private static JsonNode? Saved(MapFixture f, string field) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(f.Ads.Folder, GameDataManager.SaveFileName)))?["User1"]?[field];
 
+    [Theory]
+    [InlineData(SceneNames.Main)]
+    [InlineData(AdsFixture.Next)]
+    public void TheMapsFrameRateAndWakefulnessEndWithIt(string next)
+    {
+        using var f = Launch(lures: 0, boots: 0);
+        Assert.Equal(30, f.Engine.Time.TargetFrameRate);
+        // Opened again from itself, the map keeps what was there before the first one.
+        f.Engine.Scenes.LoadScene(SceneNames.MainMap);
+        f.Host.RunFrames(3);
+        Assert.Equal(30, f.Engine.Time.TargetFrameRate);
+        f.Ads.GoTo(next);
+        f.Host.RunFrames(3);
+        Assert.Equal(60, f.Engine.Time.TargetFrameRate);
+        Assert.Equal(-2, f.Engine.Time.SleepTimeout);
+    }
+
     [Fact]
     public void TheFirstFrameSetsTheMapUpAndTheWarningShowsOncePerRun()
     {

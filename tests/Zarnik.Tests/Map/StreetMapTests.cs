@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
 using Zarnik.Map;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Maps;
@@ -6,7 +9,7 @@ using Zarnik.Platform.Maps.Tiles;
 namespace Zarnik.Tests.Map;
 
 /// <summary>The map over the San Francisco street tiles of the shared test data.</summary>
-public class StreetMapTests
+public class StreetMapTests(ITestOutputHelper output)
 {
     /// <summary>The shared street tiles beside the checkout (a worktree keeps them further up), whichever folder it is in.</summary>
     private static string? SharedTiles()
@@ -47,5 +50,66 @@ public class StreetMapTests
             TileSources.Current = new GeneratedTileSource();
             (source as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The Cole Street walk replayed forty times faster than walked, over the real streets, with the tiles built
+    /// in the background as in a window: what the scene hangs on a tile as it comes in (supply points, a wild
+    /// dragon) waits for the frames after it, so the tile handlers never stall a frame.
+    /// </summary>
+    [Fact]
+    public void AReplayedWalkOverRealStreetsPutsThingsOnTheTilesWithoutStallingAFrame()
+    {
+        string tiles = SharedTiles() ?? throw new InvalidOperationException("the shared San Francisco tiles are missing");
+        var track = Track.Load(Path.Combine(Path.GetDirectoryName(tiles)!, "cole-street-walk.gpx"));
+        var source = TileSources.Open(tiles)!;
+        var walk = new WalkClock();
+        try
+        {
+            using var f = new MapFixture(ads: AdSimulationMode.None, source: new TrackLocationSource(track, now: walk), before: a =>
+            {
+                a.Engine.BackgroundWork = true;
+                TileSources.Current = source;
+            });
+            f.Settle();
+            var stats = f.Tiles.Stats;
+            output.WriteLine("the first tiles: " + stats);
+            var dragonsSeen = new HashSet<string>();
+            var longestFrame = TimeSpan.Zero;
+            int tilesAtStart = f.Tiles.TotalBuilds;
+            var walked = TimeSpan.Zero;
+            for (var wall = Stopwatch.StartNew(); walked < track.Duration;)
+            {
+                // forty times faster than walked
+                var step = wall.Elapsed * 40 - walked;
+                walked += step;
+                walk.UtcNow += step;
+                f.Ads.Clock.Advance(step); // the GPS updates' pacing reads the game's clock
+                long t0 = Stopwatch.GetTimestamp();
+                f.Host.RunFrame();
+                var frame = Stopwatch.GetElapsedTime(t0);
+                if (frame > longestFrame) longestFrame = frame;
+                foreach (var d in f.Engine.FindAll<SimpleAnimal>()) dragonsSeen.Add(d.Animalname ?? "");
+                Thread.Sleep(2);
+            }
+            output.WriteLine(stats.ToString());
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"longest engine frame {longestFrame.TotalMilliseconds:0.00} ms; {f.Tiles.TotalBuilds - tilesAtStart} tiles built on the walk; {dragonsSeen.Count} tiles with a dragon seen"));
+            Assert.True(f.Tiles.TotalBuilds - tilesAtStart >= 3, "the walk crossed too few tiles");
+            // from the first tiles on, when the code of placing things and their templates is still being compiled
+            Assert.True(stats.LongestHookMs < 8, stats.ToString());
+        }
+        finally
+        {
+            TileSources.Current = new GeneratedTileSource();
+            (source as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>"Now" that stands still until moved on.</summary>
+    private sealed class WalkClock : Zarnik.Platform.Timing.INowSource
+    {
+        public DateTime UtcNow { get; set; } = new(2026, 6, 15, 10, 0, 0, DateTimeKind.Utc);
+        public DateTime Now => UtcNow.ToLocalTime();
     }
 }

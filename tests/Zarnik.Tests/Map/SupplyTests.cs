@@ -66,6 +66,33 @@ public class SupplyTests
         if (spins) Assert.True(spin.rb!.AngularVelocity.Length() > 0.1f, "the swipe sets the coin turning: " + spin.rb.AngularVelocity + " h " + spin.h);
     }
 
+    [Fact]
+    public void ACoinSpinsInPlaceThroughWhatStandsInItsWay()
+    {
+        using var f = new MapFixture();
+        var (marker, spin) = FlyIn(f);
+        var coin = marker.FindDeep("Coin")!;
+        var at = coin.Position;
+        // A wild dragon on the very spot, and a second marker on the same place, their shapes all through the coin.
+        var spawner = f.Engine.FindFirst<VezizivSpawner>()!;
+        Assert.NotNull(spawner.Create(3, marker.Position, marker.Parent, new VezizivInfo(f.Data, 3, 1)));
+        var twin = f.PlaceNear("Twin Fountain", new Vector2(0.5f, 12.5f));
+        f.Host.RunSeconds(1f);
+        Swipe(f, 40f);
+        f.Host.RunSeconds(3f);
+
+        static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+        foreach (var c in new[] { coin, twin.FindDeep("Coin")! })
+        {
+            Assert.True(Finite(c.Position) && float.IsFinite(c.Rotation.W), c.Parent!.Name + " " + c.Position + " " + c.Rotation);
+            Assert.True(Finite(c.GetComponentInParent<Zarnik.Platform.Physics.Rigidbody>()!.AngularVelocity));
+        }
+        Assert.True(Vector3.Distance(at, coin.Position) < 0.01f, "the coin stays on its post: " + coin.Position);
+        Assert.True(spin.rb!.AngularVelocity.Length() > 0.1f, "the swipe sets the coin turning: " + spin.rb.AngularVelocity);
+        Assert.False(Zarnik.Platform.Logging.Log.Contains("The collider of"));
+        Assert.False(Zarnik.Platform.Logging.Log.Contains("The physics step failed"));
+    }
+
     [Theory]
     [InlineData(0, true, 2)]   // the roll of 0 in ten drops a candy, and the fewest balls
     [InlineData(9, false, 3)]

@@ -3,6 +3,7 @@ using Zarnik.Art.Map;
 using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Maps.Tiles;
+using Zarnik.Platform.Maps;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Timing;
@@ -98,6 +99,58 @@ public class WildVezizivTests
         f.Engine.Destroy(one.Object.Parent);
         f.Host.RunFrames(2);
         Assert.True(one.IsDestroyed);
+    }
+
+    [Fact]
+    public void ATilesDragonComesInTheFramesAfterTheTileAndATileGoneBeforeItsTurnGetsNone()
+    {
+        var feed = new ManualLocationSource();
+        using var f = new MapFixture(source: feed, ads: Zarnik.Platform.Ads.AdSimulationMode.None);
+        feed.Push(MapFixture.Zurich);
+        f.Settle();
+        var spawner = Spawner(f);
+        spawner.FrameBudgetMs = 0; // one tile a frame
+        f.Engine.Services.Random = new PinnedRandom(0); // every tile draws a dragon
+        var arrived = new List<SceneObject>();
+        f.Tiles.TileLoaded += (_, tile, _) => arrived.Add(tile);
+        static bool HasDragon(SceneObject tile) => tile.Children.Any(c => c.GetComponent<SimpleAnimal>() is not null);
+        bool Until(Func<bool> done)
+        {
+            for (int frame = 0; frame < 1200 && !done(); frame++) f.RunWithClock(f.Host.FrameTime);
+            return done();
+        }
+
+        // Some 2 km east: a square of new tiles, each without its dragon at the end of the frame it came in.
+        var east = new GeoPoint(MapFixture.Zurich.latitude, MapFixture.Zurich.longitude + 0.027);
+        f.RunWithClock(0.2f); // the updates come at most every 100 ms
+        feed.Push(east);
+        bool There(GeoPoint p) => f.Tiles.CentreTile == TileKey.At(p, f.Tiles.Zoom) && f.Tiles.IsSettled && f.Tiles.LoadedTiles.Count == 9;
+        for (int frame = 0; frame < 1200 && !(There(east) && spawner.Pending == 0); frame++)
+        {
+            arrived.Clear();
+            f.RunWithClock(f.Host.FrameTime);
+            Assert.All(arrived, t => Assert.False(HasDragon(t), t.Name + " got its dragon in the frame it came in"));
+        }
+        Assert.True(There(east) && spawner.Pending == 0, f.Map.Current + " " + f.Tiles.CentreTile + " " + TileKey.At(east, f.Tiles.Zoom) + " " + f.Tiles.IsSettled + " " + f.Tiles.LoadedTiles.Count + " " + spawner.Pending);
+        Assert.All(f.Tiles.LoadedTiles.Values, t => Assert.True(HasDragon(t), t.Name + " has no dragon"));
+
+        // Tiles that come and go again while the dragons wait are dropped from the queue.
+        spawner.Enabled = false;
+        var west = new GeoPoint(MapFixture.Zurich.latitude, MapFixture.Zurich.longitude - 0.027);
+        f.RunWithClock(0.2f);
+        feed.Push(west);
+        Assert.True(Until(() => There(west)));
+        var passed = f.Tiles.LoadedTiles.Values.ToList();
+        f.RunWithClock(0.2f);
+        feed.Push(east);
+        Assert.True(Until(() => There(east) && passed.All(t => t.IsDestroyed)));
+        Assert.True(spawner.Pending >= 18, spawner.Pending + " waiting");
+        spawner.Enabled = true;
+        Assert.True(Until(() => spawner.Pending == 0));
+        var dragons = f.Engine.FindAll<SimpleAnimal>();
+        Assert.All(dragons, d => Assert.Contains(d.Object.Parent, f.Tiles.LoadedTiles.Values));
+        Assert.All(f.Tiles.LoadedTiles.Values, t => Assert.True(HasDragon(t), t.Name + " has no dragon"));
+        Assert.False(Zarnik.Platform.Logging.Log.Contains("which was destroyed"));
     }
 
     [Fact]

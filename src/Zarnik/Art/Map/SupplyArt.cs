@@ -25,6 +25,8 @@ public static class SupplyArt
     /// <summary>How near the player must come for a marker or box to answer a tap, in metres.</summary>
     public const float Reach = 40f;
     public const float CoinHeight = 9f;
+    /// <summary>The layer of a marker's spinning coin, which collides with nothing.</summary>
+    public const string CoinLayer = "SupplyCoin";
 
     public static readonly Color ActiveColor = Color.Hex(0x35C2F2);
     public static readonly Color InactiveColor = Color.Hex(0xB58BDE);
@@ -79,7 +81,8 @@ public static class SupplyArt
         rb.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var coin = Child(spinner, "Coin", Vector3.Zero);
         coin.Tag = "Markers1";
-        coin.Layer = interactive;
+        int coinLayer = e.Layers.NameToLayer(CoinLayer);
+        coin.Layer = coinLayer >= 0 ? coinLayer : interactive;
         var active = new Material(ActiveColor, "supply active") { Emission = ActiveColor.WithAlpha(1f) * 0.25f };
         var inactive = new Material(InactiveColor, "supply spent");
         var coinRenderer = Draw(coin, _coin.Value, active);
@@ -113,7 +116,7 @@ public static class SupplyArt
         var spawner = Child(root, "SupplySpawner", new Vector3(0, CoinHeight - 1f, 0));
         var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -4.5f));
 
-        var close = Child(root, "CloseButton", new Vector3(-3f, 3.4f, -2.2f)); // clear of the coin, which it would brake, and of the HUD's side buttons
+        var close = Child(root, "CloseButton", new Vector3(-3f, 3.4f, -2.2f)); // clear of the coin and of the HUD's side buttons
         close.Tag = "supplyclose";
         close.Layer = interactive;
         Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });

@@ -38,6 +38,15 @@ public static class WildArt
         return paths;
     }
 
+    /// <summary>
+    /// Builds the wild dragons' shapes on a worker thread (they are kept once built), so the first dragon of
+    /// each kind that comes on the map costs the frame no mesh building.
+    /// </summary>
+    public static Task PrepareShapes() => Task.Run(() =>
+    {
+        foreach (var sp in DragonSpecies.All) DragonMeshes.Get(sp, DragonForm.Young);
+    });
+
     public static void Register(Engine engine)
     {
         foreach (var sp in DragonSpecies.All)
