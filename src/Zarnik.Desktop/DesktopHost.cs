@@ -196,6 +196,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             if (cover < 0) _world.Draw(Engine);
             else _world.Skip();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long tw = Stopwatch.GetTimestamp();
             _ui.Draw(Engine, cover);
             long t2 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
@@ -203,6 +204,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             Engine.Services.ScreenCapture.ServePending();
             Raylib.EndDrawing();
             Engine.EndFrame();
+            _stats.Timed(t1 - t0, tw - t1, t2 - tw, Stopwatch.GetTimestamp() - t2);
             _stats.Allocated(a1 - a0, a2 - a1, a3 - a2, GC.GetAllocatedBytesForCurrentThread() - a3);
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
@@ -365,6 +367,17 @@ internal sealed class FrameStats
         WorldBytes += world;
         InterfaceBytes += ui;
         OtherBytes += other;
+    }
+
+    /// <summary>Stopwatch ticks spent in all frames so far: the engine's frame, the world, the interface, the rest (swap included).</summary>
+    public long UpdateTicks, WorldTicks, InterfaceTicks, OtherTicks;
+
+    public void Timed(long update, long world, long ui, long other)
+    {
+        UpdateTicks += update;
+        WorldTicks += world;
+        InterfaceTicks += ui;
+        OtherTicks += other;
     }
 
     public double TotalSeconds { get; private set; }

@@ -30,11 +30,15 @@ internal static class FrameMeasure
         var st = host.Stats;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long u0 = st.UpdateBytes, w0 = st.WorldBytes, i0 = st.InterfaceBytes, o0 = st.OtherBytes;
+        long ut0 = st.UpdateTicks, wt0 = st.WorldTicks, it0 = st.InterfaceTicks, ot0 = st.OtherTicks;
         var (frames, secs) = Timed(host, seconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double PerFrame(long b) => frames == 0 ? 0 : b / (double)frames;
         string split = string.Format(CultureInfo.InvariantCulture, "engine {0:F0}, world {1:F0}, interface {2:F0}, rest {3:F0}",
             PerFrame(st.UpdateBytes - u0), PerFrame(st.WorldBytes - w0), PerFrame(st.InterfaceBytes - i0), PerFrame(st.OtherBytes - o0));
+        double Ms(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
+        string times = string.Format(CultureInfo.InvariantCulture, "engine {0:F2} ms, world {1:F2} ms, interface {2:F2} ms, rest {3:F2} ms",
+            Ms(st.UpdateTicks - ut0), Ms(st.WorldTicks - wt0), Ms(st.InterfaceTicks - it0), Ms(st.OtherTicks - ot0));
 
         using var bare = new BareFrame();
         host.World.Capture = bare;
@@ -53,9 +57,9 @@ internal static class FrameMeasure
         double empty = emptyFrames / emptySeconds, fps = frames / secs;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame; " +
-            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles (ratio {9:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12})",
+            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles (ratio {9:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
-            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split));
+            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times));
         return Program.ExitOk;
     }
 

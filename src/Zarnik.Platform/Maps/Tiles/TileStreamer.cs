@@ -128,6 +128,9 @@ public sealed class TileStreamer : Component
     }
 
     private readonly List<TileKey> _dropping = new();
+    private bool _farDirty = true;
+    private TileKey _farCentre;
+    private int _farRadius = -1;
 
     protected internal override void OnFrame() => Step();
 
@@ -159,11 +162,18 @@ public sealed class TileStreamer : Component
         foreach (var key in _dropping) Unload(key);
         _dropping.Clear();
         // Tiles kept only by the margin lie beyond the wanted square: their houses and trees are not drawn.
-        foreach (var (key, root) in _loaded)
+        // Looked at again only when the player crosses into another tile or the tiles in place change.
+        if (_farDirty || _farCentre != centre || _farRadius != Radius)
         {
-            bool near = Distance(key, centre) <= Radius;
-            foreach (var name in FarHidden)
-                if (root.Find(name) is { } part && part.ActiveSelf != near) part.SetActive(near);
+            _farDirty = false;
+            _farCentre = centre;
+            _farRadius = Radius;
+            foreach (var (key, root) in _loaded)
+            {
+                bool near = Distance(key, centre) <= Radius;
+                foreach (var name in FarHidden)
+                    if (root.Find(name) is { } part && part.ActiveSelf != near) part.SetActive(near);
+            }
         }
 
         if (_pendingAround != centre)
@@ -300,6 +310,7 @@ public sealed class TileStreamer : Component
             box.Center = new Vector3(0, TileMeshBuilder.RoadHeight - 0.1f, 0);
         }
         _loaded[key] = root;
+        _farDirty = true;
         PlacedLastFrame++;
         if (_requested.Remove(key, out long asked)) Stats.Placed(Stopwatch.GetElapsedTime(asked).TotalMilliseconds);
         long hook = Stopwatch.GetTimestamp();
@@ -310,6 +321,7 @@ public sealed class TileStreamer : Component
     private void Unload(TileKey key)
     {
         if (!_loaded.Remove(key, out var root)) return;
+        _farDirty = true;
         TileUnloaded?.Invoke(key);
         Engine.Destroy(root);
     }
