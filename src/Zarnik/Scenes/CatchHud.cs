@@ -58,8 +58,8 @@ internal static class CatchHud
         sw.AnchorOffset = new Vector2(-64, 124);
         sw.Object.AddComponent<Button>().OnClick.Add(hud.ChangeARToggle);
         var toggle = sw.Object.AddComponent<ToggleScripte>();
-        toggle.ToggleOn = Switch(sw.Object, "CameraOn", Palette.Primary, "CAM", true);
-        toggle.ToggleOff = Switch(sw.Object, "CameraOff", Palette.Muted, "3D", false);
+        toggle.ToggleOn = SceneKit.SwitchFace(sw.Object, "CameraOn", Palette.Primary, "CAM", on: true, width: 112, height: 44, textSize: 16);
+        toggle.ToggleOff = SceneKit.SwitchFace(sw.Object, "CameraOff", Palette.Muted, "3D", on: false, width: 112, height: 44, textSize: 16);
         hud.ARToggle = toggle;
 
         var hint = UiFactory.Label(panel, "Hint", "Flick the orb!", 0, 0, 20, Color.White, 200);
@@ -138,19 +138,6 @@ internal static class CatchHud
         UiFactory.Button(card.Object, "MapButton", "Map", 95, -140, 170, 58, Palette.Primary, hud.backToMapScene);
         root.SetActive(false);
         return root;
-    }
-
-    private static SceneObject Switch(SceneObject parent, string name, Color color, string text, bool on)
-    {
-        var track = UiFactory.Panel(parent, name, 0, 0, 112, 44, color, 22);
-        track.RaycastTarget = false;
-        float knobX = on ? 34 : -34;
-        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, 36, 36, Color.White, 18);
-        knob.Shape = SpriteShape.Circle;
-        knob.RaycastTarget = false;
-        var t = UiFactory.Label(track.Object, "Text", text, -knobX * 0.55f, 0, 16, Color.White, 60);
-        t.Bold = true;
-        return track.Object;
     }
 
     /// <summary>A little house: the way home.</summary>

@@ -219,21 +219,9 @@ public static class CollectionHud
         var button = sw.Object.AddComponent<Button>();
         button.OnClick.Add(onClick);
         var toggle = sw.Object.AddComponent<ToggleScripte>();
-        toggle.ToggleOn = SwitchFace(sw.Object, "On", Palette.Primary, 24, "ON");
-        toggle.ToggleOff = SwitchFace(sw.Object, "Off", Palette.Muted, -24, "OFF");
+        toggle.ToggleOn = SceneKit.SwitchFace(sw.Object, "On", Palette.Primary, "ON", on: true, width: 96, height: 48, textSize: 15);
+        toggle.ToggleOff = SceneKit.SwitchFace(sw.Object, "Off", Palette.Muted, "OFF", on: false, width: 96, height: 48, textSize: 15);
         return toggle;
-    }
-
-    private static SceneObject SwitchFace(SceneObject parent, string name, Color color, float knobX, string text)
-    {
-        var track = UiFactory.Panel(parent, name, 0, 0, 96, 48, color, 24);
-        track.RaycastTarget = false;
-        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, 40, 40, Color.White, 20);
-        knob.Shape = SpriteShape.Circle;
-        knob.RaycastTarget = false;
-        var t = UiFactory.Label(track.Object, "Text", text, -knobX * 0.9f, 0, 15, Color.White, 50);
-        t.Bold = true;
-        return track.Object;
     }
 
     /// <summary>A yes-or-no question over a shade, hidden until asked.</summary>

@@ -204,4 +204,25 @@ public static class SceneKit
             Size = size, Color = Color.White, Width = width - 10f, Shadow = Color.Hex(0x000000, 0.5f),
         });
     }
+
+    /// <summary>
+    /// One face of an on/off switch: a rounded track in its colour, the white knob at the end it stands for
+    /// and its word in the free part of the track. A switch shows one of its two faces at a time.
+    /// </summary>
+    public static SceneObject SwitchFace(SceneObject parent, string name, Color color, string text, bool on, float width, float height, float textSize)
+    {
+        float radius = height / 2f, knobRadius = radius - 4f;
+        float knobX = (on ? 1f : -1f) * (width / 2f - radius);
+        var track = UiFactory.Panel(parent, name, 0, 0, width, height, color, radius);
+        track.RaycastTarget = false;
+        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, knobRadius * 2f, knobRadius * 2f, Color.White, knobRadius);
+        knob.Shape = SpriteShape.Circle;
+        knob.RaycastTarget = false;
+        // the middle of the part of the track the knob leaves free
+        float side = on ? 1f : -1f;
+        float free = side * (-width / 2f + knobX * side - knobRadius) / 2f;
+        var label = UiFactory.Label(track.Object, "Text", text, free, 0, textSize, Color.White, width - height);
+        label.Bold = true;
+        return track.Object;
+    }
 }
