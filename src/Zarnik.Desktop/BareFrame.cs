@@ -36,14 +36,13 @@ internal sealed class BareFrame : IDisposable
     public int DrawCount => Views.Sum(v => v.Draws.Count);
     public int TriangleCount => Views.Sum(v => v.Draws.Sum(d => d.Part.TriangleCount));
 
-    private Shader _shader;
+    private LitShader _lit;
     private Raylib_cs.Material _material;
-    private int _locSun, _locSunColor, _locAmbient, _locEmission, _locView, _locFog, _locFogRange, _locUnlit, _locFogOn;
 
     /// <summary>Draws the frame once, with the game's lit shader loaded anew and only the window library's calls.</summary>
     public void DrawOnce()
     {
-        if (_shader.Id == 0) Load();
+        if (_lit.Shader.Id == 0) _lit = LitShader.Load(out _material);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
         foreach (var v in Views)
@@ -56,12 +55,12 @@ internal sealed class BareFrame : IDisposable
             Rlgl.SetMatrixModelView(v.ViewT);
             WorldRenderer.FrontFaceClockwise(true);
             Rlgl.EnableBackfaceCulling();
-            Set3(_locSun, v.Sun);
-            Set3(_locSunColor, v.SunColor);
-            Set3(_locAmbient, v.Ambient);
-            Set3(_locView, v.Eye);
-            Set3(_locFog, v.Fog);
-            Raylib.SetShaderValue(_shader, _locFogRange, v.FogRange, ShaderUniformDataType.Vec2);
+            Set3(_lit.Sun, v.Sun);
+            Set3(_lit.SunColor, v.SunColor);
+            Set3(_lit.Ambient, v.Ambient);
+            Set3(_lit.View, v.Eye);
+            Set3(_lit.Fog, v.Fog);
+            Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, v.FogRange, ShaderUniformDataType.Vec2);
             Vector3 emission = new(float.NaN);
             int unlit = -1, fogOn = -1;
             foreach (var d in v.Draws)
@@ -71,9 +70,9 @@ internal sealed class BareFrame : IDisposable
                     _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 }
-                if (d.Emission != emission) Set3(_locEmission, emission = d.Emission);
-                if (d.Unlit != unlit) Raylib.SetShaderValue(_shader, _locUnlit, unlit = d.Unlit, ShaderUniformDataType.Int);
-                if (d.FogOn != fogOn) Raylib.SetShaderValue(_shader, _locFogOn, fogOn = d.FogOn, ShaderUniformDataType.Int);
+                if (d.Emission != emission) Set3(_lit.Emission, emission = d.Emission);
+                if (d.Unlit != unlit) Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, unlit = d.Unlit, ShaderUniformDataType.Int);
+                if (d.FogOn != fogOn) Raylib.SetShaderValue(_lit.Shader, _lit.FogOn, fogOn = d.FogOn, ShaderUniformDataType.Int);
                 if (d.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                 else if (d.Flip) { Rlgl.DrawRenderBatchActive(); WorldRenderer.FrontFaceClockwise(false); }
                 Raylib.DrawMesh(d.Part, _material, d.ModelT);
@@ -86,30 +85,10 @@ internal sealed class BareFrame : IDisposable
         Raylib.EndDrawing();
     }
 
-    private void Load()
-    {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        unsafe
-        {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        }
-        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emissionColor");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-    }
-
-    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_lit.Shader.Id != 0) Raylib.UnloadShader(_lit.Shader);
     }
 }

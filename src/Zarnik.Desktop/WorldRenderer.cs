@@ -25,9 +25,8 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures;
-    private readonly Shader _shader;
+    private readonly LitShader _lit;
     private Raylib_cs.Material _material;
-    private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locView, _locFog, _locFogRange, _locUnlit, _locFogOn;
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<Camera> _cameras = new();
@@ -42,22 +41,7 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        unsafe
-        {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        }
-        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emissionColor");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _lit = LitShader.Load(out _material);
     }
 
     public int DrawCalls { get; private set; }
@@ -129,15 +113,15 @@ internal sealed class WorldRenderer : IDisposable
         var sun = engine.FindFirst<Light>();
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
         var sunCol = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
-        SetVec3(_locSun, sunDir);
-        SetVec3(_locSunColor, sunCol);
-        SetVec3(_locAmbient, V3(lighting.Ambient));
+        SetVec3(_lit.Sun, sunDir);
+        SetVec3(_lit.SunColor, sunCol);
+        SetVec3(_lit.Ambient, V3(lighting.Ambient));
         // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
-        SetVec3(_locView, eye);
-        SetVec3(_locFog, V3(lighting.FogColor));
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(_lit.View, eye);
+        SetVec3(_lit.Fog, V3(lighting.FogColor));
+        Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
         if (Capture is not null)
         {
             _capturing = new BareFrame.View
@@ -204,10 +188,10 @@ internal sealed class WorldRenderer : IDisposable
         }
         // Each uniform set switches the program in the window library, so only changes are sent.
         var emission = V3(mat.Emission);
-        if (emission != _emission) SetVec3(_locEmission, _emission = emission);
+        if (emission != _emission) SetVec3(_lit.Emission, _emission = emission);
         int unlit = mat.Unlit ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
-        if (unlit != _unlit) Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, ShaderUniformDataType.Int);
-        if (fogOn != _fogOn) Raylib.SetShaderValue(_shader, _locFogOn, _fogOn = fogOn, ShaderUniformDataType.Int);
+        if (unlit != _unlit) Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, _unlit = unlit, ShaderUniformDataType.Int);
+        if (fogOn != _fogOn) Raylib.SetShaderValue(_lit.Shader, _lit.FogOn, _fogOn = fogOn, ShaderUniformDataType.Int);
         var world = r.Object.WorldMatrix;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.
@@ -418,7 +402,7 @@ internal sealed class WorldRenderer : IDisposable
         return m;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     internal static Vector3 V3(ZColor c) => new(c.R, c.G, c.B);
     internal static RlColor Rl(ZColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -427,7 +411,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_lit.Shader);
     }
 }
 
