@@ -149,11 +149,7 @@ public static class CatchScene
         var hud = hudObj.AddComponent<UICatchController>();
         hud.arcontroller = ar;
         hud.SoundAudio = hudObj.AddComponent<AudioSource>();
-        var music = ctx.Create("Music").AddComponent<AudioSource>();
-        music.Clip = SoundBank.Tune;
-        music.Loop = true;
-        music.Volume = 0.35f;
-        hud.MusicAudio = music;
+        hud.MusicAudio = SceneKit.Music(ctx, fromStart: false); // the interface starts it by the music setting
         hud.DropBallEFX = SoundBank.ItemCollect;
         hud.ConfrimButtonEFX = SoundBank.Click;
         hud.CancleButtonEfX = SoundBank.Thud;

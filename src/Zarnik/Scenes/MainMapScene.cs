@@ -105,11 +105,7 @@ public static class MainMapScene
         sounds.SoundAudio = soundObj.AddComponent<AudioSource>();
         sounds.ItemSpawn = SoundBank.ItemSpawn;
         sounds.ItemDestroy = SoundBank.ItemCollect;
-        var music = ctx.Create("Music").AddComponent<AudioSource>();
-        music.Clip = SoundBank.Tune;
-        music.Loop = true;
-        music.Volume = 0.3f;
-        music.PlayOnAwake = true;
+        var music = SceneKit.Music(ctx, volume: 0.3f);
 
         var locationObj = ctx.Create("LocationManager");
         var location = locationObj.AddComponent<LocationManager>();

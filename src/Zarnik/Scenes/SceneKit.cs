@@ -76,14 +76,14 @@ public static class SceneKit
     public static (int Layer, int Mask) Land(SceneBuildContext ctx) =>
         (ctx.Engine.Layers.NameToLayer("Land"), ctx.Engine.Layers.GetMask("Land"));
 
-    /// <summary>The scene's music: the game's tune, looping softly from the start.</summary>
-    public static AudioSource Music(SceneBuildContext ctx)
+    /// <summary>The scene's music: the game's tune, looping softly, from the start unless the scene starts it itself.</summary>
+    public static AudioSource Music(SceneBuildContext ctx, float volume = 0.35f, bool fromStart = true)
     {
         var music = ctx.Create("Music").AddComponent<AudioSource>();
         music.Clip = SoundBank.Tune;
         music.Loop = true;
-        music.Volume = 0.35f;
-        music.PlayOnAwake = true;
+        music.Volume = volume;
+        music.PlayOnAwake = fromStart;
         return music;
     }
 
