@@ -151,6 +151,12 @@ public sealed class TileStreamer : Component
         bool background = Background ?? Engine.BackgroundWork;
         BuildsLastFrame = 0;
         PlacedLastFrame = 0;
+        if (IsResting())
+        {
+            Stats.Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            return;
+        }
+        _restCentre = null;
         TakeFinished();
         if (Centre is null) return;
         Mapping ??= new WorldMapping(Centre);
@@ -232,7 +238,26 @@ public sealed class TileStreamer : Component
             _firstSettled = true;
             Log.Info("[TileStreamer] " + Source.Name + ": the first " + _loaded.Count + " tiles in place; " + Stats);
         }
+        // Every wanted tile in place and nothing on its way: until the centre or the measures change, the
+        // frames after this one have nothing to do.
+        if (_firstSettled && _pending.Count == 0 && _inFlight.Count == 0 && _finished.IsEmpty && !_farDirty && IsSettled)
+        {
+            _restCentre = Centre;
+            _restZoom = Zoom;
+            _restRadius = Radius;
+            _restMargin = KeepMargin;
+            _restCapacity = CacheCapacity;
+        }
     }
+
+    private GeoPoint? _restCentre;
+    private int _restZoom, _restRadius, _restMargin, _restCapacity;
+
+    /// <summary>Whether the streamer stands as it stood at the end of a frame that left it nothing to do.</summary>
+    private bool IsResting() =>
+        _restCentre is { } c && Centre is { } now && (ReferenceEquals(c, now) || c.Equals(now)) && Mapping is not null
+        && Zoom == _restZoom && Radius == _restRadius && KeepMargin == _restMargin && CacheCapacity == _restCapacity
+        && _finished.IsEmpty && _inFlight.Count == 0;
 
     /// <summary>Builds a tile from the source, or from the fallback where it has none. Runs on any thread.</summary>
     private Finished BuildNow(TileKey key)
