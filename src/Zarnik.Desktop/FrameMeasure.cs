@@ -26,6 +26,7 @@ internal static class FrameMeasure
         var (emptyFrames, emptySeconds) = Timed(host, seconds);
         Zarnik.ZarnikGame.Start(engine, scene);
         Timed(host, 3f); // let the scene load and settle: the camera arrived, everything in view uploaded
+        WaitForWorkInProgress(engine, host);
 
         var st = host.Stats;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -61,6 +62,30 @@ internal static class FrameMeasure
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times));
         return Program.ExitOk;
+    }
+
+    /// <summary>The longest a measurement waits for the scene's work in progress (map tiles still coming in) to finish.</summary>
+    public const float MostWaitSeconds = 30f;
+
+    /// <summary>
+    /// Runs frames until no component has work in progress (a map's tiles are all in, with what stands on
+    /// them), so that what is measured is the settled scene, not its loading; says how long that took.
+    /// </summary>
+    private static void WaitForWorkInProgress(Engine engine, DesktopHost host)
+    {
+        var sw = Stopwatch.StartNew();
+        var all = engine.Lifecycle.Registry<Zarnik.Platform.Scenes.IWorkInProgress>();
+        bool Busy()
+        {
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Zarnik.Platform.Scenes.Component { IsActiveAndEnabled: true } && all[i].HasWorkInProgress) return true;
+            return false;
+        }
+        if (!Busy()) return;
+        while (Busy() && sw.Elapsed.TotalSeconds < MostWaitSeconds && !Raylib.WindowShouldClose()) Timed(host, 0.1f);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, Busy()
+            ? "Measure: the scene still had work in progress after {0:F1} s more; measured as it is."
+            : "Measure: the scene's work in progress took {0:F1} s more to finish.", sw.Elapsed.TotalSeconds));
     }
 
     private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)

@@ -29,7 +29,7 @@ namespace Zarnik.Platform.Maps.Tiles;
 /// points, creatures): both are raised on the main thread, in the frame the tile appears or goes.
 /// </para>
 /// </summary>
-public sealed class TileStreamer : Component
+public sealed class TileStreamer : Component, IWorkInProgress
 {
     /// <summary>16 or 17 for walking; any zoom works.</summary>
     public int Zoom = 16;
@@ -93,6 +93,9 @@ public sealed class TileStreamer : Component
     public TileStreamerStats Stats { get; } = new();
     /// <summary>Every wanted tile is loaded.</summary>
     public bool IsSettled => Centre is not null && _pending.Count == 0 && _pendingAround == CentreTile;
+
+    /// <summary>Wanted tiles not in place yet, or builds still running.</summary>
+    public bool HasWorkInProgress => !IsSettled || _inFlight.Count > 0;
 
     public TileKey? CentreTile => Centre is null ? null : TileKey.At(Centre, Zoom);
 
