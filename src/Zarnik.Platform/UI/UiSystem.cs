@@ -54,9 +54,9 @@ public sealed class UiSystem : IFrameSystem
     // ----- queries --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Widgets in drawing order, back to front, as of the last layout. The list is built once a frame, by the
-    /// layout, and used as it is by drawing and by hit tests until components come or go or the object tree
-    /// changes shape.
+    /// Widgets in drawing order, back to front. The list is built when components come or go, the object tree
+    /// changes shape or a depth or sort order changes, and used as it is by the layout, drawing and hit tests
+    /// in between: a steady interface does not build it again.
     /// </summary>
     public IReadOnlyList<Widget> DrawList
     {
@@ -130,7 +130,7 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Places anchored widgets and rectangles; runs once a frame and before drawing.</summary>
     public void Layout()
     {
-        Rebuild();
+        EnsureBuilt();
         var all = LaidOut;
         for (int i = 0; i < all.Count; i++)
         {
@@ -166,10 +166,10 @@ public sealed class UiSystem : IFrameSystem
         if (_builtVersion != _engine.Lifecycle.StructureVersion) Rebuild();
     }
 
-    /// <summary>Builds the draw list from the enabled canvases down, each level in order of depth.</summary>
-    /// <summary>How many times the draw list was built (once a frame in a steady interface).</summary>
+    /// <summary>How many times the draw list was built (never again in a steady interface).</summary>
     public int DrawListBuilds { get; private set; }
 
+    /// <summary>Builds the draw list from the enabled canvases down, each level in order of depth.</summary>
     private void Rebuild()
     {
         DrawListBuilds++;
