@@ -18,6 +18,8 @@ public sealed class UiSystem : IFrameSystem
     private IReadOnlyList<UiCanvas>? _allCanvases;
     private IReadOnlyList<ILaidOut>? _laidOut;
     private int _builtVersion = -1;
+    private readonly List<ILaidOut> _activeLaidOut = new();
+    private int _laidOutVersion = -1;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -131,10 +133,19 @@ public sealed class UiSystem : IFrameSystem
     public void Layout()
     {
         EnsureBuilt();
-        var all = LaidOut;
-        for (int i = 0; i < all.Count; i++)
+        // Only the live ones, in the registry's order: a switched-off menu's many widgets cost nothing a frame.
+        int version = _engine.Lifecycle.StructureVersion;
+        if (_laidOutVersion != version)
         {
-            var c = all[i];
+            _laidOutVersion = version;
+            _activeLaidOut.Clear();
+            var all = LaidOut;
+            for (int i = 0; i < all.Count; i++)
+                if (((Component)all[i]).IsActiveAndEnabled) _activeLaidOut.Add(all[i]);
+        }
+        for (int i = 0; i < _activeLaidOut.Count; i++)
+        {
+            var c = _activeLaidOut[i];
             if (!((Component)c).IsActiveAndEnabled) continue;
             if (c is AnchoredRect r) r.Layout();
             else if (c is Widget w)

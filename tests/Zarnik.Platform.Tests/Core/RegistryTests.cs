@@ -135,4 +135,26 @@ public class RegistryTests
         f.Host.RunFrames(2);
         Assert.Equal(new[] { "cover", "first", "second" }, f.Engine.Ui.DrawList.Select(w => w.Object.Name));
     }
+
+    [Fact]
+    public void A_widget_switched_on_in_a_steady_interface_is_pinned_to_its_edge_in_its_first_frame()
+    {
+        var f = new CoreFixture();
+        Sprite badge = null!;
+        f.Load("Ui", ctx =>
+        {
+            var canvas = ctx.Create("Canvas").AddComponent<UiCanvas>();
+            badge = ctx.Create("badge").AddComponent<Sprite>();
+            badge.Object.SetParent(canvas.Object);
+            badge.Anchor = Anchor.TopRight;
+            badge.AnchorOffset = new Vector2(-30, -30);
+            badge.Object.SetActive(false);
+        });
+        f.Host.RunFrames(5);
+        Assert.Equal(Vector3.Zero, badge.Object.LocalPosition);
+        badge.Object.SetActive(true);
+        f.Host.RunFrame();
+        var ui = new Vector2(f.Engine.Screen.UiWidth, f.Engine.Screen.UiHeight);
+        Assert.Equal(new Vector3(ui.X / 2 - 30, ui.Y / 2 - 30, 0), badge.Object.LocalPosition);
+    }
 }
