@@ -34,6 +34,9 @@ internal sealed class BareFrame : IDisposable
 
     public readonly List<View> Views = new();
 
+    /// <summary>Drawn after the world, inside the same frame: the interface's replay.</summary>
+    public Action? AfterWorld { get; set; }
+
     public int DrawCount => Views.Sum(v => v.Draws.Count);
     public int TriangleCount => Views.Sum(v => v.Draws.Sum(d => d.Part.TriangleCount));
 
@@ -96,6 +99,7 @@ internal sealed class BareFrame : IDisposable
             Raylib.EndMode3D();
             WorldRenderer.FrontFaceClockwise(false);
         }
+        AfterWorld?.Invoke();
         Raylib.EndDrawing();
     }
 

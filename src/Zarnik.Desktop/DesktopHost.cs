@@ -145,6 +145,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public VirtualInput ScriptInput => _scriptInput;
     public FrameStats Stats => _stats;
     internal WorldRenderer World => _world;
+    internal UiRenderer Interface => _ui;
 
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
@@ -337,6 +338,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        _ui.Dispose();
         _world.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

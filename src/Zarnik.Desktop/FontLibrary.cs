@@ -8,17 +8,25 @@ namespace Zarnik.Desktop;
 /// <summary>
 /// The game's two faces, regular and bold: a TrueType font found on the system through fontconfig,
 /// loaded large and drawn scaled with smooth filtering; the window library's built-in font when none is found.
+/// Both faces share one atlas texture, which also holds a block of white for drawing shapes, so text and
+/// shapes of the interface can go to the graphics card together.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
     private const int BaseSize = 72;
     private const int Padding = 4;
+    private const int WhiteBlock = 16;
     private readonly bool _loadedRegular, _loadedBold;
-    private static Task<(Face? Regular, Face? Bold)>? _preparing;
+    private static Task<Prepared>? _preparing;
+    private readonly Dictionary<int, int> _regularIndex, _boldIndex;
 
     public Font Regular { get; }
     public Font Bold { get; }
     public bool IsTrueType => _loadedRegular;
+
+    /// <summary>The shared atlas (0 with the built-in font) and the place of a white texel in it.</summary>
+    public Texture2D Atlas { get; }
+    public Vector2 WhiteUv { get; }
 
     /// <summary>
     /// A face made ready away from the window: its file found, its glyphs drawn and packed into one atlas
@@ -33,6 +41,9 @@ internal sealed class FontLibrary : IDisposable
         public Image Atlas;
     }
 
+    /// <summary>Both faces and the one picture that holds their glyphs, the bold ones below the regular ones, and the white block.</summary>
+    private sealed record Prepared(Face? Regular, Face? Bold, Image Atlas, int BoldTop, Vector2 White);
+
     /// <summary>
     /// Starts finding and drawing the fonts on a worker thread, so that it runs while the game sets itself
     /// up and the window opens. Call as early as possible; the library's constructor waits for it.
@@ -42,17 +53,33 @@ internal sealed class FontLibrary : IDisposable
         var codepoints = Codepoints();
         var regular = Task.Run(() => Prepare(FindFont("sans-serif"), codepoints));
         var bold = Prepare(FindFont("sans-serif:bold"), codepoints);
-        return (regular.Result, bold);
+        return Combine(regular.Result, bold);
     });
 
     public FontLibrary()
     {
         PrepareInBackground();
-        var (regular, bold) = _preparing!.Result;
+        var prepared = _preparing!.Result;
         _preparing = null;
-        (Regular, _loadedRegular) = Upload(regular);
-        (Bold, _loadedBold) = Upload(bold);
-        if (!_loadedBold) Bold = Regular;
+        Texture2D atlas = default;
+        if (prepared.Regular is not null || prepared.Bold is not null)
+        {
+            atlas = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.UnloadImage(prepared.Atlas);
+            if (atlas.Id != 0) Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+        }
+        (Regular, _loadedRegular) = Make(prepared.Regular, atlas, 0);
+        (Bold, _loadedBold) = Make(prepared.Bold, atlas, prepared.BoldTop);
+        if (!_loadedRegular && _loadedBold) (Regular, _loadedRegular, Bold, _loadedBold) = (Bold, true, Bold, false);
+        else if (!_loadedBold) Bold = Regular;
+        if (_loadedRegular)
+        {
+            Atlas = atlas;
+            WhiteUv = new Vector2(prepared.White.X / atlas.Width, prepared.White.Y / atlas.Height);
+        }
+        else if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        _regularIndex = IndexOf(Regular);
+        _boldIndex = IndexOf(Bold);
         if (!_loadedRegular) Log.Warning("Fonts: no TrueType font found through fontconfig; using the built-in font.");
     }
 
@@ -80,30 +107,118 @@ internal sealed class FontLibrary : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        // The smaller copies for drawing small text are made here too, on the processor, rather than by the
-        // graphics driver at upload, which costs a software renderer far more on its first use.
-        Raylib.ImageMipmaps(&atlas);
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
         return new Face { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
-    private static unsafe (Font, bool) Upload(Face? face)
+    /// <summary>
+    /// One picture for both faces: the regular atlas on top, the bold one under it, then a white block. The
+    /// smaller copies for drawing small text are made here too, on the processor, rather than by the graphics
+    /// driver at upload, which costs a software renderer far more on its first use.
+    /// </summary>
+    private static unsafe Prepared Combine(Face? regular, Face? bold)
     {
-        if (face is null) return (Raylib.GetFontDefault(), false);
-        var texture = Raylib.LoadTextureFromImage(face.Atlas);
-        Raylib.UnloadImage(face.Atlas);
+        if (regular is null && bold is null) return new Prepared(null, null, default, 0, Vector2.Zero);
+        int w = Math.Max(WhiteBlock, Math.Max(regular?.Atlas.Width ?? 0, bold?.Atlas.Width ?? 0));
+        int boldTop = regular?.Atlas.Height ?? 0;
+        int whiteTop = boldTop + (bold?.Atlas.Height ?? 0);
+        int h = whiteTop + WhiteBlock;
+        var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
+        new Span<byte>(data, w * h * 2).Clear();
+        void CopyIn(Face? face, int top)
+        {
+            if (face is null) return;
+            var src = (byte*)face.Atlas.Data;
+            int rowBytes = face.Atlas.Width * 2;
+            for (int y = 0; y < face.Atlas.Height; y++)
+                Buffer.MemoryCopy(src + y * rowBytes, data + ((top + y) * w) * 2, rowBytes, rowBytes);
+            Raylib.UnloadImage(face.Atlas);
+            face.Atlas = default;
+        }
+        CopyIn(regular, 0);
+        CopyIn(bold, boldTop);
+        for (int y = whiteTop; y < h; y++)
+            new Span<byte>(data + y * w * 2, WhiteBlock * 2).Fill(255);
+        var atlas = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.ImageMipmaps(&atlas);
+        // The middle of the block: four white texels around it, whatever the filtering.
+        return new Prepared(regular, bold, atlas, boldTop, new Vector2(WhiteBlock / 2f, whiteTop + WhiteBlock / 2f));
+    }
+
+    private static unsafe (Font, bool) Make(Face? face, Texture2D atlas, int top)
+    {
+        if (face is null || atlas.Id == 0)
+        {
+            if (face is not null)
+            {
+                Raylib.UnloadFontData(face.Glyphs, face.Count);
+                Raylib.MemFree(face.Recs);
+            }
+            return (Raylib.GetFontDefault(), false);
+        }
+        for (int i = 0; i < face.Count; i++) face.Recs[i].Y += top;
         var font = new Font
         {
             BaseSize = BaseSize,
             GlyphCount = face.Count,
             GlyphPadding = Padding,
-            Texture = texture,
+            Texture = atlas,
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
-        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return (Raylib.GetFontDefault(), false); }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Log.Info("Font: " + face.Path);
         return (font, true);
+    }
+
+    /// <summary>Codepoint to glyph, with the window library's fallback: the question mark's glyph, else the first.</summary>
+    private static unsafe Dictionary<int, int> IndexOf(Font font)
+    {
+        var map = new Dictionary<int, int>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++) map.TryAdd(font.Glyphs[i].Value, i);
+        return map;
+    }
+
+    private unsafe int GlyphIndex(Font font, Dictionary<int, int> map, int codepoint)
+    {
+        if (map.TryGetValue(codepoint, out int i)) return i;
+        return map.TryGetValue('?', out i) ? i : 0;
+    }
+
+    /// <summary>
+    /// Puts one line of text into the interface's batch, glyph by glyph, where the window library's own text
+    /// call would put it.
+    /// </summary>
+    public unsafe void Draw(UiBatch batch, string text, Vector2 position, float size, float spacing, Raylib_cs.Color tint, bool bold)
+    {
+        var font = For(bold);
+        var map = bold ? _boldIndex : _regularIndex;
+        float scale = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        uint texture = font.Texture.Id;
+        int tw = font.Texture.Width, th = font.Texture.Height;
+        float x = 0, y = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            int index = GlyphIndex(font, map, cp);
+            if (cp == '\n')
+            {
+                y += size + 2;
+                x = 0;
+                continue;
+            }
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float px = position.X + x, py = position.Y + y;
+                var dst = new Rectangle(px + glyph.OffsetX * scale - pad * scale, py + glyph.OffsetY * scale - pad * scale,
+                    (rec.Width + 2.0f * pad) * scale, (rec.Height + 2.0f * pad) * scale);
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2.0f * pad, rec.Height + 2.0f * pad);
+                batch.Texture(texture, tw, th, src, dst, tint);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale + spacing : glyph.AdvanceX * scale + spacing;
+        }
     }
 
     private static int[] Codepoints()
@@ -154,9 +269,14 @@ internal sealed class FontLibrary : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        if (_loadedRegular) Raylib.UnloadFont(Regular);
-        if (_loadedBold) Raylib.UnloadFont(Bold);
+        foreach (var (font, loaded) in new[] { (Regular, _loadedRegular), (Bold, _loadedBold) })
+        {
+            if (!loaded) continue;
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
+        if (Atlas.Id != 0) Raylib.UnloadTexture(Atlas);
     }
 }

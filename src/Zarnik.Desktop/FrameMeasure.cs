@@ -41,26 +41,36 @@ internal static class FrameMeasure
             Ms(st.UpdateTicks - ut0), Ms(st.WorldTicks - wt0), Ms(st.InterfaceTicks - it0), Ms(st.OtherTicks - ot0));
 
         using var bare = new BareFrame();
+        var ui = new UiBatch.Frame();
         host.World.Capture = bare;
+        host.Interface.Capture = ui;
         host.Run(maxFrames: 1);
-        int bareFrames = 0;
-        var sw = Stopwatch.StartNew();
-        bare.DrawOnce(); // the first replay pays for loading its shader
-        sw.Restart();
-        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
-        {
-            bare.DrawOnce();
-            bareFrames++;
-        }
-        double bareFps = bareFrames / sw.Elapsed.TotalSeconds;
+        double bareWorldFps = Replay(bare, seconds);
+        bare.AfterWorld = () => host.Interface.Replay(ui);
+        double bareFps = Replay(bare, seconds);
 
         double empty = emptyFrames / emptySeconds, fps = frames / secs;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame; " +
-            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles (ratio {9:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
+            "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame and {14} interface draws of {15} triangles; " +
+            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles with the interface (ratio {9:F2}), {16:F1} fps for the world alone (ratio {17:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
-            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times));
+            bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
+            ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps));
         return Program.ExitOk;
+    }
+
+    /// <summary>Frames per second of a captured frame drawn over and over with the library's calls alone.</summary>
+    private static double Replay(BareFrame bare, float seconds)
+    {
+        bare.DrawOnce(); // the first replay pays for loading its shader
+        int frames = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            bare.DrawOnce();
+            frames++;
+        }
+        return frames / sw.Elapsed.TotalSeconds;
     }
 
     private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)

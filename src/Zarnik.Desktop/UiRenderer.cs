@@ -8,17 +8,28 @@ using ZColor = Zarnik.Platform.Rendering.Color;
 namespace Zarnik.Desktop;
 
 /// <summary>Draws the interface over the world: widgets back to front, scaled from the 480-wide canvas to the window.</summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
+    private readonly UiBatch _batch = new();
     private float _scale, _w, _h;
 
     public UiRenderer(FontLibrary fonts, TextureCache textures)
     {
         _fonts = fonts;
         _textures = textures;
+        if (fonts.Atlas.Id != 0) _batch.UseShapesTexture(fonts.Atlas.Id, fonts.WhiteUv);
     }
+
+    /// <summary>Draws sent for the interface in the last frame.</summary>
+    public int Draws => _batch.Draws;
+
+    /// <summary>When set, the next frame's interface is also written into it, as it reached the card (for measuring).</summary>
+    public UiBatch.Frame? Capture { set => _batch.Capture = value; }
+
+    /// <summary>Draws a captured interface again with the library's calls alone.</summary>
+    public void Replay(UiBatch.Frame frame) => _batch.Replay(frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>
     /// The last widget in drawing order that paints the whole window in one opaque colour, or -1: nothing
@@ -46,6 +57,7 @@ internal sealed class UiRenderer
         _scale = engine.Screen.UiScale; // the engine laid the interface out at the end of its frame
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // flat shapes are drawn whichever way their points turn
+        _batch.Begin(_w, _h);
         var list = engine.Ui.DrawList;
         for (int i = Math.Max(0, first); i < list.Count; i++)
         {
@@ -62,6 +74,7 @@ internal sealed class UiRenderer
             }
         }
         if (++_framesSincePurge >= 600) ForgetGoneLabels();
+        _batch.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -79,26 +92,35 @@ internal sealed class UiRenderer
         switch (s.Shape)
         {
             case SpriteShape.Rectangle:
-                if (s.GradientBottom is ZColor gb) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, C(gb, alpha));
-                else Raylib.DrawRectangleRec(r, color);
-                if (s.BorderWidth > 0) Raylib.DrawRectangleLinesEx(r, s.BorderWidth * _scale, C(s.BorderColor, alpha));
+                if (s.GradientBottom is ZColor gb) _batch.RectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, C(gb, alpha));
+                else _batch.Rectangle(r, color);
+                if (s.BorderWidth > 0) _batch.RectangleLines(r, s.BorderWidth * _scale, C(s.BorderColor, alpha));
                 break;
             case SpriteShape.RoundedRectangle:
                 Rounded(r, radius, color, s.GradientBottom is ZColor g2 ? C(g2, alpha) : null);
                 if (s.BorderWidth > 0 && s.BorderColor.A > 0)
-                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 10, s.BorderWidth * _scale, C(s.BorderColor, alpha));
+                    RoundedLines(r, Roundness(r, radius), 10, s.BorderWidth * _scale, C(s.BorderColor, alpha));
                 break;
             case SpriteShape.Circle:
             {
                 var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(c, r.Width / 2, color);
-                else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, color);
+                if (MathF.Abs(r.Width - r.Height) < 0.5f) _batch.Circle(c, r.Width / 2, color);
+                else _batch.Ellipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, color);
                 if (s.BorderWidth > 0 && s.BorderColor.A > 0)
-                    Raylib.DrawRing(c, r.Width / 2 - s.BorderWidth * _scale, r.Width / 2, 0, 360, 48, C(s.BorderColor, alpha));
+                    _batch.Ring(c, r.Width / 2 - s.BorderWidth * _scale, r.Width / 2, 0, 360, 48, C(s.BorderColor, alpha));
                 break;
             }
         }
-        if (s.Picture is not null) PictureDrawing.Draw(s.Picture, r, alpha, _fonts, _scale);
+        if (s.Picture is not null) PictureDrawing.Draw(_batch, s.Picture, r, alpha, _fonts);
+    }
+
+    /// <summary>A rounded outline; a hairline one is left to the window library, which draws it as lines.</summary>
+    private void RoundedLines(Rectangle r, float roundness, int segments, float thick, RlColor color)
+    {
+        if (_batch.RectangleRoundedLines(r, roundness, segments, thick, color)) return;
+        _batch.Flush();
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, thick, color);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static float Roundness(Rectangle r, float radius)
@@ -107,19 +129,19 @@ internal sealed class UiRenderer
         return m <= 0 ? 0 : Math.Clamp(radius * 2 / m, 0f, 1f);
     }
 
-    private static void Rounded(Rectangle r, float radius, RlColor top, RlColor? bottom)
+    private void Rounded(Rectangle r, float radius, RlColor top, RlColor? bottom)
     {
         float roundness = Roundness(r, radius);
         if (bottom is not RlColor b)
         {
-            Raylib.DrawRectangleRounded(r, roundness, 10, top);
+            _batch.RectangleRounded(r, roundness, 10, top);
             return;
         }
         // A rounded gradient: rounded caps in the end colours and a gradient band between them.
         float rad = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, rad * 2 + 1), Roundness(new Rectangle(0, 0, r.Width, rad * 2 + 1), rad), 10, top);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height - rad * 2 - 1, r.Width, rad * 2 + 1), Roundness(new Rectangle(0, 0, r.Width, rad * 2 + 1), rad), 10, b);
-        Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height - rad * 2), top, b);
+        _batch.RectangleRounded(new Rectangle(r.X, r.Y, r.Width, rad * 2 + 1), Roundness(new Rectangle(0, 0, r.Width, rad * 2 + 1), rad), 10, top);
+        _batch.RectangleRounded(new Rectangle(r.X, r.Y + r.Height - rad * 2 - 1, r.Width, rad * 2 + 1), Roundness(new Rectangle(0, 0, r.Width, rad * 2 + 1), rad), 10, b);
+        _batch.RectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height - rad * 2), top, b);
     }
 
     private void DrawFilled(FilledImage f, Rectangle r, float alpha)
@@ -130,23 +152,22 @@ internal sealed class UiRenderer
         if (f.Method == FilledImage.FillMethod.Radial)
         {
             var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * f.FillAmount, 48, C(f.Color, alpha));
+            _batch.CircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * f.FillAmount, 48, C(f.Color, alpha));
             return;
         }
-        Rlgl.DrawRenderBatchActive();
         int sx = (int)r.X, sy = (int)r.Y, sw = (int)MathF.Ceiling(r.Width), sh = (int)MathF.Ceiling(r.Height);
         if (f.Method == FilledImage.FillMethod.Horizontal) sw = (int)MathF.Ceiling(r.Width * f.FillAmount);
         else { int full = sh; sh = (int)MathF.Ceiling(r.Height * f.FillAmount); sy += full - sh; }
-        Raylib.BeginScissorMode(sx, sy, Math.Max(sw, 1), Math.Max(sh, 1));
+        _batch.BeginScissor(sx, sy, Math.Max(sw, 1), Math.Max(sh, 1));
         ShapeOf(f, r, radius, C(f.Color, alpha));
-        Raylib.EndScissorMode();
+        _batch.EndScissor();
     }
 
-    private static void ShapeOf(Sprite s, Rectangle r, float radius, RlColor color)
+    private void ShapeOf(Sprite s, Rectangle r, float radius, RlColor color)
     {
-        if (s.Shape == SpriteShape.Circle) Raylib.DrawCircleV(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2, color);
-        else if (s.Shape == SpriteShape.RoundedRectangle) Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, color);
-        else Raylib.DrawRectangleRec(r, color);
+        if (s.Shape == SpriteShape.Circle) _batch.Circle(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2, color);
+        else if (s.Shape == SpriteShape.RoundedRectangle) _batch.RectangleRounded(r, Roundness(r, radius), 10, color);
+        else _batch.Rectangle(r, color);
     }
 
     /// <summary>A label's lines and their widths, kept until its text, size or width changes.</summary>
@@ -195,7 +216,7 @@ internal sealed class UiRenderer
     {
         if (string.IsNullOrEmpty(l.Text)) return;
         float size = l.FontSize * _scale;
-        var font = _fonts.For(l.Bold);
+        bool bold = l.Bold;
         float spacing = FontLibrary.Spacing(size);
         var cached = LinesOf(l, size);
         var lines = cached.Lines;
@@ -213,7 +234,7 @@ internal sealed class UiRenderer
                 _ => r.X + (r.Width - width) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
-            if (l.Shadow.A > 0) Raylib.DrawTextEx(font, line, pos + new Vector2(0, size * 0.06f), size, spacing, C(l.Shadow, alpha));
+            if (l.Shadow.A > 0) _fonts.Draw(_batch, line, pos + new Vector2(0, size * 0.06f), size, spacing, C(l.Shadow, alpha), bold);
             if (l.Outline.A > 0)
             {
                 float o = MathF.Max(1f, size * 0.06f);
@@ -221,10 +242,10 @@ internal sealed class UiRenderer
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.PI / 4;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, spacing, oc);
+                    _fonts.Draw(_batch, line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, spacing, oc, bold);
                 }
             }
-            Raylib.DrawTextEx(font, line, pos, size, spacing, C(l.Color, alpha));
+            _fonts.Draw(_batch, line, pos, size, spacing, C(l.Color, alpha), bold);
             y += lineHeight;
         }
     }
@@ -247,8 +268,10 @@ internal sealed class UiRenderer
             if (srcAspect > dstAspect) { float sw = src.Height * dstAspect; src = new Rectangle(src.X + (src.Width - sw) / 2, src.Y, sw, src.Height); }
             else { float sh = src.Width / dstAspect; src = new Rectangle(src.X, src.Y + (src.Height - sh) / 2, src.Width, sh); }
         }
-        Raylib.DrawTexturePro(gpu, src, dst, Vector2.Zero, 0, C(t.Color, alpha));
+        _batch.Texture(gpu.Id, gpu.Width, gpu.Height, src, dst, C(t.Color, alpha));
     }
+
+    public void Dispose() => _batch.Dispose();
 }
 
 /// <summary>Paints a picture of primitives into a window rectangle.</summary>
@@ -259,7 +282,7 @@ internal static class PictureDrawing
     private static Vector2 At(Rectangle r, Vector2 u) => new(r.X + u.X * r.Width, r.Y + (1 - u.Y) * r.Height);
     private static float S(Rectangle r, float f) => f * MathF.Min(r.Width, r.Height);
 
-    public static void Draw(VectorPicture p, Rectangle r, float alpha, FontLibrary fonts, float uiScale)
+    public static void Draw(UiBatch batch, VectorPicture p, Rectangle r, float alpha, FontLibrary fonts)
     {
         var shapes = p.Shapes;
         for (int k = 0; k < shapes.Count; k++)
@@ -268,19 +291,19 @@ internal static class PictureDrawing
             var c = new RlColor(shape.Color.R8, shape.Color.G8, shape.Color.B8, (byte)Math.Clamp((int)(shape.Color.A * alpha * 255), 0, 255));
             switch (shape)
             {
-                case CircleShape ci: Raylib.DrawCircleV(At(r, ci.Center), S(r, ci.Radius), c); break;
+                case CircleShape ci: batch.Circle(At(r, ci.Center), S(r, ci.Radius), c); break;
                 case EllipseShape el:
                 {
                     var ctr = At(r, el.Center);
-                    Raylib.DrawEllipse((int)ctr.X, (int)ctr.Y, el.Radii.X * r.Width, el.Radii.Y * r.Height, c);
+                    batch.Ellipse((int)ctr.X, (int)ctr.Y, el.Radii.X * r.Width, el.Radii.Y * r.Height, c);
                     break;
                 }
                 case RectShape re:
                 {
                     var a = At(r, new Vector2(re.Min.X, re.Max.Y));
                     var rect = new Rectangle(a.X, a.Y, (re.Max.X - re.Min.X) * r.Width, (re.Max.Y - re.Min.Y) * r.Height);
-                    if (re.Radius > 0) Raylib.DrawRectangleRounded(rect, Math.Clamp(S(r, re.Radius) * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1), 8, c);
-                    else Raylib.DrawRectangleRec(rect, c);
+                    if (re.Radius > 0) batch.RectangleRounded(rect, Math.Clamp(S(r, re.Radius) * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1), 8, c);
+                    else batch.Rectangle(rect, c);
                     break;
                 }
                 case PolygonShape po:
@@ -290,17 +313,17 @@ internal static class PictureDrawing
                     // A fan from the first point; culling is off while the interface draws.
                     if (_points.Length < n) _points = new Vector2[Math.Max(n, _points.Length * 2)];
                     for (int i = 0; i < n; i++) _points[i] = At(r, po.Points[i]);
-                    Raylib.DrawTriangleFan(_points, n, c);
+                    batch.TriangleFan(_points.AsSpan(0, n), c);
                     break;
                 }
-                case LineShape li: Raylib.DrawLineEx(At(r, li.From), At(r, li.To), MathF.Max(1, S(r, li.Width)), c); break;
-                case RingShape ri: Raylib.DrawRing(At(r, ri.Center), S(r, ri.Radius) - S(r, ri.Width) / 2, S(r, ri.Radius) + S(r, ri.Width) / 2, 0, 360, 48, c); break;
+                case LineShape li: batch.Line(At(r, li.From), At(r, li.To), MathF.Max(1, S(r, li.Width)), c); break;
+                case RingShape ri: batch.Ring(At(r, ri.Center), S(r, ri.Radius) - S(r, ri.Width) / 2, S(r, ri.Radius) + S(r, ri.Width) / 2, 0, 360, 48, c); break;
                 case TextShape te:
                 {
                     float size = S(r, te.Size);
                     var m = fonts.Measure(te.Text, size, true);
                     var ctr = At(r, te.Center);
-                    Raylib.DrawTextEx(fonts.Bold, te.Text, new Vector2(ctr.X - m.X / 2, ctr.Y - size / 2), size, FontLibrary.Spacing(size), c);
+                    fonts.Draw(batch, te.Text, new Vector2(ctr.X - m.X / 2, ctr.Y - size / 2), size, FontLibrary.Spacing(size), c, true);
                     break;
                 }
             }
