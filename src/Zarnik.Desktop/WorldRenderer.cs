@@ -147,6 +147,7 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var camPos = eye;
+        var volume = cam.Volume(); // worked out once for all the boxes
         var all = engine.Lifecycle.Registry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
@@ -154,7 +155,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
-            if (!cam.SeesBox(bounds)) continue; // out of this camera's view: not even sent
+            if (!volume.Sees(bounds)) continue; // out of this camera's view: not even sent
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
             if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
             else _opaque.Add((r, d));
