@@ -26,6 +26,7 @@ internal static class FrameMeasure
         var (emptyFrames, emptySeconds) = Timed(host, seconds);
         Zarnik.ZarnikGame.Start(engine, scene);
         Timed(host, 3f); // let the scene load and settle: the camera arrived, everything in view uploaded
+        WaitForWorkInProgress(engine, host);
 
         var st = host.Stats;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -57,6 +58,30 @@ internal static class FrameMeasure
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
             ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps));
         return Program.ExitOk;
+    }
+
+    /// <summary>The longest a measurement waits for the scene's work in progress (map tiles still coming in) to finish.</summary>
+    public const float MostWaitSeconds = 30f;
+
+    /// <summary>
+    /// Runs frames until no component has work in progress (a map's tiles are all in, with what stands on
+    /// them), so that what is measured is the settled scene, not its loading; says how long that took.
+    /// </summary>
+    private static void WaitForWorkInProgress(Engine engine, DesktopHost host)
+    {
+        var sw = Stopwatch.StartNew();
+        var all = engine.Lifecycle.Registry<Zarnik.Platform.Scenes.IWorkInProgress>();
+        bool Busy()
+        {
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Zarnik.Platform.Scenes.Component { IsActiveAndEnabled: true } && all[i].HasWorkInProgress) return true;
+            return false;
+        }
+        if (!Busy()) return;
+        while (Busy() && sw.Elapsed.TotalSeconds < MostWaitSeconds && !Raylib.WindowShouldClose()) Timed(host, 0.1f);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, Busy()
+            ? "Measure: the scene still had work in progress after {0:F1} s more; measured as it is."
+            : "Measure: the scene's work in progress took {0:F1} s more to finish.", sw.Elapsed.TotalSeconds));
     }
 
     /// <summary>Frames per second of a captured frame drawn over and over with the library's calls alone.</summary>

@@ -2,7 +2,7 @@ namespace Zarnik.Desktop.Tests;
 
 public class TilesOptionTests
 {
-    private static string SharedMaps()
+    internal static string SharedMaps()
     {
         if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given && File.Exists(Path.Combine(given, "sanfrancisco-z15.mbtiles")))
             return Path.Combine(given, "sanfrancisco-z15.mbtiles");

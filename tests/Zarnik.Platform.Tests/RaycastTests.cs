@@ -65,6 +65,67 @@ public class RaycastTests
         Assert.True(all[0].Distance < all[1].Distance && all[1].Distance < all[2].Distance);
     }
 
+    /// <summary>
+    /// A collider the world has already placed, standing still for some steps, is then changed in one way only:
+    /// its parent moved, its layer changed, or a body put above it. Rays see the change at once and after a step.
+    /// </summary>
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("layer changed")]
+    [InlineData("body added above")]
+    public void A_settled_collider_is_taken_anew_when_only_its_parent_its_layer_or_the_bodies_above_it_change(string change)
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var post = e.CreateObject("Post");
+        var sign = e.CreateObject("Sign", post);
+        sign.LocalPosition = new Vector3(0, 0, 5);
+        sign.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.2f);
+        host.RunFrames(5);
+        var straight = new Ray(Vector3.Zero, Vector3.UnitZ);
+        var aside = new Ray(new Vector3(3, 0, 0), Vector3.UnitZ);
+        Assert.True(e.Physics.Raycast(straight, 100, -1, out _));
+        switch (change)
+        {
+            case "parent moved":
+                post.Position = new Vector3(3, 0, 0);
+                Assert.False(e.Physics.Raycast(straight, 100, -1, out _));
+                Assert.True(e.Physics.Raycast(aside, 100, -1, out _));
+                host.RunFrames(2);
+                Assert.False(e.Physics.Raycast(straight, 100, -1, out _));
+                Assert.True(e.Physics.Raycast(aside, 100, -1, out _));
+                break;
+            case "layer changed":
+                sign.Layer = 9;
+                Assert.False(e.Physics.Raycast(straight, 100, 1, out _));
+                host.RunFrames(2);
+                Assert.False(e.Physics.Raycast(straight, 100, 1, out _));
+                Assert.True(e.Physics.Raycast(straight, 100, 1 << 9, out _));
+                break;
+            default:
+                // A trigger round the sign: two static colliders never report each other, a body's part does.
+                var reach = e.CreateObject("Reach");
+                reach.Position = new Vector3(0, 0, 5);
+                var zone = reach.AddComponent<SphereCollider>();
+                zone.IsTrigger = true;
+                zone.Radius = 2f;
+                var heard = reach.AddComponent<PhysicsRecorder>();
+                host.RunFrames(5);
+                Assert.Equal(0, heard.Count("entered"));
+                var rb = post.AddComponent<Rigidbody>();
+                rb.UseGravity = false;
+                host.RunFrames(5); // the body at rest: the sign is its part all the same
+                Assert.Equal(1, heard.Count("entered"));
+                rb.Velocity = new Vector3(6, 0, 0);
+                host.RunSeconds(1f);
+                Assert.True(sign.Position.X > 3f, "the sign went with its body: " + sign.Position.X);
+                Assert.True(e.Physics.Raycast(new Ray(new Vector3(sign.Position.X, 0, 0), Vector3.UnitZ), 100, -1, out var h));
+                Assert.Equal(rb, h.Rigidbody);
+                Assert.False(e.Physics.Raycast(straight, 100, -1, out _, hitTriggers: false));
+                break;
+        }
+    }
+
     [Fact]
     public void Colliders_below_a_body_move_with_it_and_rays_find_the_child()
     {

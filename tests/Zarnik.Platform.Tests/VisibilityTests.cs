@@ -66,6 +66,43 @@ public class VisibilityTests
         Assert.Equal(new[] { "visible", "invisible" }, w.Heard);
     }
 
+    /// <summary>
+    /// With the camera standing still, a renderer that has been out of view for some frames comes into view by
+    /// one change alone, each of which the frame must notice: its parent moved, its mesh grown, its layer let
+    /// through the mask, or the camera turned to it.
+    /// </summary>
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("mesh grown")]
+    [InlineData("layer let through")]
+    [InlineData("camera turned")]
+    public void A_renderer_long_out_of_view_is_seen_when_one_thing_brings_it_in(string change)
+    {
+        var e = _host.Engine;
+        var cam = e.CreateObject("cam").AddComponent<Camera>();
+        cam.CullingMask = ~(1 << 8);
+        var holder = e.CreateObject("holder");
+        holder.Position = new Vector3(change == "parent moved" ? 40 : 0, 0, 10);
+        var o = e.CreateObject("marker", holder);
+        o.LocalPosition = new Vector3(change == "mesh grown" ? 12 : 0, 0, change == "camera turned" ? -20 : 0);
+        if (change == "layer let through") o.Layer = 8;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube();
+        var w = o.AddComponent<Watcher>();
+        _host.RunFrames(4);
+        Assert.False(r.IsVisible);
+        switch (change)
+        {
+            case "parent moved": holder.Position = new Vector3(0, 0, 10); break;
+            case "mesh grown": r.Mesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(24, 1, 1), Color.White).ToMesh("long"); break;
+            case "layer let through": cam.CullingMask = -1; break;
+            default: cam.Object.Rotation = MathUtil.FromEuler(0, 180, 0); break;
+        }
+        _host.RunFrame();
+        Assert.True(r.IsVisible, change);
+        Assert.Equal(new[] { "visible" }, w.Heard);
+    }
+
     [Theory]
     [InlineData(false, 0, 0, 10, true)]
     [InlineData(false, 0, 0, -0.3f, false)] // short of the near plane

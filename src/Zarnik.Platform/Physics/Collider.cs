@@ -33,6 +33,11 @@ public abstract class Collider : Component
     internal Quaternion BuiltTurn = Quaternion.Identity;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    // What the last sync saw: while the object's placement, its layer and the components round it read the
+    // same, the collider needs no new look.
+    internal int SyncedWorldVersion = -1;
+    internal int SyncedStructure = -1;
+    internal int SyncedLayer = -1;
     /// <summary>The last build was refused (a size the physics cannot hold); tried again once anything changes.</summary>
     internal bool Refused;
 

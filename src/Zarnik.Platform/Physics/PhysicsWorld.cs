@@ -163,10 +163,18 @@ public class PhysicsWorld : IDisposable
         var world = JWorld;
         for (int i = 0; i < _bodies.Count; i++) SyncBody(world, _bodies[i]);
         _triggerList.Clear();
+        int structure = Engine.Lifecycle.StructureVersion;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            SyncCollider(world, c);
+            if (!Unchanged(c, structure))
+            {
+                SyncCollider(world, c);
+                var o = c.Object;
+                c.SyncedWorldVersion = o.WorldVersion;
+                c.SyncedLayer = o.Layer;
+                c.SyncedStructure = structure;
+            }
             if (c.Shape is { IsTrigger: true }) _triggerList.Add(c);
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -178,9 +186,24 @@ public class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether a collider stands as it stood at its last sync, built (or refused) for the same shape, on the same
+    /// body, with its object's placement and layer unchanged and no component come or gone: a sync would do nothing.
+    /// </summary>
+    private static bool Unchanged(Collider c, int structure)
+    {
+        if (c.Shape is null && !c.Refused) return false;
+        if (c.SyncedStructure != structure || c.BuiltVersion != c.ShapeVersion) return false;
+        if (c.HostBody is { } rb && rb.Body != c.Host) return false;
+        var o = c.Object;
+        return c.SyncedWorldVersion == o.WorldVersion && c.SyncedLayer == o.Layer;
+    }
+
     private void SyncBody(World world, Rigidbody rb)
     {
         var o = rb.Object;
+        // Not moved since its pose was last read: nothing to bring over.
+        if (rb.Body is not null && rb.SyncedWorldVersion == o.WorldVersion) return;
         var p = o.Position;
         var q = o.Rotation;
         if (rb.Body is not { } b)
@@ -201,6 +224,7 @@ public class PhysicsWorld : IDisposable
         }
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
+        rb.SyncedWorldVersion = o.WorldVersion;
     }
 
     private void SyncCollider(World world, Collider c)
@@ -454,6 +478,7 @@ public class PhysicsWorld : IDisposable
             // Read back what the object now says, so the next sync sees no difference unless code moves it.
             rb.SyncedPosition = o.Position;
             rb.SyncedRotation = o.Rotation;
+            rb.SyncedWorldVersion = o.WorldVersion;
         }
     }
 

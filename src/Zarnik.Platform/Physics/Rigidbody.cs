@@ -31,6 +31,8 @@ public class Rigidbody : Component
     /// <summary>The pose the world last wrote to (or read from) the object, to tell code moves from its own.</summary>
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>The object's placement version when the pose above was read: unchanged, the object has not moved.</summary>
+    internal int SyncedWorldVersion = -1;
 
     public float Mass
     {
@@ -214,6 +216,7 @@ public class Rigidbody : Component
             _angularVelocity = b.AngularVelocity;
         }
         Body = null;
+        SyncedWorldVersion = -1;
     }
 
     internal void ApplyDamping(float dt)

@@ -101,25 +101,63 @@ public sealed class Camera : Component
     /// space; the box is out when all of them lie beyond one side of the view volume. Conservative near the
     /// volume's edges (a box across a corner may count as seen), which suits culling. Allocates nothing.
     /// </summary>
-    public bool SeesBox(Bounds box)
+    public bool SeesBox(Bounds box) => Volume().Sees(box);
+
+    /// <summary>The view volume as it stands now, for testing many boxes against it.</summary>
+    internal ViewVolume Volume() => new(ViewMatrix, Orthographic, FieldOfView, OrthographicSize, Aspect, NearClip, FarClip);
+}
+
+/// <summary>
+/// A camera's view volume frozen for one round of tests: the view matrix and the slopes of its sides worked
+/// out once. Equal volumes see the same boxes.
+/// </summary>
+internal readonly record struct ViewVolume
+{
+    public readonly Matrix4x4 View;
+    private readonly bool _orthographic;
+    private readonly float _tanX, _tanY, _halfW, _halfH, _near, _far;
+    // How far a point moves off a side per unit of its distance from the side's plane: a perspective side is
+    // slanted, so its test value grows faster than the distance.
+    private readonly float _slopeX, _slopeY;
+
+    public ViewVolume(Matrix4x4 view, bool orthographic, float fieldOfView, float orthographicSize, float aspect, float near, float far)
     {
-        var view = ViewMatrix;
+        View = view;
+        _orthographic = orthographic;
+        _tanY = orthographic ? 0f : MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        _tanX = _tanY * aspect;
+        _halfH = orthographicSize;
+        _halfW = orthographicSize * aspect;
+        _near = near;
+        _far = far;
+        _slopeX = orthographic ? 1f : MathF.Sqrt(1f + _tanX * _tanX);
+        _slopeY = orthographic ? 1f : MathF.Sqrt(1f + _tanY * _tanY);
+    }
+
+    /// <summary>
+    /// Whether a world-space box is at least partly inside the volume. The box's eight corners go into view
+    /// space; the box is out when all of them lie beyond one side of the view volume. Conservative near the
+    /// volume's edges (a box across a corner may count as seen), which suits culling. A box whose enclosing
+    /// ball lies clearly beyond one side has all its corners there, and is answered from its centre alone.
+    /// </summary>
+    public bool Sees(Bounds box)
+    {
         var min = box.Min;
         var max = box.Max;
-        float tanY = Orthographic ? 0f : MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        float tanX = tanY * Aspect;
-        float h = OrthographicSize, w = h * Aspect;
+        if (BallOutside(Vector3.Transform((min + max) * 0.5f, View), (max - min).Length() * 0.5f)) return false;
+        float tanX = _tanX, tanY = _tanY, w = _halfW, h = _halfH;
+        bool ortho = _orthographic;
         // One bit per side of the view volume, cleared as soon as a corner is inside that side.
         const int AllSides = 0b111111;
         int outside = AllSides;
         for (int i = 0; i < 8 && outside != 0; i++)
         {
-            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), view);
-            float hx = Orthographic ? w : c.Z * tanX;
-            float hy = Orthographic ? h : c.Z * tanY;
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), View);
+            float hx = ortho ? w : c.Z * tanX;
+            float hy = ortho ? h : c.Z * tanY;
             int bits = 0;
-            if (c.Z < NearClip) bits |= 1;
-            if (c.Z > FarClip) bits |= 2;
+            if (c.Z < _near) bits |= 1;
+            if (c.Z > _far) bits |= 2;
             if (c.X < -hx) bits |= 4;
             if (c.X > hx) bits |= 8;
             if (c.Y < -hy) bits |= 16;
@@ -127,5 +165,20 @@ public sealed class Camera : Component
             outside &= bits;
         }
         return outside == 0;
+    }
+
+    /// <summary>
+    /// Whether a ball (centre in view space) lies beyond one side by more than rounding could blur: then every
+    /// corner of the box it holds tests outside that side too, and the corner test would say the same.
+    /// </summary>
+    private bool BallOutside(Vector3 c, float r)
+    {
+        if (!float.IsFinite(r) || !float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Z)) return false;
+        float margin = 1e-3f * (r + MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z)) + 1e-4f;
+        if (c.Z + r < _near - margin || c.Z - r > _far + margin) return true;
+        float hx = _orthographic ? _halfW : c.Z * _tanX;
+        float hy = _orthographic ? _halfH : c.Z * _tanY;
+        float rx = r * _slopeX + margin, ry = r * _slopeY + margin;
+        return c.X + rx < -hx || c.X - rx > hx || c.Y + ry < -hy || c.Y - ry > hy;
     }
 }

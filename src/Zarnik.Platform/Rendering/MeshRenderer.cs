@@ -14,5 +14,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Seen by some camera in the last frame.</summary>
     public bool IsVisible { get; internal set; }
 
+    // What the last visibility test was made for: while the object, its mesh's box, its layer and the
+    // cameras read the same, the answer stays.
+    internal bool Tested;
+    internal int TestedWorldVersion;
+    internal int TestedLayer;
+    internal bool TestedWithMesh;
+    internal Bounds TestedMeshBounds;
+
     public Bounds WorldBounds => Mesh is null ? new Bounds(Object.Position, Object.Position) : Mesh.Bounds.Transform(Object.WorldMatrix);
 }

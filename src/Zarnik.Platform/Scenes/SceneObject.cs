@@ -18,6 +18,7 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private int _worldVersion;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
@@ -258,22 +259,56 @@ public sealed class SceneObject
 
     // ----- transform ------------------------------------------------------------------------------
 
+    // Setting the value an object already has (a camera placed where it stands, a pose written back
+    // unchanged) leaves its world placement, and that of everything below it, as it was.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkWorldDirty(); }
+        set { if (Same(_localPosition, value)) return; _localPosition = value; MarkWorldDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(_localRotation, q)) return;
+            _localRotation = q;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkWorldDirty(); }
+        set { if (Same(_localScale, value)) return; _localScale = value; MarkWorldDirty(); }
+    }
+
+    // Bit for bit, so that a negative zero or a NaN is still taken as a change.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    /// <summary>
+    /// Changes whenever the world placement may have changed (the object's own or an ancestor's local
+    /// position, rotation or scale, or its parent): what is worked out from the placement can be kept while
+    /// it reads the same. Compare it only with an earlier reading of the same object.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            if (_worldDirty) _ = WorldMatrix;
+            return _worldVersion;
+        }
     }
 
     /// <summary>Local rotation as angles in degrees: pitch about X, yaw about Y, roll about Z.</summary>
@@ -299,6 +334,7 @@ public sealed class SceneObject
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _world = _parent is null ? local : local * _parent.WorldMatrix;
                 _worldDirty = false;
+                _worldVersion++;
             }
             return _world;
         }

@@ -12,7 +12,7 @@ namespace Zarnik.Map;
 /// the cooldown of a real place survives a restart; which places are reward boxes follows from the place
 /// id alone, so the same place is always the same kind.
 /// </summary>
-public sealed class SupplyPoints : Component
+public sealed class SupplyPoints : Component, IWorkInProgress
 {
     /// <summary>One place in this many is a reward box.</summary>
     public int RewardBoxEvery = 6;
@@ -26,6 +26,8 @@ public sealed class SupplyPoints : Component
 
     /// <summary>Points of tiles already in place that are still to be put on them.</summary>
     public int Pending => _waiting.Count;
+
+    public bool HasWorkInProgress => _waiting.Count > 0;
 
     protected override void OnEnabled()
     {

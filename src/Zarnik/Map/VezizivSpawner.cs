@@ -15,7 +15,7 @@ namespace Zarnik.Map;
 /// little of each frame at most. A tile that goes before its turn comes is dropped from the queue.
 /// </para>
 /// </summary>
-public sealed class VezizivSpawner : Component
+public sealed class VezizivSpawner : Component, IWorkInProgress
 {
     /// <summary>The tiles around the player.</summary>
     public TileStreamer? Streamer;
@@ -33,6 +33,8 @@ public sealed class VezizivSpawner : Component
 
     /// <summary>Tiles already in place that still wait for their turn.</summary>
     public int Pending => _waiting.Count;
+
+    public bool HasWorkInProgress => _waiting.Count > 0;
 
     protected override void OnFirstFrame() => Listen();
 

@@ -29,7 +29,7 @@ namespace Zarnik.Platform.Maps.Tiles;
 /// points, creatures): both are raised on the main thread, in the frame the tile appears or goes.
 /// </para>
 /// </summary>
-public sealed class TileStreamer : Component
+public sealed class TileStreamer : Component, IWorkInProgress
 {
     /// <summary>16 or 17 for walking; any zoom works.</summary>
     public int Zoom = 16;
@@ -94,6 +94,9 @@ public sealed class TileStreamer : Component
     /// <summary>Every wanted tile is loaded.</summary>
     public bool IsSettled => Centre is not null && _pending.Count == 0 && _pendingAround == CentreTile;
 
+    /// <summary>Wanted tiles not in place yet, or builds still running.</summary>
+    public bool HasWorkInProgress => !IsSettled || _inFlight.Count > 0;
+
     public TileKey? CentreTile => Centre is null ? null : TileKey.At(Centre, Zoom);
 
     /// <summary>The content of a loaded or cached tile.</summary>
@@ -151,6 +154,12 @@ public sealed class TileStreamer : Component
         bool background = Background ?? Engine.BackgroundWork;
         BuildsLastFrame = 0;
         PlacedLastFrame = 0;
+        if (IsResting())
+        {
+            Stats.Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            return;
+        }
+        _restCentre = null;
         TakeFinished();
         if (Centre is null) return;
         Mapping ??= new WorldMapping(Centre);
@@ -232,7 +241,26 @@ public sealed class TileStreamer : Component
             _firstSettled = true;
             Log.Info("[TileStreamer] " + Source.Name + ": the first " + _loaded.Count + " tiles in place; " + Stats);
         }
+        // Every wanted tile in place and nothing on its way: until the centre or the measures change, the
+        // frames after this one have nothing to do.
+        if (_firstSettled && _pending.Count == 0 && _inFlight.Count == 0 && _finished.IsEmpty && !_farDirty && IsSettled)
+        {
+            _restCentre = Centre;
+            _restZoom = Zoom;
+            _restRadius = Radius;
+            _restMargin = KeepMargin;
+            _restCapacity = CacheCapacity;
+        }
     }
+
+    private GeoPoint? _restCentre;
+    private int _restZoom, _restRadius, _restMargin, _restCapacity;
+
+    /// <summary>Whether the streamer stands as it stood at the end of a frame that left it nothing to do.</summary>
+    private bool IsResting() =>
+        _restCentre is { } c && Centre is { } now && (ReferenceEquals(c, now) || c.Equals(now)) && Mapping is not null
+        && Zoom == _restZoom && Radius == _restRadius && KeepMargin == _restMargin && CacheCapacity == _restCapacity
+        && _finished.IsEmpty && _inFlight.Count == 0;
 
     /// <summary>Builds a tile from the source, or from the fallback where it has none. Runs on any thread.</summary>
     private Finished BuildNow(TileKey key)
