@@ -35,11 +35,18 @@ internal static class FrameMeasure
         var ui = new UiBatch.Frame();
         host.World.Capture = bare;
         host.Interface.Capture = ui;
+        Image gameFrame = default, replayFrame = default;
+        host.BeforePresent = () => gameFrame = Raylib.LoadImageFromScreen();
         host.Run(maxFrames: 1);
+        host.BeforePresent = null;
         Action replayInterface = () => host.Interface.Replay(ui);
+        bare.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        bare.DrawOnce();
+        double same = SameShare(gameFrame, replayFrame);
+        Raylib.UnloadImage(gameFrame);
+        Raylib.UnloadImage(replayFrame);
         Action drawWorld = () => { bare.AfterWorld = null; bare.DrawOnce(); };
         Action drawAll = () => { bare.AfterWorld = replayInterface; bare.DrawOnce(); };
-        drawAll(); // the first replay pays for loading its shader
 
         var st = host.Stats;
         long allocated = 0;
@@ -86,10 +93,11 @@ internal static class FrameMeasure
         double empty = emptyFrames / emptySeconds, fps = frames / Math.Max(secs, 1e-9);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame and {14} interface draws of {15} triangles; " +
-            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles with the interface (ratio {9:F2}), {16:F1} fps for the world alone (ratio {17:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
+            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles with the interface (ratio {9:F2}), {16:F1} fps for the world alone (ratio {17:F2}); " +
+            "the replay shows the game's frame in {18:F1}% of its pixels; main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
-            ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps));
+            ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps, 100 * same));
         return Program.ExitOk;
     }
 
@@ -115,6 +123,22 @@ internal static class FrameMeasure
         Log.Info(string.Format(CultureInfo.InvariantCulture, Busy()
             ? "Measure: the scene still had work in progress after {0:F1} s more; measured as it is."
             : "Measure: the scene's work in progress took {0:F1} s more to finish.", sw.Elapsed.TotalSeconds));
+    }
+
+    /// <summary>The share of pixels two frames agree on, within a little rounding.</summary>
+    private static unsafe double SameShare(Image a, Image b)
+    {
+        if (a.Data is null || b.Data is null || a.Width != b.Width || a.Height != b.Height
+            || a.Format != PixelFormat.UncompressedR8G8B8A8 || b.Format != PixelFormat.UncompressedR8G8B8A8) return 0;
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        long n = (long)a.Width * a.Height, same = 0;
+        for (long i = 0; i < n; i++)
+        {
+            long k = i * 4;
+            if (Math.Abs(pa[k] - pb[k]) <= 8 && Math.Abs(pa[k + 1] - pb[k + 1]) <= 8 && Math.Abs(pa[k + 2] - pb[k + 2]) <= 8) same++;
+        }
+        return n == 0 ? 0 : same / (double)n;
     }
 
     /// <summary>How long each of the game and the two replays runs before the next takes its turn.</summary>
