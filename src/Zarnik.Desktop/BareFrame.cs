@@ -17,6 +17,9 @@ internal sealed class BareFrame : IDisposable
         public bool ClearDepth;
         public Vector3 Sun, SunColor, Ambient, Eye, Fog;
         public Vector2 FogRange;
+        public Raylib_cs.Color? Background;
+        public SkyQuad? Sky;
+        public int SkyAt;
         public readonly List<Draw> Draws = new();
     }
 
@@ -68,8 +71,9 @@ internal sealed class BareFrame : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
         foreach (var v in Views)
         {
+            if (v.Background is Raylib_cs.Color bg) Raylib.DrawRectangle(v.X, Raylib.GetScreenHeight() - v.Y - v.H, v.W, v.H, bg);
             Rlgl.DrawRenderBatchActive();
-            if (v.ClearDepth) Rlgl.ClearScreenBuffers(); // colour too: this frame has no sky to keep
+            if (v.ClearDepth) WorldRenderer.ClearDepth();
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), 45, CameraProjection.Perspective));
             Rlgl.Viewport(v.X, v.Y, v.W, v.H);
             Rlgl.SetMatrixProjection(v.ProjectionT);
@@ -78,8 +82,11 @@ internal sealed class BareFrame : IDisposable
             Rlgl.EnableBackfaceCulling();
             Light(_plain, v);
             Light(_textured!, v);
-            foreach (var d in v.Draws)
+            for (int i = 0; i <= v.Draws.Count; i++)
             {
+                if (i == v.SkyAt && v.Sky is SkyQuad sky) sky.Draw();
+                if (i == v.Draws.Count) break;
+                var d = v.Draws[i];
                 var p = d.Texture.Id == 0 ? _plain : _textured!;
                 var lit = p.Lit;
                 unsafe

@@ -63,6 +63,8 @@ internal sealed class WorldRenderer : IDisposable
     public BareFrame? Capture { get; set; }
     private BareFrame.View? _capturing;
 
+    internal static void ClearDepth() => GlClear(GlDepthBufferBit);
+
     internal static void FrontFaceClockwise(bool clockwise) => GlFrontFace(clockwise ? GlCw : GlCcw);
 
     private int _frames;
@@ -140,6 +142,7 @@ internal sealed class WorldRenderer : IDisposable
                 ViewT = Matrix4x4.Transpose(view), ProjectionT = Matrix4x4.Transpose(proj), X = vx, Y = vy, W = vw, H = vhgt,
                 ClearDepth = cam.Clear != CameraClear.Nothing, Sun = _sunDir, SunColor = _sunColor, Ambient = _ambient,
                 Eye = eye, Fog = _fog, FogRange = _fogRange,
+                Background = cam.Clear == CameraClear.SolidColor ? Rl(cam.Background) : null,
             };
             Capture.Views.Add(_capturing);
         }
@@ -244,27 +247,20 @@ internal sealed class WorldRenderer : IDisposable
     /// The sky as a gradient just inside the far plane, drawn after the solid objects: the depth test keeps it
     /// to the pixels they left open, so a view full of ground costs no sky at all.
     /// </summary>
-    private static void DrawSky(Camera cam, float aspect, SceneLighting lighting)
+    private void DrawSky(Camera cam, float aspect, SceneLighting lighting)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         float d = cam.FarClip * 0.995f;
         float hh = cam.Orthographic ? cam.OrthographicSize : d * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float hw = hh * aspect;
         var o = cam.Object;
         Vector3 Corner(float x, float y) => o.TransformPoint(new Vector3(x, y, d) / o.LossyScale);
-        var top = Rl(lighting.SkyTop);
-        var bottom = Rl(lighting.SkyHorizon);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); V(Corner(-hw, -hh));
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); V(Corner(hw, -hh));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); V(Corner(hw, hh));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); V(Corner(-hw, hh));
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-
-        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        var sky = new SkyQuad(Corner(-hw, -hh), Corner(hw, -hh), Corner(hw, hh), Corner(-hw, hh), Rl(lighting.SkyHorizon), Rl(lighting.SkyTop));
+        if (_capturing is not null)
+        {
+            _capturing.Sky = sky;
+            _capturing.SkyAt = _capturing.Draws.Count;
+        }
+        sky.Draw();
     }
 
     /// <summary>A left-handed perspective (or orthographic) projection into the window library's clip space.</summary>
