@@ -17,6 +17,9 @@ internal sealed class BareFrame : IDisposable
         public bool ClearDepth;
         public Vector3 Sun, SunColor, Ambient, Eye, Fog;
         public Vector2 FogRange;
+        public Raylib_cs.Color? Background;
+        public SkyQuad? Sky;
+        public int SkyAt;
         public readonly List<Draw> Draws = new();
     }
 
@@ -25,6 +28,7 @@ internal sealed class BareFrame : IDisposable
         public Raylib_cs.Mesh Part;
         public Matrix4x4 ModelT;
         public Raylib_cs.Color Color;
+        /// <summary>The texture, or none (id 0) for a face drawn by the untextured build of the shader.</summary>
         public Texture2D Texture;
         public Vector3 Emission;
         public int Unlit, FogOn;
@@ -39,46 +43,63 @@ internal sealed class BareFrame : IDisposable
     public int DrawCount => Views.Sum(v => v.Draws.Count);
     public int TriangleCount => Views.Sum(v => v.Draws.Sum(d => d.Part.TriangleCount));
 
-    private LitShader _lit;
-    private Raylib_cs.Material _material;
+    /// <summary>A build of the lit shader, its material and what it was last given.</summary>
+    private sealed class Program
+    {
+        public LitShader Lit;
+        public Raylib_cs.Material Material;
+        public Vector3 Emission;
+        public int Unlit, FogOn;
+    }
 
-    /// <summary>Draws the frame once, with the game's lit shader loaded anew and only the window library's calls.</summary>
+    private Program? _plain, _textured;
+
+    /// <summary>
+    /// Draws the frame once, with the game's lit shader (both its builds, each face with the one the game
+    /// used) loaded anew and only the window library's calls.
+    /// </summary>
     public void DrawOnce()
     {
-        if (_lit.Shader.Id == 0) _lit = LitShader.Load(out _material);
+        if (_plain is null)
+        {
+            _plain = new Program();
+            _plain.Lit = LitShader.Load(false, out _plain.Material);
+            _textured = new Program();
+            _textured.Lit = LitShader.Load(true, out _textured.Material);
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
         foreach (var v in Views)
         {
+            if (v.Background is Raylib_cs.Color bg) Raylib.DrawRectangle(v.X, Raylib.GetScreenHeight() - v.Y - v.H, v.W, v.H, bg);
             Rlgl.DrawRenderBatchActive();
-            if (v.ClearDepth) Rlgl.ClearScreenBuffers(); // colour too: this frame has no sky to keep
+            if (v.ClearDepth) WorldRenderer.ClearDepth();
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), 45, CameraProjection.Perspective));
             Rlgl.Viewport(v.X, v.Y, v.W, v.H);
             Rlgl.SetMatrixProjection(v.ProjectionT);
             Rlgl.SetMatrixModelView(v.ViewT);
             WorldRenderer.FrontFaceClockwise(true);
             Rlgl.EnableBackfaceCulling();
-            Set3(_lit.Sun, v.Sun);
-            Set3(_lit.SunColor, v.SunColor);
-            Set3(_lit.Ambient, v.Ambient);
-            Set3(_lit.View, v.Eye);
-            Set3(_lit.Fog, v.Fog);
-            Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, v.FogRange, ShaderUniformDataType.Vec2);
-            Vector3 emission = new(float.NaN);
-            int unlit = -1, fogOn = -1;
-            foreach (var d in v.Draws)
+            Light(_plain, v);
+            Light(_textured!, v);
+            for (int i = 0; i <= v.Draws.Count; i++)
             {
+                if (i == v.SkyAt && v.Sky is SkyQuad sky) sky.Draw();
+                if (i == v.Draws.Count) break;
+                var d = v.Draws[i];
+                var p = d.Texture.Id == 0 ? _plain : _textured!;
+                var lit = p.Lit;
                 unsafe
                 {
-                    _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                    _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                    p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                    p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 }
-                if (d.Emission != emission) Set3(_lit.Emission, emission = d.Emission);
-                if (d.Unlit != unlit) Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, unlit = d.Unlit, ShaderUniformDataType.Int);
-                if (d.FogOn != fogOn) Raylib.SetShaderValue(_lit.Shader, _lit.FogOn, fogOn = d.FogOn, ShaderUniformDataType.Int);
+                if (d.Emission != p.Emission) WorldRenderer.SetVec3(lit, lit.Emission, p.Emission = d.Emission);
+                if (d.Unlit != p.Unlit) Raylib.SetShaderValue(lit.Shader, lit.Unlit, p.Unlit = d.Unlit, ShaderUniformDataType.Int);
+                if (d.FogOn != p.FogOn) Raylib.SetShaderValue(lit.Shader, lit.FogOn, p.FogOn = d.FogOn, ShaderUniformDataType.Int);
                 if (d.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                 else if (d.Flip) { Rlgl.DrawRenderBatchActive(); WorldRenderer.FrontFaceClockwise(false); }
-                Raylib.DrawMesh(d.Part, _material, d.ModelT);
+                Raylib.DrawMesh(d.Part, p.Material, d.ModelT);
                 if (d.DoubleSided) Rlgl.EnableBackfaceCulling();
                 else if (d.Flip) WorldRenderer.FrontFaceClockwise(true);
             }
@@ -89,10 +110,22 @@ internal sealed class BareFrame : IDisposable
         Raylib.EndDrawing();
     }
 
-    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void Light(Program p, View v)
+    {
+        var lit = p.Lit;
+        WorldRenderer.SetVec3(lit, lit.Sun, v.Sun);
+        WorldRenderer.SetVec3(lit, lit.SunColor, v.SunColor);
+        WorldRenderer.SetVec3(lit, lit.Ambient, v.Ambient);
+        WorldRenderer.SetVec3(lit, lit.View, v.Eye);
+        WorldRenderer.SetVec3(lit, lit.Fog, v.Fog);
+        Raylib.SetShaderValue(lit.Shader, lit.FogRange, v.FogRange, ShaderUniformDataType.Vec2);
+        p.Emission = new Vector3(float.NaN);
+        p.Unlit = p.FogOn = -1;
+    }
 
     public void Dispose()
     {
-        if (_lit.Shader.Id != 0) Raylib.UnloadShader(_lit.Shader);
+        if (_plain is not null) Raylib.UnloadShader(_plain.Lit.Shader);
+        if (_textured is not null) Raylib.UnloadShader(_textured.Lit.Shader);
     }
 }

@@ -147,6 +147,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     internal WorldRenderer World => _world;
     internal UiRenderer Interface => _ui;
 
+    /// <summary>Called once a frame when it is drawn whole, before it is shown (for reading it back).</summary>
+    internal Action? BeforePresent { get; set; }
+
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
     private string? _lastDrawnScene;
@@ -203,6 +206,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             TakeScreenshots();
             Engine.Services.ScreenCapture.ServePending();
+            BeforePresent?.Invoke();
             Raylib.EndDrawing();
             Engine.EndFrame();
             _stats.Timed(t1 - t0, tw - t1, t2 - tw, Stopwatch.GetTimestamp() - t2);

@@ -28,35 +28,76 @@ internal static class FrameMeasure
         Timed(host, 3f); // let the scene load and settle: the camera arrived, everything in view uploaded
         WaitForWorkInProgress(engine, host);
 
+        // One frame of the settled scene is captured as it reaches the library; then the game, the replay of the
+        // world and the replay of the world with the interface take short turns, so that whatever else the machine
+        // does meanwhile falls on all three alike.
+        using var bare = new BareFrame();
+        var ui = new UiBatch.Frame();
+        host.World.Capture = bare;
+        host.Interface.Capture = ui;
+        Image gameFrame = default, replayFrame = default;
+        host.BeforePresent = () => gameFrame = Raylib.LoadImageFromScreen();
+        host.Run(maxFrames: 1);
+        host.BeforePresent = null;
+        Action replayInterface = () => host.Interface.Replay(ui);
+        bare.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        bare.DrawOnce();
+        double same = SameShare(gameFrame, replayFrame);
+        Raylib.UnloadImage(gameFrame);
+        Raylib.UnloadImage(replayFrame);
+        Action drawWorld = () => { bare.AfterWorld = null; bare.DrawOnce(); };
+        Action drawAll = () => { bare.AfterWorld = replayInterface; bare.DrawOnce(); };
+
         var st = host.Stats;
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         long u0 = st.UpdateBytes, w0 = st.WorldBytes, i0 = st.InterfaceBytes, o0 = st.OtherBytes;
         long ut0 = st.UpdateTicks, wt0 = st.WorldTicks, it0 = st.InterfaceTicks, ot0 = st.OtherTicks;
-        var (frames, secs) = Timed(host, seconds);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int frames = 0, bareWorldFrames = 0, bareFrames = 0;
+        double secs = 0, bareWorldSecs = 0, bareSecs = 0;
+        int turns = Math.Max(3, (int)MathF.Ceiling(seconds / TurnSeconds));
+        float turn = seconds / turns;
+        for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                switch ((k + j) % 3)
+                {
+                    case 0:
+                        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                        var (f, t) = Timed(host, turn);
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                        frames += f;
+                        secs += t;
+                        break;
+                    case 1:
+                        var (bf, bt) = Replayed(drawWorld, turn);
+                        bareWorldFrames += bf;
+                        bareWorldSecs += bt;
+                        break;
+                    default:
+                        var (af, at) = Replayed(drawAll, turn);
+                        bareFrames += af;
+                        bareSecs += at;
+                        break;
+                }
+            }
+        }
         double PerFrame(long b) => frames == 0 ? 0 : b / (double)frames;
         string split = string.Format(CultureInfo.InvariantCulture, "engine {0:F0}, world {1:F0}, interface {2:F0}, rest {3:F0}",
             PerFrame(st.UpdateBytes - u0), PerFrame(st.WorldBytes - w0), PerFrame(st.InterfaceBytes - i0), PerFrame(st.OtherBytes - o0));
         double Ms(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
         string times = string.Format(CultureInfo.InvariantCulture, "engine {0:F2} ms, world {1:F2} ms, interface {2:F2} ms, rest {3:F2} ms",
             Ms(st.UpdateTicks - ut0), Ms(st.WorldTicks - wt0), Ms(st.InterfaceTicks - it0), Ms(st.OtherTicks - ot0));
+        double bareWorldFps = bareWorldFrames / Math.Max(bareWorldSecs, 1e-9), bareFps = bareFrames / Math.Max(bareSecs, 1e-9);
 
-        using var bare = new BareFrame();
-        var ui = new UiBatch.Frame();
-        host.World.Capture = bare;
-        host.Interface.Capture = ui;
-        host.Run(maxFrames: 1);
-        double bareWorldFps = Replay(bare, seconds);
-        bare.AfterWorld = () => host.Interface.Replay(ui);
-        double bareFps = Replay(bare, seconds);
-
-        double empty = emptyFrames / emptySeconds, fps = frames / secs;
+        double empty = emptyFrames / emptySeconds, fps = frames / Math.Max(secs, 1e-9);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Measured: empty window {0:F1} fps; scene '{1}' {2:F1} fps ({3:F0}% of empty), {4} draw calls, {5} triangles a frame and {14} interface draws of {15} triangles; " +
-            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles with the interface (ratio {9:F2}), {16:F1} fps for the world alone (ratio {17:F2}); main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
+            "the window library alone {6:F1} fps for the same {7} draws and {8} triangles with the interface (ratio {9:F2}), {16:F1} fps for the world alone (ratio {17:F2}); " +
+            "the replay shows the game's frame in {18:F1}% of its pixels; main thread allocated {10:F0} bytes a frame over {11} frames ({12}); a frame's time: {13}",
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
-            ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps));
+            ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps, 100 * same));
         return Program.ExitOk;
     }
 
@@ -84,18 +125,36 @@ internal static class FrameMeasure
             : "Measure: the scene's work in progress took {0:F1} s more to finish.", sw.Elapsed.TotalSeconds));
     }
 
-    /// <summary>Frames per second of a captured frame drawn over and over with the library's calls alone.</summary>
-    private static double Replay(BareFrame bare, float seconds)
+    /// <summary>The share of pixels two frames agree on, within a little rounding.</summary>
+    private static unsafe double SameShare(Image a, Image b)
     {
-        bare.DrawOnce(); // the first replay pays for loading its shader
+        if (a.Data is null || b.Data is null || a.Width != b.Width || a.Height != b.Height
+            || a.Format != PixelFormat.UncompressedR8G8B8A8 || b.Format != PixelFormat.UncompressedR8G8B8A8) return 0;
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        long n = (long)a.Width * a.Height, same = 0;
+        for (long i = 0; i < n; i++)
+        {
+            long k = i * 4;
+            if (Math.Abs(pa[k] - pb[k]) <= 8 && Math.Abs(pa[k + 1] - pb[k + 1]) <= 8 && Math.Abs(pa[k + 2] - pb[k + 2]) <= 8) same++;
+        }
+        return n == 0 ? 0 : same / (double)n;
+    }
+
+    /// <summary>How long each of the game and the two replays runs before the next takes its turn.</summary>
+    private const float TurnSeconds = 0.25f;
+
+    /// <summary>A captured frame drawn over and over with the library's calls alone, for about this long.</summary>
+    private static (int Frames, double Seconds) Replayed(Action drawOnce, float seconds)
+    {
         int frames = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
-            bare.DrawOnce();
+            drawOnce();
             frames++;
         }
-        return frames / sw.Elapsed.TotalSeconds;
+        return (frames, sw.Elapsed.TotalSeconds);
     }
 
     private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)

@@ -1,74 +1,95 @@
 namespace Zarnik.Desktop;
 
-/// <summary>The one lit shader of the world: a sun, ambient light, emission and distance fog, two-sided.</summary>
+/// <summary>
+/// The one lit shader of the world: a sun, ambient light, emission and distance fog, two-sided. It comes in
+/// two builds, with and without a texture: an untextured face then pays for no sampling and one value less
+/// carried from its corners, which a software rasteriser feels on every pixel.
+/// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex stage, with the texture's line when <paramref name="textured"/>.</summary>
+    public static string LitVertex(bool textured) => Build(Vertex, textured);
+
+    /// <summary>The lit fragment stage, with the texture's line when <paramref name="textured"/>.</summary>
+    public static string LitFragment(bool textured) => Build(Fragment, textured);
+
+    private static string Build(string source, bool textured) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + source;
+
+    // The eye's offset is carried instead of the world position: it is as straight across a face, so the
+    // fog's distance is the same, and its slopes give the same flat-face normal (both factors turned round).
+    // The material's colour is folded into the corner colour for the same reason.
+    private const string Vertex = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPosition;
+        out vec3 fragToEye;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragToEye = viewPosition - world.xyz;
             fragNormal = mat3(matModel) * vertexNormal;
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
+    private const string Fragment = """
+        in vec3 fragToEye;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 emissionColor;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int unlit;
         uniform int fogOn;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
             vec3 color = base.rgb;
             if (unlit == 0)
             {
-                // Flat faces send no normal: theirs is the plane of the face, from the position's slopes.
-                vec3 n;
-                if (dot(fragNormal, fragNormal) > 0.25) n = normalize(fragNormal);
-                else
-                {
-                    vec3 c = cross(dFdx(fragPosition), dFdy(fragPosition));
-                    n = dot(c, c) > 1e-20 ? normalize(c) : vec3(0.0, 1.0, 0.0);
-                }
-                vec3 toEye = viewPosition - fragPosition;
-                if (dot(n, toEye) < 0.0) n = -n;
-                float sun = max(dot(n, -sunDirection), 0.0);
+                // Flat faces send no normal: theirs is the plane of the face, from the slopes across the screen.
+                // One normalising serves both kinds, the rasteriser working out both sides of a branch anyway.
+                vec3 c = cross(dFdx(fragToEye), dFdy(fragToEye));
+                vec3 raw = dot(fragNormal, fragNormal) > 0.25 ? fragNormal : (dot(c, c) > 1e-20 ? c : vec3(0.0, 1.0, 0.0));
+                vec3 n = normalize(raw);
+                if (dot(n, fragToEye) < 0.0) n = -n;
+                float facing = dot(n, -sunDirection);
+                float sun = max(facing, 0.0);
                 // A little wrap light keeps the shadow side readable on flat low-poly faces.
-                float wrap = max(dot(n, -sunDirection) * 0.5 + 0.5, 0.0) * 0.25;
+                float wrap = max(facing * 0.5 + 0.5, 0.0) * 0.25;
                 color = base.rgb * (ambientColor + sunColor * (sun * 0.62 + wrap * 0.8));
             }
             color += emissionColor;
             if (fogOn == 1)
             {
-                float d = length(viewPosition - fragPosition);
+                float d = length(fragToEye);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }

@@ -199,7 +199,9 @@ internal sealed unsafe class UiBatch : IDisposable
         if (vertexCount > 0)
             fixed (Vertex* p = frame.Vertices)
                 Rlgl.UpdateVertexBuffer(_vbo, p, vertexCount * sizeof(Vertex), 0);
+        Rlgl.DisableBackfaceCulling(); // as when the interface was drawn: its shapes turn either way
         foreach (var run in frame.Runs) DrawRun(run);
+        Rlgl.EnableBackfaceCulling();
     }
 
     // ---- state -------------------------------------------------------------------------------------------

@@ -24,9 +24,20 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// One build of the lit shader with its material and what it holds now: each uniform set switches the
+    /// program in the window library, so only changes are sent, and the camera's values once per camera.
+    /// </summary>
+    private sealed class LitProgram
+    {
+        public LitShader Lit;
+        public Raylib_cs.Material Material;
+        public Vector3 Emission = new(float.NaN);
+        public int Unlit = -1, FogOn = -1, Camera = -1;
+    }
+
     private readonly TextureCache _textures;
-    private readonly LitShader _lit;
-    private Raylib_cs.Material _material;
+    private readonly LitProgram _plain = new(), _textured = new();
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<Camera> _cameras = new();
@@ -41,7 +52,8 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
-        _lit = LitShader.Load(out _material);
+        _plain.Lit = LitShader.Load(false, out _plain.Material);
+        _textured.Lit = LitShader.Load(true, out _textured.Material);
     }
 
     public int DrawCalls { get; private set; }
@@ -50,6 +62,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>When set, the next frame drawn is also written into it, draw by draw (for measuring).</summary>
     public BareFrame? Capture { get; set; }
     private BareFrame.View? _capturing;
+
+    internal static void ClearDepth() => GlClear(GlDepthBufferBit);
 
     internal static void FrontFaceClockwise(bool clockwise) => GlFrontFace(clockwise ? GlCw : GlCcw);
 
@@ -109,26 +123,26 @@ internal sealed class WorldRenderer : IDisposable
         GlFrontFace(GlCw);
         Rlgl.EnableBackfaceCulling();
 
-        // Shared lighting for this camera.
+        // Shared lighting for this camera, sent to each build of the shader when it first draws for it.
         var sun = engine.FindFirst<Light>();
-        var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
-        var sunCol = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
-        SetVec3(_lit.Sun, sunDir);
-        SetVec3(_lit.SunColor, sunCol);
-        SetVec3(_lit.Ambient, V3(lighting.Ambient));
+        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
+        _sunColor = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
+        _ambient = V3(lighting.Ambient);
         // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
-        SetVec3(_lit.View, eye);
-        SetVec3(_lit.Fog, V3(lighting.FogColor));
-        Raylib.SetShaderValue(_lit.Shader, _lit.FogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        _eye = eye;
+        _fog = V3(lighting.FogColor);
+        _fogRange = new Vector2(lighting.FogStart, lighting.FogEnd);
+        _camera++;
         if (Capture is not null)
         {
             _capturing = new BareFrame.View
             {
                 ViewT = Matrix4x4.Transpose(view), ProjectionT = Matrix4x4.Transpose(proj), X = vx, Y = vy, W = vw, H = vhgt,
-                ClearDepth = cam.Clear != CameraClear.Nothing, Sun = sunDir, SunColor = sunCol, Ambient = V3(lighting.Ambient),
-                Eye = eye, Fog = V3(lighting.FogColor), FogRange = new Vector2(lighting.FogStart, lighting.FogEnd),
+                ClearDepth = cam.Clear != CameraClear.Nothing, Sun = _sunDir, SunColor = _sunColor, Ambient = _ambient,
+                Eye = eye, Fog = _fog, FogRange = _fogRange,
+                Background = cam.Clear == CameraClear.SolidColor ? Rl(cam.Background) : null,
             };
             Capture.Views.Add(_capturing);
         }
@@ -136,6 +150,7 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var camPos = eye;
+        var volume = cam.Volume(); // worked out once for all the boxes
         var all = engine.Lifecycle.Registry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
@@ -143,7 +158,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
-            if (!cam.SeesBox(bounds)) continue; // out of this camera's view: not even sent
+            if (!volume.Sees(bounds)) continue; // out of this camera's view: not even sent
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
             if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
             else _opaque.Add((r, d));
@@ -171,9 +186,22 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
     }
 
-    // What the lit shader holds now; the camera's values are sent once per camera.
-    private Vector3 _emission = new(float.NaN);
-    private int _unlit = -1, _fogOn = -1;
+    // The current camera's light, and its count: a shader build holding an older count is sent these first.
+    private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
+    private Vector2 _fogRange;
+    private int _camera;
+
+    private void SendCamera(LitProgram p)
+    {
+        p.Camera = _camera;
+        var lit = p.Lit;
+        SetVec3(lit, lit.Sun, _sunDir);
+        SetVec3(lit, lit.SunColor, _sunColor);
+        SetVec3(lit, lit.Ambient, _ambient);
+        SetVec3(lit, lit.View, _eye);
+        SetVec3(lit, lit.Fog, _fog);
+        Raylib.SetShaderValue(lit.Shader, lit.FogRange, _fogRange, ShaderUniformDataType.Vec2);
+    }
 
     private void DrawRenderer(MeshRenderer r, bool fog)
     {
@@ -181,17 +209,19 @@ internal sealed class WorldRenderer : IDisposable
         if (gpu.Parts.Count == 0) return;
         var mat = r.Material!;
         var color = mat.Color * r.Tint;
+        var p = mat.Texture is null ? _plain : _textured;
+        var texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
         unsafe
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture);
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         }
-        // Each uniform set switches the program in the window library, so only changes are sent.
+        if (p.Camera != _camera) SendCamera(p);
         var emission = V3(mat.Emission);
-        if (emission != _emission) SetVec3(_lit.Emission, _emission = emission);
+        if (emission != p.Emission) SetVec3(p.Lit, p.Lit.Emission, p.Emission = emission);
         int unlit = mat.Unlit ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
-        if (unlit != _unlit) Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, _unlit = unlit, ShaderUniformDataType.Int);
-        if (fogOn != _fogOn) Raylib.SetShaderValue(_lit.Shader, _lit.FogOn, _fogOn = fogOn, ShaderUniformDataType.Int);
+        if (unlit != p.Unlit) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.Unlit, p.Unlit = unlit, ShaderUniformDataType.Int);
+        if (fogOn != p.FogOn) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.FogOn, p.FogOn = fogOn, ShaderUniformDataType.Int);
         var world = r.Object.WorldMatrix;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.
@@ -202,11 +232,10 @@ internal sealed class WorldRenderer : IDisposable
         {
             _capturing?.Draws.Add(new BareFrame.Draw
             {
-                Part = part, ModelT = model, Color = Rl(color), Emission = V3(mat.Emission), Unlit = mat.Unlit ? 1 : 0,
-                FogOn = fog && !mat.IgnoreFog ? 1 : 0, DoubleSided = mat.DoubleSided, Flip = flip,
-                Texture = mat.Texture is null ? WhiteTexture() : _textures.Get(mat.Texture),
+                Part = part, ModelT = model, Color = Rl(color), Emission = emission, Unlit = unlit,
+                FogOn = fogOn, DoubleSided = mat.DoubleSided, Flip = flip, Texture = texture,
             });
-            Raylib.DrawMesh(part, _material, model);
+            Raylib.DrawMesh(part, p.Material, model);
             DrawCalls++;
             Triangles += part.TriangleCount;
         }
@@ -218,35 +247,20 @@ internal sealed class WorldRenderer : IDisposable
     /// The sky as a gradient just inside the far plane, drawn after the solid objects: the depth test keeps it
     /// to the pixels they left open, so a view full of ground costs no sky at all.
     /// </summary>
-    private static void DrawSky(Camera cam, float aspect, SceneLighting lighting)
+    private void DrawSky(Camera cam, float aspect, SceneLighting lighting)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         float d = cam.FarClip * 0.995f;
         float hh = cam.Orthographic ? cam.OrthographicSize : d * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float hw = hh * aspect;
         var o = cam.Object;
         Vector3 Corner(float x, float y) => o.TransformPoint(new Vector3(x, y, d) / o.LossyScale);
-        var top = Rl(lighting.SkyTop);
-        var bottom = Rl(lighting.SkyHorizon);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); V(Corner(-hw, -hh));
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); V(Corner(hw, -hh));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); V(Corner(hw, hh));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); V(Corner(-hw, hh));
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-
-        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private Texture2D _white;
-
-    private Texture2D WhiteTexture()
-    {
-        if (_white.Id == 0) _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return _white;
+        var sky = new SkyQuad(Corner(-hw, -hh), Corner(hw, -hh), Corner(hw, hh), Corner(-hw, hh), Rl(lighting.SkyHorizon), Rl(lighting.SkyTop));
+        if (_capturing is not null)
+        {
+            _capturing.Sky = sky;
+            _capturing.SkyAt = _capturing.Draws.Count;
+        }
+        sky.Draw();
     }
 
     /// <summary>A left-handed perspective (or orthographic) projection into the window library's clip space.</summary>
@@ -402,7 +416,7 @@ internal sealed class WorldRenderer : IDisposable
         return m;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
+    internal static void SetVec3(LitShader lit, int loc, Vector3 v) => Raylib.SetShaderValue(lit.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     internal static Vector3 V3(ZColor c) => new(c.R, c.G, c.B);
     internal static RlColor Rl(ZColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -411,7 +425,8 @@ internal sealed class WorldRenderer : IDisposable
     {
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
-        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_plain.Lit.Shader);
+        Raylib.UnloadShader(_textured.Lit.Shader);
     }
 }
 

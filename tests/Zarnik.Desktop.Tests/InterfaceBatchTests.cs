@@ -81,7 +81,7 @@ public class InterfaceBatchTests
     }
 
     [Fact]
-    public void The_home_screen_with_its_panel_is_one_draw()
+    public void The_home_screen_with_its_panel_is_one_draw_and_the_replay_shows_the_same_frame()
     {
         string dir = GameProcess.TempDir();
         var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "3", "--scene", "MainScene", "--grant", "location,camera",
@@ -91,5 +91,9 @@ public class InterfaceBatchTests
         Assert.True(m.Success, "no interface figure in\n" + r.Output);
         Assert.Equal(1, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         Assert.True(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 200, m.Value);
+        // The measure compares the game with a replay of its own frame: the replay must draw that frame.
+        var same = Regex.Match(r.Output, @"the replay shows the game's frame in ([\d.]+)% of its pixels");
+        Assert.True(same.Success, "no comparison in\n" + r.Output);
+        Assert.True(double.Parse(same.Groups[1].Value, CultureInfo.InvariantCulture) >= 99, same.Value);
     }
 }

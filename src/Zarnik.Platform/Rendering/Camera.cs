@@ -104,14 +104,14 @@ public sealed class Camera : Component
     public bool SeesBox(Bounds box) => Volume().Sees(box);
 
     /// <summary>The view volume as it stands now, for testing many boxes against it.</summary>
-    internal ViewVolume Volume() => new(ViewMatrix, Orthographic, FieldOfView, OrthographicSize, Aspect, NearClip, FarClip);
+    public ViewVolume Volume() => new(ViewMatrix, Orthographic, FieldOfView, OrthographicSize, Aspect, NearClip, FarClip);
 }
 
 /// <summary>
 /// A camera's view volume frozen for one round of tests: the view matrix and the slopes of its sides worked
 /// out once. Equal volumes see the same boxes.
 /// </summary>
-internal readonly record struct ViewVolume
+public readonly record struct ViewVolume
 {
     public readonly Matrix4x4 View;
     private readonly bool _orthographic;
