@@ -16,6 +16,11 @@ public sealed class Animator : Component
     private AnimatorController? _boundTo;
     private AnimatorState? _state;
     private float _time;
+    // Bumped whenever a parameter is written. While it, the state and the transitions stand as they stood when
+    // no transition could be taken and none of them waits on the state's time, none can be taken now either.
+    private int _valuesVersion;
+    private AnimatorState? _quietState;
+    private int _quietVersion, _quietAny, _quietOwn;
 
     public AnimatorController? Controller;
     /// <summary>Plays every state faster or slower; 0 holds it.</summary>
@@ -66,6 +71,7 @@ public sealed class Animator : Component
             return;
         }
         _values[name] = value;
+        _valuesVersion++;
     }
 
     private float Get(string name)
@@ -111,7 +117,7 @@ public sealed class Animator : Component
         float before = NormalizedTime;
         _time += dt * Speed * _state.Speed;
         RaiseEnds(before, NormalizedTime);
-        if (FindTransition() is { } to) Enter(to);
+        if (!IsQuiet() && FindTransition() is { } to) Enter(to);
         PoseNow();
     }
 
@@ -120,6 +126,8 @@ public sealed class Animator : Component
         if (Controller == _boundTo) return;
         _boundTo = Controller;
         _values.Clear();
+        _valuesVersion++;
+        _quietState = null;
         _children.Clear();
         _state = null;
         _time = 0f;
@@ -153,21 +161,37 @@ public sealed class Animator : Component
         }
     }
 
+    private bool IsQuiet() =>
+        _quietState is not null && _quietState == _state && _quietVersion == _valuesVersion
+        && _quietAny == Controller!.AnyStateTransitions.Count && _quietOwn == _state.Transitions.Count;
+
     private AnimatorState? FindTransition()
     {
         var c = Controller!;
         var any = c.AnyStateTransitions;
+        bool timed = false;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.CanTransitionToSelf && t.To == _state!.Name) continue;
             if (Passes(t)) return Take(t);
+            timed |= WaitsOnTime(t);
         }
         var own = _state!.Transitions;
         for (int i = 0; i < own.Count; i++)
+        {
             if (Passes(own[i])) return Take(own[i]);
+            timed |= WaitsOnTime(own[i]);
+        }
+        // Nothing to take, and only a parameter written from now on can change that.
+        _quietState = timed ? null : _state;
+        _quietVersion = _valuesVersion;
+        _quietAny = any.Count;
+        _quietOwn = own.Count;
         return null;
     }
+
+    private static bool WaitsOnTime(AnimatorTransition t) => t.HasExitTime || t.Conditions.Count == 0;
 
     private bool Passes(AnimatorTransition t)
     {
@@ -202,7 +226,7 @@ public sealed class Animator : Component
         for (int i = 0; i < conds.Count; i++)
         {
             var p = Controller!.GetParameter(conds[i].Parameter);
-            if (p is not null && p.Type == AnimatorParameterType.Trigger) _values[p.Name] = 0f;
+            if (p is not null && p.Type == AnimatorParameterType.Trigger) { _values[p.Name] = 0f; _valuesVersion++; }
         }
         var to = Controller!.GetState(t.To);
         if (to is null) Log.Warning("Animator on " + Object.Name + ": transition to a missing state '" + t.To + "'.");

@@ -406,7 +406,9 @@ public sealed class SceneObject
 
     private void MarkWorldDirty()
     {
-        if (_worldDirty && _children.Count == 0) return;
+        // A placement is worked out only after its parent's, so below a dirty object everything is dirty
+        // already: a second change before the next reading walks nothing.
+        if (_worldDirty) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
     }

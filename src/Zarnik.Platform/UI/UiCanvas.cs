@@ -7,7 +7,18 @@ namespace Zarnik.Platform.UI;
 public sealed class UiCanvas : Component
 {
     /// <summary>Canvases draw in this order, higher on top; prompts and ads sit far above the game.</summary>
-    public int SortOrder;
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            Object?.Engine.Lifecycle.StructureChanged(); // the draw order is built anew
+        }
+    }
+
+    private int _sortOrder;
     public const float ReferenceWidth = 480f;
 
     public Vector2 Size => new(Engine.Screen.UiWidth, Engine.Screen.UiHeight);

@@ -18,6 +18,8 @@ public sealed class UiSystem : IFrameSystem
     private IReadOnlyList<UiCanvas>? _allCanvases;
     private IReadOnlyList<ILaidOut>? _laidOut;
     private int _builtVersion = -1;
+    private readonly List<ILaidOut> _activeLaidOut = new();
+    private int _laidOutVersion = -1;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -54,9 +56,9 @@ public sealed class UiSystem : IFrameSystem
     // ----- queries --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Widgets in drawing order, back to front, as of the last layout. The list is built once a frame, by the
-    /// layout, and used as it is by drawing and by hit tests until components come or go or the object tree
-    /// changes shape.
+    /// Widgets in drawing order, back to front. The list is built when components come or go, the object tree
+    /// changes shape or a depth or sort order changes, and used as it is by the layout, drawing and hit tests
+    /// in between: a steady interface does not build it again.
     /// </summary>
     public IReadOnlyList<Widget> DrawList
     {
@@ -130,11 +132,20 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Places anchored widgets and rectangles; runs once a frame and before drawing.</summary>
     public void Layout()
     {
-        Rebuild();
-        var all = LaidOut;
-        for (int i = 0; i < all.Count; i++)
+        EnsureBuilt();
+        // Only the live ones, in the registry's order: a switched-off menu's many widgets cost nothing a frame.
+        int version = _engine.Lifecycle.StructureVersion;
+        if (_laidOutVersion != version)
         {
-            var c = all[i];
+            _laidOutVersion = version;
+            _activeLaidOut.Clear();
+            var all = LaidOut;
+            for (int i = 0; i < all.Count; i++)
+                if (((Component)all[i]).IsActiveAndEnabled) _activeLaidOut.Add(all[i]);
+        }
+        for (int i = 0; i < _activeLaidOut.Count; i++)
+        {
+            var c = _activeLaidOut[i];
             if (!((Component)c).IsActiveAndEnabled) continue;
             if (c is AnchoredRect r) r.Layout();
             else if (c is Widget w)
@@ -166,10 +177,10 @@ public sealed class UiSystem : IFrameSystem
         if (_builtVersion != _engine.Lifecycle.StructureVersion) Rebuild();
     }
 
-    /// <summary>Builds the draw list from the enabled canvases down, each level in order of depth.</summary>
-    /// <summary>How many times the draw list was built (once a frame in a steady interface).</summary>
+    /// <summary>How many times the draw list was built (never again in a steady interface).</summary>
     public int DrawListBuilds { get; private set; }
 
+    /// <summary>Builds the draw list from the enabled canvases down, each level in order of depth.</summary>
     private void Rebuild()
     {
         DrawListBuilds++;

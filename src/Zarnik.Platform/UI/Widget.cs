@@ -21,7 +21,18 @@ public class Widget : Component, ILaidOut
     public Color Color = Color.White;
     public float Alpha = 1f;
     /// <summary>Draw order among siblings: higher is drawn later, on top.</summary>
-    public int Depth;
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            if (_depth == value) return;
+            _depth = value;
+            Object?.Engine.Lifecycle.StructureChanged(); // the draw order is built anew
+        }
+    }
+
+    private int _depth;
     /// <summary>Takes part in the "is the pointer over the UI" test and in clicks.</summary>
     public bool RaycastTarget = true;
     /// <summary>With an anchor the widget keeps its place at that edge of the canvas when the window changes shape.</summary>

@@ -93,7 +93,7 @@ public class RegistryTests
             Assert.NotNull(Camera.Main(f.Engine) ?? f.Engine.FindFirst<Camera>());
         }
         Assert.Equal(reads, f.Engine.Lifecycle.FullListReads);
-        Assert.Equal(builds + 30, f.Engine.Ui.DrawListBuilds);
+        Assert.Equal(builds, f.Engine.Ui.DrawListBuilds); // the steady interface keeps its draw list
     }
 
     [Fact]
@@ -123,9 +123,38 @@ public class RegistryTests
         second.Enabled = true;
         first.Object.SetAsLastSibling();
         Assert.Equal(new[] { "second", "first" }, f.Engine.Ui.DrawList.Select(w => w.Object.Name));
-        // A depth is a plain field: the next frame's layout takes it in.
+        // A depth or a canvas's sort order changed is taken in at once, and kept by the frames after it.
         second.Depth = 3;
-        f.Host.RunFrame();
         Assert.Equal(new[] { "first", "second" }, f.Engine.Ui.DrawList.Select(w => w.Object.Name));
+        var front = f.Engine.CreateObject("Front").AddComponent<UiCanvas>();
+        var cover = f.Engine.CreateObject("cover", front.Object).AddComponent<Sprite>();
+        cover.Size = new Vector2(480, 800);
+        Assert.Same(cover, f.Engine.Ui.WidgetAt(new Vector2(240, 400)));
+        front.SortOrder = -1;
+        Assert.Same(second, f.Engine.Ui.WidgetAt(new Vector2(240, 400)));
+        f.Host.RunFrames(2);
+        Assert.Equal(new[] { "cover", "first", "second" }, f.Engine.Ui.DrawList.Select(w => w.Object.Name));
+    }
+
+    [Fact]
+    public void A_widget_switched_on_in_a_steady_interface_is_pinned_to_its_edge_in_its_first_frame()
+    {
+        var f = new CoreFixture();
+        Sprite badge = null!;
+        f.Load("Ui", ctx =>
+        {
+            var canvas = ctx.Create("Canvas").AddComponent<UiCanvas>();
+            badge = ctx.Create("badge").AddComponent<Sprite>();
+            badge.Object.SetParent(canvas.Object);
+            badge.Anchor = Anchor.TopRight;
+            badge.AnchorOffset = new Vector2(-30, -30);
+            badge.Object.SetActive(false);
+        });
+        f.Host.RunFrames(5);
+        Assert.Equal(Vector3.Zero, badge.Object.LocalPosition);
+        badge.Object.SetActive(true);
+        f.Host.RunFrame();
+        var ui = new Vector2(f.Engine.Screen.UiWidth, f.Engine.Screen.UiHeight);
+        Assert.Equal(new Vector3(ui.X / 2 - 30, ui.Y / 2 - 30, 0), badge.Object.LocalPosition);
     }
 }
