@@ -28,8 +28,10 @@ internal sealed class BareFrame : IDisposable
         public Raylib_cs.Mesh Part;
         public Matrix4x4 ModelT;
         public Raylib_cs.Color Color;
-        /// <summary>The texture, or none (id 0) for a face drawn by the untextured build of the shader.</summary>
+        /// <summary>The texture, or none (id 0) for a face drawn by an untextured build of the shader.</summary>
         public Texture2D Texture;
+        /// <summary>The build of the lit shader the game drew this part with.</summary>
+        public LitBuild Build;
         public Vector3 Emission;
         public int Unlit, FogOn;
         public bool DoubleSided, Flip;
@@ -52,20 +54,22 @@ internal sealed class BareFrame : IDisposable
         public int Unlit, FogOn;
     }
 
-    private Program? _plain, _textured;
+    private Program[]? _programs; // by build
 
     /// <summary>
-    /// Draws the frame once, with the game's lit shader (both its builds, each face with the one the game
+    /// Draws the frame once, with the game's lit shader (all its builds, each part with the one the game
     /// used) loaded anew and only the window library's calls.
     /// </summary>
     public void DrawOnce()
     {
-        if (_plain is null)
+        if (_programs is null)
         {
-            _plain = new Program();
-            _plain.Lit = LitShader.Load(false, out _plain.Material);
-            _textured = new Program();
-            _textured.Lit = LitShader.Load(true, out _textured.Material);
+            _programs = new Program[3];
+            foreach (var build in Enum.GetValues<LitBuild>())
+            {
+                var p = _programs[(int)build] = new Program();
+                p.Lit = LitShader.Load(build, out p.Material);
+            }
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
@@ -80,14 +84,13 @@ internal sealed class BareFrame : IDisposable
             Rlgl.SetMatrixModelView(v.ViewT);
             WorldRenderer.FrontFaceClockwise(true);
             Rlgl.EnableBackfaceCulling();
-            Light(_plain, v);
-            Light(_textured!, v);
+            foreach (var p in _programs) Light(p, v);
             for (int i = 0; i <= v.Draws.Count; i++)
             {
                 if (i == v.SkyAt && v.Sky is SkyQuad sky) sky.Draw();
                 if (i == v.Draws.Count) break;
                 var d = v.Draws[i];
-                var p = d.Texture.Id == 0 ? _plain : _textured!;
+                var p = _programs[(int)d.Build];
                 var lit = p.Lit;
                 unsafe
                 {
@@ -125,7 +128,6 @@ internal sealed class BareFrame : IDisposable
 
     public void Dispose()
     {
-        if (_plain is not null) Raylib.UnloadShader(_plain.Lit.Shader);
-        if (_textured is not null) Raylib.UnloadShader(_textured.Lit.Shader);
+        if (_programs is not null) foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
     }
 }

@@ -2,34 +2,39 @@ namespace Zarnik.Desktop;
 
 /// <summary>
 /// The one lit shader of the world: a sun, ambient light, emission and distance fog, two-sided. It comes in
-/// two builds, with and without a texture: an untextured face then pays for no sampling and one value less
-/// carried from its corners, which a software rasteriser feels on every pixel.
+/// builds (<see cref="LitBuild"/>): a face without a texture pays for no sampling, and one made only of flat
+/// faces for no normals, each value fewer carried from the corners being work a software rasteriser saves
+/// on every triangle and every pixel.
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>The lit vertex stage, with the texture's line when <paramref name="textured"/>.</summary>
-    public static string LitVertex(bool textured) => Build(Vertex, textured);
+    public static string LitVertex(LitBuild build) => Build(Vertex, build);
 
-    /// <summary>The lit fragment stage, with the texture's line when <paramref name="textured"/>.</summary>
-    public static string LitFragment(bool textured) => Build(Fragment, textured);
+    public static string LitFragment(LitBuild build) => Build(Fragment, build);
 
-    private static string Build(string source, bool textured) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + source;
+    private static string Build(string source, LitBuild build) => "#version 330\n" + build switch
+    {
+        LitBuild.Textured => "#define TEXTURED\n",
+        LitBuild.Flat => "#define FLAT\n",
+        _ => "",
+    } + source;
 
     // The eye's offset is carried instead of the world position: it is as straight across a face, so the
     // fog's distance is the same, and its slopes give the same flat-face normal (both factors turned round).
     // The material's colour is folded into the corner colour for the same reason.
     private const string Vertex = """
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
         out vec3 fragToEye;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        #ifndef FLAT
+        in vec3 vertexNormal;
+        out vec3 fragNormal;
+        #endif
         #ifdef TEXTURED
         in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
@@ -38,7 +43,9 @@ internal static class Shaders
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragToEye = viewPosition - world.xyz;
+        #ifndef FLAT
             fragNormal = mat3(matModel) * vertexNormal;
+        #endif
             fragColor = vertexColor * colDiffuse;
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
@@ -49,8 +56,10 @@ internal static class Shaders
 
     private const string Fragment = """
         in vec3 fragToEye;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        #ifndef FLAT
+        in vec3 fragNormal;
+        #endif
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -77,7 +86,10 @@ internal static class Shaders
                 // Flat faces send no normal: theirs is the plane of the face, from the slopes across the screen.
                 // One normalising serves both kinds, the rasteriser working out both sides of a branch anyway.
                 vec3 c = cross(dFdx(fragToEye), dFdy(fragToEye));
-                vec3 raw = dot(fragNormal, fragNormal) > 0.25 ? fragNormal : (dot(c, c) > 1e-20 ? c : vec3(0.0, 1.0, 0.0));
+                vec3 raw = dot(c, c) > 1e-20 ? c : vec3(0.0, 1.0, 0.0);
+        #ifndef FLAT
+                if (dot(fragNormal, fragNormal) > 0.25) raw = fragNormal;
+        #endif
                 vec3 n = normalize(raw);
                 if (dot(n, fragToEye) < 0.0) n = -n;
                 float facing = dot(n, -sunDirection);

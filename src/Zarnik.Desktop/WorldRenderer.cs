@@ -21,6 +21,8 @@ internal sealed class WorldRenderer : IDisposable
     {
         public int Version;
         public List<Raylib_cs.Mesh> Parts = new();
+        /// <summary>Per part: every face flat, so the part is drawn by the build that carries no normals.</summary>
+        public List<bool> Flat = new();
     }
 
     private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -37,7 +39,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain = new(), _textured = new();
+    private readonly LitProgram[] _programs = { new(), new(), new() }; // by build
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<Camera> _cameras = new();
@@ -52,8 +54,8 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
-        _plain.Lit = LitShader.Load(false, out _plain.Material);
-        _textured.Lit = LitShader.Load(true, out _textured.Material);
+        foreach (var build in Enum.GetValues<LitBuild>())
+            _programs[(int)build].Lit = LitShader.Load(build, out _programs[(int)build].Material);
     }
 
     public int DrawCalls { get; private set; }
@@ -209,31 +211,33 @@ internal sealed class WorldRenderer : IDisposable
         if (gpu.Parts.Count == 0) return;
         var mat = r.Material!;
         var color = mat.Color * r.Tint;
-        var p = mat.Texture is null ? _plain : _textured;
         var texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
-        unsafe
-        {
-            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
-            p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
-        if (p.Camera != _camera) SendCamera(p);
         var emission = V3(mat.Emission);
-        if (emission != p.Emission) SetVec3(p.Lit, p.Lit.Emission, p.Emission = emission);
         int unlit = mat.Unlit ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
-        if (unlit != p.Unlit) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.Unlit, p.Unlit = unlit, ShaderUniformDataType.Int);
-        if (fogOn != p.FogOn) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.FogOn, p.FogOn = fogOn, ShaderUniformDataType.Int);
         var world = r.Object.WorldMatrix;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.
         bool flip = world.GetDeterminant() < 0;
         if (mat.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
         else if (flip) { Rlgl.DrawRenderBatchActive(); GlFrontFace(GlCcw); }
-        foreach (var part in gpu.Parts)
+        for (int k = 0; k < gpu.Parts.Count; k++)
         {
+            var part = gpu.Parts[k];
+            var build = mat.Texture is not null ? LitBuild.Textured : gpu.Flat[k] ? LitBuild.Flat : LitBuild.Plain;
+            var p = _programs[(int)build];
+            unsafe
+            {
+                p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
+                p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            }
+            if (p.Camera != _camera) SendCamera(p);
+            if (emission != p.Emission) SetVec3(p.Lit, p.Lit.Emission, p.Emission = emission);
+            if (unlit != p.Unlit) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.Unlit, p.Unlit = unlit, ShaderUniformDataType.Int);
+            if (fogOn != p.FogOn) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.FogOn, p.FogOn = fogOn, ShaderUniformDataType.Int);
             _capturing?.Draws.Add(new BareFrame.Draw
             {
                 Part = part, ModelT = model, Color = Rl(color), Emission = emission, Unlit = unlit,
-                FogOn = fogOn, DoubleSided = mat.DoubleSided, Flip = flip, Texture = texture,
+                FogOn = fogOn, DoubleSided = mat.DoubleSided, Flip = flip, Texture = texture, Build = build,
             });
             Raylib.DrawMesh(part, p.Material, model);
             DrawCalls++;
@@ -303,6 +307,7 @@ internal sealed class WorldRenderer : IDisposable
         if (gpu is not null) foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
         gpu ??= new GpuMesh();
         gpu.Parts.Clear();
+        gpu.Flat.Clear();
         gpu.Version = mesh.Version;
         _meshes[mesh] = gpu;
         if (mesh.CornersShared)
@@ -326,7 +331,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (corners.Count > 65535 - 3)
             {
-                gpu.Parts.Add(Part(mesh, corners, flat, order));
+                AddPart(gpu, mesh, corners, flat, order);
                 map.Clear(); corners.Clear(); flat.Clear(); order.Clear();
             }
             bool isFlat = IsFlat(vs[idx[t]], vs[idx[t + 1]], vs[idx[t + 2]], ns[idx[t]], ns[idx[t + 1]], ns[idx[t + 2]]);
@@ -344,7 +349,7 @@ internal sealed class WorldRenderer : IDisposable
                 order.Add(at);
             }
         }
-        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, flat, order));
+        if (order.Count > 0) AddPart(gpu, mesh, corners, flat, order);
         return gpu;
     }
 
@@ -360,7 +365,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (corners.Count > 65535 - 3)
             {
-                gpu.Parts.Add(Part(mesh, corners, null, order));
+                AddPart(gpu, mesh, corners, null, order);
                 foreach (int c in corners) at[c] = -1;
                 corners.Clear(); order.Clear();
             }
@@ -375,7 +380,7 @@ internal sealed class WorldRenderer : IDisposable
                 order.Add((ushort)at[src]);
             }
         }
-        if (order.Count > 0) gpu.Parts.Add(Part(mesh, corners, null, order));
+        if (order.Count > 0) AddPart(gpu, mesh, corners, null, order);
     }
 
     /// <summary>True when all three corner normals are the face's own (either way round).</summary>
@@ -388,6 +393,12 @@ internal sealed class WorldRenderer : IDisposable
         const float Same = 0.9995f;
         return MathF.Abs(Vector3.Dot(n, na)) > Same * na.Length() && MathF.Abs(Vector3.Dot(n, nb)) > Same * nb.Length()
             && MathF.Abs(Vector3.Dot(n, nc)) > Same * nc.Length() && na.LengthSquared() > 0.5f;
+    }
+
+    private static void AddPart(GpuMesh gpu, ZMesh mesh, List<int> corners, List<bool>? flat, List<ushort> order)
+    {
+        gpu.Parts.Add(Part(mesh, corners, flat, order));
+        gpu.Flat.Add(flat is not null && !flat.Contains(false));
     }
 
     private static Raylib_cs.Mesh Part(ZMesh mesh, List<int> corners, List<bool>? flat, List<ushort> order)
@@ -425,8 +436,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
-        Raylib.UnloadShader(_plain.Lit.Shader);
-        Raylib.UnloadShader(_textured.Lit.Shader);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
     }
 }
 
