@@ -178,7 +178,7 @@ internal sealed class FontLibrary : IDisposable
         return map;
     }
 
-    private unsafe int GlyphIndex(Font font, Dictionary<int, int> map, int codepoint)
+    private static int GlyphIndex(Dictionary<int, int> map, int codepoint)
     {
         if (map.TryGetValue(codepoint, out int i)) return i;
         return map.TryGetValue('?', out i) ? i : 0;
@@ -200,7 +200,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            int index = GlyphIndex(font, map, cp);
+            int index = GlyphIndex(map, cp);
             if (cp == '\n')
             {
                 y += size + 2;
