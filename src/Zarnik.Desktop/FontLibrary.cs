@@ -203,7 +203,7 @@ internal sealed class FontLibrary : IDisposable
             int index = GlyphIndex(map, cp);
             if (cp == '\n')
             {
-                y += size + 2;
+                y += size + 2; // the window library's own line gap
                 x = 0;
                 continue;
             }
