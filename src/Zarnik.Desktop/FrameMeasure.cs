@@ -160,8 +160,8 @@ internal static class FrameMeasure
     private static (int Frames, double Seconds) Timed(DesktopHost host, float seconds)
     {
         int f0 = host.Stats.TotalFrames;
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp(); // no stopwatch object: the measured turns must allocate nothing of their own
         host.Run(maxSecondsFromNow: seconds);
-        return (host.Stats.TotalFrames - f0, sw.Elapsed.TotalSeconds);
+        return (host.Stats.TotalFrames - f0, Stopwatch.GetElapsedTime(t0).TotalSeconds);
     }
 }
