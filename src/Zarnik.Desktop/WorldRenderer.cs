@@ -331,7 +331,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (corners.Count > 65535 - 3)
             {
-                AddPart(gpu, mesh, corners, flat, order);
+                AddPart(gpu, mesh, corners, flat, order, !flat.Contains(false));
                 map.Clear(); corners.Clear(); flat.Clear(); order.Clear();
             }
             bool isFlat = IsFlat(vs[idx[t]], vs[idx[t + 1]], vs[idx[t + 2]], ns[idx[t]], ns[idx[t + 1]], ns[idx[t + 2]]);
@@ -349,14 +349,20 @@ internal sealed class WorldRenderer : IDisposable
                 order.Add(at);
             }
         }
-        if (order.Count > 0) AddPart(gpu, mesh, corners, flat, order);
+        if (order.Count > 0) AddPart(gpu, mesh, corners, flat, order, !flat.Contains(false));
         return gpu;
     }
 
-    /// <summary>A mesh whose corners are merged already: cut into parts of at most 65,535 corners, nothing more.</summary>
+    /// <summary>
+    /// A mesh whose corners are merged already: cut into parts of at most 65,535 corners, nothing more. A part
+    /// whose faces are all flat is still marked so, for the build of the shader that carries no normals.
+    /// </summary>
     private static void UploadShared(ZMesh mesh, GpuMesh gpu)
     {
         var idx = mesh.Indices;
+        var vs = mesh.Vertices;
+        var ns = mesh.Normals;
+        bool allFlat = true;
         var at = new int[mesh.Vertices.Length];
         Array.Fill(at, -1);
         var corners = new List<int>();
@@ -365,10 +371,12 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (corners.Count > 65535 - 3)
             {
-                AddPart(gpu, mesh, corners, null, order);
+                AddPart(gpu, mesh, corners, null, order, allFlat);
                 foreach (int c in corners) at[c] = -1;
                 corners.Clear(); order.Clear();
+                allFlat = true;
             }
+            allFlat = allFlat && IsFlat(vs[idx[t]], vs[idx[t + 1]], vs[idx[t + 2]], ns[idx[t]], ns[idx[t + 1]], ns[idx[t + 2]]);
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
@@ -380,7 +388,7 @@ internal sealed class WorldRenderer : IDisposable
                 order.Add((ushort)at[src]);
             }
         }
-        if (order.Count > 0) AddPart(gpu, mesh, corners, null, order);
+        if (order.Count > 0) AddPart(gpu, mesh, corners, null, order, allFlat);
     }
 
     /// <summary>True when all three corner normals are the face's own (either way round).</summary>
@@ -395,10 +403,10 @@ internal sealed class WorldRenderer : IDisposable
             && MathF.Abs(Vector3.Dot(n, nc)) > Same * nc.Length() && na.LengthSquared() > 0.5f;
     }
 
-    private static void AddPart(GpuMesh gpu, ZMesh mesh, List<int> corners, List<bool>? flat, List<ushort> order)
+    private static void AddPart(GpuMesh gpu, ZMesh mesh, List<int> corners, List<bool>? flat, List<ushort> order, bool facesFlat)
     {
         gpu.Parts.Add(Part(mesh, corners, flat, order));
-        gpu.Flat.Add(flat is not null && !flat.Contains(false));
+        gpu.Flat.Add(facesFlat);
     }
 
     private static Raylib_cs.Mesh Part(ZMesh mesh, List<int> corners, List<bool>? flat, List<ushort> order)
