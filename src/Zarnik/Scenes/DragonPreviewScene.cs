@@ -163,6 +163,9 @@ public static class DragonPreviewScene
 
         public const float Overview = 7f, CloseUp = 5f;
 
+        // Made once: a caption built anew each frame would be garbage each frame and a new text to lay out.
+        private static readonly string[] CloseUpCaptions = DragonSpecies.All.Select(sp => sp.Name + " · " + sp.Element).ToArray();
+
         protected override void OnFrame()
         {
             _clock += Time.DeltaTime;
@@ -188,7 +191,7 @@ public static class DragonPreviewScene
                 float dist = MathF.Max(3.4f, 1.7f / (MathF.Tan(22.5f * MathUtil.Deg2Rad) * aspect));
                 pos = new Vector3(x, 1.0f + dist * 0.2f, -dist);
                 look = new Vector3(x, 0.75f, 0.1f);
-                caption = sp.Name + " · " + sp.Element;
+                caption = CloseUpCaptions[s];
             }
             if (!_placed) { _pos = pos; _look = look; _placed = true; }
             float k = MathF.Min(1f, Time.DeltaTime * 3f);
