@@ -77,10 +77,6 @@ internal sealed unsafe class UiBatch : IDisposable
     public uint ShapesTexture { get; private set; }
     public Vector2 WhiteUv { get; private set; } = new(0.5f, 0.5f);
 
-    /// <summary>Draws sent this frame.</summary>
-    public int Draws { get; private set; }
-    public int VertexCount => _count;
-
     /// <summary>The vertices gathered so far this frame, three to a triangle.</summary>
     internal ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, _count);
 
@@ -100,7 +96,6 @@ internal sealed unsafe class UiBatch : IDisposable
         _w = width;
         _h = height;
         _count = _flushed = 0;
-        Draws = 0;
         _texture = ShapesTexture;
         _scissor = false;
         Capture?.Runs.Clear();
@@ -185,7 +180,6 @@ internal sealed unsafe class UiBatch : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         if (run.Scissor) Rlgl.DisableScissorTest();
-        Draws++;
     }
 
     /// <summary>Draws a captured frame's interface again, run by run, with the library's calls alone.</summary>

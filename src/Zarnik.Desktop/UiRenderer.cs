@@ -22,9 +22,6 @@ internal sealed class UiRenderer : IDisposable
         if (fonts.Atlas.Id != 0) _batch.UseShapesTexture(fonts.Atlas.Id, fonts.WhiteUv);
     }
 
-    /// <summary>Draws sent for the interface in the last frame.</summary>
-    public int Draws => _batch.Draws;
-
     /// <summary>When set, the next frame's interface is also written into it, as it reached the card (for measuring).</summary>
     public UiBatch.Frame? Capture { set => _batch.Capture = value; }
 
