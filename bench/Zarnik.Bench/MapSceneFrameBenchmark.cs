@@ -14,8 +14,7 @@ namespace Zarnik.Bench;
 /// <summary>
 /// One frame of the whole street map in the headless host, the player standing still in Haight-Ashbury
 /// once every tile around it is in, with its supply points and wild dragons: on the offline world, and
-/// on the San Francisco street tiles kept beside the repository (ZARNIK_MAPS names their folder when
-/// they are not found above the working folder).
+/// on the San Francisco sample streets in the repository's maps folder.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -38,7 +37,7 @@ public class MapSceneFrameBenchmark
         Directory.CreateDirectory(_folder);
         if (Tiles == "Streets")
         {
-            string file = StreetTiles() ?? throw new InvalidOperationException("the shared San Francisco street tiles were not found; set ZARNIK_MAPS to their folder");
+            string file = Zarnik.Testing.SampleMaps.SanFrancisco;
             TileSources.Current = _opened = TileSources.Open(file) ?? throw new InvalidOperationException("cannot open " + file);
         }
         Engine? engine = null;
@@ -58,18 +57,6 @@ public class MapSceneFrameBenchmark
             _host.RunFrame();
         if (engine.FindFirst<TileStreamer>() is not { LoadedTiles.Count: 9 }) throw new InvalidOperationException("the tiles around the player never came in");
         _host.RunSeconds(2f); // past the first ticks and tweens
-    }
-
-    private static string? StreetTiles()
-    {
-        if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given && File.Exists(Path.Combine(given, "sanfrancisco-z15.mbtiles")))
-            return Path.Combine(given, "sanfrancisco-z15.mbtiles");
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, "shared", "maps", "sanfrancisco-z15.mbtiles");
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 
     [Benchmark]

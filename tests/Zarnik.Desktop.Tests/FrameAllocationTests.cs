@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Zarnik.Testing;
 
 namespace Zarnik.Desktop.Tests;
 
@@ -18,10 +19,10 @@ public class FrameAllocationTests
     {
         new[] { "MainScene" }, new[] { "WalkScene" }, new[] { "FightScene" }, new[] { "MapScene" }, new[] { "VizedirOzado" },
         new[] { "MainMapScene", "--location", StreetPlace },
-        new[] { "MainMapScene", "--location", StreetPlace, "--tiles", TilesOptionTests.SharedMaps() },
+        new[] { "MainMapScene", "--location", StreetPlace, "--tiles", SampleMaps.SanFrancisco },
     };
 
-    /// <summary>Haight-Ashbury, inside the shared street tiles.</summary>
+    /// <summary>Haight-Ashbury, inside the sample streets.</summary>
     private const string StreetPlace = "37.7695,-122.4470";
 
     [Fact]

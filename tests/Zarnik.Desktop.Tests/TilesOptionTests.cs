@@ -1,19 +1,9 @@
+using Zarnik.Testing;
+
 namespace Zarnik.Desktop.Tests;
 
 public class TilesOptionTests
 {
-    internal static string SharedMaps()
-    {
-        if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given && File.Exists(Path.Combine(given, "sanfrancisco-z15.mbtiles")))
-            return Path.Combine(given, "sanfrancisco-z15.mbtiles");
-        for (var dir = new DirectoryInfo(GameProcess.RepoRoot()); dir is not null; dir = dir.Parent)
-        {
-            string maps = Path.Combine(dir.FullName, "shared", "maps", "sanfrancisco-z15.mbtiles");
-            if (File.Exists(maps)) return maps;
-        }
-        throw new InvalidOperationException("The San Francisco street tiles (shared/maps beside the repository) were not found above " + GameProcess.RepoRoot());
-    }
-
     /// <summary>The map opened on real tiles, on junk named as tiles, and on a tiles file in the data folder: the tiles are opened when the map is.</summary>
     [Fact]
     public void The_map_opens_on_the_tiles_given_and_on_the_offline_world_when_they_cannot_be_used()
@@ -27,7 +17,7 @@ public class TilesOptionTests
             new[] { "--headless", "--scene", "MainMapScene", "--location", "37.7695,-122.4470", "--grant", "location", "--data-dir", Path.Combine(dir, data), "--script", script }
                 .Concat(more).ToArray();
 
-        var real = GameProcess.Run(Args("a", "--tiles", SharedMaps()), window: false);
+        var real = GameProcess.Run(Args("a", "--tiles", SampleMaps.SanFrancisco), window: false);
         Assert.True(real.ExitCode == 0, real.Output + real.Errors);
         Assert.Contains("[Tiles] streets from sanfrancisco-z15.mbtiles (zoom 15–15).", real.Output);
 
@@ -36,7 +26,7 @@ public class TilesOptionTests
         Assert.Contains("[Tiles] cannot use " + junk + " for map tiles: it is not an SQLite file; the offline world is used.", bad.Output + bad.Errors);
 
         Directory.CreateDirectory(Path.Combine(dir, "c"));
-        File.Copy(SharedMaps(), Path.Combine(dir, "c", "tiles.mbtiles"));
+        File.Copy(SampleMaps.SanFrancisco, Path.Combine(dir, "c", "tiles.mbtiles"));
         var inData = GameProcess.Run(Args("c"), window: false);
         Assert.True(inData.ExitCode == 0, inData.Output + inData.Errors);
         Assert.Contains("[Tiles] streets from tiles.mbtiles (zoom 15–15).", inData.Output);

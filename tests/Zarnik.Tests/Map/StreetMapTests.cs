@@ -5,29 +5,17 @@ using Zarnik.Map;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Maps;
 using Zarnik.Platform.Maps.Tiles;
+using Zarnik.Testing;
 
 namespace Zarnik.Tests.Map;
 
-/// <summary>The map over the San Francisco street tiles of the shared test data.</summary>
+/// <summary>The map over the San Francisco sample streets.</summary>
 public class StreetMapTests(ITestOutputHelper output)
 {
-    /// <summary>The shared street tiles beside the checkout (a worktree keeps them further up), whichever folder it is in.</summary>
-    private static string? SharedTiles()
-    {
-        if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given && File.Exists(Path.Combine(given, "sanfrancisco-z15.mbtiles")))
-            return Path.Combine(given, "sanfrancisco-z15.mbtiles");
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, "shared", "maps", "sanfrancisco-z15.mbtiles");
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
-
     [Fact]
     public void RealStreetsCarryTheirNamedPlacesAsSupplyPointsAndTheCredit()
     {
-        string tiles = SharedTiles() ?? throw new InvalidOperationException("the shared San Francisco tiles are missing");
+        string tiles = SampleMaps.SanFrancisco;
         var place = new GeoPoint(37.7695, -122.4470);
         var source = TileSources.Open(tiles)!;
         try
@@ -60,8 +48,8 @@ public class StreetMapTests(ITestOutputHelper output)
     [Fact]
     public void AReplayedWalkOverRealStreetsPutsThingsOnTheTilesWithoutStallingAFrame()
     {
-        string tiles = SharedTiles() ?? throw new InvalidOperationException("the shared San Francisco tiles are missing");
-        var track = Track.Load(Path.Combine(Path.GetDirectoryName(tiles)!, "cole-street-walk.gpx"));
+        string tiles = SampleMaps.SanFrancisco;
+        var track = Track.Load(SampleMaps.ColeStreetWalk);
         var source = TileSources.Open(tiles)!;
         var walk = new WalkClock();
         try

@@ -1,31 +1,16 @@
 using System.Numerics;
 using Zarnik.Platform.Rendering;
+using Zarnik.Testing;
 
 namespace Zarnik.Platform.Tests.Maps.Tiles;
 
-/// <summary>
-/// The real street tiles of San Francisco kept beside the repository (shared/maps, next to the checkout
-/// or further up), never copied into it. Tests that need them fail, saying where they looked, when they
-/// are not there: every machine that runs the suite has them.
-/// </summary>
+/// <summary>The San Francisco sample streets the repository carries, and a probe of a built mesh's top faces.</summary>
 internal static class StreetMaps
 {
-    public static string Folder { get; } = Find();
+    public static string Folder => SampleMaps.Folder;
 
-    public static string MbTiles => Path.Combine(Folder, "sanfrancisco-z15.mbtiles");
-    public static string TileFolder => Path.Combine(Folder, "sanfrancisco-z15");
-
-    private static string Find()
-    {
-        var looked = new List<string>();
-        if (Environment.GetEnvironmentVariable("ZARNIK_MAPS") is { Length: > 0 } given) looked.Add(given);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            looked.Add(Path.Combine(dir.FullName, "shared", "maps"));
-        foreach (var candidate in looked)
-            if (File.Exists(Path.Combine(candidate, "sanfrancisco-z15.mbtiles")) && Directory.Exists(Path.Combine(candidate, "sanfrancisco-z15")))
-                return candidate;
-        throw new InvalidOperationException("The San Francisco street tiles were not found; looked in " + string.Join(", ", looked));
-    }
+    public static string MbTiles => SampleMaps.SanFrancisco;
+    public static string TileFolder => SampleMaps.SanFranciscoFolder;
 
     /// <summary>The colours of the up-facing triangles of a mesh over a point, highest first, with their heights.</summary>
     public static List<(float Height, Color Color)> Above(Mesh mesh, Vector2 at)
