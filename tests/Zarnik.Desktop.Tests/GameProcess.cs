@@ -54,7 +54,7 @@ internal static class GameProcess
         ProcessStartInfo psi;
         if (window)
         {
-            psi = new ProcessStartInfo("xvfb-run");
+            psi = new ProcessStartInfo(Installed("xvfb-run", "xvfb"));
             psi.ArgumentList.Add("-a");
             // Every run looks for a free display from its own number up, not all from 99: runs started
             // together on one machine then seldom meet on one display.
@@ -70,7 +70,7 @@ internal static class GameProcess
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "zarnik-desktop-tests-xdg");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Scratch, "xdg");
         // Null takes a variable away, as `env -u` does.
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) psi.Environment.Remove(name);
@@ -86,9 +86,39 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// This test run's own folder in the temp folder: every data folder a test hands the game lies in it, and
+    /// it goes when the test process ends, so runs leave nothing behind and two runs never share one.
+    /// </summary>
+    private static readonly Lazy<string> ScratchFolder = new(() =>
+    {
+        string root = Path.Combine(Path.GetTempPath(), "zarnik-desktop-tests-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return root;
+    });
+
+    private static string Scratch => ScratchFolder.Value;
+
+    /// <summary>The full path of a program on PATH; without it, a failure that names the Debian package to install.</summary>
+    public static string Installed(string program, string package)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = Path.Combine(dir, program);
+            if (File.Exists(path)) return path;
+        }
+        throw new InvalidOperationException($"This test needs {program}, which is not installed: install Debian's {package} package (./test.sh does).");
+    }
+
     public static string TempDir()
     {
-        string d = Path.Combine(Path.GetTempPath(), "zarnik-desktop-test-" + Guid.NewGuid().ToString("N")[..8]);
+        string d = Path.Combine(Scratch, Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(d);
         return d;
     }

@@ -23,7 +23,7 @@ public class HostileMachineTests
     public void A_display_without_OpenGL_is_named_instead_of_crashing_the_window_library()
     {
         int number = Random.Shared.Next(30000, 60000);
-        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb")
+        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(GameProcess.Installed("Xvfb", "xvfb"))
         {
             ArgumentList = { ":" + number, "-extension", "GLX", "-nolisten", "tcp" },
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,

@@ -56,7 +56,7 @@ public class GpsdWalkTests
     [Fact]
     public void TheFigureFollowsAWalkReplayedThroughTheGpsDaemon()
     {
-        string gpsfake = Find("gpsfake") ?? throw new InvalidOperationException("gpsfake is not installed (.ci/run installs gpsd and gpsd-clients)");
+        string gpsfake = Find("gpsfake") ?? throw new InvalidOperationException("This test needs gpsfake, which is not installed: install Debian's gpsd and gpsd-clients packages (./test.sh does).");
         string dir = Path.Combine(Path.GetTempPath(), "zarnik-gpsd-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string log = Path.Combine(dir, "walk.nmea");
