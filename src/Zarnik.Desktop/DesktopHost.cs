@@ -7,6 +7,7 @@ using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Native;
+using Zarnik.Platform.UI;
 
 namespace Zarnik.Desktop;
 
@@ -30,9 +31,21 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     private readonly FrameStats _stats = new();
     private readonly RaylibAudioDevice? _audio;
 
+    private const int IconSize = 64;
+
+    private static unsafe void SetIcon(byte[] rgba)
+    {
+        var image = Raylib.GenImageColor(IconSize, IconSize, Raylib_cs.Color.Blank);
+        Marshal.Copy(rgba, 0, (IntPtr)image.Data, rgba.Length);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     public DesktopHost(Engine engine, int width, int height)
     {
         Engine = engine;
+        // The window's icon, the game's emblem, is painted while the window opens.
+        var icon = Task.Run(() => PictureRaster.Rgba(Zarnik.Art.Pictures.Emblem(), IconSize));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window library only ever adds configuration flags, so the first window opens without edge
         // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
@@ -64,6 +77,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
         _fonts = new FontLibrary();
         StartupClock.Mark("fonts");
+        SetIcon(icon.Result);
         engine.Services.TextMeasure = (text, size) => _fonts.Measure(text, size);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_fonts, _textures);

@@ -35,12 +35,17 @@ public sealed class DesktopOptions
     /// <summary>Measure frames per second for a while and print them (for the notes), then quit.</summary>
     public float? MeasureSeconds;
     public bool Help;
+    /// <summary>--version: print the game's version and stop.</summary>
+    public bool Version;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming every bad one.</summary>
     public static DesktopOptions Parse(string[] args) => new DesktopCommandLine().Read(args);
 
     /// <summary>The generated help: usage and every option with what it takes.</summary>
     public static string HelpText() => new DesktopCommandLine().HelpText();
+
+    /// <summary>What --version prints: the version the project file gives.</summary>
+    public static string VersionText() => new DesktopCommandLine().Invoked("--version");
 }
 
 /// <summary>
@@ -51,6 +56,7 @@ public sealed class DesktopOptions
 internal sealed class DesktopCommandLine
 {
     private readonly Command _root = new("zarnik", "Zarnik: catch, keep and grow dragons.") { new HelpOption() };
+    private readonly VersionOption _version = new();
 
     private readonly Option<string?> _script = new("--script") { HelpName = "FILE", Description = "play a script of timed input (see README)" };
     private readonly Option<bool> _headless = new("--headless") { Description = "run without a window (screenshots are skipped with a log line)" };
@@ -158,7 +164,7 @@ internal sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        foreach (var o in new Option[] { _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _gpsd, _tiles, _camera, _size, _measureFps })
+        foreach (var o in new Option[] { _version, _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _gpsd, _tiles, _camera, _size, _measureFps })
             _root.Options.Add(o);
         _root.Validators.Add(r =>
         {
@@ -198,6 +204,7 @@ internal sealed class DesktopCommandLine
         if (problems.Count == 0)
         {
             o.Help = result.Action is HelpAction;
+            o.Version = !o.Help && result.GetResult(_version) is not null;
             o.ScriptPath = result.GetValue(_script);
             o.Headless = result.GetValue(_headless);
             o.Scene = result.GetValue(_scene);
@@ -214,7 +221,7 @@ internal sealed class DesktopCommandLine
             if (result.GetValue(_size) is (int w, int h)) (o.Width, o.Height) = (w, h);
             o.MeasureSeconds = result.GetValue(_measureFps);
             o.Track = result.GetValue(_track);
-            if (o.Track is string track && !o.Help)
+            if (o.Track is string track && !o.Help && !o.Version)
             {
                 try
                 {
@@ -254,12 +261,15 @@ internal sealed class DesktopCommandLine
     private bool IsOptionName(string token) => token.StartsWith("--", StringComparison.Ordinal) &&
         _root.Options.Any(o => o.Name == token || o.Aliases.Contains(token));
 
-    public string HelpText()
+    public string HelpText() => Invoked("--help");
+
+    /// <summary>What the command line's own action for one option (help, version) writes.</summary>
+    public string Invoked(string option)
     {
         var writer = new StringWriter();
-        var help = _root.Parse(new[] { "--help" }, Config);
-        if (help.Action is HelpAction action) action.MaxWidth = 100;
-        help.Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        var parsed = _root.Parse(new[] { option }, Config);
+        if (parsed.Action is HelpAction action) action.MaxWidth = 100;
+        parsed.Invoke(new InvocationConfiguration { Output = writer, Error = writer });
         return writer.ToString().TrimEnd() + Environment.NewLine;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
@@ -14,11 +15,21 @@ public static class Program
     public const int ExitBadInput = 2;
     public const int ExitExpectationFailed = 3;
     public const int ExitNoDisplay = 4;
+    /// <summary>Ended by SIGINT or SIGTERM, as a shell counts it (128 + the signal's number).</summary>
+    public const int ExitInterrupted = 130;
+    public const int ExitTerminated = 143;
     private const int MaxWindowSide = 4096;
+
+    /// <summary>The version the project file gives, as --version prints it.</summary>
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0";
 
     public static int Main(string[] args)
     {
         StartupClock.Mark("runtime");
+        // Whatever ends the game unplanned leaves its story in the log first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => LogCrash(e.ExceptionObject);
         DesktopOptions options;
         try
         {
@@ -34,6 +45,11 @@ public static class Program
         if (options.Help)
         {
             Console.Write(DesktopOptions.HelpText());
+            return ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.Write(DesktopOptions.VersionText());
             return ExitOk;
         }
         if (GameOptions.Validate(options) is string problem)
@@ -66,6 +82,7 @@ public static class Program
             clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
         var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
         if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
+        Log.Info("Zarnik " + Version + " on .NET " + Environment.Version.ToString(3) + ", " + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ".");
         if (options.ClockStart is DateTime start)
             Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
         var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
@@ -101,9 +118,28 @@ public static class Program
         }
 
         StartupClock.Mark("setup");
+        // Ctrl+C and a polite kill end the game as its own quit does: the frame loop stops, then the
+        // preferences are saved and the log closed below, and the exit code tells which signal it was.
+        PosixSignal? stoppedBy = null;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (stoppedBy is not null) return;
+            stoppedBy = context.Signal;
+            Log.Info("Stopping: " + (context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM") + " received.");
+            engine.Quit();
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
-            return headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script);
+            int code = headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script);
+            return stoppedBy switch
+            {
+                PosixSignal.SIGINT => ExitInterrupted,
+                PosixSignal.SIGTERM => ExitTerminated,
+                _ => code,
+            };
         }
         catch (NoDisplayException e)
         {
@@ -158,6 +194,12 @@ public static class Program
         host.UseScript(runner);
         host.Run();
         return Finish(runner);
+    }
+
+    internal static void LogCrash(object exception)
+    {
+        Log.Error("The game stopped on an error it did not expect: " + exception);
+        Log.CloseFile();
     }
 
     private static int Finish(ScriptRunner runner)

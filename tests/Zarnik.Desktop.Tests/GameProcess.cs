@@ -18,7 +18,7 @@ internal static class GameProcess
     public static string GameDll()
     {
         string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name; // bin/<config>/net10.0
-        string dll = Path.Combine(RepoRoot(), "src", "Zarnik.Desktop", "bin", config, "net10.0", "Zarnik.Desktop.dll");
+        string dll = Path.Combine(RepoRoot(), "src", "Zarnik.Desktop", "bin", config, "net10.0", "zarnik.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("the game is not built", dll);
         return dll;
     }
@@ -35,8 +35,10 @@ internal static class GameProcess
     {
         var list = args.ToList();
         bool Given(string option) => list.Any(a => a == option || a.StartsWith(option + "=", StringComparison.Ordinal));
-        if (!Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
-        if (!Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
+        // --version and --help stand alone: nothing runs, so there is nothing to pin.
+        bool runs = !Given("--version") && !Given("--help");
+        if (runs && !Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
+        if (runs && !Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
         var r = RunOnce(list, window, timeoutSeconds, environment);
         // Two virtual displays started at the same moment can race for one display number; that is the
         // display's trouble, not the game's, so such a start is tried again.
