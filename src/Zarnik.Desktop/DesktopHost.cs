@@ -172,6 +172,16 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     public void UseScript(ScriptRunner runner) => _script = runner;
 
+    private PlayRecorder? _recorder;
+    private Func<Vector2, Vector2>? _toReference;
+
+    /// <summary>Records what drives each frame; a recorded run steps on game time, as a script does, so it can be played again.</summary>
+    public void UseRecorder(PlayRecorder recorder)
+    {
+        _recorder = recorder;
+        _toReference = Engine.Ui.ScreenToReference;
+    }
+
     /// <summary>Seconds of game time a frame takes while a script plays.</summary>
     public const float ScriptFrameTime = 1f / 60f;
 
@@ -197,12 +207,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             }
             HandleWindowKeys();
             UpdateScreen();
+            _recorder?.Frame(_frame, _toReference!);
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             // A script plays on game time: each frame is one step of the headless host's length, so a
             // scripted run is the same frame by frame however fast the machine draws.
-            Engine.Update(_script is not null ? ScriptFrameTime : dt, _frame);
+            Engine.Update(_script is not null || _recorder is not null ? ScriptFrameTime : dt, _frame);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;

@@ -12,6 +12,8 @@ namespace Zarnik.Desktop;
 public sealed class DesktopOptions
 {
     public string? ScriptPath;
+    /// <summary>--record: where the play is written as a script.</summary>
+    public string? RecordPath;
     public bool Headless;
     public string? Scene;
     public int? Seed;
@@ -59,6 +61,7 @@ internal sealed class DesktopCommandLine
     private readonly VersionOption _version = new();
 
     private readonly Option<string?> _script = new("--script") { HelpName = "FILE", Description = "play a script of timed input (see README)" };
+    private readonly Option<string?> _record = new("--record") { HelpName = "FILE", Description = "write what you do, with the seed and clock, as a play script that --script replays" };
     private readonly Option<bool> _headless = new("--headless") { Description = "run without a window (screenshots are skipped with a log line)" };
     private readonly Option<string?> _scene = new("--scene") { HelpName = "NAME", Description = "start in that scene instead of the splash" };
     private readonly Option<int?> _seed = new("--seed")
@@ -164,10 +167,12 @@ internal sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        foreach (var o in new Option[] { _version, _script, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _gpsd, _tiles, _camera, _size, _measureFps })
+        foreach (var o in new Option[] { _version, _script, _record, _headless, _scene, _seed, _clock, _grant, _dataDir, _ads, _location, _track, _gpsd, _tiles, _camera, _size, _measureFps })
             _root.Options.Add(o);
         _root.Validators.Add(r =>
         {
+            if (r.GetResult(_record) is not null && (r.GetResult(_headless) is not null || r.GetResult(_measureFps) is not null))
+                r.AddError("--record needs the game's window (it records what the player does), not --headless or --measure-fps");
             if (r.GetResult(_location) is not null && r.GetResult(_track) is not null)
                 r.AddError("--location and --track cannot be used together");
             if (r.GetResult(_gpsd) is not null && (r.GetResult(_location) is not null || r.GetResult(_track) is not null))
@@ -206,6 +211,7 @@ internal sealed class DesktopCommandLine
             o.Help = result.Action is HelpAction;
             o.Version = !o.Help && result.GetResult(_version) is not null;
             o.ScriptPath = result.GetValue(_script);
+            o.RecordPath = result.GetValue(_record);
             o.Headless = result.GetValue(_headless);
             o.Scene = result.GetValue(_scene);
             o.Seed = result.GetValue(_seed);

@@ -72,6 +72,36 @@ public static class Program
             }
         }
 
+        // A recorded play says how its run began; what the command line gives still wins.
+        var screen = script?.OfType<ScreenCommand>().FirstOrDefault();
+        if (script is not null)
+        {
+            if (options.Seed is null && script.OfType<SeedCommand>().FirstOrDefault() is { } seedLine) options.Seed = seedLine.Seed;
+            if (options.ClockStart is null && script.OfType<ClockCommand>().FirstOrDefault() is { } clockLine) options.ClockStart = clockLine.Start;
+            if (options.Width is null && screen is not null && !options.Headless) (options.Width, options.Height) = (screen.Width, screen.Height);
+        }
+        // A recording fixes its seed and clock, so that playing it again is the same run.
+        TextWriter? recording = null;
+        if (options.RecordPath is string recordPath)
+        {
+            if (options.ScriptPath is string sp && Path.GetFullPath(sp) == Path.GetFullPath(recordPath))
+            {
+                Console.Error.WriteLine("zarnik: --record would write over the script it plays; give another file");
+                return ExitBadInput;
+            }
+            options.Seed ??= Random.Shared.Next(1, int.MaxValue);
+            options.ClockStart ??= DateTime.Now.AddTicks(-(DateTime.Now.Ticks % TimeSpan.TicksPerSecond));
+            try
+            {
+                recording = new StreamWriter(new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine("zarnik: --record cannot write '" + DesktopCommandLine.Shown(recordPath) + "': " + DesktopCommandLine.Shown(e.Message));
+                return ExitBadInput;
+            }
+        }
+
         // The fonts are found and drawn while the game sets up and the window opens.
         if (!options.Headless) FontLibrary.PrepareInBackground();
         var identity = Zarnik.ZarnikGame.Identity;
@@ -105,7 +135,9 @@ public static class Program
         Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
 
         // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
-        var headless = options.Headless ? new HeadlessHost(services) : null;
+        var headless = options.Headless
+            ? screen is null ? new HeadlessHost(services) : new HeadlessHost(services, screen.Width, screen.Height, screen.Dpi)
+            : null;
         var engine = running = headless?.Engine ?? new Engine(services);
         GameOptions.Install(engine);
         foreach (var g in options.Grants)
@@ -133,7 +165,7 @@ public static class Program
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
-            int code = headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script);
+            int code = headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script, recording, args);
             return stoppedBy switch
             {
                 PosixSignal.SIGINT => ExitInterrupted,
@@ -166,7 +198,7 @@ public static class Program
         return Finish(host.RunScript(script, maxSeconds: float.PositiveInfinity));
     }
 
-    private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter? recording, string[] args)
     {
         int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
         int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
@@ -183,17 +215,46 @@ public static class Program
             if (StartupClock.Report() is string line) Log.Info(line);
         };
         if (options.MeasureSeconds is float seconds) return FrameMeasure.Run(engine, host, options.Scene ?? Zarnik.SceneNames.Main, seconds);
+        using var recorder = recording is null ? null : StartRecording(recording, engine, host, options, args);
         Zarnik.ZarnikGame.Start(engine, options.Scene);
         StartupClock.Mark("scene start");
-        if (script is null)
+        ScriptRunner? runner = null;
+        if (script is not null)
         {
-            host.Run();
-            return ExitOk;
+            runner = new ScriptRunner(script, host);
+            host.UseScript(runner);
         }
-        var runner = new ScriptRunner(script, host);
-        host.UseScript(runner);
         host.Run();
-        return Finish(runner);
+        if (recorder is not null)
+        {
+            recorder.Finish();
+            Log.Info("Recorded " + recorder.Frames + " frames (" + (recorder.Frames / 60.0).ToString("F1", CultureInfo.InvariantCulture) + " s of play) to " + DesktopCommandLine.Shown(options.RecordPath!, 300) + ".");
+        }
+        return runner is null ? ExitOk : Finish(runner);
+    }
+
+    private static PlayRecorder StartRecording(TextWriter to, Engine engine, DesktopHost host, DesktopOptions options, string[] args)
+    {
+        var recorder = new PlayRecorder(to);
+        // The other options of the run, for whoever plays it again (the seed and clock follow as lines of their own).
+        var others = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string name = a.Split('=')[0];
+            if (name is "--record" or "--seed" or "--clock" or "--script" or "--size")
+            {
+                if (!a.Contains('=')) i++;
+                continue;
+            }
+            others.Add(a.Any(char.IsWhiteSpace) ? "\"" + a + "\"" : a);
+        }
+        string comment = "Zarnik " + Version + ": a play recorded at " + options.ClockStart!.Value.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + ".\n" +
+            "Play it again from the same save with: zarnik --script THIS-FILE " + DesktopCommandLine.Shown(string.Join(" ", others), 2000);
+        var s = engine.Screen;
+        recorder.Start(comment, options.Seed!.Value, options.ClockStart.Value, s.Width, s.Height, s.Dpi);
+        host.UseRecorder(recorder);
+        return recorder;
     }
 
     internal static void LogCrash(object exception)

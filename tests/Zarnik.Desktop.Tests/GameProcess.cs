@@ -31,12 +31,12 @@ internal static class GameProcess
     /// Starts the game. Its clock and random source are pinned (unless the test pins them itself), so what
     /// it shows does not hang on the hour, the date or the zone the tests run in.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null, bool pin = true)
     {
         var list = args.ToList();
         bool Given(string option) => list.Any(a => a == option || a.StartsWith(option + "=", StringComparison.Ordinal));
-        // --version and --help stand alone: nothing runs, so there is nothing to pin.
-        bool runs = !Given("--version") && !Given("--help");
+        // --version and --help stand alone: nothing runs, so there is nothing to pin; a recorded play pins itself.
+        bool runs = pin && !Given("--version") && !Given("--help");
         if (runs && !Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
         if (runs && !Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
         var r = RunOnce(list, window, timeoutSeconds, environment);

@@ -87,4 +87,37 @@ public class ReplayTests
         Assert.Equal(first.Save, second.Save);
         Assert.Equal(PngReader.Read(Path.Combine(dir, "first", "fed.png")).Rgba, PngReader.Read(Path.Combine(dir, "second", "fed.png")).Rgba);
     }
+
+    /// <summary>
+    /// A play recorded in a window (here the window plays the script above, so what it records is input the
+    /// window really took) is played again headless, from the same save, with nothing pinned on the command
+    /// line: the recording brings its own seed and clock, and the save comes out the same byte for byte.
+    /// </summary>
+    [Fact]
+    public void A_play_recorded_in_a_window_replays_headless_to_the_same_save()
+    {
+        string dir = GameProcess.TempDir();
+        string played = Path.Combine(dir, "played"), replayed = Path.Combine(dir, "replayed");
+        foreach (var d in new[] { played, replayed })
+        {
+            Directory.CreateDirectory(d);
+            File.WriteAllText(Path.Combine(d, "save.json"), Save);
+        }
+        string script = Path.Combine(dir, "play.zs"), recording = Path.Combine(dir, "recorded.zs");
+        File.WriteAllText(script, Play);
+        var record = GameProcess.Run(new[] { "--ads", "flaky", "--script", script, "--record", recording, "--data-dir", played }, window: true, pin: false);
+        Assert.True(record.ExitCode == 0, record.Output + record.Errors);
+        Assert.Matches(@"Recorded \d+ frames \(1\d\.\d s of play\)", record.Output);
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.StartsWith("seed ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("clock ", StringComparison.Ordinal));
+        Assert.Contains("pointer 145 729 L", lines);
+        Assert.Equal("quit", lines[^1]);
+
+        var replay = GameProcess.Run(new[] { "--headless", "--ads", "flaky", "--script", recording, "--data-dir", replayed }, window: false, pin: false);
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Errors);
+        var save = File.ReadAllBytes(Path.Combine(played, "save.json"));
+        Assert.Contains("\"beans\": 5", System.Text.Encoding.UTF8.GetString(save)); // the feeding happened
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(replayed, "save.json")));
+    }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Zarnik.Platform.Input;
+using Zarnik.Platform.Timing;
 
 namespace Zarnik.Platform.Hosting;
 
@@ -17,6 +19,18 @@ public sealed record ScreenshotCommand(int Line, string Path) : ScriptCommand(Li
 public sealed record ExpectSceneCommand(int Line, string Scene) : ScriptCommand(Line);
 public sealed record ExpectTextCommand(int Line, string Text) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
+// The exact commands a recorded play is written in: each sets what is held from this frame on and takes no
+// frame of its own; `frames` then lets that many frames pass.
+public sealed record FramesCommand(int Line, int Count) : ScriptCommand(Line);
+public sealed record PointerCommand(int Line, float X, float Y, bool Left, bool Right, bool Middle, bool Inside) : ScriptCommand(Line);
+public sealed record KeyDownCommand(int Line, Key Key) : ScriptCommand(Line);
+public sealed record KeyUpCommand(int Line, Key Key) : ScriptCommand(Line);
+public sealed record WheelCommand(int Line, float Amount) : ScriptCommand(Line);
+public sealed record PadCommand(int Line, bool Connected, Vector2 Left, Vector2 Right, bool[] Buttons) : ScriptCommand(Line);
+// How a recorded play started, read before the game does: its random seed, its clock and its screen.
+public sealed record SeedCommand(int Line, int Seed) : ScriptCommand(Line);
+public sealed record ClockCommand(int Line, DateTime Start) : ScriptCommand(Line);
+public sealed record ScreenCommand(int Line, int Width, int Height, float Dpi) : ScriptCommand(Line);
 
 public sealed class ScriptException : Exception
 {
@@ -117,6 +131,62 @@ public static class Script
                     list.Add(new ExpectTextCommand(n, Rest()));
                     break;
                 case "quit": Count(0, 0); list.Add(new QuitCommand(n)); break;
+                case "frames":
+                    Count(1, 1);
+                    float fc = Num(1, "frames");
+                    if (fc < 1 || fc != MathF.Floor(fc) || fc > 100_000_000) throw new ScriptException(Where() + "'frames' takes a whole number of frames from 1 up");
+                    list.Add(new FramesCommand(n, (int)fc));
+                    break;
+                case "pointer":
+                {
+                    // pointer X Y [HELD [out]]: HELD is the buttons down (L, R, M) or - for none; out: off the window.
+                    Count(2, 4);
+                    string held = parts.Length > 3 ? parts[3] : "-";
+                    if (held != "-" && (held.Length > 3 || held.Any(c => c is not ('L' or 'R' or 'M'))))
+                        throw new ScriptException(Where() + "'pointer' takes the buttons held as L, R and M (or - for none), not '" + Shown(held) + "'");
+                    if (parts.Length > 4 && parts[4] != "out") throw new ScriptException(Where() + "'pointer' ends with 'out' or nothing, not '" + Shown(parts[4]) + "'");
+                    list.Add(new PointerCommand(n, Num(1, "X"), Num(2, "Y"), held.Contains('L'), held.Contains('R'), held.Contains('M'), parts.Length < 5));
+                    break;
+                }
+                case "key-down":
+                case "key-up":
+                    Count(1, 1);
+                    if (!TryKey(parts[1], out var heldKey)) throw new ScriptException(Where() + "'" + Shown(parts[1]) + "' is not a key name");
+                    list.Add(cmd == "key-down" ? new KeyDownCommand(n, heldKey) : new KeyUpCommand(n, heldKey));
+                    break;
+                case "wheel": Count(1, 1); list.Add(new WheelCommand(n, Num(1, "amount"))); break;
+                case "pad":
+                {
+                    if (parts.Length == 2 && parts[1] == "off") { list.Add(new PadCommand(n, false, Vector2.Zero, Vector2.Zero, new bool[4])); break; }
+                    Count(5, 5);
+                    string buttons = parts[5];
+                    if (buttons.Length != 4 || buttons.Any(c => c is not ('0' or '1')))
+                        throw new ScriptException(Where() + "'pad' ends with its four face buttons as 0 or 1, such as 1000");
+                    list.Add(new PadCommand(n, true, new Vector2(Math.Clamp(Num(1, "left stick X"), -1, 1), Math.Clamp(Num(2, "left stick Y"), -1, 1)),
+                        new Vector2(Math.Clamp(Num(3, "right stick X"), -1, 1), Math.Clamp(Num(4, "right stick Y"), -1, 1)), buttons.Select(c => c == '1').ToArray()));
+                    break;
+                }
+                case "seed":
+                    Count(1, 1);
+                    if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        throw new ScriptException(Where() + "'seed' takes a whole number");
+                    list.Add(new SeedCommand(n, seed));
+                    break;
+                case "clock":
+                    Count(1, 1);
+                    if (!StartedAtNow.TryParseStart(parts[1], out var start))
+                        throw new ScriptException(Where() + "'clock' takes a local time YYYY-MM-DDTHH:MM[:SS]");
+                    list.Add(new ClockCommand(n, start));
+                    break;
+                case "screen":
+                {
+                    Count(3, 3);
+                    float w = Num(1, "width"), h = Num(2, "height"), dpi = Num(3, "dots an inch");
+                    if (w < 1 || h < 1 || w > 16384 || h > 16384 || w != MathF.Floor(w) || h != MathF.Floor(h) || dpi <= 0 || dpi > 2000)
+                        throw new ScriptException(Where() + "'screen' takes a width and height in pixels and the dots an inch");
+                    list.Add(new ScreenCommand(n, (int)w, (int)h, dpi));
+                    break;
+                }
                 default:
                     throw new ScriptException(Where() + "unknown command '" + Shown(parts[0]) + "'");
             }

@@ -141,6 +141,27 @@ public sealed class ScriptRunner
                 case QuitCommand:
                     QuitAsked = true;
                     yield break;
+                case FramesCommand fr:
+                    for (int i = 0; i < fr.Count; i++) yield return null;
+                    break;
+                case PointerCommand pc:
+                    In.Frame.PointerPosition = At(pc.X, pc.Y);
+                    In.Frame.PointerButtons[0] = pc.Left;
+                    In.Frame.PointerButtons[1] = pc.Right;
+                    In.Frame.PointerButtons[2] = pc.Middle;
+                    In.Frame.PointerInside = pc.Inside;
+                    break;
+                case KeyDownCommand kd: In.KeyDown(kd.Key); break;
+                case KeyUpCommand ku: In.KeyUp(ku.Key); break;
+                case WheelCommand wh: In.SetScroll(wh.Amount); break; // the host clears it after one frame
+                case PadCommand pad:
+                    In.Frame.GamepadConnected = pad.Connected;
+                    In.Frame.GamepadLeftStick = pad.Left;
+                    In.Frame.GamepadRightStick = pad.Right;
+                    Array.Copy(pad.Buttons, In.Frame.GamepadButtons, In.Frame.GamepadButtons.Length);
+                    break;
+                case SeedCommand or ClockCommand or ScreenCommand:
+                    break; // read by the host before the game starts
             }
         }
     }

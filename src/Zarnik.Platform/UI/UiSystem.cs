@@ -53,6 +53,13 @@ public sealed class UiSystem : IFrameSystem
         return new Vector2(x * s, _engine.Screen.Height - y * s);
     }
 
+    /// <summary>Window pixels (origin bottom left) to script coordinates: the other way from <see cref="ReferenceToScreen"/>.</summary>
+    public Vector2 ScreenToReference(Vector2 screen)
+    {
+        float s = _engine.Screen.UiScale;
+        return new Vector2(screen.X / s, (_engine.Screen.Height - screen.Y) / s);
+    }
+
     // ----- queries --------------------------------------------------------------------------------
 
     /// <summary>

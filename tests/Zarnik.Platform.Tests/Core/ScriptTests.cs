@@ -59,6 +59,15 @@ public class ScriptTests
     [InlineData("expect-text", "needs a text")]
     [InlineData("quit now", "'quit' takes 0 arguments, not 1")]
     [InlineData("jump 1 2", "unknown command 'jump'")]
+    [InlineData("frames 0", "'frames' takes a whole number of frames from 1 up")]
+    [InlineData("frames 2.5", "'frames' takes a whole number")]
+    [InlineData("pointer 10 20 LX", "'pointer' takes the buttons held as L, R and M")]
+    [InlineData("pointer 10 20 L gone", "'pointer' ends with 'out' or nothing")]
+    [InlineData("key-down Banana", "'Banana' is not a key name")]
+    [InlineData("pad 0 0 0 0 12", "its four face buttons as 0 or 1")]
+    [InlineData("seed seven", "'seed' takes a whole number")]
+    [InlineData("clock tonight", "'clock' takes a local time")]
+    [InlineData("screen 0 800 96", "'screen' takes a width and height in pixels")]
     public void A_bad_line_is_refused_with_its_line_number_and_what_is_wrong(string line, string why)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse("# a comment\n\nwait 1\r\n" + line + "\nquit\n", "boot.txt"));
@@ -89,6 +98,65 @@ public class ScriptTests
         string missing = Path.Combine(dir, "none.zs");
         Assert.Equal("cannot read the script " + missing + ": there is no such file", Assert.Throws<ScriptException>(() => Script.ParseFile(missing)).Message);
         Directory.Delete(dir);
+    }
+
+    /// <summary>
+    /// What a recorder writes, a headless host plays back frame for frame: the pointer and its buttons, keys
+    /// pressed together and let go, one wheel turn, the pad plugged in, moved and pulled out.
+    /// </summary>
+    [Fact]
+    public void A_recorded_play_gives_back_every_frames_input_exactly()
+    {
+        var host = new CoreFixture().Host;
+        var played = new List<InputFrame>();
+        InputFrame Frame(Action<InputFrame> set)
+        {
+            var f = new InputFrame();
+            if (played.Count > 0) f.CopyFrom(played[^1]);
+            f.Scroll = 0;
+            set(f);
+            played.Add(f);
+            return f;
+        }
+        Frame(f => f.PointerPosition = new System.Numerics.Vector2(12.5f, 700.25f));
+        Frame(_ => { });
+        Frame(f => f.PointerButtons[0] = true);
+        Frame(f => { f.PointerPosition = new System.Numerics.Vector2(100.125f, 650f); f.KeysDown.Add(Key.LeftShift); f.KeysDown.Add(Key.W); });
+        for (int i = 0; i < 5; i++) Frame(_ => { });
+        Frame(f => { f.PointerButtons[0] = false; f.KeysDown.Remove(Key.W); f.Scroll = -2; });
+        Frame(f => { f.GamepadConnected = true; f.GamepadLeftStick = new System.Numerics.Vector2(0.3f, -1f); f.GamepadButtons[2] = true; });
+        Frame(f => { f.PointerInside = false; f.KeysDown.Clear(); });
+        Frame(f => { f.GamepadConnected = false; f.GamepadLeftStick = default; f.GamepadButtons[2] = false; });
+        Frame(_ => { });
+
+        var text = new StringWriter();
+        var recorder = new PlayRecorder(text);
+        recorder.Start("a test\nsecond line", 42, new DateTime(2026, 6, 15, 12, 0, 5), 480, 800, 96f);
+        foreach (var f in played) recorder.Frame(f, host.Engine.Ui.ScreenToReference);
+        recorder.Finish();
+        Assert.Equal(played.Count, recorder.Frames);
+
+        var commands = Script.Parse(text.ToString());
+        Assert.Equal(new ScriptCommand[] { new SeedCommand(3, 42), new ClockCommand(4, new DateTime(2026, 6, 15, 12, 0, 5)), new ScreenCommand(5, 480, 800, 96f) }, commands.Take(3));
+        Assert.IsType<QuitCommand>(commands[^1]);
+        var runner = new ScriptRunner(commands, host);
+        var seen = new List<InputFrame>();
+        while (runner.BeforeFrame())
+        {
+            var copy = new InputFrame();
+            copy.CopyFrom(host.Input.Frame);
+            seen.Add(copy);
+            host.RunFrame();
+        }
+        Assert.Equal(played.Count, seen.Count);
+        for (int i = 0; i < played.Count; i++)
+        {
+            var (a, b) = (played[i], seen[i]);
+            Assert.True(a.PointerPosition == b.PointerPosition && a.PointerInside == b.PointerInside && a.PointerButtons.SequenceEqual(b.PointerButtons) &&
+                        a.KeysDown.SetEquals(b.KeysDown) && a.Scroll == b.Scroll && a.GamepadConnected == b.GamepadConnected &&
+                        a.GamepadLeftStick == b.GamepadLeftStick && a.GamepadButtons.SequenceEqual(b.GamepadButtons),
+                "frame " + i + " differs:\n" + text);
+        }
     }
 
     /// <summary>A host with two scenes: "Alpha" shows a score and a button that leads to "Beta", which greets.</summary>
