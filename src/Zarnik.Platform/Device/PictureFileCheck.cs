@@ -81,7 +81,7 @@ public static class PictureFileCheck
             string name = System.Text.Encoding.ASCII.GetString(type);
             foreach (byte b in type)
                 if (!(b is >= (byte)'A' and <= (byte)'Z' or >= (byte)'a' and <= (byte)'z')) return "the PNG is damaged (a chunk has no proper name)";
-            if (Crc32(type, body) != stored) return "the PNG is damaged (the checksum of its " + name + " chunk does not match)";
+            if (Rendering.Crc32.Of(type, body) != stored) return "the PNG is damaged (the checksum of its " + name + " chunk does not match)";
             if (first)
             {
                 if (name != "IHDR" || length != 13) return "the PNG is damaged (it does not begin with its header)";
@@ -186,27 +186,5 @@ public static class PictureFileCheck
                 }
             }
         }
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (byte x in a) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        foreach (byte x in b) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        return ~c;
     }
 }
