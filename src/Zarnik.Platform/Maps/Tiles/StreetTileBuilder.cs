@@ -32,6 +32,8 @@ public sealed class StreetTileBuilder
     public double FlattenBelowArea = 30;
     public float DefaultBuildingHeight = 8;
     public float MaxBuildingHeight = 250;
+    /// <summary>The points, crossings and time one tile may cost; past them the tile is refused (<see cref="TileBudgetException"/>).</summary>
+    public TileBudget Budget = TileBudget.Default;
 
     public const float FlatBuildingHeight = 0.2f;
     public const float PathHeight = 0.13f;

@@ -33,6 +33,8 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     public int MinZoom => _store.MinZoom;
     public int MaxZoom => _store.MaxZoom;
     public StreetTileBuilder Builder => _builder;
+    /// <summary>What one stored tile may hold and cost to build.</summary>
+    public TileBudget Budget { get => _builder.Budget; set => _builder.Budget = value ?? TileBudget.Default; }
 
     /// <summary>The store's tile that holds <paramref name="key"/>: the key itself, or its ancestor at the deepest stored zoom.</summary>
     public TileKey? SourceKeyFor(TileKey key)
@@ -93,10 +95,16 @@ public sealed class StreetTileSource : ITileSource, IDisposable
         try
         {
             var bytes = VectorTileBytes.Unpack(stored);
+            VectorTileCheck.Check(bytes, Budget);
             using var stream = new MemoryStream(bytes, writable: false);
             var tile = new MapboxTileReader().Read(stream, new NetTopologySuite.IO.VectorTiles.Tiles.Tile(from.X, from.Y, from.Zoom));
             if (bytes.Length > 0 && tile.Layers.Count == 0) throw new InvalidDataException("no layers in it");
             return tile;
+        }
+        catch (TileBudgetException e)
+        {
+            Log.Warning("[Tiles] tile " + from + " of " + Name + " is over its budget (" + e.Message + "); the offline world fills in.");
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
