@@ -195,9 +195,10 @@ internal sealed class DesktopCommandLine
                 problems.Insert(0, "option " + option.Name + " needs a value");
         problems = problems.Distinct().ToList();
         var o = new DesktopOptions();
+        // Asked for the options, the player gets them: the values beside --help are not read, so a bad one cannot stop it.
+        if (problems.Count == 0 && result.Action is HelpAction) return new DesktopOptions { Help = true };
         if (problems.Count == 0)
         {
-            o.Help = result.Action is HelpAction;
             o.ScriptPath = result.GetValue(_script);
             o.Headless = result.GetValue(_headless);
             o.Scene = result.GetValue(_scene);

@@ -18,12 +18,20 @@ public static class TileSources
     /// <summary>
     /// The source the map scene draws from: chosen by <see cref="Use"/>, opened the first time it is asked
     /// for (so a run that never opens the map never reads the tiles), the offline world when nothing was said.
+    /// A file or folder is opened off the asking thread: the map is built at once and its tiles wait for it.
     /// </summary>
     public static ITileSource Current
     {
         get
         {
-            lock (Gate) return _current ??= Choose(_chosen.Path, _chosen.DataFolder);
+            lock (Gate)
+            {
+                if (_current is not null) return _current;
+                string? path = _chosen.Path;
+                if (string.IsNullOrWhiteSpace(path) && _chosen.DataFolder is string data && File.Exists(Path.Combine(data, DataFolderFile)))
+                    path = Path.Combine(data, DataFolderFile);
+                return _current = string.IsNullOrWhiteSpace(path) ? new GeneratedTileSource() : new OpeningTileSource(path);
+            }
         }
         set
         {
@@ -71,5 +79,41 @@ public static class TileSources
             Log.Warning("[Tiles] cannot use " + path + " for map tiles: " + e.Message + "; the offline world is used.");
             return null;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("[Tiles] cannot use " + path + " for map tiles: " + e.GetType().Name + ": " + e.Message + "; the offline world is used.");
+            return null;
+        }
     }
+}
+
+/// <summary>
+/// Street tiles still being opened on the thread pool: builds wait for the opening (the streamer builds
+/// off the main thread), and where it fails every tile is left to the offline world.
+/// </summary>
+public sealed class OpeningTileSource : ITileSource, IDisposable
+{
+    private readonly Task<StreetTileSource?> _opening;
+
+    public OpeningTileSource(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Name = System.IO.Path.GetFileName(System.IO.Path.TrimEndingDirectorySeparator(path));
+        _opening = Task.Run(() => TileSources.Open(path));
+    }
+
+    public string Name { get; }
+
+    /// <summary>The streets' credit, shown at once: it goes only when the file turns out unusable.</summary>
+    public string? Attribution => _opening.IsCompleted && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
+
+    /// <summary>The opened streets, or null while opening or when they could not be opened.</summary>
+    public StreetTileSource? Opened => _opening.IsCompletedSuccessfully ? _opening.Result : null;
+
+    /// <summary>Waits for the opening; true when the file serves tiles.</summary>
+    public bool WaitOpened(TimeSpan timeout) => _opening.Wait(timeout) && _opening.Result is not null;
+
+    public BuiltTile? Build(TileKey key) => _opening.GetAwaiter().GetResult()?.Build(key);
+
+    public void Dispose() => _opening.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
 }
