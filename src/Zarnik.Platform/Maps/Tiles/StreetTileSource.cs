@@ -21,6 +21,7 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     private readonly Lock _gate = new();
     private readonly Dictionary<TileKey, Lazy<VectorTile?>> _decoded = new();
     private readonly LinkedList<TileKey> _decodedOrder = new();
+    private readonly HashSet<TileKey> _overBudget = new();
     private const int DecodedKept = 4; // the parents of a walking square of deeper tiles
 
     public StreetTileSource(IVectorTileStore store)
@@ -48,8 +49,22 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     public BuiltTile? Build(TileKey key)
     {
         if (SourceKeyFor(key) is not TileKey from) return null;
+        lock (_gate)
+            if (_overBudget.Contains(from)) return null;
         var tile = Decoded(from);
-        return tile is null ? null : _builder.Build(key, tile);
+        if (tile is null) return null;
+        try
+        {
+            return _builder.Build(key, tile);
+        }
+        catch (TileBudgetException e)
+        {
+            // the game tiles cut from the same stored tile would cost the same: all of them are left to the offline world
+            bool first;
+            lock (_gate) first = _overBudget.Add(from);
+            if (first) Log.Warning("[Tiles] tile " + from + " of " + Name + " is over its budget (" + e.Message + "); the offline world fills in.");
+            return null;
+        }
     }
 
     /// <summary>The decoded source tile, or null when the store lacks it or it is damaged (said once in the log).</summary>

@@ -170,6 +170,80 @@ public sealed class HostileTileTests
                                         && e.Message.Contains(past, StringComparison.Ordinal));
     }
 
+    /// <summary>A ring through points round a circle, each one a given number of steps on from the last (a star when the steps are many).</summary>
+    private static List<(int X, int Y)> Round(int points, int step, int centre, int radius, int wobble = 0)
+    {
+        var ring = new List<(int X, int Y)>();
+        for (int i = 0; i <= points; i++)
+        {
+            double angle = 2 * Math.PI * (i * (long)step % points) / points;
+            double r = radius - (i % 2) * wobble;
+            ring.Add((centre + (int)Math.Round(r * Math.Cos(angle)), centre + (int)Math.Round(r * Math.Sin(angle))));
+        }
+        return ring;
+    }
+
+    public static TheoryData<string, string> CostlyShapes() => new()
+    {
+        { "self-crossing building", "a shape crosses itself more than 2000 times" },
+        { "ring of 30,000 corners", "a shape of 30002 points, more than 20000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CostlyShapes))]
+    public void A_shape_that_would_take_minutes_to_build_is_refused_before_its_build_starts(string what, string said)
+    {
+        var bytes = what == "self-crossing building"
+            // 999 corners, each joined to the one across the circle: half a million crossings in 4 KB
+            ? TileBytes.Tile(TileBytes.Layer("building", [TileBytes.Feature(3, TileBytes.Ring(Round(999, 499, 2048, 1900)))]))
+            // a park edge of 30,000 corners, each 3 m in or out, so no simplifying drops any
+            : TileBytes.Tile(TileBytes.Layer("park", [TileBytes.Feature(3, TileBytes.Ring(Round(30_000, 1, 1 << 19, 400_000, 2600)))], extent: 1 << 20));
+        Assert.True(bytes.Length < (what == "self-crossing building" ? 5_000 : 150_000), what + " is " + bytes.Length + " bytes");
+        using var source = new StreetTileSource(new OneTileStore(Haight15, bytes));
+        var clock = Stopwatch.StartNew();
+        Assert.Null(source.Build(Haight15));
+        Assert.Null(source.Build(new TileKey(16, Haight15.X * 2 + 1, Haight15.Y * 2))); // its deeper tiles are not tried again
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), what + " took " + clock.Elapsed);
+        Assert.Single(Log.Entries, e => e.Message.StartsWith("[Tiles] tile " + Haight15 + " of hostile.mbtiles is over its budget (" + said, StringComparison.Ordinal)
+                                        && e.Message.EndsWith("the offline world fills in.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_build_past_its_time_is_stopped_and_named()
+    {
+        using var source = TileSources.Open(StreetMaps.TileFolder)!;
+        source.Budget = new TileBudget { MaxBuildTime = TimeSpan.Zero };
+        Log.ClearMemory();
+        Assert.Null(source.Build(Haight15));
+        Assert.Single(Log.Entries, e => e.Message.Contains("is over its budget (building it took longer than 0 s)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_sample_tile_builds_within_the_budget()
+    {
+        foreach (var path in new[] { StreetMaps.TileFolder, Zarnik.Testing.SampleMaps.Chicago })
+        {
+            using var source = TileSources.Open(path)!;
+            var keys = path == StreetMaps.TileFolder
+                ? Directory.EnumerateFiles(path, "*.mvt").Select(f => Path.GetFileNameWithoutExtension(f).Split('-').Select(int.Parse).ToArray()).Select(k => new TileKey(k[0], k[1], k[2]))
+                : ChicagoKeys(path);
+            foreach (var key in keys) Assert.NotNull(source.Build(key));
+        }
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    private static List<TileKey> ChicagoKeys(string path)
+    {
+        using var c = new SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT zoom_level, tile_column, tile_row FROM tiles";
+        using var r = q.ExecuteReader();
+        var keys = new List<TileKey>();
+        while (r.Read()) keys.Add(new TileKey(r.GetInt32(0), r.GetInt32(1), (1 << r.GetInt32(0)) - 1 - r.GetInt32(2)));
+        return keys;
+    }
+
     [Fact]
     public void Every_sample_tile_passes_the_check_far_within_the_budget()
     {
