@@ -186,7 +186,7 @@ public sealed class HostileTileTests
     public static TheoryData<string, string> CostlyShapes() => new()
     {
         { "self-crossing building", "a shape crosses itself more than 2000 times" },
-        { "ring of 30,000 corners", "a shape of 30002 points, more than 20000" },
+        { "ring of 100,000 corners", "a shape of 100002 points, more than 20000" },
     };
 
     [Theory]
@@ -196,9 +196,9 @@ public sealed class HostileTileTests
         var bytes = what == "self-crossing building"
             // 999 corners, each joined to the one across the circle: half a million crossings in 4 KB
             ? TileBytes.Tile(TileBytes.Layer("building", [TileBytes.Feature(3, TileBytes.Ring(Round(999, 499, 2048, 1900)))]))
-            // a park edge of 30,000 corners, each 3 m in or out, so no simplifying drops any
-            : TileBytes.Tile(TileBytes.Layer("park", [TileBytes.Feature(3, TileBytes.Ring(Round(30_000, 1, 1 << 19, 400_000, 2600)))], extent: 1 << 20));
-        Assert.True(bytes.Length < (what == "self-crossing building" ? 5_000 : 150_000), what + " is " + bytes.Length + " bytes");
+            // a park edge of 100,000 corners, each 3 m in or out, so no simplifying drops any
+            : TileBytes.Tile(TileBytes.Layer("park", [TileBytes.Feature(3, TileBytes.Ring(Round(100_000, 1, 1 << 19, 400_000, 2600)))], extent: 1 << 20));
+        Assert.True(bytes.Length < (what == "self-crossing building" ? 5_000 : 500_000), what + " is " + bytes.Length + " bytes");
         using var source = new StreetTileSource(new OneTileStore(Haight15, bytes));
         var clock = Stopwatch.StartNew();
         Assert.Null(source.Build(Haight15));
