@@ -176,7 +176,7 @@ public sealed class StreetTileBuilder
 
         var placed = new List<TileBuilding>();
         var meshes = new TileMeshes(
-            Ground(ground, roads, square, size, deadline).ToMesh(key.Name + " ground"),
+            Ground(ground, roads, square, size, deadline, budget).ToMesh(key.Name + " ground"),
             Buildings(footprints, square, half, placed, deadline).ToMesh(key.Name + " buildings"),
             new MeshBuilder().ToMesh(key.Name + " trees"));
         // real tiles have no generated blocks, trees or rivers; the buildings are listed by their footprints' bounds
@@ -276,7 +276,7 @@ public sealed class StreetTileBuilder
         }
     }
 
-    private MeshBuilder Ground(List<(Geometry Shape, GroundKind Kind)> ground, List<Road> roads, Geometry square, float size, Deadline deadline)
+    private MeshBuilder Ground(List<(Geometry Shape, GroundKind Kind)> ground, List<Road> roads, Geometry square, float size, Deadline deadline, TileBudget budget)
     {
         var b = new MeshBuilder();
         float h = size * 0.5f;
@@ -291,7 +291,11 @@ public sealed class StreetTileBuilder
         foreach (var group in roads.GroupBy(r => r.Width).OrderBy(g => MathF.Abs(g.Key) < 3 ? 0 : 1))
         {
             deadline.Check();
-            var lines = Factory.BuildGeometry(group.Select(r => DouglasPeuckerSimplifier.Simplify(r.Line, RoadTolerance)).ToList());
+            // Widening costs by how near a line's pieces come to each other, up to the square of its points: a line of
+            // more points than a street has is simplified harder until it has no more, and the group is counted.
+            var lines = Factory.BuildGeometry(group.Select(r => Widenable(r.Line, budget.MaxWidenedPoints)).ToList());
+            if (lines.NumPoints > budget.MaxWidenedGroupPoints)
+                throw new TileBudgetException("lines of " + lines.NumPoints + " points to widen together, more than " + budget.MaxWidenedGroupPoints);
             float width = MathF.Abs(group.Key);
             Geometry band;
             try
@@ -340,6 +344,19 @@ public sealed class StreetTileBuilder
             }
         }
         return b;
+    }
+
+    /// <summary>A road's line simplified as usual, and harder while it has more than <paramref name="most"/> points.</summary>
+    private Geometry Widenable(Geometry line, int most)
+    {
+        double tolerance = RoadTolerance;
+        var simple = DouglasPeuckerSimplifier.Simplify(line, tolerance);
+        for (int i = 0; i < 16 && simple.NumPoints > most; i++)
+        {
+            tolerance *= 2;
+            simple = DouglasPeuckerSimplifier.Simplify(line, tolerance);
+        }
+        return simple;
     }
 
     /// <summary>The time a tile's build may take, looked at between one shape and the next.</summary>

@@ -14,8 +14,12 @@ public sealed record TileBudget
     public int MaxGroupDepth { get; init; } = 16;
     /// <summary>Crossings of a shape's own edges past which it is not mended nor cut (a mended shape grows by one piece per crossing).</summary>
     public int MaxCrossings { get; init; } = 2_000;
-    /// <summary>Points of one feature's shape: the ground is cut into triangles a corner at a time, at a cost that grows with the square of them.</summary>
-    public int MaxShapePoints { get; init; } = 20_000;
+    /// <summary>Points of one feature's shape (the sample streets' largest has about 1,400): simplifying and widening cost up to the square of them.</summary>
+    public int MaxShapePoints { get; init; } = 5_000;
+    /// <summary>Points of one road or waterway as it is widened: a line with more is simplified harder until it has no more.</summary>
+    public int MaxWidenedPoints { get; init; } = 2_000;
+    /// <summary>Points of all the lines widened together (one road width): past them the tile is refused.</summary>
+    public int MaxWidenedGroupPoints { get; init; } = 20_000;
     /// <summary>How long building one game tile may take before the offline world is used in its place.</summary>
     public TimeSpan MaxBuildTime { get; init; } = TimeSpan.FromSeconds(5);
 

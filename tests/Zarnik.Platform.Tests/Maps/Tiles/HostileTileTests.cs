@@ -186,7 +186,7 @@ public sealed class HostileTileTests
     public static TheoryData<string, string> CostlyShapes() => new()
     {
         { "self-crossing building", "a shape crosses itself more than 2000 times" },
-        { "ring of 100,000 corners", "a shape of 100002 points, more than 20000" },
+        { "road of 10,000 corners", "a shape of 10001 points, more than 5000" },
     };
 
     [Theory]
@@ -196,9 +196,8 @@ public sealed class HostileTileTests
         var bytes = what == "self-crossing building"
             // 999 corners, each joined to the one across the circle: half a million crossings in 4 KB
             ? TileBytes.Tile(TileBytes.Layer("building", [TileBytes.Feature(3, TileBytes.Ring(Round(999, 499, 2048, 1900)))]))
-            // a park edge of 100,000 corners, each 3 m in or out, so no simplifying drops any
-            : TileBytes.Tile(TileBytes.Layer("park", [TileBytes.Feature(3, TileBytes.Ring(Round(100_000, 1, 1 << 19, 400_000, 2600)))], extent: 1 << 20));
-        Assert.True(bytes.Length < (what == "self-crossing building" ? 5_000 : 500_000), what + " is " + bytes.Length + " bytes");
+            : ZigzagRoad(10_000);
+        Assert.True(bytes.Length < 50_000, what + " is " + bytes.Length + " bytes");
         using var source = new StreetTileSource(new OneTileStore(Haight15, bytes));
         var clock = Stopwatch.StartNew();
         Assert.Null(source.Build(Haight15));
@@ -206,6 +205,25 @@ public sealed class HostileTileTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), what + " took " + clock.Elapsed);
         Assert.Single(Log.Entries, e => e.Message.StartsWith("[Tiles] tile " + Haight15 + " of hostile.mbtiles is over its budget (" + said, StringComparison.Ordinal)
                                         && e.Message.EndsWith("the offline world fills in.", StringComparison.Ordinal));
+    }
+
+    /// <summary>A main road round a circle, each corner 3 m in or out: widening it by its 13 m makes every piece meet its neighbours'.</summary>
+    private static byte[] ZigzagRoad(int corners) =>
+        TileBytes.Tile(TileBytes.Layer("road", [TileBytes.Feature(2, TileBytes.Ring(Round(corners, 1, 1 << 19, 400_000, 2600)).SkipLast(1), 0, 0)],
+            ["class"], ["primary"], extent: 1 << 20));
+
+    [Fact]
+    public void A_road_of_more_corners_than_a_street_has_is_simplified_before_it_is_widened()
+    {
+        // 4,000 corners in 16 KB: widened as they stand, about 6 s (10,000 corners, half a minute)
+        var bytes = ZigzagRoad(4_000);
+        using var source = new StreetTileSource(new OneTileStore(Haight15, bytes));
+        var clock = Stopwatch.StartNew();
+        var built = source.Build(Haight15);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), "the road took " + clock.Elapsed);
+        Assert.NotNull(built);
+        Assert.NotEmpty(built.Content.Roads);
+        Assert.Empty(Log.Entries);
     }
 
     [Fact]
