@@ -62,6 +62,8 @@ public class StreetMapTests(ITestOutputHelper output)
             Assert.Equal(SceneNames.MainMap, f.Engine.Scenes.ActiveName);
             Assert.NotNull(f.Hud);
             Assert.All(f.Tiles.LoadedTiles.Keys, k => Assert.Equal("offline world", f.Tiles.SourceOf(k)));
+            Assert.Null(f.Tiles.Attribution); // no credit for streets not shown
+            Assert.Null(f.Engine.Find("Attribution"));
             Assert.Single(Zarnik.Platform.Logging.Log.Entries, e => e.Message.StartsWith("[Tiles] cannot use " + path + " for map tiles: its zoom range", StringComparison.Ordinal));
         }
         finally

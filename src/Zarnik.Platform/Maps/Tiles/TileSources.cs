@@ -104,8 +104,11 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
 
     public string Name { get; }
 
-    /// <summary>The streets' credit, shown at once: it goes only when the file turns out unusable.</summary>
-    public string? Attribution => _opening.IsCompleted && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
+    /// <summary>How long asking for the credit waits for the opening; most files open well within it.</summary>
+    public static TimeSpan CreditWait { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The streets' credit: none once the file turns out unusable, the credit while it is still opening.</summary>
+    public string? Attribution => _opening.Wait(CreditWait) && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
 
     /// <summary>The opened streets, or null while opening or when they could not be opened.</summary>
     public StreetTileSource? Opened => _opening.IsCompletedSuccessfully ? _opening.Result : null;
