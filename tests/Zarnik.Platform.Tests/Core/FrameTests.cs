@@ -1,3 +1,4 @@
+using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
 using System.Collections;
 using System.Numerics;
@@ -214,6 +215,23 @@ public class FrameSystemListTests
         f.Host.RunFrame();
         Assert.Equal(3, seen.Count(s => s.StartsWith("newcomer", StringComparison.Ordinal)));
         Assert.DoesNotContain(seen, s => s.StartsWith(removeSelf ? "changer" : "other", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_button_that_asks_for_the_first_screen_grab_of_the_run_is_tapped_without_a_fault()
+    {
+        var f = new CoreFixture();
+        ScreenGrab? grab = null;
+        f.Load("Photo", ctx =>
+        {
+            var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
+            UiFactory.Button(canvas.Object, "Shoot", "Shoot", 0, 0, 120, 60, Color.White, () => grab = ctx.Engine.Services.ScreenCapture.Request());
+        });
+        Assert.Null(f.Engine.GetSystem<ScreenCapture>());
+        f.Host.TapWidget(f.Engine.Find("Shoot")!.GetComponent<Widget>()!);
+        f.Host.RunFrames(2);
+        Assert.NotNull(grab);
+        Assert.NotNull(f.Engine.GetSystem<ScreenCapture>());
     }
 
     [Fact]
