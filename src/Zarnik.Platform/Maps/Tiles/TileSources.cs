@@ -27,10 +27,8 @@ public static class TileSources
             lock (Gate)
             {
                 if (_current is not null) return _current;
-                string? path = _chosen.Path;
-                if (string.IsNullOrWhiteSpace(path) && _chosen.DataFolder is string data && File.Exists(Path.Combine(data, DataFolderFile)))
-                    path = Path.Combine(data, DataFolderFile);
-                return _current = string.IsNullOrWhiteSpace(path) ? new GeneratedTileSource() : new OpeningTileSource(path);
+                string? path = PathFor(_chosen.Path, _chosen.DataFolder);
+                return _current = path is null ? new GeneratedTileSource() : new OpeningTileSource(path);
             }
         }
         set
@@ -51,16 +49,16 @@ public static class TileSources
     }
 
     /// <summary>The source for <paramref name="path"/> (or, without one, the data folder's tiles file if there is one).</summary>
-    public static ITileSource Choose(string? path, string? dataFolder)
+    public static ITileSource Choose(string? path, string? dataFolder) =>
+        PathFor(path, dataFolder) is string chosen ? (ITileSource?)Open(chosen) ?? new GeneratedTileSource() : new GeneratedTileSource();
+
+    /// <summary>The path given, else the data folder's tiles file when there is one; null for the offline world.</summary>
+    private static string? PathFor(string? path, string? dataFolder)
     {
-        if (string.IsNullOrWhiteSpace(path))
-        {
-            if (dataFolder is null) return new GeneratedTileSource();
-            string inData = Path.Combine(dataFolder, DataFolderFile);
-            if (!File.Exists(inData)) return new GeneratedTileSource();
-            path = inData;
-        }
-        return (ITileSource?)Open(path) ?? new GeneratedTileSource();
+        if (!string.IsNullOrWhiteSpace(path)) return path;
+        if (dataFolder is null) return null;
+        string inData = Path.Combine(dataFolder, DataFolderFile);
+        return File.Exists(inData) ? inData : null;
     }
 
     /// <summary>Real streets from an MBTiles file or a folder of tiles; null (with one log line) when it cannot serve any.</summary>
@@ -109,9 +107,6 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
 
     /// <summary>The streets' credit: none once the file turns out unusable, the credit while it is still opening.</summary>
     public string? Attribution => _opening.Wait(CreditWait) && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
-
-    /// <summary>The opened streets, or null while opening or when they could not be opened.</summary>
-    public StreetTileSource? Opened => _opening.IsCompletedSuccessfully ? _opening.Result : null;
 
     /// <summary>Waits for the opening; true when the file serves tiles.</summary>
     public bool WaitOpened(TimeSpan timeout) => _opening.Wait(timeout) && _opening.Result is not null;

@@ -189,7 +189,7 @@ public static class VectorTileCheck
             ulong field = tag >> 3;
             var wire = (Wire)(tag & 7);
             if (field == 0 || field > int.MaxValue >> 3) throw new InvalidDataException("a field numbered " + field);
-            if (wire is > Wire.Fixed32 || (int)wire is 6 or 7) throw new InvalidDataException("a field of unknown kind " + (int)wire);
+            if (wire > Wire.Fixed32) throw new InvalidDataException("a field of unknown kind " + (int)wire);
             return ((int)field, wire);
         }
 

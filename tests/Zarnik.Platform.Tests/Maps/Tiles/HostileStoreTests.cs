@@ -85,6 +85,18 @@ public sealed class HostileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_tile_past_the_cap_is_never_read()
+    {
+        string path = MbTiles("CREATE TABLE metadata (name text, value text); INSERT INTO metadata VALUES ('minzoom','15'),('maxzoom','15');" + TilesTable +
+                              "INSERT INTO tiles VALUES (15, " + Haight15.X + ", " + ((1 << 15) - 1 - Haight15.Y) + ", zeroblob(" + (VectorTileBytes.MaxStoredBytes + 1) + "));");
+        using var source = TileSources.Open(path)!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(source.Build(Haight15));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8L * 1024 * 1024);
+        Assert.Single(Log.Entries, e => e.Message.StartsWith("[Tiles] tile " + Haight15 + " of t.mbtiles cannot be read (it is stored in more than 32 MB)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_run_s_tiles_are_opened_off_the_asking_thread()
     {
         string path = MbTiles(EndlessView);
