@@ -206,10 +206,11 @@ internal sealed class DesktopCommandLine
                 problems.Insert(0, "option " + option.Name + " needs a value");
         problems = problems.Distinct().ToList();
         var o = new DesktopOptions();
+        // Asked for the options, the player gets them: the values beside --help are not read, so a bad one cannot stop it.
+        if (problems.Count == 0 && result.Action is HelpAction) return new DesktopOptions { Help = true };
         if (problems.Count == 0)
         {
-            o.Help = result.Action is HelpAction;
-            o.Version = !o.Help && result.GetResult(_version) is not null;
+            o.Version = result.GetResult(_version) is not null;
             o.ScriptPath = result.GetValue(_script);
             o.RecordPath = result.GetValue(_record);
             o.Headless = result.GetValue(_headless);
@@ -227,7 +228,7 @@ internal sealed class DesktopCommandLine
             if (result.GetValue(_size) is (int w, int h)) (o.Width, o.Height) = (w, h);
             o.MeasureSeconds = result.GetValue(_measureFps);
             o.Track = result.GetValue(_track);
-            if (o.Track is string track && !o.Help && !o.Version)
+            if (o.Track is string track && !o.Version)
             {
                 try
                 {

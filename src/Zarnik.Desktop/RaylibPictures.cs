@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zarnik.Platform.Device;
+using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Native;
 using Texture = Zarnik.Platform.Rendering.Texture;
@@ -61,12 +62,12 @@ internal static class RaylibPictures
         byte[] data;
         try
         {
-            if (new FileInfo(path).Length > PictureFileCheck.MaxFileBytes)
-            {
-                error = "the file is larger than " + PictureFileCheck.MaxFileBytes / (1024 * 1024) + " MB";
-                return null;
-            }
-            data = File.ReadAllBytes(path);
+            data = InputFile.ReadAllBytes(path, PictureFileCheck.MaxFileBytes);
+        }
+        catch (InputFileException e)
+        {
+            error = e.Message.StartsWith("it is larger", StringComparison.Ordinal) ? "the file is larger than " + PictureFileCheck.MaxFileBytes / (1024 * 1024) + " MB" : e.Message;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -28,6 +28,41 @@ public class CommandLineTests
         Assert.Contains(message, ex.Message);
     }
 
+    [Theory]
+    [InlineData("--help|--seed|x")]
+    [InlineData("--seed|x|--help")]
+    [InlineData("--help|--size|1")]
+    [InlineData("--help|--clock|tonight")]
+    [InlineData("--help|--grant|microphone")]
+    [InlineData("--help|--gpsd|nowhere")]
+    [InlineData("--help|--measure-fps|NaN")]
+    [InlineData("--help|--ads|sometimes")]
+    [InlineData("--help|--location|north")]
+    public void Help_beside_a_bad_value_gives_the_help(string args)
+    {
+        Assert.True(DesktopOptions.Parse(args.Split('|')).Help);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Theory]
+    [InlineData("--script", "pipe", "zarnik: cannot read the script {0}: it is not a regular file")]
+    [InlineData("--track", "pipe", "--track cannot use '{0}': '{0}' is not a regular file")]
+    [InlineData("--camera", "pipe", "it is not a regular file")]
+    [InlineData("--script", "/dev/zero", "zarnik: cannot read the script {0}: it is not a regular file")]
+    [InlineData("--camera", "/dev/zero", "it is not a regular file")]
+    public void A_pipe_or_a_device_given_as_a_file_is_named_and_exits_2_at_once(string option, string what, string message)
+    {
+        string dir = GameProcess.TempDir();
+        string path = Path.Combine(dir, option == "--camera" ? "picture.png" : "input.txt");
+        if (what == "pipe") Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8)));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var r = GameProcess.Run(new[] { "--headless", option, path, "--data-dir", dir }, window: false, timeoutSeconds: 30);
+        Assert.True(r.ExitCode == 2, "exit " + r.ExitCode + ": " + r.Errors);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, path), r.Errors);
+    }
+
     [Fact]
     public void A_runaway_value_is_echoed_cut_short_with_its_length()
     {

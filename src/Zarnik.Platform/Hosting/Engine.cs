@@ -98,7 +98,9 @@ public sealed class Engine
 {
     private readonly List<SceneObject> _toDestroy = new();
     private readonly List<Component> _pendingComponents = new();
-    private readonly List<IFrameSystem> _systems = new();
+    // Replaced whole, never changed in place: a system added or removed while the frame walks the systems
+    // (a screenshot asked for from a click) leaves the walk in hand as it was and takes part from the next step.
+    private IFrameSystem[] _systems = Array.Empty<IFrameSystem>();
     private double _physicsAccumulator;
     private SceneObject? _pointerPressedOn;
 
@@ -168,11 +170,31 @@ public sealed class Engine
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Adds a system that takes part in the frame (UI, tweens, visibility, audio).</summary>
+    /// <summary>Adds a system that takes part in the frame (UI, tweens, visibility, audio); after those of the same order.</summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        ArgumentNullException.ThrowIfNull(system);
+        var old = _systems;
+        int at = 0;
+        while (at < old.Length && old[at].Order <= system.Order) at++;
+        var next = new IFrameSystem[old.Length + 1];
+        Array.Copy(old, next, at);
+        next[at] = system;
+        Array.Copy(old, at, next, at + 1, old.Length - at);
+        _systems = next;
+    }
+
+    /// <summary>Takes a system out of the frame; safe from inside any of its steps.</summary>
+    public bool RemoveSystem(IFrameSystem system)
+    {
+        var old = _systems;
+        int at = Array.IndexOf(old, system);
+        if (at < 0) return false;
+        var next = new IFrameSystem[old.Length - 1];
+        Array.Copy(old, next, at);
+        Array.Copy(old, at + 1, next, at, old.Length - at - 1);
+        _systems = next;
+        return true;
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem

@@ -53,13 +53,15 @@ public static class Script
         if (Directory.Exists(path)) throw new ScriptException("the script " + shown + " is a folder; give the script's file");
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes)
-                throw new ScriptException("the script " + shown + " is larger than " + MaxFileBytes / (1024 * 1024) + " MB; a play script is a page of text");
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (InputFileException e) when (e.InnerException is null && e.Message.StartsWith("it is larger", StringComparison.Ordinal))
+        {
+            throw new ScriptException("the script " + shown + " is larger than " + MaxFileBytes / (1024 * 1024) + " MB; a play script is a page of text");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
+            string why = e is FileNotFoundException or DirectoryNotFoundException || e.InnerException is FileNotFoundException ? "there is no such file" : e.Message;
             throw new ScriptException("cannot read the script " + shown + ": " + why);
         }
         return Parse(text, path);

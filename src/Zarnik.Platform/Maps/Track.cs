@@ -77,6 +77,8 @@ public sealed class Track
     {
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException("there is no file '" + path + "'", path);
+        // a pipe would hold the start until something writes to it, a device never ends
+        if (Hosting.InputFile.KindOf(path) != Hosting.InputFile.FileKind.Regular) throw new FormatException("'" + path + "' is not a regular file (a device, a pipe or a socket)");
         if (info.Length > MaxFileBytes) throw new FormatException("'" + path + "' is larger than " + MaxFileBytes / (1024 * 1024) + " MB");
         using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
         int first;
@@ -164,8 +166,13 @@ public sealed class Track
     /// </summary>
     public static Track ParseNmea(TextReader text)
     {
-        var sentences = new List<string[]>();
+        var points = new List<TrackPoint>();
         int skipped = 0;
+        DateTime date = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        TimeSpan lastTimeOfDay = TimeSpan.Zero;
+        // Read as it comes, so a long log costs its points and not its text. Fixes before the log's first
+        // dated RMC take that date: only they wait for it (or for the end, in a log without one).
+        List<string[]>? waiting = new();
         string? line;
         while ((line = text.ReadLine()) is not null)
         {
@@ -173,35 +180,44 @@ public sealed class Track
             if (line.Length == 0) continue;
             if (!TryChecksum(line, out string body)) { skipped++; continue; }
             var f = body.Split(',');
-            if (f[0].Length == 5 && (f[0].EndsWith("RMC", StringComparison.Ordinal) || f[0].EndsWith("GGA", StringComparison.Ordinal))) sentences.Add(f);
+            if (f[0].Length != 5 || !(f[0].EndsWith("RMC", StringComparison.Ordinal) || f[0].EndsWith("GGA", StringComparison.Ordinal))) continue;
+            if (waiting is not null)
+            {
+                if (!(f[0].EndsWith("RMC", StringComparison.Ordinal) && f.Length > 9 && TryDate(f[9], out var first)))
+                {
+                    waiting.Add(f);
+                    continue;
+                }
+                date = first;
+                foreach (var w in waiting) Take(w);
+                waiting = null;
+            }
+            Take(f);
         }
+        if (waiting is not null)
+            foreach (var w in waiting) Take(w);
+        return new Track(points, skipped);
 
-        DateTime date = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        foreach (var f in sentences)
-            if (f[0].EndsWith("RMC", StringComparison.Ordinal) && f.Length > 9 && TryDate(f[9], out var d)) { date = d; break; }
-
-        var points = new List<TrackPoint>();
-        TimeSpan lastTimeOfDay = TimeSpan.Zero;
-        foreach (var f in sentences)
+        void Take(string[] f)
         {
             bool rmc = f[0].EndsWith("RMC", StringComparison.Ordinal);
             // RMC: time, status, lat, N/S, lon, E/W, speed, course, date. GGA: time, lat, N/S, lon, E/W, quality, sats, hdop, alt
-            if (f.Length < 10) { skipped++; continue; }
-            if (!TryTimeOfDay(f[1], out var tod)) { skipped++; continue; }
+            if (f.Length < 10) { skipped++; return; }
+            if (!TryTimeOfDay(f[1], out var tod)) { skipped++; return; }
             if (rmc)
             {
-                if (f[2] != "A") continue; // no fix
-                if (!TryDate(f[9], out var d)) { skipped++; continue; }
+                if (f[2] != "A") return; // no fix
+                if (!TryDate(f[9], out var d)) { skipped++; return; }
                 date = d;
             }
             else
             {
-                if (f[6].Length == 0 || f[6] == "0") continue; // no fix
+                if (f[6].Length == 0 || f[6] == "0") return; // no fix
                 if (tod < lastTimeOfDay - TimeSpan.FromHours(12)) date = date.AddDays(1); // past midnight
             }
             lastTimeOfDay = tod;
             int at = rmc ? 3 : 2;
-            if (!TryCoordinate(f[at], f[at + 1], 'N', 'S', 90, out double lat) || !TryCoordinate(f[at + 2], f[at + 3], 'E', 'W', 180, out double lon)) { skipped++; continue; }
+            if (!TryCoordinate(f[at], f[at + 1], 'N', 'S', 90, out double lat) || !TryCoordinate(f[at + 2], f[at + 3], 'E', 'W', 180, out double lon)) { skipped++; return; }
             double? alt = null;
             if (!rmc && double.TryParse(f[9], NumberStyles.Float, CultureInfo.InvariantCulture, out double a) && double.IsFinite(a)) alt = a;
             var when = date + tod;
@@ -209,12 +225,11 @@ public sealed class Track
             {
                 var prev = points[^1].Point;
                 points[^1] = new TrackPoint(new GeoPoint(lat, lon, alt ?? prev.altitude), when);
-                continue;
+                return;
             }
-            if (points.Count > 0 && when < points[^1].TimeUtc) { skipped++; continue; }
+            if (points.Count > 0 && when < points[^1].TimeUtc) { skipped++; return; }
             points.Add(new TrackPoint(new GeoPoint(lat, lon, alt ?? 0), when));
         }
-        return new Track(points, skipped);
     }
 
     /// <summary>Checks "$BODY*HH": the exclusive-or of the body's characters must equal HH.</summary>

@@ -14,8 +14,10 @@ namespace Zarnik.Platform.Native;
 /// A background thread connects, asks for reports with ?WATCH, reads TPV reports and hands the newest
 /// fix to the main thread through a latest-value holder; <see cref="LocationSourceBase.Update"/> never
 /// waits on the network. A lost or refused connection is tried again after a pause that doubles up to
-/// <see cref="MaxBackoff"/>. Status: initializing while connected without a fix, running with a 2D or
-/// 3D fix, failed while the daemon cannot be reached.
+/// <see cref="MaxBackoff"/>; the pause starts short again only once a connection has proved itself (a fix,
+/// or <see cref="HealthyAfter"/> up), so a daemon that takes each connection and drops it is asked less
+/// and less often, and its loss is said once until it serves again. Status: initializing while connected
+/// without a fix, running with a 2D or 3D fix, failed while the daemon cannot be reached.
 /// </summary>
 public sealed class GpsdLocationSource : LocationSourceBase
 {
@@ -49,6 +51,12 @@ public sealed class GpsdLocationSource : LocationSourceBase
     public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromMilliseconds(500);
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromSeconds(10);
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>How long a connection must stay up (without a fix) before it counts as a working one.</summary>
+    public TimeSpan HealthyAfter { get; init; } = TimeSpan.FromSeconds(5);
+
+    private TimeSpan _backoff;
+    private bool _down, _healthy, _everConnected;
+    private long _connectedAt;
 
     public override string Description => "gpsd on " + Host + ":" + Port.ToString(CultureInfo.InvariantCulture);
 
@@ -109,8 +117,8 @@ public sealed class GpsdLocationSource : LocationSourceBase
 
     private void ReadLoop(CancellationToken token)
     {
-        var backoff = InitialBackoff;
-        bool reportedDown = false;
+        _backoff = InitialBackoff;
+        _down = _everConnected = false;
         while (!token.IsCancellationRequested)
         {
             try
@@ -123,9 +131,10 @@ public sealed class GpsdLocationSource : LocationSourceBase
                 }
                 Interlocked.Increment(ref _connections);
                 _readerStatus = (int)LocationStatus.Initializing;
-                _logLines.Enqueue((LogLevel.Info, "gpsd: connected to " + Host + ":" + Port.ToString(CultureInfo.InvariantCulture) + "."));
-                reportedDown = false;
-                backoff = InitialBackoff;
+                _healthy = false;
+                _connectedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (!_everConnected) _logLines.Enqueue((LogLevel.Info, "gpsd: connected to " + Host + ":" + Port.ToString(CultureInfo.InvariantCulture) + "."));
+                _everConnected = true;
                 using var stream = client.GetStream();
                 using var closeOnCancel = token.Register(() => client.Dispose());
                 byte[] watch = Encoding.ASCII.GetBytes(WatchCommand + "\n");
@@ -135,16 +144,16 @@ public sealed class GpsdLocationSource : LocationSourceBase
             catch (Exception e) when (e is not OutOfMemoryException) // the reader must never take the game down
             {
                 if (token.IsCancellationRequested) break;
-                if (!reportedDown)
+                if (!_down)
                 {
                     _logLines.Enqueue((LogLevel.Warning, "gpsd: cannot read " + Host + ":" + Port.ToString(CultureInfo.InvariantCulture) + " (" + e.Message + "); trying again."));
-                    reportedDown = true;
+                    _down = true;
                 }
             }
             if (token.IsCancellationRequested) break;
             _readerStatus = (int)LocationStatus.Failed;
-            token.WaitHandle.WaitOne(backoff);
-            backoff = TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, MaxBackoff.Ticks));
+            token.WaitHandle.WaitOne(_backoff);
+            _backoff = TimeSpan.FromTicks(Math.Min(_backoff.Ticks * 2, MaxBackoff.Ticks));
         }
     }
 
@@ -178,14 +187,27 @@ public sealed class GpsdLocationSource : LocationSourceBase
         }
     }
 
+    /// <summary>The connection serves: the pause starts short again, and a loss said before is said to be over.</summary>
+    private void Proven()
+    {
+        if (_healthy) return;
+        _healthy = true;
+        _backoff = InitialBackoff;
+        if (!_down) return;
+        _down = false;
+        _logLines.Enqueue((LogLevel.Info, "gpsd: connected to " + Host + ":" + Port.ToString(CultureInfo.InvariantCulture) + " again."));
+    }
+
     private void HandleLine(string text)
     {
+        if (!_healthy && System.Diagnostics.Stopwatch.GetElapsedTime(_connectedAt) >= HealthyAfter) Proven();
         switch (ParseReport(text, _now.UtcNow, out var fix))
         {
             case Report.Fix:
                 Interlocked.Increment(ref _reports);
                 _fix.Set(fix);
                 _readerStatus = (int)LocationStatus.Running;
+                Proven();
                 break;
             case Report.NoFix:
                 _readerStatus = (int)LocationStatus.Initializing;

@@ -1,3 +1,5 @@
+using Zarnik.Platform.Device;
+using Zarnik.Platform.Hosting;
 using System.Collections;
 using System.Numerics;
 using Zarnik.Platform.Rendering;
@@ -148,5 +150,98 @@ public class DrawOrderTests
         });
         Assert.Equal(new[] { "First", "Second", "Middle", "Under", "Over", "Front", "Prompt" },
             f.Engine.Ui.DrawList.Select(w => w.Object.Name));
+    }
+}
+
+public class FrameSystemListTests
+{
+    /// <summary>A system that, at one step of the frame, adds a newcomer and takes itself or another out.</summary>
+    private sealed class Changer(Engine engine, int step, bool removeSelf, List<string> seen) : IFrameSystem
+    {
+        public int Order => 10;
+        public IFrameSystem? Other;
+        public Recorder Newcomer = new("newcomer", seen);
+        private bool _done;
+
+        public void BeforeFrame() => Change(0);
+        public void AfterSequences() => Change(1);
+        public void AfterLateFrame() => Change(2);
+
+        private void Change(int at)
+        {
+            seen.Add("changer " + at);
+            if (at != step || _done) return;
+            _done = true;
+            engine.AddSystem(Newcomer);
+            if (removeSelf) engine.RemoveSystem(this);
+            else if (Other is not null) engine.RemoveSystem(Other);
+        }
+    }
+
+    private sealed class Recorder(string name, List<string> seen, int order = 60) : IFrameSystem
+    {
+        public int Order => order;
+        public void BeforeFrame() => seen.Add(name + " 0");
+        public void AfterSequences() => seen.Add(name + " 1");
+        public void AfterLateFrame() => seen.Add(name + " 2");
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void A_system_added_or_removed_while_the_frame_walks_the_systems_takes_part_from_the_next_step(int step, bool removeSelf)
+    {
+        var f = new CoreFixture();
+        var seen = new List<string>();
+        var changer = new Changer(f.Engine, step, removeSelf, seen);
+        var other = new Recorder("other", seen, order: 20);
+        changer.Other = other;
+        f.Engine.AddSystem(changer);
+        f.Engine.AddSystem(other);
+
+        f.Host.RunFrame();
+
+        // the walk in hand finishes as it began; the newcomer joins at the next step
+        int changedAt = seen.IndexOf("changer " + step);
+        Assert.True(changedAt >= 0);
+        Assert.DoesNotContain(seen.Take(changedAt), s => s.StartsWith("newcomer", StringComparison.Ordinal));
+        Assert.Equal(step == 2 ? 0 : 2 - step, seen.Count(s => s.StartsWith("newcomer", StringComparison.Ordinal)));
+        Assert.Equal(step + 1, seen.Count(s => s.StartsWith(removeSelf ? "changer" : "other", StringComparison.Ordinal)));
+
+        seen.Clear();
+        f.Host.RunFrame();
+        Assert.Equal(3, seen.Count(s => s.StartsWith("newcomer", StringComparison.Ordinal)));
+        Assert.DoesNotContain(seen, s => s.StartsWith(removeSelf ? "changer" : "other", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_button_that_asks_for_the_first_screen_grab_of_the_run_is_tapped_without_a_fault()
+    {
+        var f = new CoreFixture();
+        ScreenGrab? grab = null;
+        f.Load("Photo", ctx =>
+        {
+            var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
+            UiFactory.Button(canvas.Object, "Shoot", "Shoot", 0, 0, 120, 60, Color.White, () => grab = ctx.Engine.Services.ScreenCapture.Request());
+        });
+        Assert.Null(f.Engine.GetSystem<ScreenCapture>());
+        f.Host.TapWidget(f.Engine.Find("Shoot")!.GetComponent<Widget>()!);
+        f.Host.RunFrames(2);
+        Assert.NotNull(grab);
+        Assert.NotNull(f.Engine.GetSystem<ScreenCapture>());
+    }
+
+    [Fact]
+    public void Systems_run_by_order_and_in_the_order_added_within_one_order()
+    {
+        var f = new CoreFixture();
+        var seen = new List<string>();
+        foreach (var (name, order) in new[] { ("b", 70), ("a", 5), ("c", 70), ("d", 70) }) f.Engine.AddSystem(new Recorder(name, seen, order));
+        f.Host.RunFrame();
+        var firsts = seen.Where(s => s.EndsWith(" 0", StringComparison.Ordinal) && s.Length == 3).ToList();
+        Assert.Equal(new[] { "a 0", "b 0", "c 0", "d 0" }, firsts);
     }
 }

@@ -120,6 +120,50 @@ public class GpsdTests
     }
 
     [Fact]
+    public async Task A_daemon_that_drops_every_connection_is_asked_less_and_less_and_said_once()
+    {
+        Zarnik.Platform.Logging.Log.ToConsole = false;
+        Zarnik.Platform.Logging.Log.ClearMemory();
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource(Limit);
+        var hangingUp = Task.Run(async () =>
+        {
+            try
+            {
+                while (true) (await listener.AcceptTcpClientAsync(stop.Token)).Dispose();
+            }
+            catch (OperationCanceledException) { }
+        });
+        var source = new GpsdLocationSource("127.0.0.1", port) { InitialBackoff = TimeSpan.FromMilliseconds(50), MaxBackoff = TimeSpan.FromSeconds(1) };
+        try
+        {
+            source.Start();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(3))
+            {
+                source.Update();
+                Thread.Sleep(16);
+            }
+            source.Update();
+            // pauses of 0.05, 0.1, 0.2, 0.4, 0.8 and 1 s: a handful of connections in three seconds, not one every pause of 0.05 s
+            Assert.InRange(source.Connections, 2, 9);
+            var said = Zarnik.Platform.Logging.Log.Entries.Where(e => e.Message.StartsWith("gpsd:", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+            Assert.Equal(2, said.Count);
+            Assert.StartsWith("gpsd: connected to 127.0.0.1:" + port, said[0], StringComparison.Ordinal);
+            Assert.StartsWith("gpsd: cannot read 127.0.0.1:" + port, said[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            source.Stop();
+            stop.Cancel();
+            listener.Stop();
+        }
+        await hangingUp.WaitAsync(Limit);
+    }
+
+    [Fact]
     public void A_lost_daemon_is_reconnected_with_a_pause()
     {
         string second = Tpv3.Replace("47.3769", "47.5", StringComparison.Ordinal);

@@ -40,6 +40,40 @@ public class StreetMapTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>A data folder's tiles file with a zoom of 2^40 and no zoom metadata: the map opens on the offline world, its menu there.</summary>
+    [Fact]
+    public void A_tiles_file_with_a_zoom_out_of_range_leaves_the_map_on_the_offline_world()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zarnik-badzoom-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, TileSources.DataFolderFile);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE tiles (zoom_level integer, tile_column integer, tile_row integer, tile_data blob);" +
+                              "INSERT INTO tiles VALUES (1099511627776, 0, 0, x'00');";
+            cmd.ExecuteNonQuery();
+        }
+        try
+        {
+            using var f = new MapFixture(ads: AdSimulationMode.None, before: _ => TileSources.Use(null, dir));
+            f.Settle();
+            Assert.Equal(SceneNames.MainMap, f.Engine.Scenes.ActiveName);
+            Assert.NotNull(f.Hud);
+            Assert.All(f.Tiles.LoadedTiles.Keys, k => Assert.Equal("offline world", f.Tiles.SourceOf(k)));
+            Assert.Null(f.Tiles.Attribution); // no credit for streets not shown
+            Assert.Null(f.Engine.Find("Attribution"));
+            Assert.Single(Zarnik.Platform.Logging.Log.Entries, e => e.Message.StartsWith("[Tiles] cannot use " + path + " for map tiles: its zoom range", StringComparison.Ordinal));
+        }
+        finally
+        {
+            TileSources.Use(null, null);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>
     /// The Cole Street walk replayed forty times faster than walked, over the real streets, with the tiles built
     /// in the background as in a window: what the scene hangs on a tile as it comes in (supply points, a wild

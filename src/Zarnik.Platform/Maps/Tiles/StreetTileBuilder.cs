@@ -3,6 +3,7 @@ using NetTopologySuite.Features;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.IO.VectorTiles;
+using NetTopologySuite.Noding;
 using NetTopologySuite.Operation.Buffer;
 using NetTopologySuite.Simplify;
 using NetTopologySuite.Triangulate.Polygon;
@@ -32,6 +33,8 @@ public sealed class StreetTileBuilder
     public double FlattenBelowArea = 30;
     public float DefaultBuildingHeight = 8;
     public float MaxBuildingHeight = 250;
+    /// <summary>The points, crossings and time one tile may cost; past them the tile is refused (<see cref="TileBudgetException"/>).</summary>
+    public TileBudget Budget = TileBudget.Default;
 
     public const float FlatBuildingHeight = 0.2f;
     public const float PathHeight = 0.13f;
@@ -88,6 +91,8 @@ public sealed class StreetTileBuilder
     public BuiltTile Build(TileKey key, VectorTile source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        var budget = Budget ?? TileBudget.Default;
+        var deadline = new Deadline(budget.MaxBuildTime);
         float size = (float)key.SizeMetres;
         float half = size * 0.5f;
         var square = Factory.ToGeometry(new Envelope(-half, half, -half, half));
@@ -108,6 +113,14 @@ public sealed class StreetTileBuilder
         {
             var g = feature.Geometry;
             if (g is null || g.IsEmpty || !reach.Intersects(g.EnvelopeInternal)) continue;
+            deadline.Check();
+            // Mending, cutting and widening a shape cost by its crossings of itself, cutting it into triangles by the
+            // square of its corners: a shape past either is refused here, before any of it starts.
+            if (g is not IPuntal)
+            {
+                if (g.NumPoints > budget.MaxShapePoints) throw new TileBudgetException("a shape of " + g.NumPoints + " points, more than " + budget.MaxShapePoints);
+                if (CrossingsPast(g, budget.MaxCrossings)) throw new TileBudgetException("a shape crosses itself more than " + budget.MaxCrossings + " times");
+            }
             var a = feature.Attributes;
             switch (layer.Name)
             {
@@ -163,8 +176,8 @@ public sealed class StreetTileBuilder
 
         var placed = new List<TileBuilding>();
         var meshes = new TileMeshes(
-            Ground(ground, roads, square, size).ToMesh(key.Name + " ground"),
-            Buildings(footprints, square, half, placed).ToMesh(key.Name + " buildings"),
+            Ground(ground, roads, square, size, deadline, budget).ToMesh(key.Name + " ground"),
+            Buildings(footprints, square, half, placed, deadline).ToMesh(key.Name + " buildings"),
             new MeshBuilder().ToMesh(key.Name + " trees"));
         // real tiles have no generated blocks, trees or rivers; the buildings are listed by their footprints' bounds
         var content = new TileContent
@@ -263,20 +276,26 @@ public sealed class StreetTileBuilder
         }
     }
 
-    private MeshBuilder Ground(List<(Geometry Shape, GroundKind Kind)> ground, List<Road> roads, Geometry square, float size)
+    private MeshBuilder Ground(List<(Geometry Shape, GroundKind Kind)> ground, List<Road> roads, Geometry square, float size, Deadline deadline, TileBudget budget)
     {
         var b = new MeshBuilder();
         float h = size * 0.5f;
         b.QuadFacing(new Vector3(-h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(h, 0, -h), Axes.Up, MapPalette.Ground);
         foreach (var (shape, kind) in ground.OrderBy(g => g.Kind))
         {
+            deadline.Check();
             var simple = DouglasPeuckerSimplifier.Simplify(shape, GroundTolerance);
             Fill(b, Clip(simple, square), HeightOf(kind), ColorOf(kind));
         }
         // roads of one width (and waterways, given as negative widths) widened together, so crossings merge
         foreach (var group in roads.GroupBy(r => r.Width).OrderBy(g => MathF.Abs(g.Key) < 3 ? 0 : 1))
         {
-            var lines = Factory.BuildGeometry(group.Select(r => DouglasPeuckerSimplifier.Simplify(r.Line, RoadTolerance)).ToList());
+            deadline.Check();
+            // Widening costs by how near a line's pieces come to each other, up to the square of its points: a line of
+            // more points than a street has is simplified harder until it has no more, and the group is counted.
+            var lines = Factory.BuildGeometry(group.Select(r => Widenable(r.Line, budget.MaxWidenedPoints)).ToList());
+            if (lines.NumPoints > budget.MaxWidenedGroupPoints)
+                throw new TileBudgetException("lines of " + lines.NumPoints + " points to widen together, more than " + budget.MaxWidenedGroupPoints);
             float width = MathF.Abs(group.Key);
             Geometry band;
             try
@@ -294,12 +313,13 @@ public sealed class StreetTileBuilder
         return b;
     }
 
-    private MeshBuilder Buildings(List<Footprint> footprints, Geometry square, float half, List<TileBuilding> placed)
+    private MeshBuilder Buildings(List<Footprint> footprints, Geometry square, float half, List<TileBuilding> placed, Deadline deadline)
     {
         var b = new MeshBuilder();
         var standing = new List<Footprint>();
         foreach (var f in footprints)
         {
+            deadline.Check();
             if (f.Shape.IsEmpty || f.Shape.Area < DropBelowArea) continue;
             if (f.Shape.Area < FlattenBelowArea)
             {
@@ -310,6 +330,7 @@ public sealed class StreetTileBuilder
         }
         foreach (var f in standing)
         {
+            deadline.Check();
             var shape = Clip(TopologyPreservingSimplifier.Simplify(f.Shape, BuildingTolerance), square);
             for (int i = 0; i < shape.NumGeometries; i++)
             {
@@ -323,6 +344,56 @@ public sealed class StreetTileBuilder
             }
         }
         return b;
+    }
+
+    /// <summary>A road's line simplified as usual, and harder while it has more than <paramref name="most"/> points.</summary>
+    private Geometry Widenable(Geometry line, int most)
+    {
+        double tolerance = RoadTolerance;
+        var simple = DouglasPeuckerSimplifier.Simplify(line, tolerance);
+        for (int i = 0; i < 16 && simple.NumPoints > most; i++)
+        {
+            tolerance *= 2;
+            simple = DouglasPeuckerSimplifier.Simplify(line, tolerance);
+        }
+        return simple;
+    }
+
+    /// <summary>The time a tile's build may take, looked at between one shape and the next.</summary>
+    private readonly struct Deadline(TimeSpan limit)
+    {
+        private readonly long _at = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        private readonly TimeSpan _limit = limit;
+
+        public void Check()
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > _at)
+                throw new TileBudgetException("building it took longer than " + _limit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
+    }
+
+    /// <summary>Whether a shape's edges cross each other (not at shared corners) more than <paramref name="limit"/> times; stops counting past it.</summary>
+    internal static bool CrossingsPast(Geometry shape, int limit)
+    {
+        var counter = new CrossingCounter(limit);
+        var noder = new MCIndexNoder(counter);
+        noder.ComputeNodes(SegmentStringUtil.ExtractSegmentStrings(shape));
+        return counter.IsDone;
+    }
+
+    private sealed class CrossingCounter(int limit) : ISegmentIntersector
+    {
+        private readonly NetTopologySuite.Algorithm.RobustLineIntersector _meet = new();
+        private int _count;
+
+        public bool IsDone => _count > limit;
+
+        public void ProcessIntersections(ISegmentString a, int i, ISegmentString b, int j)
+        {
+            if (IsDone || (a == b && i == j)) return;
+            _meet.ComputeIntersection(a.Coordinates[i], a.Coordinates[i + 1], b.Coordinates[j], b.Coordinates[j + 1]);
+            if (_meet.IsProper) _count++;
+        }
     }
 
     /// <summary>A building's colours, from its place, so it keeps them whichever tile or zoom draws it.</summary>

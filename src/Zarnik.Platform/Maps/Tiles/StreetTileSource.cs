@@ -21,6 +21,7 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     private readonly Lock _gate = new();
     private readonly Dictionary<TileKey, Lazy<VectorTile?>> _decoded = new();
     private readonly LinkedList<TileKey> _decodedOrder = new();
+    private readonly HashSet<TileKey> _overBudget = new();
     private const int DecodedKept = 4; // the parents of a walking square of deeper tiles
 
     public StreetTileSource(IVectorTileStore store)
@@ -33,6 +34,8 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     public int MinZoom => _store.MinZoom;
     public int MaxZoom => _store.MaxZoom;
     public StreetTileBuilder Builder => _builder;
+    /// <summary>What one stored tile may hold and cost to build.</summary>
+    public TileBudget Budget { get => _builder.Budget; set => _builder.Budget = value ?? TileBudget.Default; }
 
     /// <summary>The store's tile that holds <paramref name="key"/>: the key itself, or its ancestor at the deepest stored zoom.</summary>
     public TileKey? SourceKeyFor(TileKey key)
@@ -46,8 +49,22 @@ public sealed class StreetTileSource : ITileSource, IDisposable
     public BuiltTile? Build(TileKey key)
     {
         if (SourceKeyFor(key) is not TileKey from) return null;
+        lock (_gate)
+            if (_overBudget.Contains(from)) return null;
         var tile = Decoded(from);
-        return tile is null ? null : _builder.Build(key, tile);
+        if (tile is null) return null;
+        try
+        {
+            return _builder.Build(key, tile);
+        }
+        catch (TileBudgetException e)
+        {
+            // the game tiles cut from the same stored tile would cost the same: all of them are left to the offline world
+            bool first;
+            lock (_gate) first = _overBudget.Add(from);
+            if (first) Log.Warning("[Tiles] tile " + from + " of " + Name + " is over its budget (" + e.Message + "); the offline world fills in.");
+            return null;
+        }
     }
 
     /// <summary>The decoded source tile, or null when the store lacks it or it is damaged (said once in the log).</summary>
@@ -93,10 +110,16 @@ public sealed class StreetTileSource : ITileSource, IDisposable
         try
         {
             var bytes = VectorTileBytes.Unpack(stored);
+            VectorTileCheck.Check(bytes, Budget);
             using var stream = new MemoryStream(bytes, writable: false);
             var tile = new MapboxTileReader().Read(stream, new NetTopologySuite.IO.VectorTiles.Tiles.Tile(from.X, from.Y, from.Zoom));
             if (bytes.Length > 0 && tile.Layers.Count == 0) throw new InvalidDataException("no layers in it");
             return tile;
+        }
+        catch (TileBudgetException e)
+        {
+            Log.Warning("[Tiles] tile " + from + " of " + Name + " is over its budget (" + e.Message + "); the offline world fills in.");
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

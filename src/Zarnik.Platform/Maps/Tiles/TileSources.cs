@@ -18,12 +18,18 @@ public static class TileSources
     /// <summary>
     /// The source the map scene draws from: chosen by <see cref="Use"/>, opened the first time it is asked
     /// for (so a run that never opens the map never reads the tiles), the offline world when nothing was said.
+    /// A file or folder is opened off the asking thread: the map is built at once and its tiles wait for it.
     /// </summary>
     public static ITileSource Current
     {
         get
         {
-            lock (Gate) return _current ??= Choose(_chosen.Path, _chosen.DataFolder);
+            lock (Gate)
+            {
+                if (_current is not null) return _current;
+                string? path = PathFor(_chosen.Path, _chosen.DataFolder);
+                return _current = path is null ? new GeneratedTileSource() : new OpeningTileSource(path);
+            }
         }
         set
         {
@@ -43,16 +49,16 @@ public static class TileSources
     }
 
     /// <summary>The source for <paramref name="path"/> (or, without one, the data folder's tiles file if there is one).</summary>
-    public static ITileSource Choose(string? path, string? dataFolder)
+    public static ITileSource Choose(string? path, string? dataFolder) =>
+        PathFor(path, dataFolder) is string chosen ? (ITileSource?)Open(chosen) ?? new GeneratedTileSource() : new GeneratedTileSource();
+
+    /// <summary>The path given, else the data folder's tiles file when there is one; null for the offline world.</summary>
+    private static string? PathFor(string? path, string? dataFolder)
     {
-        if (string.IsNullOrWhiteSpace(path))
-        {
-            if (dataFolder is null) return new GeneratedTileSource();
-            string inData = Path.Combine(dataFolder, DataFolderFile);
-            if (!File.Exists(inData)) return new GeneratedTileSource();
-            path = inData;
-        }
-        return (ITileSource?)Open(path) ?? new GeneratedTileSource();
+        if (!string.IsNullOrWhiteSpace(path)) return path;
+        if (dataFolder is null) return null;
+        string inData = Path.Combine(dataFolder, DataFolderFile);
+        return File.Exists(inData) ? inData : null;
     }
 
     /// <summary>Real streets from an MBTiles file or a folder of tiles; null (with one log line) when it cannot serve any.</summary>
@@ -71,5 +77,41 @@ public static class TileSources
             Log.Warning("[Tiles] cannot use " + path + " for map tiles: " + e.Message + "; the offline world is used.");
             return null;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("[Tiles] cannot use " + path + " for map tiles: " + e.GetType().Name + ": " + e.Message + "; the offline world is used.");
+            return null;
+        }
     }
+}
+
+/// <summary>
+/// Street tiles still being opened on the thread pool: builds wait for the opening (the streamer builds
+/// off the main thread), and where it fails every tile is left to the offline world.
+/// </summary>
+public sealed class OpeningTileSource : ITileSource, IDisposable
+{
+    private readonly Task<StreetTileSource?> _opening;
+
+    public OpeningTileSource(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Name = System.IO.Path.GetFileName(System.IO.Path.TrimEndingDirectorySeparator(path));
+        _opening = Task.Run(() => TileSources.Open(path));
+    }
+
+    public string Name { get; }
+
+    /// <summary>How long asking for the credit waits for the opening; most files open well within it.</summary>
+    public static TimeSpan CreditWait { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The streets' credit: none once the file turns out unusable, the credit while it is still opening.</summary>
+    public string? Attribution => _opening.Wait(CreditWait) && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
+
+    /// <summary>Waits for the opening; true when the file serves tiles.</summary>
+    public bool WaitOpened(TimeSpan timeout) => _opening.Wait(timeout) && _opening.Result is not null;
+
+    public BuiltTile? Build(TileKey key) => _opening.GetAwaiter().GetResult()?.Build(key);
+
+    public void Dispose() => _opening.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
 }

@@ -23,6 +23,8 @@ public static class VectorTileBytes
 {
     /// <summary>No real tile comes near this; a bigger one is damaged or hostile.</summary>
     public const int MaxUnpackedBytes = 32 * 1024 * 1024;
+    /// <summary>The most bytes read for one stored tile, packed or not.</summary>
+    public const int MaxStoredBytes = MaxUnpackedBytes;
 
     public static byte[] Unpack(byte[] data)
     {
@@ -33,7 +35,7 @@ public static class VectorTileBytes
         if (unpacking is null) return data;
         using (unpacking)
         {
-            var output = new MemoryStream(data.Length * 4);
+            var output = new MemoryStream((int)Math.Min(data.Length * 4L, 1 << 20));
             var buffer = new byte[81920];
             int read;
             while ((read = unpacking.Read(buffer, 0, buffer.Length)) > 0)
@@ -49,6 +51,8 @@ public static class VectorTileBytes
 /// <summary>
 /// An MBTiles file: SQLite with a <c>tiles</c> table (rows counted from the south, as in TMS) and an
 /// optional <c>metadata</c> table giving the zoom range. Opened read-only; one connection shared under a lock.
+/// Every query has a time limit (a <c>tiles</c> view may never end): opening past <see cref="OpenTimeLimit"/>
+/// refuses the file, and a tile read past <see cref="ReadTimeLimit"/> fails it and every read after it.
 /// </summary>
 public sealed class MbTilesStore : IVectorTileStore
 {
@@ -56,15 +60,23 @@ public sealed class MbTilesStore : IVectorTileStore
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _read;
     private readonly Lock _gate = new();
+    private readonly QueryClock _clock;
+    private string? _broken;
 
-    private MbTilesStore(string path, SqliteConnection connection, int minZoom, int maxZoom)
+    public static TimeSpan OpenTimeLimit { get; set; } = TimeSpan.FromSeconds(3);
+    public static TimeSpan ReadTimeLimit { get; set; } = TimeSpan.FromSeconds(2);
+
+    private MbTilesStore(string path, SqliteConnection connection, QueryClock clock, int minZoom, int maxZoom)
     {
+        _clock = clock;
         Name = Path.GetFileName(path);
         _connection = connection;
         MinZoom = minZoom;
         MaxZoom = maxZoom;
         _read = connection.CreateCommand();
-        _read.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y";
+        // the length first: a blob past the cap is never read
+        _read.CommandText = "SELECT CASE WHEN length(tile_data) <= " + VectorTileBytes.MaxStoredBytes + " THEN tile_data END, length(tile_data) " +
+                            "FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y LIMIT 1";
         _read.Parameters.Add("$z", SqliteType.Integer);
         _read.Parameters.Add("$x", SqliteType.Integer);
         _read.Parameters.Add("$y", SqliteType.Integer);
@@ -78,6 +90,14 @@ public sealed class MbTilesStore : IVectorTileStore
     public static MbTilesStore Open(string path)
     {
         if (!File.Exists(path)) throw new TileStoreException("there is no such file");
+        try
+        {
+            Hosting.InputFile.CheckRegular(path);
+        }
+        catch (Hosting.InputFileException e)
+        {
+            throw new TileStoreException(e.Message, e);
+        }
         var head = new byte[SqliteHeader.Length];
         try
         {
@@ -98,10 +118,13 @@ public sealed class MbTilesStore : IVectorTileStore
         {
             DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
         }.ToString());
+        var clock = new QueryClock();
         try
         {
             connection.Open();
-            int? min = null, max = null;
+            clock.Watch(connection);
+            clock.Start(OpenTimeLimit);
+            long? min = null, max = null;
             using (var q = connection.CreateCommand())
             {
                 q.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name = 'tiles'";
@@ -113,7 +136,7 @@ public sealed class MbTilesStore : IVectorTileStore
                     using var r = q.ExecuteReader();
                     while (r.Read())
                     {
-                        if (!int.TryParse(r.GetValue(1)?.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int z)) continue;
+                        if (!long.TryParse(r.GetValue(1)?.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long z)) continue;
                         if (r.GetString(0) == "minzoom") min = z;
                         else max = z;
                     }
@@ -122,16 +145,24 @@ public sealed class MbTilesStore : IVectorTileStore
                 {
                     q.CommandText = "SELECT min(zoom_level), max(zoom_level) FROM tiles";
                     using var r = q.ExecuteReader();
-                    if (r.Read() && !r.IsDBNull(0))
+                    if (r.Read() && !r.IsDBNull(0) && !r.IsDBNull(1))
                     {
-                        min ??= r.GetInt32(0);
-                        max ??= r.GetInt32(1);
+                        // read as the whole numbers they are stored as: any size, refused below when out of range
+                        if (r.GetValue(0) is not long low || r.GetValue(1) is not long high) throw new TileStoreException("its zoom levels are not whole numbers");
+                        min ??= low;
+                        max ??= high;
                     }
                 }
             }
             if (min is null || max is null) throw new TileStoreException("its tiles table is empty");
             if (min < 0 || max > TileMath.MaxZoom || min > max) throw new TileStoreException("its zoom range " + min + "–" + max + " makes no sense");
-            return new MbTilesStore(path, connection, min.Value, max.Value);
+            clock.Stop();
+            return new MbTilesStore(path, connection, clock, (int)min.Value, (int)max.Value);
+        }
+        catch (SqliteException e) when (clock.RanOut)
+        {
+            connection.Dispose();
+            throw new TileStoreException("SQLite did not answer within " + OpenTimeLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", e);
         }
         catch (SqliteException e)
         {
@@ -149,10 +180,33 @@ public sealed class MbTilesStore : IVectorTileStore
     {
         lock (_gate)
         {
+            if (_broken is not null) throw new TileStoreException(_broken);
             _read.Parameters["$z"].Value = key.Zoom;
             _read.Parameters["$x"].Value = key.X;
             _read.Parameters["$y"].Value = key.TilesAcross - 1 - key.Y;
-            return _read.ExecuteScalar() as byte[];
+            _clock.Start(ReadTimeLimit);
+            try
+            {
+                using var r = _read.ExecuteReader();
+                if (!r.Read()) return null;
+                if (r.IsDBNull(0))
+                {
+                    if (!r.IsDBNull(1) && r.GetInt64(1) > VectorTileBytes.MaxStoredBytes)
+                        throw new InvalidDataException("it is stored in more than " + VectorTileBytes.MaxStoredBytes / (1024 * 1024) + " MB");
+                    return null;
+                }
+                return r.GetValue(0) as byte[];
+            }
+            catch (SqliteException e) when (_clock.RanOut)
+            {
+                // a query that ran out of time once will again: the file serves no more tiles
+                _broken = "SQLite did not answer within " + ReadTimeLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
+                throw new TileStoreException(_broken, e);
+            }
+            finally
+            {
+                _clock.Stop();
+            }
         }
     }
 
@@ -166,7 +220,32 @@ public sealed class MbTilesStore : IVectorTileStore
     }
 }
 
-/// <summary>A folder of <c>{z}-{x}-{y}.mvt</c> files, plain or gzip-compressed.</summary>
+/// <summary>Interrupts a connection's query once its time is up, through SQLite's progress callback.</summary>
+internal sealed class QueryClock
+{
+    private long _deadline = long.MaxValue;
+
+    /// <summary>Whether the last query was stopped for its time.</summary>
+    public bool RanOut { get; private set; }
+
+    public void Watch(SqliteConnection connection) =>
+        SQLitePCL.raw.sqlite3_progress_handler(connection.Handle, 1000, _ =>
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() < Volatile.Read(ref _deadline)) return 0;
+            RanOut = true;
+            return 1;
+        }, null);
+
+    public void Start(TimeSpan limit)
+    {
+        RanOut = false;
+        Volatile.Write(ref _deadline, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
+    }
+
+    public void Stop() => Volatile.Write(ref _deadline, long.MaxValue);
+}
+
+/// <summary>A folder of <c>{z}-{x}-{y}.mvt</c> files, plain or gzip-compressed; only regular files are read, none past the stored cap.</summary>
 public sealed partial class FolderTileStore : IVectorTileStore
 {
     private readonly string _folder;
@@ -214,7 +293,9 @@ public sealed partial class FolderTileStore : IVectorTileStore
     }
 
     public byte[]? Read(TileKey key) =>
-        _present.Contains(key) ? File.ReadAllBytes(Path.Combine(_folder, string.Create(CultureInfo.InvariantCulture, $"{key.Zoom}-{key.X}-{key.Y}.mvt"))) : null;
+        _present.Contains(key)
+            ? Hosting.InputFile.ReadAllBytes(Path.Combine(_folder, string.Create(CultureInfo.InvariantCulture, $"{key.Zoom}-{key.X}-{key.Y}.mvt")), VectorTileBytes.MaxStoredBytes)
+            : null;
 
     public void Dispose()
     {
