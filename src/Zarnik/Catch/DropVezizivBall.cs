@@ -112,6 +112,18 @@ public class DropVezizivBall : Component
 
     private bool _pressed;
     private bool _atRest = true;
+    // Thrown and not yet back, down or holding a dragon: only such a ball takes contacts.
+    private bool _inFlight;
+    // From the hit to the end of its decision (an escape's reset, or for good once the dragon is held).
+    private bool _capturing;
+    private bool _decided;
+
+    /// <summary>Whether a capture is under way or ended in a hold.</summary>
+    public bool IsCapturing => _capturing;
+    /// <summary>How many captures have begun in this scene.</summary>
+    public int Captures { get; private set; }
+    /// <summary>How many throws came back without touching the dragon.</summary>
+    public int Misses { get; private set; }
 
     protected override void OnPointerPressed()
     {
@@ -149,6 +161,8 @@ public class DropVezizivBall : Component
         var force = ThrowForce(startPos, PointerInSwipeSpace());
         DropLand = false;
         _atRest = false;
+        _inFlight = true;
+        _touchedDragon = _touchedLand = false;
         if (myRigidbody is not null)
         {
             myRigidbody.UseGravity = true;
@@ -172,36 +186,89 @@ public class DropVezizivBall : Component
 
     public void isCollictionBall()
     {
-        if (!isColliction) resetVezizivBall();
+        if (!isColliction && !_capturing) ComeBack();
     }
+
+    // What the ball touched in the last physics step. A step can bring the dragon and the ground together
+    // (a low ball reaching the dragon's feet); the news of one step is weighed as a whole, after the step,
+    // so that the order the contacts come in never decides the throw: the dragon counts first.
+    private bool _touchedDragon, _touchedLand;
+    private SceneObject? _touchedDragonObject;
+    private Vector3 _touchedDragonPoint;
 
     protected override void OnCollisionBegan(Collision collision)
     {
+        if (!_inFlight) return; // a ball at rest, holding a dragon or lying where it fell takes no contact
         var other = collision.Object;
-        if (other.Tag == CatchRange.CreatureTag && !DropLand)
+        if (other.Tag == CatchRange.CreatureTag)
         {
-            if (myRigidbody is not null)
+            if (!_touchedDragon)
             {
-                myRigidbody.UseGravity = false;
-                myRigidbody.Velocity = Vector3.Zero;
-                myRigidbody.AngularVelocity = Vector3.Zero;
+                _touchedDragon = true;
+                _touchedDragonObject = other;
+                _touchedDragonPoint = collision.Point;
             }
-            if (mCollider is not null) mCollider.IsTrigger = true;
-            BallRange?.SetActive(false);
-            isColliction = true;
-            VezizivTrans ??= other;
-            vezizivBallPositionOne = collision.Point;
-            pauseVezizivBall();
         }
-        else if (other.Tag == LandTag)
+        else if (other.Tag == LandTag) _touchedLand = true;
+    }
+
+    protected override void OnPhysicsStep() => SettleContacts();
+
+    protected override void OnFrame() => SettleContacts();
+
+    private void SettleContacts()
+    {
+        if (!_touchedDragon && !_touchedLand) return;
+        bool dragon = _touchedDragon, land = _touchedLand;
+        _touchedDragon = _touchedLand = false;
+        var hitObject = _touchedDragonObject;
+        _touchedDragonObject = null;
+        if (!_inFlight) return;
+        if (dragon && !DropLand) Hit(hitObject!, _touchedDragonPoint);
+        else if (land)
         {
             DropLand = true;
-            resetVezizivBall();
+            ComeBack();
+        }
+    }
+
+    private void Hit(SceneObject other, Vector3 point)
+    {
+        _inFlight = false;
+        _capturing = true;
+        if (myRigidbody is not null)
+        {
+            myRigidbody.UseGravity = false;
+            myRigidbody.Velocity = Vector3.Zero;
+            myRigidbody.AngularVelocity = Vector3.Zero;
+        }
+        if (mCollider is not null) mCollider.IsTrigger = true;
+        BallRange?.SetActive(false);
+        isColliction = true;
+        VezizivTrans ??= other;
+        vezizivBallPositionOne = point;
+        Captures++;
+        pauseVezizivBall();
+    }
+
+    /// <summary>A ball that flew and hit nothing comes back, and the player hears that it missed.</summary>
+    private void ComeBack()
+    {
+        bool flew = _inFlight;
+        _inFlight = false;
+        resetVezizivBall();
+        if (flew)
+        {
+            Misses++;
+            uiController?.ShowMissed();
         }
     }
 
     public void resetVezizivBall()
     {
+        // Once the ball holds a dragon, only the end of that capture gives it back.
+        if (_capturing) return;
+        _inFlight = false;
         var user = userdata ?? GameDataManager.Of(Engine)!.getUser();
         if (user.User_vezizivball <= 0)
         {
@@ -266,6 +333,9 @@ public class DropVezizivBall : Component
     /// <summary>The decision: always held on this device's first catch, then one time in two.</summary>
     public void catchFinished()
     {
+        // One capture, one decision: a stray call after the first finds nothing to decide.
+        if (!_capturing || _decided) return;
+        _decided = true;
         int r = Engine.Services.Random.Range(0, 2);
         Decisions++;
         var manager = GameDataManager.Of(Engine)!;
@@ -346,6 +416,9 @@ public class DropVezizivBall : Component
     /// <summary>After an escape: the dragon back where it stood, full size, and the ball ready again.</summary>
     public void ResetCatchState()
     {
+        if (!_capturing || !_decided || LastOutcome != 0) return;
+        _capturing = false;
+        _decided = false;
         if (VezizivTrans is not null)
         {
             VezizivTrans.LocalScale = Vector3.One;

@@ -83,6 +83,13 @@ internal static class CatchHud
         escape.Object.SetActive(false);
         hud.Panel_Catch_Escape = escape.Object;
 
+        var missed = UiFactory.Panel(canvas, "Panel_Missed", 0, 120, 220, 64, Palette.InkSoft.WithAlpha(0.88f), 32);
+        missed.RaycastTarget = false;
+        var missedText = UiFactory.Label(missed.Object, "Text", "Missed!", 0, 0, 28, Color.White, 200);
+        missedText.Bold = true;
+        missed.Object.SetActive(false);
+        hud.Panel_Missed = missed.Object;
+
         // Out of balls: the last ball lies where it fell, and the card says where more come from.
         hud.nomoreVezizivBall = Card(canvas, "nomoreVezizivBall", CatchArt.OrbIcon(), "Out of balls",
             "Spin the supply points on the map to get more balls.", hud);
