@@ -32,8 +32,17 @@ public class DropVezizivBall : Component
     public const float EscapeResetSeconds = 2f;
     public const float BurstSeconds = 3f;
 
-    /// <summary>Width of the interface's own space: swipes are measured in it, whatever the window's size.</summary>
-    public const float SwipeReferenceWidth = 480f;
+    /// <summary>
+    /// Swipes are measured as a share of the window's height, on a window this tall, so that a flick over
+    /// half the window throws alike in a small window, a wide one and a full screen.
+    /// </summary>
+    public const float SwipeReferenceHeight = 800f;
+    /// <summary>
+    /// The flick scale: how much of the push a unit of swipe gives. The flicks players make, from about a
+    /// fifth to two thirds of the window's height, straight or a little slanted, reach the dragon; a short
+    /// nudge drops in front of it and a long sweep flies over it.
+    /// </summary>
+    public const float FlickScale = 0.45f;
 
     public CatchRange? catchRange;
     /// <summary>Template of the burst left behind when the dragon breaks free.</summary>
@@ -83,10 +92,11 @@ public class DropVezizivBall : Component
     }
 
     /// <summary>
-    /// A window point (pixels, y up) in the interface's 480-wide space, so that a swipe across half the
-    /// window throws alike in a small window and a full screen.
+    /// A window point (pixels, y up) in swipe space: scaled to a window <see cref="SwipeReferenceHeight"/>
+    /// tall, then by the flick scale.
     /// </summary>
-    public static Vector2 ToSwipeSpace(Vector2 pixels, float uiScale) => uiScale > 0 ? pixels / uiScale : pixels;
+    public static Vector2 ToSwipeSpace(Vector2 pixels, float windowHeight) =>
+        (windowHeight > 0 ? pixels * (SwipeReferenceHeight / windowHeight) : pixels) * FlickScale;
 
     /// <summary>A catch date as month/day/year without leading zeros: 9 January 2022 is 1/9/2022.</summary>
     public static string CatchDateOf(DateTime local) =>
@@ -152,7 +162,7 @@ public class DropVezizivBall : Component
             ((Time.RealSecondsSinceStart - _releasedTime) * 1000).ToString("F1", CultureInfo.InvariantCulture) + " ms after the release");
     }
 
-    private Vector2 PointerInSwipeSpace() => ToSwipeSpace(Input.PointerPosition, Engine.Screen.UiScale);
+    private Vector2 PointerInSwipeSpace() => ToSwipeSpace(Input.PointerPosition, Engine.Screen.Height);
 
     private void Throw()
     {
