@@ -39,6 +39,9 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     /// <summary>The dragon in focus, for the panel and tests.</summary>
     public vezizivData? CurrentPet => currentPetData;
 
+    /// <summary>The preference that marks the first-dragon tip as shown.</summary>
+    public const string FirstDragonTipKey = "FirstDragonTip";
+
     protected override void OnCreated() => CommonData.CurrentScene = CommonData.MainScene;
 
     protected override void OnFirstFrame()
@@ -60,8 +63,11 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
                 FollowTrans.Position = new Vector3(p.X - 7, FollowTrans.Position.Y, p.Z - 7);
             }
         }
-        if (HaveDragonCount == 1 && gdm.IsFirstCatch)
+        // The catch spends "FirstCatch" on holding the first dragon for sure, before home ever sees it, so
+        // the tip keeps its own mark: shown once, with the first dragon in its nest.
+        if (HaveDragonCount == 1 && Engine.Preferences.GetInt(FirstDragonTipKey) == 0)
         {
+            Engine.Preferences.SetInt(FirstDragonTipKey, 1);
             gdm.IsFirstCatch = false;
             PointPanel?.SetActive(true);
         }

@@ -173,4 +173,21 @@ public class CaptureTests
             Assert.Equal(4, f.User.User_vezizivball);
         }
     }
+
+    [Fact]
+    public void The_first_dragon_caught_brings_the_tip_home_once()
+    {
+        using var f = new CatchFixture(entry: Entry(1));
+        f.ThrowAtDragon();
+        Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome == 1, 10f));
+        f.Tap("HomeButton", under: "Panel_Catch");
+        f.Host.RunFrames(3);
+        if (f.Host.HasButton("CloseButton")) f.Host.TapButton("CloseButton"); // the games panel opens first once a run
+        f.Host.RunFrames(2);
+        var home = f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!;
+        Assert.True(home.PointPanel!.ActiveSelf, "the first-dragon tip did not show after the first catch");
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunFrames(3);
+        Assert.False(f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!.PointPanel!.ActiveSelf, "the tip showed twice");
+    }
 }
