@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zarnik.Ads;
 using Zarnik.Game;
@@ -119,17 +120,17 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (currentPetData.Level == 30)
         {
             if (PetLevel is not null) PetLevel.Text = "Max";
-            if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+            if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
             caption?.SetActive(false);
             FeedButton?.SetActive(false);
             return;
         }
         if (caption is not null && !caption.ActiveSelf) caption.SetActive(true);
         if (FeedButton is not null && !FeedButton.ActiveSelf) FeedButton.SetActive(true);
-        if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString();
-        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+        if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString(CultureInfo.InvariantCulture);
+        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         if (NextLevel2 is not null)
-            NextLevel2.Text = (GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString();
+            NextLevel2.Text = (GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString(CultureInfo.InvariantCulture);
     }
 
     public void FedPet()
@@ -266,7 +267,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     {
         userData.User_close_candy = userData.User_close_candy + 2;
         GameDataManager.Of(Engine)!.UpdateAndSave(userData);
-        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         NoCrystalPanel?.SetActive(false);
     }
 

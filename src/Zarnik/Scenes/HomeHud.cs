@@ -197,7 +197,7 @@ internal sealed class CandyReadout : Component
 
     private void Show(User user)
     {
-        if (Count is not null) Count.Text = user.User_close_candy.ToString();
+        if (Count is not null) Count.Text = user.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 
