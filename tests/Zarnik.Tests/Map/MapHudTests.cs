@@ -28,6 +28,22 @@ public class MapHudTests
         });
     }
 
+    [Theory]
+    [InlineData(5, "Free candy")]
+    [InlineData(0, "Out of candy")]
+    public void TheFreeCandyCardIsTitledByWhatThePlayerHas(int candy, string title)
+    {
+        using var f = Launch(candy: candy);
+        f.Host.TapButton("MainButton");
+        f.Host.RunSeconds(0.6f);
+        f.Host.TapButton("FreeAdsButton");
+        f.Host.RunFrame();
+        var card = f.Hud.nomoreCloseCandy!;
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(title, card.Find("Card/Title")!.GetComponent<Zarnik.Platform.UI.Label>()!.Text);
+        Assert.Equal(candy.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Find("Card/CandyPill/Count")!.GetComponent<Zarnik.Platform.UI.Label>()!.Text);
+    }
+
     [Fact]
     public void TheDragonsButtonOpensTheCollectionAndTheHudStepsAsideWhileADragonsPanelIsUp()
     {
