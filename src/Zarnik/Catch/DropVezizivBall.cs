@@ -138,7 +138,7 @@ public class DropVezizivBall : Component
     protected override void OnPointerPressed()
     {
         // A press on a button or a panel that lies over the orb is theirs, not a throw.
-        _pressed = IsReady && !Engine.Ui.IsPointerOverWidget();
+        _pressed = IsReady && !Engine.Ui.IsPointerOverWidget() && !Zarnik.Ads.AdCover.IsUp(Engine);
         if (_pressed) startPos = PointerInSwipeSpace();
     }
 

@@ -101,6 +101,13 @@ public sealed class DragoInput : Component
 
     protected override void OnFrame()
     {
+        // Under a full-screen ad (the interstitial on the way to the walk, say) the dragon hears nothing.
+        if (Zarnik.Ads.AdCover.IsUp(Engine))
+        {
+            StandStill();
+            _pressCounts = false;
+            return;
+        }
         if (CommonData.CurrentScene == CommonData.MainScene && CanBeTouch)
         {
             if (Input.PointerDown)
@@ -138,6 +145,18 @@ public sealed class DragoInput : Component
         {
             GetInput();
         }
+    }
+
+    /// <summary>Lets go of every key and stick the dragon was holding.</summary>
+    private void StandStill()
+    {
+        if (mydrago is null) return;
+        mydrago.Horizontal = 0f;
+        mydrago.Vertical = 0f;
+        mydrago.Attack1 = mydrago.Attack2 = false;
+        mydrago.Action = mydrago.Jump = mydrago.Shift = mydrago.Down = mydrago.Dodge = false;
+        mydrago.Damage = mydrago.Stun = mydrago.Death = false;
+        mydrago.Speed1 = mydrago.Speed2 = mydrago.Speed3 = false;
     }
 
     public void GetInput()

@@ -169,7 +169,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     protected override void OnFrame()
     {
         var cam = Camera.Main(Engine);
-        if (cam is null) return;
+        if (cam is null || AdCover.IsUp(Engine)) return;
         if (Input.PointerDown)
         {
             if (Engine.Ui.IsPointerOverWidget()) return;

@@ -160,6 +160,32 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void Under_the_interstitial_on_the_way_to_the_walk_keys_and_sticks_move_nothing()
+    {
+        using var f = new HomeFixture(Dragons((0, 2)), firstCatchShown: true);
+        f.TapNest(0);
+        f.Engine.Services.Random = new PinnedRandom(1); // the draw passes the video by: the interstitial
+        PrefsKey.SceneChangeTimes = 0;
+        PrefsKey.ShowSceneAdsTimes = 1;
+        f.Manager.GaToWalk();
+        Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.Showing != AdShowing.None, 3f), "no interstitial came");
+        var dragon = f.Nest(0).PlacedDragon!;
+        var at = dragon.Position;
+        var turned = dragon.Rotation;
+        foreach (var key in new[] { Zarnik.Platform.Input.Key.Up, Zarnik.Platform.Input.Key.Left, Zarnik.Platform.Input.Key.Space })
+            f.Host.Input.KeyDown(key);
+        f.Host.RunSeconds(1.5f);
+        Assert.NotEqual(AdShowing.None, f.Ads.Overlay.Showing);
+        Assert.True(Vector3.Distance(at, dragon.Position) < 0.01f, "the dragon walked behind the ad: " + at + " to " + dragon.Position);
+        Assert.True(Quaternion.Dot(turned, dragon.Rotation) > 0.9999f, "the dragon turned behind the ad");
+        var controller = dragon.GetComponent<Zarnik.Platform.Characters.DragonController>()!;
+        Assert.Equal(0f, controller.Vertical);   // it does not even walk on the spot
+        Assert.Equal(0f, controller.Horizontal);
+        Assert.False(controller.Jump);
+        f.Host.Input.ReleaseAll();
+    }
+
+    [Fact]
     public void A_watched_rewarded_video_gives_two_candy_and_a_skipped_or_walk_video_gives_none()
     {
         using var f = new HomeFixture(Dragons((0, 2)), candy: 0, firstCatchShown: true);
