@@ -326,8 +326,25 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     // ----- the secondary network's show listener --------------------------------------------------
 
-    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
-        VideoShowCallbacks.Failure(placementId, error, message); // the pending flags stay; no scene change
+    /// <summary>
+    /// A video that could not play ends its purpose here: the way to the walk goes on without it, a food
+    /// video grants nothing, and neither waits for a later video to carry it out.
+    /// </summary>
+    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message)
+    {
+        VideoShowCallbacks.Failure(placementId, error, message);
+        bool toWalk = VideoAdsShow;
+        VideoAdsShow = false;
+        VideoAdsShow2 = false;
+        if (toWalk) GoOnToWalk();
+    }
+
+    private void GoOnToWalk()
+    {
+        CommonData.IsFollowState = false;
+        CommonData.CurrentScene = CommonData.FightScene;
+        Engine.Scenes.LoadScene(SceneNames.Walk);
+    }
 
     public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
 
@@ -336,14 +353,10 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void OnVideoAdShowComplete(string placementId, VideoShowCompletion state)
     {
         if (VideoShowCallbacks.Complete(placementId, state) && VideoAdsShow2) GrantFood();
-        if (VideoAdsShow)
-        {
-            CommonData.IsFollowState = false;
-            CommonData.CurrentScene = CommonData.FightScene;
-            Engine.Scenes.LoadScene(SceneNames.Walk);
-        }
+        bool toWalk = VideoAdsShow;
         VideoAdsShow = false;
         VideoAdsShow2 = false;
+        if (toWalk) GoOnToWalk();
     }
 
     /// <summary>No ad callback may reach the manager of an unloaded scene.</summary>

@@ -186,6 +186,37 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void A_walk_video_that_fails_to_play_goes_on_to_the_walk_and_leaves_no_purpose_behind()
+    {
+        using var f = new HomeFixture(Dragons((0, 2)), candy: 0, firstCatchShown: true);
+        f.TapNest(0);
+        f.Engine.Services.Random = new PinnedRandom(0); // the draw picks the "video"
+        PrefsKey.SceneChangeTimes = 0;
+        PrefsKey.ShowSceneAdsTimes = 1;
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        var m = f.Manager;
+        m.GaToWalk();
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Walk, 3f), "a failed video left the player at home");
+        Assert.False(CommonData.IsFollowState);
+
+        // A failed food video grants nothing, and a later completed video does not carry it (or a walk) out.
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunFrames(3);
+        m = f.Manager;
+        f.Ads.Ads.rewardedAd = null;
+        f.TapNest(0);
+        m.FedPet();
+        m.WatchTvGetCrystal();
+        f.Host.RunFrames(6);
+        Assert.Equal(0, f.User.User_close_candy);
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
+        m.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
+        f.Host.RunFrames(2);
+        Assert.Equal(0, f.User.User_close_candy);
+        Assert.Equal(SceneNames.Main, f.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void A_watched_rewarded_video_gives_two_candy_and_a_skipped_or_walk_video_gives_none()
     {
         using var f = new HomeFixture(Dragons((0, 2)), candy: 0, firstCatchShown: true);

@@ -257,6 +257,29 @@ public class MapHudTests
     }
 
     [Fact]
+    public void AVideoThatFailsToPlayOpensTheMenuAtOnceAndLeavesNoPurposeForTheNextVideo()
+    {
+        using var f = Launch(lures: 0, ads: AdSimulationMode.Fast, adsReady: true);
+        var hud = f.Hud;
+        PrefsKey.SceneChangeTimes = 1;
+        PrefsKey.ShowSceneAdsTimes = 2; // the interstitial passes, the video is due
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        hud.mainButtonClick();
+        f.Host.RunFrames(6);
+        Assert.False(hud.VideoAdsShow);
+        Assert.True(hud.mainButtonPanel!.ActiveSelf, "the menu still waits for a video that never played");
+
+        // A rewarded video for lures, watched to the end later, pays lures and does not open the menu again.
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
+        hud.closeButtonClickNoSound();
+        f.Host.RunSeconds(0.6f);
+        Assert.False(hud.mainButtonPanel.ActiveSelf);
+        hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
+        f.Host.RunSeconds(0.6f);
+        Assert.False(hud.mainButtonPanel.ActiveSelf, "a later video opened the menu for the failed one");
+    }
+
+    [Fact]
     public void ALureWithOneLeftCallsADragonTwoToFiveUnitsAwayAfterFiveAndAFifthSeconds()
     {
         using var f = Launch(lures: 1);
