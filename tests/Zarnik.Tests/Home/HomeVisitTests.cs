@@ -241,4 +241,18 @@ public class HomeVisitTests
         var forward = Vector3.TransformNormal(head.Forward, Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(body.Rotation)));
         Assert.True(forward.Y > -0.5f, "the sleeping head points down into the ground: " + forward);
     }
+
+    [Fact]
+    public void The_pet_panels_candy_count_stands_clear_of_its_icon()
+    {
+        using var f = new HomeFixture(Dragon(0, 3), candy: 5, firstCatchShown: true);
+        f.TapNest(0);
+        f.Host.RunFrame();
+        var panel = f.Manager.PetInfoPanel!;
+        var icon = panel.Find("FoodIcon")!.GetComponent<Widget>()!.CanvasRect;
+        var count = panel.Find("FoodNumber")!.GetComponent<Label>()!;
+        Assert.Equal("5", count.Text);
+        float gap = count.CanvasRect.X - (icon.X + icon.Width);
+        Assert.InRange(gap, 6f, 20f);
+    }
 }
