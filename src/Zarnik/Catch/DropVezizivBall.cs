@@ -352,15 +352,18 @@ public class DropVezizivBall : Component
         if (manager.IsFirstCatch)
         {
             manager.IsFirstCatch = false;
+            Zarnik.Platform.Logging.Log.Info("Catch: held (the first catch on this device)");
             setCatchFinished();
             return;
         }
         if (r == 1)
         {
+            Zarnik.Platform.Logging.Log.Info("Catch: held");
             setCatchFinished();
             return;
         }
 
+        Zarnik.Platform.Logging.Log.Info("Catch: broke free");
         LastOutcome = 0;
         uiController?.PlayFailedAudio();
         uiController?.ShowEscapePanel();
