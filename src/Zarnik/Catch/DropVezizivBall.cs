@@ -269,6 +269,7 @@ public class DropVezizivBall : Component
         resetVezizivBall();
         if (flew)
         {
+            Zarnik.Platform.Logging.Log.Info("Throw: missed");
             Misses++;
             uiController?.ShowMissed();
         }
