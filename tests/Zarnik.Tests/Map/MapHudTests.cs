@@ -463,11 +463,12 @@ public class MapHudTests
         Assert.True(hud.mainButtonPanel!.ActiveSelf);
         Assert.False(hud.GetLureAds || hud.VideoAdsShow);
 
+        // A video that fails to play ends its purpose: a later completed one pays nothing for it.
         hud.GetLureAds = true;
         hud.OnVideoAdShowFailure("rewardedVideo", VideoShowError.NotReady, "gone");
-        Assert.True(hud.GetLureAds, "a failure leaves the flags");
+        Assert.False(hud.GetLureAds, "a failure left the lure purpose for the next video");
         hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
-        Assert.Equal(2, f.Data.getUser().LureCount);
+        Assert.Equal(0, f.Data.getUser().LureCount);
     }
 
     [Fact]

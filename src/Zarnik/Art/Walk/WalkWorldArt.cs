@@ -157,7 +157,8 @@ public static class WalkWorldArt
         if (len < 1e-4f) return want;
         var dir = d / len;
         float nearest = len;
-        foreach (var (c, r0) in CrownBalls)
+        var crowns = _crowns ??= BuildCrownBalls(); // the array itself: no enumerator is made each frame
+        foreach (var (c, r0) in crowns)
         {
             float r = r0 + CameraLeafRoom;
             var oc = look - c;
