@@ -10,9 +10,9 @@ public class AudioTests
     {
         public readonly List<string> Calls = new();
         private int _next;
-        public int Start(AudioClip clip, float volume, bool loop, float startSeconds) { Calls.Add($"start {clip.Name} {volume:0.##} {(loop ? "loop" : "once")}"); return _next++; }
+        public int Start(AudioClip clip, float volume, bool loop, float startSeconds) { Calls.Add(FormattableString.Invariant($"start {clip.Name} {volume:0.##} {(loop ? "loop" : "once")}")); return _next++; }
         public void Stop(int voice) => Calls.Add("stop " + voice);
-        public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
+        public void SetVolume(int voice, float volume) => Calls.Add(FormattableString.Invariant($"volume {voice} {volume:0.##}"));
         public void Update() { }
     }
 

@@ -91,7 +91,7 @@ public sealed class VezizivInfoTests : IDisposable
         Assert.Equal(90.5, step, 3);
         // Well after 2020 in seconds since 1970, with the fraction kept.
         Assert.InRange(double.Parse(a.UniqueID!, CultureInfo.CurrentCulture), 1.6e9, 2.2e9);
-        Assert.EndsWith(".25", a.UniqueID, StringComparison.Ordinal);
+        Assert.EndsWith(CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator + "25", a.UniqueID, StringComparison.Ordinal);
     }
 
     [Theory]
