@@ -79,19 +79,8 @@ internal static class CatchHud
         hud.Panel_Catch_Again = Card(canvas, "Panel_Catch_Again", Icons.Candy(), "Caught again!",
             "You have a dragon of this kind already. It leaves you 1 candy.", hud);
 
-        var escape = UiFactory.Panel(canvas, "Panel_Catch_Escape", 0, 120, 300, 70, Palette.Ember.WithAlpha(0.92f), 35);
-        escape.RaycastTarget = false;
-        var escapeText = UiFactory.Label(escape.Object, "Text", "It broke free!", 0, 0, 28, Color.White, 280);
-        escapeText.Bold = true;
-        escape.Object.SetActive(false);
-        hud.Panel_Catch_Escape = escape.Object;
-
-        var missed = UiFactory.Panel(canvas, "Panel_Missed", 0, 120, 220, 64, Palette.InkSoft.WithAlpha(0.88f), 32);
-        missed.RaycastTarget = false;
-        var missedText = UiFactory.Label(missed.Object, "Text", "Missed!", 0, 0, 28, Color.White, 200);
-        missedText.Bold = true;
-        missed.Object.SetActive(false);
-        hud.Panel_Missed = missed.Object;
+        hud.Panel_Catch_Escape = Notice(canvas, "Panel_Catch_Escape", "It broke free!", 300, 70, Palette.Ember.WithAlpha(0.92f));
+        hud.Panel_Missed = Notice(canvas, "Panel_Missed", "Missed!", 220, 64, Palette.InkSoft.WithAlpha(0.88f));
 
         // Out of balls: the last ball lies where it fell, and the card says where more come from.
         hud.nomoreVezizivBall = Card(canvas, "nomoreVezizivBall", CatchArt.OrbIcon(), "Out of balls",
@@ -128,6 +117,16 @@ internal static class CatchHud
         toast = Toast.Create(root, -200);
         root.SetActive(false);
         hud.photopanel = root;
+    }
+
+    /// <summary>A pill of a few words over the dragon, hidden until told; it takes no touches.</summary>
+    private static SceneObject Notice(SceneObject canvas, string name, string text, float width, float height, Color color)
+    {
+        var pill = UiFactory.Panel(canvas, name, 0, 120, width, height, color, height / 2f);
+        pill.RaycastTarget = false;
+        UiFactory.Label(pill.Object, "Text", text, 0, 0, 28, Color.White, width - 20f).Bold = true;
+        pill.Object.SetActive(false);
+        return pill.Object;
     }
 
     /// <summary>A result card over a shade, with the ways on: home and the map.</summary>
