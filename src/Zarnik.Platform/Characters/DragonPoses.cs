@@ -161,11 +161,13 @@ internal static class DragonPoses
 
     private static void Asleep(DragonRig r, float u)
     {
+        // Lying down with the head laid aside on the ground, face to the side: not tipped into the chest,
+        // which from the front reads as a face-down heap.
         r.Move(P.Body, 0f, -0.13f * u, 0f);
-        r.Turn(P.Body, 4f * u, 0f, 0f);
+        r.Turn(P.Body, 2f * u, 0f, 0f);
         r.TurnPair(P.LeftLeg, P.RightLeg, -70f * u, 0f, 22f * u);
         r.TurnPair(P.LeftHand, P.RightHand, -30f * u, 0f, 10f * u);
-        Look(r, 18f * u, 40f * u, 12f * u);
+        Look(r, 52f * u, 14f * u, 18f * u);
         for (int i = 0; i < r.TailCount; i++) r.Turn(P.Tail1 + i, -6f * u, 24f * u, 0f);
         Wings(r, 0f, -8f * u);
     }

@@ -39,6 +39,12 @@ public sealed class ThirdPersonCamera : Component
     /// <summary>How far above the ground the camera stays at least.</summary>
     public float GroundClearance = 0.6f;
 
+    /// <summary>
+    /// Moves a wanted camera place out of the scene's solid parts: given the point looked at and the place
+    /// wanted, it returns where the camera may stand. Null keeps every place.
+    /// </summary>
+    public Func<Vector3, Vector3, Vector3>? KeepClear;
+
     private SceneObject? _anchor;
     private float _yaw;
     private bool _placed;
@@ -99,6 +105,7 @@ public sealed class ThirdPersonCamera : Component
         var look = at + LookOffset * size;
         float floor = GroundAt(want) + GroundClearance;
         if (want.Y < floor) want.Y = floor;
+        if (KeepClear is not null) want = KeepClear(look, want);
 
         var cam = Object;
         if (!_placed || dt <= 0f || Smoothing <= 0f)
@@ -112,6 +119,8 @@ public sealed class ThirdPersonCamera : Component
             float k = 1f - MathF.Exp(-Smoothing * dt);
             var p = Vector3.Lerp(cam.Position, want, k);
             if (p.Y < floor) p.Y = floor;
+            // On its way in or out the camera keeps out of the leaves as well.
+            if (KeepClear is not null) p = KeepClear(look, p);
             cam.Position = p;
             _look = Vector3.Lerp(_look, look, MathF.Min(1f, k * 2f));
         }

@@ -130,7 +130,7 @@ public class CameraControl2 : Component
 
     protected override void OnFrame()
     {
-        if (fpsOn || select_tower || select_abiblty) return;
+        if (fpsOn || select_tower || select_abiblty || Zarnik.Ads.AdCover.IsUp(Engine)) return;
         if (thisT is null || camT is null || Cam is null) return;
         deltaT = Time.DeltaTime;
         // A sped-up game does not speed up the camera; a slowed one slows it.

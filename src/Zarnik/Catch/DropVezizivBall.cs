@@ -32,8 +32,17 @@ public class DropVezizivBall : Component
     public const float EscapeResetSeconds = 2f;
     public const float BurstSeconds = 3f;
 
-    /// <summary>Width of the interface's own space: swipes are measured in it, whatever the window's size.</summary>
-    public const float SwipeReferenceWidth = 480f;
+    /// <summary>
+    /// Swipes are measured as a share of the window's height, on a window this tall, so that a flick over
+    /// half the window throws alike in a small window, a wide one and a full screen.
+    /// </summary>
+    public const float SwipeReferenceHeight = 800f;
+    /// <summary>
+    /// The flick scale: how much of the push a unit of swipe gives. The flicks players make, from about a
+    /// fifth to two thirds of the window's height, straight or a little slanted, reach the dragon; a short
+    /// nudge drops in front of it and a long sweep flies over it.
+    /// </summary>
+    public const float FlickScale = 0.45f;
 
     public CatchRange? catchRange;
     /// <summary>Template of the burst left behind when the dragon breaks free.</summary>
@@ -83,10 +92,11 @@ public class DropVezizivBall : Component
     }
 
     /// <summary>
-    /// A window point (pixels, y up) in the interface's 480-wide space, so that a swipe across half the
-    /// window throws alike in a small window and a full screen.
+    /// A window point (pixels, y up) in swipe space: scaled to a window <see cref="SwipeReferenceHeight"/>
+    /// tall, then by the flick scale.
     /// </summary>
-    public static Vector2 ToSwipeSpace(Vector2 pixels, float uiScale) => uiScale > 0 ? pixels / uiScale : pixels;
+    public static Vector2 ToSwipeSpace(Vector2 pixels, float windowHeight) =>
+        (windowHeight > 0 ? pixels * (SwipeReferenceHeight / windowHeight) : pixels) * FlickScale;
 
     /// <summary>A catch date as month/day/year without leading zeros: 9 January 2022 is 1/9/2022.</summary>
     public static string CatchDateOf(DateTime local) =>
@@ -112,11 +122,23 @@ public class DropVezizivBall : Component
 
     private bool _pressed;
     private bool _atRest = true;
+    // Thrown and not yet back, down or holding a dragon: only such a ball takes contacts.
+    private bool _inFlight;
+    // From the hit to the end of its decision (an escape's reset, or for good once the dragon is held).
+    private bool _capturing;
+    private bool _decided;
+
+    /// <summary>Whether a capture is under way or ended in a hold.</summary>
+    public bool IsCapturing => _capturing;
+    /// <summary>How many captures have begun in this scene.</summary>
+    public int Captures { get; private set; }
+    /// <summary>How many throws came back without touching the dragon.</summary>
+    public int Misses { get; private set; }
 
     protected override void OnPointerPressed()
     {
         // A press on a button or a panel that lies over the orb is theirs, not a throw.
-        _pressed = IsReady && !Engine.Ui.IsPointerOverWidget();
+        _pressed = IsReady && !Engine.Ui.IsPointerOverWidget() && !Zarnik.Ads.AdCover.IsUp(Engine);
         if (_pressed) startPos = PointerInSwipeSpace();
     }
 
@@ -140,7 +162,7 @@ public class DropVezizivBall : Component
             ((Time.RealSecondsSinceStart - _releasedTime) * 1000).ToString("F1", CultureInfo.InvariantCulture) + " ms after the release");
     }
 
-    private Vector2 PointerInSwipeSpace() => ToSwipeSpace(Input.PointerPosition, Engine.Screen.UiScale);
+    private Vector2 PointerInSwipeSpace() => ToSwipeSpace(Input.PointerPosition, Engine.Screen.Height);
 
     private void Throw()
     {
@@ -149,6 +171,8 @@ public class DropVezizivBall : Component
         var force = ThrowForce(startPos, PointerInSwipeSpace());
         DropLand = false;
         _atRest = false;
+        _inFlight = true;
+        _touchedDragon = _touchedLand = false;
         if (myRigidbody is not null)
         {
             myRigidbody.UseGravity = true;
@@ -172,36 +196,90 @@ public class DropVezizivBall : Component
 
     public void isCollictionBall()
     {
-        if (!isColliction) resetVezizivBall();
+        if (!isColliction && !_capturing) ComeBack();
     }
+
+    // What the ball touched in the last physics step. A step can bring the dragon and the ground together
+    // (a low ball reaching the dragon's feet); the news of one step is weighed as a whole, after the step,
+    // so that the order the contacts come in never decides the throw: the dragon counts first.
+    private bool _touchedDragon, _touchedLand;
+    private SceneObject? _touchedDragonObject;
+    private Vector3 _touchedDragonPoint;
 
     protected override void OnCollisionBegan(Collision collision)
     {
+        if (!_inFlight) return; // a ball at rest, holding a dragon or lying where it fell takes no contact
         var other = collision.Object;
-        if (other.Tag == CatchRange.CreatureTag && !DropLand)
+        if (other.Tag == CatchRange.CreatureTag)
         {
-            if (myRigidbody is not null)
+            if (!_touchedDragon)
             {
-                myRigidbody.UseGravity = false;
-                myRigidbody.Velocity = Vector3.Zero;
-                myRigidbody.AngularVelocity = Vector3.Zero;
+                _touchedDragon = true;
+                _touchedDragonObject = other;
+                _touchedDragonPoint = collision.Point;
             }
-            if (mCollider is not null) mCollider.IsTrigger = true;
-            BallRange?.SetActive(false);
-            isColliction = true;
-            VezizivTrans ??= other;
-            vezizivBallPositionOne = collision.Point;
-            pauseVezizivBall();
         }
-        else if (other.Tag == LandTag)
+        else if (other.Tag == LandTag) _touchedLand = true;
+    }
+
+    protected override void OnPhysicsStep() => SettleContacts();
+
+    protected override void OnFrame() => SettleContacts();
+
+    private void SettleContacts()
+    {
+        if (!_touchedDragon && !_touchedLand) return;
+        bool dragon = _touchedDragon, land = _touchedLand;
+        _touchedDragon = _touchedLand = false;
+        var hitObject = _touchedDragonObject;
+        _touchedDragonObject = null;
+        if (!_inFlight) return;
+        if (dragon && !DropLand) Hit(hitObject!, _touchedDragonPoint);
+        else if (land)
         {
             DropLand = true;
-            resetVezizivBall();
+            ComeBack();
+        }
+    }
+
+    private void Hit(SceneObject other, Vector3 point)
+    {
+        _inFlight = false;
+        _capturing = true;
+        if (myRigidbody is not null)
+        {
+            myRigidbody.UseGravity = false;
+            myRigidbody.Velocity = Vector3.Zero;
+            myRigidbody.AngularVelocity = Vector3.Zero;
+        }
+        if (mCollider is not null) mCollider.IsTrigger = true;
+        BallRange?.SetActive(false);
+        isColliction = true;
+        VezizivTrans ??= other;
+        vezizivBallPositionOne = point;
+        Captures++;
+        pauseVezizivBall();
+    }
+
+    /// <summary>A ball that flew and hit nothing comes back, and the player hears that it missed.</summary>
+    private void ComeBack()
+    {
+        bool flew = _inFlight;
+        _inFlight = false;
+        resetVezizivBall();
+        if (flew)
+        {
+            Zarnik.Platform.Logging.Log.Info("Throw: missed");
+            Misses++;
+            uiController?.ShowMissed();
         }
     }
 
     public void resetVezizivBall()
     {
+        // Once the ball holds a dragon, only the end of that capture gives it back.
+        if (_capturing) return;
+        _inFlight = false;
         var user = userdata ?? GameDataManager.Of(Engine)!.getUser();
         if (user.User_vezizivball <= 0)
         {
@@ -266,21 +344,27 @@ public class DropVezizivBall : Component
     /// <summary>The decision: always held on this device's first catch, then one time in two.</summary>
     public void catchFinished()
     {
+        // One capture, one decision: a stray call after the first finds nothing to decide.
+        if (!_capturing || _decided) return;
+        _decided = true;
         int r = Engine.Services.Random.Range(0, 2);
         Decisions++;
         var manager = GameDataManager.Of(Engine)!;
         if (manager.IsFirstCatch)
         {
             manager.IsFirstCatch = false;
+            Zarnik.Platform.Logging.Log.Info("Catch: held (the first catch on this device)");
             setCatchFinished();
             return;
         }
         if (r == 1)
         {
+            Zarnik.Platform.Logging.Log.Info("Catch: held");
             setCatchFinished();
             return;
         }
 
+        Zarnik.Platform.Logging.Log.Info("Catch: broke free");
         LastOutcome = 0;
         uiController?.PlayFailedAudio();
         uiController?.ShowEscapePanel();
@@ -346,6 +430,9 @@ public class DropVezizivBall : Component
     /// <summary>After an escape: the dragon back where it stood, full size, and the ball ready again.</summary>
     public void ResetCatchState()
     {
+        if (!_capturing || !_decided || LastOutcome != 0) return;
+        _capturing = false;
+        _decided = false;
         if (VezizivTrans is not null)
         {
             VezizivTrans.LocalScale = Vector3.One;

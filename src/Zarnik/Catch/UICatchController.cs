@@ -23,10 +23,14 @@ public class UICatchController : Component
     public SceneObject? Panel_Catch;
     public SceneObject? Panel_Catch_Again;
     public SceneObject? Panel_Catch_Escape;
+    /// <summary>The notice that a throw went by the dragon, shown as the ball comes back.</summary>
+    public SceneObject? Panel_Missed;
     public AudioSource? SoundAudio, MusicAudio;
     public AudioClip? DropBallEFX, ConfrimButtonEFX, CancleButtonEfX, CameraEFX, WinEFX, FailedEFX;
 
     public const float EscapeNoticeSeconds = 2f;
+    public const float MissedNoticeSeconds = 1.5f;
+    private double _missedUntil = double.NegativeInfinity;
 
     protected override void OnFirstFrame()
     {
@@ -55,6 +59,19 @@ public class UICatchController : Component
     }
 
     public void HideEscapePanel() => Panel_Catch_Escape?.SetActive(false);
+
+    /// <summary>Says the throw missed; a second miss while it shows keeps it up for its own time.</summary>
+    public void ShowMissed()
+    {
+        if (Panel_Missed is null) return;
+        Panel_Missed.SetActive(true);
+        _missedUntil = Time.Time + MissedNoticeSeconds;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Panel_Missed is { ActiveSelf: true } && Time.Time >= _missedUntil) Panel_Missed.SetActive(false);
+    }
 
     public void showNomoreVezizivBall() => nomoreVezizivBall?.SetActive(true);
 

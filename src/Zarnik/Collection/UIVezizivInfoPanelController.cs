@@ -20,6 +20,8 @@ public class UIVezizivInfoPanelController : Component
 {
     // ----- set up by the scene --------------------------------------------------------------------
 
+    /// <summary>The dragon's level and combat power, under its name.</summary>
+    public Label? LevelAndPower;
     public Label? vezizivName, currentHP, totalHP, Type, Weight, Height, CatchDate, catalyst, beans, user_catalyst, user_beans;
     public ProgressBar? HPProgress;
     public Button? powerUpButton;
@@ -116,8 +118,9 @@ public class UIVezizivInfoPanelController : Component
         else WakeUp();
 
         SetText(Type, vezizivinfo.Type ?? "");
-        SetText(Weight, vezizivinfo.Weight.ToString(CultureInfo.InvariantCulture));
-        SetText(Height, vezizivinfo.Height.ToString(CultureInfo.InvariantCulture));
+        SetText(LevelAndPower, LevelAndPowerText(vezizivinfo.VezizivLevel, vezizivinfo.Cp));
+        SetText(Weight, WeightText(vezizivinfo.Weight));
+        SetText(Height, HeightText(vezizivinfo.Height));
         SetText(CatchDate, vezizivinfo.CatchDate ?? "");
         SetText(catalyst, Number(vezizivinfo.Catalyst));
         SetText(user_catalyst, Number(user.User_catalyst));
@@ -180,10 +183,15 @@ public class UIVezizivInfoPanelController : Component
 
     public void RemoveVeziziv() => ConfirmFreed?.SetActive(true);
 
-    /// <summary>Takes the dragon's icon out of the list; the saved dragon stays.</summary>
+    /// <summary>
+    /// Lets the dragon go: its icon leaves the list, and it leaves the saved game too, so it does not come
+    /// back when the list opens again or the game starts again. Its nest is free and the next dragon of its
+    /// kind caught counts as new; a companion let go is no longer the companion.
+    /// </summary>
     public void yesConfirmFreed()
     {
         ConfirmFreed?.SetActive(false);
+        Release();
         var grid = uiGrid?.GetComponent<Grid>();
         if (iconTrans is not null)
         {
@@ -193,6 +201,27 @@ public class UIVezizivInfoPanelController : Component
         }
         grid?.Reposition();
         closePanel();
+    }
+
+    private void Release()
+    {
+        var data = GameDataManager.Of(Engine);
+        if (data is null) return;
+        var record = vezizivdata ?? (mVezizivInfo is not null ? data.SpeciesRecord(mVezizivInfo.ID) : null);
+        if (record is null) return;
+        var nest = data.Store.Make<NestData>(SchemaKeys.NestData, "NestData" + (record.id + 1).ToString(CultureInfo.InvariantCulture));
+        var user = data.getUser();
+        if (!string.IsNullOrEmpty(record.UID) && user.UserTakeVeziziv == record.UID)
+        {
+            user.UserTakeVeziziv = "";
+            data.Store.UpdateItem(user);
+        }
+        record.CatchTime = "";
+        record.UID = "";
+        nest.HaveDragon = false;
+        data.Store.UpdateItem(record);
+        data.Store.UpdateItem(nest);
+        data.Store.Save(); // the record and its nest in one save
     }
 
     public void noConfirmFreed() => ConfirmFreed?.SetActive(false);
@@ -221,6 +250,22 @@ public class UIVezizivInfoPanelController : Component
     }
 
     // ----- helpers --------------------------------------------------------------------------------
+
+    /// <summary>A weight as a player reads it: to a tenth of a kilogram, with its unit (30.1 kg).</summary>
+    public static string WeightText(float kg) => Round(kg, 1).ToString("0.0", CultureInfo.InvariantCulture) + " kg";
+
+    /// <summary>A height as a player reads it: to a centimetre, with its unit (1.48 m).</summary>
+    public static string HeightText(float m) => Round(m, 2).ToString("0.00", CultureInfo.InvariantCulture) + " m";
+
+    public static string LevelAndPowerText(int level, int cp) =>
+        "Level " + level.ToString(CultureInfo.InvariantCulture) + " \u00b7 CP " + cp.ToString(CultureInfo.InvariantCulture);
+
+    // Halves away from zero, as people round, and no "-0.0" for a tiny negative.
+    private static double Round(float v, int digits)
+    {
+        double r = Math.Round((double)v, digits, MidpointRounding.AwayFromZero);
+        return r == 0 ? 0 : r;
+    }
 
     /// <summary>Whether the player's catalyst and evolve stocks cover the dragon's power-up.</summary>
     public static bool CanPay(User user, VezizivInfo info) => user.User_catalyst >= info.Catalyst && user.User_evolve >= info.Beans;

@@ -76,6 +76,11 @@ public sealed class VezizivCollection : Component
         StepAside(infoUp);
         if (!_open || ListPanel is null) return;
         if (ListPanel.ActiveSelf == infoUp) ListPanel.SetActive(!infoUp);
+        // The last dragon let go leaves the list saying it is empty.
+        bool none = true;
+        foreach (var icon in _icons)
+            if (!icon.IsDestroyed && icon.Object.ActiveSelf) { none = false; break; }
+        if (EmptyNote is not null && EmptyNote.ActiveSelf != none) EmptyNote.SetActive(none);
     }
 
     /// <summary>

@@ -51,6 +51,7 @@ public sealed class CameraMoveController : Component
     protected override void OnFrame()
     {
         var input = Input;
+        if (Zarnik.Ads.AdCover.IsUp(Engine)) return; // the ad's touches
         if (enableTouchPan && input.TouchCount == 1 && input.GetTouch(0).Phase == TouchPhase.Moved)
             Pan(input);
 

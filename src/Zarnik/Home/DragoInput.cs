@@ -76,9 +76,24 @@ public sealed class DragoInput : Component
         mydrago.Attack2 = true;
     }
 
+    /// <summary>
+    /// 1: a sideways swipe, the dragon is cross. 2: up, it takes off. 3: down, it lands when it is in the air
+    /// or on its way up, and takes off like an up swipe from the ground.
+    /// </summary>
     public void SwipeScreen(int type)
     {
         if (mydrago is null) return;
+        if (type == 3)
+        {
+            if (mydrago.Fly || mydrago.Jump || mydrago.IsAirborne)
+            {
+                CancelCall(DelayFly);
+                mydrago.Jump = false;
+                mydrago.Fly = false;
+                return;
+            }
+            type = 2;
+        }
         if (type == 1)
         {
             mydrago.FireActionTrigger();
@@ -101,6 +116,13 @@ public sealed class DragoInput : Component
 
     protected override void OnFrame()
     {
+        // Under a full-screen ad (the interstitial on the way to the walk, say) the dragon hears nothing.
+        if (Zarnik.Ads.AdCover.IsUp(Engine))
+        {
+            StandStill();
+            _pressCounts = false;
+            return;
+        }
         if (CommonData.CurrentScene == CommonData.MainScene && CanBeTouch)
         {
             if (Input.PointerDown)
@@ -131,13 +153,25 @@ public sealed class DragoInput : Component
                 var p = Input.PointerPosition;
                 float dx = MathF.Abs(TouchBegin.X - p.X), dy = MathF.Abs(TouchBegin.Y - p.Y);
                 if (dy < dx && dx > 50) SwipeScreen(1);
-                else if (dy > 50 && dy > dx) SwipeScreen(2);
+                else if (dy > 50 && dy > dx) SwipeScreen(p.Y < TouchBegin.Y ? 3 : 2);
             }
         }
         else if (CommonData.CurrentScene == CommonData.MapScene || CommonData.CurrentScene == CommonData.FightScene)
         {
             GetInput();
         }
+    }
+
+    /// <summary>Lets go of every key and stick the dragon was holding.</summary>
+    private void StandStill()
+    {
+        if (mydrago is null) return;
+        mydrago.Horizontal = 0f;
+        mydrago.Vertical = 0f;
+        mydrago.Attack1 = mydrago.Attack2 = false;
+        mydrago.Action = mydrago.Jump = mydrago.Shift = mydrago.Down = mydrago.Dodge = false;
+        mydrago.Damage = mydrago.Stun = mydrago.Death = false;
+        mydrago.Speed1 = mydrago.Speed2 = mydrago.Speed3 = false;
     }
 
     public void GetInput()

@@ -89,6 +89,24 @@ public sealed class DragonNest : Component
         var cam = mainManager?.control;
         if (dragon is null || cameraTarget is null || cam?.cameraObject is null) return;
         VisitFraming.Fit(cameraTarget, dragon, VisitFraming.UnitCorners(dragon), DragoLevelBody.ScaleOf(level), cam.follow, cam.cameraObject.FieldOfView, cam.cameraObject.Aspect);
+        _framedAt = cameraTarget.Position;
+        _framedDragonY = dragon.Position.Y;
+        _framed = true;
+    }
+
+    private Vector3 _framedAt;
+    private float _framedDragonY;
+    private bool _framed;
+
+    /// <summary>
+    /// The framing rises and sinks with the dragon: one sent up by a swipe hovers in the middle of the view,
+    /// its head under the top edge, and the camera comes down with it when it lands.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!_framed || PlacedDragon is null || cameraTarget is null) return;
+        var want = _framedAt + new Vector3(0f, PlacedDragon.Position.Y - _framedDragonY, 0f);
+        if (cameraTarget.Position != want) cameraTarget.Position = want;
     }
 
     /// <summary>Switches decorations and effects on by level; never off, so a level-up keeps what came before.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zarnik.Ads;
 using Zarnik.Game;
@@ -39,6 +40,9 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     /// <summary>The dragon in focus, for the panel and tests.</summary>
     public vezizivData? CurrentPet => currentPetData;
 
+    /// <summary>The preference that marks the first-dragon tip as shown.</summary>
+    public const string FirstDragonTipKey = "FirstDragonTip";
+
     protected override void OnCreated() => CommonData.CurrentScene = CommonData.MainScene;
 
     protected override void OnFirstFrame()
@@ -60,8 +64,11 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
                 FollowTrans.Position = new Vector3(p.X - 7, FollowTrans.Position.Y, p.Z - 7);
             }
         }
-        if (HaveDragonCount == 1 && gdm.IsFirstCatch)
+        // The catch spends "FirstCatch" on holding the first dragon for sure, before home ever sees it, so
+        // the tip keeps its own mark: shown once, with the first dragon in its nest.
+        if (HaveDragonCount == 1 && Engine.Preferences.GetInt(FirstDragonTipKey) == 0)
         {
+            Engine.Preferences.SetInt(FirstDragonTipKey, 1);
             gdm.IsFirstCatch = false;
             PointPanel?.SetActive(true);
         }
@@ -113,17 +120,17 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (currentPetData.Level == 30)
         {
             if (PetLevel is not null) PetLevel.Text = "Max";
-            if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+            if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
             caption?.SetActive(false);
             FeedButton?.SetActive(false);
             return;
         }
         if (caption is not null && !caption.ActiveSelf) caption.SetActive(true);
         if (FeedButton is not null && !FeedButton.ActiveSelf) FeedButton.SetActive(true);
-        if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString();
-        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+        if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString(CultureInfo.InvariantCulture);
+        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         if (NextLevel2 is not null)
-            NextLevel2.Text = (GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString();
+            NextLevel2.Text = (GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString(CultureInfo.InvariantCulture);
     }
 
     public void FedPet()
@@ -162,7 +169,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     protected override void OnFrame()
     {
         var cam = Camera.Main(Engine);
-        if (cam is null) return;
+        if (cam is null || AdCover.IsUp(Engine)) return;
         if (Input.PointerDown)
         {
             if (Engine.Ui.IsPointerOverWidget()) return;
@@ -260,7 +267,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     {
         userData.User_close_candy = userData.User_close_candy + 2;
         GameDataManager.Of(Engine)!.UpdateAndSave(userData);
-        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString();
+        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         NoCrystalPanel?.SetActive(false);
     }
 
@@ -319,8 +326,25 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     // ----- the secondary network's show listener --------------------------------------------------
 
-    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
-        VideoShowCallbacks.Failure(placementId, error, message); // the pending flags stay; no scene change
+    /// <summary>
+    /// A video that could not play ends its purpose here: the way to the walk goes on without it, a food
+    /// video grants nothing, and neither waits for a later video to carry it out.
+    /// </summary>
+    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message)
+    {
+        VideoShowCallbacks.Failure(placementId, error, message);
+        bool toWalk = VideoAdsShow;
+        VideoAdsShow = false;
+        VideoAdsShow2 = false;
+        if (toWalk) GoOnToWalk();
+    }
+
+    private void GoOnToWalk()
+    {
+        CommonData.IsFollowState = false;
+        CommonData.CurrentScene = CommonData.FightScene;
+        Engine.Scenes.LoadScene(SceneNames.Walk);
+    }
 
     public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
 
@@ -329,14 +353,10 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void OnVideoAdShowComplete(string placementId, VideoShowCompletion state)
     {
         if (VideoShowCallbacks.Complete(placementId, state) && VideoAdsShow2) GrantFood();
-        if (VideoAdsShow)
-        {
-            CommonData.IsFollowState = false;
-            CommonData.CurrentScene = CommonData.FightScene;
-            Engine.Scenes.LoadScene(SceneNames.Walk);
-        }
+        bool toWalk = VideoAdsShow;
         VideoAdsShow = false;
         VideoAdsShow2 = false;
+        if (toWalk) GoOnToWalk();
     }
 
     /// <summary>No ad callback may reach the manager of an unloaded scene.</summary>

@@ -97,8 +97,19 @@ public partial class UIMapController : IVideoAdShowListener
         GetWalkAds = false;
     }
 
-    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
-        VideoShowCallbacks.Failure(placementId, error, message); // the flags stay as they are
+    /// <summary>
+    /// A video that could not play ends its purpose: no lures or boots are paid, the menu that waited for
+    /// it opens now, and no later video carries out what this one was for.
+    /// </summary>
+    public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message)
+    {
+        VideoShowCallbacks.Failure(placementId, error, message);
+        bool menu = VideoAdsShow;
+        VideoAdsShow = false;
+        GetLureAds = false;
+        GetWalkAds = false;
+        if (menu) DelayMainClick();
+    }
 
     public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
 

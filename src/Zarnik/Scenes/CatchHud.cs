@@ -53,13 +53,16 @@ internal static class CatchHud
         photo.Widget!.Anchor = Anchor.BottomRight;
         photo.Widget.AnchorOffset = new Vector2(-48, 52);
 
-        var sw = UiFactory.Panel(panel, "ARToggle", 0, 0, 112, 44, Color.Clear, 22);
+        var sw = UiFactory.Panel(panel, "ARToggle", 0, 0, 150, 44, Color.Clear, 22);
         sw.Anchor = Anchor.BottomRight;
-        sw.AnchorOffset = new Vector2(-64, 124);
+        sw.AnchorOffset = new Vector2(-83, 124);
         sw.Object.AddComponent<Button>().OnClick.Add(hud.ChangeARToggle);
         var toggle = sw.Object.AddComponent<ToggleScripte>();
-        toggle.ToggleOn = SceneKit.SwitchFace(sw.Object, "CameraOn", Palette.Primary, "CAM", on: true, width: 112, height: 44, textSize: 16);
-        toggle.ToggleOff = SceneKit.SwitchFace(sw.Object, "CameraOff", Palette.Muted, "3D", on: false, width: 112, height: 44, textSize: 16);
+        toggle.ToggleOn = SceneKit.SwitchFace(sw.Object, "CameraOn", Palette.Primary, CameraSwitchCaption.CameraText, on: true, width: 150, height: 44, textSize: 16);
+        toggle.ToggleOff = SceneKit.SwitchFace(sw.Object, "CameraOff", Palette.Muted, CameraSwitchCaption.MeadowText, on: false, width: 150, height: 44, textSize: 16);
+        var caption = sw.Object.AddComponent<CameraSwitchCaption>();
+        caption.Camera = hud.arcontroller;
+        caption.OnFace = toggle.ToggleOn;
         hud.ARToggle = toggle;
 
         var hint = UiFactory.Label(panel, "Hint", "Flick the orb!", 0, 0, 20, Color.White, 200);
@@ -76,12 +79,8 @@ internal static class CatchHud
         hud.Panel_Catch_Again = Card(canvas, "Panel_Catch_Again", Icons.Candy(), "Caught again!",
             "You have a dragon of this kind already. It leaves you 1 candy.", hud);
 
-        var escape = UiFactory.Panel(canvas, "Panel_Catch_Escape", 0, 120, 300, 70, Palette.Ember.WithAlpha(0.92f), 35);
-        escape.RaycastTarget = false;
-        var escapeText = UiFactory.Label(escape.Object, "Text", "It broke free!", 0, 0, 28, Color.White, 280);
-        escapeText.Bold = true;
-        escape.Object.SetActive(false);
-        hud.Panel_Catch_Escape = escape.Object;
+        hud.Panel_Catch_Escape = Notice(canvas, "Panel_Catch_Escape", "It broke free!", 300, 70, Palette.Ember.WithAlpha(0.92f));
+        hud.Panel_Missed = Notice(canvas, "Panel_Missed", "Missed!", 220, 64, Palette.InkSoft.WithAlpha(0.88f));
 
         // Out of balls: the last ball lies where it fell, and the card says where more come from.
         hud.nomoreVezizivBall = Card(canvas, "nomoreVezizivBall", CatchArt.OrbIcon(), "Out of balls",
@@ -118,6 +117,16 @@ internal static class CatchHud
         toast = Toast.Create(root, -200);
         root.SetActive(false);
         hud.photopanel = root;
+    }
+
+    /// <summary>A pill of a few words over the dragon, hidden until told; it takes no touches.</summary>
+    private static SceneObject Notice(SceneObject canvas, string name, string text, float width, float height, Color color)
+    {
+        var pill = UiFactory.Panel(canvas, name, 0, 120, width, height, color, height / 2f);
+        pill.RaycastTarget = false;
+        UiFactory.Label(pill.Object, "Text", text, 0, 0, 28, Color.White, width - 20f).Bold = true;
+        pill.Object.SetActive(false);
+        return pill.Object;
     }
 
     /// <summary>A result card over a shade, with the ways on: home and the map.</summary>
@@ -180,6 +189,28 @@ internal sealed class CatchTargetReadout : Component
         if (Power is not null) Power.Text = "CP " + info.Cp + " · Lv " + info.VezizivLevel;
         if (Caught is not null && !string.IsNullOrEmpty(info.Name))
             Caught.Text = info.Name + " is on its way home. Find it in its nest and feed it candy.";
+    }
+}
+
+/// <summary>
+/// The camera switch says what the background is: the camera's picture, or the meadow when the switch is
+/// off, and "No camera" while it is on but no camera was allowed or found.
+/// </summary>
+internal sealed class CameraSwitchCaption : Component
+{
+    public const string CameraText = "Camera", NoCameraText = "No camera", MeadowText = "Meadow";
+
+    public ARCameraController? Camera;
+    public SceneObject? OnFace;
+    private Label? _text;
+
+    protected override void OnFrame()
+    {
+        if (Camera is null || OnFace is null) return;
+        _text ??= OnFace.Find("Text")?.GetComponent<Label>();
+        if (_text is null) return;
+        string wanted = Camera.CameraChosen && Camera.currentCam is null ? NoCameraText : CameraText;
+        if (_text.Text != wanted) _text.Text = wanted;
     }
 }
 

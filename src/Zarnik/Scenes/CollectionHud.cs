@@ -85,6 +85,9 @@ public static class CollectionHud
         var name = UiFactory.Label(o, "Name", "", 0, 352, 32, Palette.Ink, 300);
         name.Bold = true;
         panel.vezizivName = name;
+        var power = UiFactory.Label(o, "LevelAndPower", "", 0, 318, 19, Palette.InkSoft, 300);
+        power.Bold = true;
+        panel.LevelAndPower = power;
         UiFactory.IconButton(o, "ClosePanel", Icons.Close(Color.White), -196, 352, 56, Palette.InkSoft, clicked(panel.closePanel));
         var map = UiFactory.IconButton(o, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 196, 352, 56, Palette.Primary, clicked(panel.BackToMapScene));
         _ = map;
@@ -124,8 +127,8 @@ public static class CollectionHud
         panel.Weight = Value(o, "Weight", 0, -132, 24, TextAlign.Center, 140);
         panel.Height = Value(o, "Height", 150, -132, 24, TextAlign.Center, 140);
         Caption(o, "TypeCaption", "Type", -150, -160, TextAlign.Center);
-        Caption(o, "WeightCaption", "Weight (kg)", 0, -160, TextAlign.Center);
-        Caption(o, "HeightCaption", "Height (m)", 150, -160, TextAlign.Center);
+        Caption(o, "WeightCaption", "Weight", 0, -160, TextAlign.Center);
+        Caption(o, "HeightCaption", "Height", 150, -160, TextAlign.Center);
         Caption(o, "CatchCaption", "Caught on", -60, -200, TextAlign.Right);
         panel.CatchDate = Value(o, "CatchDate", -40, -200, 20, TextAlign.Left, 200);
 

@@ -81,7 +81,9 @@ internal static class HomeHud
         m.PetLevel = level;
 
         UiFactory.Picture(o, "FoodIcon", Icons.Candy(), new PictureOptions { X = -185, Y = 22, Size = 40 });
-        var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -130, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
+        // The count starts a little right of the icon's edge: its left end, not its middle, is placed.
+        var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -155, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
+        food.Pivot = new Vector2(0f, 0.5f);
         m.FoodNumber = food;
 
         var next = UiFactory.Node(o, "NextLevel", 70, 22);
@@ -197,7 +199,7 @@ internal sealed class CandyReadout : Component
 
     private void Show(User user)
     {
-        if (Count is not null) Count.Text = user.User_close_candy.ToString();
+        if (Count is not null) Count.Text = user.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -231,7 +231,10 @@ internal static class MapMenuHud
         var ad = watch.Object.AddComponent<ShowGameAds>();
         ad.LabelCrystal = count;
         watch.OnClick.Add(() => { hud.PlayAudio(hud.ConfrimButtonEFX); ad.ShowAd(); });
-        root.AddComponent<CandyCount>().Count = count;
+        var counted = root.AddComponent<CandyCount>();
+        counted.Count = count;
+        counted.Title = card.Object.Find("Title")?.GetComponent<Label>();
+        counted.Text = card.Object.Find("Text")?.GetComponent<Label>();
         return root;
     }
 
@@ -298,12 +301,21 @@ internal sealed class UserCount : Component
 /// <summary>The candy count of the no-candy panel, right whenever the panel opens.</summary>
 internal sealed class CandyCount : Component
 {
+    public const string EmptyTitle = "Out of candy", FreeTitle = "Free candy";
+    public const string EmptyText = "Spin supply points for candy, or watch a short video for one.";
+    public const string FreeText = "Watch a short video for one more candy.";
+
     public Label? Count;
+    /// <summary>The card's title and line, which say "out of candy" only when the player has none.</summary>
+    public Label? Title, Text;
 
     protected override void OnEnabled()
     {
-        if (Count is not null && GameDataManager.Of(Engine)?.getUser() is { } u)
-            Count.Text = u.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GameDataManager.Of(Engine)?.getUser() is not { } u) return;
+        if (Count is not null) Count.Text = u.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool none = u.User_close_candy <= 0;
+        if (Title is not null) Title.Text = none ? EmptyTitle : FreeTitle;
+        if (Text is not null) Text.Text = none ? EmptyText : FreeText;
     }
 }
 

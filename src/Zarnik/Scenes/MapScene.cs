@@ -132,7 +132,8 @@ public static class MapScene
         SceneKit.Title(top, "Village", x: 50f, width: 240f);
         SceneKit.HintPill(canvas.Object, Hint, width: 440f);
 
-        var fpsLabel = UiFactory.Label(canvas.Object, "FPS", "0.00", new LabelOptions { Size = 14, Color = Color.Hex(0xFFFFFF, 0.8f), Width = 80, Anchor = Anchor.BottomRight, X = -40, Y = 52 });
+        // The frame rate, small in the top right corner under the bar, clear of the hint along the bottom.
+        var fpsLabel = UiFactory.Label(canvas.Object, "FPS", "0.00", new LabelOptions { Size = 14, Color = Color.Hex(0xFFFFFF, 0.8f), Width = 80, Anchor = Anchor.TopRight, X = -44, Y = -92 });
         fpsLabel.Object.AddComponent<FPS>().ToolkitText = fpsLabel;
     }
 }

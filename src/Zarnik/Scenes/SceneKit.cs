@@ -168,12 +168,23 @@ public static class SceneKit
         return top;
     }
 
-    /// <summary>The way out at the top bar's left end ("Home", "Map").</summary>
-    public static Button WayOut(SceneObject topBar, string name, string caption, Action onClick) =>
-        UiFactory.Button(topBar, name, caption, new ButtonOptions
+    /// <summary>
+    /// The way out at the top bar's left end ("Home", "Map"): in the window's top left corner whatever its
+    /// shape, where the map and the catch keep theirs, not at the left of a centred portrait strip.
+    /// </summary>
+    public static Button WayOut(SceneObject topBar, string name, string caption, Action onClick)
+    {
+        var b = UiFactory.Button(topBar, name, caption, new ButtonOptions
         {
-            X = -170f, Y = TopRowY, Width = 120f, Height = 52f, Color = Palette.Accent, OnClick = onClick, TextColor = Color.White, FontSize = 24,
+            X = -170f, Y = TopRowY, Width = WayOutWidth, Height = 52f, Color = Palette.Accent, OnClick = onClick, TextColor = Color.White, FontSize = 24,
         });
+        b.Object.AddComponent<LeftEdgePin>().FromLeft = WayOutEdgeGap + WayOutWidth / 2f;
+        return b;
+    }
+
+    public const float WayOutWidth = 120f;
+    /// <summary>Room between the window's left edge and the way out.</summary>
+    public const float WayOutEdgeGap = 10f;
 
     /// <summary>The scene's name in the top bar, white on whatever is behind it.</summary>
     public static Label Title(SceneObject topBar, string text, float x = 0f, float width = 200f) =>
@@ -224,5 +235,20 @@ public static class SceneKit
         var label = UiFactory.Label(track.Object, "Text", text, free, 0, textSize, Color.White, width - height);
         label.Bold = true;
         return track.Object;
+    }
+}
+
+/// <summary>Keeps a widget's middle this far from the window's left edge, following every change of the window's size.</summary>
+internal sealed class LeftEdgePin : Component
+{
+    public float FromLeft;
+
+    protected override void OnFrame()
+    {
+        var parent = Object.Parent;
+        float parentX = parent is null ? 0f : parent.Position.X;
+        float x = -Engine.Screen.UiWidth / 2f + FromLeft - parentX;
+        var p = Object.LocalPosition;
+        if (p.X != x) Object.LocalPosition = new Vector3(x, p.Y, p.Z);
     }
 }

@@ -55,6 +55,7 @@ public static class WalkScene
 
         var rig = SceneKit.FollowCamera(ctx, Start, distance: 3.4f, height: 1.35f, lookUp: 0.55f, groundMask: landMask);
         var camObj = rig.Object;
+        rig.KeepClear = WalkWorldArt.KeepCameraClear; // it comes in past a tree, never into its crown
 
         // The ad manager: the one from home stays; this one serves a direct start of the scene.
         Zarnik.Ads.AdsSetup.CreateManager(ctx);

@@ -1,3 +1,4 @@
+using Zarnik.Scenes;
 using System.Numerics;
 using System.Text.Json;
 using Zarnik.Catch;
@@ -123,5 +124,70 @@ public class CaptureTests
         Assert.All(creature.SelfAndDescendants(), o => Assert.Equal(layer, o.Layer));
         Assert.NotNull(f.Ball.VezizivRigid);
         Assert.Equal("Veziziv", f.Ball.VezizivCollider!.Object.Tag);
+    }
+
+    /// <summary>
+    /// A low ball that reaches the dragon's feet touches the dragon and the meadow in one physics step. At
+    /// every such height one capture runs to one decision: the meadow neither puts the ball back half-way
+    /// nor lets a later contact start a second capture, and only the one card shows.
+    /// </summary>
+    [Theory]
+    [InlineData(0.102f)]
+    [InlineData(0.108f)]
+    [InlineData(0.114f)]
+    [InlineData(0.12f)]
+    [InlineData(0.126f)]
+    public void A_ball_touching_dragon_and_ground_at_once_makes_one_capture_and_one_decision(float height)
+    {
+        foreach (float gap in new[] { 0.01f, 0.05f, 0.09f })
+        {
+            using var f = new CatchFixture(balls: 5, entry: Entry(2));
+            f.Engine.Services.Random = new PinnedRandom(0); // were there a second decision, it would say escape
+            f.Throw(f.Units(0, 170));
+            f.Host.RunFrame(); // the push is spent
+            var front = f.Range.Creature!.GetComponentsInChildren<Zarnik.Platform.Physics.BoxCollider>().First(c => c.Enabled);
+            float frontZ = front.Object.Position.Z + (front.Center.Z + front.Size.Z / 2f) * CatchScene.CreatureScale;
+            var body = f.Ball.GetComponent<Rigidbody>()!;
+            f.Ball.Object.Position = new Vector3(0f, height, frontZ + 0.1f + gap);
+            body.Velocity = new Vector3(0f, -1.5f, -6f); // in one 0.02 s step: 0.03 down, 0.12 on
+
+            bool backAtRest = false, escapeShown = false;
+            Assert.True(f.Host.RunUntil(() => f.Ball.HasHit, 0.5f), "no hit at height " + height + ", gap " + gap);
+            for (int i = 0; i < 60 * 10; i++)
+            {
+                f.Host.RunFrame();
+                backAtRest |= f.Ball.Object.LocalPosition == Vector3.Zero;
+                escapeShown |= f.Shown("Panel_Catch_Escape");
+                f.Host.Input.Press(f.BallOnScreen()); // a player tapping on: no second throw starts
+                f.Host.RunFrame();
+                f.Host.Input.Release(f.BallOnScreen() + new Vector2(0, 150));
+            }
+            string at = " (height " + height + ", gap " + gap + ")";
+            Assert.False(backAtRest, "the ball was put back during the capture" + at);
+    //CAPT
+            Assert.Equal(1, f.Ball.Decisions);
+            Assert.Equal(1, f.Ball.LastOutcome);
+            Assert.False(escapeShown, "an escape card showed after the catch" + at);
+            Assert.True(f.Shown("Panel_Catch"));
+            Assert.False(f.Despawner.ActiveSelf);
+            Assert.Equal(4, f.User.User_vezizivball);
+        }
+    }
+
+    [Fact]
+    public void The_first_dragon_caught_brings_the_tip_home_once()
+    {
+        using var f = new CatchFixture(entry: Entry(1));
+        f.ThrowAtDragon();
+        Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome == 1, 10f));
+        f.Tap("HomeButton", under: "Panel_Catch");
+        f.Host.RunFrames(3);
+        if (f.Host.HasButton("CloseButton")) f.Host.TapButton("CloseButton"); // the games panel opens first once a run
+        f.Host.RunFrames(2);
+        var home = f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!;
+        Assert.True(home.PointPanel!.ActiveSelf, "the first-dragon tip did not show after the first catch");
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunFrames(3);
+        Assert.False(f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!.PointPanel!.ActiveSelf, "the tip showed twice");
     }
 }

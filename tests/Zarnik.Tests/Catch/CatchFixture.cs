@@ -81,7 +81,7 @@ public sealed class CatchFixture : IDisposable
     public Vector2 Units(float x, float y) => new Vector2(x, y) * Engine.Screen.UiScale;
 
     /// <summary>A throw that reaches the dragon from the rest place.</summary>
-    public void ThrowAtDragon() => Throw(Units(0, 170));
+    public void ThrowAtDragon() => Throw(Units(0, 320));
 
     public bool Shown(string name) => Engine.AllObjects().Any(o => o.Name == name && o.ActiveInHierarchy);
 

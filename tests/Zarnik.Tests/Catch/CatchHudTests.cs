@@ -57,6 +57,26 @@ public class CatchHudTests
         }
     }
 
+    [Theory]
+    [InlineData(true, true, "Camera")]
+    [InlineData(true, false, "No camera")]  // allowed, but the machine has no back camera
+    [InlineData(false, true, "No camera")]  // refused
+    public void The_camera_switch_says_what_the_background_is(bool granted, bool hasCamera, string onText)
+    {
+        using var f = new CatchFixture(cameraGranted: granted,
+            cameras: hasCamera ? new FakeCameras(new CameraDevice("Back", false)) : new FakeCameras());
+        f.Host.RunFrames(3);
+        string Visible() => f.Engine.AllObjects().Single(o => o.Name == "Text" && o.ActiveInHierarchy && o.Parent?.Parent?.Name == "ARToggle")
+            .GetComponent<Zarnik.Platform.UI.Label>()!.Text;
+        Assert.Equal(onText, Visible());
+        f.Tap("ARToggle");
+        f.Host.RunFrame();
+        Assert.Equal("Meadow", Visible());
+        f.Tap("ARToggle");
+        f.Host.RunFrame();
+        Assert.Equal(onText, Visible());
+    }
+
     [Fact]
     public void The_camera_picture_switch_ends_on_layer_zero_after_off_and_on()
     {

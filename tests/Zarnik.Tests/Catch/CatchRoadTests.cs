@@ -97,6 +97,9 @@ public class CatchRoadTests
         var close = f.Engine.AllObjects().FirstOrDefault(o => o.Name == "CloseButton" && o.GetComponent<Button>() is not null);
         if (close is not null) f.Host.TapWidget(close.GetComponent<Widget>()!);
         var manager = Find<MainSceneManager>(f);
+        f.Host.RunFrames(2);
+        Assert.True(manager.PointPanel!.ActiveSelf, "the first-dragon tip did not show"); // then "Got it"
+        f.Host.TapButton("First");
         var nest = manager.nests[Species];
         Assert.True(nest.Object.ActiveSelf, "the nest of the caught species is empty");
         Assert.True(nest.IsHaveDragon);

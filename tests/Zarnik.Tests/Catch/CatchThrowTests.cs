@@ -38,9 +38,9 @@ public class CatchThrowTests
         f.Engine.Screen.Set(width, height, 96f);
         f.GoToCatch();
         var rest = f.Ball.Object.Position;
-        // a third of the interface's width to the right, and 200 units up
+        // a third of the interface's width to the right, and a quarter of the window's height up
         f.Throw(f.Units(160, 200));
-        Near(new Vector3(-48f, 120f, -100f), f.Ball.LastForce);
+        Near(new Vector3(-0.3f * 160f * DropVezizivBall.FlickScale, 0.6f * 200f * DropVezizivBall.FlickScale, -100f), f.Ball.LastForce);
         Assert.Equal(rest, f.Ball.Object.Position);
         f.Host.RunFrame();
         var body = f.Ball.GetComponent<Rigidbody>()!;
@@ -93,7 +93,7 @@ public class CatchThrowTests
         Assert.True(f.Host.RunUntil(() => f.Ball.Object.LocalPosition == Vector3.Zero, 1f));
         f.Host.RunSeconds(0.6f);
         if (secondHits) f.ThrowAtDragon();
-        else f.Throw(f.Units(0, 900)); // high over the dragon: a flight of several seconds
+        else f.Throw(f.Units(0, 1300)); // high over the dragon, past the window's top: a flight of several seconds
 
         // Just before the first throw's check the second ball is still out; just after, it is back only if it missed.
         Assert.True(f.Host.RunUntil(() => f.Engine.Time.Time - first > 2.9, 4f));
@@ -132,6 +132,56 @@ public class CatchThrowTests
         {
             Assert.Equal(at.X, f.Ball.Object.Position.X, 2); // the wobble goes on where it was
             Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 6f));
+        }
+    }
+
+    /// <summary>
+    /// The flicks players make, from a fifth to two thirds of the window's height, straight or a little
+    /// slanted, reach the dragon; a nudge drops short and a sweep flies over, and each miss says so as the
+    /// ball comes back. Lengths are shares of an 800-unit-tall window.
+    /// </summary>
+    [Theory]
+    [InlineData(480, 800, 160, 0, true)]    // a fifth
+    [InlineData(480, 800, 270, 0, true)]    // a third
+    [InlineData(480, 800, 400, 0, true)]    // half
+    [InlineData(480, 800, 533, 0, true)]    // two thirds
+    [InlineData(480, 800, 400, 12, true)]   // slanted right
+    [InlineData(480, 800, 300, -12, true)]  // slanted left
+    [InlineData(480, 800, 533, 10, true)]
+    [InlineData(480, 800, 200, -10, true)]
+    [InlineData(1280, 800, 400, 8, true)]   // a wide window
+    [InlineData(960, 1600, 400, 0, true)]   // a large one: the same share of its height
+    [InlineData(480, 800, 80, 0, false)]    // a nudge: drops short
+    [InlineData(480, 800, 760, 0, false)]   // nearly the whole window: over the dragon
+    public void Natural_flicks_reach_the_dragon_and_a_miss_says_so(int width, int height, float length, float slantDegrees, bool hits)
+    {
+        using var f = new CatchFixture(balls: 5, firstCatchDone: true, load: false);
+        f.Engine.Screen.Set(width, height, 96f);
+        f.GoToCatch();
+        double a = slantDegrees * Math.PI / 180;
+        f.Throw(f.Units((float)(length * Math.Sin(a)), (float)(length * Math.Cos(a))));
+        bool missedShown = false;
+        bool hit = f.Host.RunUntil(() =>
+        {
+            missedShown |= f.Shown("Panel_Missed");
+            return f.Ball.HasHit || f.Ball.IsReady;
+        }, 3.5f);
+        Assert.True(hit, "the throw neither hit nor came back");
+        Assert.Equal(hits, f.Ball.HasHit);
+        if (hits)
+        {
+            Assert.True(f.Host.RunUntil(() => f.Ball.LastOutcome >= 0, 8f));
+            Assert.False(missedShown);
+            Assert.Equal(0, f.Ball.Misses);
+        }
+        else
+        {
+            Assert.True(missedShown || f.Shown("Panel_Missed"), "the miss was not told");
+            Assert.Equal(1, f.Ball.Misses);
+            Assert.Equal(Vector3.Zero, f.Ball.Object.LocalPosition);
+            f.Host.RunSeconds(DropVezizivBall.MissCheckSeconds + 0.2f); // the throw's own check finds the ball home: no second notice
+            Assert.Equal(1, f.Ball.Misses);
+            Assert.False(f.Shown("Panel_Missed"));
         }
     }
 

@@ -49,8 +49,9 @@ public class CollectionPanelTests
         Assert.Equal("40", p.totalHP!.Text);
         Assert.Equal(0.75f, p.HPProgress!.Value, 0.001f);
         Assert.Equal("Gold", p.Type!.Text);
-        Assert.Equal("24.5", p.Weight!.Text);
-        Assert.Equal("1.6", p.Height!.Text);
+        Assert.Equal("24.5 kg", p.Weight!.Text);
+        Assert.Equal("1.60 m", p.Height!.Text);
+        Assert.Equal("Level 3 \u00b7 CP 40", p.LevelAndPower!.Text);
         Assert.Equal("12/1/2026", p.CatchDate!.Text);
         Assert.Equal("1", p.catalyst!.Text);
         Assert.Equal("3", p.user_catalyst!.Text);
@@ -175,9 +176,10 @@ public class CollectionPanelTests
     }
 
     [Fact]
-    public void ReleasingTakesTheIconOutOfTheListButKeepsTheSavedDragon()
+    public void ReleasingLetsTheDragonGoForGoodAndFreesItsNest()
     {
-        using var f = new CollectionFixture(new() { [0] = Dragon(30, 40), [2] = Dragon(5, 12), [4] = Dragon(8, 8) });
+        using var f = new CollectionFixture(new() { [0] = Dragon(30, 40), [2] = Dragon(5, 12, uid: "u-marevel"), [4] = Dragon(8, 8) },
+            new() { ["UserTakeVeziziv"] = "u-marevel" });
         string before = File.ReadAllText(f.SavePath);
         f.OpenIcon("Marevel");
         f.Click("ReleaseButton");
@@ -185,6 +187,7 @@ public class CollectionPanelTests
         f.Click("No");
         Assert.False(f.Panel.ConfirmFreed.ActiveSelf);
         Assert.Equal(3, f.List.Icons.Count(i => !i.IsDestroyed));
+        Assert.Equal(before, File.ReadAllText(f.SavePath)); // "No" lets nothing go
 
         f.Click("ReleaseButton");
         f.Click("Yes");
@@ -196,12 +199,53 @@ public class CollectionPanelTests
         Assert.Null(f.Panel.vezizivObj);
         Assert.Null(f.Panel.iconTrans);
         Assert.Equal(f.Panel.defaultYPos, f.Panel.Object.Position.Y, 0.01f);
-        Assert.Equal(before, File.ReadAllText(f.SavePath));
 
-        // Open the list again: the saved dragon is still there.
+        // Saved: the nest is free, the species counts as not caught, the companion is gone.
+        Assert.False(f.Saved("NestData3", "HaveDragon")!.GetValue<bool>());
+        Assert.Equal("", f.Saved("Dragon3", "CatchTime")!.GetValue<string>());
+        Assert.Equal("", f.Saved("User1", "UserTakeVeziziv")!.GetValue<string>());
+        Assert.True(f.Saved("NestData1", "HaveDragon")!.GetValue<bool>());
+        Assert.Equal("", GameDataManager.Of(f.Engine)!.SpeciesRecord(2).CatchTime); // a new catch of its kind fills it again
+
+        // Open the list again, and start the game again: it stays gone.
         f.List.Close();
         f.List.Open();
-        Assert.Equal(3, f.List.Icons.Count);
+        Assert.Equal(new[] { "Aurix", "Gravlo" }, f.List.Icons.Select(i => i.Record!.name));
+        var store = GameRecords.CreateStore(f.SavePath, readOnly: true);
+        store.Load(GameRecords.ResourcePath);
+        Assert.Equal(new[] { true, false, false, false, true }, store.MakeAll<NestData>(SchemaKeys.NestData).Select(n => n.HaveDragon));
+
+        // Letting the last ones go leaves the list saying it is empty.
+        Assert.False(f.List.EmptyNote!.ActiveSelf);
+        foreach (var name in new[] { "Aurix", "Gravlo" })
+        {
+            f.OpenIcon(name);
+            f.Click("ReleaseButton");
+            f.Click("Yes");
+            f.Host.RunSeconds(0.4f);
+        }
+        f.Host.RunFrame();
+        Assert.True(f.List.EmptyNote.ActiveInHierarchy, "the empty list does not say so");
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("tr-TR")]
+    [InlineData("de-DE")]
+    public void SizesAreRoundedWithTheirUnitsInEveryLocale(string culture)
+    {
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.Equal("30.1 kg", UIVezizivInfoPanelController.WeightText(30.122936f));
+            Assert.Equal("0.0 kg", UIVezizivInfoPanelController.WeightText(-0.01f));
+            Assert.Equal("2.5 kg", UIVezizivInfoPanelController.WeightText(2.45f + 1e-5f));
+            Assert.Equal("1.48 m", UIVezizivInfoPanelController.HeightText(1.4760609f));
+            Assert.Equal("12.00 m", UIVezizivInfoPanelController.HeightText(11.9999f));
+            Assert.Equal("Level 12 \u00b7 CP 1040", UIVezizivInfoPanelController.LevelAndPowerText(12, 1040));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
     }
 
     [Fact]

@@ -29,7 +29,11 @@ public sealed class HomeFixture : IDisposable
             foreach (var (id, level) in dragons ?? new Dictionary<int, int>()) save.Dragon(id, level);
         }
         save.WriteTo(Folder);
-        if (firstCatchShown) Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
+        if (firstCatchShown)
+        {
+            Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
+            Engine.Preferences.SetInt(MainSceneManager.FirstDragonTipKey, 1);
+        }
         _ads.StartAdsAllReady();
         _ads.GoTo(SceneNames.Main);
         Host.RunFrames(3);

@@ -160,6 +160,63 @@ public class HomeSceneTests
     }
 
     [Fact]
+    public void Under_the_interstitial_on_the_way_to_the_walk_keys_and_sticks_move_nothing()
+    {
+        using var f = new HomeFixture(Dragons((0, 2)), firstCatchShown: true);
+        f.TapNest(0);
+        f.Engine.Services.Random = new PinnedRandom(1); // the draw passes the video by: the interstitial
+        PrefsKey.SceneChangeTimes = 0;
+        PrefsKey.ShowSceneAdsTimes = 1;
+        f.Manager.GaToWalk();
+        Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.Showing != AdShowing.None, 3f), "no interstitial came");
+        var dragon = f.Nest(0).PlacedDragon!;
+        var at = dragon.Position;
+        var turned = dragon.Rotation;
+        foreach (var key in new[] { Zarnik.Platform.Input.Key.Up, Zarnik.Platform.Input.Key.Left, Zarnik.Platform.Input.Key.Space })
+            f.Host.Input.KeyDown(key);
+        f.Host.RunSeconds(1.5f);
+        Assert.NotEqual(AdShowing.None, f.Ads.Overlay.Showing);
+        Assert.True(Vector3.Distance(at, dragon.Position) < 0.01f, "the dragon walked behind the ad: " + at + " to " + dragon.Position);
+        Assert.True(Quaternion.Dot(turned, dragon.Rotation) > 0.9999f, "the dragon turned behind the ad");
+        var controller = dragon.GetComponent<Zarnik.Platform.Characters.DragonController>()!;
+        Assert.Equal(0f, controller.Vertical);   // it does not even walk on the spot
+        Assert.Equal(0f, controller.Horizontal);
+        Assert.False(controller.Jump);
+        f.Host.Input.ReleaseAll();
+    }
+
+    [Fact]
+    public void A_walk_video_that_fails_to_play_goes_on_to_the_walk_and_leaves_no_purpose_behind()
+    {
+        using var f = new HomeFixture(Dragons((0, 2)), candy: 0, firstCatchShown: true);
+        f.TapNest(0);
+        f.Engine.Services.Random = new PinnedRandom(0); // the draw picks the "video"
+        PrefsKey.SceneChangeTimes = 0;
+        PrefsKey.ShowSceneAdsTimes = 1;
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        var m = f.Manager;
+        m.GaToWalk();
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Walk, 3f), "a failed video left the player at home");
+        Assert.False(CommonData.IsFollowState);
+
+        // A failed food video grants nothing, and a later completed video does not carry it (or a walk) out.
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunFrames(3);
+        m = f.Manager;
+        f.Ads.Ads.rewardedAd = null;
+        f.TapNest(0);
+        m.FedPet();
+        m.WatchTvGetCrystal();
+        f.Host.RunFrames(6);
+        Assert.Equal(0, f.User.User_close_candy);
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
+        m.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
+        f.Host.RunFrames(2);
+        Assert.Equal(0, f.User.User_close_candy);
+        Assert.Equal(SceneNames.Main, f.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void A_watched_rewarded_video_gives_two_candy_and_a_skipped_or_walk_video_gives_none()
     {
         using var f = new HomeFixture(Dragons((0, 2)), candy: 0, firstCatchShown: true);

@@ -191,4 +191,68 @@ public class HomeVisitTests
         f.Click("FeedButton");
         Assert.Equal("4", f.Engine.Find("CandyPill")!.Find("Count")!.GetComponent<Label>()!.Text);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 25)]
+    [InlineData(2, 30)]
+    public void A_dragon_sent_up_stays_in_view_and_a_swipe_down_lands_it(int nest, int level)
+    {
+        using var f = new HomeFixture(Dragon(nest, level), firstCatchShown: true);
+        f.TapNest(nest);
+        f.Host.RunSeconds(2f);
+        var dragon = Controller(f, nest);
+        var from = OpenSky(f);
+        f.PressAt(from);
+        f.ReleaseAt(from + new Vector2(0, 150)); // up
+        Assert.True(f.Host.RunUntil(() => dragon.IsFlying, 3f), "it did not take off");
+        float height = f.Engine.Screen.Height, width = f.Engine.Screen.Width;
+        for (int i = 0; i < 12; i++)
+        {
+            f.Host.RunSeconds(0.5f);
+            // Top to bottom it stays whole; sideways the spread wings' tips may reach past the edges on a beat.
+            var (l, b, r, t) = ScreenBox(f, nest);
+            var head = Camera.Main(f.Engine)!.WorldToScreenPoint(dragon.Rig![DragonPart.Head]!.Position);
+            Assert.True(t <= height && b >= 0 && head.X > 0 && head.X < width,
+                $"the flying dragon left the view at {i * 0.5f + 0.5f:0.0} s: {l:0}..{r:0} x {b:0}..{t:0}, head at {head.X:0}, {dragon.Height:0.00} up");
+        }
+        Assert.True(dragon.IsFlying);
+
+        f.PressAt(from);
+        f.ReleaseAt(from + new Vector2(0, -150)); // down
+        Assert.True(f.Host.RunUntil(() => dragon.IsGrounded, 4f), "a swipe down did not bring it down: " + dragon.Height + " up");
+        Assert.False(dragon.Fly);
+        Assert.True(f.Manager.PetInfoPanel!.ActiveSelf); // still visiting
+        f.Host.RunSeconds(1f);
+        var (_, bottom, _, top) = ScreenBox(f, nest);
+        Assert.True(top <= height - 60 && bottom >= 0, "the landed dragon is out of the framing: " + bottom + ".." + top);
+    }
+
+    [Fact]
+    public void A_dragon_that_falls_asleep_lays_its_head_aside_not_face_down()
+    {
+        using var f = new HomeFixture(Dragon(3, 25), firstCatchShown: true);
+        var dragon = Controller(f, 3);
+        Assert.True(f.Host.RunUntil(() => dragon.IsSleeping, 90f), "it never fell asleep");
+        f.Host.RunSeconds(3f);
+        var head = dragon.Rig![DragonPart.Head]!;
+        var body = dragon.Object;
+        // The head's forward, in the dragon's own axes: turned aside and tipped a little, not into its chest.
+        var forward = Vector3.TransformNormal(head.Forward, Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(body.Rotation)));
+        Assert.True(forward.Y > -0.5f, "the sleeping head points down into the ground: " + forward);
+    }
+
+    [Fact]
+    public void The_pet_panels_candy_count_stands_clear_of_its_icon()
+    {
+        using var f = new HomeFixture(Dragon(0, 3), candy: 5, firstCatchShown: true);
+        f.TapNest(0);
+        f.Host.RunFrame();
+        var panel = f.Manager.PetInfoPanel!;
+        var icon = panel.Find("FoodIcon")!.GetComponent<Widget>()!.CanvasRect;
+        var count = panel.Find("FoodNumber")!.GetComponent<Label>()!;
+        Assert.Equal("5", count.Text);
+        float gap = count.CanvasRect.X - (icon.X + icon.Width);
+        Assert.InRange(gap, 6f, 20f);
+    }
 }

@@ -28,6 +28,22 @@ public class MapHudTests
         });
     }
 
+    [Theory]
+    [InlineData(5, "Free candy")]
+    [InlineData(0, "Out of candy")]
+    public void TheFreeCandyCardIsTitledByWhatThePlayerHas(int candy, string title)
+    {
+        using var f = Launch(candy: candy);
+        f.Host.TapButton("MainButton");
+        f.Host.RunSeconds(0.6f);
+        f.Host.TapButton("FreeAdsButton");
+        f.Host.RunFrame();
+        var card = f.Hud.nomoreCloseCandy!;
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(title, card.Find("Card/Title")!.GetComponent<Zarnik.Platform.UI.Label>()!.Text);
+        Assert.Equal(candy.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Find("Card/CandyPill/Count")!.GetComponent<Zarnik.Platform.UI.Label>()!.Text);
+    }
+
     [Fact]
     public void TheDragonsButtonOpensTheCollectionAndTheHudStepsAsideWhileADragonsPanelIsUp()
     {
@@ -241,6 +257,29 @@ public class MapHudTests
     }
 
     [Fact]
+    public void AVideoThatFailsToPlayOpensTheMenuAtOnceAndLeavesNoPurposeForTheNextVideo()
+    {
+        using var f = Launch(lures: 0, ads: AdSimulationMode.Fast, adsReady: true);
+        var hud = f.Hud;
+        PrefsKey.SceneChangeTimes = 1;
+        PrefsKey.ShowSceneAdsTimes = 2; // the interstitial passes, the video is due
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        hud.mainButtonClick();
+        f.Host.RunFrames(6);
+        Assert.False(hud.VideoAdsShow);
+        Assert.True(hud.mainButtonPanel!.ActiveSelf, "the menu still waits for a video that never played");
+
+        // A rewarded video for lures, watched to the end later, pays lures and does not open the menu again.
+        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
+        hud.closeButtonClickNoSound();
+        f.Host.RunSeconds(0.6f);
+        Assert.False(hud.mainButtonPanel.ActiveSelf);
+        hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
+        f.Host.RunSeconds(0.6f);
+        Assert.False(hud.mainButtonPanel.ActiveSelf, "a later video opened the menu for the failed one");
+    }
+
+    [Fact]
     public void ALureWithOneLeftCallsADragonTwoToFiveUnitsAwayAfterFiveAndAFifthSeconds()
     {
         using var f = Launch(lures: 1);
@@ -424,11 +463,12 @@ public class MapHudTests
         Assert.True(hud.mainButtonPanel!.ActiveSelf);
         Assert.False(hud.GetLureAds || hud.VideoAdsShow);
 
+        // A video that fails to play ends its purpose: a later completed one pays nothing for it.
         hud.GetLureAds = true;
         hud.OnVideoAdShowFailure("rewardedVideo", VideoShowError.NotReady, "gone");
-        Assert.True(hud.GetLureAds, "a failure leaves the flags");
+        Assert.False(hud.GetLureAds, "a failure left the lure purpose for the next video");
         hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
-        Assert.Equal(2, f.Data.getUser().LureCount);
+        Assert.Equal(0, f.Data.getUser().LureCount);
     }
 
     [Fact]

@@ -64,19 +64,34 @@ public static class WalkWorldArt
     private static Mesh BuildHills()
     {
         var b = new MeshBuilder();
-        var rnd = new Random(43);
         var greens = new[] { Color.Hex(0x6FAF57), Color.Hex(0x5E9F4C), Color.Hex(0x7DB862) };
-        for (int i = 0; i < 22; i++)
+        var hills = HillShapes;
+        for (int i = 0; i < hills.Length; i++)
+        {
+            int start = b.VertexCount;
+            b.Sphere(Vector3.Zero, 1f, 8, 4, greens[i % greens.Length]);
+            b.Transform(hills[i], start);
+        }
+        return b.ToMesh("walk-hills");
+    }
+
+    /// <summary>Each hill round the meadow: the unit ball's placing, a squashed ball half sunk in the ground.</summary>
+    public static Matrix4x4[] HillShapes => _hillShapes ??= PlaceHills();
+    private static Matrix4x4[]? _hillShapes;
+
+    private static Matrix4x4[] PlaceHills()
+    {
+        var rnd = new Random(43);
+        var list = new Matrix4x4[22];
+        for (int i = 0; i < list.Length; i++)
         {
             float a = MathF.Tau * i / 22f + (float)rnd.NextDouble() * 0.2f;
             float r = FieldRadius - 4f + (float)rnd.NextDouble() * 8f;
             float w = 14f + (float)rnd.NextDouble() * 10f, h = 5f + (float)rnd.NextDouble() * 9f;
-            int start = b.VertexCount;
-            b.Sphere(Vector3.Zero, 1f, 8, 4, greens[i % greens.Length]);
-            b.Transform(Matrix4x4.CreateScale(w, h, w * 0.7f) * Matrix4x4.CreateRotationY(-a) *
-                        Matrix4x4.CreateTranslation(MathF.Cos(a) * r, -h * 0.25f, MathF.Sin(a) * r), start);
+            list[i] = Matrix4x4.CreateScale(w, h, w * 0.7f) * Matrix4x4.CreateRotationY(-a) *
+                      Matrix4x4.CreateTranslation(MathF.Cos(a) * r, -h * 0.25f, MathF.Sin(a) * r);
         }
-        return b.ToMesh("walk-hills");
+        return list;
     }
 
     private static bool OffPathAndPond(Vector3 p, float room)
@@ -89,7 +104,90 @@ public static class WalkWorldArt
     }
 
     /// <summary>A tree of the meadow: where it stands, its size, its turn and its kind.</summary>
-    private readonly record struct TreeSpot(Vector3 At, float Scale, float Turn, bool Pine, int Variant);
+    public readonly record struct TreeSpot(Vector3 At, float Scale, float Turn, bool Pine, int Variant);
+
+    /// <summary>The trees of the meadow, as they are drawn.</summary>
+    public static IReadOnlyList<TreeSpot> TreePlaces => TreeSpots;
+
+    /// <summary>The crowns of the meadow's trees as balls that hold every cone and leafy ball a crown is made of.</summary>
+    public static IReadOnlyList<(Vector3 Centre, float Radius)> CrownBalls => _crowns ??= BuildCrownBalls();
+    private static (Vector3, float)[]? _crowns;
+
+    private static (Vector3, float)[] BuildCrownBalls()
+    {
+        var balls = new List<(Vector3, float)>();
+        foreach (var t in TreeSpots)
+        {
+            var m = Matrix4x4.CreateScale(t.Scale) * Matrix4x4.CreateRotationY(t.Turn) * Matrix4x4.CreateTranslation(t.At);
+            if (t.Pine)
+            {
+                // Each cone (base radius R, height H): the ball through its base rim and its tip.
+                float s = 0.85f + 0.15f * (t.Variant % 3);
+                for (int i = 0; i < 3; i++)
+                {
+                    float r = (1.1f - i * 0.28f) * s, h = 1.3f * s, y = (0.6f + i * 0.7f) * s;
+                    float up = (h * h - r * r) / (2f * h); // the centre's height over the base that is as far from rim as from tip
+                    up = MathF.Max(0f, up);
+                    float radius = MathF.Sqrt(r * r + up * up);
+                    balls.Add((Vector3.Transform(new Vector3(0, y + up, 0), m), radius * t.Scale));
+                }
+            }
+            else
+            {
+                float s = 0.8f + 0.2f * (t.Variant % 3);
+                balls.Add((Vector3.Transform(new Vector3(0, 1.9f * s, 0), m), 1.0f * s * t.Scale));
+                balls.Add((Vector3.Transform(new Vector3(0.45f * s, 1.55f * s, 0.2f * s), m), 0.6f * s * t.Scale));
+            }
+        }
+        return balls.ToArray();
+    }
+
+    /// <summary>How far a camera keeps from leaves: its near plane and a little more.</summary>
+    public const float CameraLeafRoom = 0.45f;
+
+    /// <summary>
+    /// Where a camera that wants to be at <paramref name="want"/>, looking at <paramref name="look"/>, may
+    /// stand: pulled in along the same line to just short of the first crown in between, so it never looks
+    /// from inside the leaves. Crowns the look point itself is in (a dragon flying through one) are passed by.
+    /// </summary>
+    public static Vector3 KeepCameraClear(Vector3 look, Vector3 want)
+    {
+        var d = want - look;
+        float len = d.Length();
+        if (len < 1e-4f) return want;
+        var dir = d / len;
+        float nearest = len;
+        var crowns = _crowns ??= BuildCrownBalls(); // the array itself: no enumerator is made each frame
+        foreach (var (c, r0) in crowns)
+        {
+            float r = r0 + CameraLeafRoom;
+            var oc = look - c;
+            float cc = oc.LengthSquared() - r * r;
+            if (cc <= 0f) continue; // the look point is in this crown
+            float b = Vector3.Dot(oc, dir);
+            if (b >= 0f) continue;  // the crown lies behind the look point
+            float disc = b * b - cc;
+            if (disc < 0f) continue;
+            float t = -b - MathF.Sqrt(disc);
+            if (t < nearest) nearest = t;
+        }
+        foreach (var m in HillShapes)
+        {
+            // In the hill's own space it is the unit ball; the room is taken there along the hill's smallest axis.
+            Matrix4x4.Invert(m, out var inv);
+            var o = Vector3.Transform(look, inv);
+            var v = Vector3.TransformNormal(dir, inv);
+            float small = MathF.Min(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, MathF.Min(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            float r = 1f + CameraLeafRoom / MathF.Sqrt(small);
+            float a2 = Vector3.Dot(v, v), b2 = Vector3.Dot(o, v), c2 = Vector3.Dot(o, o) - r * r;
+            if (c2 <= 0f || b2 >= 0f) continue;
+            float disc = b2 * b2 - a2 * c2;
+            if (disc < 0f) continue;
+            float t = (-b2 - MathF.Sqrt(disc)) / a2; // along dir, in world units since |dir| = 1
+            if (t < nearest) nearest = t;
+        }
+        return nearest >= len ? want : look + dir * MathF.Max(0.05f, nearest);
+    }
 
     /// <summary>A rock of the meadow: where it lies, its size along x, y and z, its turn and its tone.</summary>
     private readonly record struct RockSpot(Vector3 At, Vector3 Size, float Turn, float Tone);
@@ -170,6 +268,17 @@ public static class WalkWorldArt
         var area = new WalkArea(Vector2.Zero, WalkRadius) { ObstacleHeight = 9f };
         foreach (var t in TreeSpots) area.Avoid(new Vector2(t.At.X, t.At.Z), TreeRoom * t.Scale);
         foreach (var r in RockSpots) area.Avoid(new Vector2(r.At.X, r.At.Z), MathF.Max(r.Size.X, r.Size.Z) * 0.9f);
+        // The hills' feet: a row of rings along each hill's long axis, as wide as the hill is deep.
+        foreach (var m in HillShapes)
+        {
+            var centre = new Vector2(m.M41, m.M43);
+            var along = new Vector2(m.M11, m.M13);  // the long half axis, on the ground
+            var across = new Vector2(m.M31, m.M33); // the short one
+            float sink = MathF.Sqrt(1f - 0.25f * 0.25f); // a quarter of the hill is under the ground
+            float half = along.Length() * sink, deep = across.Length() * sink;
+            var unit = Vector2.Normalize(along);
+            for (int k = -3; k <= 3; k++) area.Avoid(centre + unit * ((half - deep) * k / 3f), deep);
+        }
         return area;
     }
 
