@@ -14,6 +14,7 @@ public static class Program
     public const int ExitBadInput = 2;
     public const int ExitExpectationFailed = 3;
     public const int ExitNoDisplay = 4;
+    public const int ExitFolderInUse = 5;
     private const int MaxWindowSide = 4096;
 
     public static int Main(string[] args)
@@ -64,7 +65,15 @@ public static class Program
         INowSource clock = new SystemNow();
         if (options.ClockStart is DateTime clockStart)
             clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
-        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
+        string dataPath = options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName);
+        // One copy of the game per data folder: a second one stops here, before it writes anything there.
+        using var folderLock = DataFolderLock.Take(dataPath);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine("zarnik: " + folderLock.BusyMessage);
+            return ExitFolderInUse;
+        }
+        var data = DataFolder.Open(dataPath);
         if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
         if (options.ClockStart is DateTime start)
             Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
