@@ -36,7 +36,12 @@ public sealed class DataFolderFileTests : IDisposable
         else Process.Start("mkfifo", [log]).WaitForExit();
 
         var open = Task.Run(() => Log.OpenFile(_folder, "zarnik.log"));
-        Assert.True(open == await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(5))), "opening the log waited for a reader");
+        if (open != await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(5))))
+        {
+            // Meet the waiting writer, so that the log is free for the tests after this one.
+            using (new FileStream(log, FileMode.Open, FileAccess.Read)) await open;
+            Assert.Fail("opening the log waited for a reader of the pipe");
+        }
         Assert.False(await open);
         Log.Info("a line for the log file");
         Log.CloseFile();
