@@ -186,7 +186,8 @@ public sealed class GameDataStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error("Error loading the data resource " + resourcePath + ": " + e.Message);
-            return LoadText("", "the data resource " + resourcePath, alreadySaid: true);
+            ResourceUnread();
+            return false;
         }
         return LoadText(text, "the data resource " + resourcePath);
     }
@@ -196,18 +197,11 @@ public sealed class GameDataStore
     /// schema: the resource's items in resource order, then saved items that name a schema. May be repeated;
     /// records made before keep their values. False (and nothing changed) when the resource is not valid.
     /// </summary>
-    public bool LoadText(string resourceJson, string resourceName = "the data resource") => LoadText(resourceJson, resourceName, alreadySaid: false);
-
-    private bool LoadText(string resourceJson, string resourceName, bool alreadySaid)
+    public bool LoadText(string resourceJson, string resourceName = "the data resource")
     {
-        if (alreadySaid || !TryReadResource(resourceJson, resourceName, out var schemas, out var master, out var document))
+        if (!TryReadResource(resourceJson, resourceName, out var schemas, out var master, out var document))
         {
-            // Without the resource the records have no fields: a save now would write an empty game over the player's.
-            if (_resourceDocument is null && _savePath is not null)
-            {
-                if (_readProblem is null) Log.Error("Nothing will be saved in this run, so that " + _savePath + " stays as it is.");
-                SetProblem(ref _readProblem, "The game's data could not be read, so nothing is saved this time; your saved game is left as it was.");
-            }
+            ResourceUnread();
             return false;
         }
 
@@ -220,6 +214,17 @@ public sealed class GameDataStore
         ReadSaveFile();
         BuildKeySets();
         return true;
+    }
+
+    /// <summary>
+    /// Without the resource the records have no fields: a save now would write an empty game over the
+    /// player's. A store that has read one before keeps what it read and saves on.
+    /// </summary>
+    private void ResourceUnread()
+    {
+        if (_resourceDocument is not null || _savePath is null) return;
+        if (_readProblem is null) Log.Error("Nothing will be saved in this run, so that " + _savePath + " stays as it is.");
+        SetProblem(ref _readProblem, "The game's data could not be read, so nothing is saved this time; your saved game is left as it was.");
     }
 
     private static bool TryReadResource(string json, string name, out Dictionary<string, SchemaDefinition> schemas,

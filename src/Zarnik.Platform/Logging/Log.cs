@@ -81,6 +81,13 @@ public static class Log
     /// </summary>
     public static bool OpenFile(string folder, string fileName, long limit = DefaultFileLimit)
     {
+        string? problem = OpenFileLocked(folder, fileName, limit);
+        if (problem is not null) Warning(problem);
+        return problem is null;
+    }
+
+    private static string? OpenFileLocked(string folder, string fileName, long limit)
+    {
         lock (Gate)
         {
             CloseFileLocked();
@@ -98,13 +105,12 @@ public static class Log
                 }
                 _fileBytes = stream.Length;
                 _file = new StreamWriter(stream) { AutoFlush = true };
-                return true;
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                if (ToConsole) Console.Error.WriteLine("The log file " + MessageText.Shorten(_filePath, 300) + " cannot be written (" + e.Message + "); the log goes to the console only.");
-                return false;
+                return "The log file " + MessageText.Shorten(_filePath, 300) + " cannot be written (" + e.Message + "); the log goes to the console only.";
             }
         }
     }

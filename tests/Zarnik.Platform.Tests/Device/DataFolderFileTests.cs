@@ -62,6 +62,21 @@ public sealed class DataFolderFileTests : IDisposable
     }
 
     [Fact]
+    public void Preferences_are_not_read_through_a_link_planted_in_their_place()
+    {
+        File.WriteAllText(_outside, "{\"secret\": 42}");
+        string path = Path.Combine(_folder, "prefs.json");
+        File.CreateSymbolicLink(path, _outside);
+
+        var prefs = new Preferences(path);
+        Assert.Equal(0, prefs.GetInt("secret"));
+        prefs.SetInt("Sound", 1);
+
+        Assert.Equal("{\"secret\": 42}", File.ReadAllText(_outside));
+        Assert.DoesNotContain("secret", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void A_second_hold_on_a_folder_is_refused_naming_the_folder_and_the_holder_until_the_first_lets_go()
     {
         using var first = DataFolderLock.Take(_folder);
