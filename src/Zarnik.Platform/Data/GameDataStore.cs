@@ -142,9 +142,6 @@ public sealed class GameDataStore
     /// <summary>Raised when <see cref="Problem"/> or <see cref="Notice"/> changes.</summary>
     public event Action? ProblemChanged;
 
-    /// <summary>Raised after each save that reached the disk.</summary>
-    public event Action? Saved;
-
     /// <summary>Whether changes wait for a save because the last one failed (the next <see cref="Save"/> tries again).</summary>
     public bool SavePending { get; private set; }
 
@@ -318,13 +315,12 @@ public sealed class GameDataStore
             // Read where it stands: a link in the save's place is not followed.
             bytes = DataFile.ReadAllBytes(_savePath);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return;
+            return; // no save yet
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (e is DirectoryNotFoundException) return;
             // The file is there but cannot be read now: it is neither moved nor written over.
             Log.Error(LoadErrorLine);
             Log.Error(MessageText.Escaped(e.Message, 400));
@@ -740,7 +736,6 @@ public sealed class GameDataStore
         if (_writeProblem is not null) Log.Info("Saved again to " + _savePath + ".");
         SavePending = false;
         SetProblem(ref _writeProblem, null);
-        Saved?.Invoke();
         return true;
     }
 

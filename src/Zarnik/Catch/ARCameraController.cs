@@ -229,7 +229,6 @@ public class ARCameraController : Component
         try
         {
             if (_sharedFile is not null) File.Delete(_sharedFile);
-            _sharedFile = null;
             if (withFolder && _shareFolder is string dir && Directory.Exists(dir) && !Directory.EnumerateFileSystemEntries(dir).Any())
             {
                 Directory.Delete(dir);

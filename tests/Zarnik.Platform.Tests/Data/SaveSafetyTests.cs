@@ -118,8 +118,7 @@ public sealed class SaveSafetyTests : IDisposable
         string save = Path.Combine(folder, "save.json");
         var store = new GameDataStore(save);
         Assert.True(store.LoadText(StoreFixture.Resource));
-        int saved = 0, told = 0;
-        store.Saved += () => saved++;
+        int told = 0;
         store.ProblemChanged += () => told++;
 
         var p = store.Make("Player", "P1");
@@ -145,7 +144,7 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.True(store.Save());
         Assert.False(store.SavePending);
         Assert.Null(store.Problem);
-        Assert.Equal((2, 2), (saved, told));
+        Assert.Equal(2, told);
         var again = new GameDataStore(save);
         Assert.True(again.LoadText(StoreFixture.Resource));
         Assert.Equal((79, "Yo"), (again.Make("Player", "P1").GetValue("coins"), again.Make("Player", "P1").GetValue("name")));
