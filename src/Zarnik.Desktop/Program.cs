@@ -18,6 +18,7 @@ public static class Program
     /// <summary>Ended by SIGINT or SIGTERM, as a shell counts it (128 + the signal's number).</summary>
     public const int ExitInterrupted = 130;
     public const int ExitTerminated = 143;
+    public const int ExitFolderInUse = 5;
     private const int MaxWindowSide = 4096;
 
     /// <summary>The version the project file gives, as --version prints it.</summary>
@@ -110,7 +111,15 @@ public static class Program
         INowSource clock = new SystemNow();
         if (options.ClockStart is DateTime clockStart)
             clock = new StartedAtNow(clockStart, () => running?.Time.RealSecondsSinceStart ?? 0);
-        var data = DataFolder.Open(options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName));
+        string dataPath = options.DataDir ?? DataFolder.DefaultPath(identity.DataFolderName);
+        // One copy of the game per data folder: a second one stops here, before it writes anything there.
+        using var folderLock = DataFolderLock.Take(dataPath);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine("zarnik: " + folderLock.BusyMessage);
+            return ExitFolderInUse;
+        }
+        var data = DataFolder.Open(dataPath);
         if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
         Log.Info("Zarnik " + Version + " on .NET " + Environment.Version.ToString(3) + ", " + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ".");
         if (options.ClockStart is DateTime start)

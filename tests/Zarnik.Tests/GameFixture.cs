@@ -9,12 +9,13 @@ namespace Zarnik.Tests;
 /// <summary>A fresh launch of the game in the headless host, with its own data folder.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 1)
+    /// <param name="writable">False: the data folder is taken as one that cannot be written, as when its test write failed.</param>
+    public GameFixture(int seed = 1, bool writable = true)
     {
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
         NewRun();
-        var data = new DataFolder(Folder, true);
+        var data = new DataFolder(Folder, writable);
         HeadlessHost? host = null;
         Host = host = new HeadlessHost(new EngineServices
         {

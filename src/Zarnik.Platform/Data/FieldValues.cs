@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Zarnik.Platform.Data;
@@ -41,9 +44,11 @@ internal static class FieldValues
 
     /// <summary>
     /// Reads a JSON value as a value of the type. A record list comes back as the list of its item keys.
-    /// False when the JSON does not hold a value of that type.
+    /// False when the JSON does not hold a value of that type. Broken text in a text value (a lone surrogate
+    /// escape, bytes that are no UTF-8) is read with U+FFFD in its place and sets <paramref name="mended"/>;
+    /// item keys in a record list must be whole text.
     /// </summary>
-    public static bool TryRead(JsonElement json, FieldType type, out object? value)
+    public static bool TryRead(JsonElement json, FieldType type, out object? value, ref bool mended)
     {
         value = null;
         switch (type.Kind)
@@ -54,7 +59,7 @@ internal static class FieldValues
                 var list = NewList(type.Element);
                 foreach (var item in json.EnumerateArray())
                 {
-                    if (!TryReadPlain(item, type.Element, out object? element)) return false;
+                    if (!TryReadPlain(item, type.Element, out object? element, ref mended)) return false;
                     list.Add(element);
                 }
                 value = list;
@@ -73,11 +78,11 @@ internal static class FieldValues
                 return true;
             }
             default:
-                return TryReadPlain(json, type.Kind, out value);
+                return TryReadPlain(json, type.Kind, out value, ref mended);
         }
     }
 
-    private static bool TryReadPlain(JsonElement json, ValueKind kind, out object? value)
+    private static bool TryReadPlain(JsonElement json, ValueKind kind, out object? value, ref bool mended)
     {
         value = null;
         switch (kind)
@@ -96,8 +101,8 @@ internal static class FieldValues
                 return true;
             case ValueKind.String:
                 if (json.ValueKind == JsonValueKind.Null) return true;
-                if (!TryReadText(json, out string? text)) return false;
-                value = text;
+                if (json.ValueKind != JsonValueKind.String) return false;
+                value = ReadMended(json, ref mended);
                 return true;
             case ValueKind.Vector2:
             {
@@ -137,6 +142,73 @@ internal static class FieldValues
         }
     }
 
+    /// <summary>A JSON string's text, with U+FFFD for each piece of broken text in it.</summary>
+    public static string ReadMended(JsonElement json, ref bool mended)
+    {
+        if (TryReadText(json, out string? text)) return text!;
+        mended = true;
+        var raw = JsonMarshal.GetRawUtf8Value(json);
+        return Unescape(raw.Length >= 2 ? raw[1..^1] : raw);
+    }
+
+    /// <summary>
+    /// The text of a JSON string from its bytes between the quotes: bytes that are no UTF-8, and escapes of
+    /// half a surrogate pair, each become U+FFFD.
+    /// </summary>
+    public static string Unescape(ReadOnlySpan<byte> raw)
+    {
+        string decoded = Encoding.UTF8.GetString(raw); // replaces bytes that are no UTF-8
+        var sb = new StringBuilder(decoded.Length);
+        for (int i = 0; i < decoded.Length; i++)
+        {
+            char c = decoded[i];
+            if (c != '\\' || i + 1 >= decoded.Length)
+            {
+                sb.Append(c);
+                continue;
+            }
+            char e = decoded[++i];
+            switch (e)
+            {
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'u' when i + 4 < decoded.Length
+                    && ushort.TryParse(decoded.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code):
+                    sb.Append((char)code);
+                    i += 4;
+                    break;
+                default: sb.Append(e); break; // \" \\ \/
+            }
+        }
+        return Mended(sb.ToString(), out _)!;
+    }
+
+    /// <summary>The text with U+FFFD in place of each half of a surrogate pair that stands alone.</summary>
+    public static string? Mended(string? text, out bool mended)
+    {
+        mended = false;
+        if (text is null) return null;
+        char[]? chars = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            chars ??= text.ToCharArray();
+            chars[i] = '\uFFFD';
+        }
+        if (chars is null) return text;
+        mended = true;
+        return new string(chars);
+    }
+
     private static bool TryReadFloat(JsonElement json, out float value)
     {
         value = 0;
@@ -146,13 +218,20 @@ internal static class FieldValues
     /// <summary>
     /// Checks a value handed in by the game (or kept in the saved map) against the type, and gives back a
     /// copy that the caller may keep: lists are copied so that later changes to either side stay apart.
-    /// Floats must be finite, since the save file could not hold anything else.
+    /// Floats must be finite, since the save file could not hold anything else; text has U+FFFD in place of
+    /// a lone half of a surrogate pair (and <paramref name="mended"/> set), since UTF-8 cannot hold one.
     /// </summary>
-    public static bool TryCopy(object? value, FieldType type, out object? copy)
+    public static bool TryCopy(object? value, FieldType type, out object? copy) => TryCopy(value, type, out copy, out _);
+
+    public static bool TryCopy(object? value, FieldType type, out object? copy, out bool mended)
     {
         copy = null;
+        mended = false;
         switch (type.Kind)
         {
+            case ValueKind.String when value is string text:
+                copy = Mended(text, out mended);
+                return true;
             case ValueKind.Int: copy = value; return value is int;
             case ValueKind.Float: copy = value; return value is float f && float.IsFinite(f);
             case ValueKind.Bool: copy = value; return value is bool;
@@ -168,7 +247,15 @@ internal static class FieldValues
                         copy = fl;
                         return fl.TrueForAll(float.IsFinite);
                     case (ValueKind.Bool, IEnumerable<bool> bools): copy = new List<bool>(bools); return true;
-                    case (ValueKind.String, IEnumerable<string?> strings): copy = new List<string?>(strings); return true;
+                    case (ValueKind.String, IEnumerable<string?> strings):
+                        var texts = new List<string?>(strings);
+                        for (int i = 0; i < texts.Count; i++)
+                        {
+                            texts[i] = Mended(texts[i], out bool one);
+                            mended |= one;
+                        }
+                        copy = texts;
+                        return true;
                     case (ValueKind.Vector2, IEnumerable<Vector2> v2s): copy = new List<Vector2>(v2s); return true;
                     case (ValueKind.Vector3, IEnumerable<Vector3> v3s): copy = new List<Vector3>(v3s); return true;
                     default: return false;
@@ -195,13 +282,16 @@ internal static class FieldValues
         return Equals(a, b);
     }
 
-    /// <summary>Writes a saved value: one read from the save file as it was, or one written during the run.</summary>
-    public static void Write(Utf8JsonWriter writer, object? value)
+    /// <summary>
+    /// Writes a saved value: one read from the save file as it was, or one written during the run. Broken
+    /// text in a value read from the file is written with U+FFFD in its place (and <paramref name="mended"/> set).
+    /// </summary>
+    public static void Write(Utf8JsonWriter writer, object? value, ref bool mended)
     {
         switch (value)
         {
             case null: writer.WriteNullValue(); break;
-            case JsonElement json: json.WriteTo(writer); break;
+            case JsonElement json: WriteElement(writer, json, ref mended); break;
             case int i: writer.WriteNumberValue(i); break;
             case float f: writer.WriteNumberValue(f); break;
             case bool b: writer.WriteBooleanValue(b); break;
@@ -221,11 +311,48 @@ internal static class FieldValues
                 break;
             case IList list:
                 writer.WriteStartArray();
-                foreach (object? item in list) Write(writer, item);
+                foreach (object? item in list) Write(writer, item, ref mended);
                 writer.WriteEndArray();
                 break;
             default:
                 throw new InvalidOperationException("A saved value of type " + value.GetType().Name + " cannot be written.");
+        }
+    }
+
+    private static void WriteElement(Utf8JsonWriter writer, JsonElement json, ref bool mended)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.String:
+                writer.WriteStringValue(ReadMended(json, ref mended));
+                break;
+            case JsonValueKind.Array:
+                writer.WriteStartArray();
+                foreach (var item in json.EnumerateArray()) WriteElement(writer, item, ref mended);
+                writer.WriteEndArray();
+                break;
+            case JsonValueKind.Object:
+                writer.WriteStartObject();
+                foreach (var member in json.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = member.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        mended = true;
+                        name = Unescape(JsonMarshal.GetRawUtf8PropertyName(member));
+                    }
+                    writer.WritePropertyName(name);
+                    WriteElement(writer, member.Value, ref mended);
+                }
+                writer.WriteEndObject();
+                break;
+            default:
+                json.WriteTo(writer);
+                break;
         }
     }
 }

@@ -18,6 +18,12 @@ namespace Zarnik.Platform.Data;
 /// resource, "@schema:NAME" lists the field keys of schema NAME with their type names (see <see cref="FieldType"/>).
 ///
 /// The store is used from one thread only and holds no global state: the save file path is its own.
+///
+/// Nothing the player already saved is lost: a store that could not read its resource or its save file
+/// writes nothing over the save for as long as it lives (a later launch that reads both saves again), the
+/// first rewrite of a run keeps the file as the run found it beside it (<see cref="BackupPath"/>), and a
+/// save that fails leaves the old file whole and is tried again by the next save. <see cref="Problem"/>
+/// says in a sentence for the player what is not being saved.
 /// </summary>
 public sealed class GameDataStore
 {
@@ -78,6 +84,15 @@ public sealed class GameDataStore
     /// <summary>An unreadable save file that could not be moved aside yet: until it is, nothing replaces it.</summary>
     private bool _unreadableKeptInPlace;
 
+    /// <summary>Set when the resource (before any was read) or the save file could not be read: nothing is written from then on.</summary>
+    private string? _readProblem;
+    /// <summary>Set while saves fail; cleared by the next save that is written.</summary>
+    private string? _writeProblem;
+    private string? _notice;
+    /// <summary>The save file as this store first read it, until it has been kept beside the save.</summary>
+    private byte[]? _firstRead;
+    private bool _backupKept;
+
     private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
     private Utf8JsonWriter? _writer;
 
@@ -108,6 +123,38 @@ public sealed class GameDataStore
 
     public string? SavePath => _savePath;
 
+    /// <summary>Where the first rewrite of a run keeps the save file as the run found it: save.backup.json beside save.json.</summary>
+    public string? BackupPath => _savePath is null ? null
+        : Path.Combine(Path.GetDirectoryName(_savePath)!, Path.GetFileNameWithoutExtension(_savePath) + ".backup" + Path.GetExtension(_savePath));
+
+    /// <summary>
+    /// A sentence for the player while the game's progress is not being saved (the data folder cannot be
+    /// written, the resource or the save could not be read, the last save failed); null while all is well.
+    /// </summary>
+    public string? Problem =>
+        _readProblem ?? _writeProblem ?? (_readOnly && _savePath is not null
+            ? "Your progress is not being saved: the folder " + MessageText.Shorten(Path.GetDirectoryName(_savePath), 200) + " cannot be written."
+            : null);
+
+    /// <summary>A sentence for the player about something the store did once (an unreadable save kept aside); null when none.</summary>
+    public string? Notice => _notice;
+
+    /// <summary>Raised when <see cref="Problem"/> or <see cref="Notice"/> changes.</summary>
+    public event Action? ProblemChanged;
+
+    /// <summary>Whether changes wait for a save because the last one failed (the next <see cref="Save"/> tries again).</summary>
+    public bool SavePending { get; private set; }
+
+    /// <summary>Whether a save can write anything at all in this run.</summary>
+    public bool CanSave => _savePath is not null && !_readOnly && _readProblem is null;
+
+    private void SetProblem(ref string? field, string? sentence)
+    {
+        if (field == sentence) return;
+        field = sentence;
+        ProblemChanged?.Invoke();
+    }
+
     /// <summary>Tells the store which class to make for records of a schema (also inside record lists).</summary>
     public void RegisterRecordType<T>(string schema) where T : DataRecord, new() =>
         _recordTypes[schema] = new RecordType(() => new T(), () => new List<T>());
@@ -136,6 +183,7 @@ public sealed class GameDataStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error("Error loading the data resource " + resourcePath + ": " + e.Message);
+            ResourceUnread();
             return false;
         }
         return LoadText(text, "the data resource " + resourcePath);
@@ -149,7 +197,10 @@ public sealed class GameDataStore
     public bool LoadText(string resourceJson, string resourceName = "the data resource")
     {
         if (!TryReadResource(resourceJson, resourceName, out var schemas, out var master, out var document))
+        {
+            ResourceUnread();
             return false;
+        }
 
         _resourceDocument?.Dispose();
         _resourceDocument = document;
@@ -160,6 +211,17 @@ public sealed class GameDataStore
         ReadSaveFile();
         BuildKeySets();
         return true;
+    }
+
+    /// <summary>
+    /// Without the resource the records have no fields: a save now would write an empty game over the
+    /// player's. A store that has read one before keeps what it read and saves on.
+    /// </summary>
+    private void ResourceUnread()
+    {
+        if (_resourceDocument is not null || _savePath is null) return;
+        if (_readProblem is null) Log.Error("Nothing will be saved in this run, so that " + _savePath + " stays as it is.");
+        SetProblem(ref _readProblem, "The game's data could not be read, so nothing is saved this time; your saved game is left as it was.");
     }
 
     private static bool TryReadResource(string json, string name, out Dictionary<string, SchemaDefinition> schemas,
@@ -200,9 +262,9 @@ public sealed class GameDataStore
             foreach (var (key, item) in master)
             {
                 if (item.Schema is null)
-                    Log.Warning(Capitalised(name) + " has item " + key + " without a schema; it is listed under none.");
+                    Log.Warning(Capitalised(name) + " has item " + Shown(key) + " without a schema; it is listed under none.");
                 else if (!schemas.ContainsKey(item.Schema))
-                    Log.Warning(Capitalised(name) + " has item " + key + " of schema " + item.Schema + ", which it does not define.");
+                    Log.Warning(Capitalised(name) + " has item " + Shown(key) + " of schema " + Shown(item.Schema) + ", which it does not define.");
             }
             return true;
         }
@@ -218,12 +280,12 @@ public sealed class GameDataStore
     private static SchemaDefinition ReadSchema(string name, JsonElement json)
     {
         if (name.Length == 0) throw new JsonException("A schema definition has no name.");
-        if (json.ValueKind != JsonValueKind.Object) throw new JsonException("Schema " + name + " is not an object of field types.");
+        if (json.ValueKind != JsonValueKind.Object) throw new JsonException("Schema " + Shown(name) + " is not an object of field types.");
         var fields = new List<FieldDefinition>();
         foreach (var field in json.EnumerateObject())
         {
             var type = field.Value.ValueKind == JsonValueKind.String ? FieldType.Parse(field.Value.GetString()!) : null;
-            if (type is null) throw new JsonException("Field " + field.Name + " of schema " + name + " has no known type.");
+            if (type is null) throw new JsonException("Field " + Shown(field.Name) + " of schema " + Shown(name) + " has no known type.");
             fields.Add(new FieldDefinition(field.Name, type));
         }
         return new SchemaDefinition(name, fields);
@@ -231,18 +293,45 @@ public sealed class GameDataStore
 
     private void ReadSaveFile()
     {
+        // Changes that wait for a save are newer than the file: reading it again would throw them away.
+        if (SavePending && !Save())
+        {
+            Log.Warning("The save file is not read again while changes wait to be saved; they stay as they are.");
+            return;
+        }
         _saveDocument?.Dispose();
         _saveDocument = null;
         _saved = new(StringComparer.Ordinal);
         if (_savePath is null) return;
 
-        if (!_readOnly) AtomicFile.DeleteLeftovers(_savePath);
-        if (!File.Exists(_savePath)) return;
+        if (!_readOnly)
+        {
+            AtomicFile.DeleteLeftovers(_savePath);
+            AtomicFile.DeleteLeftovers(BackupPath!);
+        }
+        byte[] bytes;
+        try
+        {
+            // Read where it stands: a link in the save's place is not followed.
+            bytes = DataFile.ReadAllBytes(_savePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return; // no save yet
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file is there but cannot be read now: it is neither moved nor written over.
+            Log.Error(LoadErrorLine);
+            Log.Error(MessageText.Escaped(e.Message, 400));
+            if (_readProblem is null) Log.Error("Nothing will be saved in this run, so that " + _savePath + " stays as it is.");
+            SetProblem(ref _readProblem, "Your saved game could not be read, so it is left as it was and nothing is saved this time.");
+            return;
+        }
 
         JsonDocument? document = null;
         try
         {
-            byte[] bytes = File.ReadAllBytes(_savePath);
             var text = bytes.AsMemory();
             if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
             document = JsonDocument.Parse(text, ReaderOptions);
@@ -260,8 +349,9 @@ public sealed class GameDataStore
             }
             _saved = saved;
             _saveDocument = document;
+            if (!_backupKept) _firstRead ??= bytes;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             document?.Dispose();
             Log.Error(LoadErrorLine);
@@ -286,15 +376,15 @@ public sealed class GameDataStore
         }
         if (key.StartsWith(ReservedPrefix, StringComparison.Ordinal)) return null;
         if (member.Value.ValueKind != JsonValueKind.Object)
-            throw new JsonException("Item " + key + " of " + _savePath + " is not an object.");
+            throw new JsonException("Item " + Shown(key) + " of " + _savePath + " is not an object.");
         string? schema = null;
         if (member.Value.TryGetProperty(SchemaMember, out var s))
         {
             if (s.ValueKind != JsonValueKind.String)
-                throw new JsonException("Item " + key + " of " + _savePath + " names no schema in " + SchemaMember + ".");
+                throw new JsonException("Item " + Shown(key) + " of " + _savePath + " names no schema in " + SchemaMember + ".");
             if (!FieldValues.TryReadText(s, out schema))
             {
-                ReportOnce("saved-item:" + key, "Item " + key + " of " + _savePath + " names its schema in broken text; it is left out.");
+                ReportOnce("saved-item:" + key, "Item " + Shown(key) + " of " + _savePath + " names its schema in broken text; it is left out.");
                 return null;
             }
         }
@@ -305,7 +395,7 @@ public sealed class GameDataStore
             field++;
             if (!TryName(f, out string name))
             {
-                ReportOnce("saved-field:" + key + "/" + field, "Field " + field + " of item " + key + " of " + _savePath + " has a name that is not text; it is left out.");
+                ReportOnce("saved-field:" + key + "/" + field, "Field " + field + " of item " + Shown(key) + " of " + _savePath + " has a name that is not text; it is left out.");
                 continue;
             }
             if (name != SchemaMember) item.Fields[name] = f.Value;
@@ -343,6 +433,7 @@ public sealed class GameDataStore
             File.Move(path, target);
             _unreadableKeptInPlace = false;
             Log.Warning("The unreadable save file was kept as " + target + ".");
+            SetProblem(ref _notice, "Your saved game could not be read; it is kept as " + Path.GetFileName(target) + " and a new game begins.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -410,7 +501,7 @@ public sealed class GameDataStore
         var schema = _schemas.GetValueOrDefault(schemaName);
         if (schema is null)
         {
-            ReportOnce("schema:" + schemaName, "The data resource defines no schema " + schemaName + "; record " + key + " has no fields.");
+            ReportOnce("schema:" + schemaName, "The data resource defines no schema " + Shown(schemaName) + "; record " + Shown(key) + " has no fields.");
             schema = new SchemaDefinition(schemaName, []);
         }
 
@@ -425,35 +516,42 @@ public sealed class GameDataStore
                 var field = schema.Fields[i];
                 object? value = FieldValues.Default(field.Type);
 
+                bool mended = false;
                 if (master is not null && master.Fields.TryGetValue(field.Key, out var json))
                 {
-                    if (FieldValues.TryRead(json, field.Type, out object? read)) value = read;
+                    if (FieldValues.TryRead(json, field.Type, out object? read, ref mended)) value = read;
                     else ReportOnce(key + "/" + field.Key + "/resource",
-                        "The data resource holds no " + field.Type + " in field " + field.Key + " of item " + key + "; it starts at its default.");
+                        "The data resource holds no " + field.Type + " in field " + Shown(field.Key) + " of item " + Shown(key) + "; it starts at its default.");
                 }
 
                 if (saved is not null && saved.Fields.TryGetValue(field.Key, out object? raw))
                 {
-                    bool ok = raw is JsonElement element ? FieldValues.TryRead(element, field.Type, out object? read) : FieldValues.TryCopy(raw, field.Type, out read);
+                    bool savedMended = false;
+                    bool ok = raw is JsonElement element ? FieldValues.TryRead(element, field.Type, out object? read, ref savedMended) : FieldValues.TryCopy(raw, field.Type, out read);
                     if (ok)
                     {
                         value = read;
+                        // From now on the mended text is what is saved.
+                        if (savedMended && FieldValues.TryCopy(read, field.Type, out object? mendedCopy)) saved.Fields[field.Key] = mendedCopy;
+                        mended |= savedMended;
                     }
                     else
                     {
                         // Keep the resource's value and stop saving the bad one.
                         saved.Fields.Remove(field.Key);
                         ReportOnce(key + "/" + field.Key + "/saved",
-                            "Saved field " + field.Key + " of item " + key + " is not a " + field.Type + "; keeping the value of the data resource.");
+                            "Saved field " + Shown(field.Key) + " of item " + Shown(key) + " is not a " + field.Type + "; keeping the value of the data resource.");
                     }
                 }
+
+                if (mended) ReportOnce(key + "/" + field.Key + "/text", BrokenText(key, field.Key));
 
                 if (value is int whole && _limits.TryGetValue((schemaName, field.Key), out var limit)
                     && (whole < limit.Min || whole > limit.Max))
                 {
                     value = Math.Clamp(whole, limit.Min, limit.Max);
                     ReportOnce(key + "/" + field.Key + "/range",
-                        "The field " + field.Key + " of item " + key + " holds " + whole + ", outside " + limit.Min + " to " + limit.Max + "; it is taken as " + value + ".");
+                        "The field " + Shown(field.Key) + " of item " + Shown(key) + " holds " + whole + ", outside " + limit.Min + " to " + limit.Max + "; it is taken as " + value + ".");
                     if (saved is not null && saved.Fields.ContainsKey(field.Key)) saved.Fields[field.Key] = value;
                 }
 
@@ -482,7 +580,7 @@ public sealed class GameDataStore
             if (_making.Contains(key))
             {
                 ReportOnce(ownerKey + "/" + fieldKey + "/cycle",
-                    "List field " + fieldKey + " of item " + ownerKey + " leads back to item " + key + "; that entry is left out.");
+                    "List field " + Shown(fieldKey) + " of item " + Shown(ownerKey) + " leads back to item " + Shown(key) + "; that entry is left out.");
                 continue;
             }
             list.Add(Make(schema, key));
@@ -510,7 +608,7 @@ public sealed class GameDataStore
         int index = schema?.IndexOf(fieldKey) ?? -1;
         if (schema is null || index < 0)
         {
-            Log.Error("Record " + record.Key + " of schema " + record.SchemaName + " has no field " + fieldKey + "; the write is ignored.");
+            Log.Error("Record " + Shown(record.Key) + " of schema " + Shown(record.SchemaName) + " has no field " + Shown(fieldKey) + "; the write is ignored.");
             return;
         }
         var type = schema.Fields[index].Type;
@@ -519,7 +617,7 @@ public sealed class GameDataStore
         {
             if (value is not IEnumerable<DataRecord> records)
             {
-                Log.Error("Field " + fieldKey + " of item " + record.Key + " takes a list of records; the write is ignored.");
+                Log.Error("Field " + Shown(fieldKey) + " of item " + Shown(record.Key) + " takes a list of records; the write is ignored.");
                 return;
             }
             var list = NewRecordList(type.RecordSchema!);
@@ -531,11 +629,12 @@ public sealed class GameDataStore
             return;
         }
 
-        if (!FieldValues.TryCopy(value, type, out object? copy))
+        if (!FieldValues.TryCopy(value, type, out object? copy, out bool textMended))
         {
-            Log.Error("Field " + fieldKey + " of item " + record.Key + " takes a finite " + type + ", not " + (value?.ToString() ?? "null") + "; the write is ignored.");
+            Log.Error("Field " + Shown(fieldKey) + " of item " + Shown(record.Key) + " takes a finite " + type + ", not " + Shown(value?.ToString() ?? "null") + "; the write is ignored.");
             return;
         }
+        if (textMended) ReportOnce(record.Key + "/" + fieldKey + "/text", BrokenText(record.Key, fieldKey));
         if (FieldValues.Equal(record.ValueAt(index), copy)) return;
         record.SetValueAt(index, copy);
         FieldValues.TryCopy(copy, type, out object? savedCopy);
@@ -550,7 +649,7 @@ public sealed class GameDataStore
         int index = schema?.IndexOf(fieldKey) ?? -1;
         if (schema is null || index < 0 || schema.Fields[index].Type.Kind != ValueKind.RecordList)
         {
-            Log.Error("Record " + record.Key + " has no list field " + fieldKey + " to record.");
+            Log.Error("Record " + Shown(record.Key) + " has no list field " + Shown(fieldKey) + " to record.");
             return;
         }
         SavedEntry(record)[fieldKey] = KeysOfRecords(record.ValueAt(index));
@@ -597,12 +696,15 @@ public sealed class GameDataStore
     // ---------------------------------------------------------------- saving
 
     /// <summary>
-    /// Writes the whole saved map to the save file, replacing it in one step. False when the store has no
-    /// save file or the write failed (logged); the records keep their values either way.
+    /// Writes the whole saved map to the save file, replacing it in one step; the first write of a run keeps
+    /// the file it replaces as <see cref="BackupPath"/>. False when the store has no save file, must not
+    /// write (see <see cref="CanSave"/>), or the write failed; a failure of any kind leaves the old file
+    /// whole, is logged once until a save succeeds again, is told in <see cref="Problem"/>, and the next
+    /// save tries again. The records keep their values either way.
     /// </summary>
     public bool Save()
     {
-        if (_savePath is null || _readOnly) return false;
+        if (!CanSave) return false;
         try
         {
             if (_unreadableKeptInPlace)
@@ -611,15 +713,30 @@ public sealed class GameDataStore
                 if (_unreadableKeptInPlace)
                     throw new IOException("The unreadable save file " + _savePath + " could not be moved aside, so it is not replaced.");
             }
-            AtomicFile.WriteAllBytes(_savePath, Serialize());
-            return true;
+            var bytes = Serialize();
+            if (_firstRead is not null)
+            {
+                AtomicFile.WriteAllBytes(BackupPath!, _firstRead);
+                _firstRead = null;
+                _backupKept = true;
+            }
+            AtomicFile.WriteAllBytes(_savePath!, bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error(SaveErrorLine);
-            Log.Error(e.ToString());
+            if (_writeProblem is null)
+            {
+                Log.Error(SaveErrorLine);
+                Log.Error(e.ToString());
+            }
+            SavePending = true;
+            SetProblem(ref _writeProblem, "Your progress could not be saved just now; the game keeps trying.");
             return false;
         }
+        if (_writeProblem is not null) Log.Info("Saved again to " + _savePath + ".");
+        SavePending = false;
+        SetProblem(ref _writeProblem, null);
+        return true;
     }
 
     /// <summary>The save file's text as the next save would write it.</summary>
@@ -640,7 +757,9 @@ public sealed class GameDataStore
             foreach (var (field, value) in item.Fields)
             {
                 w.WritePropertyName(field);
-                FieldValues.Write(w, value);
+                bool mended = false;
+                FieldValues.Write(w, value, ref mended);
+                if (mended) ReportOnce(key + "/" + field + "/text", BrokenText(key, field));
             }
             w.WriteEndObject();
         }
@@ -648,6 +767,12 @@ public sealed class GameDataStore
         w.Flush();
         return _buffer.WrittenSpan;
     }
+
+    private static string BrokenText(string key, string field) =>
+        "Field " + Shown(field) + " of item " + Shown(key) + " holds broken text (half of a surrogate pair, or bytes that are no UTF-8); U+FFFD stands in its place.";
+
+    /// <summary>A key or a name as a log line may carry it: escaped, so that it cannot break the line.</summary>
+    private static string Shown(string name) => MessageText.Escaped(name);
 
     private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 

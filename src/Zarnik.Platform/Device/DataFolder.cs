@@ -33,7 +33,17 @@ public sealed class DataFolder
         {
             Directory.CreateDirectory(path);
             string probe = System.IO.Path.Combine(path, ".write-test-" + Environment.ProcessId);
-            File.WriteAllText(probe, "");
+            // The test file is made new, never opened through whatever stands at its name: a link planted there
+            // is taken away (the link, not what it points at) and the file made again.
+            try
+            {
+                DataFile.CreateNew(probe).Dispose();
+            }
+            catch (AlreadyThereException)
+            {
+                File.Delete(probe);
+                DataFile.CreateNew(probe).Dispose();
+            }
             File.Delete(probe);
             return new DataFolder(path, true);
         }

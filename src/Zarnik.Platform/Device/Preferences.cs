@@ -28,7 +28,10 @@ public sealed class Preferences
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            // Read where it stands: a link in its place is not followed.
+            var bytes = DataFile.ReadAllBytes(path).AsMemory();
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes);
             foreach (var member in doc.RootElement.EnumerateObject())
                 _values[member.Name] = member.Value.Clone();
         }

@@ -33,6 +33,8 @@ public class ARCameraController : Component
     private Texture? tempTexture;
     private byte[]? tempBytes;
     private string? _sharedFile;
+    /// <summary>The private folder the shared photo is written in, made at the first share.</summary>
+    private string? _shareFolder;
 
     public CameraFeed? currentCam;
     /// <summary>The sheet in front of the scene camera that shows the camera picture.</summary>
@@ -201,13 +203,14 @@ public class ARCameraController : Component
     }
 
     // The chooser works on files: the photo goes to a file of its own outside the data folder, so that
-    // sharing does not save it there; it is removed when the scene closes.
+    // sharing does not save it there; it is removed when the scene closes. Its folder is made new with a
+    // name nobody can guess and opened to this user alone, so no one else can read the photo or plant a
+    // file or link where it will be written.
     private string? WriteShareFile(byte[] bytes)
     {
         try
         {
-            string dir = Path.Combine(Path.GetTempPath(), "zarnik-share-" + Environment.ProcessId);
-            Directory.CreateDirectory(dir);
+            string dir = _shareFolder ??= Directory.CreateTempSubdirectory("zarnik-share-").FullName;
             DeleteShareFile();
             string path = Path.Combine(dir, getFileName(0));
             AtomicFile.WriteAllBytes(path, bytes);
@@ -223,12 +226,14 @@ public class ARCameraController : Component
 
     private void DeleteShareFile(bool withFolder = false)
     {
-        if (_sharedFile is null) return;
         try
         {
-            File.Delete(_sharedFile);
-            if (withFolder && Path.GetDirectoryName(_sharedFile) is string dir && !Directory.EnumerateFileSystemEntries(dir).Any())
+            if (_sharedFile is not null) File.Delete(_sharedFile);
+            if (withFolder && _shareFolder is string dir && Directory.Exists(dir) && !Directory.EnumerateFileSystemEntries(dir).Any())
+            {
                 Directory.Delete(dir);
+                _shareFolder = null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _sharedFile = null;

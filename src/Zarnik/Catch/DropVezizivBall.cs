@@ -412,8 +412,7 @@ public class DropVezizivBall : Component
             rec.evolve = info.Evolve;
             rec.CatchTime = info.CatchDate;
             rec.UID = info.UniqueID;
-            manager.UpdateAndSave(rec);
-            manager.updateNestState(info.ID);
+            manager.SaveCaughtDragon(rec, info.ID);
             state = 1;
         }
         else

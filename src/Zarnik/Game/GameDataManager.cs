@@ -9,12 +9,16 @@ namespace Zarnik.Game;
 /// <summary>
 /// The owner of the saved game data during a run, and the holder of what the map and the catch scene hand
 /// each other. Every operation that changes saved data writes the record, updates it and saves the whole
-/// store before it returns.
+/// store before it returns. A save that fails is told on screen (<see cref="SaveNotice"/>) and tried again
+/// by the next change and every <see cref="SaveRetrySeconds"/> seconds until it is written.
 /// </summary>
 public class GameDataManager : Singleton<GameDataManager>
 {
     /// <summary>The save file's name in the data folder.</summary>
     public const string SaveFileName = "save.json";
+
+    /// <summary>How often a save that failed is tried again while nothing else changes.</summary>
+    public const float SaveRetrySeconds = 5f;
 
     /// <summary>The preferences integer that remembers that the first-catch hint was shown.</summary>
     public const string FirstCatchKey = "FirstCatch";
@@ -52,10 +56,18 @@ public class GameDataManager : Singleton<GameDataManager>
         _store = GameRecords.CreateStore(folder?.PathOf(SaveFileName), readOnly: folder is { IsWritable: false }, clock: Engine.Services.LiveClock);
         _preferences = Engine.Preferences;
 
+        // A resource or save that cannot be read leaves the store unable to save for the run: the notice says so.
         LoadStore();
         userData = _store.Make<User>(SchemaKeys.User, ItemKeys.User_User1);
         vezizivPowerUpData = _store.MakeAll<VezizivPowerUp>(SchemaKeys.VezizivPowerUp);
         timerList = _store.Make<TimerList>(SchemaKeys.TimerList, ItemKeys.TimerList_CDTimer);
+        SaveNotice.Install(Engine, _store);
+        CallEvery(RetrySave, SaveRetrySeconds, SaveRetrySeconds);
+    }
+
+    private void RetrySave()
+    {
+        if (_store.SavePending) _store.Save();
     }
 
     /// <summary>Loads the store from the data resource and the save file; records already made keep their values.</summary>
@@ -96,6 +108,18 @@ public class GameDataManager : Singleton<GameDataManager>
         4 => ItemKeys.vezizivData_Dragon5,
         _ => "",
     };
+
+    /// <summary>
+    /// Keeps a newly caught dragon: its species record, written by the caller, and its nest holding it go
+    /// to the disk in one save, so no moment leaves the species caught with an empty nest.
+    /// </summary>
+    public void SaveCaughtDragon(vezizivData record, int id)
+    {
+        var nest = _store.Make<NestData>(SchemaKeys.NestData, "NestData" + (id + 1).ToString(CultureInfo.InvariantCulture));
+        nest.HaveDragon = true;
+        _store.UpdateItem(record);
+        UpdateAndSave(nest);
+    }
 
     /// <summary>Marks the nest of species <paramref name="Id"/> as holding its dragon.</summary>
     public void updateNestState(int Id)

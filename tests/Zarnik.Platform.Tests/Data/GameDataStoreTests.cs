@@ -243,7 +243,7 @@ public sealed class GameDataStoreTests : IDisposable
     }
 
     [Fact]
-    public void Broken_text_in_a_saved_value_key_or_field_name_is_left_out_and_the_rest_of_the_file_counts()
+    public void Broken_text_in_a_saved_value_is_mended_and_a_key_or_field_name_with_it_is_left_out()
     {
         // A lone surrogate escape, and bytes that are no UTF-8, where text belongs.
         var file = new MemoryStream();
@@ -257,18 +257,21 @@ public sealed class GameDataStoreTests : IDisposable
 
         var p2 = store.Make("Player", "P2");
         var p1 = store.Make("Player", "P1");
-        Assert.Equal((9, "Bo", 2.5f), (p2.GetValue("coins"), p2.GetValue("name"), p2.GetValue("speed")));
-        Assert.Equal(new List<string?> { "a" }, p2.GetValue("tags"));
-        Assert.Equal((6, "Al"), (p1.GetValue("coins"), p1.GetValue("name")));
+        Assert.Equal((9, "B\uFFFDo", 2.5f), (p2.GetValue("coins"), p2.GetValue("name"), p2.GetValue("speed")));
+        Assert.Equal(new List<string?> { "x", "\uFFFD" }, p2.GetValue("tags"));
+        Assert.Equal((6, "A\uFFFD(\uFFFD"), (p1.GetValue("coins"), p1.GetValue("name")));
         Assert.Equal(100, store.Make("Clock", "C1").GetValue("time"));
         Assert.False(Log.Contains(GameDataStore.LoadErrorLine));
         Assert.Equal(2, store.KeysOf("Player").Count);
+        store.Make("Player", "P2");
+        Assert.Equal(3, Log.Count("holds broken text"));
 
-        store.Save();
+        Assert.True(store.Save());
         string written = File.ReadAllText(_f.SavePath, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true));
         Assert.DoesNotContain("\\ud8", written);
         Assert.DoesNotContain("\\udc", written);
-        Assert.Equal(9, _f.Launch().Make("Player", "P2").GetValue("coins"));
+        var again = _f.Launch().Make("Player", "P2");
+        Assert.Equal((9, "B\uFFFDo"), (again.GetValue("coins"), again.GetValue("name")));
     }
 
     [Theory]

@@ -54,6 +54,12 @@ public class HostileSaveTests
         string written = File.ReadAllText(Path.Combine(f.Folder, GameDataManager.SaveFileName), new UTF8Encoding(false, throwOnInvalidBytes: true));
         Assert.DoesNotContain("\\ud800", written, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("\\udc00", written, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain("\uFFFD", written);
+        // Broken text comes back with U+FFFD in its place, and a fresh launch reads it without a word.
+        Log.ClearMemory();
+        var again = GameRecords.CreateStore(Path.Combine(f.Folder, GameDataManager.SaveFileName), readOnly: true);
+        Assert.True(again.Load(GameRecords.ResourcePath));
+        foreach (var schema in new[] { SchemaKeys.User, SchemaKeys.vezizivData, SchemaKeys.NestData, SchemaKeys.Timer })
+            foreach (string key in again.KeysOf(schema)) again.Make(schema, key);
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
 }
