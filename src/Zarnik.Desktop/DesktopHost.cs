@@ -249,6 +249,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         RememberWindowSize();
     }
 
+    // Raylib's buttons in the order of the frame's: the four face buttons, the D-pad, start and back.
+    private static readonly Raylib_cs.GamepadButton[] PadButtons =
+    {
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.MiddleRight,
+        Raylib_cs.GamepadButton.MiddleLeft,
+    };
+
     private void ReadInput()
     {
         int h = Raylib.GetScreenHeight();
@@ -267,10 +276,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         {
             _frame.GamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             _frame.GamepadRightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            _frame.GamepadButtons[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            _frame.GamepadButtons[1] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-            _frame.GamepadButtons[2] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            _frame.GamepadButtons[3] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            for (int i = 0; i < PadButtons.Length; i++) _frame.GamepadButtons[i] = Raylib.IsGamepadButtonDown(0, PadButtons[i]);
         }
         else
         {
