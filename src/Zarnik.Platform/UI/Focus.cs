@@ -156,6 +156,14 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>
+    /// Names of buttons that close their card, besides those marked <see cref="Button.Cancels"/>: a game
+    /// names its "Close" and "Not now" buttons once, and cards built at any time follow.
+    /// </summary>
+    public HashSet<string> CancelNames { get; } = new(StringComparer.Ordinal);
+
+    private bool IsCancel(Button b) => b.Cancels || CancelNames.Contains(b.Object.Name);
+
     /// <summary>What Back does now: closes the top card, or hands over to the scene.</summary>
     public void GoBack()
     {
@@ -163,7 +171,7 @@ public sealed partial class UiSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var b = _drawList[i].GetComponent<Button>();
-            if (b is { Cancels: true } && Reachable(b))
+            if (b is not null && IsCancel(b) && Reachable(b))
             {
                 b.Click();
                 return;

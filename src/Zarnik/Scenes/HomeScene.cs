@@ -108,6 +108,7 @@ public static class HomeScene
 
         var canvas = SceneKit.Canvas(ctx, "HomeUI");
         HomeHud.Build(canvas.Object, m);
+        KeyPlay.AskBeforeLeaving(ctx, "Quit Zarnik?", "Quit", ctx.Engine.Quit);
     }
 
     private static DragonNest BuildNest(SceneBuildContext ctx, int i, int interactive)

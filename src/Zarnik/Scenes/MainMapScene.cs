@@ -126,6 +126,10 @@ public static class MainMapScene
         hud.worldMap = map;
         MapHud.Build(canvas, hud, location, map, streamer.Attribution);
         MapMenuHud.Build(canvas, hud);
+        KeyPlay.AskBeforeLeaving(ctx, "Go home?", "Home", hud.GotoCatPark);
+        // While the boots run the arrows and the stick walk; otherwise they move the focus.
+        var engine = ctx.Engine;
+        ctx.Create("Walk keys").AddComponent<Zarnik.Platform.UI.DirectionClaim>().While = () => GameDataManager.Of(engine) is { IsUseMagicBoots: true };
 
         // Wild dragons on the tiles as they come in.
         var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
