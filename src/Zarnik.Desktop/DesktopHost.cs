@@ -271,6 +271,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         _frame.KeysDown.Clear();
         foreach (var (ours, theirs) in KeyMap.Pairs)
             if (Raylib.IsKeyDown(theirs)) _frame.KeysDown.Add(ours);
+        _frame.WindowFocused = Raylib.IsWindowFocused();
         _frame.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (_frame.GamepadConnected)
         {
@@ -288,11 +289,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private void HandleWindowKeys()
     {
-        if (_frame.KeysDown.Contains(Key.F11) && !_f11Held)
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool toggle = _frame.KeysDown.Contains(Key.F11) && !_f11Held;
+        if (Engine.Screen.TakeFullScreenRequest() is bool wanted && wanted != full) toggle = true;
+        if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
             Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
         }
+        Engine.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         _f11Held = _frame.KeysDown.Contains(Key.F11);
     }
 

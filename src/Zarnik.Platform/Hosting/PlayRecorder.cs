@@ -43,7 +43,8 @@ public sealed class PlayRecorder : IDisposable
         bool keys = !now.KeysDown.SetEquals(_last.KeysDown);
         bool pad = now.GamepadConnected != _last.GamepadConnected || now.GamepadLeftStick != _last.GamepadLeftStick ||
                    now.GamepadRightStick != _last.GamepadRightStick || !now.GamepadButtons.AsSpan().SequenceEqual(_last.GamepadButtons);
-        if (pointer || keys || pad || now.Scroll != 0)
+        bool focus = now.WindowFocused != _last.WindowFocused;
+        if (pointer || keys || pad || focus || now.Scroll != 0)
         {
             WriteFrames();
             if (pointer)
@@ -58,6 +59,7 @@ public sealed class PlayRecorder : IDisposable
                 foreach (var k in now.KeysDown.Where(k => !_last.KeysDown.Contains(k)).OrderBy(k => k)) _to.WriteLine("key-down " + k);
             }
             if (now.Scroll != 0) _to.WriteLine("wheel " + Num(now.Scroll));
+            if (focus) _to.WriteLine(now.WindowFocused ? "focus on" : "focus off");
             if (pad)
                 _to.WriteLine(!now.GamepadConnected ? "pad off" : "pad " + Num(now.GamepadLeftStick.X) + " " + Num(now.GamepadLeftStick.Y) + " " +
                     Num(now.GamepadRightStick.X) + " " + Num(now.GamepadRightStick.Y) + " " + PadButtons(now.GamepadButtons));

@@ -25,6 +25,8 @@ public sealed class InputFrame
     /// <summary>How many of them are face buttons (the first ones).</summary>
     public const int GamepadFaceButtons = 4;
     public bool GamepadConnected;
+    /// <summary>Whether the window has the desktop's focus; losing it pauses the game.</summary>
+    public bool WindowFocused = true;
 
     public void CopyFrom(InputFrame other)
     {
@@ -38,6 +40,7 @@ public sealed class InputFrame
         GamepadRightStick = other.GamepadRightStick;
         Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtons.Length);
         GamepadConnected = other.GamepadConnected;
+        WindowFocused = other.WindowFocused;
     }
 }
 

@@ -195,11 +195,26 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>The keys that went down this frame (for binding one to an action).</summary>
-    public IEnumerable<Key> KeysPressedThisFrame()
+    /// <summary>
+    /// A key that went down this frame (for binding one to an action), leaving out Shift, Ctrl, Alt and F11
+    /// when asked; without allocating.
+    /// </summary>
+    public bool TryGetKeyPressed(out Key key, bool skipModifiers = false)
     {
-        foreach (var k in _current.KeysDown) if (!_previous.KeysDown.Contains(k)) yield return k;
+        foreach (var k in _current.KeysDown)
+        {
+            if (_previous.KeysDown.Contains(k)) continue;
+            if (skipModifiers && k is Key.F11 or Key.LeftAlt or Key.RightAlt or Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift) continue;
+            key = k;
+            return true;
+        }
+        key = Key.None;
+        return false;
     }
+
+    /// <summary>Whether the window lost the desktop's focus this frame.</summary>
+    public bool WindowFocusLost => !_current.WindowFocused && _previous.WindowFocused;
+    public bool WindowFocused => _current.WindowFocused;
 
     public Vector2 GamepadLeftStick => _current.GamepadLeftStick;
     public Vector2 GamepadRightStick => _current.GamepadRightStick;

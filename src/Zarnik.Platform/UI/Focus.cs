@@ -62,6 +62,7 @@ public sealed partial class UiSystem
     private bool _focusShown;
     private readonly List<Component> _focusHistory = new();
     private readonly List<Component> _candidates = new();
+    private readonly HashSet<Input.Key> _swallow = new();
     private Vector2 _navDir;
     private float _navHeld, _navNext;
     private Sprite? _ring;
@@ -99,10 +100,33 @@ public sealed partial class UiSystem
 
     private bool AdUp => _engine.Services.AdsStarted && _engine.Services.Ads.Overlay.Showing != Ads.AdShowing.None;
 
+    /// <summary>
+    /// While set, the next key that goes down is handed to it (binding a key to an action) and does nothing
+    /// else: no focus move, no press, no pause.
+    /// </summary>
+    public Action<Input.Key>? CaptureNextKey { get; set; }
+
+    public bool CapturingKey => CaptureNextKey is not null;
+
     private void FocusFrame()
     {
         if (AdUp) { HideFocus(); _navDir = Vector2.Zero; return; }
         var input = _engine.Input;
+        if (CaptureNextKey is { } capture)
+        {
+            if (input.TryGetKeyPressed(out var k, skipModifiers: true))
+            {
+                CaptureNextKey = null;
+                _swallow.Add(k);
+                capture(k);
+            }
+            return;
+        }
+        // A key that was just bound says nothing until it is let go.
+        if (_swallow.Count > 0)
+        {
+            if (StillHeld(input)) return;
+        }
         if (_focused is not null && !Reachable(_focused))
         {
             // Covered or gone: remembered, so that it has the focus again once the card over it closes.
@@ -112,16 +136,24 @@ public sealed partial class UiSystem
         }
         if (_focusShown && _focused is null) _focused = DefaultFocus();
 
+        // The keys or the pad in use: the ring shows (a card that opens shows where the focus is on it).
+        bool showedBefore = _focusShown;
+        if (!_focusShown && KeyOrPadPressed(input))
+        {
+            _focusShown = true;
+            _focused ??= DefaultFocus();
+        }
+
         var step = NavStep(input);
         if (step != Vector2.Zero)
         {
-            if (_focused is null || !_focusShown) SetFocus(_focused ?? DefaultFocus());
+            if (_focused is null || !showedBefore) SetFocus(_focused ?? DefaultFocus());
             else if (Neighbour(_focused, step) is { } next) SetFocus(next);
         }
 
         if (input.GetActionDown(Input.InputAction.Confirm))
         {
-            if (_focused is null || !_focusShown) SetFocus(_focused ?? DefaultFocus());
+            if (_focused is null || !showedBefore) SetFocus(_focused ?? DefaultFocus());
             else
             {
                 _confirmHeld = _focused;
@@ -135,6 +167,23 @@ public sealed partial class UiSystem
         }
 
         if (input.GetActionDown(Input.InputAction.Back)) GoBack();
+    }
+
+    // Forgets the swallowed keys let go; whether any is still held. (No lambda: the frame allocates nothing.)
+    private bool StillHeld(Input.InputState input)
+    {
+        bool held = false;
+        foreach (var k in _swallow) held |= input.GetKey(k);
+        if (!held) _swallow.Clear();
+        return held;
+    }
+
+    private static bool KeyOrPadPressed(Input.InputState input)
+    {
+        if (input.TryGetKeyPressed(out _, skipModifiers: true)) return true;
+        for (int i = 0; i < Input.InputFrame.GamepadButtonCount; i++)
+            if (input.GetPadButtonDown((Input.GamepadButton)i)) return true;
+        return false;
     }
 
     private void ReleaseConfirm()
