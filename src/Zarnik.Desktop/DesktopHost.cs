@@ -41,7 +41,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public DesktopHost(Engine engine, int width, int height)
+    /// <param name="atMonitorScale">A size nobody chose (no --size, none remembered): opened larger on a high-density monitor.</param>
+    public DesktopHost(Engine engine, int width, int height, bool atMonitorScale = false)
     {
         Engine = engine;
         // The window's icon, the game's emblem, is painted while the window opens.
@@ -60,6 +61,18 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no window could be opened");
         // The size asked for counts as the remembered one, so a window that had to shrink remembers the size it got.
         (_savedWidth, _savedHeight) = (width, height);
+        if (atMonitorScale)
+        {
+            var desktop = Raylib.GetWindowScaleDPI();
+            float dpi = MonitorDpi(), scale = ScreenInfo.WindowScaleFor(MathF.Max(desktop.X, desktop.Y), dpi);
+            if (scale > 1f)
+            {
+                (width, height) = ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+                Raylib.SetWindowSize(width, height);
+                Log.Info("Window: " + scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " times the size for a monitor of " +
+                    dpi.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi.");
+            }
+        }
         (width, height) = FitMonitor(width, height);
         string renderer = GlInfo.Renderer();
         if (GlInfo.WantsSmoothing(renderer))

@@ -32,6 +32,18 @@ public sealed class ScreenInfo
         return r;
     }
 
+    /// <summary>
+    /// How much larger than its size in UI units a new window opens on a monitor: the desktop's own scale
+    /// where it sets one (1.25 and up), else the monitor's density over 96 dots an inch from 144 up, in
+    /// quarter steps; 1 on an ordinary monitor, never above 4.
+    /// </summary>
+    public static float WindowScaleFor(float desktopScale, float dpi)
+    {
+        if (float.IsFinite(desktopScale) && desktopScale >= 1.25f) return MathF.Min(desktopScale, 4f);
+        if (!float.IsFinite(dpi) || dpi < 144f) return 1f;
+        return MathF.Min(MathF.Round(dpi / 96f * 4f) / 4f, 4f);
+    }
+
     /// <summary>The smallest and largest interface size the player may choose.</summary>
     public const float MinInterfaceSize = 0.8f, MaxInterfaceSize = 1.25f;
 
