@@ -134,8 +134,12 @@ public class KeyRoadTests(ITestOutputHelper output)
             player.HoldThrow(true);
             f.Host.RunSeconds(0.4f);
             Assert.True(ball.KeyAiming);
+            var gauge = f.Engine.FindFirst<KeyAimGauge>()!;
+            Assert.True(gauge.Root!.ActiveSelf, "no gauge shows the throw being aimed");
+            Assert.InRange(gauge.Reach!.FillAmount, 0.2f, 0.3f); // 0.4 s of a second and a half to the longest
             player.HoldThrow(false);
             f.Host.RunFrame();
+            Assert.False(gauge.Root.ActiveSelf);
             throws++;
             Assert.Equal(9 + 1 - throws, f.Data.getUser().User_vezizivball);
             if (f.Host.RunUntil(() => ball.Decisions > decided, 12f)) outcome = ball.LastOutcome;
