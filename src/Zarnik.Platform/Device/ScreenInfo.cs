@@ -45,7 +45,7 @@ public sealed class ScreenInfo
     }
 
     /// <summary>The smallest and largest interface size the player may choose.</summary>
-    public const float MinInterfaceSize = 0.8f, MaxInterfaceSize = 1.25f;
+    public const float MinInterfaceSize = 0.8f, MaxInterfaceSize = 1.2f;
 
     private float _interfaceSize = 1f;
 

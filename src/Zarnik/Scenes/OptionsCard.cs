@@ -111,7 +111,7 @@ public static class OptionsCard
         var shade = UiFactory.Panel(c.Root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.06f, 0.08f, 0.14f, 0.6f), Radius = 0 });
         shade.FillCanvas = true;
         shade.RaycastTarget = true;
-        var card = UiFactory.Panel(c.Root, "Card", new PanelOptions { Width = 420, Height = 520, Color = Palette.Paper, Radius = 28 });
+        var card = UiFactory.Panel(c.Root, "Card", new PanelOptions { Width = 396, Height = 520, Color = Palette.Paper, Radius = 28 });
 
         void Changed() => Refresh(engine, c);
         Action Then(Action a) => () => { a(); Changed(); };
@@ -178,7 +178,7 @@ public static class OptionsCard
     }
 
     private static void RowName(SceneObject parent, string name, float y) =>
-        UiFactory.Label(parent, name + "Name", name, new LabelOptions { X = -85, Y = y, Size = 22, Color = Palette.Ink, Width = 190, Align = TextAlign.Left });
+        UiFactory.Label(parent, name + "Name", name, new LabelOptions { X = -80, Y = y, Size = 22, Color = Palette.Ink, Width = 190, Align = TextAlign.Left });
 
     /// <summary>A row of a name, a minus, the value and a plus; returns the value's label.</summary>
     private static Label Stepper(SceneObject parent, string name, float y, Action less, Action more)

@@ -19,9 +19,9 @@ public class WindowScaleTests
 
     [Theory]
     [InlineData(1f, 2f, 480f)]
-    [InlineData(1.25f, 2.5f, 384f)]   // larger text and buttons: fewer units across
+    [InlineData(1.2f, 2.4f, 400f)]    // larger text and buttons: fewer units across, the widest card still fits
     [InlineData(0.8f, 1.6f, 600f)]
-    [InlineData(3f, 2.5f, 384f)]      // held to the largest size
+    [InlineData(3f, 2.4f, 400f)]      // held to the largest size
     public void The_interface_size_scales_every_widget(float size, float scale, float unitsWide)
     {
         var s = new ScreenInfo();
