@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Platform.Device;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Rendering;
@@ -200,5 +201,33 @@ public class FocusTests
         Assert.Equal(new[] { Key.Q }, copy.KeysOf(InputAction.Pause));
         Assert.Equal(new[] { Key.Escape, Key.B }, copy.KeysOf(InputAction.Back));
         Assert.Equal(k.KeysOf(InputAction.Up), copy.KeysOf(InputAction.Up));
+    }
+}
+
+/// <summary>The permission question answers the keys as it does a tap.</summary>
+public class PromptKeyTests
+{
+    [Theory]
+    [InlineData(Key.Escape, false)]  // Back is Deny
+    [InlineData(Key.Enter, true)]    // the ring shows on the first key; Right goes to Allow, Enter answers
+    public void The_permission_question_takes_the_keys(Key key, bool granted)
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        PermissionPrompt.Install(e);
+        host.RunFrame();
+        e.Permissions.RequestPermission(Permissions.Camera);
+        host.RunFrames(2);
+        Assert.Contains(e.Ui.VisibleTexts(), t => t.Contains("camera"));
+        host.PressKey(key);
+        if (key == Key.Enter)
+        {
+            Assert.True(e.Ui.FocusVisible);
+            host.PressKey(Key.Right); // Allow, whichever of the two the ring came to first
+            host.PressKey(Key.Enter);
+        }
+        Assert.True(e.Permissions.WasDenied(Permissions.Camera) != granted);
+        Assert.Equal(granted, e.Permissions.HasPermission(Permissions.Camera));
+        Assert.DoesNotContain(e.Ui.VisibleTexts(), t => t.Contains("camera"));
     }
 }
