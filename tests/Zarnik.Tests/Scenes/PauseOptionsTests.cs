@@ -79,6 +79,27 @@ public class PauseOptionsTests
     }
 
     [Fact]
+    public void A_pause_over_a_full_screen_ad_holds_the_ad_and_the_keys_resume()
+    {
+        using var f = new Zarnik.Tests.Ads.AdsFixture();
+        f.StartAdsAllReady();
+        f.Engine.Services.Ads.Secondary.Show("video", new Zarnik.Tests.Ads.ShowRecorder());
+        f.Host.RunSeconds(1f);
+        Assert.Equal(AdShowing.Video, f.Overlay.Showing);
+        f.Host.PressKey(Key.P);
+        Assert.True(f.Engine.Paused);
+        float shown = f.Overlay.ShowingFor;
+        f.Host.RunSeconds(2f);
+        Assert.Equal(shown, f.Overlay.ShowingFor);
+        Assert.True(f.Engine.Ui.FocusVisible); // on Resume, over the ad
+        f.Host.PressKey(Key.Enter);
+        Assert.False(f.Engine.Paused);
+        Assert.Equal(AdShowing.Video, f.Overlay.Showing);
+        f.Host.RunFrame();
+        Assert.False(f.Engine.Ui.FocusVisible); // the ad has the keys again
+    }
+
+    [Fact]
     public void The_pause_card_goes_home_and_Back_resumes()
     {
         using var f = new MapFixture(ads: AdSimulationMode.None);
