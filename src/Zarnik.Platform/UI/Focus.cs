@@ -17,6 +17,8 @@ public sealed class FocusTarget : Component
     public float Size = 72f;
     /// <summary>What pressing it does.</summary>
     public Action? OnPress;
+    /// <summary>When it can be reached besides being in view (null: always), such as only in its own view.</summary>
+    public Func<bool>? When;
 }
 
 /// <summary>
@@ -315,7 +317,7 @@ public sealed partial class UiSystem
         }
         if (c is FocusTarget t)
         {
-            if (t.OnPress is null || ScreenPointOf(t) is not { } p) return false;
+            if (t.OnPress is null || (t.When is { } when && !when()) || ScreenPointOf(t) is not { } p) return false;
             return OnCanvas(ScreenToCanvas(p)) && WidgetAt(p) is null;
         }
         return false;
@@ -323,11 +325,21 @@ public sealed partial class UiSystem
 
     private Vector2? ScreenPointOf(FocusTarget t)
     {
-        var cam = Camera.Main(_engine);
+        var cam = Camera.Main(_engine) ?? LiveCamera();
         if (cam is null || !cam.IsActiveAndEnabled) return null;
         var p = cam.WorldToScreenPoint(t.Object.Position + t.Offset);
         if (p.Z <= 0) return null;
         return new Vector2(p.X, p.Y);
+    }
+
+    // With no main camera on (a close-up view has its own), the live camera drawn first.
+    private Camera? LiveCamera()
+    {
+        Camera? best = null;
+        var all = _engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && (best is null || all[i].Depth < best.Depth)) best = all[i];
+        return best;
     }
 
     private bool OnCanvas(Vector2 c)

@@ -157,7 +157,12 @@ public sealed class PlayerController : Component, IVideoAdShowListener
     private void SupplyTap(Camera camera)
     {
         if (!Cast(camera, out var hit)) return;
-        var tapped = hit.Object;
+        SupplyTap(hit.Object);
+    }
+
+    /// <summary>A tap on a thing of the supply view (its close button, a dropped item), by the pointer or the keys' focus.</summary>
+    public void SupplyTap(SceneObject tapped)
+    {
         switch (tapped.Tag)
         {
             case "supplyclose":
