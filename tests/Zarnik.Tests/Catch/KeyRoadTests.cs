@@ -153,8 +153,23 @@ public class KeyRoadTests(ITestOutputHelper output)
         player.Press();
         ArriveAt(f, SceneNames.Main);
         Assert.True(f.Data.SpeciesRecord(Species).UID is not null, "the dragon was not kept");
+        int home = f.Engine.Time.FrameCount;
+
+        // Home: the tip about the first dragon answered, then its nest visited.
+        f.Host.RunFrames(3);
+        var manager = f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!;
+        for (int i = 0; i < 3 && !manager.PointPanel!.ActiveSelf; i++) player.Back(); // a card over it closes first
+        Assert.True(manager.PointPanel!.ActiveSelf, "the first-dragon tip did not show");
+        player.FocusOn(manager.PointPanel.FindDeep("First")!.GetComponent<Button>()!);
+        player.Press();
+        var nest = manager.nests[Species];
+        player.FocusOn(nest.GetComponent<FocusTarget>()!);
+        player.Press();
+        f.Host.RunSeconds(0.5f);
+        Assert.True(manager.PetInfoPanel!.ActiveSelf, "visiting the new dragon did not open its panel");
         Assert.Equal(pointer, f.Host.Input.Frame.PointerPosition);
         Assert.All(f.Host.Input.Frame.PointerButtons, Assert.False);
-        output.WriteLine(how + ": home to home in " + (f.Engine.Time.FrameCount - start) + " frames, " + throws + " throw(s), outcome " + outcome);
+        output.WriteLine(how + ": home to home in " + (home - start) + " frames, " + throws + " throw(s), outcome " + outcome +
+            "; the visit to the new dragon " + (f.Engine.Time.FrameCount - home) + " frames more");
     }
 }
