@@ -41,7 +41,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public DesktopHost(Engine engine, int width, int height)
+    /// <param name="atMonitorScale">A size nobody chose (no --size, none remembered): opened larger on a high-density monitor.</param>
+    public DesktopHost(Engine engine, int width, int height, bool atMonitorScale = false)
     {
         Engine = engine;
         // The window's icon, the game's emblem, is painted while the window opens.
@@ -60,6 +61,18 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no window could be opened");
         // The size asked for counts as the remembered one, so a window that had to shrink remembers the size it got.
         (_savedWidth, _savedHeight) = (width, height);
+        if (atMonitorScale)
+        {
+            var desktop = Raylib.GetWindowScaleDPI();
+            float dpi = MonitorDpi(), scale = ScreenInfo.WindowScaleFor(MathF.Max(desktop.X, desktop.Y), dpi);
+            if (scale > 1f)
+            {
+                (width, height) = ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+                Raylib.SetWindowSize(width, height);
+                Log.Info("Window: " + scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " times the size for a monitor of " +
+                    dpi.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi.");
+            }
+        }
         (width, height) = FitMonitor(width, height);
         string renderer = GlInfo.Renderer();
         if (GlInfo.WantsSmoothing(renderer))
@@ -249,6 +262,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         RememberWindowSize();
     }
 
+    // Raylib's buttons in the order of the frame's: the four face buttons, the D-pad, start and back.
+    private static readonly Raylib_cs.GamepadButton[] PadButtons =
+    {
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.MiddleRight,
+        Raylib_cs.GamepadButton.MiddleLeft,
+    };
+
     private void ReadInput()
     {
         int h = Raylib.GetScreenHeight();
@@ -262,15 +284,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         _frame.KeysDown.Clear();
         foreach (var (ours, theirs) in KeyMap.Pairs)
             if (Raylib.IsKeyDown(theirs)) _frame.KeysDown.Add(ours);
+        _frame.WindowFocused = Raylib.IsWindowFocused();
         _frame.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (_frame.GamepadConnected)
         {
             _frame.GamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             _frame.GamepadRightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            _frame.GamepadButtons[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            _frame.GamepadButtons[1] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-            _frame.GamepadButtons[2] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            _frame.GamepadButtons[3] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            for (int i = 0; i < PadButtons.Length; i++) _frame.GamepadButtons[i] = Raylib.IsGamepadButtonDown(0, PadButtons[i]);
         }
         else
         {
@@ -282,11 +302,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
 
     private void HandleWindowKeys()
     {
-        if (_frame.KeysDown.Contains(Key.F11) && !_f11Held)
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool toggle = _frame.KeysDown.Contains(Key.F11) && !_f11Held;
+        if (Engine.Screen.TakeFullScreenRequest() is bool wanted && wanted != full) toggle = true;
+        if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
             Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
         }
+        Engine.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         _f11Held = _frame.KeysDown.Contains(Key.F11);
     }
 

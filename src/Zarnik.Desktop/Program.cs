@@ -215,7 +215,8 @@ public static class Program
         // A remembered size is only a wish: the window opens no larger than any screen, and the host
         // then fits it to the monitor it is on.
         (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
-        using var host = new DesktopHost(engine, w, h);
+        bool chosen = options.Width is not null || engine.Preferences.HasKey(DesktopHost.WindowWidthKey);
+        using var host = new DesktopHost(engine, w, h, atMonitorScale: !chosen);
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>
         {

@@ -102,9 +102,12 @@ internal sealed class RaylibAudioDevice : IDisposable
         }
 
         public void Update() => _d.Fill();
+
+        public void SetPaused(bool paused) => _d._paused = paused;
     }
 
     private readonly List<int> _finished = new();
+    private bool _paused;
 
     private void Fill()
     {
@@ -113,7 +116,8 @@ internal sealed class RaylibAudioDevice : IDisposable
         {
             Array.Clear(_mix);
             _finished.Clear();
-            foreach (var (id, v) in _voices)
+            // Paused: silence, and every voice keeps its place.
+            if (!_paused) foreach (var (id, v) in _voices)
             {
                 var clip = v.Clip;
                 int frames = clip.Frames;

@@ -33,6 +33,9 @@ public static class ZarnikGame
         engine.Layers.Name(14, Zarnik.Art.Map.SupplyArt.CoinLayer);
         for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(14, layer);
         engine.Layers.Name(12, CollectionHud.ShowcaseLayer);
+        KeyPlay.Configure(engine);
+        OptionsCard.Configure(engine);
+        PauseCard.Configure(engine);
 
         // Every scene the game can load, one line each: its name, its build and its heavy preparation.
         var scenes = engine.Scenes;

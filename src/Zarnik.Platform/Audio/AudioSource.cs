@@ -49,7 +49,16 @@ public sealed class AudioSource : Component
 
     private AudioSystem System => Engine.Audio;
 
-    private float Heard(float scale) => _mute ? 0f : _volume * scale;
+    /// <summary>Music (its volume follows the music volume) rather than a sound (the sound volume).</summary>
+    public bool IsMusic
+    {
+        get => _isMusic;
+        set { if (_isMusic == value) return; _isMusic = value; PushVolumes(); }
+    }
+
+    private bool _isMusic;
+
+    private float Heard(float scale) => _mute ? 0f : _volume * scale * (_isMusic ? System.MusicVolume : System.SoundVolume);
 
     /// <summary>Plays <see cref="Clip"/> from its start (again, if it was playing).</summary>
     public void Play()
@@ -88,7 +97,7 @@ public sealed class AudioSource : Component
         _main = default;
     }
 
-    private void PushVolumes()
+    internal void PushVolumes()
     {
         if (Object is null) return;
         if (_mainPlaying) System.SetVoiceVolume(_main.DeviceVoice, Heard(1f));

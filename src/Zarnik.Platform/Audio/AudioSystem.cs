@@ -79,6 +79,38 @@ public sealed class AudioSystem : IFrameSystem
         Device = null;
     }
 
+    private float _musicVolume = 1f, _soundVolume = 1f;
+
+    /// <summary>The volume of every music source, 0 … 1, applied at once to what plays.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set { _musicVolume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); PushAll(); }
+    }
+
+    /// <summary>The volume of every other sound, 0 … 1, applied at once to what plays.</summary>
+    public float SoundVolume
+    {
+        get => _soundVolume;
+        set { _soundVolume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); PushAll(); }
+    }
+
+    private void PushAll()
+    {
+        for (int i = 0; i < _playing.Count; i++) if (!_playing[i].IsDestroyed) _playing[i].PushVolumes();
+    }
+
+    /// <summary>Whether every sound and the music stand still (the game is paused).</summary>
+    public bool Paused { get; private set; }
+
+    internal void SetPaused(bool paused)
+    {
+        Paused = paused;
+        if (Device is null) return;
+        try { Device.SetPaused(paused); }
+        catch (Exception e) when (e is not OutOfMemoryException) { DeviceFailed(e); }
+    }
+
     public void AfterLateFrame()
     {
         float dt = _engine.Time.DeltaTime;

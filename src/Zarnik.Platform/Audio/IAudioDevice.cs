@@ -15,4 +15,7 @@ public interface IAudioDevice
 
     /// <summary>Once a frame, after the engine moved its sounds on (a streaming device fills its buffers here).</summary>
     void Update();
+
+    /// <summary>Holds every voice where it is, silent, until resumed (a pause of the game).</summary>
+    void SetPaused(bool paused) { }
 }

@@ -45,7 +45,7 @@ public sealed class PermissionPrompt : Component
         _detail = UiFactory.Label(card.Object, "Detail", "", 0, 2, 17, Color.Hex(0x5A6070), 360);
         _detail.Wrap = true;
         _detail.Size = new Vector2(360, 46);
-        UiFactory.Button(card.Object, "Deny", "Deny", -95, -78, 160, 56, Color.Hex(0xB8BEC9), () => Answer(false), Color.Hex(0x1B1F2A));
+        UiFactory.Button(card.Object, "Deny", "Deny", -95, -78, 160, 56, Color.Hex(0xB8BEC9), () => Answer(false), Color.Hex(0x1B1F2A)).Cancels = true;
         UiFactory.Button(card.Object, "Allow", "Allow", 95, -78, 160, 56, Color.Hex(0x2E9B5F), () => Answer(true));
         _dialog.SetActive(false);
     }

@@ -170,6 +170,29 @@ public sealed class Engine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Whether the game is paused: game time, physics, every component's frame, timers, tweens and sound
+    /// stand still; the interface still lays out, draws and takes clicks (a pause card). The Pause action
+    /// and the window losing the focus pause; <see cref="SetPaused"/> resumes.
+    /// </summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Raised when the game pauses (true) or resumes (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Whether the Pause action pauses now; off (the default) until the game allows it.</summary>
+    public bool PauseKeyEnabled { get; set; }
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Time.Paused = paused;
+        Audio.SetPaused(paused);
+        Logging.Log.Info(paused ? "Paused." : "Resumed.");
+        PauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Adds a system that takes part in the frame (UI, tweens, visibility, audio); after those of the same order.</summary>
     public void AddSystem(IFrameSystem system)
     {
@@ -359,6 +382,19 @@ public sealed class Engine
     {
         Time.Advance(realDeltaSeconds);
         Input.Snapshot(input);                                    // 1
+        if (PauseKeyEnabled && !Ui.CapturingKey)
+        {
+            if (Input.WindowFocusLost) SetPaused(true);
+            else if (Input.GetActionDown(InputAction.Pause)) SetPaused(!Paused);
+        }
+        if (Paused)
+        {
+            // Only the interface runs: the pause card's clicks, the layout, the drawing. Nothing else takes
+            // its frame's input: the location feed keeps what arrives for the first frame after.
+            Ui.BeforeFrame();
+            foreach (var s in _systems) s.AfterLateFrame();
+            return;
+        }
         Scenes.ApplyPending();                                    // 2
         Lifecycle.RunFirstFrames();                               // 3
         RunPhysics();                                             // 4

@@ -96,6 +96,15 @@ public sealed class HeadlessHost : IScriptHost
     public void Move(float x, float y) { Input.MoveTo(ToScreen(x, y)); RunFrame(); }
     public void Release(float x, float y) { Input.Release(ToScreen(x, y)); RunFrame(); }
 
+    /// <summary>Presses a gamepad button for one frame and lets it go the next.</summary>
+    public void PressPad(GamepadButton b)
+    {
+        Input.PadButton(b, true);
+        RunFrame();
+        Input.PadButton(b, false);
+        RunFrame();
+    }
+
     public void PressKey(Key k)
     {
         Input.KeyDown(k);

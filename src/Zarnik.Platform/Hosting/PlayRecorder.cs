@@ -43,7 +43,8 @@ public sealed class PlayRecorder : IDisposable
         bool keys = !now.KeysDown.SetEquals(_last.KeysDown);
         bool pad = now.GamepadConnected != _last.GamepadConnected || now.GamepadLeftStick != _last.GamepadLeftStick ||
                    now.GamepadRightStick != _last.GamepadRightStick || !now.GamepadButtons.AsSpan().SequenceEqual(_last.GamepadButtons);
-        if (pointer || keys || pad || now.Scroll != 0)
+        bool focus = now.WindowFocused != _last.WindowFocused;
+        if (pointer || keys || pad || focus || now.Scroll != 0)
         {
             WriteFrames();
             if (pointer)
@@ -58,9 +59,10 @@ public sealed class PlayRecorder : IDisposable
                 foreach (var k in now.KeysDown.Where(k => !_last.KeysDown.Contains(k)).OrderBy(k => k)) _to.WriteLine("key-down " + k);
             }
             if (now.Scroll != 0) _to.WriteLine("wheel " + Num(now.Scroll));
+            if (focus) _to.WriteLine(now.WindowFocused ? "focus on" : "focus off");
             if (pad)
                 _to.WriteLine(!now.GamepadConnected ? "pad off" : "pad " + Num(now.GamepadLeftStick.X) + " " + Num(now.GamepadLeftStick.Y) + " " +
-                    Num(now.GamepadRightStick.X) + " " + Num(now.GamepadRightStick.Y) + " " + string.Concat(now.GamepadButtons.Select(b => b ? '1' : '0')));
+                    Num(now.GamepadRightStick.X) + " " + Num(now.GamepadRightStick.Y) + " " + PadButtons(now.GamepadButtons));
             _last.CopyFrom(now);
             _last.Scroll = 0; // the wheel turns for one frame only
         }
@@ -68,6 +70,14 @@ public sealed class PlayRecorder : IDisposable
         _recorded++;
         // Whole seconds reach the file as they are played, so a run that ends badly still leaves its recording.
         if (_recorded % 60 == 0) _to.Flush();
+    }
+
+    // The four face buttons alone while the rest are up, as older scripts wrote them; all ten otherwise.
+    private static string PadButtons(bool[] b)
+    {
+        int n = InputFrame.GamepadFaceButtons;
+        for (int i = n; i < b.Length; i++) if (b[i]) n = b.Length;
+        return string.Concat(b.Take(n).Select(x => x ? '1' : '0'));
     }
 
     private void WriteFrames()

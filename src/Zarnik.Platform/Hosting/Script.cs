@@ -26,6 +26,7 @@ public sealed record PointerCommand(int Line, float X, float Y, bool Left, bool 
 public sealed record KeyDownCommand(int Line, Key Key) : ScriptCommand(Line);
 public sealed record KeyUpCommand(int Line, Key Key) : ScriptCommand(Line);
 public sealed record WheelCommand(int Line, float Amount) : ScriptCommand(Line);
+public sealed record WindowFocusCommand(int Line, bool Focused) : ScriptCommand(Line);
 public sealed record PadCommand(int Line, bool Connected, Vector2 Left, Vector2 Right, bool[] Buttons) : ScriptCommand(Line);
 // How a recorded play started, read before the game does: its random seed, its clock and its screen.
 public sealed record SeedCommand(int Line, int Seed) : ScriptCommand(Line);
@@ -157,15 +158,20 @@ public static class Script
                     list.Add(cmd == "key-down" ? new KeyDownCommand(n, heldKey) : new KeyUpCommand(n, heldKey));
                     break;
                 case "wheel": Count(1, 1); list.Add(new WheelCommand(n, Num(1, "amount"))); break;
+                case "focus":
+                    Count(1, 1);
+                    if (parts[1] is not ("on" or "off")) throw new ScriptException(Where() + "'focus' is followed by on or off");
+                    list.Add(new WindowFocusCommand(n, parts[1] == "on"));
+                    break;
                 case "pad":
                 {
-                    if (parts.Length == 2 && parts[1] == "off") { list.Add(new PadCommand(n, false, Vector2.Zero, Vector2.Zero, new bool[4])); break; }
+                    if (parts.Length == 2 && parts[1] == "off") { list.Add(new PadCommand(n, false, Vector2.Zero, Vector2.Zero, new bool[InputFrame.GamepadButtonCount])); break; }
                     Count(5, 5);
                     string buttons = parts[5];
-                    if (buttons.Length != 4 || buttons.Any(c => c is not ('0' or '1')))
-                        throw new ScriptException(Where() + "'pad' ends with its four face buttons as 0 or 1, such as 1000");
+                    if ((buttons.Length != InputFrame.GamepadFaceButtons && buttons.Length != InputFrame.GamepadButtonCount) || buttons.Any(c => c is not ('0' or '1')))
+                        throw new ScriptException(Where() + "'pad' ends with its four face buttons as 0 or 1, such as 1000, or all ten (face, D-pad up down left right, start, back), such as 0000100000");
                     list.Add(new PadCommand(n, true, new Vector2(Math.Clamp(Num(1, "left stick X"), -1, 1), Math.Clamp(Num(2, "left stick Y"), -1, 1)),
-                        new Vector2(Math.Clamp(Num(3, "right stick X"), -1, 1), Math.Clamp(Num(4, "right stick Y"), -1, 1)), buttons.Select(c => c == '1').ToArray()));
+                        new Vector2(Math.Clamp(Num(3, "right stick X"), -1, 1), Math.Clamp(Num(4, "right stick Y"), -1, 1)), buttons.PadRight(InputFrame.GamepadButtonCount, '0').Select(c => c == '1').ToArray()));
                     break;
                 }
                 case "seed":

@@ -154,6 +154,7 @@ public sealed class ScriptRunner
                 case KeyDownCommand kd: In.KeyDown(kd.Key); break;
                 case KeyUpCommand ku: In.KeyUp(ku.Key); break;
                 case WheelCommand wh: In.SetScroll(wh.Amount); break; // the host clears it after one frame
+                case WindowFocusCommand wf: In.Frame.WindowFocused = wf.Focused; break;
                 case PadCommand pad:
                     In.Frame.GamepadConnected = pad.Connected;
                     In.Frame.GamepadLeftStick = pad.Left;

@@ -27,11 +27,19 @@ public sealed class VirtualInput
     public void SetScroll(float amount) => Frame.Scroll = amount;
     public void SetStick(Vector2 stick) => Frame.GamepadLeftStick = stick;
 
+    /// <summary>Holds or lets go of a gamepad button; holding one connects the pad.</summary>
+    public void PadButton(GamepadButton b, bool down)
+    {
+        if (down) Frame.GamepadConnected = true;
+        Frame.GamepadButtons[(int)b] = down;
+    }
+
     public void ReleaseAll()
     {
         Array.Clear(Frame.PointerButtons);
         Frame.KeysDown.Clear();
         Frame.Scroll = 0;
         Frame.GamepadLeftStick = Vector2.Zero;
+        Array.Clear(Frame.GamepadButtons);
     }
 }

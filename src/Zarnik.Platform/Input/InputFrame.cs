@@ -16,9 +16,17 @@ public sealed class InputFrame
     /// <summary>A gamepad's left stick, each axis -1 … 1 (zero without a gamepad).</summary>
     public Vector2 GamepadLeftStick;
     public Vector2 GamepadRightStick;
-    /// <summary>Gamepad face buttons: south, east, west, north.</summary>
-    public readonly bool[] GamepadButtons = new bool[4];
+    /// <summary>Gamepad buttons, indexed by <see cref="GamepadButton"/>: the four face buttons, the D-pad, start and back.</summary>
+    public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
+
+    /// <summary>How many gamepad buttons a frame holds.</summary>
+    public const int GamepadButtonCount = 10;
+
+    /// <summary>How many of them are face buttons (the first ones).</summary>
+    public const int GamepadFaceButtons = 4;
     public bool GamepadConnected;
+    /// <summary>Whether the window has the desktop's focus; losing it pauses the game.</summary>
+    public bool WindowFocused = true;
 
     public void CopyFrom(InputFrame other)
     {
@@ -32,5 +40,14 @@ public sealed class InputFrame
         GamepadRightStick = other.GamepadRightStick;
         Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtons.Length);
         GamepadConnected = other.GamepadConnected;
+        WindowFocused = other.WindowFocused;
     }
+}
+
+/// <summary>The gamepad's buttons as <see cref="InputFrame.GamepadButtons"/> holds them.</summary>
+public enum GamepadButton
+{
+    South = 0, East = 1, West = 2, North = 3,
+    DpadUp = 4, DpadDown = 5, DpadLeft = 6, DpadRight = 7,
+    Start = 8, Back = 9,
 }

@@ -164,6 +164,58 @@ public sealed class InputState
         return pad >= 0 && f.GamepadButtons[pad];
     }
 
+    // ----- gamepad buttons and actions ---------------------------------------------------------------
+
+    public bool GetPadButton(GamepadButton b) => _current.GamepadConnected && _current.GamepadButtons[(int)b];
+    public bool GetPadButtonDown(GamepadButton b) => GetPadButton(b) && !(_previous.GamepadConnected && _previous.GamepadButtons[(int)b]);
+    public bool GetPadButtonUp(GamepadButton b) => !GetPadButton(b) && _previous.GamepadConnected && _previous.GamepadButtons[(int)b];
+
+    /// <summary>Which keys and pad buttons say each action; the options change them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    private bool Action(InputAction a, InputFrame f)
+    {
+        var keys = Bindings.KeysOf(a);
+        for (int i = 0; i < keys.Count; i++) if (f.KeysDown.Contains(keys[i])) return true;
+        if (!f.GamepadConnected) return false;
+        var pad = Bindings.PadButtonsOf(a);
+        for (int i = 0; i < pad.Count; i++) if (f.GamepadButtons[(int)pad[i]]) return true;
+        return false;
+    }
+
+    public bool GetAction(InputAction a) => Action(a, _current);
+    public bool GetActionDown(InputAction a) => Action(a, _current) && !Action(a, _previous);
+    public bool GetActionUp(InputAction a) => !Action(a, _current) && Action(a, _previous);
+
+    /// <summary>Whether a key of the action (not a pad button) went down this frame.</summary>
+    public bool GetActionKeyDown(InputAction a)
+    {
+        var keys = Bindings.KeysOf(a);
+        for (int i = 0; i < keys.Count; i++) if (GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A key that went down this frame (for binding one to an action), leaving out Shift, Ctrl, Alt and F11
+    /// when asked; without allocating.
+    /// </summary>
+    public bool TryGetKeyPressed(out Key key, bool skipModifiers = false)
+    {
+        foreach (var k in _current.KeysDown)
+        {
+            if (_previous.KeysDown.Contains(k)) continue;
+            if (skipModifiers && k is Key.F11 or Key.LeftAlt or Key.RightAlt or Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift) continue;
+            key = k;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>Whether the window lost the desktop's focus this frame.</summary>
+    public bool WindowFocusLost => !_current.WindowFocused && _previous.WindowFocused;
+    public bool WindowFocused => _current.WindowFocused;
+
     public Vector2 GamepadLeftStick => _current.GamepadLeftStick;
     public Vector2 GamepadRightStick => _current.GamepadRightStick;
     public bool GamepadConnected => _current.GamepadConnected;

@@ -44,12 +44,15 @@ public sealed class Clock
     /// <summary>The largest game step one frame may take.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>While paused game time stands still (real time goes on); the engine sets it.</summary>
+    public bool Paused { get; internal set; }
+
     internal void Advance(float realSeconds)
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
         UnscaledDeltaTime = realSeconds;
         RealSecondsSinceStart += realSeconds;
-        DeltaTime = MathF.Min(realSeconds, MaximumDeltaTime) * _timeScale;
+        DeltaTime = Paused ? 0f : MathF.Min(realSeconds, MaximumDeltaTime) * _timeScale;
         Time += DeltaTime;
         SmoothDeltaTime = FrameCount == 0 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
         FrameCount++;

@@ -13,6 +13,16 @@ public sealed class Button : Component
     private bool _held;
 
     public bool Interactable = true;
+    /// <summary>Whether the keys and the gamepad can put the focus on it (any shown button that the pointer could tap).</summary>
+    public bool Focusable = true;
+    /// <summary>
+    /// The button that closes its card or panel: Escape (or the pad's back button) presses the topmost of
+    /// those the player can reach.
+    /// </summary>
+    public bool Cancels;
+    /// <summary>Takes the focus first when its card opens (otherwise the reachable button nearest the middle does).</summary>
+    public bool FocusFirst;
+
     /// <summary>Scale while the pointer holds it down.</summary>
     public float PressedScale = 0.94f;
 

@@ -8,7 +8,7 @@ namespace Zarnik.Platform.UI;
 /// Runs the interface: finds what the pointer is over, turns presses into clicks, keeps anchored widgets
 /// in place and hands the host the widgets to draw, back to front.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly Engine _engine;
     private readonly List<Widget> _drawList = new();
@@ -116,6 +116,7 @@ public sealed class UiSystem : IFrameSystem
     public void BeforeFrame()
     {
         var input = _engine.Input;
+        if (input.PointerDown) HideFocus();
         if (input.PointerDown)
         {
             _pressed = ButtonAt(input.PointerPosition);
@@ -132,9 +133,14 @@ public sealed class UiSystem : IFrameSystem
         {
             _pressed = null;
         }
+        FocusFrame();
     }
 
-    public void AfterLateFrame() => Layout();
+    public void AfterLateFrame()
+    {
+        Layout();
+        PlaceFocusRing();
+    }
 
     /// <summary>Places anchored widgets and rectangles; runs once a frame and before drawing.</summary>
     public void Layout()
@@ -246,5 +252,6 @@ public sealed class UiSystem : IFrameSystem
     public void Forget(Component c)
     {
         if (c == _pressed) _pressed = null;
+        ForgetFocus(c);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zarnik.Game;
+using Zarnik.Platform.Input;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Tweens;
@@ -146,7 +147,44 @@ public class DropVezizivBall : Component
     {
         if (!_pressed) return;
         _pressed = false;
-        Throw();
+        Throw(PointerInSwipeSpace() - startPos);
+    }
+
+    /// <summary>
+    /// The throw by a key or a pad button: held, it draws a swipe upwards at this speed (pixels of a window
+    /// <see cref="SwipeReferenceHeight"/> tall, a second), to at most <see cref="KeySwipeMost"/>; the arrows or
+    /// the stick lean it sideways. Let go, it throws as a swipe of that length would.
+    /// </summary>
+    public const float KeySwipeSpeed = 420f, KeySwipeMost = 640f, KeySideSpeed = 300f, KeySideMost = 320f;
+
+    private bool _keyAiming;
+    private Vector2 _keyAim;
+
+    /// <summary>Whether a throw key is held, aiming.</summary>
+    public bool KeyAiming => _keyAiming;
+    /// <summary>The swipe the held key has drawn so far (reference pixels, y up).</summary>
+    public Vector2 KeyAim => _keyAim;
+
+    private void KeyThrow()
+    {
+        if (!_keyAiming)
+        {
+            if (Input.GetActionDown(InputAction.Throw) && IsReady && !_pressed && !Zarnik.Ads.AdCover.IsUp(Engine))
+            {
+                _keyAiming = true;
+                _keyAim = Vector2.Zero;
+            }
+            return;
+        }
+        if (Input.GetAction(InputAction.Throw))
+        {
+            float dt = Time.DeltaTime;
+            _keyAim.Y = MathF.Min(_keyAim.Y + KeySwipeSpeed * dt, KeySwipeMost);
+            _keyAim.X = Math.Clamp(_keyAim.X + Input.GetAxis("Horizontal") * KeySideSpeed * dt, -KeySideMost, KeySideMost);
+            return;
+        }
+        _keyAiming = false;
+        if (IsReady && !Zarnik.Ads.AdCover.IsUp(Engine)) Throw(_keyAim * FlickScale);
     }
 
     // How soon a throw shows: the frames and time from the release to the first frame the ball has moved in.
@@ -164,11 +202,12 @@ public class DropVezizivBall : Component
 
     private Vector2 PointerInSwipeSpace() => ToSwipeSpace(Input.PointerPosition, Engine.Screen.Height);
 
-    private void Throw()
+    /// <summary>Throws with a swipe (in swipe space, y up): the pointer's and the keys' alike.</summary>
+    private void Throw(Vector2 swipe)
     {
         uiController?.PlayDropBallAudio();
         isColliction = false;
-        var force = ThrowForce(startPos, PointerInSwipeSpace());
+        var force = ThrowForce(Vector2.Zero, swipe);
         DropLand = false;
         _atRest = false;
         _inFlight = true;
@@ -224,7 +263,11 @@ public class DropVezizivBall : Component
 
     protected override void OnPhysicsStep() => SettleContacts();
 
-    protected override void OnFrame() => SettleContacts();
+    protected override void OnFrame()
+    {
+        SettleContacts();
+        KeyThrow();
+    }
 
     private void SettleContacts()
     {

@@ -60,6 +60,16 @@ public sealed class DragonNest : Component
         if (CommonData.IsFollowState || CommonData.IsSelectNest || Engine.Ui.IsPointerOverWidget()) return;
         var p = Input.PointerPosition;
         if (Position.Y - p.Y < -3 || Position.X - p.X < -3 || Position.X - p.X > 3 || Position.Y - p.Y > 3) return;
+        Visit();
+    }
+
+    /// <summary>Whether a visit can start now: a dragon at home and no visit under way.</summary>
+    public bool CanVisit => IsHaveDragon && DragonData is not null && !CommonData.IsFollowState && !CommonData.IsSelectNest;
+
+    /// <summary>Goes to the nest's dragon: the camera follows it and its panel opens (a tap, or the keys' focus).</summary>
+    public void Visit()
+    {
+        if (CommonData.IsFollowState || CommonData.IsSelectNest) return;
         var manager = mainManager;
         if (manager is null || DragonData is null) return;
         CommonData.IsFollowState = true;

@@ -59,10 +59,16 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     private void MapTap(Camera camera)
     {
-        var gdm = GameDataManager.Of(Engine);
-        if (Engine.Ui.IsPointerOverWidget() || gdm is { IsUseLure: true }) return;
+        if (Engine.Ui.IsPointerOverWidget()) return;
         if (!Cast(camera, out var hit)) return;
-        var tapped = hit.Object;
+        MapTap(hit.Object, hit.Point);
+    }
+
+    /// <summary>A tap on a thing of the map at a point of it, by the pointer or by the keys' focus.</summary>
+    public void MapTap(SceneObject tapped, Vector3 point)
+    {
+        var gdm = GameDataManager.Of(Engine);
+        if (gdm is { IsUseLure: true }) return;
         switch (tapped.Tag)
         {
             case "Markers1":
@@ -139,7 +145,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
             case "Land":
             {
                 if (clickParticle is null) return;
-                mouseTempPos = hit.Point;
+                mouseTempPos = point;
                 mouseTempPos.Y = clickParticle.Object.Position.Y;
                 clickParticle.Object.Position = mouseTempPos;
                 clickParticle.Play();
@@ -151,7 +157,12 @@ public sealed class PlayerController : Component, IVideoAdShowListener
     private void SupplyTap(Camera camera)
     {
         if (!Cast(camera, out var hit)) return;
-        var tapped = hit.Object;
+        SupplyTap(hit.Object);
+    }
+
+    /// <summary>A tap on a thing of the supply view (its close button, a dropped item), by the pointer or the keys' focus.</summary>
+    public void SupplyTap(SceneObject tapped)
+    {
         switch (tapped.Tag)
         {
             case "supplyclose":

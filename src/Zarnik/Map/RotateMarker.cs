@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.UI;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Timing;
@@ -54,9 +56,31 @@ public sealed class RotateMarker : Component
                 spawnSupply();
             }
         }
+        else if (KeySpin() is float spin)
+        {
+            // A key or the stick flicks the coin as a swipe across it does.
+            h = spin;
+            canRotate = false;
+            spawnSupply();
+        }
         else h = 0f;
         torques = new Vector3(0f, -h, 0f);
         rb?.AddTorque(torques * torque);
+    }
+
+    /// <summary>The push of a flick by the arrows (or A, D) or the stick, when one came this frame.</summary>
+    private float? KeySpin()
+    {
+        if (Input.GetActionDown(InputAction.Left)) return -2f;
+        if (Input.GetActionDown(InputAction.Right)) return 2f;
+        return null;
+    }
+
+    protected override void OnCreated()
+    {
+        // While the coin waits for its flick the arrows flick it; the D-pad still moves the focus.
+        var claim = Object.AddComponent<DirectionClaim>();
+        claim.While = () => canRotate;
     }
 
     public void spawnSupply()
@@ -74,6 +98,7 @@ public sealed class RotateMarker : Component
         if (entry >= supply.Count || supplySpawner is null || supplyDownPosition is null) return;
         var item = Engine.Resources.Instantiate(supply[entry]);
         if (item is null) return;
+        MapFocus.Add(item, item.Tag, 56f, supplyView: true);
         item.Position = supplySpawner.Position;
         item.Rotation = Quaternion.Identity;
         if (supplyDownPosition.Parent is { } parent) item.SetParent(parent, keepWorldPosition: true);

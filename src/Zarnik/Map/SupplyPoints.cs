@@ -106,6 +106,8 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         ssp.id = placeId;
         ssp.place_id = placeId;
         if (o.GetComponent<TouchRange>() is { markerTimer: { } timer }) timer.initMarker(placeId);
+        MapFocus.Add(o, o.SelfAndDescendants().Any(x => x.Tag == "RewardBox") ? "RewardBox" : "Markers1");
+        if (o.GetComponent<TouchRange>()?.closeButton is { } close) MapFocus.Add(close, "supplyclose", 64f, supplyView: true);
         return o;
     }
 }

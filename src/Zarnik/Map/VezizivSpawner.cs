@@ -111,6 +111,7 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
         float s = parent?.LossyScale.X ?? 1f;
         if (s > 1e-6f) dragon.LocalScale /= s;
         if (dragon.GetComponent<TouchRange>() is { } touch) touch.vezizivInfo = record;
+        MapFocus.Add(dragon, Zarnik.Art.Map.WildArt.Tag);
         return dragon;
     }
 }

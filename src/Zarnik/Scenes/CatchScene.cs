@@ -159,6 +159,10 @@ public static class CatchScene
 
         var canvas = SceneKit.Canvas(ctx, "CatchUI");
         CatchHud.Build(canvas.Object, hud, range, ball);
+        KeyPlay.AskBeforeLeaving(ctx, "Back to the map?", "Map", hud.backToMapScene);
+        KeyAimGauge.Build(canvas.Object, ball);
+        // While a throw key is held the arrows and the stick lean the throw, not the focus.
+        ctx.Create("Aim keys").AddComponent<Zarnik.Platform.UI.DirectionClaim>().While = () => ball.KeyAiming;
     }
 
     private static void SetLayer(SceneObject o, int layer)

@@ -16,6 +16,8 @@ public static class CollectionScene
         var canvas = SceneKit.Canvas(ctx, "CollectionUI");
         var collection = CollectionHud.Build(canvas.Object);
         ctx.Create("Opener").AddComponent<Opener>().Collection = collection;
+        var engine = ctx.Engine;
+        KeyPlay.AskBeforeLeaving(ctx, "Back to the map?", "Map", () => engine.Scenes.LoadScene(SceneNames.Map));
     }
 
     /// <summary>Opens the list on the first frame, once the saved data is there.</summary>

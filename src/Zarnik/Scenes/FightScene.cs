@@ -132,6 +132,9 @@ public static class FightScene
     {
         var canvas = SceneKit.Canvas(ctx, "FightUI", 10).Object;
         var ui = canvas.AddComponent<FightUIManager>();
+        KeyPlay.AskBeforeLeaving(ctx, "Back to the map?", "Map", ui.BackToMap);
+        // The arrows and the stick move the dragon in a fight; the D-pad still moves the focus.
+        ctx.Create("Fight keys").AddComponent<Zarnik.Platform.UI.DirectionClaim>();
 
         var top = SceneKit.TopBar(canvas);
         SceneKit.WayOut(top, "MapButton", "Map", ui.BackToMap);

@@ -109,7 +109,8 @@ internal static class HomeHud
         var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300, Bold = true });
         m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
         m.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), Icons.Note(Palette.Muted, false), m.toggleMusicButton);
-        UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { Y = -112, Width = 200, Height = 56, Color = Palette.Primary, OnClick = m.CloseSettingPanel });
+        UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { X = -90, Y = -112, Width = 160, Height = 56, Color = Palette.Primary, OnClick = m.CloseSettingPanel });
+        UiFactory.Button(card.Object, "MoreOptions", "Options", new ButtonOptions { X = 90, Y = -112, Width = 160, Height = 56, Color = Palette.InkSoft, OnClick = () => OptionsCard.Open(m.Engine) });
         root.SetActive(false);
         return root;
     }

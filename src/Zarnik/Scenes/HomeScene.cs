@@ -108,6 +108,7 @@ public static class HomeScene
 
         var canvas = SceneKit.Canvas(ctx, "HomeUI");
         HomeHud.Build(canvas.Object, m);
+        KeyPlay.AskBeforeLeaving(ctx, "Quit Zarnik?", "Quit", ctx.Engine.Quit);
     }
 
     private static DragonNest BuildNest(SceneBuildContext ctx, int i, int interactive)
@@ -128,6 +129,12 @@ public static class HomeScene
         bowl.Object.Position = NestPositions[i];
 
         var nest = o.AddComponent<DragonNest>();
+        // The keys and the pad reach a nest with its dragon at home, and pressing it visits.
+        var focus = o.AddComponent<Zarnik.Platform.UI.FocusTarget>();
+        focus.Offset = new Vector3(0, 1.5f, 0);
+        focus.Size = 110f;
+        focus.When = () => nest.CanVisit;
+        focus.OnPress = nest.Visit;
         nest.CurrentID = i;
         nest.DragonKey = "Dragon" + (i + 1);
         nest.currentType = (NestType)i;

@@ -24,6 +24,21 @@ public static class MainMapScene
     /// <summary>Tiles of this zoom are about 400 m across in the middle latitudes.</summary>
     public const int TileZoom = 16;
 
+    /// <summary>The pill that says the tiles around the player are still coming, and from where.</summary>
+    private static void TilesComing(SceneObject canvas, TileStreamer streamer)
+    {
+        var text = SceneKit.HintPill(canvas, "", width: 210f, size: 15f);
+        var pill = text.Object.Parent!;
+        pill.Name = "TilesComing";
+        var w = pill.GetComponent<Zarnik.Platform.UI.Widget>()!;
+        w.Anchor = Zarnik.Platform.UI.Anchor.Top;
+        w.AnchorOffset = new Vector2(0, -118);
+        var progress = canvas.AddComponent<TileProgress>();
+        progress.Streamer = streamer;
+        progress.Pill = pill;
+        progress.Text = text;
+    }
+
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
@@ -126,6 +141,11 @@ public static class MainMapScene
         hud.worldMap = map;
         MapHud.Build(canvas, hud, location, map, streamer.Attribution);
         MapMenuHud.Build(canvas, hud);
+        KeyPlay.AskBeforeLeaving(ctx, "Go home?", "Home", hud.GotoCatPark);
+        TilesComing(canvas, streamer);
+        // While the boots run the arrows and the stick walk; otherwise they move the focus.
+        var engine = ctx.Engine;
+        ctx.Create("Walk keys").AddComponent<Zarnik.Platform.UI.DirectionClaim>().While = () => GameDataManager.Of(engine) is { IsUseMagicBoots: true };
 
         // Wild dragons on the tiles as they come in.
         var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();

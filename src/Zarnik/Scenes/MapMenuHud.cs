@@ -172,7 +172,8 @@ internal static class MapMenuHud
         title.Bold = true;
         hud.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), hud.toggleSoundButton);
         hud.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), hud.toggleMusicButton);
-        UiFactory.Button(card.Object, "Close", "Close", 0, -112, 200, 56, Palette.Primary, hud.closeSettingPanel);
+        UiFactory.Button(card.Object, "Close", "Close", -90, -112, 160, 56, Palette.Primary, hud.closeSettingPanel);
+        UiFactory.Button(card.Object, "MoreOptions", "Options", 90, -112, 160, 56, Palette.InkSoft, () => OptionsCard.Open(hud.Engine));
         root.SetActive(false);
         return root;
     }

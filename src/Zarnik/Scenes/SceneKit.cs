@@ -82,6 +82,7 @@ public static class SceneKit
         var music = ctx.Create("Music").AddComponent<AudioSource>();
         music.Clip = SoundBank.Tune;
         music.Loop = true;
+        music.IsMusic = true;
         music.Volume = volume;
         music.PlayOnAwake = fromStart;
         return music;

@@ -84,6 +84,9 @@ public static class WalkScene
         SceneKit.WayOut(SceneKit.TopBar(canvas), "HomeButton", "Home", m.BakcToMain);
         SceneKit.Stick(canvas);
         SceneKit.HintPill(canvas, Hint);
+        KeyPlay.AskBeforeLeaving(ctx, "Go home?", "Home", m.BakcToMain);
+        // The arrows and the stick walk the dragon here; the D-pad still moves the focus.
+        ctx.Create("Walk keys").AddComponent<Zarnik.Platform.UI.DirectionClaim>();
     }
 
 }

@@ -125,6 +125,9 @@ public class ScriptTests
         for (int i = 0; i < 5; i++) Frame(_ => { });
         Frame(f => { f.PointerButtons[0] = false; f.KeysDown.Remove(Key.W); f.Scroll = -2; });
         Frame(f => { f.GamepadConnected = true; f.GamepadLeftStick = new System.Numerics.Vector2(0.3f, -1f); f.GamepadButtons[2] = true; });
+        Frame(f => { f.GamepadButtons[(int)GamepadButton.DpadLeft] = true; f.GamepadButtons[(int)GamepadButton.Start] = true; });
+        Frame(f => { f.GamepadButtons[(int)GamepadButton.DpadLeft] = false; f.GamepadButtons[(int)GamepadButton.Start] = false; f.WindowFocused = false; });
+        Frame(f => f.WindowFocused = true);
         Frame(f => { f.PointerInside = false; f.KeysDown.Clear(); });
         Frame(f => { f.GamepadConnected = false; f.GamepadLeftStick = default; f.GamepadButtons[2] = false; });
         Frame(_ => { });
@@ -135,6 +138,10 @@ public class ScriptTests
         foreach (var f in played) recorder.Frame(f, host.Engine.Ui.ScreenToReference);
         recorder.Finish();
         Assert.Equal(played.Count, recorder.Frames);
+        // The face buttons alone as four digits, as older recordings have them; the D-pad and start in all ten.
+        Assert.Contains(" 0010\n", text.ToString().ReplaceLineEndings("\n"));
+        Assert.Contains(" 0010001010\n", text.ToString().ReplaceLineEndings("\n"));
+        Assert.Contains("\nfocus off\n", text.ToString().ReplaceLineEndings("\n"));
 
         var commands = Script.Parse(text.ToString());
         Assert.Equal(new ScriptCommand[] { new SeedCommand(3, 42), new ClockCommand(4, new DateTime(2026, 6, 15, 12, 0, 5)), new ScreenCommand(5, 480, 800, 96f) }, commands.Take(3));
@@ -154,7 +161,7 @@ public class ScriptTests
             var (a, b) = (played[i], seen[i]);
             Assert.True(a.PointerPosition == b.PointerPosition && a.PointerInside == b.PointerInside && a.PointerButtons.SequenceEqual(b.PointerButtons) &&
                         a.KeysDown.SetEquals(b.KeysDown) && a.Scroll == b.Scroll && a.GamepadConnected == b.GamepadConnected &&
-                        a.GamepadLeftStick == b.GamepadLeftStick && a.GamepadButtons.SequenceEqual(b.GamepadButtons),
+                        a.GamepadLeftStick == b.GamepadLeftStick && a.GamepadButtons.SequenceEqual(b.GamepadButtons) && a.WindowFocused == b.WindowFocused,
                 "frame " + i + " differs:\n" + text);
         }
     }

@@ -25,7 +25,8 @@ public sealed class MapFixture : IDisposable
     private readonly AdsFixture _ads;
 
     public MapFixture(int balls = 10, int candy = 0, int gender = 0, ILocationSource? source = null, bool grant = true,
-        AdSimulationMode ads = AdSimulationMode.Fast, bool adsReady = false, Action<AdsFixture>? before = null, bool warningSeen = true)
+        AdSimulationMode ads = AdSimulationMode.Fast, bool adsReady = false, Action<AdsFixture>? before = null, bool warningSeen = true,
+        string scene = SceneNames.MainMap)
     {
         _ads = new AdsFixture(mode: ads);
         new SaveFile().Stock(candy: candy, balls: balls).User(nameof(User.User_gender), gender).WriteTo(_ads.Folder);
@@ -37,7 +38,7 @@ public sealed class MapFixture : IDisposable
         else _ads.StartAds(0.1f);
         // The safety warning shows on the first map of a run; most tests play a run that has seen it.
         if (warningSeen) GameDataManager.Of(Engine)!.IsShowWarning = true;
-        _ads.GoTo(SceneNames.MainMap);
+        _ads.GoTo(scene);
         Host.RunFrames(3);
     }
 
