@@ -126,6 +126,12 @@ public static class MainMapScene
         hud.worldMap = map;
         MapHud.Build(canvas, hud, location, map, streamer.Attribution);
         MapMenuHud.Build(canvas, hud);
+        MapHud.BuildCards(canvas, hud, location);
+        // The supply view's close-up keeps its drops clear of the map's buttons: they step aside while it is open.
+        var aside = canvas.AddComponent<SupplyViewButtons>();
+        aside.SupplyCam = supplyCamObj;
+        foreach (var name in new[] { "HomeButton", "SettingButton", "MenuAnchor", "ItemButtons" })
+            if (canvas.Find(name) is { } button) aside.Buttons.Add(button);
 
         // Wild dragons on the tiles as they come in.
         var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
