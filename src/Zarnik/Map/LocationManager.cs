@@ -184,7 +184,22 @@ public sealed class LocationManager : Component
                 else GPSLocationCheck();
             }
         }
+        else FollowSignal();
         if (GameDataManager.Of(Engine) is { IsUseMagicBoots: true }) WalkWithBoots();
+    }
+
+    private LocationFix? _signalSeen;
+
+    /// <summary>
+    /// Once the updates have taken over, the banner follows the feed's latest fix, also one the updates let
+    /// pass for being too near the last (a weak fix at one place followed by a good one at the same place).
+    /// </summary>
+    private void FollowSignal()
+    {
+        if (map is null || Feed.LastLocation is not { } fix || fix == _signalSeen) return;
+        _signalSeen = fix;
+        if (fix.HorizontalAccuracy > map.DesiredAccuracy) map.ShowBanner(WeakText);
+        else map.HideBanner(OkText);
     }
 
     /// <summary>The stick (or keys, or a gamepad) walks the player while the boots are on.</summary>
