@@ -69,9 +69,72 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         return TileHash.Mix(h) % (ulong)every == 0;
     }
 
+    /// <summary>
+    /// Street tiles are cut into cells of this zoom (some 120 m across at zoom 18); a cell with no named place
+    /// of its own may get a supply point of the game's, so a walk down streets with few named places still
+    /// passes some. 0 tops up nothing.
+    /// </summary>
+    public int TopUpZoom = 18;
+    /// <summary>Out of 100 cells without a named place, how many get a supply point of the game's.</summary>
+    public int TopUpChance = 55;
+
     // A marker is a dozen objects with their colliders, body, animation and sparkles: a street tile's
     // worth of them would stall the frame the tile comes in, so they go on over the next frames.
-    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(tile, content.PointsOfInterest);
+    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content)
+    {
+        Enqueue(tile, content.PointsOfInterest);
+        // The offline world places its own; only the real streets are topped up.
+        if (_bound is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) Enqueue(tile, TopUp(content));
+    }
+
+    /// <summary>Metres between two supply points the game adds, and between one and a named place.</summary>
+    public float TopUpSpacing = 60f;
+
+    /// <summary>
+    /// The game's own supply points of a street tile, where walks pass: on the street corners of the cells of
+    /// <see cref="TopUpZoom"/>, one corner in a hundred for each <see cref="TopUpChance"/>, kept apart from each
+    /// other and from the named places, and clear of the street spot a cell's wild dragon takes near its
+    /// middle; a cell without a corner may get one on a street. Which corners and where follow from the
+    /// streets alone, so a place keeps its point (and its cooldown) from run to run.
+    /// </summary>
+    public List<PointOfInterest> TopUp(TileContent content)
+    {
+        var added = new List<PointOfInterest>();
+        var key = content.Key;
+        int depth = TopUpZoom - key.Zoom;
+        if (TopUpZoom <= 0 || depth < 0 || depth > 4) return added;
+        var taken = content.PointsOfInterest.Select(p => p.Position).ToList();
+        bool Free(Vector2 p) => !taken.Exists(q => Vector2.Distance(p, q) < TopUpSpacing);
+        void Add(Vector2 p)
+        {
+            var geo = content.ToGeo(p);
+            string id = string.Create(CultureInfo.InvariantCulture, $"spot-{geo.latitude:F5},{geo.longitude:F5}");
+            added.Add(new PointOfInterest(id, id, "spot", p));
+            taken.Add(p);
+        }
+        bool Drawn(Vector2 p, int salt)
+        {
+            var geo = content.ToGeo(p);
+            return TileHash.Unit((long)Math.Round(geo.latitude * 1e5), (long)Math.Round(geo.longitude * 1e5), salt) * 100 < TopUpChance;
+        }
+        int n = 1 << depth;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            var cell = new TileKey(TopUpZoom, key.X * n + x, key.Y * n + y);
+            var centre = content.ToLocal(cell.Centre);
+            float half = (float)cell.SizeMetres * 0.5f;
+            var dragon = OpenGround.Find(content, centre, half * 1.2f) ?? centre;
+            var corners = OpenGround.Corners(content, centre - new Vector2(half), centre + new Vector2(half), centre);
+            foreach (var corner in corners)
+                if (Drawn(corner, 7) && Free(corner) && OpenGround.IsOpen(content, corner, dragon, 15f)) Add(corner);
+            if (corners.Count > 0 || !Drawn(centre, 9)) continue;
+            double a = TileHash.Unit(cell.Zoom, cell.X, cell.Y, 11) * Math.Tau;
+            var wish = centre + new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * half * 0.45f;
+            if (OpenGround.Find(content, wish, half, dragon, 20f) is { } spot && Free(spot)) Add(spot);
+        }
+        return added;
+    }
 
     /// <summary>Points to put on a tile over the next frames.</summary>
     public void Enqueue(SceneObject tile, IEnumerable<PointOfInterest> points)
