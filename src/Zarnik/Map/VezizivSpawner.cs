@@ -148,6 +148,25 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
         return dragon;
     }
 
+    /// <summary>
+    /// The open spot nearest a world point on the tile under it (a street, clear of the houses), within
+    /// <paramref name="within"/> metres and at least <paramref name="keepAway"/> from <paramref name="avoid"/>;
+    /// null where there is no tile or no such spot.
+    /// </summary>
+    public Vector3? OpenSpotNear(Vector3 world, float within, Vector3 avoid, float keepAway)
+    {
+        if (Streamer?.Mapping is not { } mapping) return null;
+        var geo = mapping.ToGeo(world);
+        var key = TileKey.At(geo, Streamer.Zoom);
+        if (Streamer.ContentOf(key) is not { } content) return null;
+        var local = content.ToLocal(geo);
+        if (OpenGround.IsOpen(content, local, content.ToLocal(mapping.ToGeo(avoid)), keepAway)) return world;
+        if (OpenGround.Find(content, local, within, content.ToLocal(mapping.ToGeo(avoid)), keepAway) is not { } spot) return null;
+        var at = mapping.ToWorld(content.ToGeo(spot));
+        at.Y = world.Y;
+        return at;
+    }
+
     /// <summary>The object on a map tile named after a spawn tile, at a tile-local spot: what a caught dragon is remembered by.</summary>
     private SceneObject SpawnHolder(SceneObject tile, string name, Vector2 spot)
     {

@@ -36,11 +36,14 @@ public class WalkEncounterTests(ITestOutputHelper output)
             int inside = 0, onPlayer = 0, seenDragons = 0;
             var checkedDragons = new HashSet<TouchRange>();
             var step = TimeSpan.FromSeconds(0.25);
+            var frames = new List<double>();
             for (var walked = TimeSpan.Zero; walked < track.Duration; walked += step)
             {
                 walk.UtcNow += step;
                 f.Ads.Clock.Advance(step);
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 f.Host.RunFrame();
+                frames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 foreach (var tr in f.Engine.FindAll<TouchRange>())
                 {
                     string id = (tr.Object.Parent?.Name ?? "") + "/" + tr.Object.Name;
@@ -55,6 +58,8 @@ public class WalkEncounterTests(ITestOutputHelper output)
                     else supplies.Add(id);
                 }
             }
+            frames.Sort();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine frames: median {frames[frames.Count / 2]:0.00} ms, longest {frames[^1]:0.0} ms"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"along the walk ({track.Duration.TotalMinutes:0.0} min): {dragons.Count} dragons and {supplies.Count} supply points within reach; {seenDragons} dragons placed, {inside} inside a building, {onPlayer} on the player"));
             Assert.True(dragons.Count >= 3, "only " + dragons.Count + " dragons came within reach");
