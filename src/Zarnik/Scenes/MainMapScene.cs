@@ -85,6 +85,11 @@ public static class MainMapScene
         var orbit = camObj.AddComponent<OrbitCamera>();
         orbit.Target = avatar;
         orbit.LookOffset = new Vector3(0, 6f, 0);
+        // houses between the camera and the figure (or a dragon in reach) are cut away
+        var sight = camObj.AddComponent<KeepInSight>();
+        sight.Camera = cam;
+        sight.Figure = avatar;
+        sight.Streamer = streamer;
         var supplyCamObj = ctx.Create("SupplyCamera");
         var supplyCam = supplyCamObj.AddComponent<Camera>();
         supplyCam.FieldOfView = 50f;
