@@ -14,7 +14,7 @@ public class InSightTests
         string shot = Path.Combine(dir, "inside.png");
         string script = Path.Combine(dir, "inside.zs");
         File.WriteAllText(script, $"wait 3\ntap 240 530\nwait 2\nscreenshot {shot}\nquit\n");
-        var r = GameProcess.Run(new[] { "--scene", "MainMapScene", "--grant", "location", "--location", "37.767283,-122.439992",
+        var r = GameProcess.Run(new[] { "--scene", "MainMapScene", "--grant", "location", "--location", "37.770246,-122.439153",
             "--tiles", Path.Combine(GameProcess.RepoRoot(), "maps", "sanfrancisco-z15.mbtiles"), "--ads", "none",
             "--script", script, "--data-dir", Path.Combine(dir, "data") }, window: true);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
