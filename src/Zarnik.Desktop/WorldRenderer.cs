@@ -212,7 +212,11 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(lit.Shader, lit.FogRange, _fogRange, ShaderUniformDataType.Vec2);
         if (_cutCount > 0)
         {
-            Raylib.SetShaderValueV(lit.Shader, lit.CutPoints, _cutPoints, ShaderUniformDataType.Vec3, _cutCount);
+            unsafe
+            {
+                // through a pointer: the array overload copies it into a new one on every call
+                fixed (Vector3* points = _cutPoints) Raylib.SetShaderValueV(lit.Shader, lit.CutPoints, points, ShaderUniformDataType.Vec3, _cutCount);
+            }
             Raylib.SetShaderValue(lit.Shader, lit.CutRadius, _cutRadius, ShaderUniformDataType.Float);
         }
         p.CutCount = -1; // sent again with the first draw for this camera

@@ -24,10 +24,12 @@ public sealed class SupplyPoints : Component, IWorkInProgress
     private readonly HashSet<string> _stopgapIds = new(StringComparer.Ordinal);
     private readonly Queue<(SceneObject Tile, PointOfInterest Point)> _waiting = new();
 
-    /// <summary>Points of tiles already in place that are still to be put on them.</summary>
-    public int Pending => _waiting.Count;
+    /// <summary>Points (and street tiles still to be topped up) of tiles already in place that are still to be put on them.</summary>
+    public int Pending => _waiting.Count + _topUps.Count;
 
-    public bool HasWorkInProgress => _waiting.Count > 0;
+    public bool HasWorkInProgress => Pending > 0;
+
+    private readonly Queue<(SceneObject Tile, TileContent Content)> _topUps = new();
 
     protected override void OnEnabled()
     {
@@ -84,7 +86,8 @@ public sealed class SupplyPoints : Component, IWorkInProgress
     {
         Enqueue(tile, content.PointsOfInterest);
         // The offline world places its own; only the real streets are topped up.
-        if (_bound is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) Enqueue(tile, TopUp(content));
+        // Finding the corners is work for the frames after, like the placing.
+        if (_bound is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) _topUps.Enqueue((tile, content));
     }
 
     /// <summary>Metres between two supply points the game adds, and between one and a named place.</summary>
@@ -144,8 +147,16 @@ public sealed class SupplyPoints : Component, IWorkInProgress
 
     protected override void OnFrame()
     {
-        if (_waiting.Count == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // one street tile's corners a frame, at most, before the placing
+        while (_topUps.Count > 0)
+        {
+            var (tile, content) = _topUps.Dequeue();
+            if (tile.IsDestroyed) continue;
+            Enqueue(tile, TopUp(content));
+            break;
+        }
+        if (_waiting.Count == 0) return;
         do
         {
             var (tile, point) = _waiting.Dequeue();

@@ -109,8 +109,6 @@ public static class WildArt
         br.Material = new Material(Color.White, "wild bubble");
         bubble.AddComponent<Bob>();
 
-        root.AddComponent<Zarnik.Map.WildDragonRest>().Controller = controller;
-
         var touch = root.AddComponent<TouchRange>();
         touch.markerType = Game.MarkerType.VEZIZIV;
         touch.markerPart1 = body;
