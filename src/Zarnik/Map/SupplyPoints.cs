@@ -90,6 +90,9 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         if (_bound is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) _topUps.Enqueue((tile, content));
     }
 
+    /// <summary>The kind of the supply points the game adds: always supply markers, never reward boxes.</summary>
+    public const string TopUpKind = "spot";
+
     /// <summary>Metres between two supply points the game adds, and between one and a named place.</summary>
     public float TopUpSpacing = 60f;
 
@@ -112,7 +115,7 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         {
             var geo = content.ToGeo(p);
             string id = string.Create(CultureInfo.InvariantCulture, $"spot-{geo.latitude:F5},{geo.longitude:F5}");
-            added.Add(new PointOfInterest(id, id, "spot", p));
+            added.Add(new PointOfInterest(id, id, TopUpKind, p));
             taken.Add(p);
         }
         bool Drawn(Vector2 p, int salt)
@@ -170,7 +173,7 @@ public sealed class SupplyPoints : Component, IWorkInProgress
     public SceneObject? Place(SceneObject tile, PointOfInterest point)
     {
         string placeId = PlaceIdOf(point);
-        var o = Engine.Resources.Instantiate(IsRewardBox(placeId, RewardBoxEvery) ? SupplyArt.Box : SupplyArt.Marker, tile);
+        var o = Engine.Resources.Instantiate(point.Kind != TopUpKind && IsRewardBox(placeId, RewardBoxEvery) ? SupplyArt.Box : SupplyArt.Marker, tile);
         if (o is null) return null;
         o.Name = string.IsNullOrEmpty(point.Name) ? placeId : point.Name;
         o.LocalPosition = new Vector3(point.Position.X, 0f, point.Position.Y);
