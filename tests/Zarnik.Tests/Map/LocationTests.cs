@@ -232,6 +232,8 @@ public class LocationTests
         f.Hud.UseMagicBoots();
         f.Host.RunFrames(2);
         var home = f.Data.WalkStaticCoordinates!;
+        // the clone keeps the player's real place without being a second figure on the map
+        Assert.DoesNotContain(f.Player.ClonePlayer!.SelfAndDescendants(), o => o.GetComponent<Zarnik.Platform.Rendering.MeshRenderer>() is { Enabled: true });
         f.Map.TooFarMetres = 60;
         f.Engine.Input.Devices.MakeActive(f.Engine.Input.Devices.Keyboard);
         f.Host.Input.KeyDown(Key.Up);

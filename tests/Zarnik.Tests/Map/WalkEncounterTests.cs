@@ -13,13 +13,6 @@ namespace Zarnik.Tests.Map;
 /// <summary>The Cole Street walk over the San Francisco streets, replayed frame by frame: what came within the player's reach.</summary>
 public class WalkEncounterTests(ITestOutputHelper output)
 {
-    /// <summary>"Now" that stands still until moved on.</summary>
-    private sealed class WalkClock : Zarnik.Platform.Timing.INowSource
-    {
-        public DateTime UtcNow { get; set; } = new(2026, 6, 15, 10, 0, 0, DateTimeKind.Utc);
-        public DateTime Now => UtcNow.ToLocalTime();
-    }
-
     [Fact]
     public void TheColeStreetWalkPassesSeveralDragonsAndSupplyPointsWithinReach()
     {
