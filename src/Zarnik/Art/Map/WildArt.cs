@@ -63,7 +63,9 @@ public static class WildArt
         var e = root.Engine;
         int layer = e.Layers.NameToLayer(Tag);
         root.Tag = Tag;
-        if (layer >= 0) root.Layer = layer;
+        // the root carries the reach, which only the player's reach meets; the dragon's parts are on its own layer
+        int reachLayer = e.Layers.NameToLayer(SupplyArt.ReachLayer);
+        root.Layer = reachLayer >= 0 ? reachLayer : layer >= 0 ? layer : root.Layer;
 
         // The dragon itself, which turns to face the player.
         var body = e.CreateObject("Dragon", root);
