@@ -33,12 +33,6 @@ public static class ZarnikGame
         engine.Layers.Name(14, Zarnik.Art.Map.SupplyArt.CoinLayer);
         for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(14, layer);
         engine.Layers.Name(12, CollectionHud.ShowcaseLayer);
-        // The wide reach of a supply point, a reward box or a wild dragon is for the player's own reach alone:
-        // the dragons' moving parts, the bobbing chests and each other's reach pass through it unnoticed, so
-        // the many reaches of a street map cost the physics nothing while nothing there moves.
-        engine.Layers.Name(15, Zarnik.Art.Map.SupplyArt.ReachLayer);
-        for (int layer = 0; layer < 32; layer++)
-            if (layer != 11) engine.Physics.IgnoreLayerCollision(15, layer);
 
         // Every scene the game can load, one line each: its name, its build and its heavy preparation.
         var scenes = engine.Scenes;

@@ -27,8 +27,6 @@ public static class SupplyArt
     public const float CoinHeight = 9f;
     /// <summary>The layer of a marker's spinning coin, which collides with nothing.</summary>
     public const string CoinLayer = "SupplyCoin";
-    /// <summary>The layer of the reach of a marker, a box or a wild dragon, which only the player's reach meets.</summary>
-    public const string ReachLayer = "Reach";
 
     public static readonly Color ActiveColor = Color.Hex(0x35C2F2);
     public static readonly Color InactiveColor = Color.Hex(0xB58BDE);
@@ -71,8 +69,6 @@ public static class SupplyArt
         var e = root.Engine;
         int interactive = e.Layers.NameToLayer("Interactive");
         Draw(root, _post.Value);
-        int reachLayer = e.Layers.NameToLayer(ReachLayer);
-        if (reachLayer >= 0) root.Layer = reachLayer;
 
         var reach = root.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
@@ -186,8 +182,6 @@ public static class SupplyArt
     private static void BuildBox(SceneObject root)
     {
         var e = root.Engine;
-        int reachLayer = e.Layers.NameToLayer(ReachLayer);
-        if (reachLayer >= 0) root.Layer = reachLayer;
         var reach = root.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
         reach.Radius = Reach;

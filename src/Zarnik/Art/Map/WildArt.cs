@@ -63,9 +63,7 @@ public static class WildArt
         var e = root.Engine;
         int layer = e.Layers.NameToLayer(Tag);
         root.Tag = Tag;
-        // the root carries the reach, which only the player's reach meets; the dragon's parts are on its own layer
-        int reachLayer = e.Layers.NameToLayer(SupplyArt.ReachLayer);
-        root.Layer = reachLayer >= 0 ? reachLayer : layer >= 0 ? layer : root.Layer;
+        if (layer >= 0) root.Layer = layer;
 
         // The dragon itself, which turns to face the player.
         var body = e.CreateObject("Dragon", root);
