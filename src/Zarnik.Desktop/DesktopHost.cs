@@ -87,7 +87,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Log.Info("Graphics: " + renderer + (GlInfo.IsSoftware(renderer) ? " (software)" : "") + ", " + Samples + " samples a pixel");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
-        Raylib.SetTargetFPS(Math.Max(engine.Time.TargetFrameRate, 30));
+        _frameRate = WindowFrameRate(engine.Time.TargetFrameRate);
+        Raylib.SetTargetFPS(_frameRate);
         _fonts = new FontLibrary();
         StartupClock.Mark("fonts");
         SetIcon(icon.Result);
@@ -227,6 +228,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             // A script plays on game time: each frame is one step of the headless host's length, so a
             // scripted run is the same frame by frame however fast the machine draws.
             Engine.Update(_script is not null || _recorder is not null ? ScriptFrameTime : dt, _frame);
+            FollowScene();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
@@ -270,6 +272,24 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.MiddleRight,
         Raylib_cs.GamepadButton.MiddleLeft,
     };
+
+    private int _frameRate;
+    private readonly ScreenSleep _screenSleep = new();
+
+    /// <summary>The window keeps the frame rate the running scene asks for, and the screen awake while it asks for that.</summary>
+    private void FollowScene()
+    {
+        int rate = WindowFrameRate(Engine.Time.TargetFrameRate);
+        if (rate != _frameRate)
+        {
+            _frameRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+        _screenSleep.Update(Engine.Time.SleepTimeout, _clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>The window's frame rate for a scene's wish: the wish itself, or 60 where the scene leaves it to the window.</summary>
+    internal static int WindowFrameRate(int wanted) => wanted > 0 ? Math.Min(wanted, 1000) : 60;
 
     private void ReadInput()
     {

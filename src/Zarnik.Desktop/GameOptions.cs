@@ -22,7 +22,7 @@ internal static class GameOptions
 
     /// <summary>
     /// The location feed of the run: the --location place, the --track walk, the --gpsd daemon, else the GPS daemon on localhost, else
-    /// (with one log line) the demo location.
+    /// (with one log line) no GPS at all: the map shows its no-GPS panel and stands at the demo location after its wait.
     /// </summary>
     internal static ILocationSource ChooseLocation(DesktopOptions options, Func<bool> gpsdReachable, INowSource? clock = null)
     {
@@ -33,8 +33,8 @@ internal static class GameOptions
         if (gpsdReachable()) return new GpsdLocationSource(now: clock);
         var demo = LocationServices.DemoLocation;
         Log.Info("No GPS daemon on " + GpsdLocationSource.DefaultHost + ":" + GpsdLocationSource.DefaultPort.ToString(CultureInfo.InvariantCulture) +
-                 "; standing at the demo location " + demo.latitude.ToString(CultureInfo.InvariantCulture) + "," + demo.longitude.ToString(CultureInfo.InvariantCulture) + ".");
-        return new FixedLocationSource(demo, now: clock);
+                 "; no GPS: the map stands at the demo location " + demo.latitude.ToString(CultureInfo.InvariantCulture) + "," + demo.longitude.ToString(CultureInfo.InvariantCulture) + " once it has waited for a fix.");
+        return new NoLocationSource();
     }
 
     /// <summary>Checks the options that name files; the problem in words, or null when all can be used.</summary>

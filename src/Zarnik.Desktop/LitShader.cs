@@ -14,7 +14,8 @@ internal enum LitBuild
 }
 
 /// <summary>One build of the game's lit shader, loaded, with the places of the values it is given each frame.</summary>
-internal readonly record struct LitShader(Shader Shader, LitBuild Build, int Sun, int SunColor, int Ambient, int Emission, int View, int Fog, int FogRange, int Unlit, int FogOn)
+internal readonly record struct LitShader(Shader Shader, LitBuild Build, int Sun, int SunColor, int Ambient, int Emission, int View, int Fog, int FogRange, int Unlit, int FogOn,
+    int CutCount, int CutPoints, int CutRadius)
 {
     /// <summary>
     /// Loads one build and hands back a default material that draws with it; the untextured ones bind no
@@ -29,7 +30,7 @@ internal readonly record struct LitShader(Shader Shader, LitBuild Build, int Sun
         }
         int At(string name) => Raylib.GetShaderLocation(shader, name);
         var lit = new LitShader(shader, build, At("sunDirection"), At("sunColor"), At("ambientColor"), At("emissionColor"),
-            At("viewPosition"), At("fogColor"), At("fogRange"), At("unlit"), At("fogOn"));
+            At("viewPosition"), At("fogColor"), At("fogRange"), At("unlit"), At("fogOn"), At("cutCount"), At("cutPoint"), At("cutRadius"));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         if (build != LitBuild.Textured)

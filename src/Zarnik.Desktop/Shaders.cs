@@ -68,6 +68,10 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform int unlit;
         uniform int fogOn;
+        uniform vec3 viewPosition;
+        uniform int cutCount;
+        uniform vec3 cutPoint[4];
+        uniform float cutRadius;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -75,6 +79,17 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            // A cut-away face between the eye and a place kept in sight, near the line of sight, is not drawn.
+            if (cutCount > 0)
+            {
+                vec3 world = viewPosition - fragToEye;
+                for (int i = 0; i < cutCount; i++)
+                {
+                    vec3 line = cutPoint[i] - viewPosition;
+                    float t = dot(world - viewPosition, line) / max(dot(line, line), 1e-4);
+                    if (t > 0.0 && t < 0.97 && length(world - (viewPosition + line * t)) < cutRadius) discard;
+                }
+            }
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
         #else

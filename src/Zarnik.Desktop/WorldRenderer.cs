@@ -35,7 +35,7 @@ internal sealed class WorldRenderer : IDisposable
         public LitShader Lit;
         public Raylib_cs.Material Material;
         public Vector3 Emission = new(float.NaN);
-        public int Unlit = -1, FogOn = -1, Camera = -1;
+        public int Unlit = -1, FogOn = -1, Camera = -1, CutCount = -1;
     }
 
     private readonly TextureCache _textures;
@@ -137,6 +137,9 @@ internal sealed class WorldRenderer : IDisposable
         _fog = V3(lighting.FogColor);
         _fogRange = new Vector2(lighting.FogStart, lighting.FogEnd);
         _camera++;
+        _cutCount = 0;
+        for (int i = 0; i < cam.KeepInSight.Count && _cutCount < Camera.MaxKeptInSight; i++) _cutPoints[_cutCount++] = cam.KeepInSight[i];
+        _cutRadius = cam.KeepInSightRadius;
         if (Capture is not null)
         {
             _capturing = new BareFrame.View
@@ -192,6 +195,10 @@ internal sealed class WorldRenderer : IDisposable
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
     private Vector2 _fogRange;
     private int _camera;
+    // What the current camera keeps in sight, for the cut-away materials.
+    private readonly Vector3[] _cutPoints = new Vector3[Camera.MaxKeptInSight];
+    private int _cutCount;
+    private float _cutRadius;
 
     private void SendCamera(LitProgram p)
     {
@@ -203,6 +210,16 @@ internal sealed class WorldRenderer : IDisposable
         SetVec3(lit, lit.View, _eye);
         SetVec3(lit, lit.Fog, _fog);
         Raylib.SetShaderValue(lit.Shader, lit.FogRange, _fogRange, ShaderUniformDataType.Vec2);
+        if (_cutCount > 0)
+        {
+            unsafe
+            {
+                // through a pointer: the array overload copies it into a new one on every call
+                fixed (Vector3* points = _cutPoints) Raylib.SetShaderValueV(lit.Shader, lit.CutPoints, points, ShaderUniformDataType.Vec3, _cutCount);
+            }
+            Raylib.SetShaderValue(lit.Shader, lit.CutRadius, _cutRadius, ShaderUniformDataType.Float);
+        }
+        p.CutCount = -1; // sent again with the first draw for this camera
     }
 
     private void DrawRenderer(MeshRenderer r, bool fog)
@@ -234,6 +251,8 @@ internal sealed class WorldRenderer : IDisposable
             if (emission != p.Emission) SetVec3(p.Lit, p.Lit.Emission, p.Emission = emission);
             if (unlit != p.Unlit) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.Unlit, p.Unlit = unlit, ShaderUniformDataType.Int);
             if (fogOn != p.FogOn) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.FogOn, p.FogOn = fogOn, ShaderUniformDataType.Int);
+            int cut = mat.CutAway ? _cutCount : 0;
+            if (cut != p.CutCount) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.CutCount, p.CutCount = cut, ShaderUniformDataType.Int);
             _capturing?.Draws.Add(new BareFrame.Draw
             {
                 Part = part, ModelT = model, Color = Rl(color), Emission = emission, Unlit = unlit,

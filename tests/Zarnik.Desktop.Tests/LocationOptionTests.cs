@@ -70,14 +70,18 @@ public class LocationOptionTests
     }
 
     [Fact]
-    public void Without_options_gpsd_is_used_or_the_demo_location_with_one_log_line()
+    public void Without_options_gpsd_is_used_or_no_gps_with_one_log_line()
     {
         var none = DesktopOptions.Parse(Array.Empty<string>());
         Assert.IsType<GpsdLocationSource>(GameOptions.ChooseLocation(none, () => true));
 
         int before = Log.Entries.Count(e => e.Message.StartsWith("No GPS daemon", StringComparison.Ordinal));
-        var fallback = Assert.IsType<FixedLocationSource>(GameOptions.ChooseLocation(none, () => false));
-        Assert.Equal(LocationServices.DemoLocation, fallback.Point);
+        // no GPS at all: a feed that fails and gives no fix, so the map shows the no-GPS panel and waits for the demo place
+        var fallback = Assert.IsType<NoLocationSource>(GameOptions.ChooseLocation(none, () => false));
+        fallback.Start();
+        fallback.Update();
+        Assert.Equal(LocationStatus.Failed, fallback.Status);
+        Assert.Null(fallback.LastLocation);
         var lines = Log.Entries.Where(e => e.Message.StartsWith("No GPS daemon", StringComparison.Ordinal)).ToList();
         Assert.Equal(before + 1, lines.Count);
         Assert.Contains("localhost:2947", lines[^1].Message);

@@ -45,8 +45,25 @@ public class MapPlayTests
             expect-text A wild dragon appeared nearby!
             wait 2
             screenshot {Shot("lured")}
-            # the dragon stands where the player stands: a tap there starts the catch
-            tap 240 420
+            # the dragon lands beside the player, in view, somewhere round the figure: taps round it find it
+            # (a tap on the ground only marks the spot), and the first on the dragon starts the catch
+            wait 1
+            tap 360 395
+            wait 0.3
+            tap 325 321
+            wait 0.3
+            tap 240 290
+            wait 0.3
+            tap 155 321
+            wait 0.3
+            tap 120 395
+            wait 0.3
+            tap 155 469
+            wait 0.3
+            tap 240 500
+            wait 0.3
+            tap 325 469
+            wait 0.3
             wait 1.5
             expect-scene VizedirOzado
             """);

@@ -58,7 +58,10 @@ public sealed class OrbitCamera : Component
     protected internal override void OnFrame()
     {
         var input = Input;
-        if (input.PointerDown)
+        // The frame of the press only starts a drag: its pointer movement is the jump from wherever the
+        // pointer was to where the finger lands, and a tap must not turn the camera.
+        bool pressed = input.PointerDown;
+        if (pressed)
             _dragging = !Engine.Ui.IsPointerOverWidget() && !input.Devices.StickHeld;
         if (!input.PointerHeld) _dragging = false;
 
@@ -74,7 +77,7 @@ public sealed class OrbitCamera : Component
         else
         {
             _pinchDistance = 0f;
-            if (_dragging && AllowDragTurn && !input.Devices.StickHeld)
+            if (_dragging && !pressed && AllowDragTurn && !input.Devices.StickHeld)
             {
                 Yaw += input.GetAxis("Mouse X") * TurnSpeed;
                 Pitch -= input.GetAxis("Mouse Y") * TiltSpeed;

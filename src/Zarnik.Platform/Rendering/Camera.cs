@@ -20,6 +20,13 @@ public sealed class Camera : Component
     public float NearClip = 0.3f;
     public float FarClip = 1000f;
     public int CullingMask = -1;
+    /// <summary>
+    /// Places this camera keeps in sight (at most <see cref="MaxKeptInSight"/>): faces of cut-away materials
+    /// between the camera and one of them, within <see cref="KeepInSightRadius"/> of the line, are not drawn.
+    /// </summary>
+    public readonly List<System.Numerics.Vector3> KeepInSight = new();
+    public float KeepInSightRadius = 9f;
+    public const int MaxKeptInSight = 4;
     public float Depth;
     public CameraClear Clear = CameraClear.Sky;
     public Color Background = Color.Hex(0x3060A0);

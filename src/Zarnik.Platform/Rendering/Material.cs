@@ -22,6 +22,11 @@ public sealed class Material
     public bool IgnoreFog { get; set; }
     /// <summary>Seen from both sides (a thin sheet); solid shapes show only their outer faces.</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>
+    /// Faces of this material that stand between a camera and what it keeps in sight (<see cref="Camera.KeepInSight"/>)
+    /// are cut away, so houses never hide the player.
+    /// </summary>
+    public bool CutAway { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -184,7 +184,22 @@ public sealed class LocationManager : Component
                 else GPSLocationCheck();
             }
         }
+        else FollowSignal();
         if (GameDataManager.Of(Engine) is { IsUseMagicBoots: true }) WalkWithBoots();
+    }
+
+    private LocationFix? _signalSeen;
+
+    /// <summary>
+    /// Once the updates have taken over, the banner follows the feed's latest fix, also one the updates let
+    /// pass for being too near the last (a weak fix at one place followed by a good one at the same place).
+    /// </summary>
+    private void FollowSignal()
+    {
+        if (map is null || Feed.LastLocation is not { } fix || fix == _signalSeen) return;
+        _signalSeen = fix;
+        if (fix.HorizontalAccuracy > map.DesiredAccuracy) map.ShowBanner(WeakText);
+        else map.HideBanner(OkText);
     }
 
     /// <summary>The stick (or keys, or a gamepad) walks the player while the boots are on.</summary>
@@ -192,12 +207,20 @@ public sealed class LocationManager : Component
     {
         var devices = Input.Devices;
         if (devices.Active is { IsOnScreen: false } && devices.OnScreenControlsEnabled) devices.EnableOnScreenControls(false);
+        // A card or an ad up front has the player's keys and stick: nobody walks under it.
+        if (ModalPanel.AnyOpen(Engine)) return;
         if (map?.Current is not { } current || devices.Active is not { } device) return;
         var d = device.Direction * (BootsSpeed * Time.DeltaTime);
         var before = map.ToWorld(current);
         var after = before + new Vector3(d.X, 0f, d.Y);
         if (after == before) return;
-        map.SetCurrent(map.ToGeo(after));
+        var there = map.ToGeo(after);
+        if (map.IsTooFarFromOrigin(there))
+        {
+            Log.Info(TooFarLine);
+            map.ResetOrigin(there);
+        }
+        else map.SetCurrent(there);
     }
 
     private bool IgnoringRealFixes =>
@@ -275,6 +298,13 @@ public sealed class LocationManager : Component
             IsUseEngineGPS = false;
             StopEngineService();
         }
+        // The updates are the only word on the signal once the polling has stopped: the banner follows them.
+        if (fix.HorizontalAccuracy > map.DesiredAccuracy)
+        {
+            map.ShowBanner(WeakText);
+            return;
+        }
+        map.HideBanner(OkText);
         if (IsShowMap)
         {
             IsShowMap = false;
@@ -285,7 +315,14 @@ public sealed class LocationManager : Component
         if (!map.OriginSet) map.SetOrigin(p);
         if (IgnoringRealFixes) return;
         if (map.Current is { } c && c.latitude == p.latitude && c.longitude == p.longitude) return;
-        map.SetCurrent(p);
+        // Far from the origin the world's numbers grow too big for the physics: it is laid out anew round the fix.
+        if (map.IsTooFarFromOrigin(p))
+        {
+            Log.Info(TooFarLine);
+            map.ResetOrigin(p);
+        }
+        else map.SetCurrent(p);
+        map.UpdateMotionState(fix);
     }
 
     /// <summary>The boots ran out: the player is back where the clone stands.</summary>

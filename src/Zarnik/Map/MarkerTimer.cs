@@ -53,7 +53,12 @@ public sealed class MarkerTimer : Component
         isAcive = false;
         currentTime = CDTime;
         StartCountdown();
-        GameDataManager.Of(Engine)?.insertTimer(place_id, NowSeconds);
+        var gdm = GameDataManager.Of(Engine);
+        if (gdm is null) return;
+        // One cooldown per place: a timer left from an earlier spin (whose countdown ended out of view) goes
+        // first, or it would be the one read back and the new spin's cooldown lost.
+        if (gdm.getInactiveTime(place_id) != 0) gdm.RemoveTimer(place_id);
+        gdm.insertTimer(place_id, NowSeconds);
     }
 
     public void timerCountDowns()

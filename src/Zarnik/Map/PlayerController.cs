@@ -42,7 +42,11 @@ public sealed class PlayerController : Component, IVideoAdShowListener
         uiMapController = Engine.FindWithTag("MapUIRoot")?.GetComponent<UIMapController>();
         cameraController = SupplyCam?.GetComponent<SupplyCameraController>();
         worldMap ??= Engine.FindFirst<MapLocation>();
+        _recentring = worldMap;
+        if (_recentring is not null) _recentring.Recentred += OnRecentred;
     }
+
+    private MapLocation? _recentring;
 
     protected override void OnFrame()
     {
@@ -156,6 +160,8 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     private void SupplyTap(Camera camera)
     {
+        // What the interface takes is not a tap on the marker's drops behind it.
+        if (Engine.Ui.IsPointerOverWidget()) return;
         if (!Cast(camera, out var hit)) return;
         SupplyTap(hit.Object);
     }
@@ -279,6 +285,18 @@ public sealed class PlayerController : Component, IVideoAdShowListener
         at.Y = Object.Parent?.Position.Y ?? 0f;
         ClonePlayer.Position = at;
         ClonePlayer.LocalScale = Vector3.One;
+        // The clone only keeps the player's real place: the one figure on the map is the one that walks.
+        foreach (var o in ClonePlayer.SelfAndDescendants())
+            if (o.GetComponent<MeshRenderer>() is { } look) look.Enabled = false;
+    }
+
+    /// <summary>The world was laid out round a new origin: the clone goes back to its place on the new layout.</summary>
+    private void OnRecentred(WorldMapping mapping)
+    {
+        if (ClonePlayer is not { IsDestroyed: false } clone || GameDataManager.Of(Engine)?.WalkStaticCoordinates is not { } home || worldMap is null) return;
+        var at = worldMap.ToWorld(home);
+        at.Y = clone.Position.Y;
+        clone.Position = at;
     }
 
     public void SetPosition()
@@ -316,5 +334,10 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     public void OnVideoAdShowClick(string placementId) => VideoShowCallbacks.Click(placementId);
 
-    protected override void OnDestroyed() => AdListeners.Release(this);
+    protected override void OnDestroyed()
+    {
+        AdListeners.Release(this);
+        if (_recentring is not null) _recentring.Recentred -= OnRecentred;
+        _recentring = null;
+    }
 }

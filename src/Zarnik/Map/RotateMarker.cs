@@ -36,6 +36,9 @@ public sealed class RotateMarker : Component
 
     protected override void OnFirstFrame()
     {
+        // A coin at rest sleeps from the start: a street's worth of them would otherwise all settle into
+        // sleep together a moment later, and the physics rearranges itself for each.
+        rb?.Sleep();
         if (supplyDownPosition is null) return;
         var local = supplyDownPosition.LocalPosition;
         minX = local.X - 1.5f;
@@ -65,6 +68,7 @@ public sealed class RotateMarker : Component
         }
         else h = 0f;
         torques = new Vector3(0f, -h, 0f);
+        if (h != 0f) rb?.WakeUp();
         rb?.AddTorque(torques * torque);
     }
 

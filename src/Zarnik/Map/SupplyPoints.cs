@@ -24,10 +24,12 @@ public sealed class SupplyPoints : Component, IWorkInProgress
     private readonly HashSet<string> _stopgapIds = new(StringComparer.Ordinal);
     private readonly Queue<(SceneObject Tile, PointOfInterest Point)> _waiting = new();
 
-    /// <summary>Points of tiles already in place that are still to be put on them.</summary>
-    public int Pending => _waiting.Count;
+    /// <summary>Points (and street tiles still to be topped up) of tiles already in place that are still to be put on them.</summary>
+    public int Pending => _waiting.Count + _topUps.Count;
 
-    public bool HasWorkInProgress => _waiting.Count > 0;
+    public bool HasWorkInProgress => Pending > 0;
+
+    private readonly Queue<(SceneObject Tile, TileContent Content)> _topUps = new();
 
     protected override void OnEnabled()
     {
@@ -69,9 +71,76 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         return TileHash.Mix(h) % (ulong)every == 0;
     }
 
+    /// <summary>
+    /// Street tiles are cut into cells of this zoom (some 120 m across at zoom 18); a cell with no named place
+    /// of its own may get a supply point of the game's, so a walk down streets with few named places still
+    /// passes some. 0 tops up nothing.
+    /// </summary>
+    public int TopUpZoom = 18;
+    /// <summary>Out of 100 cells without a named place, how many get a supply point of the game's.</summary>
+    public int TopUpChance = 55;
+
     // A marker is a dozen objects with their colliders, body, animation and sparkles: a street tile's
     // worth of them would stall the frame the tile comes in, so they go on over the next frames.
-    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(tile, content.PointsOfInterest);
+    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content)
+    {
+        Enqueue(tile, content.PointsOfInterest);
+        // The offline world places its own; only the real streets are topped up.
+        // Finding the corners is work for the frames after, like the placing.
+        if (_bound is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) _topUps.Enqueue((tile, content));
+    }
+
+    /// <summary>The kind of the supply points the game adds: always supply markers, never reward boxes.</summary>
+    public const string TopUpKind = "spot";
+
+    /// <summary>Metres between two supply points the game adds, and between one and a named place.</summary>
+    public float TopUpSpacing = 60f;
+
+    /// <summary>
+    /// The game's own supply points of a street tile, where walks pass: on the street corners of the cells of
+    /// <see cref="TopUpZoom"/>, one corner in a hundred for each <see cref="TopUpChance"/>, kept apart from each
+    /// other and from the named places, and clear of the street spot a cell's wild dragon takes near its
+    /// middle; a cell without a corner may get one on a street. Which corners and where follow from the
+    /// streets alone, so a place keeps its point (and its cooldown) from run to run.
+    /// </summary>
+    public List<PointOfInterest> TopUp(TileContent content)
+    {
+        var added = new List<PointOfInterest>();
+        var key = content.Key;
+        int depth = TopUpZoom - key.Zoom;
+        if (TopUpZoom <= 0 || depth < 0 || depth > 4) return added;
+        var taken = content.PointsOfInterest.Select(p => p.Position).ToList();
+        bool Free(Vector2 p) => !taken.Exists(q => Vector2.Distance(p, q) < TopUpSpacing);
+        void Add(Vector2 p)
+        {
+            var geo = content.ToGeo(p);
+            string id = string.Create(CultureInfo.InvariantCulture, $"spot-{geo.latitude:F5},{geo.longitude:F5}");
+            added.Add(new PointOfInterest(id, id, TopUpKind, p));
+            taken.Add(p);
+        }
+        bool Drawn(Vector2 p, int salt)
+        {
+            var geo = content.ToGeo(p);
+            return TileHash.Unit((long)Math.Round(geo.latitude * 1e5), (long)Math.Round(geo.longitude * 1e5), salt) * 100 < TopUpChance;
+        }
+        int n = 1 << depth;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            var cell = new TileKey(TopUpZoom, key.X * n + x, key.Y * n + y);
+            var centre = content.ToLocal(cell.Centre);
+            float half = (float)cell.SizeMetres * 0.5f;
+            var dragon = OpenGround.Find(content, centre, half * 1.2f) ?? centre;
+            var corners = OpenGround.Corners(content, centre - new Vector2(half), centre + new Vector2(half), centre);
+            foreach (var corner in corners)
+                if (Drawn(corner, 7) && Free(corner) && OpenGround.IsOpen(content, corner, dragon, 15f)) Add(corner);
+            if (corners.Count > 0 || !Drawn(centre, 9)) continue;
+            double a = TileHash.Unit(cell.Zoom, cell.X, cell.Y, 11) * Math.Tau;
+            var wish = centre + new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * half * 0.45f;
+            if (OpenGround.Find(content, wish, half, dragon, 20f) is { } spot && Free(spot)) Add(spot);
+        }
+        return added;
+    }
 
     /// <summary>Points to put on a tile over the next frames.</summary>
     public void Enqueue(SceneObject tile, IEnumerable<PointOfInterest> points)
@@ -81,8 +150,16 @@ public sealed class SupplyPoints : Component, IWorkInProgress
 
     protected override void OnFrame()
     {
-        if (_waiting.Count == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // one street tile's corners a frame, at most, before the placing
+        while (_topUps.Count > 0)
+        {
+            var (tile, content) = _topUps.Dequeue();
+            if (tile.IsDestroyed) continue;
+            Enqueue(tile, TopUp(content));
+            break;
+        }
+        if (_waiting.Count == 0) return;
         do
         {
             var (tile, point) = _waiting.Dequeue();
@@ -96,7 +173,7 @@ public sealed class SupplyPoints : Component, IWorkInProgress
     public SceneObject? Place(SceneObject tile, PointOfInterest point)
     {
         string placeId = PlaceIdOf(point);
-        var o = Engine.Resources.Instantiate(IsRewardBox(placeId, RewardBoxEvery) ? SupplyArt.Box : SupplyArt.Marker, tile);
+        var o = Engine.Resources.Instantiate(point.Kind != TopUpKind && IsRewardBox(placeId, RewardBoxEvery) ? SupplyArt.Box : SupplyArt.Marker, tile);
         if (o is null) return null;
         o.Name = string.IsNullOrEmpty(point.Name) ? placeId : point.Name;
         o.LocalPosition = new Vector3(point.Position.X, 0f, point.Position.Y);

@@ -26,6 +26,13 @@ public partial class UIMapController
     /// <summary>The wild dragons' templates, by species id, and who sets them on the tiles.</summary>
     public VezizivSpawner? spawner;
 
+    /// <summary>
+    /// Metres of the map for one unit of the lure's offsets (2 to 5 along x and z): the map's dragons stand
+    /// twelve times life size under a camera some 120 m away, so a lured one lands 7 to 17.5 m off on each
+    /// axis, beside the figure and in view, not inside it.
+    /// </summary>
+    public float LureScale = 3.5f;
+
     /// <summary>The dragon the last lure called up, for the scene and tests.</summary>
     public SceneObject? LuredVeziziv { get; private set; }
 
@@ -64,7 +71,7 @@ public partial class UIMapController
         if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
         gdm.IsUseLure = true;
 
-        var off = SetRange(2f, 5f);
+        var off = SetRange(2f, 5f) * LureScale;
         var at = (Player?.Position ?? Vector3.Zero) + new Vector3(off.X, 0f, off.Y);
         LureObj = Place(LureEffect, at, worldMap?.Object);
         if (LureLabel is not null)
@@ -98,8 +105,11 @@ public partial class UIMapController
 
     public void ShowSpawnEffect()
     {
-        var off = SetRange(2f, 5f);
-        var point = (Player?.Position ?? Vector3.Zero) + new Vector3(off.X, 0f, off.Y);
+        var off = SetRange(2f, 5f) * LureScale;
+        var player = Player?.Position ?? Vector3.Zero;
+        var point = player + new Vector3(off.X, 0f, off.Y);
+        // on open ground near there, not inside a house, and not on the figure
+        if (spawner?.OpenSpotNear(point, 8f, player, 9f) is { } open) point = open;
         var effect = Place(SpawnEffect, point, worldMap?.Object);
         StartSequence(CreatureSequence(point, effect));
     }

@@ -7,12 +7,15 @@ using Zarnik.Platform.Timing;
 namespace Zarnik.Map;
 
 /// <summary>
-/// Puts wild dragons on the map: most new tiles get one at their centre, except a tile whose dragon was
-/// already caught in this run. A dragon is a child of its tile and goes when the tile goes.
+/// Puts wild dragons on the map. Each map tile that comes in is cut into spawn tiles, the finer tiles of
+/// <see cref="SpawnZoom"/> (some 120 m across at zoom 18), so a walk meets dragons every few streets: most
+/// spawn tiles get one, except a spawn tile whose dragon was already caught in this run. A dragon stands on
+/// open ground near its spawn tile's centre (a street, clear of the houses) and never on the player; it
+/// hangs under an object named after its spawn tile on the map tile, and goes when the tile goes.
 /// <para>
 /// A dragon is a few dozen objects with their meshes and colliders: put on in the frame its tile comes in,
-/// it would stall that frame, so the tiles wait in a queue and get their dragons over the next frames, a
-/// little of each frame at most. A tile that goes before its turn comes is dropped from the queue.
+/// it would stall that frame, so the spawn tiles wait in a queue and get their dragons over the next
+/// frames, a little of each frame at most. A tile that goes before its turn comes is dropped from the queue.
 /// </para>
 /// </summary>
 public sealed class VezizivSpawner : Component, IWorkInProgress
@@ -21,17 +24,21 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
     public TileStreamer? Streamer;
     /// <summary>The wild dragons' templates; the index is the species id.</summary>
     public string[] Animals = Array.Empty<string>();
-    /// <summary>Out of 100 new tiles, how many get a dragon.</summary>
+    /// <summary>Out of 100 new spawn tiles, how many get a dragon.</summary>
     public int SpawnChance = 80;
+    /// <summary>The zoom of the spawn tiles (the map tiles' own zoom or deeper).</summary>
+    public int SpawnZoom = 18;
     /// <summary>How far a dragon on the tile at the world origin stands off, along x and z: clear of the player's first place.</summary>
     public float OriginOffset = 10f;
-    /// <summary>Milliseconds of a frame the placing may take; at least one tile is served a frame.</summary>
+    /// <summary>How near a dragon may stand to the player when it is put on the map, in metres.</summary>
+    public float KeepClearOfPlayer = 25f;
+    /// <summary>Milliseconds of a frame the placing may take; at least one spawn tile is served a frame.</summary>
     public double FrameBudgetMs = 1.5;
 
     private TileStreamer? _listening;
-    private readonly Queue<(TileKey Key, SceneObject Tile, int Frame)> _waiting = new();
+    private readonly Queue<(TileKey Key, SceneObject Tile, TileKey Cell, int Frame)> _waiting = new();
 
-    /// <summary>Tiles already in place that still wait for their turn.</summary>
+    /// <summary>Spawn tiles of tiles already in place that still wait for their turn.</summary>
     public int Pending => _waiting.Count;
 
     public bool HasWorkInProgress => _waiting.Count > 0;
@@ -55,8 +62,21 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
 
     private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(key, tile);
 
-    /// <summary>A tile to serve over the next frames.</summary>
-    public void Enqueue(TileKey key, SceneObject tile) => _waiting.Enqueue((key, tile, Time.FrameCount));
+    /// <summary>The spawn tiles inside a map tile, row by row from its north-west corner.</summary>
+    public IEnumerable<TileKey> SpawnTilesOf(TileKey key)
+    {
+        int depth = Math.Clamp(SpawnZoom - key.Zoom, 0, 4);
+        int n = 1 << depth;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+            yield return new TileKey(key.Zoom + depth, key.X * n + x, key.Y * n + y);
+    }
+
+    /// <summary>A tile's spawn tiles to serve over the next frames.</summary>
+    public void Enqueue(TileKey key, SceneObject tile)
+    {
+        foreach (var cell in SpawnTilesOf(key)) _waiting.Enqueue((key, tile, cell, Time.FrameCount));
+    }
 
     protected override void OnFrame()
     {
@@ -65,9 +85,9 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         do
         {
-            var (key, tile, _) = _waiting.Dequeue();
+            var (key, tile, cell, _) = _waiting.Dequeue();
             if (Gone(key, tile)) continue; // the tile went before its turn came
-            OnTile(key, tile);
+            OnSpawnTile(key, tile, cell);
         }
         while (_waiting.Count > 0 && _waiting.Peek().Frame != Time.FrameCount
                && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < FrameBudgetMs);
@@ -77,26 +97,82 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
     private bool Gone(TileKey key, SceneObject tile) =>
         tile.IsDestroyed || (_listening is { } streamer && (!streamer.LoadedTiles.TryGetValue(key, out var now) || now != tile));
 
-    /// <summary>Serves one tile now: the draw, and the dragon placed on it, if any.</summary>
+    /// <summary>Serves every spawn tile of a map tile now; the first dragon placed, or null when none was.</summary>
     public SceneObject? OnTile(TileKey key, SceneObject tile)
+    {
+        SceneObject? first = null;
+        foreach (var cell in SpawnTilesOf(key))
+            if (OnSpawnTile(key, tile, cell) is { } dragon) first ??= dragon;
+        return first;
+    }
+
+    /// <summary>Serves one spawn tile of a map tile now: the draw, and the dragon placed on it, if any.</summary>
+    public SceneObject? OnSpawnTile(TileKey key, SceneObject tile, TileKey cell)
     {
         var gdm = GameDataManager.Of(Engine);
         if (gdm is null || Animals.Length == 0) return null;
-        if (gdm.veziziv.ContainsKey(tile.Name)) return null;
+        string name = cell.Name;
+        // caught on this spawn tile, or on the map tile as a whole, in this run: none again
+        if (gdm.veziziv.ContainsKey(name) || gdm.veziziv.ContainsKey(tile.Name)) return null;
         if (Engine.Services.Random.Range(0, 100) >= SpawnChance) return null;
-
-        var at = Streamer?.Mapping is { } mapping ? mapping.ToWorld(key.Centre) : tile.Position;
         int id = Engine.Services.Random.Range(0, Animals.Length);
+
+        // Where on the map tile: near the spawn tile's centre, in the open, clear of the player.
+        var content = _listening?.ContentOf(key) ?? Streamer?.ContentOf(key);
+        Vector3 at;
+        SceneObject holder;
+        if (content is not null)
+        {
+            var wish = content.ToLocal(cell.Centre);
+            Vector2? player = Streamer?.Centre is { } c ? content.ToLocal(c) : null;
+            float half = (float)cell.SizeMetres * 0.5f;
+            if (OpenGround.Find(content, wish, half * 1.2f, player, KeepClearOfPlayer) is not { } spot) return null;
+            holder = SpawnHolder(tile, name, spot);
+            at = holder.Position;
+        }
+        else
+        {
+            holder = SpawnHolder(tile, name, Vector2.Zero);
+            at = Streamer?.Mapping is { } mapping ? mapping.ToWorld(cell.Centre) : tile.Position;
+            holder.Position = at;
+        }
         var record = new VezizivInfo(gdm, id, gdm.getUser().User_level);
         if (tile.Position == Vector3.Zero) at += new Vector3(OriginOffset, 0f, OriginOffset);
-        var dragon = Create(id, at, tile, record);
+        var dragon = Create(id, at, holder, record);
         if (dragon is null) return null;
         var animal = dragon.AddComponent<SimpleAnimal>();
         animal.veziziv_id = id;
-        animal.Animalname = tile.Name;
+        animal.Animalname = name;
         animal.position = at;
         animal.vezizivInfo = record;
         return dragon;
+    }
+
+    /// <summary>
+    /// The open spot nearest a world point on the tile under it (a street, clear of the houses), within
+    /// <paramref name="within"/> metres and at least <paramref name="keepAway"/> from <paramref name="avoid"/>;
+    /// null where there is no tile or no such spot.
+    /// </summary>
+    public Vector3? OpenSpotNear(Vector3 world, float within, Vector3 avoid, float keepAway)
+    {
+        if (Streamer?.Mapping is not { } mapping) return null;
+        var geo = mapping.ToGeo(world);
+        var key = TileKey.At(geo, Streamer.Zoom);
+        if (Streamer.ContentOf(key) is not { } content) return null;
+        var local = content.ToLocal(geo);
+        if (OpenGround.IsOpen(content, local, content.ToLocal(mapping.ToGeo(avoid)), keepAway)) return world;
+        if (OpenGround.Find(content, local, within, content.ToLocal(mapping.ToGeo(avoid)), keepAway) is not { } spot) return null;
+        var at = mapping.ToWorld(content.ToGeo(spot));
+        at.Y = world.Y;
+        return at;
+    }
+
+    /// <summary>The object on a map tile named after a spawn tile, at a tile-local spot: what a caught dragon is remembered by.</summary>
+    private SceneObject SpawnHolder(SceneObject tile, string name, Vector2 spot)
+    {
+        var holder = tile.Find(name) ?? Engine.CreateObject(name, tile);
+        holder.LocalPosition = new Vector3(spot.X, 0f, spot.Y);
+        return holder;
     }
 
     /// <summary>A wild dragon of species <paramref name="id"/> at a place, carrying its record for the catch.</summary>

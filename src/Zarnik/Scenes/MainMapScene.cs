@@ -100,6 +100,11 @@ public static class MainMapScene
         var orbit = camObj.AddComponent<OrbitCamera>();
         orbit.Target = avatar;
         orbit.LookOffset = new Vector3(0, 6f, 0);
+        // houses between the camera and the figure (or a dragon in reach) are cut away
+        var sight = camObj.AddComponent<KeepInSight>();
+        sight.Camera = cam;
+        sight.Figure = avatar;
+        sight.Streamer = streamer;
         var supplyCamObj = ctx.Create("SupplyCamera");
         var supplyCam = supplyCamObj.AddComponent<Camera>();
         supplyCam.FieldOfView = 50f;
@@ -141,8 +146,14 @@ public static class MainMapScene
         hud.worldMap = map;
         MapHud.Build(canvas, hud, location, map, streamer.Attribution);
         MapMenuHud.Build(canvas, hud);
-        KeyPlay.AskBeforeLeaving(ctx, "Go home?", "Home", hud.GotoCatPark);
         TilesComing(canvas, streamer);
+        MapHud.BuildCards(canvas, hud, location);
+        // The supply view's close-up keeps its drops clear of the map's buttons: they step aside while it is open.
+        var aside = canvas.AddComponent<SupplyViewButtons>();
+        aside.SupplyCam = supplyCamObj;
+        foreach (var name in new[] { "HomeButton", "SettingButton", "MenuAnchor", "ItemButtons" })
+            if (canvas.Find(name) is { } button) aside.Buttons.Add(button);
+        KeyPlay.AskBeforeLeaving(ctx, "Go home?", "Home", hud.GotoCatPark);
         // While the boots run the arrows and the stick walk; otherwise they move the focus.
         var engine = ctx.Engine;
         ctx.Create("Walk keys").AddComponent<Zarnik.Platform.UI.DirectionClaim>().While = () => GameDataManager.Of(engine) is { IsUseMagicBoots: true };

@@ -68,7 +68,14 @@ internal static class MapHud
         hud.VideoRewardAni = reward.Object.AddComponent<PopAnimation>();
         reward.Object.SetActive(false);
 
-        // Panels.
+    }
+
+    /// <summary>
+    /// The cards for no balls and no GPS. Built after the map's buttons, so that a card is drawn over them
+    /// and its shade takes the taps meant for them.
+    /// </summary>
+    public static void BuildCards(SceneObject canvas, UIMapController hud, LocationManager location)
+    {
         hud.nomoreVezizivBall = Card(canvas, "NoMoreBallsPanel", Icons.Ball(), "Out of balls",
             "You need 2 balls to try a catch. Spin the blue supply points on the map to get more.",
             ("OK", Palette.Primary, hud.closeNoMoreVezizivBall));
@@ -119,6 +126,7 @@ internal static class MapHud
         body.Wrap = true;
         body.Size = new Vector2(350, 70);
         UiFactory.Button(card.Object, "OkButton", button.Caption, 0, -130, 220, 58, button.Color, button.OnClick);
+        root.AddComponent<ModalPanel>();
         root.SetActive(false);
         return root;
     }

@@ -63,6 +63,8 @@ internal static class MapMenuHud
         hud.vezizivdex!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.itemsButtonClick(); items.SetActive(true); });
 
         var collection = CollectionHud.Build(canvas, Click);
+        collection.ListPanel?.AddComponent<ModalPanel>();
+        collection.InfoContent?.AddComponent<ModalPanel>();
         hud.veziziv!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.closeButtonClickNoSound(); collection.Open(); });
         hud.FreeAdsButton!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.closeButtonClickNoSound(); hud.showNoMoreCloseCandy(); });
     }
@@ -174,6 +176,7 @@ internal static class MapMenuHud
         hud.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), hud.toggleMusicButton);
         UiFactory.Button(card.Object, "Close", "Close", -90, -112, 160, 56, Palette.Primary, hud.closeSettingPanel);
         UiFactory.Button(card.Object, "MoreOptions", "Options", 90, -112, 160, 56, Palette.InkSoft, () => OptionsCard.Open(hud.Engine));
+        root.AddComponent<ModalPanel>();
         root.SetActive(false);
         return root;
     }
@@ -205,6 +208,7 @@ internal static class MapMenuHud
         var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
         body.Wrap = true;
         body.Size = new Vector2(350, 70);
+        root.AddComponent<ModalPanel>();
         root.SetActive(false);
         return (root, card);
     }
@@ -270,6 +274,7 @@ internal static class MapMenuHud
         Row("Lures", HudIcons.Lure(), -25, u => u.LureCount);
         Row("Magic boots", HudIcons.Boots(), -80, u => u.BootsCount);
         UiFactory.Button(card.Object, "CloseItems", "Close", 0, -150, 200, 56, Palette.Primary, () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetActive(false); });
+        root.AddComponent<ModalPanel>();
         root.SetActive(false);
         return root;
     }

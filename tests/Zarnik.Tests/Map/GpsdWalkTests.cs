@@ -12,7 +12,7 @@ using Zarnik.Platform.Native;
 namespace Zarnik.Tests.Map;
 
 /// <summary>The map against the real GPS daemon: gpsfake replays a walk through gpsd on a free local port.</summary>
-public class GpsdWalkTests
+public class GpsdWalkTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly GeoPoint Start = MapFixture.Zurich;
     private const double StepDegrees = 0.00005; // about 5.6 m north a fix
@@ -86,11 +86,18 @@ public class GpsdWalkTests
             var wall = Stopwatch.StartNew();
             int moves = 0;
             f.Map.LocationChanged += _ => moves++;
+            // how long the signal banner stays up once the first good fix has come
+            int frame = 0, firstFix = -1, bannerDown = -1;
             while (Walked() < 8 * StepDegrees && wall.Elapsed < TimeSpan.FromSeconds(25))
             {
                 f.RunWithClock(1f / 30f);
+                frame++;
+                if (firstFix < 0 && f.Map.Current is not null) firstFix = frame;
+                if (firstFix >= 0 && bannerDown < 0 && !f.Map.BannerShown) bannerDown = frame;
                 Thread.Sleep(20);
             }
+            output.WriteLine("the banner went " + (bannerDown - firstFix) + " frames after the first good fix");
+            Assert.True(bannerDown >= 0 && bannerDown - firstFix <= 1, "the banner stayed up over the daemon's good fixes: \"" + f.Map.BannerText + "\"");
             Assert.True(Log.Contains("gpsd: connected to localhost:" + port.ToString(CultureInfo.InvariantCulture)));
             Assert.True(Walked() >= 8 * StepDegrees - 1e-9, "the map stood still at " + f.Map.Current);
             Assert.True(moves >= 3, "only " + moves + " steps");

@@ -157,6 +157,111 @@ public class LocationTests
         Assert.Equal(accuracy < 100 && status == LocationStatus.Running ? Start : null, f.Map.Current);
     }
 
+    /// <summary>
+    /// Once the updates take over from polling they are the only word on the signal: the banner goes with the
+    /// first good fix, says the signal is weak on a weak one (which moves nobody), and goes again.
+    /// </summary>
+    [Fact]
+    public void TheBannerFollowsTheUpdatesOnceTheyTakeOver()
+    {
+        var source = new ManualLocationSource(LocationStatus.Initializing);
+        using var f = Launch(source);
+        f.Host.RunSeconds(0.3f);
+        Assert.True(f.Map.BannerShown);
+        Assert.Equal(LocationManager.WaitingText, f.Map.BannerText);
+
+        source.SetStatus(LocationStatus.Running);
+        source.Push(Start);
+        f.Host.RunFrame();
+        Assert.False(f.Location.IsUseEngineGPS);
+        Assert.False(f.Map.BannerShown, "the banner stayed up after a good fix");
+        Assert.False(f.Engine.Find("GpsBanner")?.ActiveInHierarchy ?? false);
+
+        f.RunWithClock(0.2f);
+        source.Push(North, accuracy: 500);
+        f.Host.RunFrame();
+        Assert.True(f.Map.BannerShown);
+        Assert.Equal(LocationManager.WeakText, f.Map.BannerText);
+        Assert.Equal(Start, f.Map.Current);
+
+        // a good fix on the same spot (which the updates let pass as no move) still says the signal is back
+        f.RunWithClock(0.2f);
+        source.Push(North);
+        f.Host.RunFrame();
+        Assert.False(f.Map.BannerShown);
+        var further = new GeoPoint(North.latitude + 0.0002, North.longitude);
+        f.RunWithClock(0.2f);
+        source.Push(further);
+        f.Host.RunFrame();
+        Assert.False(f.Map.BannerShown);
+        Assert.Equal(further, f.Map.Current);
+    }
+
+    /// <summary>A fix of the updates (a track, the GPS daemon) far from the origin lays the world out anew round it, as a poll's does.</summary>
+    [Fact]
+    public void AnUpdateFarFromTheOriginResetsTheWorldThere()
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source);
+        source.Push(Start);
+        f.Host.RunFrames(2);
+        var far = new GeoPoint(48.9000, 8.5417); // some 170 km north
+        f.RunWithClock(0.2f);
+        source.Push(far);
+        f.Host.RunFrames(2);
+        Assert.True(Log.Contains(LocationManager.TooFarLine));
+        Assert.Equal(far, f.Map.Origin);
+        Assert.Equal(far, f.Map.Current);
+        Assert.True(Near(Vector3.Zero, f.Avatar.Position), "the figure stands at the new origin: " + f.Avatar.Position);
+        // near the origin again, the physics takes colliders: a supply point there can be reached
+        var marker = f.PlaceNear("Far Fountain", new Vector2(0, 12));
+        f.Host.RunFrames(3);
+        Assert.True(marker.GetComponent<TouchRange>()!.clickAble, "the player's reach never met the marker");
+        Assert.False(Log.Contains("The collider of"));
+    }
+
+    /// <summary>Boots walk far too: past the limit the world is laid out round the player, and the clone keeps its real place.</summary>
+    [Fact]
+    public void BootsWalkingFarResetsTheWorldAndTheCloneKeepsItsPlace()
+    {
+        var source = new ManualLocationSource();
+        using var f = Launch(source);
+        source.Push(Start);
+        f.Host.RunFrames(2);
+        f.Data.userData.BootsCount = 1;
+        f.Hud.UseMagicBoots();
+        f.Host.RunFrames(2);
+        var home = f.Data.WalkStaticCoordinates!;
+        // the clone keeps the player's real place without being a second figure on the map
+        Assert.DoesNotContain(f.Player.ClonePlayer!.SelfAndDescendants(), o => o.GetComponent<Zarnik.Platform.Rendering.MeshRenderer>() is { Enabled: true });
+        f.Map.TooFarMetres = 60;
+        f.Engine.Input.Devices.MakeActive(f.Engine.Input.Devices.Keyboard);
+        f.Host.Input.KeyDown(Key.Up);
+        f.Host.RunSeconds(3f);
+        f.Host.Input.KeyUp(Key.Up);
+        f.Host.RunFrames(2);
+        Assert.True(Log.Contains(LocationManager.TooFarLine));
+        Assert.NotEqual(Start, f.Map.Origin);
+        Assert.True(f.Map.CurrentWorld.Length() < 61f, "the player stays near the origin: " + f.Map.CurrentWorld);
+        Assert.True(Near(f.Map.ToWorld(home), f.Player.ClonePlayer!.Position), "the clone at " + f.Player.ClonePlayer.Position + ", its place at " + f.Map.ToWorld(home));
+    }
+
+    [Fact]
+    public void WithNoGpsAtAllThePanelShowsOnceAndTheDemoPlaceComesAfter8Seconds()
+    {
+        using var f = new MapFixture(source: new NoLocationSource(), ads: AdSimulationMode.None);
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Location.Panel_NoGps!.ActiveSelf, "no word of the missing GPS");
+        Assert.Null(f.Map.Current);
+        f.Host.RunSeconds(7f);
+        Assert.Null(f.Map.Current);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(f.Map.DemoLocation, f.Map.Current);
+        f.Location.Panel_NoGps.SetActive(false);
+        f.Host.RunSeconds(2f);
+        Assert.False(f.Location.Panel_NoGps.ActiveSelf);
+    }
+
     [Fact]
     public void WithNoFixFor8SecondsThePlayerStandsAtTheDemoPlace()
     {

@@ -45,6 +45,26 @@ public class MapCameraTests
         Assert.Equal(yaw, orbit.Yaw);
     }
 
+    /// <summary>A tap that lands away from where the pointer last was turns nothing: the jump there is no drag.</summary>
+    [Theory]
+    [InlineData(200f, 0f)]
+    [InlineData(-150f, 90f)]
+    public void ATapAwayFromThePointersLastPlaceIsNoDrag(float dx, float dy)
+    {
+        using var f = new MapFixture(ads: AdSimulationMode.None);
+        var orbit = f.Hud.CameraSet!;
+        float yaw = orbit.Yaw, pitch = orbit.Pitch;
+        var at = new Vector2(240, 450);
+        f.Host.Input.MoveTo(at - new Vector2(dx, dy));
+        f.Host.RunFrame();
+        f.Host.Input.Press(at); // the pointer lands with its jump in the same frame
+        f.Host.RunFrame();
+        f.Host.Input.Release(at);
+        f.Host.RunFrame();
+        Assert.Equal(yaw, orbit.Yaw);
+        Assert.Equal(pitch, orbit.Pitch);
+    }
+
     [Fact]
     public void TheWheelAndAPinchZoomWithinLimitsAndTheResetGoesBack()
     {

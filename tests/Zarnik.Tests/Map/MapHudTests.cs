@@ -280,7 +280,7 @@ public class MapHudTests
     }
 
     [Fact]
-    public void ALureWithOneLeftCallsADragonTwoToFiveUnitsAwayAfterFiveAndAFifthSeconds()
+    public void ALureWithOneLeftCallsADragonBesideTheFigureInViewAfterFiveAndAFifthSeconds()
     {
         using var f = Launch(lures: 1);
         var hud = f.Hud;
@@ -305,9 +305,13 @@ public class MapHudTests
         Assert.NotNull(dragon);
         Assert.False(f.Data.IsUseLure);
         Assert.Null(hud.LureObj);
+        // in the map's scale: beside the figure (not inside it), in reach and in view
         var d = dragon.Position - avatar;
-        Assert.InRange(MathF.Abs(d.X), 2f, 5f);
-        Assert.InRange(MathF.Abs(d.Z), 2f, 5f);
+        float away = new Vector2(d.X, d.Z).Length();
+        Assert.InRange(away, 9f, 2f * 5f * hud.LureScale);
+        Assert.True(dragon.GetComponent<TouchRange>()!.clickAble, "the lured dragon is out of reach");
+        var seen = f.MainCamera.WorldToScreenPoint(dragon.Position + new Vector3(0, 4f, 0));
+        Assert.True(seen.Z > 0 && seen.X > 0 && seen.Y > 0 && seen.X < f.Engine.Screen.Width && seen.Y < f.Engine.Screen.Height, "the lured dragon is out of view: " + seen);
         Assert.NotNull(dragon.GetComponent<TouchRange>()!.vezizivInfo);
         Assert.Null(dragon.GetComponent<SimpleAnimal>());
         Assert.Same(f.Map.Object, dragon.Parent);

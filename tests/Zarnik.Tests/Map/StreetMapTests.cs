@@ -127,11 +127,4 @@ public class StreetMapTests(ITestOutputHelper output)
             (source as IDisposable)?.Dispose();
         }
     }
-
-    /// <summary>"Now" that stands still until moved on.</summary>
-    private sealed class WalkClock : Zarnik.Platform.Timing.INowSource
-    {
-        public DateTime UtcNow { get; set; } = new(2026, 6, 15, 10, 0, 0, DateTimeKind.Utc);
-        public DateTime Now => UtcNow.ToLocalTime();
-    }
 }

@@ -192,6 +192,32 @@ public class SupplyTests
         Assert.Equal(0, f.Data.getInactiveTime(marker.Name));
     }
 
+    /// <summary>
+    /// A spin whose countdown ended out of view leaves its saved timer; the next spin of that place must be the
+    /// one read back, or the place could be spun again at once after a reload.
+    /// </summary>
+    [Fact]
+    public void ASecondSpinAfterACooldownThatEndedOutOfViewIsTheOneKept()
+    {
+        using var f = new MapFixture();
+        var marker = f.PlaceNear("Near Fountain", new Vector2(0, 12));
+        var timer = marker.GetComponent<MarkerTimer>()!;
+        timer.clickMarkMakeInactive(marker.Name);
+        f.MainCamera.Enabled = false; // out of view: the countdown stops, the saved timer stays
+        f.Host.RunFrame();
+        f.RunWithClock(40f);
+        f.Player.MainCam!.GetComponent<Camera>()!.Enabled = true;
+        f.Host.RunFrame();
+        Assert.True(timer.isAcive, "the cooldown is over");
+        timer.clickMarkMakeInactive(marker.Name);
+        Assert.Equal(timer.NowSeconds, f.Data.getInactiveTime(marker.Name));
+
+        // the map opened again a few seconds later: the place is still spent
+        f.RunWithClock(3f);
+        var again = f.PlaceNear("Near Fountain", new Vector2(0, 12));
+        Assert.False(again.GetComponent<MarkerTimer>()!.isAcive, "the second spin's cooldown was lost");
+    }
+
     [Theory]
     [InlineData(10, false)]
     [InlineData(29, false)]

@@ -29,6 +29,7 @@ public class WildVezizivTests
         using var f = new MapFixture();
         f.Settle();
         var spawner = Spawner(f);
+        spawner.SpawnZoom = f.Tiles.Zoom; // each map tile one spawn tile
         var key = f.Tiles.CentreTile!.Value;
         int placed = 0;
         for (int i = 0; i < 500; i++)
@@ -58,6 +59,7 @@ public class WildVezizivTests
         using var f = new MapFixture();
         f.Settle();
         var spawner = Spawner(f);
+        spawner.SpawnZoom = f.Tiles.Zoom;
         f.Engine.Services.Random = new PinnedRandom(3);
         var key = f.Tiles.CentreTile!.Value.Offset(0, 30);
         var centre = f.Tiles.Mapping!.ToWorld(key.Centre);
@@ -72,7 +74,8 @@ public class WildVezizivTests
         Assert.Equal(centre.X + 10f, offset.Position.X, 0.01f);
         Assert.Equal(centre.Z + 10f, offset.Position.Z, 0.01f);
 
-        Assert.Same(away, dragon.Parent);
+        Assert.Same(away, dragon.Parent!.Parent);
+        Assert.Equal(key.Name, dragon.Parent.Name); // what a catch remembers it by
         var animal = dragon.GetComponent<SimpleAnimal>()!;
         Assert.Equal(3, animal.veziziv_id);
         Assert.Equal(key.Name, animal.Animalname);
@@ -94,9 +97,9 @@ public class WildVezizivTests
         f.Settle();
         var dragons = f.Engine.FindAll<SimpleAnimal>();
         Assert.NotEmpty(dragons);
-        Assert.All(dragons, d => Assert.Contains(d.Object.Parent, f.Tiles.LoadedTiles.Values));
+        Assert.All(dragons, d => Assert.Contains(d.Object.Parent!.Parent, f.Tiles.LoadedTiles.Values));
         var one = dragons[0];
-        f.Engine.Destroy(one.Object.Parent);
+        f.Engine.Destroy(one.Object.Parent!.Parent!);
         f.Host.RunFrames(2);
         Assert.True(one.IsDestroyed);
     }
@@ -109,11 +112,11 @@ public class WildVezizivTests
         feed.Push(MapFixture.Zurich);
         f.Settle();
         var spawner = Spawner(f);
-        spawner.FrameBudgetMs = 0; // one tile a frame
+        spawner.FrameBudgetMs = 0; // one spawn tile a frame
         f.Engine.Services.Random = new PinnedRandom(0); // every tile draws a dragon
         var arrived = new List<SceneObject>();
         f.Tiles.TileLoaded += (_, tile, _) => arrived.Add(tile);
-        static bool HasDragon(SceneObject tile) => tile.Children.Any(c => c.GetComponent<SimpleAnimal>() is not null);
+        static bool HasDragon(SceneObject tile) => tile.SelfAndDescendants().Any(c => c.GetComponent<SimpleAnimal>() is not null);
         bool Until(Func<bool> done)
         {
             for (int frame = 0; frame < 1200 && !done(); frame++) f.RunWithClock(f.Host.FrameTime);
@@ -148,9 +151,41 @@ public class WildVezizivTests
         spawner.Enabled = true;
         Assert.True(Until(() => spawner.Pending == 0));
         var dragons = f.Engine.FindAll<SimpleAnimal>();
-        Assert.All(dragons, d => Assert.Contains(d.Object.Parent, f.Tiles.LoadedTiles.Values));
+        Assert.All(dragons, d => Assert.Contains(d.Object.Parent!.Parent, f.Tiles.LoadedTiles.Values));
         Assert.All(f.Tiles.LoadedTiles.Values, t => Assert.True(HasDragon(t), t.Name + " has no dragon"));
         Assert.False(Zarnik.Platform.Logging.Log.Contains("which was destroyed"));
+    }
+
+    /// <summary>
+    /// A map tile is cut into spawn tiles of the spawner's zoom, each with its own draw: most get a dragon, each
+    /// on open ground (a street, clear of the houses' bounds) and none on the player, even where the player
+    /// stands at a spawn tile's very centre.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachSpawnTileGetsItsOwnDragonInTheOpenAndNoneOnThePlayer(bool atACentre)
+    {
+        var start = atACentre ? TileKey.At(MapFixture.Zurich, 18).Centre : MapFixture.Zurich;
+        using var f = new MapFixture(source: new FixedLocationSource(start));
+        f.Settle();
+        var spawner = Spawner(f);
+        Assert.Equal(18, spawner.SpawnZoom);
+        var dragons = f.Engine.FindAll<SimpleAnimal>();
+        int cells = f.Tiles.LoadedTiles.Count * 16;
+        Assert.InRange(dragons.Count, cells * 6 / 10, cells * 9 / 10);
+        Assert.Equal(dragons.Count, dragons.Select(d => d.Animalname).Distinct().Count());
+        foreach (var d in dragons)
+        {
+            var tile = d.Object.Parent!.Parent!;
+            var key = f.Tiles.LoadedTiles.Single(kv => kv.Value == tile).Key;
+            Assert.Contains(d.Animalname, spawner.SpawnTilesOf(key).Select(c => c.Name));
+            var content = f.Tiles.ContentOf(key)!;
+            var local = content.ToLocal(f.Map.ToGeo(d.Object.Position));
+            Assert.True(OpenGround.IsOpen(content, local), d.Animalname + " stands inside a house at " + local);
+            var flat = d.Object.Position - f.Avatar.Position;
+            Assert.True(new Vector2(flat.X, flat.Z).Length() >= spawner.KeepClearOfPlayer - 0.01f, d.Animalname + " stands on the player");
+        }
     }
 
     [Fact]

@@ -74,6 +74,9 @@ public static class WildArt
         {
             // Every part a finger can land on leads to the wild dragon, not to a pet.
             if (o.GetComponent<Collider>() is not null || o.Tag == DragonBuilder.DragonTag) o.Tag = Tag;
+            // On the map the whole-shape box of the root takes the taps: the parts' own shapes, moving with
+            // every breath of the many dragons round the player, would only keep the physics busy.
+            if (o.GetComponent<Collider>() is { } part) part.Enabled = false;
             if (layer >= 0) o.Layer = layer;
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
         }
