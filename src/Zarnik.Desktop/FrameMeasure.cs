@@ -115,7 +115,7 @@ internal static class FrameMeasure
         bool Busy()
         {
             for (int i = 0; i < all.Count; i++)
-                if (all[i] is Zarnik.Platform.Scenes.Component { IsActiveAndEnabled: true } && all[i].HasWorkInProgress) return true;
+                if (all[i] is Zarnik.Platform.Scenes.Component { IsLive: true } && all[i].HasWorkInProgress) return true;
             return false;
         }
         if (!Busy()) return;

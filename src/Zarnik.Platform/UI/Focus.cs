@@ -231,7 +231,7 @@ public sealed partial class UiSystem
         }
         var handlers = _engine.Lifecycle.Registry<BackHandler>();
         for (int i = handlers.Count - 1; i >= 0; i--)
-            if (handlers[i].IsActiveAndEnabled && handlers[i].OnBack is { } back)
+            if (handlers[i].IsLive && handlers[i].OnBack is { } back)
             {
                 back();
                 return;
@@ -242,7 +242,7 @@ public sealed partial class UiSystem
     {
         var claims = _engine.Lifecycle.Registry<DirectionClaim>();
         for (int i = 0; i < claims.Count; i++)
-            if (claims[i].IsActiveAndEnabled && claims[i].Holds) return true;
+            if (claims[i].IsLive && claims[i].Holds) return true;
         return false;
     }
 
@@ -307,10 +307,10 @@ public sealed partial class UiSystem
     /// <summary>Whether the focus could be on it now: what a tap could press.</summary>
     public bool Reachable(Component c)
     {
-        if (c.IsDestroyed || !c.IsActiveAndEnabled) return false;
+        if (c.IsDestroyed || !c.IsLive) return false;
         if (c is Button b)
         {
-            if (!b.Focusable || !b.Interactable || b.Widget is not { } w || !w.IsShown || !w.RaycastTarget) return false;
+            if (!b.Focusable || !b.Interactable || b.Widget is not { } w || !w.IsShown || !w.TakesTaps) return false;
             var centre = Centre(w.CanvasRect);
             if (!OnCanvas(centre)) return false;
             return ButtonAt(CanvasToScreen(centre)) == b;
@@ -326,8 +326,8 @@ public sealed partial class UiSystem
     private Vector2? ScreenPointOf(FocusTarget t)
     {
         var cam = Camera.Main(_engine) ?? LiveCamera();
-        if (cam is null || !cam.IsActiveAndEnabled) return null;
-        var p = cam.WorldToScreenPoint(t.Object.Position + t.Offset);
+        if (cam is null || !cam.IsLive) return null;
+        var p = cam.ScreenPointOf(t.Object.Position + t.Offset);
         if (p.Z <= 0) return null;
         return new Vector2(p.X, p.Y);
     }
@@ -338,7 +338,7 @@ public sealed partial class UiSystem
         Camera? best = null;
         var all = _engine.Lifecycle.Registry<Camera>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled && (best is null || all[i].Depth < best.Depth)) best = all[i];
+            if (all[i].IsLive && (best is null || all[i].Depth < best.Depth)) best = all[i];
         return best;
     }
 
@@ -432,11 +432,11 @@ public sealed partial class UiSystem
         var rect = FocusVisible && _focused is not null && !AdUp ? FocusRectOf(_focused) : null;
         if (rect is not { } r)
         {
-            if (_ring is { IsDestroyed: false } && _ring.Object.ActiveSelf) _ring.Object.SetActive(false);
+            if (_ring is { IsDestroyed: false } && _ring.Object.IsOn) _ring.Object.SetOn(false);
             return;
         }
         if (_ring is null || _ring.IsDestroyed) _ring = MakeRing();
-        if (!_ring.Object.ActiveSelf) _ring.Object.SetActive(true);
+        if (!_ring.Object.IsOn) _ring.Object.SetOn(true);
         float pulse = 0.5f + 0.5f * MathF.Sin((float)_engine.Time.RealSecondsSinceStart * 6f);
         float grow = 8f + 3f * pulse;
         _ring.Size = new Vector2(r.Width + grow * 2, r.Height + grow * 2);
@@ -454,7 +454,7 @@ public sealed partial class UiSystem
         var s = UiFactory.Panel(canvas.Object, "Ring", 0, 0, 10, 10, Color.Clear, 12);
         s.BorderColor = FocusRingColor;
         s.BorderWidth = 5f;
-        s.RaycastTarget = false;
+        s.TakesTaps = false;
         return s;
     }
 }

@@ -30,15 +30,15 @@ public sealed class KeyAimGauge : Component
         fill.Color = Palette.Sun;
         fill.CornerRadius = 6;
         fill.Method = FilledImage.FillMethod.Horizontal;
-        fill.RaycastTarget = false;
+        fill.TakesTaps = false;
         var lean = UiFactory.Panel(track.Object, "Lean", new PanelOptions { Width = 8, Height = 22, Color = Color.White, Radius = 4, TakesPointer = false });
-        label.RaycastTarget = false;
+        label.TakesTaps = false;
         var gauge = canvas.AddComponent<KeyAimGauge>();
         gauge.Ball = ball;
         gauge.Root = root.Object;
         gauge.Reach = fill;
         gauge.Lean = lean;
-        root.Object.SetActive(false);
+        root.Object.SetOn(false);
         return gauge;
     }
 
@@ -46,7 +46,7 @@ public sealed class KeyAimGauge : Component
     {
         if (Ball is null || Root is null) return;
         bool aiming = Ball.KeyAiming;
-        if (Root.ActiveSelf != aiming) Root.SetActive(aiming);
+        if (Root.IsOn != aiming) Root.SetOn(aiming);
         if (!aiming) return;
         var aim = Ball.KeyAim;
         if (Reach is not null) Reach.FillAmount = aim.Y / DropVezizivBall.KeySwipeMost;

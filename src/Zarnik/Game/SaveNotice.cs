@@ -38,7 +38,7 @@ public sealed class SaveNotice : Component
     }
 
     /// <summary>The sentence on screen, or null when the strip is hidden.</summary>
-    public string? Shown => _strip.ActiveSelf ? _text.Text : null;
+    public string? Shown => _strip.IsOn ? _text.Text : null;
 
     protected override void OnCreated()
     {
@@ -49,7 +49,7 @@ public sealed class SaveNotice : Component
         });
         _strip = strip.Object;
         _text = UiFactory.Label(_strip, "SaveNoticeText", "", new LabelOptions { Size = 17, Color = Color.White, Width = 420, Wrap = 54 });
-        _strip.SetActive(false);
+        _strip.SetOn(false);
     }
 
     private void Watch(GameDataStore store)
@@ -73,7 +73,7 @@ public sealed class SaveNotice : Component
         }
         string? sentence = _store.Problem ?? (_noticeUp ? _store.Notice : null);
         if (sentence is not null) _text.Text = sentence;
-        _strip.SetActive(sentence is not null);
+        _strip.SetOn(sentence is not null);
     }
 
     private void NoticeDone()

@@ -58,14 +58,14 @@ public sealed class KeepInSight : Component
         if (Camera is null) return;
         var keep = Camera.KeepInSight;
         keep.Clear();
-        if (Figure is { ActiveInHierarchy: true }) keep.Add(Figure.Position + new Vector3(0, FigureMiddle, 0));
+        if (Figure is { IsOnInTree: true }) keep.Add(Figure.Position + new Vector3(0, FigureMiddle, 0));
         // the dragons the player can reach now, nearest first
         _near.Clear();
         var all = Engine.Lifecycle.Registry<TouchRange>();
         for (int i = 0; i < all.Count; i++)
         {
             var t = all[i];
-            if (t.markerType != MarkerType.VEZIZIV || !t.clickAble || !t.IsActiveAndEnabled) continue;
+            if (t.markerType != MarkerType.VEZIZIV || !t.clickAble || !t.IsLive) continue;
             var at = t.Object.Position;
             _near.Add((Vector3.DistanceSquared(at, Figure?.Position ?? at), at + new Vector3(0, DragonMiddle, 0)));
         }

@@ -20,7 +20,7 @@ public static class MapFocus
         var engine = thing.Engine;
         // Each in its own view: the map's things while the map's camera is on, the supply view's in that view.
         target.When = () => engine.FindFirst<PlayerController>() is { } p &&
-            (supplyView ? p.SupplyCam is { ActiveInHierarchy: true } : p.MainCam is { ActiveInHierarchy: true });
+            (supplyView ? p.SupplyCam is { IsOnInTree: true } : p.MainCam is { IsOnInTree: true });
         target.OnPress = () =>
         {
             if (part.IsDestroyed || engine.FindFirst<PlayerController>() is not { } player) return;

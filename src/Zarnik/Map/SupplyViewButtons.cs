@@ -21,10 +21,10 @@ public sealed class SupplyViewButtons : Component
 
     protected override void OnFrame()
     {
-        bool open = SupplyCam is { ActiveSelf: true };
+        bool open = SupplyCam is { IsOn: true };
         if (open == _aside) return;
         _aside = open;
         foreach (var b in Buttons)
-            if (b is { IsDestroyed: false }) b.SetActive(!open);
+            if (b is { IsDestroyed: false }) b.SetOn(!open);
     }
 }

@@ -19,7 +19,7 @@ public sealed class TileProgress : Component
     private int _shownIn = -1, _shownOf = -1;
 
     /// <summary>Whether the pill says tiles are coming now.</summary>
-    public bool Showing => Pill is { ActiveSelf: true };
+    public bool Showing => Pill is { IsOn: true };
 
     /// <summary>What the pill says for a source and a count: "Street tiles 4 of 9".</summary>
     public static string Says(ITileSource source, int loaded, int wanted) =>
@@ -40,7 +40,7 @@ public sealed class TileProgress : Component
                 }
         }
         bool coming = wanted > 0 && loaded < wanted;
-        if (Pill.ActiveSelf != coming) Pill.SetActive(coming);
+        if (Pill.IsOn != coming) Pill.SetOn(coming);
         if (!coming || (loaded == _shownIn && wanted == _shownOf)) return;
         _shownIn = loaded;
         _shownOf = wanted;

@@ -40,7 +40,7 @@ public static class OptionsCard
         engine.Input.Bindings.Load(p.GetString(KeysKey));
     }
 
-    public static bool IsOpen(Engine engine) => Cards.TryGetValue(engine, out var c) && !c.Root.IsDestroyed && c.Root.ActiveSelf;
+    public static bool IsOpen(Engine engine) => Cards.TryGetValue(engine, out var c) && !c.Root.IsDestroyed && c.Root.IsOn;
 
     public static void Open(Engine engine)
     {
@@ -51,16 +51,16 @@ public static class OptionsCard
             Cards.Add(engine, c);
         }
         Refresh(engine, c);
-        c.Main.SetActive(true);
-        c.Keys.SetActive(false);
-        c.Root.SetActive(true);
+        c.Main.SetOn(true);
+        c.Keys.SetOn(false);
+        c.Root.SetOn(true);
     }
 
     public static void Close(Engine engine)
     {
         if (!Cards.TryGetValue(engine, out var c) || c.Root.IsDestroyed) return;
         engine.Ui.CaptureNextKey = null;
-        c.Root.SetActive(false);
+        c.Root.SetOn(false);
     }
 
     private static void Save(Engine engine, string key, int value)
@@ -110,7 +110,7 @@ public static class OptionsCard
         c.Root = UiFactory.Node(canvas, "Options");
         var shade = UiFactory.Panel(c.Root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.06f, 0.08f, 0.14f, 0.6f), Radius = 0 });
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var card = UiFactory.Panel(c.Root, "Card", new PanelOptions { Width = 396, Height = 520, Color = Palette.Paper, Radius = 28 });
 
         void Changed() => Refresh(engine, c);
@@ -132,8 +132,8 @@ public static class OptionsCard
         c.Size = Stepper(c.Main, "Interface size", -55, Then(() => Size(engine, -SizeStep)), Then(() => Size(engine, SizeStep)));
         UiFactory.Button(c.Main, "KeysButton", "Keys", new ButtonOptions { Y = -125, Width = 240, Height = 56, Color = Palette.InkSoft, OnClick = () =>
         {
-            c.Main.SetActive(false);
-            c.Keys.SetActive(true);
+            c.Main.SetOn(false);
+            c.Keys.SetOn(true);
         } });
         UiFactory.Button(c.Main, "Close", "Close", new ButtonOptions { Y = -195, Width = 240, Height = 56, Color = Palette.Muted, TextColor = Palette.Ink, OnClick = () => Close(engine) });
 
@@ -168,12 +168,12 @@ public static class OptionsCard
         UiFactory.Button(c.Keys, "Close", "Back", new ButtonOptions { X = 98, Y = -195, Width = 186, Height = 56, Color = Palette.Muted, TextColor = Palette.Ink, OnClick = () =>
         {
             engine.Ui.CaptureNextKey = null;
-            c.Keys.SetActive(false);
-            c.Main.SetActive(true);
+            c.Keys.SetOn(false);
+            c.Main.SetOn(true);
             Changed();
         } });
-        c.Keys.SetActive(false);
-        c.Root.SetActive(false);
+        c.Keys.SetOn(false);
+        c.Root.SetOn(false);
         return c;
     }
 

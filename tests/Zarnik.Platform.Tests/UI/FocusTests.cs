@@ -54,7 +54,7 @@ public class FocusTests
         _host.PressKey(Key.Down);
         Assert.Same(b["b"], E.Ui.Focused); // nearest the middle of the screen (b and e tie; b came first)
         var ring = E.Ui.FocusRing!;
-        Assert.True(ring.IsActiveAndEnabled);
+        Assert.True(ring.IsLive);
         var r = b["b"].Widget!.CanvasRect;
         Assert.Equal(r.X + r.Width / 2, ring.Object.Position.X, 2);
         Assert.True(ring.Size.X > r.Width);
@@ -68,7 +68,7 @@ public class FocusTests
 
         _host.Tap(10, 10); // the pointer takes over: the ring goes
         Assert.False(E.Ui.FocusVisible);
-        Assert.False(ring.Object.ActiveSelf);
+        Assert.False(ring.Object.IsOn);
     }
 
     [Fact]
@@ -93,14 +93,14 @@ public class FocusTests
         var shade = UiFactory.Panel(card, "Shade", 0, 0, 480, 800, Color.Black.WithAlpha(0.5f), 0);
         shade.FillCanvas = true;
         var yes = UiFactory.Button(shade.Object, "Yes", "Yes", -80, 0, 120, 60, Color.White, () => _clicks.Add("yes"));
-        var no = UiFactory.Button(shade.Object, "No", "No", 80, 0, 120, 60, Color.White, () => { _clicks.Add("no"); card.SetActive(false); });
+        var no = UiFactory.Button(shade.Object, "No", "No", 80, 0, 120, 60, Color.White, () => { _clicks.Add("no"); card.SetOn(false); });
         no.Cancels = true;
-        card.SetActive(false);
+        card.SetOn(false);
         _host.RunFrame();
         E.Ui.SetFocus(b["c"]);
         _host.RunFrame();
 
-        card.SetActive(true);
+        card.SetOn(true);
         _host.RunFrame();
         Assert.Contains(E.Ui.Focused, new Component[] { yes, no });
         Assert.DoesNotContain(b["a"], E.Ui.FocusCandidates());

@@ -135,18 +135,18 @@ public class KeyRoadTests(ITestOutputHelper output)
             f.Host.RunSeconds(0.4f);
             Assert.True(ball.KeyAiming);
             var gauge = f.Engine.FindFirst<KeyAimGauge>()!;
-            Assert.True(gauge.Root!.ActiveSelf, "no gauge shows the throw being aimed");
+            Assert.True(gauge.Root!.IsOn, "no gauge shows the throw being aimed");
             Assert.InRange(gauge.Reach!.FillAmount, 0.2f, 0.3f); // 0.4 s of a second and a half to the longest
             player.HoldThrow(false);
             f.Host.RunFrame();
-            Assert.False(gauge.Root.ActiveSelf);
+            Assert.False(gauge.Root.IsOn);
             throws++;
             Assert.Equal(9 + 1 - throws, f.Data.getUser().User_vezizivball);
             if (f.Host.RunUntil(() => ball.Decisions > decided, 12f)) outcome = ball.LastOutcome;
         }
         Assert.Equal(1, outcome);
         var card = f.Engine.FindFirst<UICatchController>()!.Panel_Catch!;
-        Assert.True(card.ActiveSelf);
+        Assert.True(card.IsOn);
 
         // Home from the card.
         player.FocusOn(ButtonNamed(f, "HomeButton", "Card"));
@@ -158,15 +158,15 @@ public class KeyRoadTests(ITestOutputHelper output)
         // Home: the tip about the first dragon answered, then its nest visited.
         f.Host.RunFrames(3);
         var manager = f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!;
-        for (int i = 0; i < 3 && !manager.PointPanel!.ActiveSelf; i++) player.Back(); // a card over it closes first
-        Assert.True(manager.PointPanel!.ActiveSelf, "the first-dragon tip did not show");
+        for (int i = 0; i < 3 && !manager.PointPanel!.IsOn; i++) player.Back(); // a card over it closes first
+        Assert.True(manager.PointPanel!.IsOn, "the first-dragon tip did not show");
         player.FocusOn(manager.PointPanel.FindDeep("First")!.GetComponent<Button>()!);
         player.Press();
         var nest = manager.nests[Species];
         player.FocusOn(nest.GetComponent<FocusTarget>()!);
         player.Press();
         f.Host.RunSeconds(0.5f);
-        Assert.True(manager.PetInfoPanel!.ActiveSelf, "visiting the new dragon did not open its panel");
+        Assert.True(manager.PetInfoPanel!.IsOn, "visiting the new dragon did not open its panel");
         Assert.Equal(pointer, f.Host.Input.Frame.PointerPosition);
         Assert.All(f.Host.Input.Frame.PointerButtons, Assert.False);
         output.WriteLine(how + ": home to home in " + (home - start) + " frames, " + throws + " throw(s), outcome " + outcome +

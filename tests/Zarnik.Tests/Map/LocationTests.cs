@@ -175,7 +175,7 @@ public class LocationTests
         f.Host.RunFrame();
         Assert.False(f.Location.IsUseEngineGPS);
         Assert.False(f.Map.BannerShown, "the banner stayed up after a good fix");
-        Assert.False(f.Engine.Find("GpsBanner")?.ActiveInHierarchy ?? false);
+        Assert.False(f.Engine.Find("GpsBanner")?.IsOnInTree ?? false);
 
         f.RunWithClock(0.2f);
         source.Push(North, accuracy: 500);
@@ -251,15 +251,15 @@ public class LocationTests
     {
         using var f = new MapFixture(source: new NoLocationSource(), ads: AdSimulationMode.None);
         f.Host.RunSeconds(0.5f);
-        Assert.True(f.Location.Panel_NoGps!.ActiveSelf, "no word of the missing GPS");
+        Assert.True(f.Location.Panel_NoGps!.IsOn, "no word of the missing GPS");
         Assert.Null(f.Map.Current);
         f.Host.RunSeconds(7f);
         Assert.Null(f.Map.Current);
         f.Host.RunSeconds(1f);
         Assert.Equal(f.Map.DemoLocation, f.Map.Current);
-        f.Location.Panel_NoGps.SetActive(false);
+        f.Location.Panel_NoGps.SetOn(false);
         f.Host.RunSeconds(2f);
-        Assert.False(f.Location.Panel_NoGps.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps.IsOn);
     }
 
     [Fact]
@@ -269,10 +269,10 @@ public class LocationTests
         using var f = Launch(source);
         f.Host.RunSeconds(7.5f);
         Assert.Null(f.Map.Current);
-        Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps!.IsOn);
         f.Host.RunSeconds(1f);
         Assert.Equal(f.Map.DemoLocation, f.Map.Current);
-        Assert.True(f.Location.Panel_NoGps.ActiveSelf);
+        Assert.True(f.Location.Panel_NoGps.IsOn);
         f.Settle();
     }
 
@@ -316,14 +316,14 @@ public class LocationTests
             yes.Push(Start);
             f.Host.RunFrames(2);
             Assert.Equal(Start, f.Map.Current);
-            Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+            Assert.False(f.Location.Panel_NoGps!.IsOn);
         }
         var no = new ManualLocationSource();
         using (var f = Launch(no, grant: false))
         {
             f.Engine.Permissions.Answer(Permissions.FineLocation, false);
             f.Host.RunFrame();
-            Assert.True(f.Location.Panel_NoGps!.ActiveSelf);
+            Assert.True(f.Location.Panel_NoGps!.IsOn);
             Assert.Equal(0, no.Holders);
         }
     }
@@ -333,15 +333,15 @@ public class LocationTests
     {
         var source = new ManualLocationSource();
         using var f = Launch(source, grant: false, refused: true);
-        Assert.True(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.True(f.Location.Panel_NoGps!.IsOn);
         Assert.Equal(LocationStatus.Stopped, source.Status); // a refused feed is never started
         f.Host.TapButton("OkButton");
-        Assert.False(f.Location.Panel_NoGps.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps.IsOn);
 
         f.Ads.GoTo(SceneNames.Main);
         f.Ads.GoTo(SceneNames.MainMap);
         f.Host.RunSeconds(9f); // past the demo place's wait too
-        Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps!.IsOn);
         Assert.Equal(f.Map.DemoLocation, f.Map.Current);
     }
 }

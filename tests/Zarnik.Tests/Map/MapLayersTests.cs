@@ -14,7 +14,7 @@ public class MapLayersTests
     private static SceneObject Open(MapFixture f, string card)
     {
         var root = f.Hud.Object.FindDeep(card)!;
-        root.SetActive(true);
+        root.SetOn(true);
         f.Host.RunFrame();
         return root;
     }
@@ -54,9 +54,9 @@ public class MapLayersTests
         Assert.Equal(3, f.Data.userData.BootsCount);
         Assert.Equal(3, f.Data.userData.LureCount);
         Assert.False(f.Data.IsUseLure);
-        Assert.False(f.Hud.mainButtonPanel!.ActiveSelf, "the menu opened under the card");
+        Assert.False(f.Hud.mainButtonPanel!.IsOn, "the menu opened under the card");
         Assert.Equal(Zarnik.SceneNames.MainMap, f.Engine.Scenes.ActiveName);
-        Assert.True(root.ActiveSelf);
+        Assert.True(root.IsOn);
     }
 
     [Fact]
@@ -94,24 +94,24 @@ public class MapLayersTests
         spin.spawnSupply();
         f.Host.RunSeconds(1.2f);
         foreach (var name in new[] { "MenuAnchor", "ItemButtons", "HomeButton", "SettingButton" })
-            Assert.False(f.Hud.Object.Find(name)!.ActiveInHierarchy, name + " stays over the close-up");
+            Assert.False(f.Hud.Object.Find(name)!.IsOnInTree, name + " stays over the close-up");
         var camera = f.Player.SupplyCam!.GetComponent<Zarnik.Platform.Rendering.Camera>()!;
         var items = f.Engine.FindAll<SupplyDestroy>();
         int balls = f.Data.userData.User_vezizivball;
         foreach (var item in items)
         {
             // the drop is tapped where the supply camera shows it, with nothing of the interface in the way
-            var p = camera.WorldToScreenPoint(item.Object.Position);
+            var p = camera.ScreenPointOf(item.Object.Position);
             Assert.False(f.Engine.Ui.IsPointerOverWidget(new Vector2(p.X, p.Y)), "a drop lies under a widget");
             f.TapWorld(item.Object.Position, camera);
         }
         f.Host.RunFrames(2);
         Assert.Equal(balls + items.Count(i => i.supplyType == SupplyType.BALL), f.Data.userData.User_vezizivball);
-        Assert.False(f.Hud.mainButtonPanel!.ActiveSelf);
+        Assert.False(f.Hud.mainButtonPanel!.IsOn);
 
         f.TapWorld(marker.FindDeep("CloseButton")!.Position, camera);
         f.Host.RunSeconds(1.5f);
         foreach (var name in new[] { "MenuAnchor", "ItemButtons", "HomeButton", "SettingButton" })
-            Assert.True(f.Hud.Object.Find(name)!.ActiveInHierarchy, name + " came back with the map camera");
+            Assert.True(f.Hud.Object.Find(name)!.IsOnInTree, name + " came back with the map camera");
     }
 }

@@ -37,7 +37,7 @@ public class SupplyKeyTests
         f.Host.RunSeconds(1.1f);
         var spin = marker.GetComponentInChildren<RotateMarker>()!;
         Assert.True(spin.canRotate, "the supply view did not open");
-        Assert.True(f.Player.SupplyCam!.ActiveSelf);
+        Assert.True(f.Player.SupplyCam!.IsOn);
 
         var focusedBefore = f.Engine.Ui.Focused;
         f.Host.PressKey(Key.Right); // the flick, not a focus move
@@ -54,8 +54,8 @@ public class SupplyKeyTests
         var close = marker.FindDeep("CloseButton")!;
         FocusOn(f, close.GetComponent<FocusTarget>()!);
         f.Host.PressKey(Key.Enter);
-        Assert.False(close.ActiveSelf);
+        Assert.False(close.IsOn);
         f.Host.RunSeconds(1.1f);
-        Assert.True(f.Player.MainCam!.ActiveSelf);
+        Assert.True(f.Player.MainCam!.IsOn);
     }
 }

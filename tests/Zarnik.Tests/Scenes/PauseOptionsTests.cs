@@ -30,7 +30,7 @@ public class PauseOptionsTests
     }
 
     private static Button Named(MapFixture f, string name, string under) =>
-        f.Engine.AllObjects().First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<Button>() is not null
+        f.Engine.AllObjects().First(o => o.Name == name && o.IsOnInTree && o.GetComponent<Button>() is not null
             && o.Parent is { } p && (p.Name == under || p.Parent?.Name == under)).GetComponent<Button>()!;
 
     [Theory]
