@@ -293,10 +293,18 @@ public sealed class StreetTileBuilder
             deadline.Check();
             // Widening costs by how near a line's pieces come to each other, up to the square of its points: a line of
             // more points than a street has is simplified harder until it has no more, and the group is counted.
-            var lines = Factory.BuildGeometry(group.Select(r => Widenable(r.Line, budget.MaxWidenedPoints)).ToList());
+            // Only the lines near the tile are widened: each is cut to the tile's square and half its width more (and a
+            // metre), so every bit of band that falls on the tile is there, and the round ends of the cuts fall outside it.
+            float width = MathF.Abs(group.Key);
+            var near = square.EnvelopeInternal.Copy();
+            near.ExpandBy(width * 0.5 + 1);
+            var parts = new List<Geometry>();
+            foreach (var r in group)
+                if (RectangleClip.Lines(Widenable(r.Line, budget.MaxWidenedPoints), near, Factory) is Geometry part) parts.Add(part);
+            if (parts.Count == 0) continue;
+            var lines = Factory.BuildGeometry(parts);
             if (lines.NumPoints > budget.MaxWidenedGroupPoints)
                 throw new TileBudgetException("lines of " + lines.NumPoints + " points to widen together, more than " + budget.MaxWidenedGroupPoints);
-            float width = MathF.Abs(group.Key);
             Geometry band;
             try
             {
