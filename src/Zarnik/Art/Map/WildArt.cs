@@ -77,6 +77,7 @@ public static class WildArt
             if (layer >= 0) o.Layer = layer;
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
         }
+        DrawWhole(body, sp);
 
         // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
         var tap = root.AddComponent<BoxCollider>();
@@ -113,6 +114,42 @@ public static class WildArt
         touch.markerType = Game.MarkerType.VEZIZIV;
         touch.markerPart1 = body;
         touch.markerPart2 = bubble;
+    }
+
+    private static readonly Dictionary<(int Species, string Material), Mesh> Wholes = new();
+
+    /// <summary>
+    /// On the map a wild dragon covers a few dozen pixels: its solid parts are drawn as one mesh a material, as
+    /// they stand at rest, turning with the dragon, in place of a draw for each part. The parts stay, undrawn,
+    /// for the animator, the touches and whatever looks for them by name; the shadow keeps its own.
+    /// </summary>
+    internal static void DrawWhole(SceneObject dragon, DragonSpecies sp)
+    {
+        if (!Matrix4x4.Invert(dragon.WorldMatrix, out var toDragon)) return;
+        var parts = new List<(MeshRenderer Renderer, Matrix4x4 Place)>();
+        foreach (var o in dragon.SelfAndDescendants())
+            if (o.GetComponent<MeshRenderer>() is { Mesh: not null, Material: { Transparent: false } } r)
+                parts.Add((r, o.WorldMatrix * toDragon));
+        foreach (var group in parts.GroupBy(p => p.Renderer.Material!))
+        {
+            Mesh whole;
+            lock (Wholes)
+            {
+                if (!Wholes.TryGetValue((sp.Id, group.Key.Name), out whole!))
+                {
+                    var b = new MeshBuilder();
+                    foreach (var (r, place) in group) b.Append(r.Mesh!, place);
+                    Wholes[(sp.Id, group.Key.Name)] = whole = b.ToMesh("wild " + sp.Id + " " + group.Key.Name);
+                }
+            }
+            var o = dragon.Engine.CreateObject("Whole " + group.Key.Name, dragon);
+            o.Layer = dragon.Layer;
+            var wr = o.AddComponent<MeshRenderer>();
+            wr.Mesh = whole;
+            wr.Material = group.Key;
+            wr.Tint = group.First().Renderer.Tint;
+            foreach (var (r, _) in group) r.Enabled = false;
+        }
     }
 
     private static void BuildLureEffect(SceneObject root)
