@@ -19,8 +19,7 @@ internal static class GameOptions
         if (options.Ads is string ads) AdSimulation.Mode = AdSimulation.Parse(ads);
         // Asking whether a GPS daemon listens takes tens of milliseconds: with nothing named, it is asked off the path to the first frame.
         services.Location = options.LocationPoint is null && options.TrackData is null && options.Gpsd is null
-            ? new ChosenLaterLocationSource(() => ChooseLocation(options, () => GpsdLocationSource.IsReachable(), services.Clock),
-                () => new FixedLocationSource(LocationServices.DemoLocation, now: services.Clock))
+            ? new ChosenLaterLocationSource(() => GpsdLocationSource.IsReachable(), reachable => ChooseLocation(options, () => reachable, services.Clock))
             : ChooseLocation(options, () => false, services.Clock);
     }
 

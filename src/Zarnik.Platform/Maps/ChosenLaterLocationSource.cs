@@ -1,22 +1,24 @@
 namespace Zarnik.Platform.Maps;
 
 /// <summary>
-/// A feed whose real source is chosen on a worker thread (say, after asking whether a GPS daemon listens),
-/// so the choice costs the first frame nothing. Until the choice is made it is initializing, with no fix;
-/// from the first update after, it takes in the chosen source, starts it if it is held, and passes on its
-/// status and fixes. A choice that throws leaves the <paramref name="otherwise"/> source.
+/// A feed whose real source depends on a slow question (whether a GPS daemon listens, say): the question is
+/// asked on a worker thread from the moment the feed is made, while the window opens, and the source is
+/// chosen from the answer on the main thread at the feed's first update, waiting there only for what is left
+/// of the question. So the first frame does not wait for it, and what the choice logs stands at the same
+/// place in every run. Starts and stops are passed on; so are the chosen source's status and fixes. A
+/// question that throws counts as the answer false.
 /// </summary>
 public sealed class ChosenLaterLocationSource : LocationSourceBase
 {
-    private readonly Task<ILocationSource> _choice;
-    private readonly Func<ILocationSource> _otherwise;
+    private readonly Task<bool> _answer;
+    private readonly Func<bool, ILocationSource> _choose;
     private ILocationSource? _chosen;
 
-    public ChosenLaterLocationSource(Func<ILocationSource> choose, Func<ILocationSource> otherwise)
+    public ChosenLaterLocationSource(Func<bool> ask, Func<bool, ILocationSource> choose)
     {
-        ArgumentNullException.ThrowIfNull(choose);
-        _otherwise = otherwise ?? throw new ArgumentNullException(nameof(otherwise));
-        _choice = Task.Run(choose);
+        ArgumentNullException.ThrowIfNull(ask);
+        _choose = choose ?? throw new ArgumentNullException(nameof(choose));
+        _answer = Task.Run(ask);
     }
 
     /// <summary>The chosen source, once it has been taken in (on the main thread).</summary>
@@ -24,12 +26,16 @@ public sealed class ChosenLaterLocationSource : LocationSourceBase
 
     public override string Description => _chosen?.Description ?? "location source not chosen yet";
 
-    /// <summary>Waits for the choice and takes it in now (for tests and tools that cannot wait a frame).</summary>
+    /// <summary>Waits for the answer and chooses the source now, if that has not been done.</summary>
     public ILocationSource Choose()
     {
-        ((IAsyncResult)_choice).AsyncWaitHandle.WaitOne();
-        TakeChoice();
-        return _chosen!;
+        if (_chosen is not null) return _chosen;
+        ((IAsyncResult)_answer).AsyncWaitHandle.WaitOne();
+        var chosen = _choose(_answer.Status == TaskStatus.RanToCompletion && _answer.Result);
+        chosen.LocationUpdated += Publish;
+        _chosen = chosen;
+        if (Holders > 0) chosen.Start();
+        return chosen;
     }
 
     protected override void OnStart() => _chosen?.Start();
@@ -38,21 +44,8 @@ public sealed class ChosenLaterLocationSource : LocationSourceBase
 
     public override void Update()
     {
-        if (_chosen is null)
-        {
-            if (!_choice.IsCompleted) return;
-            TakeChoice();
-        }
-        _chosen!.Update();
-        if (Holders > 0) Status = _chosen.Status;
-    }
-
-    private void TakeChoice()
-    {
-        if (_chosen is not null) return;
-        var chosen = _choice.Status == TaskStatus.RanToCompletion && _choice.Result is ILocationSource c ? c : _otherwise();
-        chosen.LocationUpdated += Publish;
-        _chosen = chosen;
-        if (Holders > 0) chosen.Start();
+        var chosen = Choose();
+        chosen.Update();
+        if (Holders > 0) Status = chosen.Status;
     }
 }

@@ -7,43 +7,37 @@ public sealed class ChosenLaterLocationSourceTests
     private static readonly GeoPoint Here = new(37.77, -122.45);
     private static readonly GeoPoint Demo = new(1, 2);
 
-    /// <summary>Runs frames until the source is running or a few seconds have gone.</summary>
-    private static void UpdateUntilRunning(ILocationSource source)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (source.Status != LocationStatus.Running && clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            source.Update();
-            Thread.Sleep(1);
-        }
-    }
+    private static ILocationSource Pick(bool yes) => new FixedLocationSource(yes ? Here : Demo);
 
     [Fact]
-    public void Frames_go_on_while_the_choice_is_made_and_the_chosen_source_takes_over_once_it_is()
+    public void The_question_is_asked_while_the_caller_goes_on_and_the_choice_is_made_on_the_callers_thread_at_the_first_update()
     {
         using var answer = new ManualResetEventSlim();
+        int askedOn = -1, chosenOn = -1;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var source = new ChosenLaterLocationSource(() =>
         {
+            askedOn = Environment.CurrentManagedThreadId;
             answer.Wait();
-            return new FixedLocationSource(Here);
-        }, () => new FixedLocationSource(Demo));
+            return true;
+        }, yes =>
+        {
+            chosenOn = Environment.CurrentManagedThreadId;
+            return Pick(yes);
+        });
         var fixes = new List<LocationFix>();
         source.LocationUpdated += fixes.Add;
         source.Start();
-
-        // a slow answer holds up no frame: the feed waits, initializing, with no place
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int frame = 0; frame < 20; frame++) source.Update();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), "twenty frames took " + clock.Elapsed);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), "making and starting the feed took " + clock.Elapsed);
         Assert.Equal(LocationStatus.Initializing, source.Status);
-        Assert.Null(source.LastLocation);
         Assert.Null(source.Chosen);
 
         answer.Set();
-        UpdateUntilRunning(source);
+        source.Update(); // waits for what is left of the question, then chooses here
+        Assert.NotEqual(Environment.CurrentManagedThreadId, askedOn);
+        Assert.Equal(Environment.CurrentManagedThreadId, chosenOn);
         Assert.Equal(LocationStatus.Running, source.Status);
         Assert.Equal(Here, Assert.Single(fixes).Point);
-        Assert.Equal(Here, source.LastLocation!.Value.Point);
         Assert.StartsWith("fixed location 37.77", source.Description, StringComparison.Ordinal);
 
         // its starts and stops reach the chosen source
@@ -51,18 +45,18 @@ public sealed class ChosenLaterLocationSourceTests
         Assert.Equal(LocationStatus.Stopped, source.Status);
         Assert.Equal(LocationStatus.Stopped, source.Chosen!.Status);
         source.Start();
-        UpdateUntilRunning(source);
+        source.Update();
         Assert.Equal(2, fixes.Count);
     }
 
     [Fact]
-    public void A_choice_made_before_the_feed_is_started_starts_with_it_and_a_failed_choice_leaves_the_fallback()
+    public void A_question_that_throws_counts_as_no_and_a_source_chosen_before_a_start_starts_with_it()
     {
-        var failing = new ChosenLaterLocationSource(() => throw new InvalidOperationException("no answer"), () => new FixedLocationSource(Demo));
+        var failing = new ChosenLaterLocationSource(() => throw new InvalidOperationException("no answer"), Pick);
         Assert.Equal(Demo, Assert.IsType<FixedLocationSource>(failing.Choose()).Point);
         Assert.Equal(LocationStatus.Stopped, failing.Chosen!.Status); // not held, not started
         failing.Start();
-        UpdateUntilRunning(failing);
+        failing.Update();
         Assert.Equal(Demo, failing.LastLocation!.Value.Point);
     }
 }
