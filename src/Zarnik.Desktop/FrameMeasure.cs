@@ -98,7 +98,67 @@ internal static class FrameMeasure
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
             ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps, 100 * same));
+        if (engine.Scenes.ActiveName == Zarnik.SceneNames.MainMap && engine.FindFirst<Zarnik.Map.PlayerController>() is { } player)
+            MeasureWildDragons(engine, host, player.Object.Position, seconds);
         return Program.ExitOk;
+    }
+
+    /// <summary>The counts of wild dragons the map is measured with, beside the player.</summary>
+    public static readonly int[] WildCounts = { 0, 10, 40 };
+
+    /// <summary>
+    /// The map again with 0, 10 and 40 more wild dragons standing round the player, in turns as above: what
+    /// dragons in view cost the frame.
+    /// </summary>
+    private static void MeasureWildDragons(Engine engine, DesktopHost host, System.Numerics.Vector3 at, float seconds)
+    {
+        int most = WildCounts[^1];
+        var dragons = new List<Zarnik.Platform.Scenes.SceneObject>();
+        for (int i = 0; i < most; i++)
+        {
+            // five across and eight deep, 12 m apart, the player in the middle
+            var place = at + new System.Numerics.Vector3((i % 5 - 2) * 12f, 0, (i / 5 - 3.5f) * 12f);
+            if (engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(i % 5)) is not { } d) return;
+            d.Position = place;
+            d.SetActive(false);
+            dragons.Add(d);
+        }
+        var frames = new int[WildCounts.Length];
+        var secs = new double[WildCounts.Length];
+        var draws = new int[WildCounts.Length];
+        var triangles = new int[WildCounts.Length];
+        var updateTicks = new long[WildCounts.Length];
+        var worldTicks = new long[WildCounts.Length];
+        int turns = Math.Max(3, (int)MathF.Ceiling(seconds / TurnSeconds));
+        float turn = seconds / turns;
+        for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
+        {
+            for (int j = 0; j < WildCounts.Length; j++)
+            {
+                int c = (k + j) % WildCounts.Length;
+                for (int i = 0; i < dragons.Count; i++) dragons[i].SetActive(i < WildCounts[c]);
+                host.Run(maxFrames: 2); // the change in, and its first frame out of the timing
+                draws[c] = host.World.DrawCalls;
+                triangles[c] = host.World.Triangles;
+                long u0 = host.Stats.UpdateTicks, w0 = host.Stats.WorldTicks;
+                var (f, t) = Timed(host, turn);
+                updateTicks[c] += host.Stats.UpdateTicks - u0;
+                worldTicks[c] += host.Stats.WorldTicks - w0;
+                frames[c] += f;
+                secs[c] += t;
+            }
+        }
+        var sb = new System.Text.StringBuilder("Measured with wild dragons round the player:");
+        double none = frames[0] / Math.Max(secs[0], 1e-9);
+        for (int c = 0; c < WildCounts.Length; c++)
+        {
+            double fps = frames[c] / Math.Max(secs[c], 1e-9);
+            double ms(long ticks) => frames[c] == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames[c];
+            sb.Append(string.Format(CultureInfo.InvariantCulture, " {0}: {1:F1} fps ({2:F2} of none), {3} draw calls, {4} triangles, engine {5:F2} ms, world {6:F2} ms;",
+                WildCounts[c], fps, fps / none, draws[c], triangles[c], ms(updateTicks[c]), ms(worldTicks[c])));
+        }
+        Log.Info(sb.ToString().TrimEnd(';') + ".");
+        foreach (var d in dragons) engine.Destroy(d);
     }
 
     /// <summary>The longest a measurement waits for the scene's work in progress (map tiles still coming in) to finish.</summary>

@@ -91,7 +91,7 @@ public static class WildArt
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
         ring.LocalScale = new Vector3(MapScale);
         var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 28, Color.White).ToMesh("wild ring");
+        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring");
         rr.Material = Dusk;
         rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
 
@@ -100,7 +100,7 @@ public static class WildArt
         bubble.LocalScale = new Vector3(MapScale);
         var br = bubble.AddComponent<MeshRenderer>();
         br.Mesh = _bubble ??= new MeshBuilder()
-            .Sphere(Vector3.Zero, 0.22f, 10, 8, Color.White)
+            .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
             // An exclamation mark on both faces, so it reads from any side.
             .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
             .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
@@ -138,8 +138,10 @@ public static class WildArt
                 if (!Wholes.TryGetValue((sp.Id, group.Key.Name), out whole!))
                 {
                     var b = new MeshBuilder();
-                    foreach (var (r, place) in group) b.Append(r.Mesh!, place);
-                    Wholes[(sp.Id, group.Key.Name)] = whole = b.ToMesh("wild " + sp.Id + " " + group.Key.Name);
+                    var far = DragonMeshes.FarForms(sp, DragonForm.Young);
+                    foreach (var (r, place) in group) b.Append(far.GetValueOrDefault(r.Mesh!, r.Mesh!), place);
+                    whole = b.ToMesh("wild " + sp.Id + " " + group.Key.Name);
+                    Wholes[(sp.Id, group.Key.Name)] = whole;
                 }
             }
             var o = dragon.Engine.CreateObject("Whole " + group.Key.Name, dragon);
