@@ -107,8 +107,8 @@ internal static class FrameMeasure
     public static readonly int[] WildCounts = { 0, 10, 40 };
 
     /// <summary>
-    /// The map again with 0, 10 and 40 more wild dragons standing round the player, in turns as above: what
-    /// dragons in view cost the frame.
+    /// The map again with 0, 10 and 40 more wild dragons standing round the player, in turns as above and in the
+    /// same time as the scene had: what dragons in view cost the frame.
     /// </summary>
     private static void MeasureWildDragons(Engine engine, DesktopHost host, System.Numerics.Vector3 at, float seconds)
     {
@@ -129,8 +129,9 @@ internal static class FrameMeasure
         var triangles = new int[WildCounts.Length];
         var updateTicks = new long[WildCounts.Length];
         var worldTicks = new long[WildCounts.Length];
-        int turns = Math.Max(3, (int)MathF.Ceiling(seconds / TurnSeconds));
-        float turn = seconds / turns;
+        // the three counts share the measuring time between them
+        int turns = Math.Max(3, (int)MathF.Ceiling(seconds / WildCounts.Length / TurnSeconds));
+        float turn = seconds / WildCounts.Length / turns;
         for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
         {
             for (int j = 0; j < WildCounts.Length; j++)
