@@ -78,6 +78,8 @@ public static class WildArt
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
         }
         DrawWhole(body, sp);
+        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests.
+        controller.Enabled = false;
 
         // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
         var tap = root.AddComponent<BoxCollider>();
