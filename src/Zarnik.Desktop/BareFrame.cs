@@ -138,7 +138,9 @@ internal sealed class BareFrame : IDisposable
     /// its corners; the opaque ones before the sky, the rest after, as the game drew them. What the game's
     /// frame would cost with perfect culling and batching, for the same shader and picture.
     /// </summary>
-    public unsafe BareFrame Lean()
+    /// <param name="bakeLight">The sun and ambient light worked out once per corner on the processor and the faces drawn unlit
+    /// (the baked-light form): what drawing static meshes with their light baked in would save.</param>
+    public unsafe BareFrame Lean(bool bakeLight = false)
     {
         var lean = new BareFrame();
         foreach (var v in Views)
@@ -157,18 +159,21 @@ internal sealed class BareFrame : IDisposable
                 for (int i = after ? v.SkyAt : 0; i < (after ? v.Draws.Count : Math.Min(v.SkyAt, v.Draws.Count)); i++)
                 {
                     var d = v.Draws[i];
-                    var key = (d.Build, d.Texture.Id, d.Emission, d.Unlit, d.FogOn, d.DoubleSided);
+                    var key = (d.Build, d.Texture.Id, d.Emission, bakeLight ? 1 : d.Unlit, d.FogOn, d.DoubleSided);
                     if (!groups.TryGetValue(key, out var corners))
                     {
                         groups[key] = corners = new();
                         order.Add(key);
                     }
+                    int from = corners.Count;
                     Keep(d, viewProj, corners);
+                    if (bakeLight && d.Unlit == 0) Bake(corners, from, d.Build == LitBuild.Flat, v);
                 }
                 foreach (var key in order)
                 {
                     var corners = groups[key];
-                    var proto = v.Draws.First(d => (d.Build, d.Texture.Id, d.Emission, d.Unlit, d.FogOn, d.DoubleSided) == key);
+                    var proto = v.Draws.First(d => (d.Build, d.Texture.Id, d.Emission, bakeLight ? 1 : d.Unlit, d.FogOn, d.DoubleSided) == key);
+                    if (bakeLight) proto.Unlit = 1;
                     for (int start = 0; start < corners.Count; start += MostCorners / 3 * 3)
                     {
                         int n = Math.Min(MostCorners / 3 * 3, corners.Count - start);
@@ -235,6 +240,30 @@ internal sealed class BareFrame : IDisposable
                 var col = cs.Length > 0 ? cs[c[k]] : new Raylib_cs.Color(255, 255, 255, 255);
                 var baked = new Raylib_cs.Color((byte)(col.R * d.Color.R / 255), (byte)(col.G * d.Color.G / 255), (byte)(col.B * d.Color.B / 255), (byte)(col.A * d.Color.A / 255));
                 into.Add((Vector3.Transform(vs[c[k]], model), n, baked, us.Length > 0 ? us[c[k]] : Vector2.Zero));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lights the corners from <paramref name="from"/> on as the lit shader would (sun, wrap and ambient; a flat
+    /// face by its plane, else by its corners' normals, turned to the eye) into their colours.
+    /// </summary>
+    private static void Bake(List<(Vector3 P, Vector3 N, Raylib_cs.Color C, Vector2 Uv)> corners, int from, bool flat, View v)
+    {
+        for (int t = from; t + 2 < corners.Count; t += 3)
+        {
+            var face = Vector3.Cross(corners[t + 1].P - corners[t].P, corners[t + 2].P - corners[t].P);
+            for (int k = t; k < t + 3; k++)
+            {
+                var (p, n, c, uv) = corners[k];
+                var raw = !flat && n.LengthSquared() > 0.25f ? n : face.LengthSquared() > 1e-20f ? face : Vector3.UnitY;
+                var unit = Vector3.Normalize(raw);
+                if (Vector3.Dot(unit, v.Eye - p) < 0) unit = -unit;
+                float facing = Vector3.Dot(unit, -v.Sun);
+                float sun = MathF.Max(facing, 0), wrap = MathF.Max(facing * 0.5f + 0.5f, 0) * 0.25f;
+                var light = v.Ambient + v.SunColor * (sun * 0.62f + wrap * 0.8f);
+                static byte Lit(byte channel, float by) => (byte)Math.Clamp(MathF.Round(channel * by), 0, 255);
+                corners[k] = (p, n, new Raylib_cs.Color(Lit(c.R, light.X), Lit(c.G, light.Y), Lit(c.B, light.Z), c.A), uv);
             }
         }
     }

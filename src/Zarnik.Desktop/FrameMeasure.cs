@@ -49,26 +49,31 @@ internal static class FrameMeasure
         lean.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
         lean.DrawOnce();
         double leanSame = SameShare(gameFrame, replayFrame);
+        Raylib.UnloadImage(replayFrame);
+        using var baked = bare.Lean(bakeLight: true);
+        baked.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        baked.DrawOnce();
+        double bakedSame = SameShare(gameFrame, replayFrame);
         Raylib.UnloadImage(gameFrame);
         Raylib.UnloadImage(replayFrame);
-        lean.AfterWorld = replayInterface;
+        lean.AfterWorld = baked.AfterWorld = replayInterface;
         Action drawWorld = () => { bare.AfterWorld = null; bare.DrawOnce(); };
         Action drawAll = () => { bare.AfterWorld = replayInterface; bare.DrawOnce(); };
-        Action drawLean = lean.DrawOnce;
+        Action drawLean = lean.DrawOnce, drawBaked = baked.DrawOnce;
 
         var st = host.Stats;
         long allocated = 0;
         long u0 = st.UpdateBytes, w0 = st.WorldBytes, i0 = st.InterfaceBytes, o0 = st.OtherBytes;
         long ut0 = st.UpdateTicks, wt0 = st.WorldTicks, it0 = st.InterfaceTicks, ot0 = st.OtherTicks;
-        int frames = 0, bareWorldFrames = 0, bareFrames = 0, leanFrames = 0;
-        double secs = 0, bareWorldSecs = 0, bareSecs = 0, leanSecs = 0;
+        int frames = 0, bareWorldFrames = 0, bareFrames = 0, leanFrames = 0, bakedFrames = 0;
+        double secs = 0, bareWorldSecs = 0, bareSecs = 0, leanSecs = 0, bakedSecs = 0;
         int turns = Math.Max(3, (int)MathF.Ceiling(seconds / TurnSeconds));
         float turn = seconds / turns;
         for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
         {
-            for (int j = 0; j < 4; j++)
+            for (int j = 0; j < 5; j++)
             {
-                switch ((k + j) % 4)
+                switch ((k + j) % 5)
                 {
                     case 0:
                         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -87,10 +92,15 @@ internal static class FrameMeasure
                         bareFrames += af;
                         bareSecs += at;
                         break;
-                    default:
+                    case 3:
                         var (lf, lt) = Replayed(drawLean, turn);
                         leanFrames += lf;
                         leanSecs += lt;
+                        break;
+                    default:
+                        var (kf, kt) = Replayed(drawBaked, turn);
+                        bakedFrames += kf;
+                        bakedSecs += kt;
                         break;
                 }
             }
@@ -111,11 +121,12 @@ internal static class FrameMeasure
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
             ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps, 100 * same));
-        double leanFps = leanFrames / Math.Max(leanSecs, 1e-9);
+        double leanFps = leanFrames / Math.Max(leanSecs, 1e-9), bakedFps = bakedFrames / Math.Max(bakedSecs, 1e-9);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Measured lean: the same frame with only what is in view and facing it, one draw a material, the interface on top: {0:F1} fps for {1} draws and {2} triangles; " +
-            "the game reaches {3:F2} of it; the lean frame shows the game's in {4:F1}% of its pixels",
-            leanFps, lean.DrawCount, lean.TriangleCount, fps / leanFps, 100 * leanSame));
+            "the game reaches {3:F2} of it; the lean frame shows the game's in {4:F1}% of its pixels; with the light baked into the corners {5:F1} fps, " +
+            "the game reaching {6:F2} of it, {7:F1}% of the pixels alike",
+            leanFps, lean.DrawCount, lean.TriangleCount, fps / leanFps, 100 * leanSame, bakedFps, fps / bakedFps, 100 * bakedSame));
         if (engine.Scenes.ActiveName == Zarnik.SceneNames.MainMap && engine.FindFirst<Zarnik.Map.PlayerController>() is { } player)
             MeasureWildDragons(engine, host, player.Object.Position, seconds);
         return Program.ExitOk;

@@ -6,7 +6,8 @@ namespace Zarnik.Desktop.Tests;
 
 /// <summary>
 /// The frame measure on the street map: the lean redraw of the game's own frame (only what is in view and
-/// facing it, one draw a material) shows the same picture with fewer triangles, and the wild dragons added
+/// facing it, one draw a material), and its form with the light baked in, show the same picture with fewer
+/// triangles, and the wild dragons added
 /// round the player cost a few draws each.
 /// </summary>
 public class LeanRedrawTests
@@ -27,6 +28,10 @@ public class LeanRedrawTests
         Assert.True(Number(lean, 3) >= 99, lean.Value);
         Assert.True(Number(lean, 1) <= Number(game, 1), lean.Value + " against " + game.Value);
         Assert.True(Number(lean, 2) > 0 && Number(lean, 2) < Number(game, 2), lean.Value + " against " + game.Value);
+        // and with the light worked out per corner on the processor, the same picture again
+        var baked = Regex.Match(r.Output, @"with the light baked into the corners [\d.]+ fps, the game reaching [\d.]+ of it, ([\d.]+)% of the pixels alike");
+        Assert.True(baked.Success, "no baked-light figures in\n" + r.Output);
+        Assert.True(Number(baked, 1) >= 99, baked.Value);
 
         var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, \d+ triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls");
         Assert.True(wild.Success, "no wild dragon figures in\n" + r.Output);
