@@ -383,6 +383,10 @@ public sealed class StreetTileBuilder
     /// <summary>Whether a shape's edges cross each other (not at shared corners) more than <paramref name="limit"/> times; stops counting past it.</summary>
     internal static bool CrossingsPast(Geometry shape, int limit)
     {
+        // s edges cross each other at most once a pair, and each pair is counted at most twice: a shape of few
+        // edges (every footprint of a street) cannot get past the limit, and is not noded to find out
+        long edges = shape.NumPoints;
+        if (edges * (edges - 1) <= limit) return false;
         var counter = new CrossingCounter(limit);
         var noder = new MCIndexNoder(counter);
         noder.ComputeNodes(SegmentStringUtil.ExtractSegmentStrings(shape));
