@@ -256,7 +256,7 @@ internal sealed class BareFrame : IDisposable
             for (int k = t; k < t + 3; k++)
             {
                 var (p, n, c, uv) = corners[k];
-                var raw = !flat && n.LengthSquared() > 0.25f ? n : face.LengthSquared() > 1e-20f ? face : Vector3.UnitY;
+                var raw = !flat && n.LengthSquared() > 0.25f ? n : face.LengthSquared() > 1e-20f ? face : new Vector3(0, 1, 0);
                 var unit = Vector3.Normalize(raw);
                 if (Vector3.Dot(unit, v.Eye - p) < 0) unit = -unit;
                 float facing = Vector3.Dot(unit, -v.Sun);
