@@ -46,7 +46,7 @@ public class MapDragonsFrameBenchmark
         ZarnikGame.Start(engine, SceneNames.MainMap);
         _host.RunSeconds(1f);
         var work = engine.Lifecycle.Registry<IWorkInProgress>();
-        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || work.Any(w => ((Component)w).IsActiveAndEnabled && w.HasWorkInProgress)); i++)
+        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || work.Any(w => ((Component)w).IsLive && w.HasWorkInProgress)); i++)
             _host.RunFrame();
         var player = engine.FindFirst<Zarnik.Map.PlayerController>() ?? throw new InvalidOperationException("no player on the map");
         for (int i = 0; i < Dragons; i++)

@@ -53,7 +53,7 @@ public class MapSceneFrameBenchmark
         _host.RunSeconds(1f);
         // The tiles, then their supply points and dragons, come in over some frames.
         var work = engine.Lifecycle.Registry<IWorkInProgress>();
-        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || work.Any(w => ((Component)w).IsActiveAndEnabled && w.HasWorkInProgress)); i++)
+        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || work.Any(w => ((Component)w).IsLive && w.HasWorkInProgress)); i++)
             _host.RunFrame();
         if (engine.FindFirst<TileStreamer>() is not { LoadedTiles.Count: 9 }) throw new InvalidOperationException("the tiles around the player never came in");
         _host.RunSeconds(2f); // past the first ticks and tweens

@@ -149,7 +149,7 @@ internal static class FrameMeasure
             var place = at + new System.Numerics.Vector3((i % 5 - 2) * 12f, 0, (i / 5 - 3.5f) * 12f);
             if (engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(i % 5)) is not { } d) return;
             d.Position = place;
-            d.SetActive(false);
+            d.SetOn(false);
             dragons.Add(d);
         }
         var frames = new int[WildCounts.Length];
@@ -166,7 +166,7 @@ internal static class FrameMeasure
             for (int j = 0; j < WildCounts.Length; j++)
             {
                 int c = (k + j) % WildCounts.Length;
-                for (int i = 0; i < dragons.Count; i++) dragons[i].SetActive(i < WildCounts[c]);
+                for (int i = 0; i < dragons.Count; i++) dragons[i].SetOn(i < WildCounts[c]);
                 host.Run(maxFrames: 2); // the change in, and its first frame out of the timing
                 draws[c] = host.World.DrawCalls;
                 triangles[c] = host.World.Triangles;
@@ -205,7 +205,7 @@ internal static class FrameMeasure
         bool Busy()
         {
             for (int i = 0; i < all.Count; i++)
-                if (all[i] is Zarnik.Platform.Scenes.Component { IsActiveAndEnabled: true } && all[i].HasWorkInProgress) return true;
+                if (all[i] is Zarnik.Platform.Scenes.Component { IsLive: true } && all[i].HasWorkInProgress) return true;
             return false;
         }
         if (!Busy()) return;

@@ -22,7 +22,7 @@ internal static class ParticleDrawing
         for (int i = 0; i < all.Count; i++)
         {
             var ps = all[i];
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            if (!ps.IsLive || ps.ParticleCount == 0) continue;
             if ((cam.CullingMask & (1 << ps.Object.Layer)) == 0) continue;
             if (!any)
             {

@@ -91,7 +91,7 @@ internal sealed class WorldRenderer : IDisposable
         _cameras.Clear();
         var cameras = engine.Lifecycle.Registry<Camera>();
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].IsActiveAndEnabled) _cameras.Add(cameras[i]);
+            if (cameras[i].IsLive) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
@@ -159,7 +159,7 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
+            if (!r.IsLive || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
             if (!volume.Sees(bounds)) continue; // out of this camera's view: not even sent
@@ -262,7 +262,7 @@ internal sealed class WorldRenderer : IDisposable
         float hh = cam.Orthographic ? cam.OrthographicSize : d * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float hw = hh * aspect;
         var o = cam.Object;
-        Vector3 Corner(float x, float y) => o.TransformPoint(new Vector3(x, y, d) / o.LossyScale);
+        Vector3 Corner(float x, float y) => o.TransformPoint(new Vector3(x, y, d) / o.WorldScale);
         var sky = new SkyQuad(Corner(-hw, -hh), Corner(hw, -hh), Corner(hw, hh), Corner(-hw, hh), Rl(lighting.SkyHorizon), Rl(lighting.SkyTop));
         if (_capturing is not null)
         {

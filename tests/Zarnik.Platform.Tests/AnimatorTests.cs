@@ -20,7 +20,7 @@ public class AnimatorTests
         idle.AddTransition("Big").When("Level", ConditionMode.Greater, 5);
         idle.AddTransition("Fly").When("Flying");
         var action = c.AddState("Action", 0.5f, loop: false);
-        action.AddCurve(new ChildCurve("Tail", CurveProperty.LocalEulerAngles, smooth: false).Key(0, 0, 0, 0).Key(0.5f, 0, 90, 0));
+        action.AddCurve(new ChildCurve("Tail", CurveProperty.LocalAngles, smooth: false).Key(0, 0, 0, 0).Key(0.5f, 0, 90, 0));
         action.OnEnd = a => ends.Add("Action");
         action.AddTransition("Idle").AfterTime(1f);
         c.AddState("Big", 1f);
@@ -53,7 +53,7 @@ public class AnimatorTests
         Assert.False(a.IsTriggerSet("Action")); // used up by the transition
         _host.RunFrames(3);                      // 0.3 s into a 0.5 s swipe
         Assert.Equal(0.6f, a.NormalizedTime, 3);
-        Assert.Equal(54f, tail.LocalEulerAngles.Y, 1);
+        Assert.Equal(54f, tail.LocalAngles.Y, 1);
         _host.RunFrames(2);                      // the end: event, and the exit time takes it back
         Assert.Equal(new[] { "Action" }, ends);
         Assert.Equal("Idle", a.CurrentStateName);

@@ -29,14 +29,14 @@ public class AudioTests
         var s = Source();
         s.Clip = Clip("tune", 0.5f);
         s.Play();
-        s.PlayOneShot(Clip("click", 0.2f));
+        s.PlayOnce(Clip("click", 0.2f));
         Assert.True(s.IsPlaying);
         _host.RunFrames(3);
         Assert.True(s.IsPlaying);       // the one-shot is over, the clip is not
         _host.RunFrames(3);
         Assert.False(s.IsPlaying);
         s.Play();
-        Source().PlayOneShot(Clip("chime", 0.1f));
+        Source().PlayOnce(Clip("chime", 0.1f));
         Assert.Equal(1, Log.Count(AudioSystem.SilentLine));
         Assert.Equal(1, Log.Entries.Count(e => e.Message.StartsWith("Sound", StringComparison.Ordinal)));
     }
@@ -71,10 +71,10 @@ public class AudioTests
         _host.Engine.AudioAvailable = true;
         var s = Source();
         s.Mute = true;
-        s.PlayOneShot(Clip("click", 1f), 0.5f);
+        s.PlayOnce(Clip("click", 1f), 0.5f);
         s.Enabled = false;
         Assert.False(s.IsPlaying);
-        s.PlayOneShot(Clip("click", 1f)); // an off source plays nothing
+        s.PlayOnce(Clip("click", 1f)); // an off source plays nothing
         Assert.Equal(new[] { "start click 0 once", "stop 0" }, device.Calls);
     }
 }

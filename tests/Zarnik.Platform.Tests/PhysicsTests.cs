@@ -51,7 +51,7 @@ public class PhysicsTests
         Assert.Equal(0.5f, ball.Object.Position.Y, 0.05f); // resting on the floor
         Assert.True(floor.Began.Single().Normal.Y < -0.95f, "the floor's normal points down, towards it");
 
-        ball.Object.SetActive(false); // switched off while touching: the pair ends without news
+        ball.Object.SetOn(false); // switched off while touching: the pair ends without news
         host.RunSeconds(0.2f);
         Assert.Empty(floor.Ended);
         Assert.Equal(0, e.Physics.ContactCount);

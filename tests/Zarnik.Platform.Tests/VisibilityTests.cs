@@ -58,7 +58,7 @@ public class VisibilityTests
         {
             case "mask": r.Object.Layer = 8; cam.CullingMask = ~(1 << 8); break;
             case "renderer off": r.Enabled = false; break;
-            case "object off": r.Object.SetActive(false); break;
+            case "object off": r.Object.SetOn(false); break;
             default: cam.Enabled = false; break;
         }
         _host.RunFrame();

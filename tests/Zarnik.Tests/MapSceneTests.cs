@@ -72,7 +72,7 @@ public class MapSceneTests : IDisposable
     private Vector2 MiddleOnScreen()
     {
         var cam = Camera.Main(_host.Engine)!;
-        var p = cam.WorldToScreenPoint(_host.Engine.Find("Village")!.Position);
+        var p = cam.ScreenPointOf(_host.Engine.Find("Village")!.Position);
         return new Vector2(p.X / _host.Engine.Screen.Width, p.Y / _host.Engine.Screen.Height);
     }
 

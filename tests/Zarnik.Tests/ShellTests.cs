@@ -154,7 +154,7 @@ public class ToggleTests
         return t;
     }
 
-    private static string Shown(ToggleScripte t) => (t.ToggleOn!.ActiveSelf ? "on" : "") + (t.ToggleOff!.ActiveSelf ? "off" : "");
+    private static string Shown(ToggleScripte t) => (t.ToggleOn!.IsOn ? "on" : "") + (t.ToggleOff!.IsOn ? "off" : "");
 
     [Theory]
     [InlineData(ToggleStates.ON, "on")]

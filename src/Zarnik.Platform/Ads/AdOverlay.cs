@@ -66,7 +66,7 @@ public sealed class AdOverlay : Component
             {
                 var done = _current;
                 _current = null;
-                _currentRoot!.Object.SetActive(false);
+                _currentRoot!.Object.SetOn(false);
                 Engine.Destroy(_currentRoot.Object);
                 _currentRoot = null;
                 done.AfterClose();
@@ -121,13 +121,13 @@ internal sealed class BannerStrip
         var content = banner?.Content;
         if (content is null)
         {
-            Sprite?.Object.SetActive(false);
+            Sprite?.Object.SetOn(false);
             return;
         }
         if (Sprite is null || content != _shown || height != _height) Build(content, height);
         float y = _position == BannerPosition.Top ? screen.Y / 2 - height / 2 : -screen.Y / 2 + height / 2;
         Sprite!.Object.LocalPosition = new Vector3(0, y, 0);
-        Sprite.Object.SetActive(true);
+        Sprite.Object.SetOn(true);
     }
 
     private void Build(HouseAd ad, float height)

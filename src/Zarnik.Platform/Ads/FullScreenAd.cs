@@ -50,7 +50,7 @@ internal static class AdWidgets
     public static Sprite Badge(SceneObject parent, float x, float y, float scale = 1f)
     {
         var badge = UiFactory.Panel(parent, "AdBadge", x, y, 44 * scale, 26 * scale, Color.Hex(0xFFD23F), 6 * scale);
-        badge.RaycastTarget = false;
+        badge.TakesTaps = false;
         badge.Depth = 5;
         var l = UiFactory.Label(badge.Object, "Label", "Ad", 0, 0, 18 * scale, Ink, 40 * scale);
         l.Bold = true;
@@ -62,7 +62,7 @@ internal static class AdWidgets
         var s = UiFactory.Panel(parent, name, x, y, size, size, Color.White, 0);
         s.Shape = SpriteShape.None;
         s.Picture = picture;
-        s.RaycastTarget = false;
+        s.TakesTaps = false;
         return s;
     }
 

@@ -42,7 +42,7 @@ internal sealed class InterstitialCard : FullScreenAd
         AdWidgets.Text(o, "Name", _ad.Name, 0, -top + 200, 34, Color.White, 380, bold: true);
         AdWidgets.Text(o, "Tagline", _ad.Tagline, 0, -top + 140, 21, Color.White.WithAlpha(0.85f), 360, wrap: true);
         var cta = UiFactory.Panel(o, "CallToAction", 0, -top + 60, 240, 54, _ad.Accent, 27);
-        cta.RaycastTarget = false;
+        cta.TakesTaps = false;
         AdWidgets.Text(cta.Object, "Label", _ad.CallToAction, 0, 0, 22, AdWidgets.Ink, 230, bold: true);
         _close = UiFactory.Button(o, "Close", Countdown(), 158, top - 30, 92, 40, Color.Black.WithAlpha(0.45f), TryClose, Color.White, 20);
         _close.Interactable = false;

@@ -54,7 +54,7 @@ internal sealed class VideoAd : FullScreenAd
 
     public override AdShowing Kind => _rules.CanCloseEarly ? AdShowing.RewardedAd : AdShowing.Video;
 
-    public override Button? Control => _control.Object.ActiveSelf ? _control : null;
+    public override Button? Control => _control.Object.IsOn ? _control : null;
 
     private bool MaySkip => _rules.SkipAfter is float s && Elapsed >= s;
 
@@ -72,22 +72,22 @@ internal sealed class VideoAd : FullScreenAd
         {
             var spark = UiFactory.Panel(_stage, "Spark" + i, 0, 0, 36 + 14 * i, 36 + 14 * i, _ad.Accent.WithAlpha(0.22f), 0);
             spark.Shape = SpriteShape.Circle;
-            spark.RaycastTarget = false;
+            spark.TakesTaps = false;
             _sparks.Add(spark);
         }
         _picture = AdWidgets.Picture(_stage, "Picture", _ad.Picture, 0, 70, 260);
         AdWidgets.Text(_stage, "Name", _ad.Name, 0, -110, 38, Color.White, 440, bold: true);
         AdWidgets.Text(_stage, "Tagline", _ad.Tagline, 0, -165, 22, Color.White.WithAlpha(0.85f), 400, wrap: true);
         var cta = UiFactory.Panel(_stage, "CallToAction", 0, -235, 250, 54, _ad.Accent, 27);
-        cta.RaycastTarget = false;
+        cta.TakesTaps = false;
         AdWidgets.Text(cta.Object, "Label", _ad.CallToAction, 0, 0, 22, AdWidgets.Ink, 240, bold: true);
 
         _endCard = UiFactory.Node(root.Object, "EndCard");
         var panel = UiFactory.Panel(_endCard, "Panel", 0, 0, 380, 200, Color.Black.WithAlpha(0.8f), 20);
-        panel.RaycastTarget = false;
+        panel.TakesTaps = false;
         AdWidgets.Text(panel.Object, "Thanks", "Thanks for watching!", 0, 30, 30, Color.White, 360, bold: true);
         AdWidgets.Text(panel.Object, "Note", _rules.Rewarded ? "Your reward is on its way." : _ad.Name, 0, -25, 22, Color.White.WithAlpha(0.85f), 360);
-        _endCard.SetActive(false);
+        _endCard.SetOn(false);
 
         _progress = UiFactory.Node(root.Object, "Progress").AddComponent<FilledImage>();
         _progress.Size = new Vector2(420, 10);
@@ -95,13 +95,13 @@ internal sealed class VideoAd : FullScreenAd
         _progress.Background = Color.White.WithAlpha(0.25f);
         _progress.CornerRadius = 5;
         _progress.FillAmount = 0;
-        _progress.RaycastTarget = false;
+        _progress.TakesTaps = false;
 
         AdWidgets.Badge(root.Object, -205, 0);
         _countdown = AdWidgets.Text(root.Object, "Countdown", "", 150, 0, 20, Color.White, 160);
         _countdown.Align = TextAlign.Right;
         _control = UiFactory.Button(root.Object, "Control", "Close", 180, 0, 100, 40, Color.Black.WithAlpha(0.5f), Use, Color.White, 20);
-        _control.Object.SetActive(_rules.CanCloseEarly);
+        _control.Object.SetOn(_rules.CanCloseEarly);
         Layout(screen);
         Refresh();
     }
@@ -112,7 +112,7 @@ internal sealed class VideoAd : FullScreenAd
         if (!_playedOut && Elapsed >= AdFormats.VideoSeconds)
         {
             _playedOut = true;
-            _endCard.SetActive(true);
+            _endCard.SetOn(true);
             PlayedOut?.Invoke();
         }
         Layout(screen);
@@ -171,7 +171,7 @@ internal sealed class VideoAd : FullScreenAd
 
     private void SetControl(bool shown, string caption)
     {
-        if (_control.Object.ActiveSelf != shown) _control.Object.SetActive(shown);
+        if (_control.Object.IsOn != shown) _control.Object.SetOn(shown);
         AdWidgets.SetCaption(_control, caption);
     }
 

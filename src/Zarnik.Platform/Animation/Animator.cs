@@ -250,7 +250,7 @@ public sealed class Animator : Component
             switch (cv.Property)
             {
                 case CurveProperty.LocalPosition: o.LocalPosition = v; break;
-                case CurveProperty.LocalEulerAngles: o.LocalRotation = MathUtil.FromEuler(v); break;
+                case CurveProperty.LocalAngles: o.LocalRotation = MathUtil.FromEuler(v); break;
                 case CurveProperty.LocalScale: o.LocalScale = v; break;
             }
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zarnik.Platform.Animation;
 
-public enum CurveProperty { LocalPosition, LocalEulerAngles, LocalScale }
+public enum CurveProperty { LocalPosition, LocalAngles, LocalScale }
 
 /// <summary>
 /// Keyframes of one property of one child over a state's pass: times in seconds and values, followed

@@ -55,7 +55,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         StopMain();
-        if (Clip is null || Clip.Length <= 0f || !IsActiveAndEnabled) return;
+        if (Clip is null || Clip.Length <= 0f || !IsLive) return;
         _main = new Voice { Clip = Clip, Position = 0f, Scale = 1f };
         _main.DeviceVoice = System.StartVoice(Clip, Heard(1f), Loop, 0f);
         _mainPlaying = true;
@@ -63,9 +63,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever plays, leaving <see cref="Clip"/> alone.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOnce(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null || clip.Length <= 0f || !IsActiveAndEnabled) return;
+        if (clip is null || clip.Length <= 0f || !IsLive) return;
         var v = new Voice { Clip = clip, Position = 0f, Scale = volumeScale };
         v.DeviceVoice = System.StartVoice(clip, Heard(volumeScale), false, 0f);
         _shots.Add(v);

@@ -148,7 +148,7 @@ public sealed partial class DragonController : Component
     private float _flash;
     private Vector4 _breathBase;
 
-    private float Size => MathF.Max(0.01f, Object.LossyScale.Y);
+    private float Size => MathF.Max(0.01f, Object.WorldScale.Y);
 
     // ----- operations -----------------------------------------------------------------------------
 

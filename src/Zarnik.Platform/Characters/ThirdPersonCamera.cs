@@ -84,7 +84,7 @@ public sealed class ThirdPersonCamera : Component
         var anchor = _anchor;
         if (anchor is null || anchor.IsDestroyed) return;
         var at = anchor.Position;
-        float size = ScaleWithAnchor ? MathF.Max(0.01f, anchor.LossyScale.Y) : 1f;
+        float size = ScaleWithAnchor ? MathF.Max(0.01f, anchor.WorldScale.Y) : 1f;
 
         if (_placed && dt > 0f)
         {

@@ -34,7 +34,7 @@ public sealed class PermissionPrompt : Component
         _dialog = UiFactory.Node(root, "Dialog");
         var shade = UiFactory.Panel(_dialog, "Shade", 0, 0, 480, 2400, new Color(0.05f, 0.07f, 0.12f, 0.55f), 0);
         shade.FillCanvas = true;
-        shade.RaycastTarget = true; // the game under the prompt takes no taps while it shows
+        shade.TakesTaps = true; // the game under the prompt takes no taps while it shows
         var card = UiFactory.Panel(_dialog, "Card", 0, 0, 400, 250, Color.Hex(0xFDFBF5), 22);
         card.BorderColor = Color.Hex(0xE0D6C0);
         card.BorderWidth = 2;
@@ -47,7 +47,7 @@ public sealed class PermissionPrompt : Component
         _detail.Size = new Vector2(360, 46);
         UiFactory.Button(card.Object, "Deny", "Deny", -95, -78, 160, 56, Color.Hex(0xB8BEC9), () => Answer(false), Color.Hex(0x1B1F2A));
         UiFactory.Button(card.Object, "Allow", "Allow", 95, -78, 160, 56, Color.Hex(0x2E9B5F), () => Answer(true));
-        _dialog.SetActive(false);
+        _dialog.SetOn(false);
     }
 
     protected internal override void OnFrame()
@@ -56,7 +56,7 @@ public sealed class PermissionPrompt : Component
         string? next = pending.Count > 0 ? pending[0] : null;
         if (next == _showing) return;
         _showing = next;
-        _dialog.SetActive(next is not null);
+        _dialog.SetOn(next is not null);
         if (next is null) return;
         string what = Permissions.Describe(next);
         string product = Engine.Services.Identity.Name;

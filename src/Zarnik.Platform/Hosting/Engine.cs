@@ -269,7 +269,7 @@ public sealed class Engine
         foreach (var scene in ScenesInOrder())
             foreach (var root in scene.Roots.ToArray())
                 foreach (var o in root.SelfAndDescendants())
-                    if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+                    if (!o.IsDestroyed && (includeInactive || o.IsOnInTree)) yield return o;
     }
 
     private IEnumerable<Scene> ScenesInOrder()
@@ -282,7 +282,7 @@ public sealed class Engine
     public SceneObject? Find(string name) => FirstActive(name, byTag: false);
 
     /// <summary>The first active object with that tag.</summary>
-    public SceneObject? FindWithTag(string tag) => FirstActive(tag, byTag: true);
+    public SceneObject? FindTagged(string tag) => FirstActive(tag, byTag: true);
 
     /// <summary>Every active object with that tag, in hierarchy order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
@@ -315,7 +315,7 @@ public sealed class Engine
 
     private static SceneObject? FirstActive(SceneObject o, string value, bool byTag)
     {
-        if (!o.ActiveInHierarchy) return null; // nothing below an inactive object is active
+        if (!o.IsOnInTree) return null; // nothing below an inactive object is active
         if ((byTag ? o.Tag : o.Name) == value) return o;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
@@ -328,7 +328,7 @@ public sealed class Engine
 
     private static void CollectTagged(SceneObject o, string tag, List<SceneObject> found)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.IsOnInTree) return;
         if (o.Tag == tag) found.Add(o);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, found);
@@ -339,7 +339,7 @@ public sealed class Engine
     {
         var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (((Component)(object)all[i]).IsActiveAndEnabled) return all[i];
+            if (((Component)(object)all[i]).IsLive) return all[i];
         return null;
     }
 
@@ -348,7 +348,7 @@ public sealed class Engine
         var list = new List<T>();
         var all = Lifecycle.Registry<T>();
         for (int i = 0; i < all.Count; i++)
-            if (((Component)(object)all[i]).IsActiveAndEnabled) list.Add(all[i]);
+            if (((Component)(object)all[i]).IsLive) list.Add(all[i]);
         return list;
     }
 
@@ -424,7 +424,7 @@ public sealed class Engine
         {
             _pointerPressedOn = null;
             if (cam is null) return;
-            if (Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), cam.FarClip, cam.CullingMask, out var hit))
+            if (Physics.Raycast(cam.RayFromScreen(Input.PointerPosition), cam.FarClip, cam.CullingMask, out var hit))
             {
                 _pointerPressedOn = hit.Object;
                 CallOnObject(hit.Object, pressed: true);
@@ -446,7 +446,7 @@ public sealed class Engine
         for (int i = 0; i < n && i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             if (pressed) Lifecycle.Call(c, static x => x.OnPointerPressed(), "pointer pressed");
             else Lifecycle.Call(c, static x => x.OnPointerReleased(), "pointer released");
         }

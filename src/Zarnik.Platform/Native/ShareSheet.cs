@@ -26,7 +26,7 @@ public sealed class ShareSheet : Component
     /// <summary>Where "Save to Pictures" copies to; the pictures folder unless set.</summary>
     public string? PicturesPath { get; set; }
 
-    public bool IsOpen => _dialog.ActiveSelf;
+    public bool IsOpen => _dialog.IsOn;
     public string? Text { get; private set; }
     public string? PicturePath { get; private set; }
     /// <summary>The file the last "Save to Pictures" wrote.</summary>
@@ -55,7 +55,7 @@ public sealed class ShareSheet : Component
     {
         _dialog = UiFactory.Node(Object, "Dialog");
         var shade = UiFactory.Panel(_dialog, "Shade", 0, 0, 480, 2400, new Color(0.05f, 0.07f, 0.12f, 0.55f), 0);
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var card = UiFactory.Panel(_dialog, "Card", 0, 0, 400, 440, Color.Hex(0xFDFBF5), 22);
         card.BorderColor = Color.Hex(0xE0D6C0);
         card.BorderWidth = 2;
@@ -70,7 +70,7 @@ public sealed class ShareSheet : Component
         _open = UiFactory.Button(card.Object, "Open", "Open", 0, -26, 320, 52, Color.Hex(0x3A78C2), OpenPicture);
         CopyButton = UiFactory.Button(card.Object, "CopyText", "Copy text", 0, -88, 320, 52, Color.Hex(0xE9A23B), CopyText, dark);
         CancelButton = UiFactory.Button(card.Object, "Cancel", "Cancel", 0, -166, 200, 48, Color.Hex(0xB8BEC9), Close, dark);
-        _dialog.SetActive(false);
+        _dialog.SetOn(false);
     }
 
     /// <summary>Opens the chooser for a text and, when given, a picture file.</summary>
@@ -83,12 +83,12 @@ public sealed class ShareSheet : Component
         bool hasPicture = PicturePath is not null && File.Exists(PicturePath);
         _save.Interactable = hasPicture;
         _open.Interactable = hasPicture;
-        _dialog.SetActive(true);
+        _dialog.SetOn(true);
     }
 
     public void Close()
     {
-        _dialog.SetActive(false);
+        _dialog.SetOn(false);
     }
 
     private void SaveToPictures()

@@ -67,7 +67,7 @@ public abstract class Collider : Component
             {
                 var comps = o.Components;
                 for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.IsActiveAndEnabled) return rb;
+                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.IsLive) return rb;
             }
             return null;
         }
@@ -84,7 +84,7 @@ public abstract class Collider : Component
     {
         distance = 0;
         normal = default;
-        if (!IsActiveAndEnabled || ray.Direction.LengthSquared() < 1e-12f) return false;
+        if (!IsLive || ray.Direction.LengthSquared() < 1e-12f) return false;
         Engine.Physics.SyncTransforms();
         if (Shape is null) return false;
         JVector origin = ray.Origin;

@@ -27,7 +27,7 @@ internal static class PhysicsEvents
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             try
             {
                 switch (kind)

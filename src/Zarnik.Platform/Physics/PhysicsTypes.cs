@@ -67,8 +67,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public Bounds Encapsulate(Bounds o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
 }
 
-/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> and its kin treat the vector.</summary>
-public enum ForceMode
+/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceKind)"/> and its kin treat the vector.</summary>
+public enum ForceKind
 {
     /// <summary>A force in newtons acting over the next physics step (mass matters).</summary>
     Force,

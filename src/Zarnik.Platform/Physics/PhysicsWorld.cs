@@ -232,7 +232,7 @@ public class PhysicsWorld : IDisposable
         var o = c.Object;
         var rb = c.AttachedBody;
         if (rb is not null && rb.Body is null) rb = null; // enabled but not in the world yet: static meanwhile
-        var scale = o.LossyScale;
+        var scale = o.WorldScale;
         Vector3 offset;
         Quaternion turn;
         if (rb is null)
@@ -251,7 +251,7 @@ public class PhysicsWorld : IDisposable
                 p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
                 r = x.LocalRotation * r;
             }
-            offset = p * rb.Object.LossyScale;
+            offset = p * rb.Object.WorldScale;
             turn = r;
         }
 

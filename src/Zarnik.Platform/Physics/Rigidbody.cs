@@ -129,45 +129,45 @@ public class Rigidbody : Component
 
     // ----- forces ---------------------------------------------------------------------------------
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         switch (mode)
         {
-            case ForceMode.Force: _force += force; break;
-            case ForceMode.Acceleration: _acceleration += force; break;
-            case ForceMode.Impulse: _deltaV += force / _mass; break;
-            case ForceMode.VelocityChange: _deltaV += force; break;
+            case ForceKind.Force: _force += force; break;
+            case ForceKind.Acceleration: _acceleration += force; break;
+            case ForceKind.Impulse: _deltaV += force / _mass; break;
+            case ForceKind.VelocityChange: _deltaV += force; break;
         }
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+    public void AddForce(float x, float y, float z, ForceKind mode = ForceKind.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>A force given in the object's local axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+    public void AddRelativeForce(Vector3 force, ForceKind mode = ForceKind.Force) =>
         AddForce(Vector3.Transform(force, Object.Rotation), mode);
 
     /// <summary>A force pushing at a world point: it also turns the body about its position.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceKind mode = ForceKind.Force)
     {
         AddForce(force, mode);
         AddTorque(Vector3.Cross(position - Position, force), mode);
     }
 
-    /// <summary>A torque about world axes (newton metres for <see cref="ForceMode.Force"/>).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    /// <summary>A torque about world axes (newton metres for <see cref="ForceKind.Force"/>).</summary>
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         switch (mode)
         {
-            case ForceMode.Force: _torque += torque; break;
-            case ForceMode.Acceleration: _angularAcceleration += torque; break;
-            case ForceMode.Impulse: _deltaW += InverseInertia(torque); break;
-            case ForceMode.VelocityChange: _deltaW += torque; break;
+            case ForceKind.Force: _torque += torque; break;
+            case ForceKind.Acceleration: _angularAcceleration += torque; break;
+            case ForceKind.Impulse: _deltaW += InverseInertia(torque); break;
+            case ForceKind.VelocityChange: _deltaW += torque; break;
         }
     }
 
-    public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
+    public void AddTorque(float x, float y, float z, ForceKind mode = ForceKind.Force) => AddTorque(new Vector3(x, y, z), mode);
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+    public void AddRelativeTorque(Vector3 torque, ForceKind mode = ForceKind.Force) =>
         AddTorque(Vector3.Transform(torque, Object.Rotation), mode);
 
     private Vector3 InverseInertia(Vector3 torque)

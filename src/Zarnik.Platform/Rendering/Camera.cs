@@ -32,7 +32,7 @@ public sealed class Camera : Component
         Camera? best = null;
         var all = engine.Lifecycle.Registry<Camera>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is var c && c.IsActiveAndEnabled && c.Object.Tag == "MainCamera" && (best is null || c.Depth < best.Depth))
+            if (all[i] is var c && c.IsLive && c.Object.Tag == "MainCamera" && (best is null || c.Depth < best.Depth))
                 best = c;
         return best;
     }
@@ -52,7 +52,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Screen point (pixels, bottom left origin) to a ray from the near plane into the world.</summary>
-    public Ray ScreenPointToRay(Vector2 screen)
+    public Ray RayFromScreen(Vector2 screen)
     {
         float nx = ((screen.X - ViewportX * Engine.Screen.Width) / PixelWidth) * 2f - 1f;
         float ny = ((screen.Y - ViewportY * Engine.Screen.Height) / PixelHeight) * 2f - 1f;
@@ -70,7 +70,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>World point to screen pixels (bottom left origin); Z is the distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 ScreenPointOf(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);
         float nx, ny;
@@ -94,7 +94,7 @@ public sealed class Camera : Component
 
     /// <summary>Viewport point (0 … 1 from the bottom left) to a ray.</summary>
     public Ray ViewportPointToRay(Vector2 viewport) =>
-        ScreenPointToRay(new Vector2(viewport.X * Engine.Screen.Width, viewport.Y * Engine.Screen.Height));
+        RayFromScreen(new Vector2(viewport.X * Engine.Screen.Width, viewport.Y * Engine.Screen.Height));
 
     /// <summary>
     /// Whether a world-space box is at least partly inside the view. The box's eight corners go into view

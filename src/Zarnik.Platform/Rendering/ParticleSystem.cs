@@ -199,7 +199,7 @@ public sealed class ParticleSystem : Component
         {
             _finishPending = false;
             if (StopAction == ParticleStopAction.Destroy) Engine.Destroy(Object);
-            else if (StopAction == ParticleStopAction.Disable) Object.SetActive(false);
+            else if (StopAction == ParticleStopAction.Disable) Object.SetOn(false);
         }
     }
 

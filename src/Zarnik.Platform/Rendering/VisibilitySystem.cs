@@ -43,7 +43,7 @@ public sealed class VisibilitySystem : IFrameSystem
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.IsActiveAndEnabled)
+            if (c.IsLive)
                 _views.Add(new View(c, c.Volume(), c.CullingMask));
         }
         bool viewsSame = _views.Count == _lastViews.Count;
@@ -55,7 +55,7 @@ public sealed class VisibilitySystem : IFrameSystem
             var r = renderers[i];
             if (r.IsDestroyed) continue;
             bool seen;
-            if (!r.IsActiveAndEnabled)
+            if (!r.IsLive)
             {
                 seen = false;
                 r.Tested = false;

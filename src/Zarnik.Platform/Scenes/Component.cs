@@ -45,7 +45,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
+    public bool IsLive => _enabled && !IsDestroyed && Object.IsOnInTree;
 
     internal void Attach(SceneObject o) => Object = o;
 

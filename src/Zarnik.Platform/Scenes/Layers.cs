@@ -17,9 +17,9 @@ public sealed class Layers
     public void Name(int layer, string name) => _names[layer] = name;
 
     /// <summary>The layer of that name, or -1.</summary>
-    public int NameToLayer(string name) => Array.IndexOf(_names, name);
+    public int LayerNumber(string name) => Array.IndexOf(_names, name);
 
-    public string LayerToName(int layer) => (uint)layer < 32 ? _names[layer] ?? "" : "";
+    public string LayerName(int layer) => (uint)layer < 32 ? _names[layer] ?? "" : "";
 
     /// <summary>A mask with the named layers' bits; unknown names add nothing.</summary>
     public int GetMask(params string[] names)
@@ -27,7 +27,7 @@ public sealed class Layers
         int mask = 0;
         foreach (var n in names)
         {
-            int l = NameToLayer(n);
+            int l = LayerNumber(n);
             if (l >= 0) mask |= 1 << l;
         }
         return mask;

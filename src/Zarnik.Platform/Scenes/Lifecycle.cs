@@ -50,7 +50,7 @@ public sealed class Lifecycle
     /// The live components of type T (a class or an interface), in the order they were added, kept up to
     /// date as components come and go: the renderer, the interface, visibility and cameras read these
     /// instead of walking every component. A destroyed component stays until the end of its frame; check
-    /// <see cref="Component.IsActiveAndEnabled"/>. The first call for a type fills its list once.
+    /// <see cref="Component.IsLive"/>. The first call for a type fills its list once.
     /// </summary>
     public IReadOnlyList<T> Registry<T>() where T : class
     {
@@ -100,7 +100,7 @@ public sealed class Lifecycle
         var batch = _pendingCreate.ToArray();
         _pendingCreate.Clear();
         foreach (var c in batch)
-            if (!c.IsDestroyed && c.Object.ActiveInHierarchy) Wake(c);
+            if (!c.IsDestroyed && c.Object.IsOnInTree) Wake(c);
     }
 
     internal void ComponentAdded(Component c)
@@ -110,7 +110,7 @@ public sealed class Lifecycle
         var registries = _registryList;
         for (int i = 0; i < registries.Length; i++) registries[i].TryAdd(c);
         StructureVersion++;
-        if (!c.Object.ActiveInHierarchy) return;
+        if (!c.Object.IsOnInTree) return;
         if (_batchDepth > 0) _pendingCreate.Add(c);
         else Wake(c);
     }
@@ -121,7 +121,7 @@ public sealed class Lifecycle
         {
             c.Created = true;
             Call(c, static x => x.OnCreated(), "created");
-            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+            if (c.IsDestroyed || !c.Object.IsOnInTree) return;
         }
         if (c.Enabled) EnableNow(c);
     }
@@ -168,7 +168,7 @@ public sealed class Lifecycle
 
     internal void ComponentEnabled(Component c)
     {
-        if (!c.Object.ActiveInHierarchy) return;
+        if (!c.Object.IsOnInTree) return;
         if (!c.Created) { if (_batchDepth > 0) { if (!_pendingCreate.Contains(c)) _pendingCreate.Add(c); } else Wake(c); return; }
         EnableNow(c);
     }
@@ -202,7 +202,7 @@ public sealed class Lifecycle
         {
             var c = _firstFrame[i];
             if (c.Started || c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) continue; // waits until it is enabled again
+            if (!c.IsLive) continue; // waits until it is enabled again
             c.Started = true;
             if ((c.Overrides & LifecycleFlags.FirstFrame) != 0) Call(c, static x => x.OnFirstFrame(), "first frame");
         }
@@ -219,7 +219,7 @@ public sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started || !c.IsLive) continue;
             Call(c, call, moment);
         }
     }

@@ -19,8 +19,8 @@ public sealed class SceneObject
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
     private int _worldVersion;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
+    private bool _on = true;
+    private bool _onInTree;
     private int _layer;
 
     internal SceneObject(Engine engine, string name, Scene scene)
@@ -28,12 +28,12 @@ public sealed class SceneObject
         Engine = engine;
         Name = name;
         Scene = scene;
-        _activeInHierarchy = true;
+        _onInTree = true;
     }
 
     public Engine Engine { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = "None";
 
     /// <summary>Layer 0 … 31.</summary>
     public int Layer
@@ -52,25 +52,25 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+    public bool IsOn => _on;
+    public bool IsOnInTree => _onInTree && !IsDestroyed;
 
     public override string ToString() => Name;
 
     // ----- activity -------------------------------------------------------------------------------
 
-    public void SetActive(bool value)
+    public void SetOn(bool value)
     {
-        if (_activeSelf == value || IsDestroyed) return;
-        _activeSelf = value;
+        if (_on == value || IsDestroyed) return;
+        _on = value;
         RefreshActive();
     }
 
     private void RefreshActive()
     {
-        bool now = _activeSelf && (_parent is null || _parent._activeInHierarchy);
-        if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
+        bool now = _on && (_parent is null || _parent._onInTree);
+        if (now == _onInTree) return;
+        _onInTree = now;
         if (now)
         {
             for (int i = 0; i < _components.Count; i++) Engine.Lifecycle.ObjectActivated(_components[i]);
@@ -98,7 +98,7 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
-        Vector3 worldScale = LossyScale;
+        Vector3 worldScale = WorldScale;
         if (_parent is not null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = parent;
@@ -114,7 +114,7 @@ public sealed class SceneObject
         {
             Position = worldPos;
             Rotation = worldRot;
-            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            Vector3 ps = parent?.WorldScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         RefreshActive();
@@ -221,7 +221,7 @@ public sealed class SceneObject
     /// <summary>The first component of type T on this object or below it (inactive ones too when asked).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (!includeInactive && !IsOnInTree) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var c in _children)
@@ -241,7 +241,7 @@ public sealed class SceneObject
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
+        if (!includeInactive && !IsOnInTree) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         foreach (var ch in _children) ch.CollectInChildren(list, includeInactive);
@@ -312,7 +312,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Local rotation as angles in degrees: pitch about X, yaw about Y, roll about Z.</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalAngles
     {
         get => MathUtil.ToEuler(_localRotation);
         set => LocalRotation = MathUtil.FromEuler(value);
@@ -359,7 +359,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The world scale, ignoring skew.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 WorldScale => _parent is null ? _localScale : _localScale * _parent.WorldScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

@@ -165,7 +165,7 @@ public sealed class SequenceRunner
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         var s = new Sequence(owner, routine);
-        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        if (owner.IsDestroyed || !owner.Object.IsOnInTree)
         {
             Log.Warning("A timed sequence of " + owner + " could not start because its object is inactive.");
             s.IsRunning = false;

@@ -62,7 +62,7 @@ public sealed class Tween
         TweenKind.Position => Owner.Position,
         TweenKind.LocalPosition => Owner.LocalPosition,
         TweenKind.Rotation => Owner.EulerAngles,
-        TweenKind.LocalRotation => Owner.LocalEulerAngles,
+        TweenKind.LocalRotation => Owner.LocalAngles,
         TweenKind.Scale => Owner.LocalScale,
         TweenKind.Alpha => new Vector3(Widget!.Alpha, 0, 0),
         _ => StartV,

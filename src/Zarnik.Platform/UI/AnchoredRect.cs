@@ -14,15 +14,15 @@ public sealed class AnchoredRect : Component, ILaidOut
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 SizeDelta = new(100, 100);
-    private Vector2 _anchoredPosition;
+    public Vector2 SizeOffset = new(100, 100);
+    private Vector2 _anchorOffset;
     private Vector3 _lastWritten;
     private bool _placed;
 
-    public Vector2 AnchoredPosition
+    public Vector2 AnchorOffset
     {
-        get { Sync(); return _anchoredPosition; }
-        set { _anchoredPosition = value; Layout(); }
+        get { Sync(); return _anchorOffset; }
+        set { _anchorOffset = value; Layout(); }
     }
 
     /// <summary>The parent's rectangle in its own space (origin at its pivot).</summary>
@@ -49,7 +49,7 @@ public sealed class AnchoredRect : Component, ILaidOut
         get
         {
             var (_, ps) = ParentRect();
-            return ps * (AnchorMax - AnchorMin) + SizeDelta;
+            return ps * (AnchorMax - AnchorMin) + SizeOffset;
         }
     }
 
@@ -65,7 +65,7 @@ public sealed class AnchoredRect : Component, ILaidOut
         if (_placed && Object.LocalPosition != _lastWritten)
         {
             var lp = Object.LocalPosition;
-            _anchoredPosition = new Vector2(lp.X, lp.Y) - ReferencePoint();
+            _anchorOffset = new Vector2(lp.X, lp.Y) - ReferencePoint();
             _lastWritten = lp;
         }
     }
@@ -77,11 +77,11 @@ public sealed class AnchoredRect : Component, ILaidOut
         {
             _placed = true;
             var lp0 = Object.LocalPosition;
-            if (_anchoredPosition == Vector2.Zero && (lp0.X != 0 || lp0.Y != 0))
-                _anchoredPosition = new Vector2(lp0.X, lp0.Y) - ReferencePoint();
+            if (_anchorOffset == Vector2.Zero && (lp0.X != 0 || lp0.Y != 0))
+                _anchorOffset = new Vector2(lp0.X, lp0.Y) - ReferencePoint();
         }
         else Sync();
-        var r = ReferencePoint() + _anchoredPosition;
+        var r = ReferencePoint() + _anchorOffset;
         var lp = new Vector3(r.X, r.Y, Object.LocalPosition.Z);
         Object.LocalPosition = lp;
         _lastWritten = lp;

@@ -36,7 +36,7 @@ public sealed class Button : Component
     /// <summary>Clicks the button as the player would (scripts and tests use the pointer instead where they can).</summary>
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
+        if (!Interactable || !IsLive) return;
         foreach (var a in OnClick.ToArray())
         {
             try { a(); }

@@ -14,7 +14,7 @@ public sealed class Grid : Component
     public void Reposition()
     {
         int i = 0;
-        var active = Object.Children.Where(c => c.ActiveSelf).ToList();
+        var active = Object.Children.Where(c => c.IsOn).ToList();
         int cols = Math.Max(1, Columns);
         int rows = (active.Count + cols - 1) / cols;
         float totalW = Math.Min(active.Count, cols) * CellSize.X + (Math.Min(active.Count, cols) - 1) * Spacing.X;

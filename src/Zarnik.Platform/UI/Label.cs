@@ -19,7 +19,7 @@ public class Label : Widget
 
     public Label()
     {
-        RaycastTarget = false;
+        TakesTaps = false;
         Color = Color.Hex(0x1B1F2A);
     }
 

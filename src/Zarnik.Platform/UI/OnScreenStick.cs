@@ -56,7 +56,7 @@ public sealed class OnScreenStick : Component
             Knob = UiFactory.Node(Object, "Knob").AddComponent<Sprite>();
             Knob.Shape = SpriteShape.Circle;
             Knob.Depth = 1;
-            Knob.RaycastTarget = false;
+            Knob.TakesTaps = false;
         }
         Base.Size = new Vector2(Radius * 2, Radius * 2);
         Base.Color = BaseColor;
@@ -79,7 +79,7 @@ public sealed class OnScreenStick : Component
         Show(false);
     }
 
-    private bool Live => IsActiveAndEnabled && Input.Devices.OnScreenControlsEnabled;
+    private bool Live => IsLive && Input.Devices.OnScreenControlsEnabled;
 
     /// <summary>Shows or hides the stick after the on-screen controls were switched.</summary>
     internal void Refresh()
@@ -105,7 +105,7 @@ public sealed class OnScreenStick : Component
         }
         var ui = Engine.Ui;
         var centre = new Vector2(Object.Position.X, Object.Position.Y);
-        float scale = MathF.Max(Object.LossyScale.X, 1e-6f);
+        float scale = MathF.Max(Object.WorldScale.X, 1e-6f);
         float travel = Radius * scale;
         var pointer = ui.ScreenToCanvas(input.PointerPosition);
         bool grabbed = false;

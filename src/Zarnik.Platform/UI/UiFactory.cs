@@ -65,7 +65,7 @@ public static class UiFactory
         var s = Panel(parent, name, x, y, size, size, Color.Clear, 0);
         s.Shape = SpriteShape.None;
         s.Picture = picture;
-        s.RaycastTarget = false;
+        s.TakesTaps = false;
         return s;
     }
 

@@ -25,7 +25,7 @@ public abstract record WidgetOptions
             w.Anchor = Anchor;
             w.AnchorOffset = new Vector2(X, Y);
         }
-        if (TakesPointer is bool p) w.RaycastTarget = p;
+        if (TakesPointer is bool p) w.TakesTaps = p;
         if (Depth != 0) w.Depth = Depth;
     }
 }

@@ -80,7 +80,7 @@ public sealed class UiSystem : IFrameSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var w = _drawList[i];
-            if (!w.RaycastTarget || !w.IsShown) continue;
+            if (!w.TakesTaps || !w.IsShown) continue;
             if (w.CanvasRect.Contains(p.X, p.Y)) return w;
         }
         return null;
@@ -106,7 +106,7 @@ public sealed class UiSystem : IFrameSystem
         for (var o = w?.Object; o is not null; o = o.Parent)
         {
             var b = o.GetComponent<Button>();
-            if (b is not null) return b.Interactable && b.IsActiveAndEnabled ? b : null;
+            if (b is not null) return b.Interactable && b.IsLive ? b : null;
         }
         return null;
     }
@@ -128,7 +128,7 @@ public sealed class UiSystem : IFrameSystem
             b.SetHeld(false);
             if (!b.IsDestroyed && ButtonAt(input.PointerPosition) == b) b.Click();
         }
-        else if (_pressed is not null && (_pressed.IsDestroyed || !_pressed.IsActiveAndEnabled))
+        else if (_pressed is not null && (_pressed.IsDestroyed || !_pressed.IsLive))
         {
             _pressed = null;
         }
@@ -148,12 +148,12 @@ public sealed class UiSystem : IFrameSystem
             _activeLaidOut.Clear();
             var all = LaidOut;
             for (int i = 0; i < all.Count; i++)
-                if (((Component)all[i]).IsActiveAndEnabled) _activeLaidOut.Add(all[i]);
+                if (((Component)all[i]).IsLive) _activeLaidOut.Add(all[i]);
         }
         for (int i = 0; i < _activeLaidOut.Count; i++)
         {
             var c = _activeLaidOut[i];
-            if (!((Component)c).IsActiveAndEnabled) continue;
+            if (!((Component)c).IsLive) continue;
             if (c is AnchoredRect r) r.Layout();
             else if (c is Widget w)
             {
@@ -196,17 +196,17 @@ public sealed class UiSystem : IFrameSystem
         _canvases.Clear();
         var all = AllCanvases;
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
+            if (all[i].IsLive) _canvases.Add(all[i]);
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var c in _canvases) Collect(c.Object);
     }
 
     private void Collect(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.IsOnInTree) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Widget w && w.IsActiveAndEnabled) _drawList.Add(w);
+            if (comps[i] is Widget w && w.IsLive) _drawList.Add(w);
         var children = o.Children;
         if (children.Count == 0) return;
         bool sorted = true;

@@ -34,7 +34,7 @@ public class Widget : Component, ILaidOut
 
     private int _depth;
     /// <summary>Takes part in the "is the pointer over the UI" test and in clicks.</summary>
-    public bool RaycastTarget = true;
+    public bool TakesTaps = true;
     /// <summary>With an anchor the widget keeps its place at that edge of the canvas when the window changes shape.</summary>
     public Anchor Anchor = Anchor.None;
     public Vector2 AnchorOffset;
@@ -47,7 +47,7 @@ public class Widget : Component, ILaidOut
         get
         {
             var p = Object.Position;
-            var s = Object.LossyScale;
+            var s = Object.WorldScale;
             float w = Size.X * s.X, h = Size.Y * s.Y;
             return new Rect(p.X - Pivot.X * w, p.Y - Pivot.Y * h, w, h);
         }
@@ -68,5 +68,5 @@ public class Widget : Component, ILaidOut
         }
     }
 
-    public bool IsShown => IsActiveAndEnabled && EffectiveAlpha > 0.001f;
+    public bool IsShown => IsLive && EffectiveAlpha > 0.001f;
 }

@@ -348,7 +348,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
 
     private void CloseCurrentPanel()
     {
-        if (CurrentPanel is { IsDestroyed: false } panel) panel.SetActive(false);
+        if (CurrentPanel is { IsDestroyed: false } panel) panel.SetOn(false);
     }
 
     // ----- banners ----------------------------------------------------------------------------------

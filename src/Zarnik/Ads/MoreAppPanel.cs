@@ -24,7 +24,7 @@ public static class MoreAppPanel
         picture.Object.AddComponent<Button>().AddListener(more.ShowMore);
         UiFactory.Label(card.Object, "Hint", "Tap the picture to see it in the store.", 0, -160, 18, Color.Hex(0x4A4F5C), 380);
         UiFactory.Button(card.Object, "CloseButton", "Close", 0, -215, 180, 52, Color.Hex(0x3A7BD5), more.CloseMore);
-        dim.Object.SetActive(false);
+        dim.Object.SetOn(false);
 
         more.PanelMoreApp = dim.Object;
         more.ImageSet = picture;

@@ -18,7 +18,7 @@ public class ShowMoreApp : Component
     protected override void OnFirstFrame()
     {
         if (CommonData.CurrentMoreIndex != -1) return; // this run has shown its panel already
-        PanelMoreApp?.SetActive(true);
+        PanelMoreApp?.SetOn(true);
         int index = CommonData.GetMoreAppIndex(Engine.Preferences) + 1;
         if (index > MoreAppCatalog.Entries.Count - 1 || index < 0) index = 0;
         CurrentIndex = index;
@@ -35,5 +35,5 @@ public class ShowMoreApp : Component
         Engine.UrlOpener.OpenURL(MoreAppCatalog.Entries[CurrentIndex].StoreLink);
     }
 
-    public void CloseMore() => PanelMoreApp?.SetActive(false);
+    public void CloseMore() => PanelMoreApp?.SetOn(false);
 }

@@ -72,12 +72,12 @@ public class ARCameraController : Component
         gyro.UpdateInterval = GyroInterval;
         if (isARType)
         {
-            camTexture?.Object.SetActive(true);
+            camTexture?.Object.SetOn(true);
             if (MainCa is not null) MainCa.CullingMask = StartMask;
         }
         else
         {
-            camTexture?.Object.SetActive(false);
+            camTexture?.Object.SetOn(false);
             if (MainCa is not null) MainCa.CullingMask = EveryLayer;
         }
     }
@@ -120,14 +120,14 @@ public class ARCameraController : Component
             isARType = true;
             PlayCamera();
             if (MainCa is not null) MainCa.CullingMask = CameraPictureMask;
-            camTexture?.Object.SetActive(true);
+            camTexture?.Object.SetOn(true);
         }
         else
         {
             isARType = false;
             PauseCamera();
             if (MainCa is not null) MainCa.CullingMask = EveryLayer;
-            camTexture?.Object.SetActive(false);
+            camTexture?.Object.SetOn(false);
         }
     }
 
@@ -164,7 +164,7 @@ public class ARCameraController : Component
                 Log.Info("Photo: " + picture.Width + " x " + picture.Height + " taken, " + tempBytes.Length + " bytes of JPEG made in " +
                     System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms");
         }
-        photo?.SetActive(true);
+        photo?.SetOn(true);
         if (tempTexture is not null && photoTexture is not null) photoTexture.Texture = tempTexture;
     }
 

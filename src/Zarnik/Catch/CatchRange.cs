@@ -54,10 +54,10 @@ public class CatchRange : Component
         }
         var creature = Engine.Resources.Instantiate(VezizivPrefabs[index], Object);
         if (creature is null) return;
-        creature.SetActive(true);
+        creature.SetOn(true);
         creature.LocalPosition = Vector3.Zero;
         creature.LocalRotation = Quaternion.Identity;
-        int layer = Engine.Layers.NameToLayer(CreatureLayer);
+        int layer = Engine.Layers.LayerNumber(CreatureLayer);
         if (layer >= 0)
             foreach (var o in creature.SelfAndDescendants()) o.Layer = layer;
         Creature = creature;

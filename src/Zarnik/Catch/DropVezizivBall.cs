@@ -108,7 +108,7 @@ public class DropVezizivBall : Component
         myRigidbody = GetComponent<Rigidbody>();
         mCollider = GetComponent<Collider>();
         userdata = GameDataManager.Of(Engine)!.getUser();
-        uiController = Engine.FindWithTag(HudTag)?.GetComponent<UICatchController>();
+        uiController = Engine.FindTagged(HudTag)?.GetComponent<UICatchController>();
         VezizivTrans = Engine.Find(DespawnerName);
         if (VezizivTrans is not null) vezizivDefaultPos = VezizivTrans.Position;
     }
@@ -176,7 +176,7 @@ public class DropVezizivBall : Component
         if (myRigidbody is not null)
         {
             myRigidbody.UseGravity = true;
-            myRigidbody.AddForce(force, ForceMode.Force);
+            myRigidbody.AddForce(force, ForceKind.Force);
         }
         LastForce = force;
         LastThrowFrame = Time.FrameCount;
@@ -253,7 +253,7 @@ public class DropVezizivBall : Component
             myRigidbody.AngularVelocity = Vector3.Zero;
         }
         if (mCollider is not null) mCollider.IsTrigger = true;
-        BallRange?.SetActive(false);
+        BallRange?.SetOn(false);
         isColliction = true;
         VezizivTrans ??= other;
         vezizivBallPositionOne = point;
@@ -298,7 +298,7 @@ public class DropVezizivBall : Component
         if (Object.Children.Count > 0)
         {
             var model = Object.Children[0];
-            model.SetActive(true);
+            model.SetOn(true);
             model.LocalPosition = Vector3.Zero;
         }
         _atRest = true;
@@ -323,7 +323,7 @@ public class DropVezizivBall : Component
         }
         if (LightBeam is not null)
         {
-            LightBeam.SetActive(true);
+            LightBeam.SetOn(true);
             LightBeam.LookAt(VezizivTrans.Position);
         }
         VezizivTrans.TweenMove(Object.Position, DrawInSeconds).SetEase(Ease.InOutSine);
@@ -332,8 +332,8 @@ public class DropVezizivBall : Component
 
     public void VezizivMoveEnd()
     {
-        LightBeam?.SetActive(false);
-        VezizivTrans?.SetActive(false);
+        LightBeam?.SetOn(false);
+        VezizivTrans?.SetOn(false);
         float x = Object.Position.X;
         float z = vezizivBallPositionOne.Z;
         Object.TweenMove(new Vector3(vezizivBallPositionOne.X, RestHeight, z), 1f).SetEase(Ease.OutBounce);
@@ -370,7 +370,7 @@ public class DropVezizivBall : Component
         uiController?.ShowEscapePanel();
         if (!string.IsNullOrEmpty(catchParticle))
         {
-            if (Object.Children.Count > 0) Object.Children[0].SetActive(false);
+            if (Object.Children.Count > 0) Object.Children[0].SetOn(false);
             currentCatchParticle = Engine.Resources.Instantiate(catchParticle);
             if (currentCatchParticle is not null)
             {
@@ -437,9 +437,9 @@ public class DropVezizivBall : Component
         {
             VezizivTrans.LocalScale = Vector3.One;
             VezizivTrans.Position = vezizivDefaultPos;
-            VezizivTrans.SetActive(true);
+            VezizivTrans.SetOn(true);
         }
-        BallRange?.SetActive(true);
+        BallRange?.SetOn(true);
         if (VezizivRigid is not null) VezizivRigid.UseGravity = true;
         if (VezizivCollider is not null) VezizivCollider.Enabled = true;
         resetVezizivBall();

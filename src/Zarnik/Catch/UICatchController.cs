@@ -47,33 +47,33 @@ public class UICatchController : Component
     /// <summary>1: a new species came home; anything else: a species caught before.</summary>
     public void ShowCatchPanel(int state)
     {
-        catchPanel?.SetActive(false);
-        if (state == 1) Panel_Catch?.SetActive(true);
-        else Panel_Catch_Again?.SetActive(true);
+        catchPanel?.SetOn(false);
+        if (state == 1) Panel_Catch?.SetOn(true);
+        else Panel_Catch_Again?.SetOn(true);
     }
 
     public void ShowEscapePanel()
     {
-        Panel_Catch_Escape?.SetActive(true);
+        Panel_Catch_Escape?.SetOn(true);
         CallAfter(HideEscapePanel, EscapeNoticeSeconds);
     }
 
-    public void HideEscapePanel() => Panel_Catch_Escape?.SetActive(false);
+    public void HideEscapePanel() => Panel_Catch_Escape?.SetOn(false);
 
     /// <summary>Says the throw missed; a second miss while it shows keeps it up for its own time.</summary>
     public void ShowMissed()
     {
         if (Panel_Missed is null) return;
-        Panel_Missed.SetActive(true);
+        Panel_Missed.SetOn(true);
         _missedUntil = Time.Time + MissedNoticeSeconds;
     }
 
     protected override void OnFrame()
     {
-        if (Panel_Missed is { ActiveSelf: true } && Time.Time >= _missedUntil) Panel_Missed.SetActive(false);
+        if (Panel_Missed is { IsOn: true } && Time.Time >= _missedUntil) Panel_Missed.SetOn(false);
     }
 
-    public void showNomoreVezizivBall() => nomoreVezizivBall?.SetActive(true);
+    public void showNomoreVezizivBall() => nomoreVezizivBall?.SetOn(true);
 
     /// <summary>Back to the map at once, without an ad.</summary>
     public void backToMapScene()
@@ -102,22 +102,22 @@ public class UICatchController : Component
     public void tackPhoto()
     {
         PlayAudio(CameraEFX);
-        catchPanel?.SetActive(false);
+        catchPanel?.SetOn(false);
         arcontroller?.savePhoto(photopanel, PhotoShow);
     }
 
     public void closePhoto()
     {
         PlayAudio(CancleButtonEfX);
-        photopanel?.SetActive(false);
-        catchPanel?.SetActive(true);
+        photopanel?.SetOn(false);
+        catchPanel?.SetOn(true);
         arcontroller?.PlayCamera();
     }
 
     public void PlayAudio(AudioClip? clip)
     {
         if (GameDataManager.Of(Engine)!.getSoundState() != 0) return;
-        if (SoundAudio is not null && clip is not null) SoundAudio.PlayOneShot(clip);
+        if (SoundAudio is not null && clip is not null) SoundAudio.PlayOnce(clip);
     }
 
     public void PlayDropBallAudio() => PlayAudio(DropBallEFX);

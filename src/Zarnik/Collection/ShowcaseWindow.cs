@@ -23,7 +23,7 @@ public sealed class ShowcaseWindow : Component
         var r = Window.CanvasRect;
         float x0 = Math.Clamp((r.X + w / 2) / w, 0f, 1f), x1 = Math.Clamp((r.XMax + w / 2) / w, 0f, 1f);
         float y0 = Math.Clamp((r.Y + h / 2) / h, 0f, 1f), y1 = Math.Clamp((r.YMax + h / 2) / h, 0f, 1f);
-        bool seen = Window.IsActiveAndEnabled && x1 - x0 > 0.01f && y1 - y0 > 0.01f;
+        bool seen = Window.IsLive && x1 - x0 > 0.01f && y1 - y0 > 0.01f;
         Camera.Enabled = seen;
         if (!seen) return;
         Camera.ViewportX = x0;

@@ -11,7 +11,7 @@ public sealed class Turntable : Component
 
     protected override void OnFrame()
     {
-        var e = Object.LocalEulerAngles;
-        Object.LocalEulerAngles = new Vector3(e.X, (e.Y + Speed * Time.DeltaTime) % 360f, e.Z);
+        var e = Object.LocalAngles;
+        Object.LocalAngles = new Vector3(e.X, (e.Y + Speed * Time.DeltaTime) % 360f, e.Z);
     }
 }

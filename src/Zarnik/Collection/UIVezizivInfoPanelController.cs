@@ -164,7 +164,7 @@ public class UIVezizivInfoPanelController : Component
     {
         var user = GameDataManager.Of(Engine)?.getUser();
         if (mVezizivInfo is null || user is null || user.User_catalyst < mVezizivInfo.Catalyst) return;
-        if (user.User_evolve >= mVezizivInfo.Beans) ConfirmPowerUp?.SetActive(true);
+        if (user.User_evolve >= mVezizivInfo.Beans) ConfirmPowerUp?.SetOn(true);
     }
 
     /// <summary>Closes the confirmation and lets the icons know; no stock is spent and the dragon stays as it is.</summary>
@@ -173,15 +173,15 @@ public class UIVezizivInfoPanelController : Component
         var user = GameDataManager.Of(Engine)?.getUser();
         if (mVezizivInfo is null || user is null) return;
         if (user.User_catalyst < mVezizivInfo.Catalyst || user.User_evolve < mVezizivInfo.Beans) return;
-        ConfirmPowerUp?.SetActive(false);
+        ConfirmPowerUp?.SetOn(false);
         RaiseUpdateIconInfo();
     }
 
     internal static void RaiseUpdateIconInfo() => _updateIconInfo?.Invoke();
 
-    public void cancelPowerUp() => ConfirmPowerUp?.SetActive(false);
+    public void cancelPowerUp() => ConfirmPowerUp?.SetOn(false);
 
-    public void RemoveVeziziv() => ConfirmFreed?.SetActive(true);
+    public void RemoveVeziziv() => ConfirmFreed?.SetOn(true);
 
     /// <summary>
     /// Lets the dragon go: its icon leaves the list, and it leaves the saved game too, so it does not come
@@ -190,13 +190,13 @@ public class UIVezizivInfoPanelController : Component
     /// </summary>
     public void yesConfirmFreed()
     {
-        ConfirmFreed?.SetActive(false);
+        ConfirmFreed?.SetOn(false);
         Release();
         var grid = uiGrid?.GetComponent<Grid>();
         if (iconTrans is not null)
         {
             // Out of the layout now; the object itself goes at the end of the frame.
-            iconTrans.SetActive(false);
+            iconTrans.SetOn(false);
             Engine.Destroy(iconTrans);
         }
         grid?.Reposition();
@@ -224,7 +224,7 @@ public class UIVezizivInfoPanelController : Component
         data.Store.Save(); // the record and its nest in one save
     }
 
-    public void noConfirmFreed() => ConfirmFreed?.SetActive(false);
+    public void noConfirmFreed() => ConfirmFreed?.SetOn(false);
 
     public void closePanel()
     {
@@ -281,7 +281,7 @@ public class UIVezizivInfoPanelController : Component
     private void Sleep()
     {
         if (vezizivObj is null || animator is null) return;
-        vezizivObj.LocalEulerAngles = rotateTemp;
+        vezizivObj.LocalAngles = rotateTemp;
         animator.SetTrigger(DragonAnimations.SleepTrigger);
     }
 

@@ -50,9 +50,9 @@ public sealed class VezizivCollection : Component
         var dragons = data.getVezizivDataList();
         for (int i = 0; i < nests.Count && i < dragons.Count; i++)
             if (nests[i].HaveDragon) _icons.Add(MakeIcon(dragons[i], i));
-        EmptyNote?.SetActive(_icons.Count == 0);
+        EmptyNote?.SetOn(_icons.Count == 0);
         _open = true;
-        ListPanel.SetActive(true);
+        ListPanel.SetOn(true);
         IconGrid.Reposition();
     }
 
@@ -60,7 +60,7 @@ public sealed class VezizivCollection : Component
     {
         ClearIcons();
         _open = false;
-        ListPanel?.SetActive(false);
+        ListPanel?.SetOn(false);
     }
 
     /// <summary>
@@ -69,18 +69,18 @@ public sealed class VezizivCollection : Component
     /// </summary>
     protected override void OnFrame()
     {
-        if (InfoPanel is not null && InfoContent is not null && InfoContent.ActiveSelf && InfoPanel.iconTrans is null
+        if (InfoPanel is not null && InfoContent is not null && InfoContent.IsOn && InfoPanel.iconTrans is null
             && MathF.Abs(InfoPanel.Object.Position.Y - InfoPanel.defaultYPos) < 0.5f)
-            InfoContent.SetActive(false);
+            InfoContent.SetOn(false);
         bool infoUp = InfoPanel is not null && InfoPanel.iconTrans is not null;
         StepAside(infoUp);
         if (!_open || ListPanel is null) return;
-        if (ListPanel.ActiveSelf == infoUp) ListPanel.SetActive(!infoUp);
+        if (ListPanel.IsOn == infoUp) ListPanel.SetOn(!infoUp);
         // The last dragon let go leaves the list saying it is empty.
         bool none = true;
         foreach (var icon in _icons)
-            if (!icon.IsDestroyed && icon.Object.ActiveSelf) { none = false; break; }
-        if (EmptyNote is not null && EmptyNote.ActiveSelf != none) EmptyNote.SetActive(none);
+            if (!icon.IsDestroyed && icon.Object.IsOn) { none = false; break; }
+        if (EmptyNote is not null && EmptyNote.IsOn != none) EmptyNote.SetOn(none);
     }
 
     /// <summary>
@@ -95,13 +95,13 @@ public sealed class VezizivCollection : Component
             var canvas = Object.Parent;
             if (canvas is null) return;
             foreach (var o in canvas.Children)
-                if (o != Object && o.ActiveSelf) _steppedAside.Add(o);
-            foreach (var o in _steppedAside) o.SetActive(false);
+                if (o != Object && o.IsOn) _steppedAside.Add(o);
+            foreach (var o in _steppedAside) o.SetOn(false);
         }
         else
         {
             foreach (var o in _steppedAside)
-                if (!o.IsDestroyed) o.SetActive(true);
+                if (!o.IsDestroyed) o.SetOn(true);
             _steppedAside.Clear();
         }
     }
@@ -110,7 +110,7 @@ public sealed class VezizivCollection : Component
     public void ShowInfo(CollectionIcon icon)
     {
         if (InfoPanel is null || icon.Record is null || icon.IsDestroyed) return;
-        InfoContent?.SetActive(true);
+        InfoContent?.SetOn(true);
         InfoPanel.iconTrans = icon.Object;
         InfoPanel.uiGrid = IconGrid?.Object;
         InfoPanel.InitVezizivInfoUI(icon.Record);
@@ -129,7 +129,7 @@ public sealed class VezizivCollection : Component
         foreach (var icon in _icons)
             if (!icon.IsDestroyed)
             {
-                icon.Object.SetActive(false);
+                icon.Object.SetOn(false);
                 Engine.Destroy(icon.Object);
             }
         _icons.Clear();
@@ -146,7 +146,7 @@ public sealed class VezizivCollection : Component
         var o = back.Object;
         var disc = UiFactory.Panel(o, "Disc", 0, 18, 92, 92, Color.Lerp(sp.Skin, Color.White, 0.35f), 0);
         disc.Shape = SpriteShape.Circle;
-        disc.RaycastTarget = false;
+        disc.TakesTaps = false;
         UiFactory.Picture(disc.Object, "Head", HudIcons.DragonHead(speciesId), 0, 0, 84);
         var name = UiFactory.Label(o, "Name", "", 0, -44, 18, Palette.Ink, cellW - 10);
         name.Bold = true;

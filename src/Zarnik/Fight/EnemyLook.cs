@@ -39,7 +39,7 @@ public sealed class EnemyLook : Component
             float t = MathF.Min(1f, _deadTime);
             Body.LocalPosition = new Vector3(0, -0.9f * t * t, 0);
             Body.LocalScale = new Vector3(1f + 0.3f * t, 1f - 0.7f * t, 1f + 0.3f * t);
-            if (Bar is not null) Bar.SetActive(false);
+            if (Bar is not null) Bar.SetOn(false);
         }
         else if (Enemy.CurrentState == EnemyController.EnemyState.Battle)
         {

@@ -61,7 +61,7 @@ public sealed class FightHud : Component
         if (!Won && left == 0)
         {
             Won = true;
-            WinPanel?.SetActive(true);
+            WinPanel?.SetOn(true);
         }
     }
 }

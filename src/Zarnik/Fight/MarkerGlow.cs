@@ -13,6 +13,6 @@ public sealed class MarkerGlow : Component
     {
         _time += Time.DeltaTime;
         Object.LocalPosition = new Vector3(0, Height + 0.12f * MathF.Sin(_time * 2f), 0);
-        Object.LocalEulerAngles = new Vector3(0, _time * 70f, 0);
+        Object.LocalAngles = new Vector3(0, _time * 70f, 0);
     }
 }

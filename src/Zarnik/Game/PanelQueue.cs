@@ -27,11 +27,11 @@ public sealed class PanelQueue : Component
     // After the frame's own calls, so a panel its owner opened this frame never reaches the screen early.
     protected override void OnAfterFrame()
     {
-        if (_current is not null && (_current.IsDestroyed || !_current.ActiveSelf)) _current = null;
+        if (_current is not null && (_current.IsDestroyed || !_current.IsOn)) _current = null;
         foreach (var panel in Panels)
         {
-            if (panel == _current || panel.IsDestroyed || !panel.ActiveSelf) continue;
-            panel.SetActive(false);
+            if (panel == _current || panel.IsDestroyed || !panel.IsOn) continue;
+            panel.SetOn(false);
             if (!_waiting.Contains(panel)) _waiting.Add(panel);
         }
         if (_current is not null || _waiting.Count == 0 || SomethingInFront) return;
@@ -41,7 +41,7 @@ public sealed class PanelQueue : Component
         if (next is null) return;
         _waiting.Remove(next);
         _current = next;
-        next.SetActive(true);
+        next.SetOn(true);
     }
 
 }

@@ -20,12 +20,12 @@ public class SoundManager : Component
 
     public void PlaySpawn()
     {
-        if (SoundOn()) SoundAudio?.PlayOneShot(ItemSpawn);
+        if (SoundOn()) SoundAudio?.PlayOnce(ItemSpawn);
     }
 
     public void PlayDestroy()
     {
-        if (SoundOn()) SoundAudio?.PlayOneShot(ItemDestroy);
+        if (SoundOn()) SoundAudio?.PlayOnce(ItemDestroy);
     }
 
     /// <summary>Read at every play, so a switch flipped in the settings counts at once.</summary>

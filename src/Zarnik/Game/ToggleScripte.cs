@@ -36,7 +36,7 @@ public class ToggleScripte : Component
     private void Show(ToggleStates state)
     {
         bool on = state == ToggleStates.ON;
-        ToggleOn?.SetActive(on);
-        ToggleOff?.SetActive(!on);
+        ToggleOn?.SetOn(on);
+        ToggleOff?.SetOn(!on);
     }
 }

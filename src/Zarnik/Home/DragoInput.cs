@@ -133,7 +133,7 @@ public sealed class DragoInput : Component
                 {
                     int mask = Engine.Layers.GetMask("Interactive");
                     // Body parts are solid; the nest's own volume, a trigger round the dragon, is looked through.
-                    if (Engine.Physics.Raycast(MainCam.ScreenPointToRay(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false))
+                    if (Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false))
                     {
                         switch (hit.Object.Name)
                         {

@@ -117,8 +117,8 @@ public sealed class DragonNest : Component
         if (level > 30) return;
         int objects = level <= 15 ? (level <= 10 ? 1 : 2) : 3;
         int particles = level <= 5 ? 0 : level <= 20 ? 1 : 2;
-        for (int i = 0; i < objects && i < ObjectsSet.Length; i++) ObjectsSet[i]?.SetActive(true);
-        for (int i = 0; i < particles && i < Particles.Length; i++) Particles[i]?.SetActive(true);
+        for (int i = 0; i < objects && i < ObjectsSet.Length; i++) ObjectsSet[i]?.SetOn(true);
+        for (int i = 0; i < particles && i < Particles.Length; i++) Particles[i]?.SetOn(true);
     }
 
     public void ExitNest()

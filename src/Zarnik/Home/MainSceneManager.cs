@@ -57,7 +57,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
             if (!NestData[i].HaveDragon) continue;
             HaveDragonCount++;
             if (i >= nests.Length) continue;
-            nests[i].Object.SetActive(true);
+            nests[i].Object.SetOn(true);
             if (FollowTrans is not null)
             {
                 var p = nests[i].Object.Position;
@@ -70,9 +70,9 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         {
             Engine.Preferences.SetInt(FirstDragonTipKey, 1);
             gdm.IsFirstCatch = false;
-            PointPanel?.SetActive(true);
+            PointPanel?.SetOn(true);
         }
-        if (HaveDragonCount == 0) NoPetPanel?.SetActive(true);
+        if (HaveDragonCount == 0) NoPetPanel?.SetOn(true);
 
         bool soundOff = gdm.getSoundState() != 0;
         if (SoundAudio is not null) SoundAudio.Mute = soundOff;
@@ -92,22 +92,22 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void TargetToPet(vezizivData DragonData)
     {
         PlayAudio();
-        PetInfoPanel?.SetActive(true);
+        PetInfoPanel?.SetOn(true);
         currentPetData = DragonData;
         Focused?.Invoke(DragonData);
-        CameraBackButton?.SetActive(true);
-        MapButton?.SetActive(false);
-        SettingButton?.SetActive(false);
+        CameraBackButton?.SetOn(true);
+        MapButton?.SetOn(false);
+        SettingButton?.SetOn(false);
         SetLevelAndFood();
     }
 
     public void CameraBack()
     {
         PlayAudio();
-        PetInfoPanel?.SetActive(false);
-        CameraBackButton?.SetActive(false);
-        MapButton?.SetActive(true);
-        SettingButton?.SetActive(true);
+        PetInfoPanel?.SetOn(false);
+        CameraBackButton?.SetOn(false);
+        MapButton?.SetOn(true);
+        SettingButton?.SetOn(true);
         if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].ExitNest();
         if (control is not null) control.ResetFollow();
         else CommonData.IsFollowState = false;
@@ -121,12 +121,12 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         {
             if (PetLevel is not null) PetLevel.Text = "Max";
             if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
-            caption?.SetActive(false);
-            FeedButton?.SetActive(false);
+            caption?.SetOn(false);
+            FeedButton?.SetOn(false);
             return;
         }
-        if (caption is not null && !caption.ActiveSelf) caption.SetActive(true);
-        if (FeedButton is not null && !FeedButton.ActiveSelf) FeedButton.SetActive(true);
+        if (caption is not null && !caption.IsOn) caption.SetOn(true);
+        if (FeedButton is not null && !FeedButton.IsOn) FeedButton.SetOn(true);
         if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString(CultureInfo.InvariantCulture);
         if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         if (NextLevel2 is not null)
@@ -160,7 +160,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         }
         else if (food <= 0)
         {
-            NoCrystalPanel?.SetActive(true);
+            NoCrystalPanel?.SetOn(true);
         }
     }
 
@@ -186,7 +186,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     private DragonNest? NestUnderPointer(Camera cam)
     {
         int mask = Engine.Layers.GetMask("Interactive");
-        if (!Engine.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), 100f, mask, out var hit)) return null;
+        if (!Engine.Physics.Raycast(cam.RayFromScreen(Input.PointerPosition), 100f, mask, out var hit)) return null;
         if (hit.Object.Tag != "Nest") return null;
         return hit.Object.GetComponent<DragonNest>() ?? hit.Object.GetComponentInParent<DragonNest>();
     }
@@ -252,7 +252,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void CancelWatch()
     {
         PlayAudio();
-        NoCrystalPanel?.SetActive(false);
+        NoCrystalPanel?.SetOn(false);
     }
 
     public void RewardAdsCall()
@@ -268,16 +268,16 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         userData.User_close_candy = userData.User_close_candy + 2;
         GameDataManager.Of(Engine)!.UpdateAndSave(userData);
         if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
-        NoCrystalPanel?.SetActive(false);
+        NoCrystalPanel?.SetOn(false);
     }
 
     // ----- settings -------------------------------------------------------------------------------
 
     public void ShowSettingPanel()
     {
-        MapButton?.SetActive(false);
-        SettingButton?.SetActive(false);
-        SettingPanel?.SetActive(true);
+        MapButton?.SetOn(false);
+        SettingButton?.SetOn(false);
+        SettingPanel?.SetOn(true);
         PlayAudio();
     }
 
@@ -285,17 +285,17 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     {
         if (!TriggerNest)
         {
-            MapButton?.SetActive(true);
-            SettingButton?.SetActive(true);
+            MapButton?.SetOn(true);
+            SettingButton?.SetOn(true);
         }
-        SettingPanel?.SetActive(false);
+        SettingPanel?.SetOn(false);
         PlayAudio();
     }
 
     public void ClosePointPanel()
     {
         PlayAudio();
-        PointPanel?.SetActive(false);
+        PointPanel?.SetOn(false);
     }
 
     public void toggleSoundButton() => Toggle(soundToggle, SoundAudio, s => GameDataManager.Of(Engine)!.setSoundState(s));
@@ -321,7 +321,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     public void PlayAudio()
     {
-        if (SoundAudio is not null && ClickButton is not null) SoundAudio.PlayOneShot(ClickButton);
+        if (SoundAudio is not null && ClickButton is not null) SoundAudio.PlayOnce(ClickButton);
     }
 
     // ----- the secondary network's show listener --------------------------------------------------

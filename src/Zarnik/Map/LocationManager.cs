@@ -155,7 +155,7 @@ public sealed class LocationManager : Component
         var gdm = GameDataManager.Of(Engine);
         if (gdm is null || !gdm.IsFirstShowNoGps) return;
         gdm.IsFirstShowNoGps = false;
-        Panel_NoGps?.SetActive(true);
+        Panel_NoGps?.SetOn(true);
     }
 
     public void OnStartTrackingLocation(long minTimeInMillis, float minDistanceInMetres)
@@ -235,7 +235,7 @@ public sealed class LocationManager : Component
         if (IsShowMap)
         {
             IsShowMap = false;
-            Panel_NoGps?.SetActive(false);
+            Panel_NoGps?.SetOn(false);
             map.OriginSet = false;
         }
         if (!map.OriginSet) map.SetOrigin(fix.Point);
@@ -278,7 +278,7 @@ public sealed class LocationManager : Component
         if (IsShowMap)
         {
             IsShowMap = false;
-            Panel_NoGps?.SetActive(false);
+            Panel_NoGps?.SetOn(false);
             map.OriginSet = false;
         }
         var p = new GeoPoint(fix.Point.latitude, fix.Point.longitude);

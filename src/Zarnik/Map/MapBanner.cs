@@ -15,7 +15,7 @@ public sealed class MapBanner : Component
     {
         if (Map is null) return;
         bool shown = Map.BannerShown;
-        if (Strip is not null && Strip.ActiveSelf != shown) Strip.SetActive(shown);
+        if (Strip is not null && Strip.IsOn != shown) Strip.SetOn(shown);
         if (shown && Text is not null && Text.Text != Map.BannerText) Text.Text = Map.BannerText;
     }
 }

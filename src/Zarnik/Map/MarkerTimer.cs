@@ -91,7 +91,7 @@ public sealed class MarkerTimer : Component
     {
         var tr = touchRange;
         if (tr?.animator is { } a) a.Enabled = true;
-        if (tr is { markerType: MarkerType.VEZIZIV }) tr.markerParticel?.SetActive(true);
+        if (tr is { markerType: MarkerType.VEZIZIV }) tr.markerParticel?.SetOn(true);
         if (isAcive) return;
         int elapsed = NowSeconds - (placeid is null ? 0 : GameDataManager.Of(Engine)?.getInactiveTime(placeid) ?? 0);
         if (elapsed < CDTime)
@@ -111,6 +111,6 @@ public sealed class MarkerTimer : Component
         CancelCall(timerCountDowns);
         var tr = touchRange;
         if (tr?.animator is { } a) a.Enabled = false;
-        if (tr is { markerType: MarkerType.VEZIZIV }) tr.markerParticel?.SetActive(false);
+        if (tr is { markerType: MarkerType.VEZIZIV }) tr.markerParticel?.SetOn(false);
     }
 }

@@ -39,7 +39,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     protected override void OnFirstFrame()
     {
-        uiMapController = Engine.FindWithTag("MapUIRoot")?.GetComponent<UIMapController>();
+        uiMapController = Engine.FindTagged("MapUIRoot")?.GetComponent<UIMapController>();
         cameraController = SupplyCam?.GetComponent<SupplyCameraController>();
         worldMap ??= Engine.FindFirst<MapLocation>();
     }
@@ -47,14 +47,14 @@ public sealed class PlayerController : Component, IVideoAdShowListener
     protected override void OnFrame()
     {
         if (!Input.PointerDown) return;
-        var main = MainCam is { ActiveInHierarchy: true } ? MainCam.GetComponent<Camera>() : null;
-        if (main is { IsActiveAndEnabled: true }) MapTap(main);
-        else if (SupplyCam is { ActiveInHierarchy: true } && SupplyCam.GetComponent<Camera>() is { } supply) SupplyTap(supply);
+        var main = MainCam is { IsOnInTree: true } ? MainCam.GetComponent<Camera>() : null;
+        if (main is { IsLive: true }) MapTap(main);
+        else if (SupplyCam is { IsOnInTree: true } && SupplyCam.GetComponent<Camera>() is { } supply) SupplyTap(supply);
     }
 
     // Trigger volumes are reach, not things to tap: the rays look at solid colliders only.
     private bool Cast(Camera camera, out RaycastHit hit) =>
-        Engine.Physics.Raycast(camera.ScreenPointToRay(Input.PointerPosition), float.PositiveInfinity,
+        Engine.Physics.Raycast(camera.RayFromScreen(Input.PointerPosition), float.PositiveInfinity,
             PhysicsWorld.DefaultRaycastLayers, out hit, hitTriggers: false);
 
     private void MapTap(Camera camera)
@@ -168,7 +168,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                     // A marker left without a swipe keeps no spin waiting for the next drag on the map.
                     if (tr.rotateMarker is { } spin) spin.canRotate = false;
                 }
-                tapped.SetActive(false);
+                tapped.SetOn(false);
                 showSupplys();
                 break;
             }
@@ -191,8 +191,8 @@ public sealed class PlayerController : Component, IVideoAdShowListener
             cameraController.target = part2;
             cameraController.Enabled = true;
         }
-        MainCam.SetActive(false);
-        SupplyCam.SetActive(true);
+        MainCam.SetOn(false);
+        SupplyCam.SetOn(true);
         var to = part1?.Position ?? SupplyCam.Position;
         Engine.Tweens.Move(SupplyCam, to, 1f).SetSnapping(false).OnComplete(() => onCameraMoveComplete(touchRange));
     }
@@ -201,7 +201,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
     {
         if (touchRange.IsDestroyed) return;
         if (touchRange.animator is { } a) a.Enabled = false;
-        touchRange.closeButton?.SetActive(true);
+        touchRange.closeButton?.SetOn(true);
     }
 
     public void changeCameraBack()
@@ -214,14 +214,14 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     public void openMainCamera()
     {
-        MainCam?.SetActive(true);
-        SupplyCam?.SetActive(false);
+        MainCam?.SetOn(true);
+        SupplyCam?.SetOn(false);
     }
 
     public void showSupplys()
     {
         foreach (var t in supplyTrans)
-            if (t is { IsDestroyed: false, ActiveSelf: false }) t.SetActive(true);
+            if (t is { IsDestroyed: false, IsOn: false }) t.SetOn(true);
     }
 
     public void addSupply(SceneObject obj)

@@ -10,7 +10,7 @@ public sealed class PopAnimation : Component
 {
     public float HoldSeconds = 1.2f;
 
-    public bool IsPlaying => Object.ActiveSelf && GetComponent<Widget>() is { Alpha: > 0f };
+    public bool IsPlaying => Object.IsOn && GetComponent<Widget>() is { Alpha: > 0f };
 
     public void Play()
     {
@@ -18,7 +18,7 @@ public sealed class PopAnimation : Component
         if (w is null) return;
         Object.CancelTweens();
         CancelCall(FadeOut);
-        Object.SetActive(true);
+        Object.SetOn(true);
         w.Alpha = 1f;
         Object.LocalScale = new Vector3(0.2f);
         Engine.Tweens.Scale(Object, Vector3.One, 0.45f).SetEase(Ease.OutBack);
@@ -27,6 +27,6 @@ public sealed class PopAnimation : Component
 
     private void FadeOut()
     {
-        if (GetComponent<Widget>() is { } w) Engine.Tweens.Alpha(w, 0f, 0.5f).OnComplete(() => Object.SetActive(false));
+        if (GetComponent<Widget>() is { } w) Engine.Tweens.Alpha(w, 0f, 0.5f).OnComplete(() => Object.SetOn(false));
     }
 }

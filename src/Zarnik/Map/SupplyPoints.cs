@@ -100,7 +100,7 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         if (o is null) return null;
         o.Name = string.IsNullOrEmpty(point.Name) ? placeId : point.Name;
         o.LocalPosition = new Vector3(point.Position.X, 0f, point.Position.Y);
-        var s = tile.LossyScale.X;
+        var s = tile.WorldScale.X;
         if (s > 1e-6f) o.LocalScale = new Vector3(1f / s); // markers keep their size whatever the tile's scale
         var ssp = o.AddComponent<SimpleSupplyPoint>();
         ssp.id = placeId;

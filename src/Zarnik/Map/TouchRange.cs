@@ -44,14 +44,14 @@ public sealed class TouchRange : Component
 
     public void playMarkerAnimation()
     {
-        markerParticel?.SetActive(true);
+        markerParticel?.SetOn(true);
         SetTag(TagInRange);
     }
 
     public void stopMarkerAnimation()
     {
         SetTag(TagIdle);
-        markerParticel?.SetActive(false);
+        markerParticel?.SetOn(false);
     }
 
     public void pauseMarkerAnimation() => SetTag(TagTapped);
@@ -64,7 +64,7 @@ public sealed class TouchRange : Component
             at.Y = look.Position.Y; // turn, do not tip over
             look.LookAt(at);
         }
-        markerPart2?.SetActive(false);
+        markerPart2?.SetOn(false);
     }
 
     private void SetTag(int value)

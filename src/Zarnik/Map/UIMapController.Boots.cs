@@ -25,7 +25,7 @@ public partial class UIMapController
     {
         PlayAudio(ConfrimButtonEFX);
         if (userData is null) return;
-        if (userData.BootsCount <= 0) Panel_NoWalk?.SetActive(true);
+        if (userData.BootsCount <= 0) Panel_NoWalk?.SetOn(true);
         else UseMagicBoots();
     }
 
@@ -126,7 +126,7 @@ public partial class UIMapController
 
     private void ShowClock(bool on)
     {
-        MagicBootsNameLabel?.Object.SetActive(!on);
-        MagicBootsTimeLabel?.Object.SetActive(on);
+        MagicBootsNameLabel?.Object.SetOn(!on);
+        MagicBootsTimeLabel?.Object.SetOn(on);
     }
 }

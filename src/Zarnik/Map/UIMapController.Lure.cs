@@ -40,7 +40,7 @@ public partial class UIMapController
     {
         PlayAudio(ConfrimButtonEFX);
         if (userData is null) return;
-        if (userData.LureCount <= 0) Panel_NoLure?.SetActive(true);
+        if (userData.LureCount <= 0) Panel_NoLure?.SetOn(true);
         else UseLureStart();
     }
 
@@ -69,7 +69,7 @@ public partial class UIMapController
         LureObj = Place(LureEffect, at, worldMap?.Object);
         if (LureLabel is not null)
         {
-            LureLabel.Object.SetActive(true);
+            LureLabel.Object.SetOn(true);
             LureLabel.Alpha = 0f;
             LureLabel.TweenAlpha(1f, 0.6f);
         }
@@ -81,10 +81,10 @@ public partial class UIMapController
         yield return Wait.Seconds(1.2f);
         LureLabel?.TweenAlpha(0f, 0.2f);
         yield return Wait.Seconds(2f);
-        LureLabel?.Object.SetActive(false);
+        LureLabel?.Object.SetOn(false);
         if (LureLabel2 is not null)
         {
-            LureLabel2.Object.SetActive(true);
+            LureLabel2.Object.SetOn(true);
             LureLabel2.Alpha = 0f;
             LureLabel2.TweenAlpha(1f, 0.2f);
         }
@@ -93,7 +93,7 @@ public partial class UIMapController
         yield return Wait.Seconds(2.2f);
         LureLabel2?.TweenAlpha(0f, 0.5f);
         yield return Wait.Seconds(2.3f);
-        LureLabel2?.Object.SetActive(false);
+        LureLabel2?.Object.SetOn(false);
     }
 
     public void ShowSpawnEffect()

@@ -71,8 +71,8 @@ public partial class UIMapController
     /// <summary>Opens the menu: its buttons fly out of the close button and settle with a little overshoot.</summary>
     public void DelayMainClick()
     {
-        mainButton?.SetActive(false);
-        mainButtonPanel?.SetActive(true);
+        mainButton?.SetOn(false);
+        mainButtonPanel?.SetOn(true);
         if (close is not null)
         {
             var from = close.LocalPosition;
@@ -116,8 +116,8 @@ public partial class UIMapController
 
     public void closeAnimationComplete()
     {
-        mainButton?.SetActive(true);
-        mainButtonPanel?.SetActive(false);
+        mainButton?.SetOn(true);
+        mainButtonPanel?.SetOn(false);
         if (veziziv is not null) veziziv.LocalPosition = vezizivButtonPos;
         if (vezizivdex is not null) vezizivdex.LocalPosition = vezizivdexButtonPos;
         if (close is not null) close.LocalScale = Vector3.One;
@@ -140,13 +140,13 @@ public partial class UIMapController
     public void showSettingPanel()
     {
         PlayAudio(ConfrimButtonEFX);
-        settingPanel?.SetActive(true);
+        settingPanel?.SetOn(true);
     }
 
     public void closeSettingPanel()
     {
         PlayAudio(CancleButtonEfX);
-        settingPanel?.SetActive(false);
+        settingPanel?.SetOn(false);
     }
 
     /// <summary>Sound on or off; the click after the switch is heard only when sound was just turned on.</summary>

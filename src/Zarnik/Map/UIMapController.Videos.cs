@@ -42,13 +42,13 @@ public partial class UIMapController : IVideoAdShowListener
     public void CancelWatchTv()
     {
         PlayAudio(ConfrimButtonEFX);
-        Panel_NoLure?.SetActive(false);
+        Panel_NoLure?.SetOn(false);
     }
 
     public void CancelMagicWatchTv()
     {
         PlayAudio(ConfrimButtonEFX);
-        Panel_NoWalk?.SetActive(false);
+        Panel_NoWalk?.SetOn(false);
     }
 
     public void RewardLureCall()
@@ -68,7 +68,7 @@ public partial class UIMapController : IVideoAdShowListener
         userData.LureCount += 2;
         gdm.UpdateAndSave(userData);
         if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
-        Panel_NoLure?.SetActive(false);
+        Panel_NoLure?.SetOn(false);
     }
 
     private void PayBoots()
@@ -78,7 +78,7 @@ public partial class UIMapController : IVideoAdShowListener
         userData.BootsCount += 2;
         gdm.UpdateAndSave(userData);
         if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
-        Panel_NoWalk?.SetActive(false);
+        Panel_NoWalk?.SetOn(false);
     }
 
     // ----- the secondary network's show listener --------------------------------------------------

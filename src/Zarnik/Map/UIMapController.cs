@@ -83,7 +83,7 @@ public partial class UIMapController : Component
         if (gdm is not null) gdm.IsUseLure = false;
         InitData();
         CheckMagicBoots();
-        if (gdm is { IsShowWarning: false }) Panel_Warning?.SetActive(true);
+        if (gdm is { IsShowWarning: false }) Panel_Warning?.SetOn(true);
     }
 
     /// <summary>Rest positions of moving HUD parts, taken on the first frame.</summary>
@@ -109,13 +109,13 @@ public partial class UIMapController : Component
     public void PlayAudio(AudioClip? clip)
     {
         if (clip is null || SoundAudio is null) return;
-        if (GameDataManager.Of(Engine)?.getSoundState() == 0) SoundAudio.PlayOneShot(clip);
+        if (GameDataManager.Of(Engine)?.getSoundState() == 0) SoundAudio.PlayOnce(clip);
     }
 
     public void ClosePanelWarning()
     {
         PlayAudio(ConfrimButtonEFX);
-        Panel_Warning?.SetActive(false);
+        Panel_Warning?.SetOn(false);
         if (GameDataManager.Of(Engine) is { } gdm) gdm.IsShowWarning = true;
     }
 
@@ -138,7 +138,7 @@ public partial class UIMapController : Component
     /// <summary>In a second the popup fades in over a second, stays a second and a half, and fades out over a second.</summary>
     private IEnumerator PopupSequence(Widget w)
     {
-        w.Object.SetActive(true);
+        w.Object.SetOn(true);
         yield return Wait.Seconds(1f);
         Engine.Tweens.Alpha(w, 1f, 1f);
         yield return Wait.Seconds(1f + 1.5f);
@@ -147,23 +147,23 @@ public partial class UIMapController : Component
 
     // ----- panels -----------------------------------------------------------------------------------
 
-    public void showNoMoreCloseCandy() => nomoreCloseCandy?.SetActive(true);
+    public void showNoMoreCloseCandy() => nomoreCloseCandy?.SetOn(true);
 
-    public void closeNoMoreCloseCandy() => nomoreCloseCandy?.SetActive(false);
+    public void closeNoMoreCloseCandy() => nomoreCloseCandy?.SetOn(false);
 
-    public void showNoMoreVezizivBall() => nomoreVezizivBall?.SetActive(true);
+    public void showNoMoreVezizivBall() => nomoreVezizivBall?.SetOn(true);
 
-    public void closeNoMoreVezizivBall() => nomoreVezizivBall?.SetActive(false);
+    public void closeNoMoreVezizivBall() => nomoreVezizivBall?.SetOn(false);
 
     public void BuyButtonClick()
     {
-        if (nomoreVezizivBall is { ActiveSelf: true }) nomoreVezizivBall.SetActive(false);
-        if (nomoreCloseCandy is { ActiveSelf: true }) nomoreCloseCandy.SetActive(false);
+        if (nomoreVezizivBall is { IsOn: true }) nomoreVezizivBall.SetOn(false);
+        if (nomoreCloseCandy is { IsOn: true }) nomoreCloseCandy.SetOn(false);
     }
 
-    public void ClosePanel(SceneObject? panel) => panel?.SetActive(false);
+    public void ClosePanel(SceneObject? panel) => panel?.SetOn(false);
 
-    public void closePanelActive(SceneObject? panel) => panel?.SetActive(false);
+    public void closePanelActive(SceneObject? panel) => panel?.SetOn(false);
 
     // ----- rewards and the way home -----------------------------------------------------------------
 

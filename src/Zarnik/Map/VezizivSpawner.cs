@@ -108,7 +108,7 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
         dragon.Position = at;
         dragon.Rotation = Quaternion.Identity;
         // A dragon keeps its size whatever the scale of the tile it stands on.
-        float s = parent?.LossyScale.X ?? 1f;
+        float s = parent?.WorldScale.X ?? 1f;
         if (s > 1e-6f) dragon.LocalScale /= s;
         if (dragon.GetComponent<TouchRange>() is { } touch) touch.vezizivInfo = record;
         return dragon;

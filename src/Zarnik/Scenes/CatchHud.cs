@@ -31,7 +31,7 @@ internal static class CatchHud
         var namePill = UiFactory.Panel(panel, "TargetPill", 0, 0, 250, 54, Glass, 27);
         namePill.Anchor = Anchor.Top;
         namePill.AnchorOffset = new Vector2(0, -48);
-        namePill.RaycastTarget = false;
+        namePill.TakesTaps = false;
         var name = UiFactory.Label(namePill.Object, "TargetName", "", 0, 8, 22, Color.White, 240);
         name.Bold = true;
         var cp = UiFactory.Label(namePill.Object, "TargetCP", "", 0, -14, 15, Color.Hex(0xFFE7A8), 240);
@@ -43,7 +43,7 @@ internal static class CatchHud
         var count = UiFactory.Panel(panel, "BallCountPill", 0, 0, 128, 54, Glass, 27);
         count.Anchor = Anchor.BottomLeft;
         count.AnchorOffset = new Vector2(80, 52);
-        count.RaycastTarget = false;
+        count.TakesTaps = false;
         UiFactory.Picture(count.Object, "BallIcon", CatchArt.OrbIcon(), -36, 0, 42);
         var countLabel = UiFactory.Label(count.Object, "BoneCount", "x0", 20, 0, 26, Color.White, 80);
         countLabel.Bold = true;
@@ -94,14 +94,14 @@ internal static class CatchHud
         var root = UiFactory.Node(canvas, "photopanel");
         var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, new Color(0.04f, 0.05f, 0.08f, 0.82f), 0);
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var frame = UiFactory.Panel(root, "Frame", 0, 50, 300, 500, Palette.Paper, 14);
-        frame.RaycastTarget = false;
+        frame.TakesTaps = false;
         var view = UiFactory.Node(frame.Object, "PhotoShow").AddComponent<TextureView>();
         view.Size = new Vector2(284, 484);
         view.PreserveAspect = true;
         view.CornerRadius = 8;
-        view.RaycastTarget = false;
+        view.TakesTaps = false;
         hud.PhotoShow = view;
 
         var ar = hud.arcontroller;
@@ -115,7 +115,7 @@ internal static class CatchHud
         UiFactory.Button(root, "ShareButton", "Share", 0, -260, 130, 60, Color.Hex(0x3A78C2), () => ar?.ShareTexture());
         UiFactory.Button(root, "CloseButton", "Close", 150, -260, 130, 60, Palette.Muted, hud.closePhoto, Palette.Ink);
         toast = Toast.Create(root, -200);
-        root.SetActive(false);
+        root.SetOn(false);
         hud.photopanel = root;
     }
 
@@ -123,9 +123,9 @@ internal static class CatchHud
     private static SceneObject Notice(SceneObject canvas, string name, string text, float width, float height, Color color)
     {
         var pill = UiFactory.Panel(canvas, name, 0, 120, width, height, color, height / 2f);
-        pill.RaycastTarget = false;
+        pill.TakesTaps = false;
         UiFactory.Label(pill.Object, "Text", text, 0, 0, 28, Color.White, width - 20f).Bold = true;
-        pill.Object.SetActive(false);
+        pill.Object.SetOn(false);
         return pill.Object;
     }
 
@@ -135,7 +135,7 @@ internal static class CatchHud
         var root = UiFactory.Node(canvas, name);
         var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, Palette.Paper, 28);
         UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 120);
         var t = UiFactory.Label(card.Object, "Title", title, 0, 18, 32, Palette.Ink, 360);
@@ -145,7 +145,7 @@ internal static class CatchHud
         body.Size = new Vector2(350, 70);
         UiFactory.Button(card.Object, "HomeButton", "Home", -95, -140, 170, 58, Palette.Accent, hud.backToMainScene);
         UiFactory.Button(card.Object, "MapButton", "Map", 95, -140, 170, 58, Palette.Primary, hud.backToMapScene);
-        root.SetActive(false);
+        root.SetOn(false);
         return root;
     }
 
@@ -221,6 +221,6 @@ internal sealed class CatchHintFade : Component
 
     protected override void OnFrame()
     {
-        if (Ball is { LastThrowFrame: >= 0 }) Object.SetActive(false);
+        if (Ball is { LastThrowFrame: >= 0 }) Object.SetOn(false);
     }
 }

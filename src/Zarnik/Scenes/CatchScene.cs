@@ -55,7 +55,7 @@ public static class CatchScene
         var manager = GameDataManager.Of(e)!; // made (and its data loaded) ahead of the creature on a direct start
         _ = manager;
         RegisterTemplates(e);
-        int creatureLayer = e.Layers.NameToLayer(CatchRange.CreatureLayer);
+        int creatureLayer = e.Layers.LayerNumber(CatchRange.CreatureLayer);
 
         SceneKit.Air(ctx, Air.Catch);
         SceneKit.Sun(ctx, new Vector3(50f, -30f, 0f), 1.05f);
@@ -132,7 +132,7 @@ public static class CatchScene
         beam.Tint = new Color(1f, 1f, 1f, 0.45f);
         beam.Object.LocalScale = new Vector3(1.5f, 1.5f, 1.4f);
         SetLayer(beam.Object, creatureLayer);
-        beam.Object.SetActive(false);
+        beam.Object.SetOn(false);
 
         var ball = ballObj.AddComponent<DropVezizivBall>();
         ball.catchRange = range;
@@ -200,7 +200,7 @@ public static class CatchScene
 
     private static void BuildBurst(SceneObject root)
     {
-        int layer = root.Engine.Layers.NameToLayer(CatchRange.CreatureLayer);
+        int layer = root.Engine.Layers.LayerNumber(CatchRange.CreatureLayer);
         if (layer >= 0) root.Layer = layer;
         var ps = root.AddComponent<ParticleSystem>();
         ps.Looping = false;

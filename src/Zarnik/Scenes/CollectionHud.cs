@@ -50,9 +50,9 @@ public static class CollectionHud
         var empty = UiFactory.Label(card.Object, "EmptyNote", "No dragons yet. Catch one on the map and it will wait for you here.", 0, 40, 21, Palette.InkSoft, 360);
         empty.Wrap = true;
         empty.Size = new Vector2(360, 90);
-        empty.Object.SetActive(false);
+        empty.Object.SetOn(false);
         UiFactory.Label(card.Object, "Hint", "Tap a dragon to see it up close", 0, -245, 17, Palette.InkSoft, 400);
-        list.SetActive(false);
+        list.SetOn(false);
 
         collection.ListPanel = list;
         collection.IconGrid = grid;
@@ -67,7 +67,7 @@ public static class CollectionHud
     {
         var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
     }
 
     private static UIVezizivInfoPanelController BuildInfoPanel(SceneObject root, Func<Action, Action> clicked)
@@ -77,7 +77,7 @@ public static class CollectionHud
         var window = o.AddComponent<ShowcaseWindow>();
         // Everything the panel shows hangs under one node, put away while the panel rests out of sight.
         o = UiFactory.Node(o, "Content");
-        o.SetActive(false);
+        o.SetOn(false);
 
         // The header above the model, reaching up past the top of tall windows.
         var header = UiFactory.Panel(o, "Header", 0, 750, 480, 900, Palette.Paper, 0);
@@ -95,26 +95,26 @@ public static class CollectionHud
         // The window the stand's camera shows through; it draws nothing itself.
         var view = UiFactory.Node(o, "ModelWindow", 0, 132).AddComponent<Widget>();
         view.Size = new Vector2(480, 340);
-        view.RaycastTarget = false;
+        view.TakesTaps = false;
         view.Color = Color.Clear;
         window.Window = view;
 
         // The card under the model.
         var card = UiFactory.Panel(o, "Card", 0, -620, 2400, 1160, Palette.Paper, 0);
-        card.RaycastTarget = true;
+        card.TakesTaps = true;
         var rim = UiFactory.Panel(o, "Rim", 0, -40, 2400, 6, Palette.Gold, 0);
-        rim.RaycastTarget = false;
+        rim.TakesTaps = false;
 
         // Energy.
         Caption(o, "EnergyCaption", "Energy", -200, -74, TextAlign.Left);
         var barBack = UiFactory.Panel(o, "EnergyBar", 10, -74, 220, 22, Color.Hex(0xE7E1D3), 11);
-        barBack.RaycastTarget = false;
+        barBack.TakesTaps = false;
         var fill = UiFactory.Node(barBack.Object, "Fill").AddComponent<FilledImage>();
         fill.Size = new Vector2(220, 22);
         fill.Color = Palette.Leaf;
         fill.CornerRadius = 11;
         fill.Shape = SpriteShape.RoundedRectangle;
-        fill.RaycastTarget = false;
+        fill.TakesTaps = false;
         var bar = barBack.Object.AddComponent<ProgressBar>();
         bar.Fill = fill;
         panel.HPProgress = bar;
@@ -161,7 +161,7 @@ public static class CollectionHud
     private static void BuildStand(SceneObject root, UIVezizivInfoPanelController panel, ShowcaseWindow window)
     {
         var engine = root.Engine;
-        int layer = engine.Layers.NameToLayer(ShowcaseLayer);
+        int layer = engine.Layers.LayerNumber(ShowcaseLayer);
         if (layer < 0) layer = 0;
         var stand = engine.CreateObject("Showcase", null, root.Scene);
         stand.Position = StandAt;
@@ -239,7 +239,7 @@ public static class CollectionHud
         text.Bold = true;
         UiFactory.Button(card.Object, "No", "No", -90, -56, 150, 58, Palette.Muted, no, Palette.Ink);
         UiFactory.Button(card.Object, "Yes", "Yes", 90, -56, 150, 58, Palette.Primary, yes);
-        d.SetActive(false);
+        d.SetOn(false);
         return d;
     }
 }

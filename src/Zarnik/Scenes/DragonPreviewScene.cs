@@ -60,7 +60,7 @@ public static class DragonPreviewScene
                 pedestal.AddComponent<Turntable>();
                 var dragon = engine.Resources.Instantiate(DragonTemplates.PathOf(sp.Id, form), pedestal)!;
                 dragon.LocalPosition = new Vector3(0, 0.06f, 0);
-                dragon.LocalEulerAngles = new Vector3(0, 180, 0);
+                dragon.LocalAngles = new Vector3(0, 180, 0);
                 var driver = dragon.AddComponent<ShowDriver>();
                 // Each species greets the camera with its actions when the camera comes to it.
                 driver.Clock = ShowDriver.ActionsStart - (Director.Overview + Director.CloseUp * s) + (form == DragonForm.Grown ? -0.3f : 0f);
@@ -87,7 +87,7 @@ public static class DragonPreviewScene
         protected override void OnFrame()
         {
             _t += Time.DeltaTime;
-            Object.LocalEulerAngles = new Vector3(0, 50f * MathF.Sin(_t * 0.35f), 0);
+            Object.LocalAngles = new Vector3(0, 50f * MathF.Sin(_t * 0.35f), 0);
         }
     }
 

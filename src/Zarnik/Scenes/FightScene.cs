@@ -146,7 +146,7 @@ public static class FightScene
 
         var attacks = UiFactory.Panel(canvas, "AttackArea", new PanelOptions { Width = 10, Height = 10, Color = Color.Clear, Radius = 0 });
         attacks.Shape = SpriteShape.None;
-        attacks.RaycastTarget = false;
+        attacks.TakesTaps = false;
         attacks.Anchor = Anchor.BottomRight;
         attacks.AnchorOffset = new Vector2(-110f, 170f);
         var breath = UiFactory.Button(attacks.Object, "BreathButton", "Breath", new ButtonOptions { Width = 120f, Height = 120f, Color = Color.Hex(0xE8573A), TextColor = Color.White, FontSize = 22 });
@@ -162,7 +162,7 @@ public static class FightScene
         var winTitle = UiFactory.Label(win.Object, "WinTitle", FightHud.WinText, new LabelOptions { Y = 40, Size = 26, Color = Palette.Ink, Width = 380, Bold = true });
         UiFactory.Label(win.Object, "WinBody", "Every foe has fled the arena.", new LabelOptions { Size = 18, Color = Palette.InkSoft, Width = 380 });
         UiFactory.Button(win.Object, "WinMapButton", "Back to the village", new ButtonOptions { Y = -50, Width = 260, Height = 52, Color = Palette.Accent, OnClick = ui.BackToMap, TextColor = Color.White, FontSize = 22 });
-        win.Object.SetActive(false);
+        win.Object.SetOn(false);
 
         var hud = canvas.AddComponent<FightHud>();
         hud.Manager = manager;

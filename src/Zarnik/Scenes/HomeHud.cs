@@ -50,7 +50,7 @@ internal static class HomeHud
         m.SettingButton = setting.Object;
 
         var back = UiFactory.IconButton(canvas, "CameraBackButton", Icons.Back(Color.White), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.CameraBack, Anchor = Anchor.TopLeft, X = 44, Y = -100 });
-        back.Object.SetActive(false);
+        back.Object.SetOn(false);
         m.CameraBackButton = back.Object;
 
         m.SettingPanel = BuildSettings(canvas, m);
@@ -95,7 +95,7 @@ internal static class HomeHud
         var feed = UiFactory.Button(o, "FeedButton", "Feed", new ButtonOptions { X = -95, Y = -55, Width = 190, Height = 64, Color = Palette.Accent, OnClick = m.FedPet });
         m.FeedButton = feed.Object;
         UiFactory.Button(o, "WalkButton", "Walk", new ButtonOptions { X = 110, Y = -55, Width = 170, Height = 64, Color = Palette.Primary, OnClick = m.GaToWalk });
-        o.SetActive(false);
+        o.SetOn(false);
         m.PetInfoPanel = o;
     }
 
@@ -104,13 +104,13 @@ internal static class HomeHud
         var root = UiFactory.Node(canvas, "SettingPanel");
         var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 20, Width = 380, Height = 300, Color = CardColor, Radius = 26 });
         var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300, Bold = true });
         m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
         m.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), Icons.Note(Palette.Muted, false), m.toggleMusicButton);
         UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { Y = -112, Width = 200, Height = 56, Color = Palette.Primary, OnClick = m.CloseSettingPanel });
-        root.SetActive(false);
+        root.SetOn(false);
         return root;
     }
 
@@ -139,10 +139,10 @@ internal static class HomeHud
         var pic = UiFactory.Panel(track.Object, "Icon", new PanelOptions { X = IconX - SwitchX, Width = 44, Height = 44, Color = Color.Clear, Radius = 0 });
         pic.Shape = SpriteShape.None;
         pic.Picture = icon;
-        pic.RaycastTarget = false;
+        pic.TakesTaps = false;
         var knob = UiFactory.Panel(track.Object, "Knob", new PanelOptions { X = knobX, Width = 40, Height = 40, Color = Color.White, Radius = 20 });
         knob.Shape = SpriteShape.Circle;
-        knob.RaycastTarget = false;
+        knob.TakesTaps = false;
         var t = UiFactory.Label(track.Object, "Text", text, new LabelOptions { X = -knobX * 0.9f, Size = 15, Color = Color.White, Width = 50, Bold = true });
         return track.Object;
     }
@@ -154,7 +154,7 @@ internal static class HomeHud
         var root = UiFactory.Node(canvas, name);
         var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = 400, Height = 380, Color = CardColor, Radius = 28 });
         var pic = UiFactory.Picture(card.Object, "Picture", picture, new PictureOptions { Y = 105, Size = 130 });
         var t = UiFactory.Label(card.Object, "Title", title, new LabelOptions { Y = 15, Size = 30, Color = Palette.Ink, Width = 360, Bold = true });
@@ -167,7 +167,7 @@ internal static class HomeHud
             UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { X = 95, Y = -140, Width = 170, Height = 58, Color = first.Color, OnClick = first.OnClick });
         }
         else UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { Y = -140, Width = 240, Height = 58, Color = first.Color, OnClick = first.OnClick });
-        root.SetActive(false);
+        root.SetOn(false);
         return root;
     }
 }

@@ -42,7 +42,7 @@ public static class HomeScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        int interactive = e.Layers.NameToLayer("Interactive");
+        int interactive = e.Layers.LayerNumber("Interactive");
 
         // The world.
         SceneKit.Solid(ctx, "Sea", HomeWorldArt.Sea).Material!.IgnoreFog = false;
@@ -137,8 +137,8 @@ public static class HomeScene
         {
             var d = SceneKit.Solid(ctx, "Decoration" + k, NestArt.Decoration(i, k), o);
             d.Object.LocalPosition = spots[k];
-            d.Object.LocalEulerAngles = new Vector3(0, k * 70 + i * 23, 0);
-            d.Object.SetActive(false);
+            d.Object.LocalAngles = new Vector3(0, k * 70 + i * 23, 0);
+            d.Object.SetOn(false);
             nest.ObjectsSet[k] = d.Object;
         }
         nest.Particles[0] = Sparkles(ctx, o, "Sparkles", el.Glow, new Vector3(0, 0.6f, 0), 2.4f, 8, 0.25f);
@@ -152,7 +152,7 @@ public static class HomeScene
         nest.cameraTarget = target;
         nest.cameraLookAt = ctx.Create("LookAt", target);
         nest.cameraPosition = ctx.Create("CameraPosition", target);
-        o.SetActive(false);
+        o.SetOn(false);
         return nest;
     }
 
@@ -161,7 +161,7 @@ public static class HomeScene
         var o = ctx.Create(name, parent);
         o.LocalPosition = at;
         Effects.NestSparkles(color, radius, rate, size).AddTo(o);
-        o.SetActive(false);
+        o.SetOn(false);
         return o;
     }
 
@@ -169,6 +169,6 @@ public static class HomeScene
     /// <summary>Clouds drift slowly round the island.</summary>
     private sealed class Drift : Component
     {
-        protected override void OnFrame() => Object.LocalEulerAngles = new Vector3(0, (float)(Time.Time * 0.6 % 360), 0);
+        protected override void OnFrame() => Object.LocalAngles = new Vector3(0, (float)(Time.Time * 0.6 % 360), 0);
     }
 }

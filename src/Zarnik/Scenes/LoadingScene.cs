@@ -34,13 +34,13 @@ public static class LoadingScene
         var rect = barObject.AddComponent<AnchoredRect>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = new Vector2(-8, -8);
+        rect.SizeOffset = new Vector2(-8, -8);
         var bar = barObject.AddComponent<FilledImage>();
         bar.Size = new Vector2(332, 22);
         bar.Color = Palette.Sun;
         bar.CornerRadius = 11;
         bar.FillAmount = 0;
-        bar.RaycastTarget = false;
+        bar.TakesTaps = false;
 
         UiFactory.Label(canvas.Object, "Loading", "Loading…", new LabelOptions { Y = -160, Size = 22, Color = Color.White, Width = 440 });
         var tip = UiFactory.Label(canvas.Object, "Tip", Tips[ctx.Engine.Services.Random.Range(0, Tips.Length)], new LabelOptions { Y = -300, Size = 19, Color = new Color(1, 1, 1, 0.85f), Width = 420 });

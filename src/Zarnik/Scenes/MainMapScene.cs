@@ -29,7 +29,7 @@ public static class MainMapScene
         var e = ctx.Engine;
         _ = GameDataManager.Of(e); // made (and its data loaded) ahead of the scene's components
         LocationServices.AttachTo(e);
-        int playerLayer = e.Layers.NameToLayer("Player");
+        int playerLayer = e.Layers.LayerNumber("Player");
 
         SceneKit.Air(ctx, Air.Streets);
         SceneKit.Sun(ctx, new Vector3(52f, -35f, 0f), 1.05f);
@@ -93,7 +93,7 @@ public static class MainMapScene
         supplyCam.CullingMask = ~(1 << playerLayer); // the player's figure would stand in the way
         var look = supplyCamObj.AddComponent<SupplyCameraController>();
         look.Enabled = false;
-        supplyCamObj.SetActive(false);
+        supplyCamObj.SetOn(false);
         player.MainCam = camObj;
         player.SupplyCam = supplyCamObj;
         player.clickParticle = GroundTapEffect(ctx);

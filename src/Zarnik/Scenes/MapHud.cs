@@ -30,14 +30,14 @@ internal static class MapHud
         var strip = UiFactory.Panel(canvas, "GpsBanner", 0, 0, 300, 34, Palette.Ink.WithAlpha(0.7f), 17);
         strip.Anchor = Anchor.Top;
         strip.AnchorOffset = new Vector2(0, -96);
-        strip.RaycastTarget = false;
+        strip.TakesTaps = false;
         var bannerText = UiFactory.Label(strip.Object, "Text", "", 0, 0, 17, Color.White, 290);
         // the canvas watches the map, since the strip is hidden when there is nothing to say
         var banner = canvas.AddComponent<MapBanner>();
         banner.Map = map;
         banner.Text = bannerText;
         banner.Strip = strip.Object;
-        strip.Object.SetActive(false);
+        strip.Object.SetOn(false);
 
         // The credit the map's data asks for, small in the bottom corner.
         if (!string.IsNullOrEmpty(attribution))
@@ -45,7 +45,7 @@ internal static class MapHud
             var credit = UiFactory.Panel(canvas, "Attribution", 0, 0, 250, 24, new Color(1, 1, 1, 0.75f), 12);
             credit.Anchor = Anchor.BottomRight;
             credit.AnchorOffset = new Vector2(-129, 16);
-            credit.RaycastTarget = false;
+            credit.TakesTaps = false;
             UiFactory.Label(credit.Object, "Text", attribution, 0, 0, 14, Palette.InkSoft, 244);
         }
 
@@ -54,19 +54,19 @@ internal static class MapHud
         (hud.addItemCandyUI, hud.addItemCandyLabel) = Popup(canvas, "AddCandyPopup", Icons.Candy(), 90);
         (hud.addCoinObj, hud.addCoinLabel) = Popup(canvas, "AddCoinPopup", Icons.Star(Palette.Gold), 90);
         var alert = UiFactory.Panel(canvas, "TryLaterPopup", 0, -150, 420, 64, Palette.Ink.WithAlpha(0.86f), 32);
-        alert.RaycastTarget = false;
+        alert.TakesTaps = false;
         alert.Alpha = 0f;
         alert.Depth = 40;
         hud.alertLabel = UiFactory.Label(alert.Object, "Text", "", 0, 0, 20, Color.White, 400);
         hud.tryLaterObj = alert.Object;
 
         var reward = UiFactory.Panel(canvas, "VideoReward", 0, 120, 260, 110, Palette.Gold, 28);
-        reward.RaycastTarget = false;
+        reward.TakesTaps = false;
         reward.Depth = 45;
         UiFactory.Picture(reward.Object, "Ball", Icons.Ball(), -60, 0, 70);
         UiFactory.Label(reward.Object, "Text", "+2", 40, 0, 44, Palette.Ink, 120).Bold = true;
         hud.VideoRewardAni = reward.Object.AddComponent<PopAnimation>();
-        reward.Object.SetActive(false);
+        reward.Object.SetOn(false);
 
         // Panels.
         hud.nomoreVezizivBall = Card(canvas, "NoMoreBallsPanel", Icons.Ball(), "Out of balls",
@@ -74,7 +74,7 @@ internal static class MapHud
             ("OK", Palette.Primary, hud.closeNoMoreVezizivBall));
         location.Panel_NoGps = Card(canvas, "NoGpsPanel", Icons.Map(Color.Hex(0x5A6070)), "No GPS",
             "We cannot find where you are, so you are exploring a place of our own for now.",
-            ("OK", Palette.Primary, () => location.Panel_NoGps?.SetActive(false)));
+            ("OK", Palette.Primary, () => location.Panel_NoGps?.SetOn(false)));
     }
 
     private static void Count(SceneObject canvas, string name, VectorPicture icon, Vector2 at, bool candy)
@@ -82,7 +82,7 @@ internal static class MapHud
         var pill = UiFactory.Panel(canvas, name, 0, 0, 112, 46, new Color(1, 1, 1, 0.9f), 23);
         pill.Anchor = Anchor.TopRight;
         pill.AnchorOffset = at;
-        pill.RaycastTarget = false;
+        pill.TakesTaps = false;
         UiFactory.Picture(pill.Object, "Icon", icon, -32, 0, 38);
         var count = UiFactory.Label(pill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 70);
         count.Bold = true;
@@ -94,7 +94,7 @@ internal static class MapHud
     private static (SceneObject, Label) Popup(SceneObject canvas, string name, VectorPicture icon, float y)
     {
         var p = UiFactory.Panel(canvas, name, 0, y, 170, 70, new Color(1, 1, 1, 0.95f), 35);
-        p.RaycastTarget = false;
+        p.TakesTaps = false;
         p.Alpha = 0f;
         p.Depth = 40;
         UiFactory.Picture(p.Object, "Icon", icon, -40, 0, 48);
@@ -109,7 +109,7 @@ internal static class MapHud
         var root = UiFactory.Node(canvas, name);
         var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
         var card = UiFactory.Panel(root, "Card", 0, 10, 400, 360, CardColor, 28);
         card.Depth = 60;
         UiFactory.Picture(card.Object, "Picture", picture, 0, 100, 110);
@@ -119,7 +119,7 @@ internal static class MapHud
         body.Wrap = true;
         body.Size = new Vector2(350, 70);
         UiFactory.Button(card.Object, "OkButton", button.Caption, 0, -130, 220, 58, button.Color, button.OnClick);
-        root.SetActive(false);
+        root.SetOn(false);
         return root;
     }
 }

@@ -35,7 +35,7 @@ internal static class MapMenuHud
 
         // The stick walks the player while boots are on; it shows itself only then.
         var stickArea = UiFactory.Panel(canvas, "StickArea", 0, 0, 1, 1, Color.Clear, 0);
-        stickArea.RaycastTarget = false;
+        stickArea.TakesTaps = false;
         stickArea.Anchor = Anchor.BottomLeft;
         stickArea.AnchorOffset = new Vector2(110, 340); // above the menu, clear of its buttons
         OnScreenStick.Create(stickArea.Object, "BootsStick", 0, 0, 80f);
@@ -60,7 +60,7 @@ internal static class MapMenuHud
         hud.Panel_Warning = Warning(canvas, hud);
 
         var items = ItemsPanel(canvas, hud);
-        hud.vezizivdex!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.itemsButtonClick(); items.SetActive(true); });
+        hud.vezizivdex!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.itemsButtonClick(); items.SetOn(true); });
 
         var collection = CollectionHud.Build(canvas, Click);
         hud.veziziv!.GetComponent<Button>()!.OnClick.Add(() => { Click(); hud.closeButtonClickNoSound(); collection.Open(); });
@@ -70,7 +70,7 @@ internal static class MapMenuHud
     private static void BuildMenu(SceneObject canvas, UIMapController hud)
     {
         var anchor = UiFactory.Panel(canvas, "MenuAnchor", 0, 0, 1, 1, Color.Clear, 0);
-        anchor.RaycastTarget = false;
+        anchor.TakesTaps = false;
         anchor.Anchor = Anchor.Bottom;
         anchor.AnchorOffset = new Vector2(0, 80);
 
@@ -86,7 +86,7 @@ internal static class MapMenuHud
         var items = Round(panel, "VezizivdexButton", HudIcons.Bag(), "Items", 120, 70, Palette.Primary);
         var free = Round(panel, "FreeAdsButton", Icons.Video(Palette.Ember), "Free candy", 0, 140, Palette.Paper);
         var candy = UiFactory.Panel(free, "CandyPill", 0, 78, 100, 36, new Color(1, 1, 1, 0.9f), 18);
-        candy.RaycastTarget = false;
+        candy.TakesTaps = false;
         UiFactory.Picture(candy.Object, "Icon", Icons.Candy(), -26, 0, 30);
         hud.LabelCrystal = UiFactory.Label(candy.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
         hud.LabelCrystal.Bold = true;
@@ -95,7 +95,7 @@ internal static class MapMenuHud
         hud.FreeAdsButton = free;
         var close = UiFactory.IconButton(panel, "MenuCloseButton", Icons.Close(Color.White), 0, 0, 80, Palette.InkSoft, hud.closeButtonClick);
         hud.close = close.Object;
-        panel.SetActive(false);
+        panel.SetOn(false);
     }
 
     private static SceneObject Round(SceneObject parent, string name, VectorPicture picture, string caption, float x, float y, Color color)
@@ -113,7 +113,7 @@ internal static class MapMenuHud
     private static void BuildItemButtons(SceneObject canvas, UIMapController hud)
     {
         var column = UiFactory.Panel(canvas, "ItemButtons", 0, 0, 1, 1, Color.Clear, 0);
-        column.RaycastTarget = false;
+        column.TakesTaps = false;
         column.Anchor = Anchor.BottomRight;
         column.AnchorOffset = new Vector2(-56, 380);
 
@@ -128,14 +128,14 @@ internal static class MapMenuHud
         time.Bold = true;
         time.Outline = Palette.Ink.WithAlpha(0.85f);
         hud.MagicBootsTimeLabel = time;
-        time.Object.SetActive(false);
+        time.Object.SetOn(false);
     }
 
     private static Label Badge(SceneObject button)
     {
         var badge = UiFactory.Panel(button, "Badge", 28, 28, 34, 34, Palette.Ember, 0);
         badge.Shape = SpriteShape.Circle;
-        badge.RaycastTarget = false;
+        badge.TakesTaps = false;
         var count = UiFactory.Label(badge.Object, "Count", "0", 0, 0, 18, Color.White, 34);
         count.Bold = true;
         return count;
@@ -153,12 +153,12 @@ internal static class MapMenuHud
     private static Widget Message(SceneObject canvas, string name, string text, float y)
     {
         var strip = UiFactory.Panel(canvas, name, 0, y, 430, 60, Color.Hex(0x3A2E5C, 0.9f), 30);
-        strip.RaycastTarget = false;
+        strip.TakesTaps = false;
         strip.Depth = 40;
         var l = UiFactory.Label(strip.Object, "Text", text, 0, 0, 20, Color.White, 410);
         l.Bold = true;
         strip.Alpha = 0f;
-        strip.Object.SetActive(false);
+        strip.Object.SetOn(false);
         return strip;
     }
 
@@ -173,7 +173,7 @@ internal static class MapMenuHud
         hud.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), hud.toggleSoundButton);
         hud.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), hud.toggleMusicButton);
         UiFactory.Button(card.Object, "Close", "Close", 0, -112, 200, 56, Palette.Primary, hud.closeSettingPanel);
-        root.SetActive(false);
+        root.SetOn(false);
         return root;
     }
 
@@ -189,7 +189,7 @@ internal static class MapMenuHud
     {
         var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
         shade.FillCanvas = true;
-        shade.RaycastTarget = true;
+        shade.TakesTaps = true;
     }
 
     private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text)
@@ -204,7 +204,7 @@ internal static class MapMenuHud
         var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
         body.Wrap = true;
         body.Size = new Vector2(350, 70);
-        root.SetActive(false);
+        root.SetOn(false);
         return (root, card);
     }
 
@@ -222,7 +222,7 @@ internal static class MapMenuHud
         var (root, card) = Card(canvas, "NoMoreCandyPanel", Icons.Candy(), "Out of candy",
             "Spin supply points for candy, or watch a short video for one.");
         var pill = UiFactory.Panel(card.Object, "CandyPill", 130, 150, 96, 36, Palette.Muted.WithAlpha(0.35f), 18);
-        pill.RaycastTarget = false;
+        pill.TakesTaps = false;
         UiFactory.Picture(pill.Object, "Icon", Icons.Candy(), -24, 0, 28);
         var count = UiFactory.Label(pill.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
         count.Bold = true;
@@ -268,8 +268,8 @@ internal static class MapMenuHud
         Row("Candy", Icons.Candy(), 30, u => u.User_close_candy);
         Row("Lures", HudIcons.Lure(), -25, u => u.LureCount);
         Row("Magic boots", HudIcons.Boots(), -80, u => u.BootsCount);
-        UiFactory.Button(card.Object, "CloseItems", "Close", 0, -150, 200, 56, Palette.Primary, () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetActive(false); });
-        root.SetActive(false);
+        UiFactory.Button(card.Object, "CloseItems", "Close", 0, -150, 200, 56, Palette.Primary, () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetOn(false); });
+        root.SetOn(false);
         return root;
     }
 }

@@ -74,7 +74,7 @@ public static class SceneKit
 
     /// <summary>The "Land" layer the scene's ground lies on, and the mask of it that ground rays look through.</summary>
     public static (int Layer, int Mask) Land(SceneBuildContext ctx) =>
-        (ctx.Engine.Layers.NameToLayer("Land"), ctx.Engine.Layers.GetMask("Land"));
+        (ctx.Engine.Layers.LayerNumber("Land"), ctx.Engine.Layers.GetMask("Land"));
 
     /// <summary>The scene's music: the game's tune, looping softly, from the start unless the scene starts it itself.</summary>
     public static AudioSource Music(SceneBuildContext ctx, float volume = 0.35f, bool fromStart = true)
@@ -118,7 +118,7 @@ public static class SceneKit
     {
         var o = ctx.Create(name, parent);
         o.LocalPosition = at;
-        if (yaw != 0f) o.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        if (yaw != 0f) o.LocalAngles = new Vector3(0f, yaw, 0f);
         if (scale != 1f) o.LocalScale = new Vector3(scale);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -225,10 +225,10 @@ public static class SceneKit
         float radius = height / 2f, knobRadius = radius - 4f;
         float knobX = (on ? 1f : -1f) * (width / 2f - radius);
         var track = UiFactory.Panel(parent, name, 0, 0, width, height, color, radius);
-        track.RaycastTarget = false;
+        track.TakesTaps = false;
         var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, knobRadius * 2f, knobRadius * 2f, Color.White, knobRadius);
         knob.Shape = SpriteShape.Circle;
-        knob.RaycastTarget = false;
+        knob.TakesTaps = false;
         // the middle of the part of the track the knob leaves free
         float side = on ? 1f : -1f;
         float free = side * (-width / 2f + knobX * side - knobRadius) / 2f;

@@ -14,7 +14,7 @@ public sealed class Toast : Component
     {
         _widget ??= GetComponent<Widget>();
         if (Text is not null) Text.Text = message;
-        Object.SetActive(true);
+        Object.SetOn(true);
         if (_widget is null) return;
         _widget.Alpha = 1f;
         CancelCall(Fade);
@@ -24,7 +24,7 @@ public sealed class Toast : Component
     private void Fade()
     {
         if (_widget is null) return;
-        Engine.Tweens.Alpha(_widget, 0f, 0.4f).OnComplete(() => Object.SetActive(false));
+        Engine.Tweens.Alpha(_widget, 0f, 0.4f).OnComplete(() => Object.SetOn(false));
     }
 
     /// <summary>A toast strip near the bottom of a canvas, hidden until shown.</summary>
@@ -35,7 +35,7 @@ public sealed class Toast : Component
         var label = UiFactory.Label(strip.Object, "Text", "", new LabelOptions { Size = 19, Color = Platform.Rendering.Color.White, Width = 400 });
         var toast = strip.Object.AddComponent<Toast>();
         toast.Text = label;
-        strip.Object.SetActive(false);
+        strip.Object.SetOn(false);
         return toast;
     }
 }

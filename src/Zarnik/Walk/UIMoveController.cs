@@ -29,7 +29,7 @@ public class UIMoveController : Component
         if (nest < Animals.Count)
         {
             var dragon = Animals[nest];
-            dragon.SetActive(true);
+            dragon.SetOn(true);
             cameraSet?.SetAnchor(dragon);
         }
         var gdm = GameDataManager.Of(Engine);
@@ -40,7 +40,7 @@ public class UIMoveController : Component
     {
         var gdm = GameDataManager.Of(Engine);
         if (gdm is not null && gdm.getSoundState() == 0 && SoundAudio is not null && confirmEfx is not null)
-            SoundAudio.PlayOneShot(confirmEfx);
+            SoundAudio.PlayOnce(confirmEfx);
     }
 
     public void BakcToMain()

@@ -32,7 +32,7 @@ public sealed class WalkDragons : Component
         {
             var d = NestDragon.PlaceToRoam(Engine, i, StartPosition, StartYaw, GroundMask, CameraObject, area, Object);
             if (d is null) continue; // logged by the resources
-            d.SetActive(false);
+            d.SetOn(false);
             d.AddComponent<WalkInputGuard>();
             Manager.Animals.Add(d);
         }

@@ -78,7 +78,7 @@ public class SteadyFrameTests
         {
             Sum += Time.DeltaTime;
             // Looking things up every frame, as game code does.
-            if (Looks && (Engine.Find("Button 19") is null || Engine.FindWithTag("Player") is null || !IsCallPending(_later ??= Later))) Sum = float.NaN;
+            if (Looks && (Engine.Find("Button 19") is null || Engine.FindTagged("Player") is null || !IsCallPending(_later ??= Later))) Sum = float.NaN;
         }
 
         protected internal override void OnAfterFrame() => Sum -= Time.DeltaTime * 0.5f;

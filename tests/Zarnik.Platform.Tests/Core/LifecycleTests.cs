@@ -154,9 +154,9 @@ public class LifecycleTests
 
         // Switching the object off works the same way and also stops the component's sequences.
         var seq = late.StartSequence(late.Steps(Wait.Seconds(0.05f)));
-        late.Object.SetActive(false);
+        late.Object.SetOn(false);
         f.Host.RunSeconds(0.2f);
-        late.Object.SetActive(true);
+        late.Object.SetOn(true);
         f.Host.RunFrame();
         Assert.False(seq.IsRunning);
         Assert.Equal(new[] { "Late:sequence start", "Late:disabled", "Late:enabled", "Late:frame", "Late:after frame" }, f.Take());

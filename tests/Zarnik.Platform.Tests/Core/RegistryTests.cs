@@ -117,9 +117,9 @@ public class RegistryTests
         Assert.Same(second, f.Engine.Ui.WidgetAt(new Vector2(240, 400)));
         second.Enabled = false;
         Assert.Same(first, f.Engine.Ui.WidgetAt(new Vector2(240, 400)));
-        first.Object.SetActive(false);
+        first.Object.SetOn(false);
         Assert.Null(f.Engine.Ui.WidgetAt(new Vector2(240, 400)));
-        first.Object.SetActive(true);
+        first.Object.SetOn(true);
         second.Enabled = true;
         first.Object.SetAsLastSibling();
         Assert.Equal(new[] { "second", "first" }, f.Engine.Ui.DrawList.Select(w => w.Object.Name));
@@ -148,11 +148,11 @@ public class RegistryTests
             badge.Object.SetParent(canvas.Object);
             badge.Anchor = Anchor.TopRight;
             badge.AnchorOffset = new Vector2(-30, -30);
-            badge.Object.SetActive(false);
+            badge.Object.SetOn(false);
         });
         f.Host.RunFrames(5);
         Assert.Equal(Vector3.Zero, badge.Object.LocalPosition);
-        badge.Object.SetActive(true);
+        badge.Object.SetOn(true);
         f.Host.RunFrame();
         var ui = new Vector2(f.Engine.Screen.UiWidth, f.Engine.Screen.UiHeight);
         Assert.Equal(new Vector3(ui.X / 2 - 30, ui.Y / 2 - 30, 0), badge.Object.LocalPosition);

@@ -191,7 +191,7 @@ public class SceneTests
             var hidden = ctx.Create("Hidden");
             hidden.Tag = "Nest";
             hidden.AddComponent<Marker>();
-            hidden.SetActive(false);
+            hidden.SetOn(false);
             var deep = ctx.Create("Deep", ctx.Create("Holder"));
             deep.AddComponent<Marker>().Enabled = false;
             var kept = ctx.Create("Kept");
@@ -203,15 +203,15 @@ public class SceneTests
         Assert.Null(e.Find("Hidden"));
         Assert.Null(e.Find("Nobody"));
         Assert.Equal(new[] { "Nest1", "Nest2" }, e.FindAllWithTag("Nest").Select(o => o.Name));
-        Assert.Equal("Nest1", e.FindWithTag("Nest")?.Name);
-        Assert.Equal("Kept", e.FindWithTag("Player")?.Name);
+        Assert.Equal("Nest1", e.FindTagged("Nest")?.Name);
+        Assert.Equal("Kept", e.FindTagged("Player")?.Name);
         Assert.Same(e.Find("Nest2")!.GetComponent<Marker>(), e.FindFirst<Marker>());
         Assert.Single(e.FindAll<Marker>());
 
         e.Destroy(e.Find("Nest1"));
         f.Host.RunFrame();
         Assert.Equal(new[] { "Nest2" }, e.FindAllWithTag("Nest").Select(o => o.Name));
-        e.Find("Holder")!.SetActive(false);
+        e.Find("Holder")!.SetOn(false);
         Assert.Null(e.Find("Deep"));
     }
 }

@@ -174,7 +174,7 @@ public class ScriptTests
         {
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
             UiFactory.Label(canvas.Object, "Hello", "Welcome\nhome", 0, 0);
-            UiFactory.Label(canvas.Object, "Hidden", "Secret", 0, -100).Object.SetActive(false);
+            UiFactory.Label(canvas.Object, "Hidden", "Secret", 0, -100).Object.SetOn(false);
         });
         e.Scenes.LoadScene("Alpha");
         f.Host.RunFrame();

@@ -229,15 +229,15 @@ public class SequenceTests
 
         a.StopSequence(stopped);
         f.Engine.Destroy(b.Object);   // at the end of the frame: its sequence still has this frame
-        c.Object.SetActive(false);    // at once
+        c.Object.SetOn(false);    // at once
         Assert.Equal(new[] { "A:after next frame,B:after next frame", "A:after next frame", "" }, Frames(f, 3));
-        c.Object.SetActive(true);
+        c.Object.SetOn(true);
         Assert.Equal(new[] { "" }, Frames(f, 1));
         Assert.False(stopped.IsRunning || ofB.IsRunning || ofC.IsRunning || kept.IsRunning);
         Assert.Equal(0, f.Engine.Sequences.Count);
 
         int before = Log.Entries.Count;
-        c.Object.SetActive(false);
+        c.Object.SetOn(false);
         var refused = c.StartSequence(c.Steps());
         Assert.False(refused.IsRunning);
         Assert.DoesNotContain("C:sequence start", f.Events);

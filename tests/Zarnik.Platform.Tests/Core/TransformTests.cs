@@ -69,8 +69,8 @@ public class TransformTests
     public void Euler_angles_come_back_as_they_were_set(float x, float y, float z)
     {
         var o = NewObject();
-        o.LocalEulerAngles = new Vector3(x, y, z);
-        var back = o.LocalEulerAngles;
+        o.LocalAngles = new Vector3(x, y, z);
+        var back = o.LocalAngles;
         SameAngles(new Vector3(x, y, z), back);
         Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 360f));
         SameRotation(MathUtil.FromEuler(x, y, z), MathUtil.FromEuler(back));
@@ -121,7 +121,7 @@ public class TransformTests
         kept.SetParent(parent, keepWorldPosition: true);
         Near(world, kept.Position);
         SameRotation(worldRot, kept.Rotation);
-        Near(Vector3.One, kept.LossyScale);
+        Near(Vector3.One, kept.WorldScale);
         kept.SetParent(null, keepWorldPosition: true);
         Near(world, kept.Position);
         Assert.Contains(kept, f.Engine.Scenes.Persistent.Roots);
@@ -151,7 +151,7 @@ public class TransformTests
         parent.LocalScale = new Vector3(2, 2, 2);
         var child = f.Engine.CreateObject("Child", parent);
         child.LocalPosition = new Vector3(0, 0, 1);
-        child.LocalEulerAngles = new Vector3(90, 0, 0);
+        child.LocalAngles = new Vector3(90, 0, 0);
 
         Near(new Vector3(7, 0, 0), child.Position);     // one unit forward of a parent facing +X, scaled by 2
         Near(new Vector3(0, -1, 0), child.Forward);     // pitched down, then the yaw leaves it pointing down

@@ -284,10 +284,10 @@ public class MobileAdsManagerTests
         ads.ShowPanelAds(panel);
         f.Host.RunSeconds(0.5f);
         Assert.Equal(AdShowing.Interstitial, f.Overlay.Showing);
-        Assert.True(panel.ActiveSelf);
+        Assert.True(panel.IsOn);
         f.Host.RunSeconds(3f);
         f.Escape();
-        Assert.True(f.Host.RunUntil(() => !panel.ActiveSelf, 0.2f));
+        Assert.True(f.Host.RunUntil(() => !panel.IsOn, 0.2f));
 
         // Panel ads count their pacing tests but never restart the counters.
         Assert.Equal(1, Zarnik.Game.PrefsKey.SceneChangeTimes);
@@ -298,7 +298,7 @@ public class MobileAdsManagerTests
         Assert.True(f.Host.RunUntil(() => ads.IsInterstitialReady, 1f));
         var second = f.Engine.CreateObject("Panel2");
         ads.ShowPanelAds(second);
-        Assert.False(second.ActiveSelf);
+        Assert.False(second.IsOn);
         Assert.Equal(2, Zarnik.Game.PrefsKey.SceneChangeTimes);
         f.Host.RunFrames(2);
         Assert.Equal(AdShowing.None, f.Overlay.Showing);

@@ -32,7 +32,7 @@ public class MoreAppTests
             for (int run = 0; run < 9; run++)
             {
                 var (host, more) = Launch(prefs);
-                Assert.True(more.PanelMoreApp!.ActiveSelf);
+                Assert.True(more.PanelMoreApp!.IsOn);
                 Assert.Same(host.Engine.Resources.Load<VectorPicture>("More/more" + more.CurrentIndex), more.ImageSet!.Picture);
                 Assert.Equal(more.CurrentIndex, CommonData.CurrentMoreIndex);
                 seen.Add(more.CurrentIndex);
@@ -75,14 +75,14 @@ public class MoreAppTests
 
         host.TapWidget(first.ImageSet!);
         Assert.Equal(new[] { "market://details?id=" + MoreAppCatalog.Entries[1].AppId }, opener.Opened);
-        Assert.True(first.PanelMoreApp!.ActiveSelf); // it stays open
+        Assert.True(first.PanelMoreApp!.IsOn); // it stays open
         host.TapWidget(first.PanelMoreApp.FindDeep("CloseButton")!.GetComponent<Widget>()!);
-        Assert.False(first.PanelMoreApp.ActiveSelf);
+        Assert.False(first.PanelMoreApp.IsOn);
 
         // Another scene with a panel, later in the same run.
         var second = MoreAppPanel.Create(UiFactory.Canvas(host.Engine, "UI2").Object);
         host.RunFrame();
-        Assert.False(second.PanelMoreApp!.ActiveSelf);
+        Assert.False(second.PanelMoreApp!.IsOn);
         Assert.Equal(-1, second.CurrentIndex);
         Assert.Equal(1, CommonData.GetMoreAppIndex(host.Engine.Preferences));
         second.ShowMore();

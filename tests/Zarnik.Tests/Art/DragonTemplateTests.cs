@@ -30,7 +30,7 @@ public class DragonTemplateTests
         Assert.NotNull(dragon);
         Assert.NotNull(dragon.GetComponent<DragonController>());
 
-        int interactive = e.Layers.NameToLayer("Interactive");
+        int interactive = e.Layers.LayerNumber("Interactive");
         Assert.Equal(8, interactive);
         foreach (var name in new[] { "Head", "L Hand", "R Hand", "Tail1" })
         {

@@ -34,7 +34,7 @@ public class CaptureTests
         Assert.True(f.Shown("Panel_Catch"));
         Assert.False(f.Shown("Panel_Catch_Again"));
         Assert.False(f.Shown("catchPanel"));
-        Assert.False(f.Despawner.ActiveSelf);
+        Assert.False(f.Despawner.IsOn);
 
         // Every field of the caught dragon, as saved on disk; the species' own fields as the data file has them.
         var rec = f.Relaunched("Dragon4");
@@ -85,20 +85,20 @@ public class CaptureTests
         Assert.Equal(0, f.Ball.LastOutcome);
         Assert.True(f.Shown("Panel_Catch_Escape"));
         Assert.NotNull(f.Ball.Burst);
-        Assert.False(f.Ball.Object.Children[0].ActiveSelf); // the orb gave way to the burst
+        Assert.False(f.Ball.Object.Children[0].IsOn); // the orb gave way to the burst
         Assert.False(f.Data.IsCaughtThisRun("Tile 16/1/2 creature"));
         Assert.Equal("", f.Data.SpeciesRecord(2).CatchTime ?? "");
 
         f.Host.RunSeconds(1.9f);
-        Assert.False(f.Despawner.ActiveSelf);
+        Assert.False(f.Despawner.IsOn);
         f.Host.RunSeconds(0.2f);
-        Assert.True(f.Despawner.ActiveSelf);
+        Assert.True(f.Despawner.IsOn);
         Assert.Equal(home, f.Despawner.Position);
         Assert.Equal(Vector3.One, f.Despawner.LocalScale);
         Assert.False(f.Shown("Panel_Catch_Escape"));
         Assert.True(f.Shown("BallRange"));
         Assert.Equal(Vector3.Zero, f.Ball.Object.LocalPosition);
-        Assert.True(f.Ball.Object.Children[0].ActiveSelf);
+        Assert.True(f.Ball.Object.Children[0].IsOn);
         Assert.False(f.Ball.GetComponent<Collider>()!.IsTrigger);
         Assert.Contains(f.Range.Creature!.GetComponentsInChildren<Collider>(), c => c.Enabled && c.Object.Tag == "Veziziv");
         f.Host.RunSeconds(1f);
@@ -120,7 +120,7 @@ public class CaptureTests
         var creature = f.Range.Creature!;
         Assert.Same(f.Despawner, creature.Parent);
         Assert.Equal(Vector3.Zero, creature.LocalPosition);
-        int layer = f.Engine.Layers.NameToLayer("Veziziv");
+        int layer = f.Engine.Layers.LayerNumber("Veziziv");
         Assert.All(creature.SelfAndDescendants(), o => Assert.Equal(layer, o.Layer));
         Assert.NotNull(f.Ball.VezizivRigid);
         Assert.Equal("Veziziv", f.Ball.VezizivCollider!.Object.Tag);
@@ -169,7 +169,7 @@ public class CaptureTests
             Assert.Equal(1, f.Ball.LastOutcome);
             Assert.False(escapeShown, "an escape card showed after the catch" + at);
             Assert.True(f.Shown("Panel_Catch"));
-            Assert.False(f.Despawner.ActiveSelf);
+            Assert.False(f.Despawner.IsOn);
             Assert.Equal(4, f.User.User_vezizivball);
         }
     }
@@ -185,9 +185,9 @@ public class CaptureTests
         if (f.Host.HasButton("CloseButton")) f.Host.TapButton("CloseButton"); // the games panel opens first once a run
         f.Host.RunFrames(2);
         var home = f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!;
-        Assert.True(home.PointPanel!.ActiveSelf, "the first-dragon tip did not show after the first catch");
+        Assert.True(home.PointPanel!.IsOn, "the first-dragon tip did not show after the first catch");
         f.Engine.Scenes.LoadScene(SceneNames.Main);
         f.Host.RunFrames(3);
-        Assert.False(f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!.PointPanel!.ActiveSelf, "the tip showed twice");
+        Assert.False(f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!.PointPanel!.IsOn, "the tip showed twice");
     }
 }

@@ -61,7 +61,7 @@ public sealed class CatchFixture : IDisposable
     /// <summary>The ball's place in the window, in pixels from the bottom left.</summary>
     public Vector2 BallOnScreen()
     {
-        var p = Camera.Main(Engine)!.WorldToScreenPoint(Ball.Object.Position);
+        var p = Camera.Main(Engine)!.ScreenPointOf(Ball.Object.Position);
         return new Vector2(p.X, p.Y);
     }
 
@@ -83,11 +83,11 @@ public sealed class CatchFixture : IDisposable
     /// <summary>A throw that reaches the dragon from the rest place.</summary>
     public void ThrowAtDragon() => Throw(Units(0, 320));
 
-    public bool Shown(string name) => Engine.AllObjects().Any(o => o.Name == name && o.ActiveInHierarchy);
+    public bool Shown(string name) => Engine.AllObjects().Any(o => o.Name == name && o.IsOnInTree);
 
     public void Tap(string name, string? under = null)
     {
-        var b = Engine.AllObjects().First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<Button>() is not null
+        var b = Engine.AllObjects().First(o => o.Name == name && o.IsOnInTree && o.GetComponent<Button>() is not null
             && (under is null || Under(o, under)));
         Host.TapWidget(b.GetComponent<Widget>()!);
     }

@@ -66,7 +66,7 @@ public class CatchHudTests
         using var f = new CatchFixture(cameraGranted: granted,
             cameras: hasCamera ? new FakeCameras(new CameraDevice("Back", false)) : new FakeCameras());
         f.Host.RunFrames(3);
-        string Visible() => f.Engine.AllObjects().Single(o => o.Name == "Text" && o.ActiveInHierarchy && o.Parent?.Parent?.Name == "ARToggle")
+        string Visible() => f.Engine.AllObjects().Single(o => o.Name == "Text" && o.IsOnInTree && o.Parent?.Parent?.Name == "ARToggle")
             .GetComponent<Zarnik.Platform.UI.Label>()!.Text;
         Assert.Equal(onText, Visible());
         f.Tap("ARToggle");
@@ -84,7 +84,7 @@ public class CatchHudTests
         var cam = f.Ar.MainCa!;
         var sheet = f.Ar.camTexture!;
         Assert.Equal(-513, cam.CullingMask);
-        Assert.True(sheet.Object.ActiveSelf);
+        Assert.True(sheet.Object.IsOn);
         Assert.True(f.Host.RunUntil(() => f.Ar.currentCam is { IsPlaying: true }, 1f));
         Assert.True(sheet.Enabled);
         Assert.Same(f.Ar.currentCam!.Texture, sheet.Material!.Texture);
@@ -92,14 +92,14 @@ public class CatchHudTests
         f.Tap("ARToggle");
         Assert.Equal(ToggleStates.OFF, f.Hud.ARToggle!.ARToggle);
         Assert.Equal(-1, cam.CullingMask);
-        Assert.False(sheet.Object.ActiveSelf);
+        Assert.False(sheet.Object.IsOn);
         Assert.Equal(CameraFeedState.Paused, f.Ar.currentCam.State);
         Assert.False(f.Ar.IsCameraPicture);
 
         f.Tap("ARToggle");
         Assert.Equal(ToggleStates.ON, f.Hud.ARToggle.ARToggle);
         Assert.Equal(1, cam.CullingMask);
-        Assert.True(sheet.Object.ActiveSelf);
+        Assert.True(sheet.Object.IsOn);
         Assert.True(f.Host.RunUntil(() => f.Ar.currentCam.IsPlaying, 1f));
     }
 

@@ -58,7 +58,7 @@ public class CatchRoadTests
         {
             var ball = Find<DropVezizivBall>(f);
             int decided = ball.Decisions;
-            var at = Camera.Main(f.Engine)!.WorldToScreenPoint(ball.Object.Position);
+            var at = Camera.Main(f.Engine)!.ScreenPointOf(ball.Object.Position);
             var p = new Vector2(at.X, at.Y);
             f.Host.Input.Press(p); f.Host.RunFrame();
             f.Host.Input.Release(p + new Vector2(0, 170) * f.Engine.Screen.UiScale); f.Host.RunFrame();
@@ -86,7 +86,7 @@ public class CatchRoadTests
 
         // The catch: the first on this device always holds.
         Assert.Equal(1, CatchIt(f));
-        Assert.True(Find<UICatchController>(f).Panel_Catch!.ActiveSelf);
+        Assert.True(Find<UICatchController>(f).Panel_Catch!.IsOn);
         Assert.True(data.IsCaughtThisRun(first));
         Assert.Equal(9, data.getUser().User_vezizivball);
 
@@ -98,19 +98,19 @@ public class CatchRoadTests
         if (close is not null) f.Host.TapWidget(close.GetComponent<Widget>()!);
         var manager = Find<MainSceneManager>(f);
         f.Host.RunFrames(2);
-        Assert.True(manager.PointPanel!.ActiveSelf, "the first-dragon tip did not show"); // then "Got it"
+        Assert.True(manager.PointPanel!.IsOn, "the first-dragon tip did not show"); // then "Got it"
         f.Host.TapButton("First");
         var nest = manager.nests[Species];
-        Assert.True(nest.Object.ActiveSelf, "the nest of the caught species is empty");
+        Assert.True(nest.Object.IsOn, "the nest of the caught species is empty");
         Assert.True(nest.IsHaveDragon);
         Assert.Equal("Dragon3_Young", nest.PlacedDragon?.Name);
         var camera = Camera.Main(f.Engine)!;
-        var seen = camera.WorldToScreenPoint(nest.Object.Position + new Vector3(0, 0.3f, 0));
+        var seen = camera.ScreenPointOf(nest.Object.Position + new Vector3(0, 0.3f, 0));
         var nestAt = new Vector2(seen.X, seen.Y);
         f.Host.Input.Press(nestAt); f.Host.RunFrame();
         f.Host.Input.Release(nestAt); f.Host.RunFrame();
         f.Host.RunSeconds(0.5f);
-        Assert.True(manager.PetInfoPanel!.ActiveSelf, "visiting the new dragon did not open its panel");
+        Assert.True(manager.PetInfoPanel!.IsOn, "visiting the new dragon did not open its panel");
         int candy = data.getUser().User_close_candy;
         Tap(f, "FeedButton", "PetInfoPanel");
         Assert.Equal(candy - 1, data.getUser().User_close_candy);
@@ -134,7 +134,7 @@ public class CatchRoadTests
         ArriveAt(f, SceneNames.Catch);
         candy = data.getUser().User_close_candy;
         Assert.Equal(2, CatchIt(f));
-        Assert.True(Find<UICatchController>(f).Panel_Catch_Again!.ActiveSelf);
+        Assert.True(Find<UICatchController>(f).Panel_Catch_Again!.IsOn);
         Assert.Equal(candy + 1, data.getUser().User_close_candy);
         Assert.Equal(uid, data.SpeciesRecord(Species).UID);
         Assert.True(data.IsCaughtThisRun(otherTile.Name));

@@ -78,7 +78,7 @@ public class CatchThrowTests
         body.Velocity = new Vector3(0, 0, -4f);
         f.Host.RunSeconds(1f);
         Assert.False(f.Ball.HasHit);
-        Assert.True(f.Despawner.ActiveSelf);
+        Assert.True(f.Despawner.IsOn);
         Assert.Equal(-1, f.Ball.LastOutcome);
     }
 

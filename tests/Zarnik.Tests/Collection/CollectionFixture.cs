@@ -51,7 +51,7 @@ public sealed class CollectionFixture : IDisposable
 
     public void Click(string name)
     {
-        var b = Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is not null && o.ActiveInHierarchy).GetComponent<Button>()!;
+        var b = Engine.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is not null && o.IsOnInTree).GetComponent<Button>()!;
         Host.TapWidget(b.Widget!);
     }
 

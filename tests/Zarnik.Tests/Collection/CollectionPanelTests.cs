@@ -23,14 +23,14 @@ public class CollectionPanelTests
             Assert.True(f.List.IsOpen);
             Assert.Equal(new[] { "Aurix", "Pyrrak" }, f.List.Icons.Select(i => i.Record!.name));
             Assert.Equal("Lv 3", f.List.Icons[0].LevelLabel!.Text);
-            Assert.False(f.List.EmptyNote!.ActiveSelf);
+            Assert.False(f.List.EmptyNote!.IsOn);
             // Laid out side by side in the grid's first row.
             Assert.NotEqual(f.List.Icons[0].Object.LocalPosition.X, f.List.Icons[1].Object.LocalPosition.X);
         }
         using (var f = new CollectionFixture(new()))
         {
             Assert.Empty(f.List.Icons);
-            Assert.True(f.List.EmptyNote!.ActiveInHierarchy);
+            Assert.True(f.List.EmptyNote!.IsOnInTree);
         }
     }
 
@@ -60,13 +60,13 @@ public class CollectionPanelTests
         Assert.Same(p.VezizivSpawnPos, p.vezizivObj!.Parent);
         Assert.NotNull(p.animator);
         // The list steps aside so the model's window shows the stand.
-        Assert.False(f.List.ListPanel!.ActiveSelf);
+        Assert.False(f.List.ListPanel!.IsOn);
 
         f.Click("ClosePanel");
         f.Host.RunSeconds(0.4f);
         Assert.Equal(rest, p.Object.Position.Y, 0.01f);
         Assert.Null(p.vezizivObj);
-        Assert.True(f.List.ListPanel!.ActiveSelf);
+        Assert.True(f.List.ListPanel!.IsOn);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public class CollectionPanelTests
         f.Host.RunSeconds(0.5f);
         var model = f.Panel.vezizivObj!;
         Assert.Equal(asleep, model.GetComponent<DragonController>()!.IsSleeping);
-        Assert.Equal(asleep ? -40f : 0f, NormalizedYaw(model.LocalEulerAngles.Y), 0.5f);
+        Assert.Equal(asleep ? -40f : 0f, NormalizedYaw(model.LocalAngles.Y), 0.5f);
         Assert.Equal(asleep ? DragonStates.Sleep : DragonStates.Idle, model.GetComponent<DragonController>()!.StateName);
     }
 
@@ -136,7 +136,7 @@ public class CollectionPanelTests
         var p = f.Panel;
         Assert.Equal(can, p.powerUpButton!.Interactable);
         p.PowerUp();
-        Assert.Equal(can, p.ConfirmPowerUp!.ActiveSelf);
+        Assert.Equal(can, p.ConfirmPowerUp!.IsOn);
     }
 
     [Fact]
@@ -151,9 +151,9 @@ public class CollectionPanelTests
             string before = File.ReadAllText(f.SavePath);
             f.OpenIcon("Aurix");
             f.Click("PowerUpButton");
-            Assert.True(f.Panel.ConfirmPowerUp!.ActiveSelf);
+            Assert.True(f.Panel.ConfirmPowerUp!.IsOn);
             f.Click("Yes");
-            Assert.False(f.Panel.ConfirmPowerUp.ActiveSelf);
+            Assert.False(f.Panel.ConfirmPowerUp.IsOn);
             Assert.Equal(1, told);
             Assert.Equal((4, 6, 3), (f.User.User_catalyst, f.User.User_evolve, f.User.User_close_candy));
             Assert.Equal(before, File.ReadAllText(f.SavePath));
@@ -183,9 +183,9 @@ public class CollectionPanelTests
         string before = File.ReadAllText(f.SavePath);
         f.OpenIcon("Marevel");
         f.Click("ReleaseButton");
-        Assert.True(f.Panel.ConfirmFreed!.ActiveSelf);
+        Assert.True(f.Panel.ConfirmFreed!.IsOn);
         f.Click("No");
-        Assert.False(f.Panel.ConfirmFreed.ActiveSelf);
+        Assert.False(f.Panel.ConfirmFreed.IsOn);
         Assert.Equal(3, f.List.Icons.Count(i => !i.IsDestroyed));
         Assert.Equal(before, File.ReadAllText(f.SavePath)); // "No" lets nothing go
 
@@ -216,7 +216,7 @@ public class CollectionPanelTests
         Assert.Equal(new[] { true, false, false, false, true }, store.MakeAll<NestData>(SchemaKeys.NestData).Select(n => n.HaveDragon));
 
         // Letting the last ones go leaves the list saying it is empty.
-        Assert.False(f.List.EmptyNote!.ActiveSelf);
+        Assert.False(f.List.EmptyNote!.IsOn);
         foreach (var name in new[] { "Aurix", "Gravlo" })
         {
             f.OpenIcon(name);
@@ -225,7 +225,7 @@ public class CollectionPanelTests
             f.Host.RunSeconds(0.4f);
         }
         f.Host.RunFrame();
-        Assert.True(f.List.EmptyNote.ActiveInHierarchy, "the empty list does not say so");
+        Assert.True(f.List.EmptyNote.IsOnInTree, "the empty list does not say so");
     }
 
     [Theory]

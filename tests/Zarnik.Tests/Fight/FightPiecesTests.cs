@@ -134,7 +134,7 @@ public class FightPiecesTests
     {
         using var a = new ArenaBits();
         var e = a.Enemy(Vector3.Zero, trigger: 2f);
-        var rock = a.Thing("Untagged", new Vector3(1f, 0f, 0f));
+        var rock = a.Thing("None", new Vector3(1f, 0f, 0f));
         a.Host.RunFrames(3);
         Assert.Equal(EnemyController.EnemyState.Idle, e.CurrentState);
 

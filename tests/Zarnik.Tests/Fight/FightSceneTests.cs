@@ -131,7 +131,7 @@ public class FightSceneTests
         foreach (var e in f.Manager.Enemies.ToList()) e.TakeDamage(1000f);
         f.Host.RunSeconds(1.2f);
         Assert.True(hud.Won);
-        Assert.True(f.Engine.AllObjects().First(o => o.Name == "WinPanel").ActiveInHierarchy);
+        Assert.True(f.Engine.AllObjects().First(o => o.Name == "WinPanel").IsOnInTree);
         Assert.Empty(f.Engine.FindAll<EnemyController>());
     }
 
@@ -154,7 +154,7 @@ public class FightSceneTests
         CommonData.CurrentScene = CommonData.MainScene;
         var point = f.Engine.FindFirst<EnemyPoint>()!;
         var cam = Camera.Main(f.Engine)!;
-        var screen = cam.WorldToScreenPoint(point.Object.Position + new Vector3(0f, 1f * point.Object.LocalScale.Y, 0f));
+        var screen = cam.ScreenPointOf(point.Object.Position + new Vector3(0f, 1f * point.Object.LocalScale.Y, 0f));
         f.Host.Input.Press(new Vector2(screen.X, screen.Y));
         f.Host.RunFrame();
         Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);

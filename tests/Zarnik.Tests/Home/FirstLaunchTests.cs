@@ -21,9 +21,9 @@ public class FirstLaunchTests
             if (e.Permissions.Pending.Count > 0) up.Add("question");
             if (f.Overlay.Showing != AdShowing.None) up.Add("ad");
             var more = e.FindFirst<ShowMoreApp>()?.PanelMoreApp;
-            if (more is { ActiveInHierarchy: true }) up.Add("games");
+            if (more is { IsOnInTree: true }) up.Add("games");
             var m = e.FindFirst<MainSceneManager>();
-            if (m?.NoPetPanel is { ActiveInHierarchy: true }) up.Add("no dragons");
+            if (m?.NoPetPanel is { IsOnInTree: true }) up.Add("no dragons");
             // A question, and only a question, may stand over an ad that had already begun.
             Assert.True(up.Count <= 1 || (up.Count == 2 && up.Contains("question") && up.Contains("ad")), "at once: " + string.Join(", ", up));
             foreach (var u in up)
@@ -35,7 +35,7 @@ public class FirstLaunchTests
         }
         void Tap(string name)
         {
-            var b = e.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is { IsActiveAndEnabled: true }).GetComponent<Button>()!;
+            var b = e.AllObjects().First(o => o.Name == name && o.GetComponent<Button>() is { IsLive: true }).GetComponent<Button>()!;
             f.Host.TapWidget(b.Widget!);
             Watch();
         }
@@ -56,19 +56,19 @@ public class FirstLaunchTests
         Tap("CloseButton");
         Run(0.5f);
         Assert.Equal(new[] { "question", "games", "no dragons" }, seen.Where(s => s != "ad"));
-        Assert.True(e.FindFirst<MainSceneManager>()!.NoPetPanel!.ActiveSelf);
+        Assert.True(e.FindFirst<MainSceneManager>()!.NoPetPanel!.IsOn);
     }
 
     [Fact]
     public void The_gear_opens_the_settings_over_the_empty_home_card()
     {
         using var f = new HomeFixture();
-        Assert.True(f.Manager.NoPetPanel!.ActiveSelf);
+        Assert.True(f.Manager.NoPetPanel!.IsOn);
         f.Click("SettingButton");
-        Assert.True(f.Manager.SettingPanel!.ActiveSelf);
+        Assert.True(f.Manager.SettingPanel!.IsOn);
         f.Click("Close");
-        Assert.False(f.Manager.SettingPanel.ActiveSelf);
-        Assert.True(f.Manager.NoPetPanel.ActiveSelf);
+        Assert.False(f.Manager.SettingPanel.IsOn);
+        Assert.True(f.Manager.NoPetPanel.IsOn);
     }
 
     [Theory]

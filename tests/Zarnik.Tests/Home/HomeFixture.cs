@@ -52,7 +52,7 @@ public sealed class HomeFixture : IDisposable
     /// <summary>The window point of a world position, through the main camera.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {
-        var p = Camera.Main(Engine)!.WorldToScreenPoint(world);
+        var p = Camera.Main(Engine)!.ScreenPointOf(world);
         return new Vector2(p.X, p.Y);
     }
 

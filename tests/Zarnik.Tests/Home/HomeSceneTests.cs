@@ -16,9 +16,9 @@ public class HomeSceneTests
     public void A_new_player_sees_the_no_pet_panel_and_no_hint()
     {
         using var f = new HomeFixture();
-        Assert.True(f.Manager.NoPetPanel!.ActiveSelf);
-        Assert.False(f.Manager.PointPanel!.ActiveSelf);
-        Assert.All(Enumerable.Range(0, 5), i => Assert.False(f.Nest(i).Object.ActiveSelf));
+        Assert.True(f.Manager.NoPetPanel!.IsOn);
+        Assert.False(f.Manager.PointPanel!.IsOn);
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(f.Nest(i).Object.IsOn));
         Assert.True(GameDataManager.Of(f.Engine)!.IsFirstCatch, "the hint was not spent on an empty home");
     }
 
@@ -27,15 +27,15 @@ public class HomeSceneTests
     {
         using (var f = new HomeFixture(Dragons((2, 1))))
         {
-            Assert.True(f.Manager.PointPanel!.ActiveSelf);
-            Assert.False(f.Manager.NoPetPanel!.ActiveSelf);
+            Assert.True(f.Manager.PointPanel!.IsOn);
+            Assert.False(f.Manager.NoPetPanel!.IsOn);
             Assert.False(GameDataManager.Of(f.Engine)!.IsFirstCatch);
             Assert.True(f.Nest(2).IsHaveDragon);
             f.Click("First"); // "Got it"
-            Assert.False(f.Manager.PointPanel.ActiveSelf);
+            Assert.False(f.Manager.PointPanel.IsOn);
             f.Engine.Scenes.LoadScene(SceneNames.Main);
             f.Host.RunFrames(3);
-            Assert.False(f.Manager.PointPanel!.ActiveSelf);
+            Assert.False(f.Manager.PointPanel!.IsOn);
         }
     }
 
@@ -48,7 +48,7 @@ public class HomeSceneTests
         Assert.Equal(nest.X - 7, rig.Position.X, 3);
         Assert.Equal(nest.Z - 7, rig.Position.Z, 3);
         Assert.Equal(0f, rig.Position.Y, 3);
-        Assert.False(f.Manager.PointPanel!.ActiveSelf);
+        Assert.False(f.Manager.PointPanel!.IsOn);
         Assert.Equal(3, f.Manager.DragonCount);
     }
 
@@ -65,12 +65,12 @@ public class HomeSceneTests
         f.PressAt(at);
         f.ReleaseAt(at + new Vector2(dx, dy));
         Assert.Equal(tap, CommonData.IsFollowState);
-        Assert.Equal(tap, f.Manager.PetInfoPanel!.ActiveSelf);
+        Assert.Equal(tap, f.Manager.PetInfoPanel!.IsOn);
         if (tap)
         {
             Assert.Equal(0, CommonData.CurrentNest);
-            Assert.False(f.Manager.MapButton!.ActiveSelf);
-            Assert.True(f.Manager.CameraBackButton!.ActiveSelf);
+            Assert.False(f.Manager.MapButton!.IsOn);
+            Assert.True(f.Manager.CameraBackButton!.IsOn);
         }
     }
 
@@ -110,11 +110,11 @@ public class HomeSceneTests
         f.Manager.FedPet();
         Assert.Equal(30, pet.Level);
         Assert.Equal("Max", f.Manager.PetLevel!.Text);
-        Assert.False(f.Manager.FeedButton!.ActiveSelf);
-        Assert.False(f.Manager.NextLevel1!.Object.Parent!.ActiveSelf);
+        Assert.False(f.Manager.FeedButton!.IsOn);
+        Assert.False(f.Manager.NextLevel1!.Object.Parent!.IsOn);
         Assert.Equal(0, f.User.User_close_candy);
         f.Manager.FedPet();
-        Assert.True(f.Manager.NoCrystalPanel!.ActiveSelf);
+        Assert.True(f.Manager.NoCrystalPanel!.IsOn);
         Assert.Equal(30, pet.Level);
     }
 
@@ -126,8 +126,8 @@ public class HomeSceneTests
         Assert.True(CommonData.IsFollowState);
         f.Click("CameraBackButton");
         Assert.False(CommonData.IsFollowState);
-        Assert.True(f.Manager.MapButton!.ActiveSelf);
-        Assert.False(f.Manager.PetInfoPanel!.ActiveSelf);
+        Assert.True(f.Manager.MapButton!.IsOn);
+        Assert.False(f.Manager.PetInfoPanel!.IsOn);
         Assert.Equal(0, CommonData.CurrentNest); // kept for the walk scene
         // Nest taps are taken again.
         f.TapNest(0);
@@ -223,7 +223,7 @@ public class HomeSceneTests
         var m = f.Manager;
         f.TapNest(0);
         m.FedPet();
-        Assert.True(m.NoCrystalPanel!.ActiveSelf);
+        Assert.True(m.NoCrystalPanel!.IsOn);
 
         // Only the video network has a rewarded video: the offer uses it; it plays to the end.
         f.Ads.Ads.rewardedAd = null;
@@ -232,7 +232,7 @@ public class HomeSceneTests
         Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.ControlButton is not null, 20f));
         f.Ads.Escape();
         Assert.True(f.Host.RunUntil(() => f.User.User_close_candy == 2, 3f));
-        Assert.False(m.NoCrystalPanel.ActiveSelf);
+        Assert.False(m.NoCrystalPanel.IsOn);
         Assert.Equal("2", m.FoodNumber!.Text);
 
         m.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Skipped);

@@ -107,7 +107,7 @@ public class HomeVisitTests
             for (int i = 0; i < 8; i++)
             {
                 var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-                var s = cam.WorldToScreenPoint(Vector3.Transform(c, mr.Object.WorldMatrix));
+                var s = cam.ScreenPointOf(Vector3.Transform(c, mr.Object.WorldMatrix));
                 Assert.True(s.Z > 0, "a part of the dragon is behind the camera");
                 l = MathF.Min(l, s.X); r = MathF.Max(r, s.X);
                 b = MathF.Min(b, s.Y); t = MathF.Max(t, s.Y);
@@ -212,7 +212,7 @@ public class HomeVisitTests
             f.Host.RunSeconds(0.5f);
             // Top to bottom it stays whole; sideways the spread wings' tips may reach past the edges on a beat.
             var (l, b, r, t) = ScreenBox(f, nest);
-            var head = Camera.Main(f.Engine)!.WorldToScreenPoint(dragon.Rig![DragonPart.Head]!.Position);
+            var head = Camera.Main(f.Engine)!.ScreenPointOf(dragon.Rig![DragonPart.Head]!.Position);
             Assert.True(t <= height && b >= 0 && head.X > 0 && head.X < width,
                 $"the flying dragon left the view at {i * 0.5f + 0.5f:0.0} s: {l:0}..{r:0} x {b:0}..{t:0}, head at {head.X:0}, {dragon.Height:0.00} up");
         }
@@ -222,7 +222,7 @@ public class HomeVisitTests
         f.ReleaseAt(from + new Vector2(0, -150)); // down
         Assert.True(f.Host.RunUntil(() => dragon.IsGrounded, 4f), "a swipe down did not bring it down: " + dragon.Height + " up");
         Assert.False(dragon.Fly);
-        Assert.True(f.Manager.PetInfoPanel!.ActiveSelf); // still visiting
+        Assert.True(f.Manager.PetInfoPanel!.IsOn); // still visiting
         f.Host.RunSeconds(1f);
         var (_, bottom, _, top) = ScreenBox(f, nest);
         Assert.True(top <= height - 60 && bottom >= 0, "the landed dragon is out of the framing: " + bottom + ".." + top);

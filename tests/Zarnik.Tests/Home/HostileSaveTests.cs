@@ -37,14 +37,14 @@ public class HostileSaveTests
         var nest = f.Nest(Species);
         Assert.True(nest.IsHaveDragon, what + ": the nest has no dragon");
         Assert.NotNull(nest.PlacedDragon);
-        Assert.True(nest.PlacedDragon!.ActiveInHierarchy, what + ": the dragon is not shown");
+        Assert.True(nest.PlacedDragon!.IsOnInTree, what + ": the dragon is not shown");
         Assert.Equal(level, nest.Data!.Level);
 
         f.TapNest(Species);
         f.Host.RunSeconds(1f);
         Assert.True(CommonData.IsFollowState, what + ": the visit did not open");
         Assert.Equal(level.ToString(), f.Manager.PetLevel!.Text == "Max" ? "30" : f.Manager.PetLevel.Text);
-        Assert.True(nest.PlacedDragon!.ActiveInHierarchy);
+        Assert.True(nest.PlacedDragon!.IsOnInTree);
         float s = nest.PlacedDragon.LocalScale.X;
         Assert.True(s >= 2.2f - 1e-3f && s <= 8f + 1e-3f, what + ": the dragon's size is " + s);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);

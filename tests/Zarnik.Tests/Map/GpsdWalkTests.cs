@@ -103,7 +103,7 @@ public class GpsdWalkTests
                 "the figure at " + f.Avatar.Position + ", the fix at " + there);
             Assert.Equal(first, f.Map.Origin);
             Assert.True(f.Avatar.Position.Z > 8 * 5.5f - 7f, "the figure walked north: " + f.Avatar.Position);
-            Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+            Assert.False(f.Location.Panel_NoGps!.IsOn);
             Assert.False(f.Location.IsUseEngineGPS); // the updates took over from polling
         }
         finally

@@ -164,10 +164,10 @@ public class LocationTests
         using var f = Launch(source);
         f.Host.RunSeconds(7.5f);
         Assert.Null(f.Map.Current);
-        Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps!.IsOn);
         f.Host.RunSeconds(1f);
         Assert.Equal(f.Map.DemoLocation, f.Map.Current);
-        Assert.True(f.Location.Panel_NoGps.ActiveSelf);
+        Assert.True(f.Location.Panel_NoGps.IsOn);
         f.Settle();
     }
 
@@ -211,14 +211,14 @@ public class LocationTests
             yes.Push(Start);
             f.Host.RunFrames(2);
             Assert.Equal(Start, f.Map.Current);
-            Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+            Assert.False(f.Location.Panel_NoGps!.IsOn);
         }
         var no = new ManualLocationSource();
         using (var f = Launch(no, grant: false))
         {
             f.Engine.Permissions.Answer(Permissions.FineLocation, false);
             f.Host.RunFrame();
-            Assert.True(f.Location.Panel_NoGps!.ActiveSelf);
+            Assert.True(f.Location.Panel_NoGps!.IsOn);
             Assert.Equal(0, no.Holders);
         }
     }
@@ -228,15 +228,15 @@ public class LocationTests
     {
         var source = new ManualLocationSource();
         using var f = Launch(source, grant: false, refused: true);
-        Assert.True(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.True(f.Location.Panel_NoGps!.IsOn);
         Assert.Equal(LocationStatus.Stopped, source.Status); // a refused feed is never started
         f.Host.TapButton("OkButton");
-        Assert.False(f.Location.Panel_NoGps.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps.IsOn);
 
         f.Ads.GoTo(SceneNames.Main);
         f.Ads.GoTo(SceneNames.MainMap);
         f.Host.RunSeconds(9f); // past the demo place's wait too
-        Assert.False(f.Location.Panel_NoGps!.ActiveSelf);
+        Assert.False(f.Location.Panel_NoGps!.IsOn);
         Assert.Equal(f.Map.DemoLocation, f.Map.Current);
     }
 }

@@ -100,7 +100,7 @@ public sealed class MapFixture : IDisposable
     /// <summary>Presses and releases at a point of the world as the map camera sees it.</summary>
     public void TapWorld(Vector3 world, Camera? camera = null)
     {
-        var p = (camera ?? MainCamera).WorldToScreenPoint(world);
+        var p = (camera ?? MainCamera).ScreenPointOf(world);
         var at = new Vector2(p.X, p.Y);
         Host.Input.MoveTo(at);
         Host.RunFrame();

@@ -39,7 +39,7 @@ public class MapHudTests
         f.Host.TapButton("FreeAdsButton");
         f.Host.RunFrame();
         var card = f.Hud.nomoreCloseCandy!;
-        Assert.True(card.ActiveSelf);
+        Assert.True(card.IsOn);
         Assert.Equal(title, card.Find("Card/Title")!.GetComponent<Zarnik.Platform.UI.Label>()!.Text);
         Assert.Equal(candy.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Find("Card/CandyPill/Count")!.GetComponent<Zarnik.Platform.UI.Label>()!.Text);
     }
@@ -55,7 +55,7 @@ public class MapHudTests
         var list = f.Engine.FindFirst<Zarnik.Collection.VezizivCollection>()!;
         Assert.True(list.IsOpen);
         Assert.Equal("Marevel", Assert.Single(list.Icons).Record!.name);
-        Assert.True(f.Hud.mainButton!.ActiveSelf, "the menu folded away");
+        Assert.True(f.Hud.mainButton!.IsOn, "the menu folded away");
 
         f.Host.TapWidget(list.Icons[0].GetComponent<Widget>()!);
         f.Host.RunSeconds(0.5f);
@@ -67,7 +67,7 @@ public class MapHudTests
         f.Host.RunSeconds(0.5f);
         Assert.True(f.Host.HasButton("LureButton"));
         Assert.True(f.Host.HasButton("MainButton"));
-        Assert.True(list.ListPanel!.ActiveSelf);
+        Assert.True(list.ListPanel!.IsOn);
     }
 
     private static JsonNode? Saved(MapFixture f, string field) =>
@@ -100,17 +100,17 @@ public class MapHudTests
         Assert.False(f.Data.IsUseLure);
         Assert.Equal("3", hud.LureCountLabel!.Text);
         Assert.Equal("4", hud.MagicBootsNumberLabel!.Text);
-        Assert.True(hud.Panel_Warning!.ActiveSelf);
-        Assert.False(hud.MagicBootsTimeLabel!.Object.ActiveSelf);
+        Assert.True(hud.Panel_Warning!.IsOn);
+        Assert.False(hud.MagicBootsTimeLabel!.Object.IsOn);
         // No boots: no stick.
         Assert.False(f.Engine.Input.Devices.OnScreenControlsEnabled);
 
         f.Host.TapButton("WarningOK");
-        Assert.False(hud.Panel_Warning.ActiveSelf);
+        Assert.False(hud.Panel_Warning.IsOn);
         Assert.True(f.Data.IsShowWarning);
         f.Engine.Scenes.LoadScene(SceneNames.MainMap);
         f.Host.RunFrames(3);
-        Assert.False(f.Hud.Panel_Warning!.ActiveSelf);
+        Assert.False(f.Hud.Panel_Warning!.IsOn);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class MapHudTests
         Assert.True(hud.SoundAudio!.Mute);
         Assert.Equal(ToggleStates.OFF, hud.soundToggle!.ARToggle);
         f.Host.TapButton("SettingButton");
-        Assert.True(hud.settingPanel!.ActiveSelf);
+        Assert.True(hud.settingPanel!.IsOn);
         Assert.False(hud.SoundAudio.IsPlaying);
 
         f.Host.TapButton("SoundToggle");
@@ -174,8 +174,8 @@ public class MapHudTests
         float restDistance = Vector3.Distance(rest, closeAt);
 
         f.Host.TapButton("MainButton");
-        Assert.False(hud.mainButton!.ActiveSelf);
-        Assert.True(hud.mainButtonPanel!.ActiveSelf);
+        Assert.False(hud.mainButton!.IsOn);
+        Assert.True(hud.mainButtonPanel!.IsOn);
         Assert.Equal("3", hud.LabelCrystal!.Text);
         float farthest = 0f;
         for (int i = 0; i < 40; i++)
@@ -199,8 +199,8 @@ public class MapHudTests
         }
         Assert.True(farthestBack > restDistance, "the buttons pull back before they go");
         f.Host.RunSeconds(0.5f);
-        Assert.True(hud.mainButton.ActiveSelf);
-        Assert.False(hud.mainButtonPanel.ActiveSelf);
+        Assert.True(hud.mainButton.IsOn);
+        Assert.False(hud.mainButtonPanel.IsOn);
         Assert.Equal(rest, dragons.LocalPosition);
         Assert.Equal(Vector3.One, hud.close.LocalScale);
         Assert.Equal(freeOut, free.LocalPosition);
@@ -218,19 +218,19 @@ public class MapHudTests
         Assert.Equal(AdShowing.Interstitial, f.Ads.Overlay.Showing);
         Assert.Equal(0, PrefsKey.SceneChangeTimes);
         Assert.Equal(2, PrefsKey.ShowSceneAdsTimes);
-        Assert.False(hud.mainButtonPanel!.ActiveSelf, "the menu waits for the ad");
+        Assert.False(hud.mainButtonPanel!.IsOn, "the menu waits for the ad");
         Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.ControlButton is not null, 5f));
         f.Ads.Escape();
         f.Host.RunFrames(4);
         Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
-        Assert.True(hud.mainButtonPanel.ActiveSelf);
+        Assert.True(hud.mainButtonPanel.IsOn);
 
         // The next tap fails the pacing test for the interstitial and again for the video: two tests, no ad.
         hud.closeButtonClickNoSound();
         f.Host.RunSeconds(0.6f);
         hud.mainButtonClick();
         Assert.Equal(2, PrefsKey.SceneChangeTimes);
-        Assert.True(hud.mainButtonPanel.ActiveSelf);
+        Assert.True(hud.mainButtonPanel.IsOn);
         Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
     }
 
@@ -247,12 +247,12 @@ public class MapHudTests
         Assert.Equal(AdShowing.Video, f.Ads.Overlay.Showing);
         Assert.True(hud.VideoAdsShow);
         Assert.Equal((0, 3), (PrefsKey.SceneChangeTimes, PrefsKey.ShowSceneAdsTimes));
-        Assert.False(hud.mainButtonPanel!.ActiveSelf);
+        Assert.False(hud.mainButtonPanel!.IsOn);
         f.Host.RunSeconds(AdFormats.VideoSeconds + 0.5f);
         f.Ads.Escape();
         f.Host.RunFrames(4);
         Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
-        Assert.True(hud.mainButtonPanel.ActiveSelf);
+        Assert.True(hud.mainButtonPanel.IsOn);
         Assert.False(hud.VideoAdsShow);
     }
 
@@ -267,16 +267,16 @@ public class MapHudTests
         hud.mainButtonClick();
         f.Host.RunFrames(6);
         Assert.False(hud.VideoAdsShow);
-        Assert.True(hud.mainButtonPanel!.ActiveSelf, "the menu still waits for a video that never played");
+        Assert.True(hud.mainButtonPanel!.IsOn, "the menu still waits for a video that never played");
 
         // A rewarded video for lures, watched to the end later, pays lures and does not open the menu again.
         AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
         hud.closeButtonClickNoSound();
         f.Host.RunSeconds(0.6f);
-        Assert.False(hud.mainButtonPanel.ActiveSelf);
+        Assert.False(hud.mainButtonPanel.IsOn);
         hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
         f.Host.RunSeconds(0.6f);
-        Assert.False(hud.mainButtonPanel.ActiveSelf, "a later video opened the menu for the failed one");
+        Assert.False(hud.mainButtonPanel.IsOn, "a later video opened the menu for the failed one");
     }
 
     [Fact]
@@ -293,10 +293,10 @@ public class MapHudTests
         Assert.NotNull(hud.LureObj);
         f.Host.RunSeconds(0.7f);
         Assert.True(hud.LureLabel!.IsShown, "the first message");
-        Assert.False(hud.LureLabel2!.Object.ActiveSelf);
+        Assert.False(hud.LureLabel2!.Object.IsOn);
 
         f.Host.RunSeconds(3f);
-        Assert.False(hud.LureLabel.Object.ActiveSelf);
+        Assert.False(hud.LureLabel.Object.IsOn);
         Assert.True(hud.LureLabel2.IsShown, "the second message");
         f.Host.RunSeconds(1.2f);
         Assert.Null(hud.LuredVeziziv);
@@ -312,11 +312,11 @@ public class MapHudTests
         Assert.Null(dragon.GetComponent<SimpleAnimal>());
         Assert.Same(f.Map.Object, dragon.Parent);
         f.Host.RunSeconds(3f);
-        Assert.False(hud.LureLabel2.Object.ActiveSelf);
+        Assert.False(hud.LureLabel2.Object.IsOn);
 
         // None left: the offer of a video instead.
         f.Host.TapButton("LureButton");
-        Assert.True(hud.Panel_NoLure!.ActiveSelf);
+        Assert.True(hud.Panel_NoLure!.IsOn);
         Assert.False(f.Data.IsUseLure);
     }
 
@@ -366,8 +366,8 @@ public class MapHudTests
         f.Host.TapButton("BootsButton");
         Assert.True(f.Data.IsUseMagicBoots);
         Assert.Equal("02:59", hud.MagicBootsTimeLabel!.Text);
-        Assert.True(hud.MagicBootsTimeLabel.Object.ActiveSelf);
-        Assert.False(hud.MagicBootsNameLabel!.Object.ActiveSelf);
+        Assert.True(hud.MagicBootsTimeLabel.Object.IsOn);
+        Assert.False(hud.MagicBootsNameLabel!.Object.IsOn);
         Assert.Equal("0", hud.MagicBootsNumberLabel!.Text);
         Assert.Equal(0, (int)Saved(f, "BootsCount")!);
         Assert.NotNull(f.Player.ClonePlayer);
@@ -387,8 +387,8 @@ public class MapHudTests
         Assert.Equal("00:00", hud.MagicBootsTimeLabel.Text);
         Assert.False(f.Data.IsUseMagicBoots);
         Assert.Null(f.Player.ClonePlayer);
-        Assert.False(hud.MagicBootsTimeLabel.Object.ActiveSelf);
-        Assert.True(hud.MagicBootsNameLabel.Object.ActiveSelf);
+        Assert.False(hud.MagicBootsTimeLabel.Object.IsOn);
+        Assert.True(hud.MagicBootsNameLabel.Object.IsOn);
         f.Host.RunSeconds(1f);
         Assert.Equal(home.X, f.Avatar.Position.X, 0.5f);
         Assert.Equal(home.Z, f.Avatar.Position.Z, 0.5f);
@@ -409,7 +409,7 @@ public class MapHudTests
         f.Host.RunFrames(3);
         // The clock is rebuilt at once and takes its first second then.
         Assert.Equal("02:48", f.Hud.MagicBootsTimeLabel!.Text);
-        Assert.True(f.Hud.MagicBootsTimeLabel.Object.ActiveSelf);
+        Assert.True(f.Hud.MagicBootsTimeLabel.Object.IsOn);
         Assert.Null(f.Player.ClonePlayer);
         f.Host.RunSeconds(1.1f);
         Assert.NotNull(f.Player.ClonePlayer);
@@ -431,7 +431,7 @@ public class MapHudTests
         var hud = f.Hud;
         f.Host.TapButton(lures ? "LureButton" : "BootsButton");
         var panel = lures ? hud.Panel_NoLure! : hud.Panel_NoWalk!;
-        Assert.True(panel.ActiveSelf);
+        Assert.True(panel.IsOn);
         f.Engine.Services.Random = new PinnedRandom(videoNetwork ? 0 : 1);
         if (lures) hud.WatchTvToGetLure(); else hud.WatchTvToGetWalk();
         f.Host.RunFrames(3);
@@ -446,7 +446,7 @@ public class MapHudTests
         Assert.Equal(0, lures ? user.BootsCount : user.LureCount);
         Assert.Equal(paid, (int)Saved(f, lures ? "LureCount" : "BootsCount")!);
         Assert.Equal(paid.ToString(), (lures ? hud.LureCountLabel! : hud.MagicBootsNumberLabel!).Text);
-        Assert.Equal(paid == 0, panel.ActiveSelf);
+        Assert.Equal(paid == 0, panel.IsOn);
         Assert.False(hud.GetLureAds || hud.GetWalkAds);
     }
 
@@ -460,7 +460,7 @@ public class MapHudTests
         hud.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Skipped);
         Assert.Equal(0, f.Data.getUser().LureCount);
         Assert.True(Log.Contains("Video Ads Rewarded Ad Skipped"));
-        Assert.True(hud.mainButtonPanel!.ActiveSelf);
+        Assert.True(hud.mainButtonPanel!.IsOn);
         Assert.False(hud.GetLureAds || hud.VideoAdsShow);
 
         // A video that fails to play ends its purpose: a later completed one pays nothing for it.

@@ -67,7 +67,7 @@ public class MapSceneTests
 
         f.TapWorld(farCoin.Position);
         Assert.Equal(PlayerController.TooFar, f.ShownAlert());
-        Assert.True(f.Player.MainCam!.ActiveSelf);
+        Assert.True(f.Player.MainCam!.IsOn);
 
         near.GetComponent<MarkerTimer>()!.isAcive = false;
         f.TapWorld(nearCoin.Position);
@@ -76,8 +76,8 @@ public class MapSceneTests
         near.GetComponent<MarkerTimer>()!.isAcive = true;
         var from = f.Player.MainCam.Position;
         f.TapWorld(nearCoin.Position);
-        Assert.False(f.Player.MainCam.ActiveSelf);
-        Assert.True(f.Player.SupplyCam!.ActiveSelf);
+        Assert.False(f.Player.MainCam.IsOn);
+        Assert.True(f.Player.SupplyCam!.IsOn);
         // two frames into a one-second flight: on the way from the player's view to the marker, near its start
         var goal = near.FindDeep("CameraPoint")!.Position;
         float along = Vector3.Dot(f.Player.SupplyCam.Position - from, Vector3.Normalize(goal - from)) / Vector3.Distance(from, goal);
@@ -87,7 +87,7 @@ public class MapSceneTests
         Assert.Equal(TouchRange.TagTapped, near.GetComponent<TouchRange>()!.animator!.GetInteger(TouchRange.BuildingTag));
         f.Host.RunSeconds(1.1f);
         Assert.True(Vector3.Distance(near.FindDeep("CameraPoint")!.Position, f.Player.SupplyCam.Position) < 0.01f);
-        Assert.True(near.FindDeep("CloseButton")!.ActiveSelf, "the close button shows once the camera has arrived");
+        Assert.True(near.FindDeep("CloseButton")!.IsOn, "the close button shows once the camera has arrived");
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class MapSceneTests
         var near = f.PlaceNear("Near Fountain", new Vector2(0, 12));
         f.Hud.showNoMoreVezizivBall(); // its shade covers the whole screen
         f.TapWorld(near.FindDeep("Coin")!.Position);
-        Assert.True(f.Player.MainCam!.ActiveSelf);
+        Assert.True(f.Player.MainCam!.IsOn);
         Assert.False(near.GetComponentInChildren<RotateMarker>()!.canRotate);
     }
 

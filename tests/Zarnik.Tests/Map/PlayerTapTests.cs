@@ -44,7 +44,7 @@ public class PlayerTapTests
         Assert.Equal(catches ? SceneNames.Catch : SceneNames.MainMap, f.Engine.Scenes.ActiveName);
         if (!catches)
         {
-            Assert.True(f.Hud.nomoreVezizivBall!.ActiveSelf);
+            Assert.True(f.Hud.nomoreVezizivBall!.IsOn);
             Assert.Null(f.Data.WaitCatchVeziziv);
             return;
         }

@@ -147,11 +147,11 @@ public class SupplyTests
         }
 
         f.TapWorld(marker.FindDeep("CloseButton")!.Position, f.Player.SupplyCam!.GetComponent<Camera>());
-        Assert.False(marker.FindDeep("CloseButton")!.ActiveSelf);
+        Assert.False(marker.FindDeep("CloseButton")!.IsOn);
         Assert.Equal(TouchRange.TagClosed, marker.GetComponent<TouchRange>()!.animator!.GetInteger(TouchRange.BuildingTag));
         f.Host.RunSeconds(1.1f);
-        Assert.True(f.Player.MainCam!.ActiveSelf);
-        Assert.False(f.Player.SupplyCam.ActiveSelf);
+        Assert.True(f.Player.MainCam!.IsOn);
+        Assert.False(f.Player.SupplyCam.IsOn);
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public class WildVezizivTests
         Assert.True(touch.clickAble);
         var toPlayer = Vector3.Normalize(f.Avatar.Position - at with { Y = f.Avatar.Position.Y });
         Assert.True(Vector3.Dot(touch.markerPart1!.Forward, toPlayer) > 0.95f, "it looks at the player");
-        Assert.False(touch.markerPart2!.ActiveSelf);
+        Assert.False(touch.markerPart2!.IsOn);
 
         f.TapWorld(dragon.Position + new Vector3(0, 3f, 0));
         f.Host.RunFrames(3);

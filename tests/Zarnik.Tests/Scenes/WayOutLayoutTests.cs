@@ -52,7 +52,7 @@ public class WayOutLayoutTests
     private static Rect WayOut(GameFixture f, string name) => RectOf(f, name);
 
     private static Rect RectOf(GameFixture f, string name) =>
-        f.Engine.AllObjects().First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<Widget>() is not null).GetComponent<Widget>()!.CanvasRect;
+        f.Engine.AllObjects().First(o => o.Name == name && o.IsOnInTree && o.GetComponent<Widget>() is not null).GetComponent<Widget>()!.CanvasRect;
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;

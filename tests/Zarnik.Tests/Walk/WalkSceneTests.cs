@@ -35,7 +35,7 @@ public sealed class WalkFixture : IDisposable
     public AdsFixture Ads => _ads;
     public UIMoveController Manager => Engine.FindFirst<UIMoveController>()!;
 
-    public SceneObject? ActiveDragon => Manager.Animals.SingleOrDefault(d => d.ActiveSelf);
+    public SceneObject? ActiveDragon => Manager.Animals.SingleOrDefault(d => d.IsOn);
 
     public void Tap(string name) => Host.TapButton(name);
 
@@ -67,7 +67,7 @@ public class WalkSceneTests
         Assert.Equal(new[] { 2.2f, 3.4f, 2.6f, 2.2f, 2.2f }, sizes, new ToleranceComparer(1e-4f));
         Assert.Equal(new[] { "Dragon1_Young", "Dragon2_Grown", "Dragon3_Young", "Dragon4_Young", "Dragon5_Young" },
             f.Manager.Animals.Select(d => d.Name));
-        Assert.All(f.Manager.Animals.Skip(1), d => Assert.False(d.ActiveSelf));
+        Assert.All(f.Manager.Animals.Skip(1), d => Assert.False(d.IsOn));
     }
 
     [Theory]

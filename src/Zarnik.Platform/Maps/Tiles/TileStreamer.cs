@@ -181,7 +181,7 @@ public sealed class TileStreamer : Component, IWorkInProgress
             {
                 bool near = Distance(key, centre) <= Radius;
                 foreach (var name in FarHidden)
-                    if (root.Find(name) is { } part && part.ActiveSelf != near) part.SetActive(near);
+                    if (root.Find(name) is { } part && part.IsOn != near) part.SetOn(near);
             }
         }
 

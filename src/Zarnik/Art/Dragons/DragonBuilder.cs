@@ -30,7 +30,7 @@ public static class DragonBuilder
         var l = DragonLayout.Of(form);
         var m = DragonMeshes.Get(species, form);
         var engine = root.Engine;
-        int touchLayer = engine.Layers.NameToLayer(InteractiveLayer);
+        int touchLayer = engine.Layers.LayerNumber(InteractiveLayer);
         root.Tag = DragonTag;
 
         var body = Part(root, "Body", l.Body, m.Body);
@@ -39,8 +39,8 @@ public static class DragonBuilder
         if (m.HeadGlow is not null) Part(head, "Crest", Vector3.Zero, m.HeadGlow, Glow);
         Part(head, "Jaw", l.Jaw, m.Jaw);
         var eyeTurn = form == DragonForm.Young ? 14f : 22f;
-        Part(head, "R Eye", l.Eye, m.Eye).LocalEulerAngles = new Vector3(-4f, eyeTurn, 0);
-        Part(head, "L Eye", l.Eye with { X = -l.Eye.X }, m.Eye).LocalEulerAngles = new Vector3(-4f, -eyeTurn, 0);
+        Part(head, "R Eye", l.Eye, m.Eye).LocalAngles = new Vector3(-4f, eyeTurn, 0);
+        Part(head, "L Eye", l.Eye with { X = -l.Eye.X }, m.Eye).LocalAngles = new Vector3(-4f, -eyeTurn, 0);
         Breath(head, l.Mouth, species);
 
         Part(body, "R Hand", l.Hand, m.RightHand);
@@ -53,7 +53,7 @@ public static class DragonBuilder
         for (int i = 0; i < m.Tail.Length; i++)
         {
             var seg = Part(parent, "Tail" + (i + 1), at, m.Tail[i]);
-            seg.LocalEulerAngles = new Vector3(i == 0 ? l.TailLift + (form == DragonForm.Young ? 20f : 8f) : l.TailLift, 0, 0);
+            seg.LocalAngles = new Vector3(i == 0 ? l.TailLift + (form == DragonForm.Young ? 20f : 8f) : l.TailLift, 0, 0);
             if (i == m.Tail.Length - 1 && m.TailGlow is not null) Part(seg, "Tail Flame", Vector3.Zero, m.TailGlow, Glow);
             parent = seg;
             at = new Vector3(0, 0, -l.TailLengths[i]);
@@ -62,7 +62,7 @@ public static class DragonBuilder
         var rw = Part(body, "R Wing", l.Wing, m.RightWing);
         var lw = Part(body, "L Wing", l.Wing with { X = -l.Wing.X }, m.LeftWing);
         // Wings rest tipped down at the back, so that folded they lie along the back instead of standing up like ears.
-        rw.LocalEulerAngles = lw.LocalEulerAngles = new Vector3(l.WingDroop, 0, 0);
+        rw.LocalAngles = lw.LocalAngles = new Vector3(l.WingDroop, 0, 0);
         var wrist = new Vector3(l.WingSpan * (species.Element == DragonElement.Soil ? 0.85f : 1f), 0.07f * l.WingSpan / 0.2f, -0.02f);
         Part(rw, "R Wing Tip", wrist, m.RightWingTip);
         Part(lw, "L Wing Tip", wrist with { X = -wrist.X }, m.LeftWingTip);
@@ -127,7 +127,7 @@ public static class DragonBuilder
     {
         var o = head.Engine.CreateObject(DragonPartNames.Breath, head);
         o.LocalPosition = mouth;
-        o.LocalEulerAngles = new Vector3(90, 0, 0); // particles leave along the object's up: point it out of the mouth
+        o.LocalAngles = new Vector3(90, 0, 0); // particles leave along the object's up: point it out of the mouth
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
         p.Looping = true;

@@ -67,7 +67,7 @@ public static class SupplyArt
     private static void BuildMarker(SceneObject root)
     {
         var e = root.Engine;
-        int interactive = e.Layers.NameToLayer("Interactive");
+        int interactive = e.Layers.LayerNumber("Interactive");
         Draw(root, _post.Value);
 
         var reach = root.AddComponent<SphereCollider>();
@@ -81,7 +81,7 @@ public static class SupplyArt
         rb.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var coin = Child(spinner, "Coin", Vector3.Zero);
         coin.Tag = "Markers1";
-        int coinLayer = e.Layers.NameToLayer(CoinLayer);
+        int coinLayer = e.Layers.LayerNumber(CoinLayer);
         coin.Layer = coinLayer >= 0 ? coinLayer : interactive;
         var active = new Material(ActiveColor, "supply active") { Emission = ActiveColor.WithAlpha(1f) * 0.25f };
         var inactive = new Material(InactiveColor, "supply spent");
@@ -109,7 +109,7 @@ public static class SupplyArt
         p.StartColor2 = Color.Hex(0xFFF2A8);
         p.ColorAtDeath = new Color(1f, 1f, 1f, 0f);
         p.MaxParticles = 40;
-        glow.SetActive(false);
+        glow.SetOn(false);
 
         var camPoint = Child(root, "CameraPoint", new Vector3(0, 12.5f, -16f));
         var lookPoint = Child(root, "LookPoint", new Vector3(0, 5f, 0));
@@ -122,7 +122,7 @@ public static class SupplyArt
         Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });
         var closeHit = close.AddComponent<SphereCollider>();
         closeHit.Radius = 1.3f;
-        close.SetActive(false);
+        close.SetOn(false);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = MarkerAnimation;
@@ -187,7 +187,7 @@ public static class SupplyArt
         reach.Radius = Reach;
         var chest = Child(root, "Chest", new Vector3(0, 0, 0));
         chest.Tag = "RewardBox";
-        chest.Layer = e.Layers.NameToLayer("Interactive");
+        chest.Layer = e.Layers.LayerNumber("Interactive");
         Draw(chest, _chest.Value);
         var tap = chest.AddComponent<BoxCollider>();
         tap.Size = new Vector3(6f, 6f, 6f);
@@ -201,7 +201,7 @@ public static class SupplyArt
     private static void BuildItem(SceneObject root, Mesh mesh, SupplyType type, string tag)
     {
         root.Tag = tag;
-        root.Layer = root.Engine.Layers.NameToLayer("Supply");
+        root.Layer = root.Engine.Layers.LayerNumber("Supply");
         root.LocalScale = new Vector3(0.1f);
         Draw(root, mesh);
         var hit = root.AddComponent<SphereCollider>();

@@ -61,7 +61,7 @@ public static class WildArt
     private static void BuildWild(SceneObject root, DragonSpecies sp)
     {
         var e = root.Engine;
-        int layer = e.Layers.NameToLayer(Tag);
+        int layer = e.Layers.LayerNumber(Tag);
         root.Tag = Tag;
         if (layer >= 0) root.Layer = layer;
 

@@ -64,7 +64,7 @@ public class TileStreamerTests
         {
             Assert.Same(_streamer.Object, tile.Parent);
             Assert.True(System.Numerics.Vector3.Distance(mapping.ToWorld(key.Centre), tile.Position) < 0.01f);
-            float width = tile.LossyScale.X * _streamer.ContentOf(key)!.Size;
+            float width = tile.WorldScale.X * _streamer.ContentOf(key)!.Size;
             Assert.Equal(mapping.UnitsPerTile(16), width, 2);
             var ground = tile.Find("ground")!;
             Assert.Equal("Land", ground.Tag);
@@ -133,14 +133,14 @@ public class TileStreamerTests
         Settle();
         Assert.True(_streamer.LoadedTiles.ContainsKey(behind));
         var tile = _streamer.LoadedTiles[behind];
-        Assert.True(tile.Find("ground")!.ActiveSelf);
-        Assert.False(tile.Find("buildings")!.ActiveSelf);
-        Assert.False(tile.Find("trees")!.ActiveSelf);
-        Assert.True(_streamer.LoadedTiles[Home].Find("buildings")!.ActiveSelf);
+        Assert.True(tile.Find("ground")!.IsOn);
+        Assert.False(tile.Find("buildings")!.IsOn);
+        Assert.False(tile.Find("trees")!.IsOn);
+        Assert.True(_streamer.LoadedTiles[Home].Find("buildings")!.IsOn);
 
         _streamer.Centre = Inside(Home);
         _host.RunFrame();
-        Assert.True(tile.Find("buildings")!.ActiveSelf);
-        Assert.True(tile.Find("trees")!.ActiveSelf);
+        Assert.True(tile.Find("buildings")!.IsOn);
+        Assert.True(tile.Find("trees")!.IsOn);
     }
 }
