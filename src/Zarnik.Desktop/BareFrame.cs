@@ -126,8 +126,163 @@ internal sealed class BareFrame : IDisposable
         p.Unlit = p.FogOn = -1;
     }
 
+    /// <summary>Meshes made for this frame alone (a lean redraw's), freed with it.</summary>
+    private readonly List<Raylib_cs.Mesh> _owned = new();
+
+    /// <summary>The most corners one merged mesh holds (its indices are 16 bits).</summary>
+    private const int MostCorners = 65535;
+
+    /// <summary>
+    /// The same frame drawn lean: per camera only the triangles in its view and facing it, merged into one
+    /// mesh per material (shader build, texture, light values) in world space, each part's colour baked into
+    /// its corners; the opaque ones before the sky, the rest after, as the game drew them. What the game's
+    /// frame would cost with perfect culling and batching, for the same shader and picture.
+    /// </summary>
+    /// <param name="bakeLight">The sun and ambient light worked out once per corner on the processor and the faces drawn unlit
+    /// (the baked-light form): what drawing static meshes with their light baked in would save.</param>
+    public unsafe BareFrame Lean(bool bakeLight = false)
+    {
+        var lean = new BareFrame();
+        foreach (var v in Views)
+        {
+            var copy = new View
+            {
+                ViewT = v.ViewT, ProjectionT = v.ProjectionT, X = v.X, Y = v.Y, W = v.W, H = v.H, ClearDepth = v.ClearDepth, Sun = v.Sun,
+                SunColor = v.SunColor, Ambient = v.Ambient, Eye = v.Eye, Fog = v.Fog, FogRange = v.FogRange, Background = v.Background, Sky = v.Sky,
+            };
+            var viewProj = Matrix4x4.Transpose(v.ViewT) * Matrix4x4.Transpose(v.ProjectionT);
+            foreach (bool after in new[] { false, true })
+            {
+                if (after) copy.SkyAt = copy.Draws.Count;
+                var groups = new Dictionary<(LitBuild, uint, Vector3, int, int, bool), List<(Vector3 P, Vector3 N, Raylib_cs.Color C, Vector2 Uv)>>();
+                var order = new List<(LitBuild, uint, Vector3, int, int, bool)>();
+                for (int i = after ? v.SkyAt : 0; i < (after ? v.Draws.Count : Math.Min(v.SkyAt, v.Draws.Count)); i++)
+                {
+                    var d = v.Draws[i];
+                    var key = (d.Build, d.Texture.Id, d.Emission, bakeLight ? 1 : d.Unlit, d.FogOn, d.DoubleSided);
+                    if (!groups.TryGetValue(key, out var corners))
+                    {
+                        groups[key] = corners = new();
+                        order.Add(key);
+                    }
+                    int from = corners.Count;
+                    Keep(d, viewProj, corners);
+                    if (bakeLight && d.Unlit == 0) Bake(corners, from, d.Build == LitBuild.Flat, v);
+                }
+                foreach (var key in order)
+                {
+                    var corners = groups[key];
+                    var proto = v.Draws.First(d => (d.Build, d.Texture.Id, d.Emission, bakeLight ? 1 : d.Unlit, d.FogOn, d.DoubleSided) == key);
+                    if (bakeLight) proto.Unlit = 1;
+                    for (int start = 0; start < corners.Count; start += MostCorners / 3 * 3)
+                    {
+                        int n = Math.Min(MostCorners / 3 * 3, corners.Count - start);
+                        var m = new Raylib_cs.Mesh(n, n / 3);
+                        m.AllocVertices();
+                        m.AllocNormals();
+                        m.AllocColors();
+                        m.AllocTexCoords();
+                        var pv = m.VerticesAs<Vector3>();
+                        var pn = m.NormalsAs<Vector3>();
+                        var pc = m.ColorsAs<Raylib_cs.Color>();
+                        var pu = m.TexCoordsAs<Vector2>();
+                        for (int k = 0; k < n; k++) (pv[k], pn[k], pc[k], pu[k]) = corners[start + k];
+                        Raylib.UploadMesh(ref m, false);
+                        lean._owned.Add(m);
+                        copy.Draws.Add(proto with { Part = m, ModelT = Matrix4x4.Identity, Color = new Raylib_cs.Color(255, 255, 255, 255), Flip = false });
+                    }
+                }
+            }
+            lean.Views.Add(copy);
+        }
+        return lean;
+    }
+
+    /// <summary>Adds a part's triangles that lie in the view and face it, in world space, front faces turned clockwise, colours baked.</summary>
+    private static void Keep(in Draw d, Matrix4x4 viewProj, List<(Vector3 P, Vector3 N, Raylib_cs.Color C, Vector2 Uv)> into)
+    {
+        var model = Matrix4x4.Transpose(d.ModelT);
+        var toClip = model * viewProj;
+        var vs = d.Part.VerticesAs<Vector3>();
+        var ns = d.Part.NormalsAs<Vector3>();
+        var cs = d.Part.ColorsAs<Raylib_cs.Color>();
+        var us = d.Part.TexCoordsAs<Vector2>();
+        var idx = d.Part.IndicesAs<ushort>();
+        int triangles = d.Part.TriangleCount;
+        var clip = new Vector4[3];
+        var c = new int[3];
+        int[] straight = { 0, 1, 2 }, turned = { 0, 2, 1 };
+        for (int t = 0; t < triangles; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                c[k] = idx.Length > 0 ? idx[t * 3 + k] : t * 3 + k;
+                clip[k] = Vector4.Transform(new Vector4(vs[c[k]], 1), toClip);
+            }
+            // out of view when all three corners lie beyond one side of it
+            if (Beyond(clip, 0, 1) || Beyond(clip, 0, -1) || Beyond(clip, 1, 1) || Beyond(clip, 1, -1) || Beyond(clip, 2, 1) || Beyond(clip, 2, -1)) continue;
+            bool clockwise = true;
+            if (clip[0].W > 0 && clip[1].W > 0 && clip[2].W > 0)
+            {
+                var a = new Vector2(clip[0].X, clip[0].Y) / clip[0].W;
+                var b = new Vector2(clip[1].X, clip[1].Y) / clip[1].W;
+                var e = new Vector2(clip[2].X, clip[2].Y) / clip[2].W;
+                float area = (b.X - a.X) * (e.Y - a.Y) - (b.Y - a.Y) * (e.X - a.X);
+                clockwise = area < 0;
+                // a part mirrored (or drawn with its other face in front) shows its anticlockwise faces
+                if (!d.DoubleSided && clockwise == d.Flip) continue;
+            }
+            // corners in the order that keeps the kept face clockwise for the lean frame's unmirrored draw
+            foreach (int k in d.Flip ? turned : straight)
+            {
+                var n = ns.Length > 0 ? Vector3.TransformNormal(ns[c[k]], model) : Vector3.Zero;
+                if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
+                var col = cs.Length > 0 ? cs[c[k]] : new Raylib_cs.Color(255, 255, 255, 255);
+                var baked = new Raylib_cs.Color((byte)(col.R * d.Color.R / 255), (byte)(col.G * d.Color.G / 255), (byte)(col.B * d.Color.B / 255), (byte)(col.A * d.Color.A / 255));
+                into.Add((Vector3.Transform(vs[c[k]], model), n, baked, us.Length > 0 ? us[c[k]] : Vector2.Zero));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lights the corners from <paramref name="from"/> on as the lit shader would (sun, wrap and ambient; a flat
+    /// face by its plane, else by its corners' normals, turned to the eye) into their colours.
+    /// </summary>
+    private static void Bake(List<(Vector3 P, Vector3 N, Raylib_cs.Color C, Vector2 Uv)> corners, int from, bool flat, View v)
+    {
+        for (int t = from; t + 2 < corners.Count; t += 3)
+        {
+            var face = Vector3.Cross(corners[t + 1].P - corners[t].P, corners[t + 2].P - corners[t].P);
+            for (int k = t; k < t + 3; k++)
+            {
+                var (p, n, c, uv) = corners[k];
+                var raw = !flat && n.LengthSquared() > 0.25f ? n : face.LengthSquared() > 1e-20f ? face : new Vector3(0, 1, 0);
+                var unit = Vector3.Normalize(raw);
+                if (Vector3.Dot(unit, v.Eye - p) < 0) unit = -unit;
+                float facing = Vector3.Dot(unit, -v.Sun);
+                float sun = MathF.Max(facing, 0), wrap = MathF.Max(facing * 0.5f + 0.5f, 0) * 0.25f;
+                var light = v.Ambient + v.SunColor * (sun * 0.62f + wrap * 0.8f);
+                static byte Lit(byte channel, float by) => (byte)Math.Clamp(MathF.Round(channel * by), 0, 255);
+                corners[k] = (p, n, new Raylib_cs.Color(Lit(c.R, light.X), Lit(c.G, light.Y), Lit(c.B, light.Z), c.A), uv);
+            }
+        }
+    }
+
+    /// <summary>Whether all three corners lie beyond one side of the view: past +w (side 1) or -w (side -1) on the axis.</summary>
+    private static bool Beyond(Vector4[] clip, int axis, int side)
+    {
+        foreach (var q in clip)
+        {
+            float x = axis == 0 ? q.X : axis == 1 ? q.Y : q.Z;
+            if (side > 0 ? x <= q.W : x >= -q.W) return false;
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         if (_programs is not null) foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
+        foreach (var m in _owned) Raylib.UnloadMesh(m);
+        _owned.Clear();
     }
 }

@@ -43,24 +43,37 @@ internal static class FrameMeasure
         bare.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
         bare.DrawOnce();
         double same = SameShare(gameFrame, replayFrame);
+        Raylib.UnloadImage(replayFrame);
+        // the lean redraw of the same frame: only what is in view and facing it, one draw a material, the interface on top
+        using var lean = bare.Lean();
+        lean.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        lean.DrawOnce();
+        double leanSame = SameShare(gameFrame, replayFrame);
+        Raylib.UnloadImage(replayFrame);
+        using var baked = bare.Lean(bakeLight: true);
+        baked.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        baked.DrawOnce();
+        double bakedSame = SameShare(gameFrame, replayFrame);
         Raylib.UnloadImage(gameFrame);
         Raylib.UnloadImage(replayFrame);
+        lean.AfterWorld = baked.AfterWorld = replayInterface;
         Action drawWorld = () => { bare.AfterWorld = null; bare.DrawOnce(); };
         Action drawAll = () => { bare.AfterWorld = replayInterface; bare.DrawOnce(); };
+        Action drawLean = lean.DrawOnce, drawBaked = baked.DrawOnce;
 
         var st = host.Stats;
         long allocated = 0;
         long u0 = st.UpdateBytes, w0 = st.WorldBytes, i0 = st.InterfaceBytes, o0 = st.OtherBytes;
         long ut0 = st.UpdateTicks, wt0 = st.WorldTicks, it0 = st.InterfaceTicks, ot0 = st.OtherTicks;
-        int frames = 0, bareWorldFrames = 0, bareFrames = 0;
-        double secs = 0, bareWorldSecs = 0, bareSecs = 0;
+        int frames = 0, bareWorldFrames = 0, bareFrames = 0, leanFrames = 0, bakedFrames = 0;
+        double secs = 0, bareWorldSecs = 0, bareSecs = 0, leanSecs = 0, bakedSecs = 0;
         int turns = Math.Max(3, (int)MathF.Ceiling(seconds / TurnSeconds));
         float turn = seconds / turns;
         for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
         {
-            for (int j = 0; j < 3; j++)
+            for (int j = 0; j < 5; j++)
             {
-                switch ((k + j) % 3)
+                switch ((k + j) % 5)
                 {
                     case 0:
                         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -74,10 +87,20 @@ internal static class FrameMeasure
                         bareWorldFrames += bf;
                         bareWorldSecs += bt;
                         break;
-                    default:
+                    case 2:
                         var (af, at) = Replayed(drawAll, turn);
                         bareFrames += af;
                         bareSecs += at;
+                        break;
+                    case 3:
+                        var (lf, lt) = Replayed(drawLean, turn);
+                        leanFrames += lf;
+                        leanSecs += lt;
+                        break;
+                    default:
+                        var (kf, kt) = Replayed(drawBaked, turn);
+                        bakedFrames += kf;
+                        bakedSecs += kt;
                         break;
                 }
             }
@@ -98,7 +121,74 @@ internal static class FrameMeasure
             empty, engine.Scenes.ActiveName, fps, 100.0 * fps / empty, host.World.DrawCalls, host.World.Triangles,
             bareFps, bare.DrawCount, bare.TriangleCount, fps / bareFps, PerFrame(allocated), frames, split, times,
             ui.Runs.Count, ui.Count / 3, bareWorldFps, fps / bareWorldFps, 100 * same));
+        double leanFps = leanFrames / Math.Max(leanSecs, 1e-9), bakedFps = bakedFrames / Math.Max(bakedSecs, 1e-9);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Measured lean: the same frame with only what is in view and facing it, one draw a material, the interface on top: {0:F1} fps for {1} draws and {2} triangles; " +
+            "the game reaches {3:F2} of it; the lean frame shows the game's in {4:F1}% of its pixels; with the light baked into the corners {5:F1} fps, " +
+            "the game reaching {6:F2} of it, {7:F1}% of the pixels alike",
+            leanFps, lean.DrawCount, lean.TriangleCount, fps / leanFps, 100 * leanSame, bakedFps, fps / bakedFps, 100 * bakedSame));
+        if (engine.Scenes.ActiveName == Zarnik.SceneNames.MainMap && engine.FindFirst<Zarnik.Map.PlayerController>() is { } player)
+            MeasureWildDragons(engine, host, player.Object.Position, seconds);
         return Program.ExitOk;
+    }
+
+    /// <summary>The counts of wild dragons the map is measured with, beside the player.</summary>
+    public static readonly int[] WildCounts = { 0, 10, 40 };
+
+    /// <summary>
+    /// The map again with 0, 10 and 40 more wild dragons standing round the player, in turns as above and in the
+    /// same time as the scene had: what dragons in view cost the frame.
+    /// </summary>
+    private static void MeasureWildDragons(Engine engine, DesktopHost host, System.Numerics.Vector3 at, float seconds)
+    {
+        int most = WildCounts[^1];
+        var dragons = new List<Zarnik.Platform.Scenes.SceneObject>();
+        for (int i = 0; i < most; i++)
+        {
+            // five across and eight deep, 12 m apart, the player in the middle
+            var place = at + new System.Numerics.Vector3((i % 5 - 2) * 12f, 0, (i / 5 - 3.5f) * 12f);
+            if (engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(i % 5)) is not { } d) return;
+            d.Position = place;
+            d.SetOn(false);
+            dragons.Add(d);
+        }
+        var frames = new int[WildCounts.Length];
+        var secs = new double[WildCounts.Length];
+        var draws = new int[WildCounts.Length];
+        var triangles = new int[WildCounts.Length];
+        var updateTicks = new long[WildCounts.Length];
+        var worldTicks = new long[WildCounts.Length];
+        // the three counts share the measuring time between them
+        int turns = Math.Max(3, (int)MathF.Ceiling(seconds / WildCounts.Length / TurnSeconds));
+        float turn = seconds / WildCounts.Length / turns;
+        for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
+        {
+            for (int j = 0; j < WildCounts.Length; j++)
+            {
+                int c = (k + j) % WildCounts.Length;
+                for (int i = 0; i < dragons.Count; i++) dragons[i].SetOn(i < WildCounts[c]);
+                host.Run(maxFrames: 2); // the change in, and its first frame out of the timing
+                draws[c] = host.World.DrawCalls;
+                triangles[c] = host.World.Triangles;
+                long u0 = host.Stats.UpdateTicks, w0 = host.Stats.WorldTicks;
+                var (f, t) = Timed(host, turn);
+                updateTicks[c] += host.Stats.UpdateTicks - u0;
+                worldTicks[c] += host.Stats.WorldTicks - w0;
+                frames[c] += f;
+                secs[c] += t;
+            }
+        }
+        var sb = new System.Text.StringBuilder("Measured with wild dragons round the player:");
+        double none = frames[0] / Math.Max(secs[0], 1e-9);
+        for (int c = 0; c < WildCounts.Length; c++)
+        {
+            double fps = frames[c] / Math.Max(secs[c], 1e-9);
+            double ms(long ticks) => frames[c] == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames[c];
+            sb.Append(string.Format(CultureInfo.InvariantCulture, " {0}: {1:F1} fps ({2:F2} of none), {3} draw calls, {4} triangles, engine {5:F2} ms, world {6:F2} ms;",
+                WildCounts[c], fps, fps / none, draws[c], triangles[c], ms(updateTicks[c]), ms(worldTicks[c])));
+        }
+        Log.Info(sb.ToString().TrimEnd(';') + ".");
+        foreach (var d in dragons) engine.Destroy(d);
     }
 
     /// <summary>The longest a measurement waits for the scene's work in progress (map tiles still coming in) to finish.</summary>

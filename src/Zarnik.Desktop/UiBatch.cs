@@ -56,7 +56,8 @@ internal sealed unsafe class UiBatch : IDisposable
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
+            // a flat shape (marked by a texture coordinate below nought) is its colour alone, with no sample to take
+            finalColor = fragTexCoord.x < 0.0 ? fragColor : texture(texture0, fragTexCoord) * fragColor;
         }
         """;
 
@@ -229,13 +230,15 @@ internal sealed unsafe class UiBatch : IDisposable
         return ref _vertices[_count++];
     }
 
-    private void Shape() => SetTexture(ShapesTexture);
+    /// <summary>The texture coordinate of a flat shape's corners: the shader takes no sample for them.</summary>
+    public static readonly Vector2 NoTexture = new(-1, -1);
 
+    // A flat shape samples nothing, so it goes in the current draw whatever texture that has.
     private void Put(Vector2 p, RlColor c)
     {
         ref var v = ref Next();
         v.Position = p;
-        v.Uv = WhiteUv;
+        v.Uv = NoTexture;
         v.Color = c;
     }
 
@@ -249,7 +252,6 @@ internal sealed unsafe class UiBatch : IDisposable
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
     {
-        Shape();
         Put(a, color);
         Put(b, color);
         Put(c, color);
@@ -260,7 +262,6 @@ internal sealed unsafe class UiBatch : IDisposable
     /// <summary>A quad as the window library splits it: (a, b, c) and (a, c, d).</summary>
     private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor ca, RlColor cb, RlColor cc, RlColor cd)
     {
-        Shape();
         Put(a, ca); Put(b, cb); Put(c, cc);
         Put(a, ca); Put(c, cc); Put(d, cd);
     }

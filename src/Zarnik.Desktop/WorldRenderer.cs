@@ -23,6 +23,8 @@ internal sealed class WorldRenderer : IDisposable
         public List<Raylib_cs.Mesh> Parts = new();
         /// <summary>Per part: every face flat, so the part is drawn by the build that carries no normals.</summary>
         public List<bool> Flat = new();
+        /// <summary>For a mesh cut into chunks across the ground: each part's box in the mesh's own space, culled by itself.</summary>
+        public List<Zarnik.Platform.Physics.Bounds>? Boxes;
     }
 
     private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -155,7 +157,7 @@ internal sealed class WorldRenderer : IDisposable
         _transparent.Clear();
         _opaque.Clear();
         var camPos = eye;
-        var volume = cam.Volume(); // worked out once for all the boxes
+        var volume = _volume = cam.Volume(); // worked out once for all the boxes
         var all = engine.Lifecycle.Registry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
@@ -191,7 +193,8 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
     }
 
-    // The current camera's light, and its count: a shader build holding an older count is sent these first.
+    // The current camera's view, light, and its count: a shader build holding an older count is sent these first.
+    private ViewVolume _volume;
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
     private Vector2 _fogRange;
     private int _camera;
@@ -237,8 +240,10 @@ internal sealed class WorldRenderer : IDisposable
         bool flip = world.GetDeterminant() < 0;
         if (mat.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
         else if (flip) { Rlgl.DrawRenderBatchActive(); GlFrontFace(GlCcw); }
+        var boxes = gpu.Boxes;
         for (int k = 0; k < gpu.Parts.Count; k++)
         {
+            if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
             var part = gpu.Parts[k];
             var build = mat.Texture is not null ? LitBuild.Textured : gpu.Flat[k] ? LitBuild.Flat : LitBuild.Plain;
             var p = _programs[(int)build];
@@ -327,6 +332,7 @@ internal sealed class WorldRenderer : IDisposable
         gpu ??= new GpuMesh();
         gpu.Parts.Clear();
         gpu.Flat.Clear();
+        gpu.Boxes = null;
         gpu.Version = mesh.Version;
         _meshes[mesh] = gpu;
         if (mesh.CornersShared)
@@ -372,25 +378,84 @@ internal sealed class WorldRenderer : IDisposable
         return gpu;
     }
 
+    /// <summary>Meshes of more triangles than this (a map tile's ground or buildings) are cut into chunks across the ground.</summary>
+    internal const int ChunkAbove = 4000;
+    /// <summary>Chunks a side: a chunked mesh is cut into this many squared, by where its triangles lie on the ground.</summary>
+    internal const int ChunkGrid = 4;
+
     /// <summary>
-    /// A mesh whose corners are merged already: cut into parts of at most 65,535 corners, nothing more. A part
+    /// The triangles of a big mesh by the chunk of a grid across its box's ground plan that holds their middle;
+    /// null for a mesh small enough to draw whole. Every triangle is in one chunk; empty chunks are left out.
+    /// </summary>
+    internal static List<List<int>>? Chunks(ZMesh mesh)
+    {
+        var idx = mesh.Indices;
+        var vs = mesh.Vertices;
+        if (idx.Length / 3 <= ChunkAbove) return null;
+        var box = mesh.Bounds;
+        float sx = MathF.Max(box.Size.X, 1e-6f), sz = MathF.Max(box.Size.Z, 1e-6f);
+        var chunks = new List<int>?[ChunkGrid * ChunkGrid];
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var mid = (vs[idx[t]] + vs[idx[t + 1]] + vs[idx[t + 2]]) / 3f;
+            int cx = Math.Clamp((int)((mid.X - box.Min.X) / sx * ChunkGrid), 0, ChunkGrid - 1);
+            int cz = Math.Clamp((int)((mid.Z - box.Min.Z) / sz * ChunkGrid), 0, ChunkGrid - 1);
+            (chunks[cz * ChunkGrid + cx] ??= new List<int>()).Add(t);
+        }
+        var result = new List<List<int>>();
+        foreach (var c in chunks) if (c is not null) result.Add(c);
+        return result;
+    }
+
+    /// <summary>
+    /// A mesh whose corners are merged already: cut into parts of at most 65,535 corners, and a big one into
+    /// chunks across the ground, each part with its box so that the chunks out of view are not sent. A part
     /// whose faces are all flat is still marked so, for the build of the shader that carries no normals.
     /// </summary>
     private static void UploadShared(ZMesh mesh, GpuMesh gpu)
+    {
+        var chunks = Chunks(mesh);
+        var at = new int[mesh.Vertices.Length]; // where each corner went in the part being made; -1: not in it
+        Array.Fill(at, -1);
+        if (chunks is null)
+        {
+            UploadTriangles(mesh, gpu, null, null, at);
+            return;
+        }
+        gpu.Boxes = new List<Zarnik.Platform.Physics.Bounds>();
+        foreach (var chunk in chunks) UploadTriangles(mesh, gpu, chunk, gpu.Boxes, at);
+    }
+
+    /// <summary>The given triangles (by first index; null: all of them) as parts of at most 65,535 corners, with each part's box when asked.</summary>
+    private static void UploadTriangles(ZMesh mesh, GpuMesh gpu, List<int>? triangles, List<Zarnik.Platform.Physics.Bounds>? boxes, int[] at)
     {
         var idx = mesh.Indices;
         var vs = mesh.Vertices;
         var ns = mesh.Normals;
         bool allFlat = true;
-        var at = new int[mesh.Vertices.Length];
-        Array.Fill(at, -1);
         var corners = new List<int>();
-        var order = new List<ushort>(Math.Min(idx.Length, 3 * 65536));
-        for (int t = 0; t < idx.Length; t += 3)
+        int count = triangles?.Count ?? idx.Length / 3;
+        var order = new List<ushort>(Math.Min(count * 3, 3 * 65536));
+        void Add()
         {
+            AddPart(gpu, mesh, corners, null, order, allFlat);
+            if (boxes is not null)
+            {
+                Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+                foreach (int c in corners)
+                {
+                    lo = Vector3.Min(lo, vs[c]);
+                    hi = Vector3.Max(hi, vs[c]);
+                }
+                boxes.Add(new Zarnik.Platform.Physics.Bounds(lo, hi));
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int t = triangles?[i] ?? i * 3;
             if (corners.Count > 65535 - 3)
             {
-                AddPart(gpu, mesh, corners, null, order, allFlat);
+                Add();
                 foreach (int c in corners) at[c] = -1;
                 corners.Clear(); order.Clear();
                 allFlat = true;
@@ -407,7 +472,8 @@ internal sealed class WorldRenderer : IDisposable
                 order.Add((ushort)at[src]);
             }
         }
-        if (order.Count > 0) AddPart(gpu, mesh, corners, null, order, allFlat);
+        if (order.Count > 0) Add();
+        foreach (int c in corners) at[c] = -1;
     }
 
     /// <summary>True when all three corner normals are the face's own (either way round).</summary>

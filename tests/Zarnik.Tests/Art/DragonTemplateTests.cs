@@ -140,4 +140,35 @@ public class DragonTemplateTests
         }
         return all!.Value;
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_wild_dragon_on_the_map_is_drawn_in_a_draw_a_material_in_its_far_form_where_its_parts_stand(int species)
+    {
+        using var game = new GameFixture();
+        var wild = game.Engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(species))!;
+        wild.Position = new Vector3(30, 0, -20);
+        var dragon = wild.FindDeep("Dragon")!;
+        var renderers = dragon.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Object.Name != "Shadow").ToList();
+        var drawn = renderers.Where(r => r.Enabled).ToList();
+        var parts = renderers.Where(r => !r.Enabled).ToList();
+        Assert.InRange(drawn.Count, 1, 2); // the skin, and the glow of those that have one
+        Assert.True(parts.Count >= 15, parts.Count + " parts");
+        // in its far form: every part, with about a third of the facets round
+        int near = parts.Sum(r => r.Mesh!.TriangleCount), far = drawn.Sum(r => r.Mesh!.TriangleCount);
+        Assert.InRange(far, near / 5, near / 2);
+        Assert.All(drawn, r => Assert.Equal(dragon.Layer, r.Object.Layer));
+
+        // the whole covers the space of its parts as they stand, wherever the dragon is (a coarser ball lies a little inside the fine one)
+        var whole = drawn.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        var each = parts.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        Assert.True(Vector3.Distance(whole.Min, each.Min) < 0.05f * Zarnik.Art.Map.WildArt.MapScale, whole + " against " + each);
+        Assert.True(Vector3.Distance(whole.Max, each.Max) < 0.05f * Zarnik.Art.Map.WildArt.MapScale, whole + " against " + each);
+
+        // a second dragon of the kind shares the meshes, uploaded once
+        var again = game.Engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(species))!.FindDeep("Dragon")!;
+        Assert.Equal(drawn.Select(r => r.Mesh).ToHashSet(),
+            again.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Object.Name != "Shadow").Select(r => r.Mesh).ToHashSet());
+    }
 }

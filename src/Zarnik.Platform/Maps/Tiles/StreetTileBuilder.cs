@@ -293,10 +293,18 @@ public sealed class StreetTileBuilder
             deadline.Check();
             // Widening costs by how near a line's pieces come to each other, up to the square of its points: a line of
             // more points than a street has is simplified harder until it has no more, and the group is counted.
-            var lines = Factory.BuildGeometry(group.Select(r => Widenable(r.Line, budget.MaxWidenedPoints)).ToList());
+            // Only the lines near the tile are widened: each is cut to the tile's square and half its width more (and a
+            // metre), so every bit of band that falls on the tile is there, and the round ends of the cuts fall outside it.
+            float width = MathF.Abs(group.Key);
+            var near = square.EnvelopeInternal.Copy();
+            near.ExpandBy(width * 0.5 + 1);
+            var parts = new List<Geometry>();
+            foreach (var r in group)
+                if (RectangleClip.Lines(Widenable(r.Line, budget.MaxWidenedPoints), near, Factory) is Geometry part) parts.Add(part);
+            if (parts.Count == 0) continue;
+            var lines = Factory.BuildGeometry(parts);
             if (lines.NumPoints > budget.MaxWidenedGroupPoints)
                 throw new TileBudgetException("lines of " + lines.NumPoints + " points to widen together, more than " + budget.MaxWidenedGroupPoints);
-            float width = MathF.Abs(group.Key);
             Geometry band;
             try
             {
@@ -375,6 +383,10 @@ public sealed class StreetTileBuilder
     /// <summary>Whether a shape's edges cross each other (not at shared corners) more than <paramref name="limit"/> times; stops counting past it.</summary>
     internal static bool CrossingsPast(Geometry shape, int limit)
     {
+        // s edges cross each other at most once a pair, and each pair is counted at most twice: a shape of few
+        // edges (every footprint of a street) cannot get past the limit, and is not noded to find out
+        long edges = shape.NumPoints;
+        if (edges * (edges - 1) <= limit) return false;
         var counter = new CrossingCounter(limit);
         var noder = new MCIndexNoder(counter);
         noder.ComputeNodes(SegmentStringUtil.ExtractSegmentStrings(shape));

@@ -22,7 +22,7 @@ internal sealed class DragonMeshSet
 /// </summary>
 internal static partial class DragonMeshes
 {
-    private static readonly Dictionary<(int, DragonForm), DragonMeshSet> Cache = new();
+    private static readonly Dictionary<(int, DragonForm, bool), DragonMeshSet> Cache = new();
     private static readonly object Gate = new();
 
     private static readonly Color White = Color.Hex(0xFFFFFF);
@@ -33,14 +33,44 @@ internal static partial class DragonMeshes
     private static readonly Color Moss = Color.Hex(0x6FAE4A);
     private static readonly Color FlameOuter = Color.Hex(0xFF5A12);
 
-    public static DragonMeshSet Get(DragonSpecies sp, DragonForm form)
+    /// <summary>The meshes of a species and form; <paramref name="coarse"/>: the far form, with about half the facets round.</summary>
+    public static DragonMeshSet Get(DragonSpecies sp, DragonForm form, bool coarse = false)
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue((sp.Id, form), out var set))
-                Cache[(sp.Id, form)] = set = Build(sp, form);
+            if (!Cache.TryGetValue((sp.Id, form, coarse), out var set))
+            {
+                DragonShapes.Coarse = coarse;
+                try
+                {
+                    Cache[(sp.Id, form, coarse)] = set = Build(sp, form);
+                }
+                finally
+                {
+                    DragonShapes.Coarse = false;
+                }
+            }
             return set;
         }
+    }
+
+    /// <summary>Each part's mesh of a species and form in its far form, by the part's mesh in the near one.</summary>
+    public static Dictionary<Mesh, Mesh> FarForms(DragonSpecies sp, DragonForm form)
+    {
+        var near = Parts(Get(sp, form)).ToList();
+        var far = Parts(Get(sp, form, coarse: true)).ToList();
+        var map = new Dictionary<Mesh, Mesh>();
+        for (int i = 0; i < near.Count; i++)
+            if (near[i] is Mesh n && far[i] is Mesh f) map[n] = f;
+        return map;
+    }
+
+    private static IEnumerable<Mesh?> Parts(DragonMeshSet s)
+    {
+        foreach (var m in new[] { s.Body, s.Neck, s.Head, s.Jaw, s.Eye, s.LeftHand, s.RightHand, s.LeftLeg, s.RightLeg, s.LeftWing, s.RightWing,
+                     s.LeftWingTip, s.RightWingTip, s.Shadow, s.HeadGlow, s.TailGlow })
+            yield return m;
+        foreach (var t in s.Tail) yield return t;
     }
 
     private static DragonMeshSet Build(DragonSpecies sp, DragonForm form)

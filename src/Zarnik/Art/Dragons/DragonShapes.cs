@@ -6,11 +6,16 @@ namespace Zarnik.Art.Dragons;
 /// <summary>The few shapes the dragons are made of, on top of the mesh builder's primitives.</summary>
 internal static class DragonShapes
 {
+    /// <summary>While set on this thread, every shape is made with about half its facets round: the far form of a dragon.</summary>
+    [ThreadStatic] internal static bool Coarse;
+
+    private static int Fewer(int facets, int least) => Coarse ? Math.Max(least, (facets + 2) / 3) : facets;
+
     /// <summary>A faceted egg: a ball stretched by <paramref name="radii"/>, optionally turned (degrees).</summary>
     public static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, Color color, int segments = 10, int rings = 7, Vector3 euler = default)
     {
         int start = b.VertexCount;
-        b.Sphere(Vector3.Zero, 1f, segments, rings, color);
+        b.Sphere(Vector3.Zero, 1f, Fewer(segments, 4), Fewer(rings, 3), color);
         var m = Matrix4x4.CreateScale(radii);
         if (euler != default) m *= Matrix4x4.CreateFromYawPitchRoll(euler.Y * Deg, euler.X * Deg, euler.Z * Deg);
         b.Transform(m * Matrix4x4.CreateTranslation(center), start);
@@ -23,7 +28,7 @@ internal static class DragonShapes
         float len = d.Length();
         if (len < 1e-5f) return;
         int start = b.VertexCount;
-        b.Frustum(Vector3.Zero, r0, r1, len, segments, color);
+        b.Frustum(Vector3.Zero, r0, r1, len, Fewer(segments, 3), color);
         b.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Axes.Up, d / len)) * Matrix4x4.CreateTranslation(from), start);
     }
 
@@ -31,7 +36,7 @@ internal static class DragonShapes
     public static void Spike(MeshBuilder b, Vector3 baseCenter, Vector3 direction, float radius, float length, Color color, int segments = 5)
     {
         int start = b.VertexCount;
-        b.Cone(Vector3.Zero, radius, length, segments, color);
+        b.Cone(Vector3.Zero, radius, length, Fewer(segments, 3), color);
         b.Transform(Matrix4x4.CreateFromQuaternion(FromTo(Axes.Up, Vector3.Normalize(direction))) * Matrix4x4.CreateTranslation(baseCenter), start);
     }
 
@@ -42,7 +47,7 @@ internal static class DragonShapes
     public static void Blade(MeshBuilder b, Vector3 baseCenter, Vector3 direction, Vector3 thin, float radius, float length, float flatness, Color color)
     {
         int start = b.VertexCount;
-        b.Cone(Vector3.Zero, radius, length, 6, color);
+        b.Cone(Vector3.Zero, radius, length, Fewer(6, 3), color);
         var dir = Vector3.Normalize(direction);
         var rot = FromTo(Axes.Up, dir);
         // Squash along the cone's own axis that the turn carries closest to the thin direction.
@@ -114,7 +119,7 @@ internal static class DragonShapes
     /// <summary>A rough stone: a low ball with its corners pulled in or out, seeded so the same stone comes out every time.</summary>
     public static void Rock(MeshBuilder b, Vector3 center, Vector3 size, Color color, int seed, Vector3 euler = default)
     {
-        var ball = new MeshBuilder().Sphere(Vector3.Zero, 1f, 6, 4, color);
+        var ball = new MeshBuilder().Sphere(Vector3.Zero, 1f, Fewer(6, 4), Fewer(4, 3), color);
         var rough = new MeshBuilder();
         var v = ball.Vertices;
         for (int i = 0; i + 2 < v.Count; i += 3) rough.Triangle(Pull(v[i], seed), Pull(v[i + 1], seed), Pull(v[i + 2], seed), color);

@@ -80,6 +80,9 @@ public static class WildArt
             if (layer >= 0) o.Layer = layer;
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
         }
+        DrawWhole(body, sp);
+        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests.
+        controller.Enabled = false;
 
         // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
         var tap = root.AddComponent<BoxCollider>();
@@ -93,7 +96,7 @@ public static class WildArt
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
         ring.LocalScale = new Vector3(MapScale);
         var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 28, Color.White).ToMesh("wild ring");
+        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring");
         rr.Material = Dusk;
         rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
 
@@ -102,7 +105,7 @@ public static class WildArt
         bubble.LocalScale = new Vector3(MapScale);
         var br = bubble.AddComponent<MeshRenderer>();
         br.Mesh = _bubble ??= new MeshBuilder()
-            .Sphere(Vector3.Zero, 0.22f, 10, 8, Color.White)
+            .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
             // An exclamation mark on both faces, so it reads from any side.
             .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
             .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
@@ -116,6 +119,44 @@ public static class WildArt
         touch.markerType = Game.MarkerType.VEZIZIV;
         touch.markerPart1 = body;
         touch.markerPart2 = bubble;
+    }
+
+    private static readonly Dictionary<(int Species, string Material), Mesh> Wholes = new();
+
+    /// <summary>
+    /// On the map a wild dragon covers a few dozen pixels: its solid parts are drawn as one mesh a material, as
+    /// they stand at rest, turning with the dragon, in place of a draw for each part. The parts stay, undrawn,
+    /// for the animator, the touches and whatever looks for them by name; the shadow keeps its own.
+    /// </summary>
+    internal static void DrawWhole(SceneObject dragon, DragonSpecies sp)
+    {
+        if (!Matrix4x4.Invert(dragon.WorldMatrix, out var toDragon)) return;
+        var parts = new List<(MeshRenderer Renderer, Matrix4x4 Place)>();
+        foreach (var o in dragon.SelfAndDescendants())
+            if (o.GetComponent<MeshRenderer>() is { Mesh: not null, Material: { Transparent: false } } r)
+                parts.Add((r, o.WorldMatrix * toDragon));
+        foreach (var group in parts.GroupBy(p => p.Renderer.Material!))
+        {
+            Mesh whole;
+            lock (Wholes)
+            {
+                if (!Wholes.TryGetValue((sp.Id, group.Key.Name), out whole!))
+                {
+                    var b = new MeshBuilder();
+                    var far = DragonMeshes.FarForms(sp, DragonForm.Young);
+                    foreach (var (r, place) in group) b.Append(far.GetValueOrDefault(r.Mesh!, r.Mesh!), place);
+                    whole = b.ToMesh("wild " + sp.Id + " " + group.Key.Name);
+                    Wholes[(sp.Id, group.Key.Name)] = whole;
+                }
+            }
+            var o = dragon.Engine.CreateObject("Whole " + group.Key.Name, dragon);
+            o.Layer = dragon.Layer;
+            var wr = o.AddComponent<MeshRenderer>();
+            wr.Mesh = whole;
+            wr.Material = group.Key;
+            wr.Tint = group.First().Renderer.Tint;
+            foreach (var (r, _) in group) r.Enabled = false;
+        }
     }
 
     private static void BuildLureEffect(SceneObject root)

@@ -141,6 +141,46 @@ public class StreetTileSourceTests
         Assert.All(deep.Meshes.Ground.Vertices.Concat(deep.Meshes.Buildings.Vertices), v => Assert.True(MathF.Abs(v.X) <= half && MathF.Abs(v.Z) <= half));
     }
 
+    public static TheoryData<string, double, double> LowZoomPlaces() => new()
+    {
+        { "sanfrancisco", 37.77005, -122.44694 }, // Haight and Ashbury
+        { "chicago", 41.8859, -87.6929 }, // a grid of streets on the West Side
+        { "chicago", 41.8789, -87.6359 }, // the Loop
+    };
+
+    [Theory]
+    [MemberData(nameof(LowZoomPlaces))]
+    public void A_deeper_tile_paints_the_ground_by_its_edges_as_the_shallower_tile_paints_the_same_place(string map, double lat, double lon)
+    {
+        // Only the part of a road near a tile is widened; a road cut too close to the tile would end short or
+        // round at the tile's edge. So the four quarters of a tile, just inside their edges (where they meet
+        // one another in the tile's middle), show the ground the whole tile shows there.
+        using var source = TileSources.Open(map == "chicago" ? Zarnik.Testing.SampleMaps.Chicago : StreetMaps.MbTiles)!;
+        var whole = source.Build(TileKey.At(new GeoPoint(lat, lon), 16))!;
+        int probes = 0, alike = 0, onRoad = 0;
+        for (int dy = 0; dy < 2; dy++)
+        for (int dx = 0; dx < 2; dx++)
+        {
+            var quarter = source.Build(new TileKey(17, whole.Content.Key.X * 2 + dx, whole.Content.Key.Y * 2 + dy))!;
+            float h = quarter.Content.HalfSize;
+            foreach (float inset in new[] { 0.3f, 1.5f, 4f })
+            for (float along = -h; along <= h; along += 0.7f)
+            foreach (var local in new[] { new Vector2(along, h - inset), new Vector2(along, inset - h), new Vector2(h - inset, along), new Vector2(inset - h, along) })
+            {
+                var geo = quarter.Content.ToGeo(local);
+                var mine = StreetMaps.Above(quarter.Meshes.Ground, local);
+                var theirs = StreetMaps.Above(whole.Meshes.Ground, whole.Content.ToLocal(geo));
+                if (mine.Count == 0 || theirs.Count == 0) continue;
+                probes++;
+                if (mine[0].Color == theirs[0].Color) alike++;
+                if (theirs[0].Color == MapPalette.Road) onRoad++;
+            }
+        }
+        Assert.True(onRoad > probes / 20, "only " + onRoad + " of " + probes + " probes on a road");
+        // a probe that lands on the rim of a band may fall either side of it in the two tiles
+        Assert.True(alike >= probes * 0.995, alike + " of " + probes + " probes alike");
+    }
+
     [Fact]
     public void WhereTheTilesEndTheOfflineWorldFillsIn()
     {

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zarnik.Testing;
+
+namespace Zarnik.Desktop.Tests;
+
+/// <summary>
+/// The frame measure on the street map: the lean redraw of the game's own frame (only what is in view and
+/// facing it, one draw a material), and its form with the light baked in, show the same picture with fewer
+/// triangles, and the wild dragons added
+/// round the player cost a few draws each.
+/// </summary>
+public class LeanRedrawTests
+{
+    private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void On_the_street_map_the_lean_redraw_shows_the_games_frame_and_forty_wild_dragons_cost_a_few_draws_each()
+    {
+        string dir = GameProcess.TempDir();
+        var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "3", "--scene", "MainMapScene", "--grant", "location,camera", "--ads", "none",
+            "--location", "37.7695,-122.4470", "--tiles", SampleMaps.SanFrancisco, "--data-dir", Path.Combine(dir, "data"), "--measure-fps", "1" }, window: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+
+        var game = Regex.Match(r.Output, @"(\d+) draw calls, (\d+) triangles a frame");
+        var lean = Regex.Match(r.Output, @"Measured lean: .*?: [\d.]+ fps for (\d+) draws and (\d+) triangles; the game reaches [\d.]+ of it; the lean frame shows the game's in ([\d.]+)% of its pixels");
+        Assert.True(game.Success && lean.Success, "no lean figures in\n" + r.Output);
+        Assert.True(Number(lean, 3) >= 99, lean.Value);
+        Assert.True(Number(lean, 1) <= Number(game, 1), lean.Value + " against " + game.Value);
+        Assert.True(Number(lean, 2) > 0 && Number(lean, 2) < Number(game, 2), lean.Value + " against " + game.Value);
+        // and with the light worked out per corner on the processor, the same picture again
+        var baked = Regex.Match(r.Output, @"with the light baked into the corners [\d.]+ fps, the game reaching [\d.]+ of it, ([\d.]+)% of the pixels alike");
+        Assert.True(baked.Success, "no baked-light figures in\n" + r.Output);
+        Assert.True(Number(baked, 1) >= 99, baked.Value);
+
+        var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, \d+ triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls");
+        Assert.True(wild.Success, "no wild dragon figures in\n" + r.Output);
+        // a dragon drawn whole, its ring, its bubble and its shadow; those off the screen are not drawn at all
+        double each = (Number(wild, 3) - Number(wild, 1)) / 40;
+        Assert.InRange(each, 1, 5);
+        Assert.True(Number(wild, 2) > Number(wild, 1), wild.Value);
+    }
+}
