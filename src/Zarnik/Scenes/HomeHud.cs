@@ -13,7 +13,6 @@ namespace Zarnik.Scenes;
 internal static class HomeHud
 {
     private static readonly Color CardColor = Palette.Paper;
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
 
     public static void Build(SceneObject canvas, MainSceneManager m)
     {
@@ -102,9 +101,7 @@ internal static class HomeHud
     private static SceneObject BuildSettings(SceneObject canvas, MainSceneManager m)
     {
         var root = UiFactory.Node(canvas, "SettingPanel");
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(root);
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 20, Width = 380, Height = 300, Color = CardColor, Radius = 26 });
         var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300, Bold = true });
         m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
@@ -148,28 +145,14 @@ internal static class HomeHud
         return track.Object;
     }
 
-    /// <summary>A centred card over a shade, with a picture, a title, a text and one or two buttons.</summary>
+    /// <summary>A centred card over a shade, with a picture, a title, a text and one or two buttons (the second on the left).</summary>
     private static SceneObject Card(SceneObject canvas, string name, VectorPicture picture, string title, string text,
         (string Caption, Color Color, Action OnClick) first, (string Caption, Color Color, Action OnClick)? second)
     {
-        var root = UiFactory.Node(canvas, name);
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
-        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = 400, Height = 380, Color = CardColor, Radius = 28 });
-        var pic = UiFactory.Picture(card.Object, "Picture", picture, new PictureOptions { Y = 105, Size = 130 });
-        var t = UiFactory.Label(card.Object, "Title", title, new LabelOptions { Y = 15, Size = 30, Color = Palette.Ink, Width = 360, Bold = true });
-        var body = UiFactory.Label(card.Object, "Text", text, new LabelOptions { Y = -45, Size = 19, Color = Palette.InkSoft, Width = 350 });
-        body.Wrap = true;
-        body.Size = new Vector2(350, 70);
-        if (second is { } s)
-        {
-            UiFactory.Button(card.Object, "Second", s.Caption, new ButtonOptions { X = -95, Y = -140, Width = 170, Height = 58, Color = s.Color, OnClick = s.OnClick, TextColor = Palette.Ink });
-            UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { X = 95, Y = -140, Width = 170, Height = 58, Color = first.Color, OnClick = first.OnClick });
-        }
-        else UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { Y = -140, Width = 240, Height = 58, Color = first.Color, OnClick = first.OnClick });
-        root.SetOn(false);
-        return root;
+        var one = new CardButton("First", first.Caption, first.Color, first.OnClick);
+        return (second is { } s
+            ? SceneKit.MessageCard(canvas, name, picture, title, text, new CardButton("Second", s.Caption, s.Color, s.OnClick, Palette.Ink), one)
+            : SceneKit.MessageCard(canvas, name, picture, title, text, one)).Root;
     }
 }
 

@@ -19,7 +19,6 @@ namespace Zarnik.Scenes;
 /// </summary>
 internal static class MapMenuHud
 {
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
 
     /// <summary>Seconds the menu's buttons take to fly out or back.</summary>
     public const float MenuSpeed = 0.35f;
@@ -191,33 +190,17 @@ internal static class MapMenuHud
 
     private static void Backdrop(SceneObject parent)
     {
-        var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(parent);
     }
 
-    private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text)
-    {
-        var root = UiFactory.Node(canvas, name);
-        Backdrop(root);
-        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, Palette.Paper, 28);
-        card.Depth = 60;
-        UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 120);
-        var t = UiFactory.Label(card.Object, "Title", title, 0, 15, 28, Palette.Ink, 360);
-        t.Bold = true;
-        var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
-        body.Wrap = true;
-        body.Size = new Vector2(350, 70);
-        root.AddComponent<ModalPanel>();
-        root.SetOn(false);
-        return (root, card);
-    }
+    private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text) =>
+        SceneKit.MessageCard(canvas, name, picture, title, text);
 
     private static SceneObject Offer(SceneObject canvas, string name, VectorPicture picture, string title, string text, Action watch, Action cancel)
     {
         var (root, card) = Card(canvas, name, picture, title, text);
-        UiFactory.Button(card.Object, "NotNow", "Not now", -95, -140, 170, 58, Palette.Muted, cancel, Palette.Ink);
-        UiFactory.Button(card.Object, "Watch", "Watch", 95, -140, 170, 58, Palette.Accent, watch);
+        SceneKit.CardFoot(card.Object, new CardButton("NotNow", "Not now", Palette.Muted, cancel, Palette.Ink), -95f);
+        SceneKit.CardFoot(card.Object, new CardButton("Watch", "Watch", Palette.Accent, watch), 95f);
         return root;
     }
 
@@ -231,8 +214,8 @@ internal static class MapMenuHud
         UiFactory.Picture(pill.Object, "Icon", Icons.Candy(), -24, 0, 28);
         var count = UiFactory.Label(pill.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
         count.Bold = true;
-        UiFactory.Button(card.Object, "Close", "Close", -95, -140, 170, 58, Palette.Muted, hud.closeNoMoreCloseCandy, Palette.Ink);
-        var watch = UiFactory.Button(card.Object, "ShowGameAds", "Watch", 95, -140, 170, 58, Palette.Accent);
+        SceneKit.CardFoot(card.Object, new CardButton("Close", "Close", Palette.Muted, hud.closeNoMoreCloseCandy, Palette.Ink), -95f);
+        var watch = SceneKit.CardFoot(card.Object, new CardButton("ShowGameAds", "Watch", Palette.Accent, null), 95f);
         var ad = watch.Object.AddComponent<ShowGameAds>();
         ad.LabelCrystal = count;
         watch.OnClick.Add(() => { hud.PlayAudio(hud.ConfrimButtonEFX); ad.ShowAd(); });
@@ -247,7 +230,7 @@ internal static class MapMenuHud
     {
         var (root, card) = Card(canvas, "WarningPanel", Icons.Heart(Palette.Ember), "Stay safe out there",
             "Look up from the screen while you walk. Mind the traffic, and never go where you should not.");
-        UiFactory.Button(card.Object, "WarningOK", "I will", 0, -140, 240, 58, Palette.Primary, hud.ClosePanelWarning);
+        SceneKit.CardFoot(card.Object, new CardButton("WarningOK", "I will", Palette.Primary, hud.ClosePanelWarning), 0f, 240f);
         return root;
     }
 
