@@ -44,8 +44,7 @@ public class ShowGameAds : Component, IVideoAdShowListener
     {
         var data = GameDataManager.Of(Engine);
         if (userData is null || data is null) return;
-        userData.User_close_candy += 1;
-        data.UpdateAndSave(userData);
+        data.AddStock(Item.Candy, 1);
         if (LabelCrystal is not null) LabelCrystal.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
     }
 }

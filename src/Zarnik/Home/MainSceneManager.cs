@@ -151,11 +151,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
                 currentPetData.Level = currentPetData.Level + 1;
                 if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].SetLevelBody(currentPetData.Level, true);
             }
-            userData.User_close_candy = food - 1;
-            var store = GameDataManager.Of(Engine)!.Store;
-            store.UpdateItem(currentPetData);
-            store.UpdateItem(userData);
-            store.Save();
+            GameDataManager.Of(Engine)!.AddStock(Item.Candy, -1, currentPetData);
             SetLevelAndFood();
         }
         else if (food <= 0)
@@ -265,8 +261,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     private void GrantFood()
     {
-        userData.User_close_candy = userData.User_close_candy + 2;
-        GameDataManager.Of(Engine)!.UpdateAndSave(userData);
+        GameDataManager.Of(Engine)!.AddStock(Item.Candy, 2);
         if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         NoCrystalPanel?.SetOn(false);
     }

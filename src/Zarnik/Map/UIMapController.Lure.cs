@@ -61,13 +61,11 @@ public partial class UIMapController
             PlayAudio(ConfrimButtonEFX);
             return;
         }
-        if (userData.LureCount <= 0)
+        if (!gdm.Spend(Item.Lures))
         {
             closeButtonClickNoSound();
             return;
         }
-        userData.LureCount -= 1;
-        gdm.UpdateAndSave(userData);
         if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
         gdm.IsUseLure = true;
 

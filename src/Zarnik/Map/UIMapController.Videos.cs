@@ -65,8 +65,7 @@ public partial class UIMapController : IVideoAdShowListener
     {
         if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
-        userData.LureCount += 2;
-        gdm.UpdateAndSave(userData);
+        gdm.AddStock(Item.Lures, 2);
         if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
         Panel_NoLure?.SetOn(false);
     }
@@ -75,8 +74,7 @@ public partial class UIMapController : IVideoAdShowListener
     {
         if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
-        userData.BootsCount += 2;
-        gdm.UpdateAndSave(userData);
+        gdm.AddStock(Item.Boots, 2);
         if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
         Panel_NoWalk?.SetOn(false);
     }

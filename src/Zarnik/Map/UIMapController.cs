@@ -173,8 +173,7 @@ public partial class UIMapController : Component
         VideoRewardAni?.Play();
         var gdm = GameDataManager.Of(Engine);
         if (gdm is null) return;
-        gdm.userData.User_vezizivball += 2;
-        gdm.UpdateAndSave(gdm.userData);
+        gdm.AddStock(Item.Balls, 2);
     }
 
     /// <summary>Back to the home island, with an interstitial on the way when the pacing allows one.</summary>
