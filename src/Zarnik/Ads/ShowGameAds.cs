@@ -10,10 +10,14 @@ namespace Zarnik.Ads;
 public class ShowGameAds : Component, IVideoAdShowListener
 {
     public User? userData;
-    /// <summary>Shows the player's candy count.</summary>
+    /// <summary>Shows the player's candy count, bound to it at the first frame.</summary>
     public Label? LabelCrystal;
 
-    protected override void OnFirstFrame() => userData = GameDataManager.Of(Engine)?.getUser();
+    protected override void OnFirstFrame()
+    {
+        userData = GameDataManager.Of(Engine)?.getUser();
+        if (LabelCrystal is not null) StockReadout.Bind(LabelCrystal, Item.Candy);
+    }
 
     /// <summary>Bound to the button.</summary>
     public void ShowAd() => RewardedAds.Show(this, RewardAdsCall);
@@ -45,6 +49,5 @@ public class ShowGameAds : Component, IVideoAdShowListener
         var data = GameDataManager.Of(Engine);
         if (userData is null || data is null) return;
         data.AddStock(Item.Candy, 1);
-        if (LabelCrystal is not null) LabelCrystal.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -42,7 +42,6 @@ public partial class UIMapController
         gdm.IsUseMagicBoots = true;
         gdm.AddStock(Item.Boots, -1);
         CameraSet?.ResetView();
-        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
         Input.Devices.EnableOnScreenControls(true);
         ShowClock(true);
         gdm.MagicBootsTime = gdm.MagicBootsExistTime;

@@ -36,13 +36,6 @@ public partial class UIMapController
     /// <summary>The dragon the last lure called up, for the scene and tests.</summary>
     public SceneObject? LuredVeziziv { get; private set; }
 
-    partial void InitData()
-    {
-        if (userData is null) return;
-        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
-        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
-    }
-
     public void UseLureClick()
     {
         PlayAudio(ConfrimButtonEFX);
@@ -66,7 +59,6 @@ public partial class UIMapController
             closeButtonClickNoSound();
             return;
         }
-        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
         gdm.IsUseLure = true;
 
         var off = SetRange(2f, 5f) * LureScale;

@@ -83,8 +83,6 @@ public partial class UIMapController
             close.CancelTweens();
             close.TweenScale(scale, UIMoveSpeed).From(Vector3.Zero).SetEase(Ease.OutBack);
         }
-        if (LabelCrystal is not null && userData is not null)
-            LabelCrystal.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
     }
 
     private void FlyOut(SceneObject? button, Vector3 from)

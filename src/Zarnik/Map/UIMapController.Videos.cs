@@ -66,7 +66,6 @@ public partial class UIMapController : IVideoAdShowListener
         if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
         gdm.AddStock(Item.Lures, 2);
-        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
         Panel_NoLure?.SetOn(false);
     }
 
@@ -75,7 +74,6 @@ public partial class UIMapController : IVideoAdShowListener
         if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
         gdm.AddStock(Item.Boots, 2);
-        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
         Panel_NoWalk?.SetOn(false);
     }
 

@@ -43,7 +43,7 @@ internal static class HomeHud
         var candyPill = UiFactory.Panel(canvas, "CandyPill", new PanelOptions { Width = 130, Height = 46, Color = new Color(1, 1, 1, 0.88f), Radius = 23, Anchor = Anchor.TopLeft, X = 84, Y = -40, TakesPointer = false });
         UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -40, Size = 40 });
         var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", new LabelOptions { X = 18, Size = 24, Color = Palette.Ink, Width = 80, Bold = true });
-        candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
+        StockReadout.Bind(candyCount, Item.Candy);
 
         var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.ShowSettingPanel, Anchor = Anchor.TopRight, X = -44, Y = -40 });
         m.SettingButton = setting.Object;
@@ -153,37 +153,6 @@ internal static class HomeHud
         return (second is { } s
             ? SceneKit.MessageCard(canvas, name, picture, title, text, new CardButton("Second", s.Caption, s.Color, s.OnClick, Palette.Ink), one)
             : SceneKit.MessageCard(canvas, name, picture, title, text, one)).Root;
-    }
-}
-
-/// <summary>Keeps the top bar's candy count in step with the player's record: it is rewritten when the count is.</summary>
-internal sealed class CandyReadout : Component
-{
-    public Label? Count;
-    private GameDataStore? _store;
-
-    protected override void OnFirstFrame()
-    {
-        var gdm = GameDataManager.Of(Engine);
-        if (gdm is null) return;
-        _store = gdm.Store;
-        _store.Written += OnWritten;
-        Show(gdm.getUser());
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_store is not null) _store.Written -= OnWritten;
-    }
-
-    private void OnWritten(DataRecord record, string field)
-    {
-        if (record is User user && field == nameof(User.User_close_candy)) Show(user);
-    }
-
-    private void Show(User user)
-    {
-        if (Count is not null) Count.Text = user.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

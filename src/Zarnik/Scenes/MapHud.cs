@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
+using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Maps;
 using Zarnik.Platform.Rendering;
@@ -92,9 +93,7 @@ internal static class MapHud
         UiFactory.Picture(pill.Object, "Icon", icon, -32, 0, 38);
         var count = UiFactory.Label(pill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 70);
         count.Bold = true;
-        var readout = pill.Object.AddComponent<ItemReadout>();
-        readout.Count = count;
-        readout.Candy = candy;
+        StockReadout.Bind(count, candy ? Item.Candy : Item.Balls);
     }
 
     private static (SceneObject, Label) Popup(SceneObject canvas, string name, VectorPicture icon, float y)
