@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Scenes;

@@ -226,7 +226,6 @@ public class DropVezizivBall : Component
         var manager = GameDataManager.Of(Engine)!;
         userdata ??= manager.getUser();
         manager.AddStock(Item.Balls, -1);
-        uiController?.setBoneCount();
 
         // Each throw has its own check; a later throw does not cancel an earlier one.
         CallAfter(isCollictionBall, MissCheckSeconds);

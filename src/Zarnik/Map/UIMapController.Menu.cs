@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zarnik.Ads;
 using Zarnik.Game;

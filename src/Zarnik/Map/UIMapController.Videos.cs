@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarnik.Ads;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;

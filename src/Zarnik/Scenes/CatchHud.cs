@@ -47,6 +47,7 @@ internal static class CatchHud
         var countLabel = UiFactory.Label(count.Object, "BoneCount", "x0", 20, 0, 26, Color.White, 80);
         countLabel.Bold = true;
         hud.BoneCount = countLabel;
+        StockReadout.Bind(countLabel, Item.Balls, "x");
 
         var photo = UiFactory.IconButton(panel, "PhotoButton", Lens(Color.White), 0, 0, 64, Palette.Accent, hud.tackPhoto);
         photo.Widget!.Anchor = Anchor.BottomRight;

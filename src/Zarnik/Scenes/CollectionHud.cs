@@ -139,6 +139,7 @@ public static class CollectionHud
         var beans = Caption(o, "Beans", "Candy", 92, -244, TextAlign.Left);
         panel.beans = beans;
         panel.user_beans = Value(o, "UserBeans", 152, -244, 22, TextAlign.Left, 60);
+        StockReadout.Bind(panel.user_beans, Item.Candy);
 
         UiFactory.Button(o, "RestoreButton", "Restore", -150, -306, 136, 56, Palette.Accent, clicked(panel.restoreEnergy), fontSize: 21);
         panel.powerUpButton = UiFactory.Button(o, "PowerUpButton", "Power up", 0, -306, 136, 56, Palette.Primary, clicked(panel.PowerUp), fontSize: 21);

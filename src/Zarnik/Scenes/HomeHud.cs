@@ -84,6 +84,7 @@ internal static class HomeHud
         var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -155, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
         food.Pivot = new Vector2(0f, 0.5f);
         m.FoodNumber = food;
+        StockReadout.Bind(food, Item.Candy);
 
         var next = UiFactory.Node(o, "NextLevel", 70, 22);
         var caption = UiFactory.Label(next, "NextLevel1", "Food to next level", new LabelOptions { X = -20, Size = 18, Color = Palette.InkSoft, Width = 200, Align = TextAlign.Right });
