@@ -4,7 +4,7 @@ namespace Zarnik.Platform.Ads;
 /// A rewarded ad of the primary network: a video that pays its reward only when it has played to the end.
 /// The player may close it earlier and forgo the reward.
 /// </summary>
-public sealed class PrimaryRewardedAd : PrimaryAd
+public sealed class PrimaryRewardedAd : PrimaryFullScreenAd
 {
     /// <summary>What every rewarded ad of the simulated network pays.</summary>
     public const string RewardType = "reward";
@@ -12,18 +12,11 @@ public sealed class PrimaryRewardedAd : PrimaryAd
 
     public PrimaryRewardedAd(PrimaryAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
-    public event EventHandler? Loaded;
-    public event EventHandler<PrimaryLoadFailedEventArgs>? FailedToLoad;
     /// <summary>The ad opened over the game.</summary>
     public event EventHandler? Opening;
     public event EventHandler<PrimaryShowFailedEventArgs>? FailedToShow;
     /// <summary>The video played to its end: the player earned the reward. Comes before <see cref="Closed"/>.</summary>
     public event EventHandler<PrimaryReward>? UserEarnedReward;
-    public event EventHandler? Closed;
-
-    public void Load(PrimaryAdRequest request) => StartLoad(request,
-        () => Loaded?.Invoke(this, EventArgs.Empty),
-        error => FailedToLoad?.Invoke(this, new PrimaryLoadFailedEventArgs(error)));
 
     public void Show()
     {
@@ -41,7 +34,7 @@ public sealed class PrimaryRewardedAd : PrimaryAd
         {
             Started = () => Raise(() => Opening?.Invoke(this, EventArgs.Empty)),
             PlayedOut = () => Raise(() => UserEarnedReward?.Invoke(this, new PrimaryReward(RewardType, RewardAmount))),
-            Ended = _ => Raise(() => Closed?.Invoke(this, EventArgs.Empty)),
+            Ended = _ => RaiseClosed(),
         });
     }
 

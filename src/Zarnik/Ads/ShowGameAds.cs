@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Scenes;
@@ -10,10 +9,14 @@ namespace Zarnik.Ads;
 public class ShowGameAds : Component, IVideoAdShowListener
 {
     public User? userData;
-    /// <summary>Shows the player's candy count.</summary>
+    /// <summary>Shows the player's candy count, bound to it at the first frame.</summary>
     public Label? LabelCrystal;
 
-    protected override void OnFirstFrame() => userData = GameDataManager.Of(Engine)?.getUser();
+    protected override void OnFirstFrame()
+    {
+        userData = GameDataManager.Of(Engine)?.getUser();
+        if (LabelCrystal is not null) StockReadout.Bind(LabelCrystal, Item.Candy);
+    }
 
     /// <summary>Bound to the button.</summary>
     public void ShowAd() => RewardedAds.Show(this, RewardAdsCall);
@@ -44,8 +47,6 @@ public class ShowGameAds : Component, IVideoAdShowListener
     {
         var data = GameDataManager.Of(Engine);
         if (userData is null || data is null) return;
-        userData.User_close_candy += 1;
-        data.UpdateAndSave(userData);
-        if (LabelCrystal is not null) LabelCrystal.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
+        data.AddStock(Item.Candy, 1);
     }
 }

@@ -31,6 +31,8 @@ public sealed record Effect
     public int Burst { get; init; }
     /// <summary>Left behind in the world as the object moves, instead of moving with it.</summary>
     public bool InWorld { get; init; } = true;
+    /// <summary>What becomes of the object once its particles are done.</summary>
+    public ParticleStopAction StopAction { get; init; } = ParticleStopAction.None;
 
     public ParticleSystem AddTo(SceneObject o)
     {
@@ -54,6 +56,7 @@ public sealed record Effect
         p.Duration = Duration;
         if (Burst > 0) p.Bursts.Add(new ParticleBurst(0f, Burst));
         p.Space = InWorld ? ParticleSpace.World : ParticleSpace.Local;
+        p.StopAction = StopAction;
         return p;
     }
 }
@@ -61,6 +64,45 @@ public sealed record Effect
 /// <summary>The game's particle effects.</summary>
 public static class Effects
 {
+    /// <summary>What a dragon breathes, waiting to be played; its colours and weight come with its element.</summary>
+    public static readonly Effect Breath = new()
+    {
+        PlayOnAwake = false, Duration = 1f, Rate = 45f, Life = (0.45f, 0.7f), Speed = (2.6f, 3.6f), Size = (0.12f, 0.2f),
+        SizeAtDeath = 2.6f, Cone = 14f, Radius = 0.04f, Max = 80, ColorAtDeath = new Color(1, 1, 1, 0),
+    };
+
+    /// <summary>The cloud round a lure that calls a dragon up.</summary>
+    public static readonly Effect LureCloud = new()
+    {
+        Shape = ParticleShape.Sphere, Radius = 5f, Rate = 60f, Life = (1.2f, 2f), Speed = (2f, 5f), Size = (2f, 3.5f),
+        Color = Color.Hex(0xB86BFF), Color2 = Color.Hex(0xFFE27A), ColorAtBirth = new Color(1, 1, 1, 0.95f),
+        ColorAtDeath = new Color(1, 1, 1, 0f), Gravity = -0.3f, Max = 160,
+    };
+
+    /// <summary>The puff a wild dragon comes in with.</summary>
+    public static readonly Effect SpawnPuff = new()
+    {
+        Looping = false, Duration = 1.5f, Rate = 12f, Burst = 40, Cone = 70f, Radius = 4f, Life = (0.6f, 1.2f),
+        Speed = (10f, 20f), Size = (2f, 3.5f), Color = Color.White, Color2 = Color.Hex(0x9BF0FF),
+        ColorAtDeath = new Color(1, 1, 1, 0f), Max = 80,
+    };
+
+    /// <summary>The glow rising from a supply point, moving with it.</summary>
+    public static readonly Effect SupplyGlow = new()
+    {
+        Rate = 14f, Cone = 8f, Radius = 3.4f, Life = (1.2f, 1.8f), Speed = (3f, 5f), Size = (0.35f, 0.6f),
+        Color = Color.Hex(0xB8F0FF), Color2 = Color.Hex(0xFFF2A8), ColorAtDeath = new Color(1f, 1f, 1f, 0f), Max = 40,
+        InWorld = false,
+    };
+
+    /// <summary>The sparkle a spun supply point gives off once; its object goes with it.</summary>
+    public static readonly Effect SupplySparkle = new()
+    {
+        Looping = false, Duration = 0.6f, Rate = 0f, Burst = 18, Shape = ParticleShape.Sphere, Radius = 0.4f,
+        Life = (0.4f, 0.7f), Speed = (2f, 4f), Size = (0.2f, 0.35f), Color = Color.Hex(0xFFF2A8), Color2 = Color.White,
+        ColorAtDeath = new Color(1f, 1f, 1f, 0f), StopAction = ParticleStopAction.Destroy,
+    };
+
     /// <summary>A torch's flame, licking upward.</summary>
     public static readonly Effect TorchFlame = new()
     {

@@ -225,9 +225,7 @@ public class DropVezizivBall : Component
 
         var manager = GameDataManager.Of(Engine)!;
         userdata ??= manager.getUser();
-        userdata.User_vezizivball -= 1;
-        uiController?.setBoneCount();
-        manager.UpdateAndSave(userdata);
+        manager.AddStock(Item.Balls, -1);
 
         // Each throw has its own check; a later throw does not cancel an earlier one.
         CallAfter(isCollictionBall, MissCheckSeconds);
@@ -460,9 +458,7 @@ public class DropVezizivBall : Component
         }
         else
         {
-            var user = userdata ?? manager.getUser();
-            user.User_close_candy += 1;
-            manager.UpdateAndSave(user);
+            manager.AddStock(Item.Candy, 1);
             state = 2;
         }
         LastOutcome = state;

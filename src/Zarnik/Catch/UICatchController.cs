@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarnik.Ads;
 using Zarnik.Game;
 using Zarnik.Platform.Audio;
@@ -35,13 +34,6 @@ public class UICatchController : Component
     protected override void OnFirstFrame()
     {
         if (GameDataManager.Of(Engine)!.getMusicState() == 0) MusicAudio?.Play();
-        setBoneCount();
-    }
-
-    public void setBoneCount()
-    {
-        if (BoneCount is null) return;
-        BoneCount.Text = "x" + GameDataManager.Of(Engine)!.getUser().User_vezizivball.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>1: a new species came home; anything else: a species caught before.</summary>

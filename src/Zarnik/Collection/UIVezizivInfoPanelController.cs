@@ -124,7 +124,6 @@ public class UIVezizivInfoPanelController : Component
         SetText(CatchDate, vezizivinfo.CatchDate ?? "");
         SetText(catalyst, Number(vezizivinfo.Catalyst));
         SetText(user_catalyst, Number(user.User_catalyst));
-        SetText(user_beans, Number(user.User_close_candy));
 
         // The button follows the dragon shown: one that cannot be paid for now may be affordable for the next.
         if (powerUpButton is not null) powerUpButton.Interactable = CanPay(user, vezizivinfo);
@@ -148,14 +147,10 @@ public class UIVezizivInfoPanelController : Component
         if (BarValue(vezizivdata.close, vezizivdata.HP) >= 1f) return;
 
         vezizivdata.close = Math.Min(vezizivdata.close + 20, vezizivdata.HP);
-        user.User_close_candy -= 1;
-        data.Store.UpdateItem(vezizivdata);
-        data.Store.UpdateItem(user);
+        data.AddStock(Item.Candy, -1, vezizivdata);
 
         SetBar(Fraction(vezizivdata.close, vezizivdata.HP));
         SetText(currentHP, Number(vezizivdata.close));
-        SetText(user_beans, Number(user.User_close_candy));
-        data.Store.Save();
         // Rested above half, the dragon wakes.
         if (BarValue(vezizivdata.close, vezizivdata.HP) > 0.5f) WakeUp();
     }

@@ -129,16 +129,33 @@ public class GameDataManager : Singleton<GameDataManager>
         UpdateAndSave(nest);
     }
 
-    public void addVezizivBall(int count)
+    public void addVezizivBall(int count) => AddStock(Item.Balls, count);
+
+    public void addCloseCandy(int count) => AddStock(Item.Candy, count);
+
+    // ----- item stock ---------------------------------------------------------------------------
+
+    /// <summary>How many of an item the player has.</summary>
+    public int Stock(Item item) => userData.Stock(item);
+
+    /// <summary>
+    /// Changes the stock of an item by <paramref name="count"/> (less than 0 spends) and saves it, together
+    /// with the records given in <paramref name="alongside"/>, in one save: what the items paid for and the
+    /// stock that paid reach the disk at once. Every change of item stock goes through here.
+    /// </summary>
+    public void AddStock(Item item, int count, params DataRecord[] alongside)
     {
-        userData.User_vezizivball += count;
+        userData.SetValue(Items.Of(item).Field, Stock(item) + count);
+        foreach (var record in alongside) _store.UpdateItem(record);
         UpdateAndSave(userData);
     }
 
-    public void addCloseCandy(int count)
+    /// <summary>Spends <paramref name="count"/> of an item when the player has that many; false, changing nothing, when not.</summary>
+    public bool Spend(Item item, int count = 1, params DataRecord[] alongside)
     {
-        userData.User_close_candy += count;
-        UpdateAndSave(userData);
+        if (Stock(item) < count) return false;
+        AddStock(item, -count, alongside);
+        return true;
     }
 
     public void setCurrentVezizivInfo(VezizivInfo? vezizivInfo) => CurrentCatchVezizivInfo = vezizivInfo;

@@ -120,7 +120,6 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (currentPetData.Level == 30)
         {
             if (PetLevel is not null) PetLevel.Text = "Max";
-            if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
             caption?.SetOn(false);
             FeedButton?.SetOn(false);
             return;
@@ -128,7 +127,6 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (caption is not null && !caption.IsOn) caption.SetOn(true);
         if (FeedButton is not null && !FeedButton.IsOn) FeedButton.SetOn(true);
         if (PetLevel is not null) PetLevel.Text = currentPetData.Level.ToString(CultureInfo.InvariantCulture);
-        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
         if (NextLevel2 is not null)
             NextLevel2.Text = (GameDataManager.Of(Engine)!.getVezizivPowerUpData(currentPetData.Level + 1).beans_required - currentPetData.beans).ToString(CultureInfo.InvariantCulture);
     }
@@ -151,11 +149,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
                 currentPetData.Level = currentPetData.Level + 1;
                 if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].SetLevelBody(currentPetData.Level, true);
             }
-            userData.User_close_candy = food - 1;
-            var store = GameDataManager.Of(Engine)!.Store;
-            store.UpdateItem(currentPetData);
-            store.UpdateItem(userData);
-            store.Save();
+            GameDataManager.Of(Engine)!.AddStock(Item.Candy, -1, currentPetData);
             SetLevelAndFood();
         }
         else if (food <= 0)
@@ -265,9 +259,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     private void GrantFood()
     {
-        userData.User_close_candy = userData.User_close_candy + 2;
-        GameDataManager.Of(Engine)!.UpdateAndSave(userData);
-        if (FoodNumber is not null) FoodNumber.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
+        GameDataManager.Of(Engine)!.AddStock(Item.Candy, 2);
         NoCrystalPanel?.SetOn(false);
     }
 

@@ -12,37 +12,25 @@ namespace Zarnik.Map;
 /// the cooldown of a real place survives a restart; which places are reward boxes follows from the place
 /// id alone, so the same place is always the same kind.
 /// </summary>
-public sealed class SupplyPoints : Component, IWorkInProgress
+public sealed class SupplyPoints : TileFeature<PointOfInterest>
 {
     /// <summary>One place in this many is a reward box.</summary>
     public int RewardBoxEvery = 6;
-    /// <summary>Milliseconds of a frame the placing may take; at least one point is placed a frame.</summary>
-    public double FrameBudgetMs = 1.5;
-    public TileStreamer? Streamer;
 
-    private TileStreamer? _bound;
     private readonly HashSet<string> _stopgapIds = new(StringComparer.Ordinal);
-    private readonly Queue<(SceneObject Tile, PointOfInterest Point)> _waiting = new();
 
     /// <summary>Points (and street tiles still to be topped up) of tiles already in place that are still to be put on them.</summary>
-    public int Pending => _waiting.Count + _topUps.Count;
+    public override int Pending => base.Pending + _topUps.Count;
 
-    public bool HasWorkInProgress => Pending > 0;
+    private readonly Queue<(TileKey Key, SceneObject Tile, TileContent Content)> _topUps = new();
 
-    private readonly Queue<(SceneObject Tile, TileContent Content)> _topUps = new();
-
+    /// <summary>Listens to the streamer while on.</summary>
     protected override void OnEnabled()
     {
-        if (Streamer is null || _bound == Streamer) return;
-        _bound = Streamer;
-        _bound.TileLoaded += OnTileLoaded;
+        if (Streamer is not null) Listen();
     }
 
-    protected override void OnDisabled()
-    {
-        if (_bound is not null) _bound.TileLoaded -= OnTileLoaded;
-        _bound = null;
-    }
+    protected override void OnDisabled() => StopListening();
 
     /// <summary>
     /// The place id of a point: its name, or, without one, an id that lasts only this run (the time since
@@ -82,12 +70,12 @@ public sealed class SupplyPoints : Component, IWorkInProgress
 
     // A marker is a dozen objects with their colliders, body, animation and sparkles: a street tile's
     // worth of them would stall the frame the tile comes in, so they go on over the next frames.
-    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content)
+    protected override void OnTileLoaded(TileKey key, SceneObject tile, TileContent content)
     {
-        Enqueue(tile, content.PointsOfInterest);
+        foreach (var point in content.PointsOfInterest) Queue(key, tile, point);
         // The offline world places its own; only the real streets are topped up.
         // Finding the corners is work for the frames after, like the placing.
-        if (_bound is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) _topUps.Enqueue((tile, content));
+        if (Listening is { } s && s.SourceOf(key) is { } from && from != s.Fallback.Name) _topUps.Enqueue((key, tile, content));
     }
 
     /// <summary>The kind of the supply points the game adds: always supply markers, never reward boxes.</summary>
@@ -145,7 +133,7 @@ public sealed class SupplyPoints : Component, IWorkInProgress
     /// <summary>Points to put on a tile over the next frames.</summary>
     public void Enqueue(SceneObject tile, IEnumerable<PointOfInterest> points)
     {
-        foreach (var point in points) _waiting.Enqueue((tile, point));
+        foreach (var point in points) Queue(null, tile, point);
     }
 
     protected override void OnFrame()
@@ -154,20 +142,15 @@ public sealed class SupplyPoints : Component, IWorkInProgress
         // one street tile's corners a frame, at most, before the placing
         while (_topUps.Count > 0)
         {
-            var (tile, content) = _topUps.Dequeue();
-            if (tile.IsDestroyed) continue;
-            Enqueue(tile, TopUp(content));
+            var (key, tile, content) = _topUps.Dequeue();
+            if (Gone(key, tile)) continue;
+            foreach (var point in TopUp(content)) Queue(key, tile, point);
             break;
         }
-        if (_waiting.Count == 0) return;
-        do
-        {
-            var (tile, point) = _waiting.Dequeue();
-            if (tile.IsDestroyed) continue; // the tile went before its turn came
-            Place(tile, point);
-        }
-        while (_waiting.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < FrameBudgetMs);
+        ServeWaiting(start);
     }
+
+    protected override void Serve(TileKey? key, SceneObject tile, PointOfInterest point) => Place(tile, point);
 
     /// <summary>Puts one point's object on its tile; the object, or null when its template failed.</summary>
     public SceneObject? Place(SceneObject tile, PointOfInterest point)

@@ -40,10 +40,8 @@ public partial class UIMapController
             return;
         }
         gdm.IsUseMagicBoots = true;
-        userData.BootsCount -= 1;
-        gdm.UpdateAndSave(userData);
+        gdm.AddStock(Item.Boots, -1);
         CameraSet?.ResetView();
-        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
         Input.Devices.EnableOnScreenControls(true);
         ShowClock(true);
         gdm.MagicBootsTime = gdm.MagicBootsExistTime;

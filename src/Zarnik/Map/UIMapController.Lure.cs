@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Zarnik.Game;
 using Zarnik.Platform.Scenes;
@@ -36,13 +35,6 @@ public partial class UIMapController
     /// <summary>The dragon the last lure called up, for the scene and tests.</summary>
     public SceneObject? LuredVeziziv { get; private set; }
 
-    partial void InitData()
-    {
-        if (userData is null) return;
-        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
-        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
-    }
-
     public void UseLureClick()
     {
         PlayAudio(ConfrimButtonEFX);
@@ -61,14 +53,11 @@ public partial class UIMapController
             PlayAudio(ConfrimButtonEFX);
             return;
         }
-        if (userData.LureCount <= 0)
+        if (!gdm.Spend(Item.Lures))
         {
             closeButtonClickNoSound();
             return;
         }
-        userData.LureCount -= 1;
-        gdm.UpdateAndSave(userData);
-        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
         gdm.IsUseLure = true;
 
         var off = SetRange(2f, 5f) * LureScale;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zarnik.Ads;
 using Zarnik.Game;
@@ -83,8 +82,6 @@ public partial class UIMapController
             close.CancelTweens();
             close.TweenScale(scale, UIMoveSpeed).From(Vector3.Zero).SetEase(Ease.OutBack);
         }
-        if (LabelCrystal is not null && userData is not null)
-            LabelCrystal.Text = userData.User_close_candy.ToString(CultureInfo.InvariantCulture);
     }
 
     private void FlyOut(SceneObject? button, Vector3 from)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarnik.Ads;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;
@@ -65,9 +64,7 @@ public partial class UIMapController : IVideoAdShowListener
     {
         if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
-        userData.LureCount += 2;
-        gdm.UpdateAndSave(userData);
-        if (LureCountLabel is not null) LureCountLabel.Text = userData.LureCount.ToString(CultureInfo.InvariantCulture);
+        gdm.AddStock(Item.Lures, 2);
         Panel_NoLure?.SetOn(false);
     }
 
@@ -75,9 +72,7 @@ public partial class UIMapController : IVideoAdShowListener
     {
         if (userData is null || GameDataManager.Of(Engine) is not { } gdm) return;
         PlayAudio(BuyProps);
-        userData.BootsCount += 2;
-        gdm.UpdateAndSave(userData);
-        if (MagicBootsNumberLabel is not null) MagicBootsNumberLabel.Text = userData.BootsCount.ToString(CultureInfo.InvariantCulture);
+        gdm.AddStock(Item.Boots, 2);
         Panel_NoWalk?.SetOn(false);
     }
 

@@ -81,16 +81,12 @@ public partial class UIMapController : Component
         musicToggle?.ClickToggleButton(musicOff ? ToggleStates.OFF : ToggleStates.ON);
 
         if (gdm is not null) gdm.IsUseLure = false;
-        InitData();
         CheckMagicBoots();
         if (gdm is { IsShowWarning: false }) Panel_Warning?.SetOn(true);
     }
 
     /// <summary>Rest positions of moving HUD parts, taken on the first frame.</summary>
     partial void FirstFramePositions();
-
-    /// <summary>Shows the item counts.</summary>
-    partial void InitData();
 
     /// <summary>Picks up boots that were running when the map was left.</summary>
     partial void CheckMagicBoots();
@@ -173,8 +169,7 @@ public partial class UIMapController : Component
         VideoRewardAni?.Play();
         var gdm = GameDataManager.Of(Engine);
         if (gdm is null) return;
-        gdm.userData.User_vezizivball += 2;
-        gdm.UpdateAndSave(gdm.userData);
+        gdm.AddStock(Item.Balls, 2);
     }
 
     /// <summary>Back to the home island, with an interstitial on the way when the pacing allows one.</summary>

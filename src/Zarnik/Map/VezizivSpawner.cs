@@ -13,15 +13,12 @@ namespace Zarnik.Map;
 /// open ground near its spawn tile's centre (a street, clear of the houses) and never on the player; it
 /// hangs under an object named after its spawn tile on the map tile, and goes when the tile goes.
 /// <para>
-/// A dragon is a few dozen objects with their meshes and colliders: put on in the frame its tile comes in,
-/// it would stall that frame, so the spawn tiles wait in a queue and get their dragons over the next
-/// frames, a little of each frame at most. A tile that goes before its turn comes is dropped from the queue.
+/// The spawn tiles wait their turn in the queue every map feature has, never served in the frame their tile
+/// came in.
 /// </para>
 /// </summary>
-public sealed class VezizivSpawner : Component, IWorkInProgress
+public sealed class VezizivSpawner : TileFeature<TileKey>
 {
-    /// <summary>The tiles around the player.</summary>
-    public TileStreamer? Streamer;
     /// <summary>The wild dragons' templates; the index is the species id.</summary>
     public string[] Animals = Array.Empty<string>();
     /// <summary>Out of 100 new spawn tiles, how many get a dragon.</summary>
@@ -32,35 +29,12 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
     public float OriginOffset = 10f;
     /// <summary>How near a dragon may stand to the player when it is put on the map, in metres.</summary>
     public float KeepClearOfPlayer = 25f;
-    /// <summary>Milliseconds of a frame the placing may take; at least one spawn tile is served a frame.</summary>
-    public double FrameBudgetMs = 1.5;
+    protected override bool WaitsOutArrivalFrame => true;
 
-    private TileStreamer? _listening;
-    private readonly Queue<(TileKey Key, SceneObject Tile, TileKey Cell, int Frame)> _waiting = new();
-
-    /// <summary>Spawn tiles of tiles already in place that still wait for their turn.</summary>
-    public int Pending => _waiting.Count;
-
-    public bool HasWorkInProgress => _waiting.Count > 0;
-
+    /// <summary>Listens to the streamer from the first frame on (tests may call <see cref="TileFeature{T}.Listen"/> sooner).</summary>
     protected override void OnFirstFrame() => Listen();
 
-    protected override void OnDestroyed()
-    {
-        if (_listening is not null) _listening.TileLoaded -= OnTileLoaded;
-        _listening = null;
-    }
-
-    /// <summary>Starts listening to the streamer (the first frame does it; tests may call it sooner).</summary>
-    public void Listen()
-    {
-        if (_listening == Streamer) return;
-        if (_listening is not null) _listening.TileLoaded -= OnTileLoaded;
-        _listening = Streamer;
-        if (_listening is not null) _listening.TileLoaded += OnTileLoaded;
-    }
-
-    private void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(key, tile);
+    protected override void OnTileLoaded(TileKey key, SceneObject tile, TileContent content) => Enqueue(key, tile);
 
     /// <summary>The spawn tiles inside a map tile, row by row from its north-west corner.</summary>
     public IEnumerable<TileKey> SpawnTilesOf(TileKey key)
@@ -75,27 +49,10 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
     /// <summary>A tile's spawn tiles to serve over the next frames.</summary>
     public void Enqueue(TileKey key, SceneObject tile)
     {
-        foreach (var cell in SpawnTilesOf(key)) _waiting.Enqueue((key, tile, cell, Time.FrameCount));
+        foreach (var cell in SpawnTilesOf(key)) Queue(key, tile, cell);
     }
 
-    protected override void OnFrame()
-    {
-        // never in the frame the tile came in: that frame had its share in placing the tile
-        if (_waiting.Count == 0 || _waiting.Peek().Frame == Time.FrameCount) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        do
-        {
-            var (key, tile, cell, _) = _waiting.Dequeue();
-            if (Gone(key, tile)) continue; // the tile went before its turn came
-            OnSpawnTile(key, tile, cell);
-        }
-        while (_waiting.Count > 0 && _waiting.Peek().Frame != Time.FrameCount
-               && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < FrameBudgetMs);
-    }
-
-    /// <summary>Whether a tile was unloaded (its object goes at the end of the frame it was dropped in).</summary>
-    private bool Gone(TileKey key, SceneObject tile) =>
-        tile.IsDestroyed || (_listening is { } streamer && (!streamer.LoadedTiles.TryGetValue(key, out var now) || now != tile));
+    protected override void Serve(TileKey? key, SceneObject tile, TileKey cell) => OnSpawnTile(key!.Value, tile, cell);
 
     /// <summary>Serves every spawn tile of a map tile now; the first dragon placed, or null when none was.</summary>
     public SceneObject? OnTile(TileKey key, SceneObject tile)
@@ -118,7 +75,7 @@ public sealed class VezizivSpawner : Component, IWorkInProgress
         int id = Engine.Services.Random.Range(0, Animals.Length);
 
         // Where on the map tile: near the spawn tile's centre, in the open, clear of the player.
-        var content = _listening?.ContentOf(key) ?? Streamer?.ContentOf(key);
+        var content = Listening?.ContentOf(key) ?? Streamer?.ContentOf(key);
         Vector3 at;
         SceneObject holder;
         if (content is not null)

@@ -11,7 +11,6 @@ namespace Zarnik.Scenes;
 /// <summary>The catch scene's interface: the hunting bar, the result cards, the out-of-balls card and the photo preview.</summary>
 internal static class CatchHud
 {
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
     private static readonly Color Glass = new(0.08f, 0.1f, 0.16f, 0.55f);
 
     public static void Build(SceneObject canvas, UICatchController hud, CatchRange range, DropVezizivBall ball)
@@ -48,6 +47,7 @@ internal static class CatchHud
         var countLabel = UiFactory.Label(count.Object, "BoneCount", "x0", 20, 0, 26, Color.White, 80);
         countLabel.Bold = true;
         hud.BoneCount = countLabel;
+        StockReadout.Bind(countLabel, Item.Balls, "x");
 
         var photo = UiFactory.IconButton(panel, "PhotoButton", Lens(Color.White), 0, 0, 64, Palette.Accent, hud.tackPhoto);
         photo.Widget!.Anchor = Anchor.BottomRight;
@@ -129,25 +129,11 @@ internal static class CatchHud
         return pill.Object;
     }
 
-    /// <summary>A result card over a shade, with the ways on: home and the map.</summary>
-    private static SceneObject Card(SceneObject canvas, string name, VectorPicture picture, string title, string text, UICatchController hud)
-    {
-        var root = UiFactory.Node(canvas, name);
-        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
-        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, Palette.Paper, 28);
-        UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 120);
-        var t = UiFactory.Label(card.Object, "Title", title, 0, 18, 32, Palette.Ink, 360);
-        t.Bold = true;
-        var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
-        body.Wrap = true;
-        body.Size = new Vector2(350, 70);
-        UiFactory.Button(card.Object, "HomeButton", "Home", -95, -140, 170, 58, Palette.Accent, hud.backToMainScene);
-        UiFactory.Button(card.Object, "MapButton", "Map", 95, -140, 170, 58, Palette.Primary, hud.backToMapScene);
-        root.SetOn(false);
-        return root;
-    }
+    /// <summary>A result card, with the ways on: home and the map.</summary>
+    private static SceneObject Card(SceneObject canvas, string name, VectorPicture picture, string title, string text, UICatchController hud) =>
+        SceneKit.MessageCard(canvas, name, picture, title, text,
+            new CardButton("HomeButton", "Home", Palette.Accent, hud.backToMainScene),
+            new CardButton("MapButton", "Map", Palette.Primary, hud.backToMapScene)).Root;
 
     /// <summary>A little house: the way home.</summary>
     private static VectorPicture House(Color c)

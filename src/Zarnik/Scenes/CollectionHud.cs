@@ -24,7 +24,6 @@ public static class CollectionHud
     /// <summary>Where the stand is, out of the way of every scene's world.</summary>
     public static readonly Vector3 StandAt = new(0f, -300f, 0f);
 
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.5f);
     private static Mesh? _stand;
 
     /// <summary>Builds both panels; <paramref name="click"/> runs before each button's work (a click sound).</summary>
@@ -65,9 +64,7 @@ public static class CollectionHud
 
     private static void Backdrop(SceneObject parent)
     {
-        var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(parent);
     }
 
     private static UIVezizivInfoPanelController BuildInfoPanel(SceneObject root, Func<Action, Action> clicked)
@@ -142,6 +139,7 @@ public static class CollectionHud
         var beans = Caption(o, "Beans", "Candy", 92, -244, TextAlign.Left);
         panel.beans = beans;
         panel.user_beans = Value(o, "UserBeans", 152, -244, 22, TextAlign.Left, 60);
+        StockReadout.Bind(panel.user_beans, Item.Candy);
 
         UiFactory.Button(o, "RestoreButton", "Restore", -150, -306, 136, 56, Palette.Accent, clicked(panel.restoreEnergy), fontSize: 21);
         panel.powerUpButton = UiFactory.Button(o, "PowerUpButton", "Power up", 0, -306, 136, 56, Palette.Primary, clicked(panel.PowerUp), fontSize: 21);

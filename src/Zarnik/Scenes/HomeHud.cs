@@ -13,7 +13,6 @@ namespace Zarnik.Scenes;
 internal static class HomeHud
 {
     private static readonly Color CardColor = Palette.Paper;
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
 
     public static void Build(SceneObject canvas, MainSceneManager m)
     {
@@ -44,7 +43,7 @@ internal static class HomeHud
         var candyPill = UiFactory.Panel(canvas, "CandyPill", new PanelOptions { Width = 130, Height = 46, Color = new Color(1, 1, 1, 0.88f), Radius = 23, Anchor = Anchor.TopLeft, X = 84, Y = -40, TakesPointer = false });
         UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -40, Size = 40 });
         var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", new LabelOptions { X = 18, Size = 24, Color = Palette.Ink, Width = 80, Bold = true });
-        candyPill.Object.AddComponent<CandyReadout>().Count = candyCount;
+        StockReadout.Bind(candyCount, Item.Candy);
 
         var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.ShowSettingPanel, Anchor = Anchor.TopRight, X = -44, Y = -40 });
         m.SettingButton = setting.Object;
@@ -85,6 +84,7 @@ internal static class HomeHud
         var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -155, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
         food.Pivot = new Vector2(0f, 0.5f);
         m.FoodNumber = food;
+        StockReadout.Bind(food, Item.Candy);
 
         var next = UiFactory.Node(o, "NextLevel", 70, 22);
         var caption = UiFactory.Label(next, "NextLevel1", "Food to next level", new LabelOptions { X = -20, Size = 18, Color = Palette.InkSoft, Width = 200, Align = TextAlign.Right });
@@ -102,9 +102,7 @@ internal static class HomeHud
     private static SceneObject BuildSettings(SceneObject canvas, MainSceneManager m)
     {
         var root = UiFactory.Node(canvas, "SettingPanel");
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(root);
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 20, Width = 380, Height = 300, Color = CardColor, Radius = 26 });
         var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300, Bold = true });
         m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
@@ -148,59 +146,14 @@ internal static class HomeHud
         return track.Object;
     }
 
-    /// <summary>A centred card over a shade, with a picture, a title, a text and one or two buttons.</summary>
+    /// <summary>A centred card over a shade, with a picture, a title, a text and one or two buttons (the second on the left).</summary>
     private static SceneObject Card(SceneObject canvas, string name, VectorPicture picture, string title, string text,
         (string Caption, Color Color, Action OnClick) first, (string Caption, Color Color, Action OnClick)? second)
     {
-        var root = UiFactory.Node(canvas, name);
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = Shade, Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
-        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = 400, Height = 380, Color = CardColor, Radius = 28 });
-        var pic = UiFactory.Picture(card.Object, "Picture", picture, new PictureOptions { Y = 105, Size = 130 });
-        var t = UiFactory.Label(card.Object, "Title", title, new LabelOptions { Y = 15, Size = 30, Color = Palette.Ink, Width = 360, Bold = true });
-        var body = UiFactory.Label(card.Object, "Text", text, new LabelOptions { Y = -45, Size = 19, Color = Palette.InkSoft, Width = 350 });
-        body.Wrap = true;
-        body.Size = new Vector2(350, 70);
-        if (second is { } s)
-        {
-            UiFactory.Button(card.Object, "Second", s.Caption, new ButtonOptions { X = -95, Y = -140, Width = 170, Height = 58, Color = s.Color, OnClick = s.OnClick, TextColor = Palette.Ink });
-            UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { X = 95, Y = -140, Width = 170, Height = 58, Color = first.Color, OnClick = first.OnClick });
-        }
-        else UiFactory.Button(card.Object, "First", first.Caption, new ButtonOptions { Y = -140, Width = 240, Height = 58, Color = first.Color, OnClick = first.OnClick });
-        root.SetOn(false);
-        return root;
-    }
-}
-
-/// <summary>Keeps the top bar's candy count in step with the player's record: it is rewritten when the count is.</summary>
-internal sealed class CandyReadout : Component
-{
-    public Label? Count;
-    private GameDataStore? _store;
-
-    protected override void OnFirstFrame()
-    {
-        var gdm = GameDataManager.Of(Engine);
-        if (gdm is null) return;
-        _store = gdm.Store;
-        _store.Written += OnWritten;
-        Show(gdm.getUser());
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_store is not null) _store.Written -= OnWritten;
-    }
-
-    private void OnWritten(DataRecord record, string field)
-    {
-        if (record is User user && field == nameof(User.User_close_candy)) Show(user);
-    }
-
-    private void Show(User user)
-    {
-        if (Count is not null) Count.Text = user.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var one = new CardButton("First", first.Caption, first.Color, first.OnClick);
+        return (second is { } s
+            ? SceneKit.MessageCard(canvas, name, picture, title, text, new CardButton("Second", s.Caption, s.Color, s.OnClick, Palette.Ink), one)
+            : SceneKit.MessageCard(canvas, name, picture, title, text, one)).Root;
     }
 }
 

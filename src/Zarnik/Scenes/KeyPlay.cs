@@ -34,9 +34,7 @@ public static class KeyPlay
     {
         var canvas = UiFactory.Canvas(ctx.Engine, "AskUI", AskSortOrder, ctx.Scene).Object;
         var root = UiFactory.Node(canvas, "Ask");
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.06f, 0.08f, 0.14f, 0.5f), Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(root);
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Width = 380, Height = 210, Color = Palette.Paper, Radius = 26 });
         UiFactory.Label(card.Object, "Question", question, new LabelOptions { Y = 45, Size = 28, Color = Palette.Ink, Width = 340, Bold = true });
         var stay = UiFactory.Button(card.Object, "Stay", "Stay", new ButtonOptions { X = -90, Y = -45, Width = 150, Height = 58, Color = Palette.Muted, TextColor = Palette.Ink, OnClick = () => root.SetOn(false) });

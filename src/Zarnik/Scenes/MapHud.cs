@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.Art;
+using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Maps;
 using Zarnik.Platform.Rendering;
@@ -15,7 +16,6 @@ namespace Zarnik.Scenes;
 internal static class MapHud
 {
     private static readonly Color CardColor = Palette.Paper;
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
 
     public static void Build(SceneObject canvas, UIMapController hud, LocationManager location, MapLocation map, string? attribution)
     {
@@ -93,9 +93,7 @@ internal static class MapHud
         UiFactory.Picture(pill.Object, "Icon", icon, -32, 0, 38);
         var count = UiFactory.Label(pill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 70);
         count.Bold = true;
-        var readout = pill.Object.AddComponent<ItemReadout>();
-        readout.Count = count;
-        readout.Candy = candy;
+        StockReadout.Bind(count, candy ? Item.Candy : Item.Balls);
     }
 
     private static (SceneObject, Label) Popup(SceneObject canvas, string name, VectorPicture icon, float y)
@@ -111,23 +109,6 @@ internal static class MapHud
     }
 
     private static SceneObject Card(SceneObject canvas, string name, VectorPicture picture, string title, string text,
-        (string Caption, Color Color, Action OnClick) button)
-    {
-        var root = UiFactory.Node(canvas, name);
-        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, Shade, 0);
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
-        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 360, CardColor, 28);
-        card.Depth = 60;
-        UiFactory.Picture(card.Object, "Picture", picture, 0, 100, 110);
-        var t = UiFactory.Label(card.Object, "Title", title, 0, 20, 30, Palette.Ink, 360);
-        t.Bold = true;
-        var body = UiFactory.Label(card.Object, "Text", text, 0, -40, 19, Palette.InkSoft, 350);
-        body.Wrap = true;
-        body.Size = new Vector2(350, 70);
-        UiFactory.Button(card.Object, "OkButton", button.Caption, 0, -130, 220, 58, button.Color, button.OnClick);
-        root.AddComponent<ModalPanel>();
-        root.SetOn(false);
-        return root;
-    }
+        (string Caption, Color Color, Action OnClick) button) =>
+        SceneKit.MessageCard(canvas, name, picture, title, text, new CardButton("OkButton", button.Caption, button.Color, button.OnClick)).Root;
 }

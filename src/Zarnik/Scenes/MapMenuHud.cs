@@ -19,7 +19,6 @@ namespace Zarnik.Scenes;
 /// </summary>
 internal static class MapMenuHud
 {
-    private static readonly Color Shade = new(0.06f, 0.08f, 0.14f, 0.45f);
 
     /// <summary>Seconds the menu's buttons take to fly out or back.</summary>
     public const float MenuSpeed = 0.35f;
@@ -92,6 +91,7 @@ internal static class MapMenuHud
         UiFactory.Picture(candy.Object, "Icon", Icons.Candy(), -26, 0, 30);
         hud.LabelCrystal = UiFactory.Label(candy.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
         hud.LabelCrystal.Bold = true;
+        StockReadout.Bind(hud.LabelCrystal, Item.Candy);
         hud.veziziv = dragons;
         hud.vezizivdex = items;
         hud.FreeAdsButton = free;
@@ -121,10 +121,12 @@ internal static class MapMenuHud
 
         var lure = UiFactory.IconButton(column.Object, "LureButton", HudIcons.Lure(), 0, 0, 74, Palette.Paper, hud.UseLureClick);
         hud.LureCountLabel = Badge(lure.Object);
+        StockReadout.Bind(hud.LureCountLabel, Item.Lures);
         Caption(lure.Object, "Caption", "Lure");
 
         var boots = UiFactory.IconButton(column.Object, "BootsButton", HudIcons.Boots(), 0, -112, 74, Palette.Paper, hud.UseMagicBootsClick);
         hud.MagicBootsNumberLabel = Badge(boots.Object);
+        StockReadout.Bind(hud.MagicBootsNumberLabel, Item.Boots);
         hud.MagicBootsNameLabel = Caption(boots.Object, "Name", "Boots");
         var time = UiFactory.Label(boots.Object, "Time", "03:00", 0, -50, 20, Palette.Sun, 90);
         time.Bold = true;
@@ -191,33 +193,17 @@ internal static class MapMenuHud
 
     private static void Backdrop(SceneObject parent)
     {
-        var shade = UiFactory.Panel(parent, "Shade", 0, 0, 480, 2400, Shade, 0);
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(parent);
     }
 
-    private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text)
-    {
-        var root = UiFactory.Node(canvas, name);
-        Backdrop(root);
-        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 380, Palette.Paper, 28);
-        card.Depth = 60;
-        UiFactory.Picture(card.Object, "Picture", picture, 0, 105, 120);
-        var t = UiFactory.Label(card.Object, "Title", title, 0, 15, 28, Palette.Ink, 360);
-        t.Bold = true;
-        var body = UiFactory.Label(card.Object, "Text", text, 0, -45, 19, Palette.InkSoft, 350);
-        body.Wrap = true;
-        body.Size = new Vector2(350, 70);
-        root.AddComponent<ModalPanel>();
-        root.SetOn(false);
-        return (root, card);
-    }
+    private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text) =>
+        SceneKit.MessageCard(canvas, name, picture, title, text);
 
     private static SceneObject Offer(SceneObject canvas, string name, VectorPicture picture, string title, string text, Action watch, Action cancel)
     {
         var (root, card) = Card(canvas, name, picture, title, text);
-        UiFactory.Button(card.Object, "NotNow", "Not now", -95, -140, 170, 58, Palette.Muted, cancel, Palette.Ink);
-        UiFactory.Button(card.Object, "Watch", "Watch", 95, -140, 170, 58, Palette.Accent, watch);
+        SceneKit.CardFoot(card.Object, new CardButton("NotNow", "Not now", Palette.Muted, cancel, Palette.Ink), -95f);
+        SceneKit.CardFoot(card.Object, new CardButton("Watch", "Watch", Palette.Accent, watch), 95f);
         return root;
     }
 
@@ -231,23 +217,40 @@ internal static class MapMenuHud
         UiFactory.Picture(pill.Object, "Icon", Icons.Candy(), -24, 0, 28);
         var count = UiFactory.Label(pill.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
         count.Bold = true;
-        UiFactory.Button(card.Object, "Close", "Close", -95, -140, 170, 58, Palette.Muted, hud.closeNoMoreCloseCandy, Palette.Ink);
-        var watch = UiFactory.Button(card.Object, "ShowGameAds", "Watch", 95, -140, 170, 58, Palette.Accent);
+        SceneKit.CardFoot(card.Object, new CardButton("Close", "Close", Palette.Muted, hud.closeNoMoreCloseCandy, Palette.Ink), -95f);
+        var watch = SceneKit.CardFoot(card.Object, new CardButton("ShowGameAds", "Watch", Palette.Accent, null), 95f);
         var ad = watch.Object.AddComponent<ShowGameAds>();
         ad.LabelCrystal = count;
         watch.OnClick.Add(() => { hud.PlayAudio(hud.ConfrimButtonEFX); ad.ShowAd(); });
-        var counted = root.AddComponent<CandyCount>();
-        counted.Count = count;
-        counted.Title = card.Object.Find("Title")?.GetComponent<Label>();
-        counted.Text = card.Object.Find("Text")?.GetComponent<Label>();
+        // The title and line say "out of candy" only while the player has none.
+        var title = card.Object.Find("Title")?.GetComponent<Label>();
+        var line = card.Object.Find("Text")?.GetComponent<Label>();
+        StockReadout.Bind(count, Item.Candy, then: n =>
+        {
+            if (title is not null) title.Text = n <= 0 ? NoCandyTitle : FreeCandyTitle;
+            if (line is not null) line.Text = n <= 0 ? NoCandyText : FreeCandyText;
+        });
         return root;
     }
+
+    public const string NoCandyTitle = "Out of candy", FreeCandyTitle = "Free candy";
+    public const string NoCandyText = "Spin supply points for candy, or watch a short video for one.";
+    public const string FreeCandyText = "Watch a short video for one more candy.";
+
+    /// <summary>The picture of an item in the interface.</summary>
+    public static VectorPicture ItemIcon(Item item) => item switch
+    {
+        Item.Balls => Icons.Ball(),
+        Item.Candy => Icons.Candy(),
+        Item.Lures => HudIcons.Lure(),
+        _ => HudIcons.Boots(),
+    };
 
     private static SceneObject Warning(SceneObject canvas, UIMapController hud)
     {
         var (root, card) = Card(canvas, "WarningPanel", Icons.Heart(Palette.Ember), "Stay safe out there",
             "Look up from the screen while you walk. Mind the traffic, and never go where you should not.");
-        UiFactory.Button(card.Object, "WarningOK", "I will", 0, -140, 240, 58, Palette.Primary, hud.ClosePanelWarning);
+        SceneKit.CardFoot(card.Object, new CardButton("WarningOK", "I will", Palette.Primary, hud.ClosePanelWarning), 0f, 240f);
         return root;
     }
 
@@ -259,7 +262,7 @@ internal static class MapMenuHud
         card.Depth = 60;
         var t = UiFactory.Label(card.Object, "Title", "Your items", 0, 150, 28, Palette.Ink, 360);
         t.Bold = true;
-        void Row(string label, VectorPicture icon, float y, Func<User, int> count)
+        void Row(string label, VectorPicture icon, float y, Item item)
         {
             UiFactory.Picture(card.Object, label + "Icon", icon, -130, y, 44);
             var l = UiFactory.Label(card.Object, label + "Name", label, -95, y, 22, Palette.Ink, 180);
@@ -267,61 +270,18 @@ internal static class MapMenuHud
             l.Pivot = new Vector2(0f, 0.5f);
             var n = UiFactory.Label(card.Object, label + "Count", "0", 130, y, 24, Palette.Ink, 60);
             n.Bold = true;
-            n.Object.AddComponent<UserCount>().Set(n, count);
+            StockReadout.Bind(n, item);
         }
-        Row("Balls", Icons.Ball(), 85, u => u.User_vezizivball);
-        Row("Candy", Icons.Candy(), 30, u => u.User_close_candy);
-        Row("Lures", HudIcons.Lure(), -25, u => u.LureCount);
-        Row("Magic boots", HudIcons.Boots(), -80, u => u.BootsCount);
+        float rowY = 85;
+        foreach (var row in Items.All)
+        {
+            Row(row.Name, ItemIcon(row.Item), rowY, row.Item);
+            rowY -= 55;
+        }
         UiFactory.Button(card.Object, "CloseItems", "Close", 0, -150, 200, 56, Palette.Primary, () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetOn(false); });
         root.AddComponent<ModalPanel>();
         root.SetOn(false);
         return root;
-    }
-}
-
-/// <summary>Shows one of the player's counts, written only when it changes.</summary>
-internal sealed class UserCount : Component
-{
-    private Label? _label;
-    private Func<User, int>? _read;
-    private int _shown = int.MinValue;
-
-    public void Set(Label label, Func<User, int> read)
-    {
-        _label = label;
-        _read = read;
-    }
-
-    protected override void OnFrame()
-    {
-        var user = GameDataManager.Of(Engine)?.getUser();
-        if (user is null || _label is null || _read is null) return;
-        int n = _read(user);
-        if (n == _shown) return;
-        _shown = n;
-        _label.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>The candy count of the no-candy panel, right whenever the panel opens.</summary>
-internal sealed class CandyCount : Component
-{
-    public const string EmptyTitle = "Out of candy", FreeTitle = "Free candy";
-    public const string EmptyText = "Spin supply points for candy, or watch a short video for one.";
-    public const string FreeText = "Watch a short video for one more candy.";
-
-    public Label? Count;
-    /// <summary>The card's title and line, which say "out of candy" only when the player has none.</summary>
-    public Label? Title, Text;
-
-    protected override void OnEnabled()
-    {
-        if (GameDataManager.Of(Engine)?.getUser() is not { } u) return;
-        if (Count is not null) Count.Text = u.User_close_candy.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        bool none = u.User_close_candy <= 0;
-        if (Title is not null) Title.Text = none ? EmptyTitle : FreeTitle;
-        if (Text is not null) Text.Text = none ? EmptyText : FreeText;
     }
 }
 

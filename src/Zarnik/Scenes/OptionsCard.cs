@@ -108,9 +108,7 @@ public static class OptionsCard
         var c = new Card();
         var canvas = UiFactory.Canvas(engine, "OptionsUI", SortOrder, engine.Scenes.Persistent).Object;
         c.Root = UiFactory.Node(canvas, "Options");
-        var shade = UiFactory.Panel(c.Root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.06f, 0.08f, 0.14f, 0.6f), Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(c.Root);
         var card = UiFactory.Panel(c.Root, "Card", new PanelOptions { Width = 396, Height = 520, Color = Palette.Paper, Radius = 28 });
 
         void Changed() => Refresh(engine, c);

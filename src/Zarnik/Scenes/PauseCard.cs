@@ -41,9 +41,7 @@ public static class PauseCard
     {
         var canvas = UiFactory.Canvas(engine, "PauseUI", SortOrder, engine.Scenes.Persistent).Object;
         var root = UiFactory.Node(canvas, RootName);
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.06f, 0.08f, 0.14f, 0.6f), Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        SceneKit.Shade(root);
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Width = 340, Height = 360, Color = Palette.Paper, Radius = 28 });
         UiFactory.Label(card.Object, "Title", "Paused", new LabelOptions { Y = 120, Size = 34, Color = Palette.Ink, Width = 300, Bold = true });
         var resume = UiFactory.Button(card.Object, "Resume", "Resume", new ButtonOptions { Y = 40, Width = 240, Height = 60, Color = Palette.Primary, OnClick = () => engine.SetPaused(false) });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zarnik.Art;
 using Zarnik.Game;
+using Zarnik.Map;
 using Zarnik.Platform.Audio;
 using Zarnik.Platform.Characters;
 using Zarnik.Platform.Physics;
@@ -217,6 +218,56 @@ public static class SceneKit
         });
     }
 
+    // ----- message cards -----------------------------------------------------------------------------
+
+    /// <summary>The one colour of the shade laid over the window behind every card.</summary>
+    public static readonly Color ShadeColor = new(0.06f, 0.08f, 0.14f, 0.45f);
+
+    /// <summary>A shade over the whole window that takes the taps meant for what lies under it.</summary>
+    public static Sprite Shade(SceneObject parent)
+    {
+        var shade = UiFactory.Panel(parent, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = ShadeColor, Radius = 0, FillCanvas = true });
+        shade.TakesTaps = true;
+        return shade;
+    }
+
+    /// <summary>The sizes every message card shares.</summary>
+    public const float CardWidth = 400f, CardHeight = 380f, CardPicture = 120f, CardTitleSize = 30f, CardTextSize = 19f, CardButtonY = -140f;
+
+    /// <summary>
+    /// A message card, hidden until shown: a shade, a paper card in the middle with a picture, a title and a
+    /// wrapped text, and one or two buttons along its foot (two side by side, in the order given). While
+    /// it is up it counts as an open panel. Gives the root and the card, so a caller may add more to it.
+    /// </summary>
+    public static (SceneObject Root, Sprite Card) MessageCard(SceneObject canvas, string name, VectorPicture picture, string title, string text,
+        params CardButton[] buttons)
+    {
+        var root = UiFactory.Node(canvas, name);
+        Shade(root);
+        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = CardWidth, Height = CardHeight, Color = Palette.Paper, Radius = 28 });
+        card.Depth = 60;
+        UiFactory.Picture(card.Object, "Picture", picture, new PictureOptions { Y = 105, Size = CardPicture });
+        UiFactory.Label(card.Object, "Title", title, new LabelOptions { Y = 15, Size = CardTitleSize, Color = Palette.Ink, Width = 360, Bold = true });
+        UiFactory.Label(card.Object, "Text", text, new LabelOptions { Y = -45, Size = CardTextSize, Color = Palette.InkSoft, Width = 350, Wrap = 70 });
+        if (buttons.Length == 1) CardFoot(card.Object, buttons[0], 0f, 240f);
+        else if (buttons.Length == 2)
+        {
+            CardFoot(card.Object, buttons[0], -95f, 170f);
+            CardFoot(card.Object, buttons[1], 95f, 170f);
+        }
+        else if (buttons.Length > 2) throw new ArgumentException("a message card has at most two buttons", nameof(buttons));
+        root.AddComponent<ModalPanel>();
+        root.SetOn(false);
+        return (root, card);
+    }
+
+    /// <summary>A button at the foot of a message card, where <see cref="MessageCard"/> puts its own.</summary>
+    public static Button CardFoot(SceneObject card, CardButton b, float x, float width = 170f) =>
+        UiFactory.Button(card, b.Name, b.Caption, new ButtonOptions
+        {
+            X = x, Y = CardButtonY, Width = width, Height = 58, Color = b.Color, OnClick = b.OnClick, TextColor = b.TextColor,
+        });
+
     /// <summary>
     /// One face of an on/off switch: a rounded track in its colour, the white knob at the end it stands for
     /// and its word in the free part of the track. A switch shows one of its two faces at a time.
@@ -238,6 +289,9 @@ public static class SceneKit
         return track.Object;
     }
 }
+
+/// <summary>A button of a message card: its name in the scene, its word, its colour, what it does and, on a light colour, a dark word.</summary>
+public readonly record struct CardButton(string Name, string Caption, Color Color, Action? OnClick, Color? TextColor = null);
 
 /// <summary>Keeps a widget's middle this far from the window's left edge, following every change of the window's size.</summary>
 internal sealed class LeftEdgePin : Component

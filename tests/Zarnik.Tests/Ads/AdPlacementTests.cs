@@ -160,7 +160,8 @@ public class AdPlacementTests
 
         Assert.Equal(AdShowing.None, f.Overlay.Showing);
         Assert.Equal(start + candy, button.userData.User_close_candy);
-        Assert.Equal(candy == 1 ? (start + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "", label.Text);
+        // The label is bound to the count: it shows the candy the player has, paid or not.
+        Assert.Equal((start + candy).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         Assert.Equal(candy == 1, Log.Contains("Video Ads Rewarded Ad Completed"));
         Assert.Equal(candy == 0, Log.Contains("Video Ads Rewarded Ad Unknown status"));
         Assert.True(f.Host.RunUntil(() => ads.IsRewardedVideoReady, 1f), "the placement was not reloaded");

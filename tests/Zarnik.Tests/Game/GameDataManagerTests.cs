@@ -48,6 +48,46 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Item.Balls, 20)]
+    [InlineData(Item.Candy, 5)]
+    [InlineData(Item.Lures, 2)]
+    [InlineData(Item.Boots, 2)]
+    public void Each_item_keeps_its_own_stock_and_is_spent_only_when_there_is_enough(Item item, int start)
+    {
+        var m = _launch.Relaunch();
+        var others = Enum.GetValues<Item>().Where(i => i != item).Select(m.Stock).ToArray();
+        Assert.Equal(start, m.Stock(item));
+
+        m.AddStock(item, 3);
+        Assert.False(m.Spend(item, start + 4));
+        Assert.True(m.Spend(item, 2));
+        Assert.Equal(start + 1, m.Stock(item));
+        Assert.Equal(start + 1, (int)m.getUser().GetValue(Items.Of(item).Field)!);
+        Assert.Equal(item, Items.OfField(Items.Of(item).Field));
+
+        var again = _launch.Relaunch();
+        Assert.Equal(start + 1, again.Stock(item));
+        Assert.Equal(others, Enum.GetValues<Item>().Where(i => i != item).Select(again.Stock).ToArray());
+    }
+
+    [Fact]
+    public void What_the_stock_paid_for_reaches_the_disk_in_the_same_save()
+    {
+        var m = _launch.Relaunch();
+        var dragon = m.getVezizivDataList()[0];
+        dragon.Level = 7;
+        m.AddStock(Item.Candy, -1, dragon);
+        var paid = m.getVezizivDataList()[1];
+        paid.Level = 9; // written, not saved: spending nothing carries it
+        Assert.False(m.Spend(Item.Lures, 3, paid));
+
+        var again = _launch.Relaunch();
+        Assert.Equal(4, again.Stock(Item.Candy));
+        Assert.Equal(7, again.getVezizivDataList()[0].Level);
+        Assert.NotEqual(9, again.getVezizivDataList()[1].Level);
+    }
+
+    [Theory]
     [InlineData(-1, "")]
     [InlineData(0, "Dragon1")]
     [InlineData(2, "Dragon3")]

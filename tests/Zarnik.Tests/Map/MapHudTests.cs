@@ -45,6 +45,39 @@ public class MapHudTests
     }
 
     [Fact]
+    public void EveryCountFollowsItsStockTheMomentItChangesAndACardCatchesUpWhenItOpens()
+    {
+        using var f = Launch(lures: 3, boots: 4, balls: 10, candy: 0);
+        string Text(string pill) => f.Engine.Find(pill)!.Find("Count")!.GetComponent<Label>()!.Text;
+        var card = f.Hud.nomoreCloseCandy!;
+        var items = card.Parent!.Find("ItemsPanel/Card")!;
+        Label Row(string name) => items.Find(name + "Count")!.GetComponent<Label>()!;
+
+        // No frame passes between a change and the check: the counts are written by the change itself.
+        f.Data.AddStock(Item.Lures, 2);
+        f.Data.AddStock(Item.Candy, 2);
+        Assert.True(f.Data.Spend(Item.Balls, 3));
+        Assert.Equal(("5", "4"), (f.Hud.LureCountLabel!.Text, f.Hud.MagicBootsNumberLabel!.Text));
+        Assert.Equal(("7", "2"), (Text("BallPill"), Text("CandyPill")));
+
+        // A card shut since the map was built shows the stock as it is when it opens.
+        Assert.True(f.Data.Spend(Item.Candy, 2));
+        f.Host.TapButton("MainButton");
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal("0", f.Hud.LabelCrystal!.Text);
+        f.Host.TapButton("FreeAdsButton");
+        Assert.Equal(("0", "Out of candy"), (card.Find("Card/CandyPill/Count")!.GetComponent<Label>()!.Text, card.Find("Card/Title")!.GetComponent<Label>()!.Text));
+        // and, once open, follows it
+        f.Data.AddStock(Item.Candy, 1);
+        Assert.Equal(("1", "Free candy", "1"), (card.Find("Card/CandyPill/Count")!.GetComponent<Label>()!.Text, card.Find("Card/Title")!.GetComponent<Label>()!.Text, f.Hud.LabelCrystal.Text));
+
+        items.Parent!.SetOn(true);
+        Assert.Equal(("7", "1", "5", "4"), (Row("Balls").Text, Row("Candy").Text, Row("Lures").Text, Row("Magic boots").Text));
+        f.Data.AddStock(Item.Boots, -1);
+        Assert.Equal(("3", "3"), (Row("Magic boots").Text, f.Hud.MagicBootsNumberLabel.Text));
+    }
+
+    [Fact]
     public void TheDragonsButtonOpensTheCollectionAndTheHudStepsAsideWhileADragonsPanelIsUp()
     {
         using var f = Launch(dragon: 2);

@@ -128,24 +128,7 @@ public static class DragonBuilder
         var o = head.Engine.CreateObject(DragonPartNames.Breath, head);
         o.LocalPosition = mouth;
         o.LocalAngles = new Vector3(90, 0, 0); // particles leave along the object's up: point it out of the mouth
-        var p = o.AddComponent<ParticleSystem>();
-        p.PlayOnAwake = false;
-        p.Looping = true;
-        p.Duration = 1f;
-        p.EmissionRate = 45f;
-        p.StartLifetimeMin = 0.45f;
-        p.StartLifetimeMax = 0.7f;
-        p.StartSpeedMin = 2.6f;
-        p.StartSpeedMax = 3.6f;
-        p.StartSizeMin = 0.12f;
-        p.StartSizeMax = 0.2f;
-        p.SizeAtDeath = 2.6f;
-        p.ConeAngle = 14f;
-        p.ShapeRadius = 0.04f;
-        p.Space = ParticleSpace.World;
-        p.MaxParticles = 80;
-        p.ColorAtDeath = new Color(1, 1, 1, 0);
-        (p.StartColor, p.StartColor2) = sp.Element switch
+        var (color, color2) = sp.Element switch
         {
             DragonElement.Gold => (Color.Hex(0xFFF3A0), Color.Hex(0xFFC93C)),
             DragonElement.Wood => (Color.Hex(0x9BE36F), Color.Hex(0x3FA34D)),
@@ -153,7 +136,7 @@ public static class DragonBuilder
             DragonElement.Fire => (Color.Hex(0xFFE14A), Color.Hex(0xFF5A1F)),
             _ => (Color.Hex(0xD9C29A), Color.Hex(0x9A7B57)),
         };
-        if (sp.Element == DragonElement.Water) p.GravityModifier = -0.05f;
-        if (sp.Element == DragonElement.Soil) p.GravityModifier = 0.2f;
+        float gravity = sp.Element switch { DragonElement.Water => -0.05f, DragonElement.Soil => 0.2f, _ => 0f };
+        (Effects.Breath with { Color = color, Color2 = color2, Gravity = gravity }).AddTo(o);
     }
 }

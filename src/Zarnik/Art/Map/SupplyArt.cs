@@ -93,22 +93,7 @@ public static class SupplyArt
         Draw(halo, _halo.Value, new Material(Color.White, "supply halo") { Unlit = true, Transparent = true });
 
         var glow = Child(root, "Glow", new Vector3(0, 1f, 0));
-        var p = glow.AddComponent<ParticleSystem>();
-        p.Looping = true;
-        p.EmissionRate = 14f;
-        p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 8f;
-        p.ShapeRadius = 3.4f;
-        p.StartLifetimeMin = 1.2f;
-        p.StartLifetimeMax = 1.8f;
-        p.StartSpeedMin = 3f;
-        p.StartSpeedMax = 5f;
-        p.StartSizeMin = 0.35f;
-        p.StartSizeMax = 0.6f;
-        p.StartColor = Color.Hex(0xB8F0FF);
-        p.StartColor2 = Color.Hex(0xFFF2A8);
-        p.ColorAtDeath = new Color(1f, 1f, 1f, 0f);
-        p.MaxParticles = 40;
+        Effects.SupplyGlow.AddTo(glow);
         glow.SetOn(false);
 
         var camPoint = Child(root, "CameraPoint", new Vector3(0, 12.5f, -16f));
@@ -214,24 +199,7 @@ public static class SupplyArt
 
     private static void BuildSparkle(SceneObject root)
     {
-        var p = root.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = 0.6f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 18));
-        p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.4f;
-        p.StartLifetimeMin = 0.4f;
-        p.StartLifetimeMax = 0.7f;
-        p.StartSpeedMin = 2f;
-        p.StartSpeedMax = 4f;
-        p.StartSizeMin = 0.2f;
-        p.StartSizeMax = 0.35f;
-        p.StartColor = Color.Hex(0xFFF2A8);
-        p.StartColor2 = Color.White;
-        p.ColorAtDeath = new Color(1f, 1f, 1f, 0f);
-        p.Space = ParticleSpace.World;
-        p.StopAction = ParticleStopAction.Destroy;
+        Effects.SupplySparkle.AddTo(root);
     }
 
     // ----- meshes ---------------------------------------------------------------------------------

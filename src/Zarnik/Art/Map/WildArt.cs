@@ -161,38 +161,12 @@ public static class WildArt
 
     private static void BuildLureEffect(SceneObject root)
     {
-        var p = root.AddComponent<ParticleSystem>();
-        p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 5f;
-        p.EmissionRate = 60f;
-        p.StartLifetimeMin = 1.2f; p.StartLifetimeMax = 2f;
-        p.StartSpeedMin = 2f; p.StartSpeedMax = 5f;
-        p.StartSizeMin = 2f; p.StartSizeMax = 3.5f;
-        p.StartColor = Color.Hex(0xB86BFF); p.StartColor2 = Color.Hex(0xFFE27A);
-        p.ColorAtBirth = new Color(1, 1, 1, 0.95f);
-        p.ColorAtDeath = new Color(1, 1, 1, 0f);
-        p.GravityModifier = -0.3f;
-        p.Space = ParticleSpace.World;
-        p.MaxParticles = 160;
+        Effects.LureCloud.AddTo(root);
     }
 
     private static void BuildSpawnEffect(SceneObject root)
     {
-        var p = root.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = 1.5f;
-        p.EmissionRate = 12f;
-        p.Bursts.Add(new ParticleBurst(0f, 40));
-        p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 70f;
-        p.ShapeRadius = 4f;
-        p.StartLifetimeMin = 0.6f; p.StartLifetimeMax = 1.2f;
-        p.StartSpeedMin = 10f; p.StartSpeedMax = 20f;
-        p.StartSizeMin = 2f; p.StartSizeMax = 3.5f;
-        p.StartColor = Color.White; p.StartColor2 = Color.Hex(0x9BF0FF);
-        p.ColorAtDeath = new Color(1, 1, 1, 0f);
-        p.Space = ParticleSpace.World;
-        p.MaxParticles = 80;
+        Effects.SpawnPuff.AddTo(root);
     }
 
     /// <summary>Floats up and down a little.</summary>
