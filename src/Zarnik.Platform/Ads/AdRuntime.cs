@@ -30,6 +30,8 @@ internal sealed class AdRuntime
     public AdNetworks Networks { get; }
 
     public Engine Engine { get; }
+    /// <summary>How this engine's simulated networks behave.</summary>
+    public AdSimulation Simulation => Engine.Services.AdSimulation;
     public MainThreadQueue MainThread { get; }
     public BackgroundWork Work { get; }
     public PrimaryNetworkState Primary { get; }

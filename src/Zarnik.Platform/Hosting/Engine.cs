@@ -75,6 +75,15 @@ public sealed class EngineServices
     /// <summary>The device's gyroscope.</summary>
     public Gyroscope Gyroscope => Gyroscope.Of(Owner);
 
+    /// <summary>How the simulated ad networks behave: the host sets the mode and the seed before the game starts.</summary>
+    public Ads.AdSimulation AdSimulation { get; init; } = new();
+
+    /// <summary>Where the map's tiles come from: the host says which before the game starts.</summary>
+    public Maps.Tiles.TileSourceChoice Tiles { get; init; } = new();
+
+    /// <summary>Whether the internet can be reached; tests and scripts pin the answer.</summary>
+    public Device.Reachability Reachability { get; init; } = new();
+
     /// <summary>The ad networks, started on first use.</summary>
     public Ads.AdNetworks Ads => Zarnik.Platform.Ads.AdRuntime.For(Owner).Networks;
 
