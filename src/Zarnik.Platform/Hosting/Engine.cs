@@ -84,11 +84,8 @@ public sealed class EngineServices
     /// <summary>Whether the internet can be reached; tests and scripts pin the answer.</summary>
     public Device.Reachability Reachability { get; init; } = new();
 
-    /// <summary>The ad networks, started on first use.</summary>
-    public Ads.AdNetworks Ads => Zarnik.Platform.Ads.AdRuntime.For(Owner).Networks;
-
-    /// <summary>Whether anything has used the ad networks yet (nothing to let go of otherwise).</summary>
-    public bool AdsStarted => _engine is not null && Zarnik.Platform.Ads.AdRuntime.Existing(_engine) is not null;
+    /// <summary>The ad networks; the engine puts them in place as it is built.</summary>
+    public Ads.AdNetworks Ads => Owner.AdRuntime.Networks;
 
     /// <summary>The size of a text by <see cref="TextMeasure"/>.</summary>
     public Vector2 MeasureText(string? text, float size) => TextMeasure(text ?? "", size);
@@ -141,7 +138,12 @@ public sealed class Engine
         AddSystem(Visibility);
         Audio = new Audio.AudioSystem(this);
         AddSystem(Audio);
+        AdRuntime = new Ads.AdRuntime(this);
+        AdRuntime.CreateHost();
     }
+
+    /// <summary>The simulated ad networks of this engine (read through <see cref="EngineServices.Ads"/>).</summary>
+    internal Ads.AdRuntime AdRuntime { get; }
 
     public Clock Time { get; }
     public InputState Input { get; }
