@@ -26,6 +26,11 @@ public class SceneTests
         _ = engine.Services.Ads.Overlay.Showing;
         _ = engine.Services.Ads.Primary;
         Assert.Equal(before, engine.Scenes.Persistent.Roots.Select(o => o.Name));
+        // the device services are the engine's frame systems from the start
+        Assert.Same(engine.GetSystem<Zarnik.Platform.Device.Gyroscope>(), engine.Services.Gyroscope);
+        Assert.Same(engine.GetSystem<Zarnik.Platform.Device.CameraDevices>(), engine.Services.Cameras);
+        Assert.Same(engine.GetSystem<Zarnik.Platform.Device.ScreenCapture>(), engine.Services.ScreenCapture);
+        Assert.Same(engine.Services.Location, engine.Services.Location);
     }
 
     [Fact]
