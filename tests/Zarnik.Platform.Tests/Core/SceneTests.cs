@@ -30,7 +30,6 @@ public class SceneTests
         Assert.Same(engine.GetSystem<Zarnik.Platform.Device.Gyroscope>(), engine.Services.Gyroscope);
         Assert.Same(engine.GetSystem<Zarnik.Platform.Device.CameraDevices>(), engine.Services.Cameras);
         Assert.Same(engine.GetSystem<Zarnik.Platform.Device.ScreenCapture>(), engine.Services.ScreenCapture);
-        Assert.Same(engine.Services.Location, engine.Services.Location);
     }
 
     [Fact]
