@@ -11,9 +11,16 @@ namespace Zarnik.Game;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component, new()
 {
-    private static T? _instance;
+    /// <summary>What one engine's run knows of its T: the instance and whether it has been destroyed.</summary>
+    private sealed class Slot
+    {
+        public T? Instance;
+        public bool ApplicationIsQuitting;
+    }
+
+    // Kept per engine (two engines side by side each have their own), let go of with the engine.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Slot> Slots = new();
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting = false;
 
     /// <summary>
     /// The one of that engine: the live one, else one found in its loaded scenes, else a new one on an object
@@ -22,49 +29,40 @@ public abstract class Singleton<T> : Component where T : Component, new()
     public static T? Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (applicationIsQuitting)
-        {
-            Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
-            return null;
-        }
         lock (_lock)
         {
-            if (_instance is null || _instance.IsDestroyed || _instance.Engine != engine)
+            var slot = Slots.GetOrCreateValue(engine);
+            if (slot.ApplicationIsQuitting)
+            {
+                Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
+                return null;
+            }
+            if (slot.Instance is null || slot.Instance.IsDestroyed)
             {
                 var found = engine.FindAll<T>();
-                _instance = found.Count > 0 ? found[0] : null;
+                slot.Instance = found.Count > 0 ? found[0] : null;
                 if (found.Count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    return _instance;
+                    return slot.Instance;
                 }
-                if (_instance is null)
+                if (slot.Instance is null)
                 {
                     var singleton = engine.CreateObject("(singleton) " + typeof(T).Name, null, engine.Scenes.Persistent);
-                    _instance = singleton.AddComponent<T>();
+                    slot.Instance = singleton.AddComponent<T>();
                     engine.MarkSurvivesLoads(singleton);
                 }
             }
-            return _instance;
+            return slot.Instance;
         }
     }
 
     /// <summary>Sealed so that the quitting flag is always set; subclasses react in <see cref="OnSingletonDestroyed"/>.</summary>
     protected sealed override void OnDestroyed()
     {
-        applicationIsQuitting = true;
+        lock (_lock) Slots.GetOrCreateValue(Engine).ApplicationIsQuitting = true;
         OnSingletonDestroyed();
     }
 
     protected virtual void OnSingletonDestroyed() { }
-
-    /// <summary>Forgets the instance and the quitting flag, as a new launch would (tests).</summary>
-    public static void ResetForNewRun()
-    {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
-    }
 }

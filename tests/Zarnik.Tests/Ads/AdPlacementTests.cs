@@ -233,13 +233,10 @@ public class AdPlacementTests
     private static int SavedCandy(AdsFixture f)
     {
         // A new data manager over the same folder reads what was saved.
-        GameDataManager.ResetForNewRun();
         var engine = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
         {
             DataFolder = new Zarnik.Platform.Device.DataFolder(f.Folder, true),
         });
-        int candy = GameDataManager.Of(engine)!.getUser().User_close_candy;
-        GameDataManager.ResetForNewRun();
-        return candy;
+        return GameDataManager.Of(engine)!.getUser().User_close_candy;
     }
 }

@@ -72,7 +72,6 @@ public sealed class AdsFixture : IDisposable
     public static void ResetStatics()
     {
         MobileAdsManager.ResetForNewRun();
-        GameDataManager.ResetForNewRun();
         GameFixture.NewRun();
     }
 
