@@ -66,7 +66,7 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
     public string Name { get; }
 
     /// <summary>How long asking for the credit waits for the opening; most files open well within it.</summary>
-    public static TimeSpan CreditWait { get; set; } = TimeSpan.FromMilliseconds(250);
+    public static TimeSpan CreditWait { get; } = TimeSpan.FromMilliseconds(250);
 
     /// <summary>The streets' credit: none once the file turns out unusable, the credit while it is still opening.</summary>
     public string? Attribution => _opening.Wait(CreditWait) && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
