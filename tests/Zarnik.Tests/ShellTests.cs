@@ -241,11 +241,13 @@ public class SoundManagerTests : IDisposable
     public SoundManagerTests()
     {
         SoundManager.Instance = null;
+        GameDataManager.ResetForNewRun();
     }
 
     public void Dispose()
     {
         SoundManager.Instance = null;
+        GameDataManager.ResetForNewRun();
         _game.Dispose();
     }
 

@@ -11,16 +11,9 @@ namespace Zarnik.Game;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component, new()
 {
-    /// <summary>What one engine's run knows of its T: the instance and whether it has been destroyed.</summary>
-    private sealed class Slot
-    {
-        public T? Instance;
-        public bool ApplicationIsQuitting;
-    }
-
-    // Kept per engine (two engines side by side each have their own), let go of with the engine.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Slot> Slots = new();
+    private static T? _instance;
     private static readonly object _lock = new();
+    private static bool applicationIsQuitting = false;
 
     /// <summary>
     /// The one of that engine: the live one, else one found in its loaded scenes, else a new one on an object
@@ -29,40 +22,49 @@ public abstract class Singleton<T> : Component where T : Component, new()
     public static T? Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (applicationIsQuitting)
+        {
+            Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
+            return null;
+        }
         lock (_lock)
         {
-            var slot = Slots.GetOrCreateValue(engine);
-            if (slot.ApplicationIsQuitting)
-            {
-                Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
-                return null;
-            }
-            if (slot.Instance is null || slot.Instance.IsDestroyed)
+            if (_instance is null || _instance.IsDestroyed || _instance.Engine != engine)
             {
                 var found = engine.FindAll<T>();
-                slot.Instance = found.Count > 0 ? found[0] : null;
+                _instance = found.Count > 0 ? found[0] : null;
                 if (found.Count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    return slot.Instance;
+                    return _instance;
                 }
-                if (slot.Instance is null)
+                if (_instance is null)
                 {
                     var singleton = engine.CreateObject("(singleton) " + typeof(T).Name, null, engine.Scenes.Persistent);
-                    slot.Instance = singleton.AddComponent<T>();
+                    _instance = singleton.AddComponent<T>();
                     engine.MarkSurvivesLoads(singleton);
                 }
             }
-            return slot.Instance;
+            return _instance;
         }
     }
 
     /// <summary>Sealed so that the quitting flag is always set; subclasses react in <see cref="OnSingletonDestroyed"/>.</summary>
     protected sealed override void OnDestroyed()
     {
-        lock (_lock) Slots.GetOrCreateValue(Engine).ApplicationIsQuitting = true;
+        applicationIsQuitting = true;
         OnSingletonDestroyed();
     }
 
     protected virtual void OnSingletonDestroyed() { }
+
+    /// <summary>Forgets the instance and the quitting flag, as a new launch would (tests).</summary>
+    public static void ResetForNewRun()
+    {
+        lock (_lock)
+        {
+            _instance = null;
+            applicationIsQuitting = false;
+        }
+    }
 }

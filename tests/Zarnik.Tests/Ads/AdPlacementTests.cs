@@ -233,10 +233,13 @@ public class AdPlacementTests
     private static int SavedCandy(AdsFixture f)
     {
         // A new data manager over the same folder reads what was saved.
+        GameDataManager.ResetForNewRun();
         var engine = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
         {
             DataFolder = new Zarnik.Platform.Device.DataFolder(f.Folder, true),
         });
-        return GameDataManager.Of(engine)!.getUser().User_close_candy;
+        int candy = GameDataManager.Of(engine)!.getUser().User_close_candy;
+        GameDataManager.ResetForNewRun();
+        return candy;
     }
 }

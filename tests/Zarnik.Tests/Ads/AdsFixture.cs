@@ -72,6 +72,7 @@ public sealed class AdsFixture : IDisposable
     public static void ResetStatics()
     {
         MobileAdsManager.ResetForNewRun();
+        GameDataManager.ResetForNewRun();
         GameFixture.NewRun();
     }
 

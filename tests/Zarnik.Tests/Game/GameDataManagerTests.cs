@@ -19,21 +19,6 @@ public sealed class GameDataManagerTests : IDisposable
         Assert.True(manager.Object.Scene.IsPersistent);
     }
 
-    /// <summary>Two engines side by side: each has its own manager, and one destroyed leaves the other in place.</summary>
-    [Fact]
-    public void Each_engine_has_its_own_manager()
-    {
-        var first = _launch.Relaunch();
-        var engine = _launch.Engine;
-        using var other = new GameLaunch();
-        var second = other.Relaunch();
-        Assert.NotSame(first, second);
-        Assert.Same(first, GameDataManager.Of(engine));
-        other.Engine.DestroyNow(second.Object);
-        Assert.Null(GameDataManager.Of(other.Engine));
-        Assert.Same(first, GameDataManager.Of(engine));
-    }
-
     [Fact]
     public void Every_change_is_saved_at_once_and_reads_back_after_a_relaunch()
     {

@@ -28,6 +28,7 @@ public sealed class GameLaunch : IDisposable
     /// <summary>Starts the game again over the same folder and returns its data manager.</summary>
     public GameDataManager Relaunch(bool writable = true)
     {
+        GameDataManager.ResetForNewRun();
         Engine = new Engine(new EngineServices
         {
             DataFolder = writable ? DataFolder.Open(Folder) : new DataFolder(Folder, writable: false),
@@ -38,6 +39,7 @@ public sealed class GameLaunch : IDisposable
 
     public void Dispose()
     {
+        GameDataManager.ResetForNewRun();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -18,6 +18,7 @@ public class MapHudTests
     private static MapFixture Launch(int lures = 2, int boots = 2, bool soundOff = false, bool adsReady = false,
         AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3, bool warningSeen = true, int? dragon = null)
     {
+        GameDataManager.ResetForNewRun();
         return new MapFixture(balls: balls, candy: candy, ads: ads, adsReady: adsReady, warningSeen: warningSeen, before: f =>
         {
             var save = new SaveFile().Stock(candy: candy, balls: balls, lures: lures, boots: boots)
