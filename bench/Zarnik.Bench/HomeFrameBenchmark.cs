@@ -24,7 +24,6 @@ public class HomeFrameBenchmark
     public void Setup()
     {
         Log.ToConsole = false;
-        AdSimulation.Mode = AdSimulationMode.None;
         _folder = Path.Combine(Path.GetTempPath(), "zarnik-bench-home-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
         var save = new Dictionary<string, object>();
@@ -34,7 +33,9 @@ public class HomeFrameBenchmark
             save["Dragon" + i] = new Dictionary<string, object> { ["@schema"] = "vezizivData", ["Level"] = 30 };
         }
         File.WriteAllText(Path.Combine(_folder, GameDataManager.SaveFileName), JsonSerializer.Serialize(save));
-        _host = new HeadlessHost(new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences() });
+        var services = new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences() };
+        services.AdSimulation.Mode = AdSimulationMode.None;
+        _host = new HeadlessHost(services);
         ZarnikGame.Configure(_host.Engine);
         _host.Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
         CommonData.CurrentMoreIndex = 0; // the games panel has had its turn this run

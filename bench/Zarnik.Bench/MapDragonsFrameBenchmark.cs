@@ -30,13 +30,12 @@ public class MapDragonsFrameBenchmark
     public void Setup()
     {
         Log.ToConsole = false;
-        AdSimulation.Mode = AdSimulationMode.None;
         _folder = Path.Combine(Path.GetTempPath(), "zarnik-bench-dragons-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
-        TileSources.Current = new GeneratedTileSource();
         Engine? engine = null;
         var clock = new StartedAtNow(new DateTime(2026, 6, 1, 12, 0, 0), () => engine?.Time.RealSecondsSinceStart ?? 0);
         var services = new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences(), Clock = clock, Random = new SeededRandom(3) };
+        services.AdSimulation.Mode = AdSimulationMode.None;
         services.Location = new FixedLocationSource(new GeoPoint(37.7695, -122.4470), now: clock);
         _host = new HeadlessHost(services);
         engine = _host.Engine;

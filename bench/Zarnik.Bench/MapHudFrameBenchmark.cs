@@ -31,10 +31,11 @@ public class MapHudFrameBenchmark
     public void Setup()
     {
         Log.ToConsole = false;
-        AdSimulation.Mode = AdSimulationMode.None;
         _folder = Path.Combine(Path.GetTempPath(), "zarnik-bench-hud-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
-        _host = new HeadlessHost(new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences() });
+        var services = new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences() };
+        services.AdSimulation.Mode = AdSimulationMode.None;
+        _host = new HeadlessHost(services);
         ZarnikGame.Configure(_host.Engine);
         _host.Engine.Scenes.Register("Empty", _ => { });
         _host.Engine.Scenes.Register("Hud", Build);

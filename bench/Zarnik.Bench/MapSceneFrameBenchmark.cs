@@ -32,17 +32,18 @@ public class MapSceneFrameBenchmark
     public void Setup()
     {
         Log.ToConsole = false;
-        AdSimulation.Mode = AdSimulationMode.None;
         _folder = Path.Combine(Path.GetTempPath(), "zarnik-bench-map-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
         if (Tiles == "Streets")
         {
             string file = Zarnik.Testing.SampleMaps.SanFrancisco;
-            TileSources.Current = _opened = TileSources.Open(file) ?? throw new InvalidOperationException("cannot open " + file);
+            _opened = TileSources.Open(file) ?? throw new InvalidOperationException("cannot open " + file);
         }
         Engine? engine = null;
         var clock = new StartedAtNow(new DateTime(2026, 6, 1, 12, 0, 0), () => engine?.Time.RealSecondsSinceStart ?? 0);
         var services = new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences(), Clock = clock, Random = new SeededRandom(3) };
+        services.AdSimulation.Mode = AdSimulationMode.None;
+        if (_opened is not null) services.Tiles.Current = _opened;
         services.Location = new FixedLocationSource(new GeoPoint(37.7695, -122.4470), now: clock);
         _host = new HeadlessHost(services);
         engine = _host.Engine;
@@ -65,7 +66,6 @@ public class MapSceneFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        TileSources.Current = new GeneratedTileSource();
         (_opened as IDisposable)?.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }

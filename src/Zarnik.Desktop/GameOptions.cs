@@ -16,7 +16,7 @@ internal static class GameOptions
 
     public static void Apply(DesktopOptions options, EngineServices services)
     {
-        if (options.Ads is string ads) AdSimulation.Mode = AdSimulation.Parse(ads);
+        if (options.Ads is string ads) services.AdSimulation.Mode = AdSimulation.Parse(ads);
         // Asking whether a GPS daemon listens takes tens of milliseconds: with nothing named, it is asked off the path to the first frame.
         services.Location = options.LocationPoint is null && options.TrackData is null && options.Gpsd is null
             ? new ChosenLaterLocationSource(() => GpsdLocationSource.IsReachable(), reachable => ChooseLocation(options, () => reachable, services.Clock))

@@ -138,10 +138,10 @@ public static class Program
         {
             // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
             services.Random = new SeededRandom(seed);
-            Zarnik.Platform.Ads.AdSimulation.Seed(seed);
+            services.AdSimulation.Seed(seed);
         }
         GameOptions.Apply(options, services);
-        Zarnik.Platform.Maps.Tiles.TileSources.Use(options.Tiles, data.Path);
+        services.Tiles.Use(options.Tiles, data.Path);
 
         // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
         var headless = options.Headless

@@ -92,7 +92,7 @@ public sealed class AdOverlay : Component
 
     private void UpdateBanners(Vector2 screen)
     {
-        float height = Math.Max(8f, AdSimulation.BannerHeight());
+        float height = Math.Max(8f, Runtime.Simulation.BannerHeight());
         (_top ??= new BannerStrip(Object, BannerPosition.Top)).Update(Runtime.Primary.VisibleBanner(BannerPosition.Top), height, screen);
         (_bottom ??= new BannerStrip(Object, BannerPosition.Bottom)).Update(Runtime.Primary.VisibleBanner(BannerPosition.Bottom), height, screen);
     }

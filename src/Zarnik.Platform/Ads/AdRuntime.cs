@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Scenes;
@@ -8,15 +7,12 @@ namespace Zarnik.Platform.Ads;
 /// <summary>
 /// Everything the two simulated ad networks keep for one running engine: their state, the work they do
 /// "on the network" in the background, the queue that hands results to the main thread, and the object in
-/// the persistent scene that pumps both and draws the ads. A new engine (a new launch, a new test) starts
-/// with fresh networks.
+/// the persistent scene that pumps both and draws the ads. The engine makes its own as it is built, so a
+/// new engine (a new launch, a new test) starts with fresh networks and reading them makes nothing.
 /// </summary>
 internal sealed class AdRuntime
 {
-    private static readonly ConditionalWeakTable<Engine, AdRuntime> ByEngine = new();
-    private static readonly object Gate = new();
-
-    private AdRuntime(Engine engine)
+    internal AdRuntime(Engine engine)
     {
         Engine = engine;
         MainThread = new MainThreadQueue(engine);
@@ -30,32 +26,16 @@ internal sealed class AdRuntime
     public AdNetworks Networks { get; }
 
     public Engine Engine { get; }
+    /// <summary>How this engine's simulated networks behave.</summary>
+    public AdSimulation Simulation => Engine.Services.AdSimulation;
     public MainThreadQueue MainThread { get; }
     public BackgroundWork Work { get; }
     public PrimaryNetworkState Primary { get; }
     public SecondaryNetworkState Secondary { get; }
     public AdOverlay Overlay { get; private set; } = null!;
 
-    /// <summary>The networks of that engine, made on first use (on the main thread: it adds an object to the persistent scene).</summary>
-    public static AdRuntime For(Engine engine)
-    {
-        lock (Gate)
-        {
-            if (ByEngine.TryGetValue(engine, out var runtime)) return runtime;
-            runtime = new AdRuntime(engine);
-            ByEngine.Add(engine, runtime);
-            runtime.CreateHost();
-            return runtime;
-        }
-    }
-
-    /// <summary>The networks of that engine if anything has used them yet.</summary>
-    public static AdRuntime? Existing(Engine engine)
-    {
-        lock (Gate) return ByEngine.TryGetValue(engine, out var runtime) ? runtime : null;
-    }
-
-    private void CreateHost()
+    /// <summary>Adds the object that pumps the networks and draws their ads to the persistent scene.</summary>
+    internal void CreateHost()
     {
         var o = Engine.CreateObject("(ad networks)", null, Engine.Scenes.Persistent);
         o.Layer = 5;

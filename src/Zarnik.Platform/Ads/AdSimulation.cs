@@ -15,7 +15,7 @@ public enum AdSimulationMode
 
 /// <summary>
 /// The knobs behind one mode. Rates are chances 0 … 1 drawn per operation; delays are real seconds. Tests
-/// start from a mode's preset and change one knob (<c>AdSimulation.Settings = AdSimulation.Settings with { … }</c>).
+/// start from a mode's preset and change one knob (<c>sim.Settings = sim.Settings with { … }</c>).
 /// </summary>
 public sealed record AdSimulationSettings
 {
@@ -59,24 +59,26 @@ public sealed record AdSimulationSettings
 }
 
 /// <summary>
-/// The choice of behaviour for the simulated ad networks, process-wide like the networks themselves. The
-/// networks draw their fills, failures and delays from a random source of their own (their callbacks run on
-/// background threads, where the game's source must not be touched); <see cref="Seed"/> pins it.
+/// The choice of behaviour for the simulated ad networks of one engine (the host sets it before the game
+/// starts; tests change it on their own engine). The networks draw their fills, failures and delays from a
+/// random source of their own (their callbacks run on background threads, where the game's source must not
+/// be touched); <see cref="Seed"/> pins it. The house ads are handed out in turn from here too.
 /// </summary>
-public static class AdSimulation
+public sealed class AdSimulation
 {
-    private static readonly object Gate = new();
-    private static Random _random = new();
-    private static AdSimulationMode _mode = AdSimulationMode.Normal;
-    private static AdSimulationSettings _settings = AdSimulationSettings.For(AdSimulationMode.Normal);
+    private readonly object _gate = new();
+    private Random _random = new();
+    private AdSimulationMode _mode = AdSimulationMode.Normal;
+    private AdSimulationSettings _settings = AdSimulationSettings.For(AdSimulationMode.Normal);
+    private int _nextHouseAd = -1;
 
     /// <summary>The mode; setting it replaces <see cref="Settings"/> with the mode's preset.</summary>
-    public static AdSimulationMode Mode
+    public AdSimulationMode Mode
     {
-        get { lock (Gate) return _mode; }
+        get { lock (_gate) return _mode; }
         set
         {
-            lock (Gate)
+            lock (_gate)
             {
                 _mode = value;
                 _settings = AdSimulationSettings.For(value);
@@ -84,14 +86,14 @@ public static class AdSimulation
         }
     }
 
-    public static AdSimulationSettings Settings
+    public AdSimulationSettings Settings
     {
-        get { lock (Gate) return _settings; }
-        set { lock (Gate) _settings = value ?? throw new ArgumentNullException(nameof(value)); }
+        get { lock (_gate) return _settings; }
+        set { lock (_gate) _settings = value ?? throw new ArgumentNullException(nameof(value)); }
     }
 
     /// <summary>The height of a banner strip in UI units; the game points it at the room its layout keeps for one.</summary>
-    public static Func<float> BannerHeight { get; set; } = () => 50f;
+    public Func<float> BannerHeight { get; set; } = () => 50f;
 
     public static string[] ModeNames { get; } = { "normal", "fast", "none", "flaky" };
 
@@ -114,39 +116,34 @@ public static class AdSimulation
         throw new FormatException("'" + text + "' is not an ad simulation mode; use one of " + string.Join(", ", ModeNames) + ".");
     }
 
-    public static void Seed(int seed)
+    public void Seed(int seed)
     {
-        lock (Gate) _random = new Random(seed);
+        lock (_gate) _random = new Random(seed);
     }
 
-    /// <summary>Back to the defaults of a fresh launch (tests).</summary>
-    public static void ResetForNewRun()
+    /// <summary>The next house ad in turn; safe from any thread.</summary>
+    internal HouseAd NextHouseAd()
     {
-        lock (Gate)
-        {
-            _mode = AdSimulationMode.Normal;
-            _settings = AdSimulationSettings.For(AdSimulationMode.Normal);
-            _random = new Random();
-        }
-        BannerHeight = () => 50f;
+        int i = Interlocked.Increment(ref _nextHouseAd);
+        return HouseAds.All[(int)((uint)i % (uint)HouseAds.All.Count)];
     }
 
     /// <summary>True with the given chance.</summary>
-    internal static bool Chance(double p)
+    internal bool Chance(double p)
     {
         if (p <= 0) return false;
         if (p >= 1) return true;
-        lock (Gate) return _random.NextDouble() < p;
+        lock (_gate) return _random.NextDouble() < p;
     }
 
-    internal static float Between(float min, float max)
+    internal float Between(float min, float max)
     {
         if (max <= min) return Math.Max(0f, min);
-        lock (Gate) return min + (float)_random.NextDouble() * (max - min);
+        lock (_gate) return min + (float)_random.NextDouble() * (max - min);
     }
 
     /// <summary>How one load ends, drawn from the current settings.</summary>
-    internal static LoadOutcome DrawLoadOutcome()
+    internal LoadOutcome DrawLoadOutcome()
     {
         var s = Settings;
         if (Chance(s.FillRate)) return LoadOutcome.Filled;
@@ -154,7 +151,7 @@ public static class AdSimulation
         return Chance(s.NetworkErrorShare) ? LoadOutcome.NetworkError : LoadOutcome.NoFill;
     }
 
-    internal static float DrawLoadDelay()
+    internal float DrawLoadDelay()
     {
         var s = Settings;
         return Between(s.MinLoadSeconds, s.MaxLoadSeconds);

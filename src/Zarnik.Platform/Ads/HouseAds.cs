@@ -13,8 +13,6 @@ internal sealed record HouseAd(string Name, string Tagline, string CallToAction,
 /// </summary>
 internal static class HouseAds
 {
-    private static int _next = -1;
-
     public static IReadOnlyList<HouseAd> All { get; } = new[]
     {
         new HouseAd("Glowberry Soda", "Fizzy, bright and only a little bit purple.", "Grab a can",
@@ -30,13 +28,6 @@ internal static class HouseAds
         new HouseAd("Lantern Lake", "A calm puzzle game you can hold in one hand.", "Play for free",
             Color.Hex(0x14213D), Color.Hex(0xFCA311), Lantern()),
     };
-
-    /// <summary>The next house ad in turn; safe from any thread.</summary>
-    public static HouseAd Next()
-    {
-        int i = Interlocked.Increment(ref _next);
-        return All[(int)((uint)i % (uint)All.Count)];
-    }
 
     private static Vector2 P(float x, float y) => new(x, y);
 

@@ -73,11 +73,11 @@ public abstract class PrimaryAd
             Answer(generation, 0, null, new PrimaryAdError(PrimaryErrorCode.Internal, "The network has not been initialised."), onLoaded, onFailed);
             return;
         }
-        float delay = AdSimulation.DrawLoadDelay();
-        switch (AdSimulation.DrawLoadOutcome())
+        float delay = Runtime.Simulation.DrawLoadDelay();
+        switch (Runtime.Simulation.DrawLoadOutcome())
         {
             case LoadOutcome.Filled:
-                Answer(generation, delay, HouseAds.Next(), null, onLoaded, onFailed);
+                Answer(generation, delay, Runtime.Simulation.NextHouseAd(), null, onLoaded, onFailed);
                 break;
             case LoadOutcome.NoFill:
                 Answer(generation, delay, null, new PrimaryAdError(PrimaryErrorCode.NoFill, "No fill."), onLoaded, onFailed);
@@ -113,7 +113,7 @@ public abstract class PrimaryAd
     {
         lock (Gate)
         {
-            content = Content ?? HouseAds.Next();
+            content = Content ?? Runtime.Simulation.NextHouseAd();
             if (!_loaded || _destroyed) return false;
             _loaded = false;
             return true;

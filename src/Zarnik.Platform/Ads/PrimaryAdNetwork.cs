@@ -67,14 +67,14 @@ internal sealed class PrimaryNetworkState
             _started = true;
         }
         if (!start) return;
-        var settings = AdSimulation.Settings;
-        if (AdSimulation.Chance(settings.PrimaryInitHangRate))
+        var settings = _runtime.Simulation.Settings;
+        if (_runtime.Simulation.Chance(settings.PrimaryInitHangRate))
         {
             // The network never answers in this run; the game must live without it.
             Log.Info("[primary ads] initialisation started (it will not complete in this run)");
             return;
         }
-        _runtime.Work.After(AdSimulation.Between(settings.MinInitSeconds, settings.MaxInitSeconds), Complete);
+        _runtime.Work.After(_runtime.Simulation.Between(settings.MinInitSeconds, settings.MaxInitSeconds), Complete);
     }
 
     private void Complete()

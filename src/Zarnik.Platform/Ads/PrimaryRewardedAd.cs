@@ -25,7 +25,7 @@ public sealed class PrimaryRewardedAd : PrimaryFullScreenAd
             Fail(PrimaryErrorCode.NotReady, "The ad has not loaded, or it was shown already.");
             return;
         }
-        if (AdSimulation.Chance(AdSimulation.Settings.ShowFailureRate))
+        if (Runtime.Simulation.Chance(Runtime.Simulation.Settings.ShowFailureRate))
         {
             Fail(PrimaryErrorCode.PlaybackFailed, "The video could not be played.");
             return;

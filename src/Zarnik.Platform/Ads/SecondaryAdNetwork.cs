@@ -99,11 +99,11 @@ internal sealed class SecondaryNetworkState
             if (_initializing) return;
             _initializing = true;
         }
-        var settings = AdSimulation.Settings;
-        float delay = AdSimulation.Between(settings.MinInitSeconds, settings.MaxInitSeconds);
+        var settings = _runtime.Simulation.Settings;
+        float delay = _runtime.Simulation.Between(settings.MinInitSeconds, settings.MaxInitSeconds);
         if (string.IsNullOrEmpty(gameId) || !gameId.All(char.IsAsciiDigit))
             _runtime.Work.After(delay, () => FinishInit(VideoInitError.InvalidArgument, "The game id must be a string of digits."));
-        else if (AdSimulation.Chance(settings.SecondaryInitFailureRate))
+        else if (_runtime.Simulation.Chance(settings.SecondaryInitFailureRate))
             _runtime.Work.After(delay, () => FinishInit(VideoInitError.NetworkError, "The network could not be reached."));
         else
             _runtime.Work.After(delay, () => FinishInit(null, ""));
@@ -141,11 +141,11 @@ internal sealed class SecondaryNetworkState
             Post(listener, l => l.OnVideoAdFailedToLoad(placementId, VideoLoadError.InvalidArgument, "There is no placement '" + placementId + "'."));
             return;
         }
-        float delay = AdSimulation.DrawLoadDelay();
-        switch (AdSimulation.DrawLoadOutcome())
+        float delay = _runtime.Simulation.DrawLoadDelay();
+        switch (_runtime.Simulation.DrawLoadOutcome())
         {
             case LoadOutcome.Filled:
-                var content = HouseAds.Next();
+                var content = _runtime.Simulation.NextHouseAd();
                 _runtime.Work.After(delay, () =>
                 {
                     lock (_gate) _loaded[placementId] = content;
@@ -184,7 +184,7 @@ internal sealed class SecondaryNetworkState
             ShowFailed(listener, placementId, VideoShowError.NotReady, "Placement " + placementId + " is not ready.");
             return;
         }
-        if (AdSimulation.Chance(AdSimulation.Settings.ShowFailureRate))
+        if (_runtime.Simulation.Chance(_runtime.Simulation.Settings.ShowFailureRate))
         {
             ShowFailed(listener, placementId, VideoShowError.PlayerError, "The video could not be played.");
             return;
@@ -196,7 +196,7 @@ internal sealed class SecondaryNetworkState
             Ended = end =>
             {
                 var state = end == VideoEnd.Skipped ? VideoShowCompletion.Skipped
-                    : AdSimulation.Chance(AdSimulation.Settings.UnknownCompletionRate) ? VideoShowCompletion.Unknown
+                    : _runtime.Simulation.Chance(_runtime.Simulation.Settings.UnknownCompletionRate) ? VideoShowCompletion.Unknown
                     : VideoShowCompletion.Completed;
                 Deliver(listener, l => l.OnVideoAdShowComplete(placementId, state));
             },

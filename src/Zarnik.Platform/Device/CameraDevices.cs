@@ -55,20 +55,10 @@ public sealed class CameraDevices : IFrameSystem
     private IReadOnlyList<CameraDevice>? _devices;
     private bool _saidNoCamera;
 
-    private CameraDevices(Engine engine, ICameraBackend backend)
+    internal CameraDevices(Engine engine, ICameraBackend backend)
     {
         _engine = engine;
         _backend = backend;
-    }
-
-    /// <summary>The engine's cameras; a machine without a back end installed has none.</summary>
-    internal static CameraDevices Of(Engine engine)
-    {
-        var existing = engine.GetSystem<CameraDevices>();
-        if (existing is not null) return existing;
-        var system = new CameraDevices(engine, new NoCameraBackend());
-        engine.AddSystem(system);
-        return system;
     }
 
     /// <summary>Puts a back end behind the cameras (the host does this at start); the list is read afresh.</summary>

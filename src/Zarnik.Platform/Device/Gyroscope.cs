@@ -13,17 +13,6 @@ public sealed class Gyroscope : IFrameSystem
     private bool _enabled;
     private bool _saidMissing;
 
-    internal static Gyroscope Of(Engine engine)
-    {
-        var g = engine.GetSystem<Gyroscope>();
-        if (g is null)
-        {
-            g = new Gyroscope();
-            engine.AddSystem(g);
-        }
-        return g;
-    }
-
     public int Order => 40;
 
     public bool IsSupported => false;

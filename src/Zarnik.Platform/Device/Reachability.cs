@@ -4,13 +4,13 @@ namespace Zarnik.Platform.Device;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
-/// <summary>Whether the internet could be reached: some network interface other than loopback is up.</summary>
-public static class Reachability
+/// <summary>Whether the internet could be reached: some network interface other than loopback is up (one per engine, in its services).</summary>
+public sealed class Reachability
 {
     /// <summary>Tests and scripts may pin the answer.</summary>
-    public static NetworkReachability? Override { get; set; }
+    public NetworkReachability? Override { get; set; }
 
-    public static NetworkReachability Current
+    public NetworkReachability Current
     {
         get
         {

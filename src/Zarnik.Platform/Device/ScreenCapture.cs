@@ -61,18 +61,7 @@ public sealed class ScreenCapture : IFrameSystem
     private readonly List<ScreenGrab> _pending = new();
     private bool _saidNoReader;
 
-    private ScreenCapture(Engine engine) => _engine = engine;
-
-    internal static ScreenCapture Of(Engine engine)
-    {
-        var s = engine.GetSystem<ScreenCapture>();
-        if (s is null)
-        {
-            s = new ScreenCapture(engine);
-            engine.AddSystem(s);
-        }
-        return s;
-    }
+    internal ScreenCapture(Engine engine) => _engine = engine;
 
     public int Order => 50;
 

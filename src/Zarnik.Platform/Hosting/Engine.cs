@@ -29,9 +29,13 @@ public sealed class EngineServices
     public INowSource Clock { get; set; } = new SystemNow();
 
     /// <summary>A clock that always reads the one in <see cref="Clock"/>, for things made once that outlive a swap.</summary>
-    public INowSource LiveClock => _live ??= new Live(this);
+    public INowSource LiveClock { get; }
 
-    private INowSource? _live;
+    public EngineServices()
+    {
+        LiveClock = new Live(this);
+        _location = new Maps.FixedLocationSource(Maps.LocationServices.DemoLocation, now: LiveClock);
+    }
 
     private sealed class Live(EngineServices services) : INowSource
     {
@@ -48,11 +52,11 @@ public sealed class EngineServices
     /// <summary>The device's location feed; the demo location until the host sets another.</summary>
     public Maps.ILocationSource Location
     {
-        get => _location ??= new Maps.FixedLocationSource(Maps.LocationServices.DemoLocation, now: Clock);
+        get => _location;
         set => _location = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    private Maps.ILocationSource? _location;
+    private Maps.ILocationSource _location;
 
     private Engine? _engine;
 
@@ -67,19 +71,25 @@ public sealed class EngineServices
     private Engine Owner => _engine ?? throw new InvalidOperationException("These services serve no engine yet.");
 
     /// <summary>Grabs of the drawn screen (a host with a window sets its reader).</summary>
-    public ScreenCapture ScreenCapture => ScreenCapture.Of(Owner);
+    public ScreenCapture ScreenCapture => Owner.ScreenCapture;
 
     /// <summary>The device's cameras; none until the host puts a back end behind them.</summary>
-    public CameraDevices Cameras => CameraDevices.Of(Owner);
+    public CameraDevices Cameras => Owner.Cameras;
 
     /// <summary>The device's gyroscope.</summary>
-    public Gyroscope Gyroscope => Gyroscope.Of(Owner);
+    public Gyroscope Gyroscope => Owner.Gyroscope;
 
-    /// <summary>The ad networks, started on first use.</summary>
-    public Ads.AdNetworks Ads => Zarnik.Platform.Ads.AdRuntime.For(Owner).Networks;
+    /// <summary>How the simulated ad networks behave: the host sets the mode and the seed before the game starts.</summary>
+    public Ads.AdSimulation AdSimulation { get; init; } = new();
 
-    /// <summary>Whether anything has used the ad networks yet (nothing to let go of otherwise).</summary>
-    public bool AdsStarted => _engine is not null && Zarnik.Platform.Ads.AdRuntime.Existing(_engine) is not null;
+    /// <summary>Where the map's tiles come from: the host says which before the game starts.</summary>
+    public Maps.Tiles.TileSourceChoice Tiles { get; init; } = new();
+
+    /// <summary>Whether the internet can be reached; tests and scripts pin the answer.</summary>
+    public Device.Reachability Reachability { get; init; } = new();
+
+    /// <summary>The ad networks; the engine puts them in place as it is built.</summary>
+    public Ads.AdNetworks Ads => Owner.AdRuntime.Networks;
 
     /// <summary>The size of a text by <see cref="TextMeasure"/>.</summary>
     public Vector2 MeasureText(string? text, float size) => TextMeasure(text ?? "", size);
@@ -132,7 +142,23 @@ public sealed class Engine
         AddSystem(Visibility);
         Audio = new Audio.AudioSystem(this);
         AddSystem(Audio);
+        ScreenCapture = new Device.ScreenCapture(this);
+        AddSystem(ScreenCapture);
+        Cameras = new Device.CameraDevices(this, new Device.NoCameraBackend());
+        AddSystem(Cameras);
+        Gyroscope = new Device.Gyroscope();
+        AddSystem(Gyroscope);
+        AdRuntime = new Ads.AdRuntime(this);
+        AdRuntime.CreateHost();
     }
+
+    // The device services, read through EngineServices.
+    internal Device.ScreenCapture ScreenCapture { get; }
+    internal Device.CameraDevices Cameras { get; }
+    internal Device.Gyroscope Gyroscope { get; }
+
+    /// <summary>The simulated ad networks of this engine (read through <see cref="EngineServices.Ads"/>).</summary>
+    internal Ads.AdRuntime AdRuntime { get; }
 
     public Clock Time { get; }
     public InputState Input { get; }

@@ -101,7 +101,7 @@ public sealed partial class UiSystem
     }
 
     // A full-screen ad has the keys (Escape closes it), unless the game is paused over it: the pause card has them then.
-    private bool AdUp => !_engine.Paused && _engine.Services.AdsStarted && _engine.Services.Ads.Overlay.Showing != Ads.AdShowing.None;
+    private bool AdUp => !_engine.Paused && _engine.Services.Ads.Overlay.Showing != Ads.AdShowing.None;
 
     /// <summary>
     /// While set, the next key that goes down is handed to it (binding a key to an action) and does nothing

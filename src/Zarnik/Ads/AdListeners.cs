@@ -13,7 +13,6 @@ public static class AdListeners
     public static void Release(Component component)
     {
         MobileAdsManager.Instance?.RemoveHandlersOf(component);
-        var services = component.Engine.Services;
-        if (services.AdsStarted) services.Ads.Secondary.Unregister(component);
+        component.Engine.Services.Ads.Secondary.Unregister(component);
     }
 }

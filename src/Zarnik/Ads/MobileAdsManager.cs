@@ -115,7 +115,7 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
         Engine.MarkSurvivesLoads(Object);
         Instance = this;
         // The simulated networks draw their banners in the room the layout keeps for one.
-        AdSimulation.BannerHeight = static () => PrefsKey.BannerHeight;
+        Engine.Services.AdSimulation.BannerHeight = static () => PrefsKey.BannerHeight;
 
         var testDevices = new List<string> { AdsBuildSettings.SimulatorDevice, AdsBuildSettings.TestDeviceId };
         Engine.Services.Ads.Primary.SetRequestConfiguration(new PrimaryRequestConfiguration(ChildDirectedTreatment: true, testDevices));

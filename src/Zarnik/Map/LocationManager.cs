@@ -287,7 +287,7 @@ public sealed class LocationManager : Component
             ShowNoGpsOnce();
             return;
         }
-        if (!OfflineMapData && Reachability.Current == NetworkReachability.NotReachable)
+        if (!OfflineMapData && Engine.Services.Reachability.Current == NetworkReachability.NotReachable)
         {
             ShowNoGpsOnce();
             IsShowMap = true;

@@ -17,6 +17,6 @@ public sealed class ModalPanel : Component
         var all = engine.Lifecycle.Registry<ModalPanel>();
         for (int i = 0; i < all.Count; i++)
             if (all[i] is { IsDestroyed: false, Object.IsOnInTree: true }) return true;
-        return engine.Services.AdsStarted && engine.Services.Ads.Overlay.Showing != AdShowing.None;
+        return engine.Services.Ads.Overlay.Showing != AdShowing.None;
     }
 }

@@ -227,11 +227,10 @@ public class FrameSystemListTests
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
             UiFactory.Button(canvas.Object, "Shoot", "Shoot", 0, 0, 120, 60, Color.White, () => grab = ctx.Engine.Services.ScreenCapture.Request());
         });
-        Assert.Null(f.Engine.GetSystem<ScreenCapture>());
+        Assert.Same(f.Engine.Services.ScreenCapture, f.Engine.GetSystem<ScreenCapture>()); // in place before anything asks
         f.Host.TapWidget(f.Engine.Find("Shoot")!.GetComponent<Widget>()!);
         f.Host.RunFrames(2);
         Assert.NotNull(grab);
-        Assert.NotNull(f.Engine.GetSystem<ScreenCapture>());
     }
 
     [Fact]

@@ -16,6 +16,22 @@ public class SceneTests
         }
     }
 
+    /// <summary>The engine's services are in place once it is built: reading one (the ad networks) adds nothing to any scene.</summary>
+    [Fact]
+    public void Reading_a_service_makes_nothing()
+    {
+        var engine = new Zarnik.Platform.Hosting.Engine();
+        var before = engine.Scenes.Persistent.Roots.Select(o => o.Name).ToList();
+        Assert.Contains("(ad networks)", before);
+        _ = engine.Services.Ads.Overlay.Showing;
+        _ = engine.Services.Ads.Primary;
+        Assert.Equal(before, engine.Scenes.Persistent.Roots.Select(o => o.Name));
+        // the device services are the engine's frame systems from the start
+        Assert.Same(engine.GetSystem<Zarnik.Platform.Device.Gyroscope>(), engine.Services.Gyroscope);
+        Assert.Same(engine.GetSystem<Zarnik.Platform.Device.CameraDevices>(), engine.Services.Cameras);
+        Assert.Same(engine.GetSystem<Zarnik.Platform.Device.ScreenCapture>(), engine.Services.ScreenCapture);
+    }
+
     [Fact]
     public void A_load_asked_for_takes_effect_next_frame_and_replaces_all_but_the_survivors()
     {

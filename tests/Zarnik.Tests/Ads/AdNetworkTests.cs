@@ -53,6 +53,32 @@ public class AdNetworkTests
         Assert.True(ranFrame > postedFrame, "the executor ran its action in the frame it was posted");
     }
 
+    /// <summary>Two engines side by side: what one test sets on its networks never reaches the other's.</summary>
+    [Fact]
+    public void Each_engine_s_networks_follow_their_own_settings()
+    {
+        using var empty = new AdsFixture();
+        using var full = new AdsFixture();
+        empty.Engine.Services.AdSimulation.Settings = empty.Engine.Services.AdSimulation.Settings with { FillRate = 0 };
+        Assert.Equal(1, full.Engine.Services.AdSimulation.Settings.FillRate);
+
+        PrimaryInterstitial Load(AdsFixture f, Action<string> said)
+        {
+            var ad = new PrimaryInterstitial(f.Engine.Services.Ads.Primary, "unit");
+            ad.Loaded += (_, _) => said("loaded");
+            ad.FailedToLoad += (_, _) => said("failed");
+            f.Engine.Services.Ads.Primary.Initialize(_ => f.Engine.Services.Ads.Primary.RunOnMainThread(() => ad.Load(PrimaryAdRequest.Untargeted())));
+            return ad;
+        }
+        string? fromEmpty = null, fromFull = null;
+        Load(empty, s => fromEmpty = s);
+        var filled = Load(full, s => fromFull = s);
+        Assert.True(empty.Host.RunUntil(() => fromEmpty is not null, 1f) & full.Host.RunUntil(() => fromFull is not null, 1f));
+        Assert.Equal("failed", fromEmpty);
+        Assert.Equal("loaded", fromFull);
+        Assert.True(filled.IsLoaded());
+    }
+
     [Fact]
     public void Normal_mode_loads_in_one_to_three_seconds()
     {

@@ -61,8 +61,8 @@ public class AdPlacementTests
     public void A_rewarded_offer_tosses_a_coin_between_the_networks_and_falls_back_to_the_ready_one(Ready ready, int coin, RewardedChoice expected)
     {
         using var f = new AdsFixture(mode: ready == Ready.Neither ? AdSimulationMode.None : AdSimulationMode.Fast);
-        if (ready == Ready.PrimaryOnly) AdSimulation.Settings = AdSimulation.Settings with { SecondaryInitFailureRate = 1 };
-        if (ready == Ready.VideoOnly) AdSimulation.Settings = AdSimulation.Settings with { PrimaryInitHangRate = 1 };
+        if (ready == Ready.PrimaryOnly) f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { SecondaryInitFailureRate = 1 };
+        if (ready == Ready.VideoOnly) f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { PrimaryInitHangRate = 1 };
         var ads = f.StartAds(2f);
         Assert.Equal(ready is Ready.Both or Ready.PrimaryOnly, ads.IsRewardedAdReady);
         Assert.Equal(ready is Ready.Both or Ready.VideoOnly, ads.IsRewardedVideoReady);
@@ -91,7 +91,7 @@ public class AdPlacementTests
     {
         using var f = new AdsFixture();
         // The interstitial arrives while the bar is on its way: the placement keeps looking every frame.
-        AdSimulation.Settings = AdSimulation.Settings with { MinLoadSeconds = 1.5f, MaxLoadSeconds = 1.5f };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { MinLoadSeconds = 1.5f, MaxLoadSeconds = 1.5f };
         UILoading? loading = null;
         var fills = new List<(float Fill, bool Asked)>();
         f.Engine.Scenes.Register(SceneNames.Loading, ctx =>
@@ -144,7 +144,7 @@ public class AdPlacementTests
     public void The_candy_button_pays_one_candy_for_a_finished_video(VideoShowCompletion state, int candy)
     {
         using var f = new AdsFixture();
-        if (state == VideoShowCompletion.Unknown) AdSimulation.Settings = AdSimulation.Settings with { UnknownCompletionRate = 1 };
+        if (state == VideoShowCompletion.Unknown) f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { UnknownCompletionRate = 1 };
         var ads = f.StartAdsAllReady();
         var (button, label) = CandyButton(f);
         int start = button.userData!.User_close_candy;

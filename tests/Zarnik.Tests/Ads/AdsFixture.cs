@@ -29,8 +29,8 @@ public sealed class AdsFixture : IDisposable
         _game = new GameFixture(seed);
         Clock = new FixedNow(today ?? LitDay);
         Engine.Services.Clock = Clock;
-        AdSimulation.Mode = mode;
-        AdSimulation.Seed(seed);
+        Engine.Services.AdSimulation.Mode = mode;
+        Engine.Services.AdSimulation.Seed(seed);
         Engine.Scenes.Register(Start, ctx => AdsSetup.CreateManager(ctx));
         Engine.Scenes.Register(Next, _ => { });
         Engine.Scenes.Register(Other, _ => { });
@@ -73,7 +73,6 @@ public sealed class AdsFixture : IDisposable
     {
         MobileAdsManager.ResetForNewRun();
         GameDataManager.ResetForNewRun();
-        AdSimulation.ResetForNewRun();
         GameFixture.NewRun();
     }
 

@@ -52,7 +52,7 @@ public class MobileAdsManagerTests
     {
         using var f = new AdsFixture();
         // Interstitial requests go out and are never answered.
-        AdSimulation.Settings = AdSimulation.Settings with { FillRate = 0, SilentFailureShare = 1 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { FillRate = 0, SilentFailureShare = 1 };
         f.Host.FrameTime = 0.25f;
         var ads = f.StartAds(0.25f);
         Assert.True(f.Host.RunUntil(() => ads.AdsInitComplete, 1f));
@@ -150,7 +150,7 @@ public class MobileAdsManagerTests
     public void Without_an_interstitial_the_video_stands_in_and_the_scene_follows_even_a_failed_show(bool showFails)
     {
         using var f = new AdsFixture();
-        AdSimulation.Settings = AdSimulation.Settings with { PrimaryInitHangRate = 1, ShowFailureRate = showFails ? 1 : 0 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { PrimaryInitHangRate = 1, ShowFailureRate = showFails ? 1 : 0 };
         var ads = f.StartAds(0.5f);
         Assert.False(ads.AdsInitComplete);
         Assert.True(ads.IsVideoAdReady);
@@ -205,7 +205,7 @@ public class MobileAdsManagerTests
         using var f = new AdsFixture();
         var ads = f.StartAdsAllReady();
         var listener = f.Engine.CreateObject("Listener").AddComponent<RewardListener>();
-        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 1 };
         ads.RewardAdClosed += listener.OnRewardClosed;
         ads.ShowRewardedAd();
         f.Host.RunSeconds(1f);

@@ -142,7 +142,7 @@ public class HomeSceneTests
     {
         using var f = new HomeFixture(Dragons((0, 2)), firstCatchShown: true);
         f.TapNest(0);
-        if (!adsReady) AdSimulation.Settings = AdSimulation.Settings with { FillRate = 0f };
+        if (!adsReady) f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { FillRate = 0f };
         if (!adsReady) { f.Ads.Ads.interstitial = null; f.Ads.Ads.IsVideoInterstitialLoaded = false; }
         f.Engine.Services.Random = new PinnedRandom(draw);
         PrefsKey.SceneChangeTimes = 0;
@@ -193,7 +193,7 @@ public class HomeSceneTests
         f.Engine.Services.Random = new PinnedRandom(0); // the draw picks the "video"
         PrefsKey.SceneChangeTimes = 0;
         PrefsKey.ShowSceneAdsTimes = 1;
-        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 1 };
         var m = f.Manager;
         m.GaToWalk();
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Walk, 3f), "a failed video left the player at home");
@@ -209,7 +209,7 @@ public class HomeSceneTests
         m.WatchTvGetCrystal();
         f.Host.RunFrames(6);
         Assert.Equal(0, f.User.User_close_candy);
-        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 0 };
         m.OnVideoAdShowComplete("rewardedVideo", VideoShowCompletion.Completed);
         f.Host.RunFrames(2);
         Assert.Equal(0, f.User.User_close_candy);

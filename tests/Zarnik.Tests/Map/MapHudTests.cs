@@ -296,14 +296,14 @@ public class MapHudTests
         var hud = f.Hud;
         PrefsKey.SceneChangeTimes = 1;
         PrefsKey.ShowSceneAdsTimes = 2; // the interstitial passes, the video is due
-        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 1 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 1 };
         hud.mainButtonClick();
         f.Host.RunFrames(6);
         Assert.False(hud.VideoAdsShow);
         Assert.True(hud.mainButtonPanel!.IsOn, "the menu still waits for a video that never played");
 
         // A rewarded video for lures, watched to the end later, pays lures and does not open the menu again.
-        AdSimulation.Settings = AdSimulation.Settings with { ShowFailureRate = 0 };
+        f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 0 };
         hud.closeButtonClickNoSound();
         f.Host.RunSeconds(0.6f);
         Assert.False(hud.mainButtonPanel.IsOn);
@@ -464,7 +464,7 @@ public class MapHudTests
     public void AnItemVideoPaysExactlyTwoOnlyWhenWatched(bool videoNetwork, bool lures, int badEnd, int paid)
     {
         using var f = Launch(lures: 0, boots: 0, ads: AdSimulationMode.Fast, adsReady: true);
-        if (videoNetwork && badEnd == 1) AdSimulation.Settings = AdSimulation.Settings with { UnknownCompletionRate = 1 };
+        if (videoNetwork && badEnd == 1) f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { UnknownCompletionRate = 1 };
         var hud = f.Hud;
         f.Host.TapButton(lures ? "LureButton" : "BootsButton");
         var panel = lures ? hud.Panel_NoLure! : hud.Panel_NoWalk!;

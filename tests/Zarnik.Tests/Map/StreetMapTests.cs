@@ -23,7 +23,7 @@ public class StreetMapTests(ITestOutputHelper output)
             using var f = new MapFixture(ads: AdSimulationMode.None, source: null, before: a =>
             {
                 a.Engine.Services.Location = new FixedLocationSource(place, now: a.Engine.Services.LiveClock);
-                TileSources.Current = source;
+                a.Engine.Services.Tiles.Current = source;
             });
             f.Settle();
             Assert.Equal("© OpenStreetMap contributors", f.Tiles.Attribution);
@@ -35,7 +35,6 @@ public class StreetMapTests(ITestOutputHelper output)
         }
         finally
         {
-            TileSources.Current = new GeneratedTileSource();
             (source as IDisposable)?.Dispose();
         }
     }
@@ -57,7 +56,7 @@ public class StreetMapTests(ITestOutputHelper output)
         }
         try
         {
-            using var f = new MapFixture(ads: AdSimulationMode.None, before: _ => TileSources.Use(null, dir));
+            using var f = new MapFixture(ads: AdSimulationMode.None, before: a => a.Engine.Services.Tiles.Use(null, dir));
             f.Settle();
             Assert.Equal(SceneNames.MainMap, f.Engine.Scenes.ActiveName);
             Assert.NotNull(f.Hud);
@@ -68,7 +67,6 @@ public class StreetMapTests(ITestOutputHelper output)
         }
         finally
         {
-            TileSources.Use(null, null);
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(dir, true);
         }
@@ -91,7 +89,7 @@ public class StreetMapTests(ITestOutputHelper output)
             using var f = new MapFixture(ads: AdSimulationMode.None, source: new TrackLocationSource(track, now: walk), before: a =>
             {
                 a.Engine.BackgroundWork = true;
-                TileSources.Current = source;
+                a.Engine.Services.Tiles.Current = source;
             });
             f.Settle();
             var stats = f.Tiles.Stats;
@@ -123,7 +121,6 @@ public class StreetMapTests(ITestOutputHelper output)
         }
         finally
         {
-            TileSources.Current = new GeneratedTileSource();
             (source as IDisposable)?.Dispose();
         }
     }

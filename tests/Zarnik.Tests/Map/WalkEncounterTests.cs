@@ -22,7 +22,7 @@ public class WalkEncounterTests(ITestOutputHelper output)
         try
         {
             using var f = new MapFixture(ads: AdSimulationMode.None, source: new TrackLocationSource(track, now: walk), before: a =>
-                TileSources.Current = source);
+                a.Engine.Services.Tiles.Current = source);
             f.Settle();
             var dragons = new HashSet<string>();
             var supplies = new HashSet<string>();
@@ -62,7 +62,6 @@ public class WalkEncounterTests(ITestOutputHelper output)
         }
         finally
         {
-            TileSources.Current = new GeneratedTileSource();
             (source as IDisposable)?.Dispose();
         }
     }

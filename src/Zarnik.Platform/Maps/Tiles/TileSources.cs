@@ -11,49 +11,12 @@ public static class TileSources
 {
     public const string DataFolderFile = "tiles.mbtiles";
 
-    private static readonly Lock Gate = new();
-    private static ITileSource? _current;
-    private static (string? Path, string? DataFolder) _chosen;
-
-    /// <summary>
-    /// The source the map scene draws from: chosen by <see cref="Use"/>, opened the first time it is asked
-    /// for (so a run that never opens the map never reads the tiles), the offline world when nothing was said.
-    /// A file or folder is opened off the asking thread: the map is built at once and its tiles wait for it.
-    /// </summary>
-    public static ITileSource Current
-    {
-        get
-        {
-            lock (Gate)
-            {
-                if (_current is not null) return _current;
-                string? path = PathFor(_chosen.Path, _chosen.DataFolder);
-                return _current = path is null ? new GeneratedTileSource() : new OpeningTileSource(path);
-            }
-        }
-        set
-        {
-            lock (Gate) _current = value ?? new GeneratedTileSource();
-        }
-    }
-
-    /// <summary>Remembers the run's choice: the --tiles path (or null) and the data folder to look in without it.</summary>
-    public static void Use(string? path, string? dataFolder)
-    {
-        lock (Gate)
-        {
-            (_current as IDisposable)?.Dispose();
-            _current = null;
-            _chosen = (path, dataFolder);
-        }
-    }
-
     /// <summary>The source for <paramref name="path"/> (or, without one, the data folder's tiles file if there is one).</summary>
     public static ITileSource Choose(string? path, string? dataFolder) =>
         PathFor(path, dataFolder) is string chosen ? (ITileSource?)Open(chosen) ?? new GeneratedTileSource() : new GeneratedTileSource();
 
     /// <summary>The path given, else the data folder's tiles file when there is one; null for the offline world.</summary>
-    private static string? PathFor(string? path, string? dataFolder)
+    internal static string? PathFor(string? path, string? dataFolder)
     {
         if (!string.IsNullOrWhiteSpace(path)) return path;
         if (dataFolder is null) return null;
@@ -103,7 +66,7 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
     public string Name { get; }
 
     /// <summary>How long asking for the credit waits for the opening; most files open well within it.</summary>
-    public static TimeSpan CreditWait { get; set; } = TimeSpan.FromMilliseconds(250);
+    public static TimeSpan CreditWait { get; } = TimeSpan.FromMilliseconds(250);
 
     /// <summary>The streets' credit: none once the file turns out unusable, the credit while it is still opening.</summary>
     public string? Attribution => _opening.Wait(CreditWait) && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
@@ -114,4 +77,48 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
     public BuiltTile? Build(TileKey key) => _opening.GetAwaiter().GetResult()?.Build(key);
 
     public void Dispose() => _opening.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+}
+
+/// <summary>
+/// The map tiles of one engine: the host says which (<see cref="Use"/>) before the game starts, and a
+/// test may hand a source of its own.
+/// </summary>
+public sealed class TileSourceChoice
+{
+    private readonly Lock _gate = new();
+    private ITileSource? _current;
+    private (string? Path, string? DataFolder) _chosen;
+
+    /// <summary>
+    /// The source the map scene draws from: chosen by <see cref="Use"/>, opened the first time it is asked
+    /// for (so a run that never opens the map never reads the tiles), the offline world when nothing was said.
+    /// A file or folder is opened off the asking thread: the map is built at once and its tiles wait for it.
+    /// </summary>
+    public ITileSource Current
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_current is not null) return _current;
+                string? path = TileSources.PathFor(_chosen.Path, _chosen.DataFolder);
+                return _current = path is null ? new GeneratedTileSource() : new OpeningTileSource(path);
+            }
+        }
+        set
+        {
+            lock (_gate) _current = value ?? new GeneratedTileSource();
+        }
+    }
+
+    /// <summary>Remembers the run's choice: the --tiles path (or null) and the data folder to look in without it.</summary>
+    public void Use(string? path, string? dataFolder)
+    {
+        lock (_gate)
+        {
+            (_current as IDisposable)?.Dispose();
+            _current = null;
+            _chosen = (path, dataFolder);
+        }
+    }
 }

@@ -49,8 +49,14 @@ public sealed class TileStreamer : Component, IWorkInProgress
     public int CacheCapacity = 24;
     public string GroundTag = "Land";
     public bool GroundColliders = true;
-    /// <summary>Where the tiles come from: the run's choice (<see cref="TileSources.Current"/>) unless set before the first frame.</summary>
-    public ITileSource Source = TileSources.Current;
+    /// <summary>Where the tiles come from: the engine's choice (<see cref="TileSourceChoice.Current"/>) unless set before the first frame.</summary>
+    public ITileSource Source
+    {
+        get => _source ??= Engine.Services.Tiles.Current;
+        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private ITileSource? _source;
     /// <summary>What fills in where <see cref="Source"/> has no tile.</summary>
     public ITileSource Fallback = new GeneratedTileSource();
     /// <summary>The material of every tile mesh; its colour tints the vertex colours (white by default).</summary>

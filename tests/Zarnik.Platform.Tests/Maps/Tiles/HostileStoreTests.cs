@@ -100,11 +100,12 @@ public sealed class HostileStoreTests : IDisposable
     public void The_run_s_tiles_are_opened_off_the_asking_thread()
     {
         string path = MbTiles(EndlessView);
+        var choice = new TileSourceChoice();
         try
         {
-            TileSources.Use(path, null);
+            choice.Use(path, null);
             var clock = Stopwatch.StartNew();
-            var current = TileSources.Current;
+            var current = choice.Current;
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.5), "asking for the tiles took " + clock.Elapsed);
             var opening = Assert.IsType<OpeningTileSource>(current);
             Assert.Equal("t.mbtiles", opening.Name);
@@ -116,7 +117,7 @@ public sealed class HostileStoreTests : IDisposable
         }
         finally
         {
-            TileSources.Use(null, null);
+            choice.Use(null, null);
         }
     }
 
