@@ -20,8 +20,7 @@ namespace Zarnik.Bench;
 [MedianColumn]
 public class MapDragonsFrameBenchmark
 {
-    private HeadlessHost _host = null!;
-    private string _folder = null!;
+    private SettledMap _map = null!;
 
     [Params(0, 10, 40)]
     public int Dragons { get; set; }
@@ -29,24 +28,8 @@ public class MapDragonsFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _folder = Path.Combine(Path.GetTempPath(), "zarnik-bench-dragons-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_folder);
-        Engine? engine = null;
-        var clock = new StartedAtNow(new DateTime(2026, 6, 1, 12, 0, 0), () => engine?.Time.RealSecondsSinceStart ?? 0);
-        var services = new EngineServices { DataFolder = new DataFolder(_folder, true), Preferences = new Preferences(), Clock = clock, Random = new SeededRandom(3) };
-        services.AdSimulation.Mode = AdSimulationMode.None;
-        services.Location = new FixedLocationSource(new GeoPoint(37.7695, -122.4470), now: clock);
-        _host = new HeadlessHost(services);
-        engine = _host.Engine;
-        engine.Permissions.Grant(Permissions.FineLocation);
-        ZarnikGame.Configure(engine);
-        GameDataManager.Of(engine)!.IsShowWarning = true;
-        ZarnikGame.Start(engine, SceneNames.MainMap);
-        _host.RunSeconds(1f);
-        var work = engine.Lifecycle.Registry<IWorkInProgress>();
-        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || work.Any(w => ((Component)w).IsLive && w.HasWorkInProgress)); i++)
-            _host.RunFrame();
+        _map = new SettledMap("dragons", null);
+        var engine = _map.Engine;
         var player = engine.FindFirst<Zarnik.Map.PlayerController>() ?? throw new InvalidOperationException("no player on the map");
         for (int i = 0; i < Dragons; i++)
         {
@@ -54,15 +37,12 @@ public class MapDragonsFrameBenchmark
             var d = engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(i % 5)) ?? throw new InvalidOperationException("no wild dragon");
             d.Position = player.Object.Position + new System.Numerics.Vector3((i % 5 - 2) * 12f, 0, (i / 5 - 3.5f) * 12f);
         }
-        _host.RunSeconds(2f);
+        _map.Host.RunSeconds(2f);
     }
 
     [Benchmark]
-    public void Frame() => _host.RunFrame();
+    public void Frame() => _map.Host.RunFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _map.Dispose();
 }
