@@ -91,16 +91,8 @@ public static class Program
                 return ExitBadInput;
             }
             options.Seed ??= Random.Shared.Next(1, int.MaxValue);
-            options.ClockStart ??= DateTime.Now.AddTicks(-(DateTime.Now.Ticks % TimeSpan.TicksPerSecond));
-            try
-            {
-                recording = new StreamWriter(new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine("zarnik: --record cannot write '" + DesktopCommandLine.Shown(recordPath) + "': " + DesktopCommandLine.Shown(e.Message));
-                return ExitBadInput;
-            }
+            var now = DateTime.Now;
+            options.ClockStart ??= now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)); // to the whole second, as a script's clock line reads
         }
 
         // The fonts are found and drawn while the game sets up and the window opens.
@@ -118,6 +110,19 @@ public static class Program
         {
             Console.Error.WriteLine("zarnik: " + folderLock.BusyMessage);
             return ExitFolderInUse;
+        }
+        // The recording is only started by a copy that may run: a refused one leaves no empty file behind.
+        if (options.RecordPath is string recordTo)
+        {
+            try
+            {
+                recording = new StreamWriter(new FileStream(recordTo, FileMode.Create, FileAccess.Write, FileShare.Read));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine("zarnik: --record cannot write '" + DesktopCommandLine.Shown(recordTo) + "': " + DesktopCommandLine.Shown(e.Message));
+                return ExitBadInput;
+            }
         }
         var data = DataFolder.Open(dataPath);
         if (data.IsWritable) Log.OpenFile(data.Path, identity.LogFileName);
