@@ -1,13 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Zarnik.Game;
-using Zarnik.Platform.Ads;
-using Zarnik.Platform.Device;
-using Zarnik.Platform.Hosting;
-using Zarnik.Platform.Logging;
-using Zarnik.Platform.Maps;
-using Zarnik.Platform.Maps.Tiles;
-using Zarnik.Platform.Scenes;
-using Zarnik.Platform.Timing;
 
 namespace Zarnik.Bench;
 
