@@ -61,7 +61,7 @@ public class EngineFrameBenchmark
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
             for (int i = 0; i < 60; i++)
             {
-                var b = UiFactory.Button(canvas.Object, "Button " + i, "Press " + i, -200 + i % 6 * 80, -350 + i / 6 * 70, 70, 50, Color.White);
+                var b = UiFactory.Button(canvas.Object, "Button " + i, "Press " + i, new ButtonOptions { X = -200 + i % 6 * 80, Y = -350 + i / 6 * 70, Width = 70, Height = 50 });
                 b.GetComponent<Sprite>()!.Depth = i % 3; // drawing order differs from the order of making
                 if (i % 10 == 0) { b.GetComponent<Sprite>()!.Anchor = Anchor.TopLeft; b.GetComponent<Sprite>()!.AnchorOffset = new Vector2(40 + i, -40); }
             }

@@ -31,7 +31,7 @@ public class TweenBenchmarks
                 case 2: o.TweenRotate(new Vector3(0, 720, 0), Long, RotateMode.FastBeyond360).SetEase(Ease.OutBack); break;
                 case 3: o.TweenRotate(new Vector3(30, 90, 0), Long).SetEase(Ease.InBack); break;
                 case 4: o.TweenScale(new Vector3(3), Long).SetEase(Ease.OutBounce); break;
-                case 5: UiFactory.Panel(canvas.Object, "w" + i, 0, 0, 10, 10, Platform.Rendering.Color.White).TweenAlpha(0f, Long).SetEase(Ease.Linear); break;
+                case 5: UiFactory.Panel(canvas.Object, "w" + i, new PanelOptions { Width = 10, Height = 10 }).TweenAlpha(0f, Long).SetEase(Ease.Linear); break;
                 default: e.Tweens.Value(o, 0f, 1f, Long, static _ => { }); break;
             }
         }

@@ -159,7 +159,7 @@ public class TweenTests
     public void AlphaAndValueTweensDriveTheirTargets()
     {
         var canvas = UiFactory.Canvas(E, "ui");
-        var panel = UiFactory.Panel(canvas.Object, "popup", 0, 0, 100, 100, Rendering.Color.White);
+        var panel = UiFactory.Panel(canvas.Object, "popup", new PanelOptions { Width = 100, Height = 100 });
         panel.Alpha = 0;
         panel.TweenAlpha(1f, 1f).SetEase(Ease.Linear);
         float value = -1;

@@ -201,7 +201,7 @@ public class FPSTests
             using (host.Engine.Lifecycle.Batch())
             {
                 var canvas = UiFactory.Canvas(host.Engine, "ui");
-                toolkit = UiFactory.Label(canvas.Object, "fps", "", 0, 0);
+                toolkit = UiFactory.Label(canvas.Object, "fps", "", new LabelOptions());
                 engineText = UiFactory.Node(canvas.Object, "fps2").AddComponent<Text>();
                 var fps = toolkit.Object.AddComponent<FPS>();
                 fps.ToolkitText = toolkit;

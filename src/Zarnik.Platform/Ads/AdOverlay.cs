@@ -82,7 +82,7 @@ public sealed class AdOverlay : Component
         {
             if (!_waiting.TryDequeue(out next)) return;
         }
-        var root = UiFactory.Panel(Object, "FullScreenAd", 0, 0, screen.X, screen.Y, Color.Black, 0);
+        var root = UiFactory.Panel(Object, "FullScreenAd", new PanelOptions { Width = screen.X, Height = screen.Y, Color = Color.Black, Radius = 0 });
         root.Depth = 10;
         next.Build(root, screen);
         _current = next;
@@ -135,7 +135,7 @@ internal sealed class BannerStrip
         if (Sprite is not null) Sprite.Object.Engine.DestroyNow(Sprite.Object);
         _shown = ad;
         _height = height;
-        Sprite = UiFactory.Panel(_parent, _position == BannerPosition.Top ? "TopBanner" : "BottomBanner", 0, 0, UiCanvas.ReferenceWidth, height, ad.Background, 0);
+        Sprite = UiFactory.Panel(_parent, _position == BannerPosition.Top ? "TopBanner" : "BottomBanner", new PanelOptions { Width = UiCanvas.ReferenceWidth, Height = height, Color = ad.Background, Radius = 0 });
         Sprite.GradientBottom = Color.Lerp(ad.Background, Color.Black, 0.3f);
         var o = Sprite.Object;
         float pic = height - 6;

@@ -49,17 +49,17 @@ internal static class AdWidgets
     /// <summary>The "Ad" mark every ad carries.</summary>
     public static Sprite Badge(SceneObject parent, float x, float y, float scale = 1f)
     {
-        var badge = UiFactory.Panel(parent, "AdBadge", x, y, 44 * scale, 26 * scale, Color.Hex(0xFFD23F), 6 * scale);
+        var badge = UiFactory.Panel(parent, "AdBadge", new PanelOptions { X = x, Y = y, Width = 44 * scale, Height = 26 * scale, Color = Color.Hex(0xFFD23F), Radius = 6 * scale });
         badge.TakesTaps = false;
         badge.Depth = 5;
-        var l = UiFactory.Label(badge.Object, "Label", "Ad", 0, 0, 18 * scale, Ink, 40 * scale);
+        var l = UiFactory.Label(badge.Object, "Label", "Ad", new LabelOptions { Size = 18 * scale, Color = Ink, Width = 40 * scale });
         l.Bold = true;
         return badge;
     }
 
     public static Sprite Picture(SceneObject parent, string name, VectorPicture picture, float x, float y, float size)
     {
-        var s = UiFactory.Panel(parent, name, x, y, size, size, Color.White, 0);
+        var s = UiFactory.Panel(parent, name, new PanelOptions { X = x, Y = y, Width = size, Height = size, Radius = 0 });
         s.Shape = SpriteShape.None;
         s.Picture = picture;
         s.TakesTaps = false;
@@ -68,7 +68,7 @@ internal static class AdWidgets
 
     public static Label Text(SceneObject parent, string name, string text, float x, float y, float size, Color color, float width, bool bold = false, bool wrap = false)
     {
-        var l = UiFactory.Label(parent, name, text, x, y, size, color, width);
+        var l = UiFactory.Label(parent, name, text, new LabelOptions { X = x, Y = y, Size = size, Color = color, Width = width });
         l.Bold = bold;
         l.Wrap = wrap;
         if (wrap) l.Size = new Vector2(width, size * 2.6f);

@@ -33,7 +33,7 @@ internal sealed class InterstitialCard : FullScreenAd
         _root = root;
         root.Color = Color.Black.WithAlpha(0.85f);
         float h = MathF.Min(600f, screen.Y - 40f);
-        var card = UiFactory.Panel(root.Object, "Card", 0, 0, 420, h, _ad.Background, 24);
+        var card = UiFactory.Panel(root.Object, "Card", new PanelOptions { Width = 420, Height = h, Color = _ad.Background, Radius = 24 });
         card.GradientBottom = Color.Lerp(_ad.Background, Color.Black, 0.35f);
         var o = card.Object;
         float top = h / 2;
@@ -41,10 +41,10 @@ internal sealed class InterstitialCard : FullScreenAd
         AdWidgets.Picture(o, "Picture", _ad.Picture, 0, top - 60 - MathF.Min(300, h * 0.5f) / 2, MathF.Min(300, h * 0.5f));
         AdWidgets.Text(o, "Name", _ad.Name, 0, -top + 200, 34, Color.White, 380, bold: true);
         AdWidgets.Text(o, "Tagline", _ad.Tagline, 0, -top + 140, 21, Color.White.WithAlpha(0.85f), 360, wrap: true);
-        var cta = UiFactory.Panel(o, "CallToAction", 0, -top + 60, 240, 54, _ad.Accent, 27);
+        var cta = UiFactory.Panel(o, "CallToAction", new PanelOptions { Y = -top + 60, Width = 240, Height = 54, Color = _ad.Accent, Radius = 27 });
         cta.TakesTaps = false;
         AdWidgets.Text(cta.Object, "Label", _ad.CallToAction, 0, 0, 22, AdWidgets.Ink, 230, bold: true);
-        _close = UiFactory.Button(o, "Close", Countdown(), 158, top - 30, 92, 40, Color.Black.WithAlpha(0.45f), TryClose, Color.White, 20);
+        _close = UiFactory.Button(o, "Close", Countdown(), new ButtonOptions { X = 158, Y = top - 30, Width = 92, Height = 40, Color = Color.Black.WithAlpha(0.45f), OnClick = TryClose, TextColor = Color.White, FontSize = 20 });
         _close.Interactable = false;
     }
 

@@ -70,7 +70,7 @@ internal sealed class VideoAd : FullScreenAd
         _stage = UiFactory.Node(root.Object, "Stage");
         for (int i = 0; i < 5; i++)
         {
-            var spark = UiFactory.Panel(_stage, "Spark" + i, 0, 0, 36 + 14 * i, 36 + 14 * i, _ad.Accent.WithAlpha(0.22f), 0);
+            var spark = UiFactory.Panel(_stage, "Spark" + i, new PanelOptions { Width = 36 + 14 * i, Height = 36 + 14 * i, Color = _ad.Accent.WithAlpha(0.22f), Radius = 0 });
             spark.Shape = SpriteShape.Circle;
             spark.TakesTaps = false;
             _sparks.Add(spark);
@@ -78,12 +78,12 @@ internal sealed class VideoAd : FullScreenAd
         _picture = AdWidgets.Picture(_stage, "Picture", _ad.Picture, 0, 70, 260);
         AdWidgets.Text(_stage, "Name", _ad.Name, 0, -110, 38, Color.White, 440, bold: true);
         AdWidgets.Text(_stage, "Tagline", _ad.Tagline, 0, -165, 22, Color.White.WithAlpha(0.85f), 400, wrap: true);
-        var cta = UiFactory.Panel(_stage, "CallToAction", 0, -235, 250, 54, _ad.Accent, 27);
+        var cta = UiFactory.Panel(_stage, "CallToAction", new PanelOptions { Y = -235, Width = 250, Height = 54, Color = _ad.Accent, Radius = 27 });
         cta.TakesTaps = false;
         AdWidgets.Text(cta.Object, "Label", _ad.CallToAction, 0, 0, 22, AdWidgets.Ink, 240, bold: true);
 
         _endCard = UiFactory.Node(root.Object, "EndCard");
-        var panel = UiFactory.Panel(_endCard, "Panel", 0, 0, 380, 200, Color.Black.WithAlpha(0.8f), 20);
+        var panel = UiFactory.Panel(_endCard, "Panel", new PanelOptions { Width = 380, Height = 200, Color = Color.Black.WithAlpha(0.8f), Radius = 20 });
         panel.TakesTaps = false;
         AdWidgets.Text(panel.Object, "Thanks", "Thanks for watching!", 0, 30, 30, Color.White, 360, bold: true);
         AdWidgets.Text(panel.Object, "Note", _rules.Rewarded ? "Your reward is on its way." : _ad.Name, 0, -25, 22, Color.White.WithAlpha(0.85f), 360);
@@ -100,7 +100,7 @@ internal sealed class VideoAd : FullScreenAd
         AdWidgets.Badge(root.Object, -205, 0);
         _countdown = AdWidgets.Text(root.Object, "Countdown", "", 150, 0, 20, Color.White, 160);
         _countdown.Align = TextAlign.Right;
-        _control = UiFactory.Button(root.Object, "Control", "Close", 180, 0, 100, 40, Color.Black.WithAlpha(0.5f), Use, Color.White, 20);
+        _control = UiFactory.Button(root.Object, "Control", "Close", new ButtonOptions { X = 180, Width = 100, Height = 40, Color = Color.Black.WithAlpha(0.5f), OnClick = Use, TextColor = Color.White, FontSize = 20 });
         _control.Object.SetOn(_rules.CanCloseEarly);
         Layout(screen);
         Refresh();

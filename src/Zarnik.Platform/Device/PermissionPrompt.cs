@@ -32,21 +32,21 @@ public sealed class PermissionPrompt : Component
     {
         var root = Object;
         _dialog = UiFactory.Node(root, "Dialog");
-        var shade = UiFactory.Panel(_dialog, "Shade", 0, 0, 480, 2400, new Color(0.05f, 0.07f, 0.12f, 0.55f), 0);
+        var shade = UiFactory.Panel(_dialog, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.05f, 0.07f, 0.12f, 0.55f), Radius = 0 });
         shade.FillCanvas = true;
         shade.TakesTaps = true; // the game under the prompt takes no taps while it shows
-        var card = UiFactory.Panel(_dialog, "Card", 0, 0, 400, 250, Color.Hex(0xFDFBF5), 22);
+        var card = UiFactory.Panel(_dialog, "Card", new PanelOptions { Width = 400, Height = 250, Color = Color.Hex(0xFDFBF5), Radius = 22 });
         card.BorderColor = Color.Hex(0xE0D6C0);
         card.BorderWidth = 2;
-        _question = UiFactory.Label(card.Object, "Question", "", 0, 62, 24, Color.Hex(0x1B1F2A), 360);
+        _question = UiFactory.Label(card.Object, "Question", "", new LabelOptions { Y = 62, Color = Color.Hex(0x1B1F2A), Width = 360 });
         _question.Bold = true;
         _question.Wrap = true;
         _question.Size = new Vector2(360, 70);
-        _detail = UiFactory.Label(card.Object, "Detail", "", 0, 2, 17, Color.Hex(0x5A6070), 360);
+        _detail = UiFactory.Label(card.Object, "Detail", "", new LabelOptions { Y = 2, Size = 17, Color = Color.Hex(0x5A6070), Width = 360 });
         _detail.Wrap = true;
         _detail.Size = new Vector2(360, 46);
-        UiFactory.Button(card.Object, "Deny", "Deny", -95, -78, 160, 56, Color.Hex(0xB8BEC9), () => Answer(false), Color.Hex(0x1B1F2A)).Cancels = true;
-        UiFactory.Button(card.Object, "Allow", "Allow", 95, -78, 160, 56, Color.Hex(0x2E9B5F), () => Answer(true));
+        UiFactory.Button(card.Object, "Deny", "Deny", new ButtonOptions { X = -95, Y = -78, Color = Color.Hex(0xB8BEC9), OnClick = () => Answer(false), TextColor = Color.Hex(0x1B1F2A) }).Cancels = true;
+        UiFactory.Button(card.Object, "Allow", "Allow", new ButtonOptions { X = 95, Y = -78, Color = Color.Hex(0x2E9B5F), OnClick = () => Answer(true) });
         _dialog.SetOn(false);
     }
 

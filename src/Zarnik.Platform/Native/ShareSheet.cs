@@ -54,22 +54,22 @@ public sealed class ShareSheet : Component
     protected internal override void OnCreated()
     {
         _dialog = UiFactory.Node(Object, "Dialog");
-        var shade = UiFactory.Panel(_dialog, "Shade", 0, 0, 480, 2400, new Color(0.05f, 0.07f, 0.12f, 0.55f), 0);
+        var shade = UiFactory.Panel(_dialog, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.05f, 0.07f, 0.12f, 0.55f), Radius = 0 });
         shade.TakesTaps = true;
-        var card = UiFactory.Panel(_dialog, "Card", 0, 0, 400, 440, Color.Hex(0xFDFBF5), 22);
+        var card = UiFactory.Panel(_dialog, "Card", new PanelOptions { Width = 400, Height = 440, Color = Color.Hex(0xFDFBF5), Radius = 22 });
         card.BorderColor = Color.Hex(0xE0D6C0);
         card.BorderWidth = 2;
-        var title = UiFactory.Label(card.Object, "Title", Title, 0, 186, 26, Color.Hex(0x1B1F2A), 360);
+        var title = UiFactory.Label(card.Object, "Title", Title, new LabelOptions { Y = 186, Size = 26, Color = Color.Hex(0x1B1F2A), Width = 360 });
         title.Bold = true;
-        _subject = UiFactory.Label(card.Object, "Subject", "", 0, 150, 18, Color.Hex(0x1B1F2A), 360);
-        _body = UiFactory.Label(card.Object, "Body", "", 0, 100, 15, Color.Hex(0x5A6070), 360);
+        _subject = UiFactory.Label(card.Object, "Subject", "", new LabelOptions { Y = 150, Size = 18, Color = Color.Hex(0x1B1F2A), Width = 360 });
+        _body = UiFactory.Label(card.Object, "Body", "", new LabelOptions { Y = 100, Size = 15, Color = Color.Hex(0x5A6070), Width = 360 });
         _body.Wrap = true;
         _body.Size = new Vector2(360, 60);
         var dark = Color.Hex(0x1B1F2A);
-        _save = UiFactory.Button(card.Object, "SaveToPictures", "Save to Pictures", 0, 36, 320, 52, Color.Hex(0x2E9B5F), SaveToPictures);
-        _open = UiFactory.Button(card.Object, "Open", "Open", 0, -26, 320, 52, Color.Hex(0x3A78C2), OpenPicture);
-        CopyButton = UiFactory.Button(card.Object, "CopyText", "Copy text", 0, -88, 320, 52, Color.Hex(0xE9A23B), CopyText, dark);
-        CancelButton = UiFactory.Button(card.Object, "Cancel", "Cancel", 0, -166, 200, 48, Color.Hex(0xB8BEC9), Close, dark);
+        _save = UiFactory.Button(card.Object, "SaveToPictures", "Save to Pictures", new ButtonOptions { Y = 36, Width = 320, Height = 52, Color = Color.Hex(0x2E9B5F), OnClick = SaveToPictures });
+        _open = UiFactory.Button(card.Object, "Open", "Open", new ButtonOptions { Y = -26, Width = 320, Height = 52, Color = Color.Hex(0x3A78C2), OnClick = OpenPicture });
+        CopyButton = UiFactory.Button(card.Object, "CopyText", "Copy text", new ButtonOptions { Y = -88, Width = 320, Height = 52, Color = Color.Hex(0xE9A23B), OnClick = CopyText, TextColor = dark });
+        CancelButton = UiFactory.Button(card.Object, "Cancel", "Cancel", new ButtonOptions { Y = -166, Width = 200, Height = 48, Color = Color.Hex(0xB8BEC9), OnClick = Close, TextColor = dark });
         _dialog.SetOn(false);
     }
 

@@ -451,7 +451,7 @@ public sealed partial class UiSystem
     private Sprite MakeRing()
     {
         var canvas = UiFactory.Canvas(_engine, "FocusRing", FocusRingSortOrder, _engine.Scenes.Persistent);
-        var s = UiFactory.Panel(canvas.Object, "Ring", 0, 0, 10, 10, Color.Clear, 12);
+        var s = UiFactory.Panel(canvas.Object, "Ring", new PanelOptions { Width = 10, Height = 10, Color = Color.Clear, Radius = 12 });
         s.BorderColor = FocusRingColor;
         s.BorderWidth = 5f;
         s.TakesTaps = false;

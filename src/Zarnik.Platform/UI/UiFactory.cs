@@ -25,67 +25,13 @@ public static class UiFactory
         return o;
     }
 
-    public static Sprite Panel(SceneObject parent, string name, float x, float y, float w, float h, Color color, float radius = 16)
-    {
-        var s = Node(parent, name, x, y).AddComponent<Sprite>();
-        s.Size = new Vector2(w, h);
-        s.Color = color;
-        s.CornerRadius = radius;
-        s.Shape = radius > 0 ? SpriteShape.RoundedRectangle : SpriteShape.Rectangle;
-        return s;
-    }
-
-    public static Label Label(SceneObject parent, string name, string text, float x, float y, float size = 24, Color? color = null, float width = 400)
-    {
-        var l = Node(parent, name, x, y).AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Size = new Vector2(width, size * 1.3f);
-        if (color is Color c) l.Color = c;
-        return l;
-    }
-
-    /// <summary>A rounded button with a caption; <paramref name="onClick"/> runs on each click.</summary>
-    public static Button Button(SceneObject parent, string name, string caption, float x, float y, float w, float h, Color color, Action? onClick = null, Color? textColor = null, float fontSize = 24)
-    {
-        var sprite = Panel(parent, name, x, y, w, h, color, Math.Min(h / 2, 18));
-        var b = sprite.Object.AddComponent<Button>();
-        if (onClick is not null) b.OnClick.Add(onClick);
-        if (caption.Length > 0)
-        {
-            var l = Label(sprite.Object, "Label", caption, 0, 0, fontSize, textColor ?? Color.White, w - 8);
-            l.Bold = true;
-        }
-        return b;
-    }
-
-    /// <summary>A picture drawn from primitives, in a square of the given size; it takes no taps.</summary>
-    public static Sprite Picture(SceneObject parent, string name, VectorPicture picture, float x, float y, float size)
-    {
-        var s = Panel(parent, name, x, y, size, size, Color.Clear, 0);
-        s.Shape = SpriteShape.None;
-        s.Picture = picture;
-        s.TakesTaps = false;
-        return s;
-    }
-
-    /// <summary>A round button with a picture on it.</summary>
-    public static Button IconButton(SceneObject parent, string name, VectorPicture picture, float x, float y, float size, Color color, Action? onClick = null)
-    {
-        var s = Panel(parent, name, x, y, size, size, color, 0);
-        s.Shape = SpriteShape.Circle;
-        s.Picture = picture;
-        var b = s.Object.AddComponent<Button>();
-        if (onClick is not null) b.OnClick.Add(onClick);
-        return b;
-    }
-
-    // ----- the same, by named options ---------------------------------------------------------------
-
     public static Sprite Panel(SceneObject parent, string name, PanelOptions o)
     {
-        var s = Panel(parent, name, o.X, o.Y, o.Width, o.Height, o.Color, o.Radius);
-        if (o.Shape is SpriteShape shape) s.Shape = shape;
+        var s = Node(parent, name, o.X, o.Y).AddComponent<Sprite>();
+        s.Size = new Vector2(o.Width, o.Height);
+        s.Color = o.Color;
+        s.CornerRadius = o.Radius;
+        s.Shape = o.Shape ?? (o.Radius > 0 ? SpriteShape.RoundedRectangle : SpriteShape.Rectangle);
         s.FillCanvas = o.FillCanvas;
         o.ApplyTo(s);
         return s;
@@ -93,7 +39,11 @@ public static class UiFactory
 
     public static Label Label(SceneObject parent, string name, string text, LabelOptions o)
     {
-        var l = Label(parent, name, text, o.X, o.Y, o.Size, o.Color, o.Width);
+        var l = Node(parent, name, o.X, o.Y).AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = o.Size;
+        l.Size = new Vector2(o.Width, o.Size * 1.3f);
+        if (o.Color is Color c) l.Color = c;
         l.Bold = o.Bold;
         l.Align = o.Align;
         if (o.Wrap > 0)
@@ -107,25 +57,30 @@ public static class UiFactory
         return l;
     }
 
+    /// <summary>A rounded (or round) button with a caption; the options' click runs on each click.</summary>
     public static Button Button(SceneObject parent, string name, string caption, ButtonOptions o)
     {
-        var b = Button(parent, name, caption, o.X, o.Y, o.Width, o.Round ? o.Width : o.Height, o.Color, o.OnClick, o.TextColor, o.FontSize);
-        var sprite = b.GetComponent<Sprite>()!;
-        if (o.Round) sprite.Shape = SpriteShape.Circle;
+        float h = o.Round ? o.Width : o.Height;
+        var sprite = Panel(parent, name, new PanelOptions
+        {
+            X = o.X, Y = o.Y, Width = o.Width, Height = h, Color = o.Color, Radius = Math.Min(h / 2, 18),
+            Shape = o.Round ? SpriteShape.Circle : null,
+        });
+        var b = sprite.Object.AddComponent<Button>();
+        if (o.OnClick is not null) b.OnClick.Add(o.OnClick);
+        if (caption.Length > 0)
+            Label(sprite.Object, "Label", caption, new LabelOptions { Size = o.FontSize, Color = o.TextColor ?? Color.White, Width = o.Width - 8, Bold = true });
         o.ApplyTo(sprite);
         return b;
     }
 
-    /// <summary>A picture, or a round picture button when the options give it a colour or a click.</summary>
+    /// <summary>A picture drawn from primitives in a square that takes no taps; or a round picture button when the options give it a colour or a click.</summary>
     public static Sprite Picture(SceneObject parent, string name, VectorPicture picture, PictureOptions o)
     {
-        Sprite s;
-        if (o.Color is Color c || o.OnClick is not null)
-        {
-            var b = IconButton(parent, name, picture, o.X, o.Y, o.Size, o.Color ?? Color.Clear, o.OnClick);
-            s = b.GetComponent<Sprite>()!;
-        }
-        else s = Picture(parent, name, picture, o.X, o.Y, o.Size);
+        if (o.Color is not null || o.OnClick is not null) return IconButton(parent, name, picture, o).GetComponent<Sprite>()!;
+        var s = Panel(parent, name, new PanelOptions { X = o.X, Y = o.Y, Width = o.Size, Height = o.Size, Color = Color.Clear, Radius = 0, Shape = SpriteShape.None });
+        s.Picture = picture;
+        s.TakesTaps = false;
         o.ApplyTo(s);
         return s;
     }
@@ -133,8 +88,11 @@ public static class UiFactory
     /// <summary>A round button with a picture on it.</summary>
     public static Button IconButton(SceneObject parent, string name, VectorPicture picture, PictureOptions o)
     {
-        var b = IconButton(parent, name, picture, o.X, o.Y, o.Size, o.Color ?? Color.Clear, o.OnClick);
-        o.ApplyTo(b.GetComponent<Sprite>()!);
+        var s = Panel(parent, name, new PanelOptions { X = o.X, Y = o.Y, Width = o.Size, Height = o.Size, Color = o.Color ?? Color.Clear, Radius = 0, Shape = SpriteShape.Circle });
+        s.Picture = picture;
+        var b = s.Object.AddComponent<Button>();
+        if (o.OnClick is not null) b.OnClick.Add(o.OnClick);
+        o.ApplyTo(s);
         return b;
     }
 }

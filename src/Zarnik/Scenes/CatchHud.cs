@@ -20,40 +20,40 @@ internal static class CatchHud
         var panel = UiFactory.Node(canvas, "catchPanel");
         hud.catchPanel = panel;
 
-        var map = UiFactory.IconButton(panel, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 0, 0, 64, Palette.Primary, hud.backToMapScene);
+        var map = UiFactory.IconButton(panel, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), new PictureOptions { Size = 64, Color = Palette.Primary, OnClick = hud.backToMapScene });
         map.Widget!.Anchor = Anchor.TopLeft;
         map.Widget.AnchorOffset = new Vector2(48, -48);
-        var home = UiFactory.IconButton(panel, "HomeButton", House(Color.White), 0, 0, 64, Palette.InkSoft.WithAlpha(0.9f), hud.backToMainScene);
+        var home = UiFactory.IconButton(panel, "HomeButton", House(Color.White), new PictureOptions { Size = 64, Color = Palette.InkSoft.WithAlpha(0.9f), OnClick = hud.backToMainScene });
         home.Widget!.Anchor = Anchor.TopRight;
         home.Widget.AnchorOffset = new Vector2(-48, -48);
 
-        var namePill = UiFactory.Panel(panel, "TargetPill", 0, 0, 250, 54, Glass, 27);
+        var namePill = UiFactory.Panel(panel, "TargetPill", new PanelOptions { Width = 250, Height = 54, Color = Glass, Radius = 27 });
         namePill.Anchor = Anchor.Top;
         namePill.AnchorOffset = new Vector2(0, -48);
         namePill.TakesTaps = false;
-        var name = UiFactory.Label(namePill.Object, "TargetName", "", 0, 8, 22, Color.White, 240);
+        var name = UiFactory.Label(namePill.Object, "TargetName", "", new LabelOptions { Y = 8, Size = 22, Color = Color.White, Width = 240 });
         name.Bold = true;
-        var cp = UiFactory.Label(namePill.Object, "TargetCP", "", 0, -14, 15, Color.Hex(0xFFE7A8), 240);
+        var cp = UiFactory.Label(namePill.Object, "TargetCP", "", new LabelOptions { Y = -14, Size = 15, Color = Color.Hex(0xFFE7A8), Width = 240 });
         var readout = namePill.Object.AddComponent<CatchTargetReadout>();
         readout.Range = range;
         readout.Title = name;
         readout.Power = cp;
 
-        var count = UiFactory.Panel(panel, "BallCountPill", 0, 0, 128, 54, Glass, 27);
+        var count = UiFactory.Panel(panel, "BallCountPill", new PanelOptions { Width = 128, Height = 54, Color = Glass, Radius = 27 });
         count.Anchor = Anchor.BottomLeft;
         count.AnchorOffset = new Vector2(80, 52);
         count.TakesTaps = false;
-        UiFactory.Picture(count.Object, "BallIcon", CatchArt.OrbIcon(), -36, 0, 42);
-        var countLabel = UiFactory.Label(count.Object, "BoneCount", "x0", 20, 0, 26, Color.White, 80);
+        UiFactory.Picture(count.Object, "BallIcon", CatchArt.OrbIcon(), new PictureOptions { X = -36, Size = 42 });
+        var countLabel = UiFactory.Label(count.Object, "BoneCount", "x0", new LabelOptions { X = 20, Size = 26, Color = Color.White, Width = 80 });
         countLabel.Bold = true;
         hud.BoneCount = countLabel;
         StockReadout.Bind(countLabel, Item.Balls, "x");
 
-        var photo = UiFactory.IconButton(panel, "PhotoButton", Lens(Color.White), 0, 0, 64, Palette.Accent, hud.tackPhoto);
+        var photo = UiFactory.IconButton(panel, "PhotoButton", Lens(Color.White), new PictureOptions { Size = 64, Color = Palette.Accent, OnClick = hud.tackPhoto });
         photo.Widget!.Anchor = Anchor.BottomRight;
         photo.Widget.AnchorOffset = new Vector2(-48, 52);
 
-        var sw = UiFactory.Panel(panel, "ARToggle", 0, 0, 150, 44, Color.Clear, 22);
+        var sw = UiFactory.Panel(panel, "ARToggle", new PanelOptions { Width = 150, Height = 44, Color = Color.Clear, Radius = 22 });
         sw.Anchor = Anchor.BottomRight;
         sw.AnchorOffset = new Vector2(-83, 124);
         sw.Object.AddComponent<Button>().OnClick.Add(hud.ChangeARToggle);
@@ -65,7 +65,7 @@ internal static class CatchHud
         caption.OnFace = toggle.ToggleOn;
         hud.ARToggle = toggle;
 
-        var hint = UiFactory.Label(panel, "Hint", "Flick the orb!", 0, 0, 20, Color.White, 200);
+        var hint = UiFactory.Label(panel, "Hint", "Flick the orb!", new LabelOptions { Size = 20, Color = Color.White, Width = 200 });
         hint.Anchor = Anchor.Bottom;
         hint.AnchorOffset = new Vector2(0, 52);
         hint.Outline = Palette.Ink.WithAlpha(0.7f);
@@ -92,10 +92,10 @@ internal static class CatchHud
     private static void BuildPhotoPanel(SceneObject canvas, UICatchController hud)
     {
         var root = UiFactory.Node(canvas, "photopanel");
-        var shade = UiFactory.Panel(root, "Shade", 0, 0, 480, 2400, new Color(0.04f, 0.05f, 0.08f, 0.82f), 0);
+        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.04f, 0.05f, 0.08f, 0.82f), Radius = 0 });
         shade.FillCanvas = true;
         shade.TakesTaps = true;
-        var frame = UiFactory.Panel(root, "Frame", 0, 50, 300, 500, Palette.Paper, 14);
+        var frame = UiFactory.Panel(root, "Frame", new PanelOptions { Y = 50, Width = 300, Height = 500, Color = Palette.Paper, Radius = 14 });
         frame.TakesTaps = false;
         var view = UiFactory.Node(frame.Object, "PhotoShow").AddComponent<TextureView>();
         view.Size = new Vector2(284, 484);
@@ -106,14 +106,18 @@ internal static class CatchHud
 
         var ar = hud.arcontroller;
         Toast? toast = null;
-        UiFactory.Button(root, "SaveButton", "Save", -150, -260, 130, 60, Palette.Primary, () =>
+        UiFactory.Button(root, "SaveButton", "Save", new ButtonOptions
         {
-            ar?.SaveScreenShot();
-            if (ar?.PhotoBytes is null) toast?.Show("There is no photo to save.");
-            else if (ar.LastSavedPath is not null) toast?.Show("Saved " + Path.GetFileName(ar.LastSavedPath));
+            X = -150, Y = -260, Width = 130, Height = 60, Color = Palette.Primary,
+            OnClick = () =>
+            {
+                ar?.SaveScreenShot();
+                if (ar?.PhotoBytes is null) toast?.Show("There is no photo to save.");
+                else if (ar.LastSavedPath is not null) toast?.Show("Saved " + Path.GetFileName(ar.LastSavedPath));
+            },
         });
-        UiFactory.Button(root, "ShareButton", "Share", 0, -260, 130, 60, Color.Hex(0x3A78C2), () => ar?.ShareTexture());
-        UiFactory.Button(root, "CloseButton", "Close", 150, -260, 130, 60, Palette.Muted, hud.closePhoto, Palette.Ink);
+        UiFactory.Button(root, "ShareButton", "Share", new ButtonOptions { Y = -260, Width = 130, Height = 60, Color = Color.Hex(0x3A78C2), OnClick = () => ar?.ShareTexture() });
+        UiFactory.Button(root, "CloseButton", "Close", new ButtonOptions { X = 150, Y = -260, Width = 130, Height = 60, Color = Palette.Muted, OnClick = hud.closePhoto, TextColor = Palette.Ink });
         toast = Toast.Create(root, -200);
         root.SetOn(false);
         hud.photopanel = root;
@@ -122,9 +126,9 @@ internal static class CatchHud
     /// <summary>A pill of a few words over the dragon, hidden until told; it takes no touches.</summary>
     private static SceneObject Notice(SceneObject canvas, string name, string text, float width, float height, Color color)
     {
-        var pill = UiFactory.Panel(canvas, name, 0, 120, width, height, color, height / 2f);
+        var pill = UiFactory.Panel(canvas, name, new PanelOptions { Y = 120, Width = width, Height = height, Color = color, Radius = height / 2f });
         pill.TakesTaps = false;
-        UiFactory.Label(pill.Object, "Text", text, 0, 0, 28, Color.White, width - 20f).Bold = true;
+        UiFactory.Label(pill.Object, "Text", text, new LabelOptions { Size = 28, Color = Color.White, Width = width - 20f }).Bold = true;
         pill.Object.SetOn(false);
         return pill.Object;
     }

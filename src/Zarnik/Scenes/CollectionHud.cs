@@ -36,21 +36,21 @@ public static class CollectionHud
         // The list.
         var list = UiFactory.Node(root, "VezizivListPanel");
         Backdrop(list);
-        var card = UiFactory.Panel(list, "Card", 0, 10, 450, 560, Palette.Paper, 28);
-        var title = UiFactory.Label(card.Object, "Title", "My dragons", 0, 240, 30, Palette.Ink, 360);
+        var card = UiFactory.Panel(list, "Card", new PanelOptions { Y = 10, Width = 450, Height = 560, Color = Palette.Paper, Radius = 28 });
+        var title = UiFactory.Label(card.Object, "Title", "My dragons", new LabelOptions { Y = 240, Size = 30, Color = Palette.Ink, Width = 360 });
         title.Bold = true;
-        var close = UiFactory.IconButton(card.Object, "CloseList", Icons.Close(Color.White), 190, 240, 50, Palette.InkSoft, Clicked(collection.Close));
+        var close = UiFactory.IconButton(card.Object, "CloseList", Icons.Close(Color.White), new PictureOptions { X = 190, Y = 240, Size = 50, Color = Palette.InkSoft, OnClick = Clicked(collection.Close) });
         _ = close;
         var gridObj = UiFactory.Node(card.Object, "IconGrid", 0, 40);
         var grid = gridObj.AddComponent<Grid>();
         grid.Columns = 3;
         grid.CellSize = new Vector2(136, 156);
         grid.Spacing = new Vector2(8, 10);
-        var empty = UiFactory.Label(card.Object, "EmptyNote", "No dragons yet. Catch one on the map and it will wait for you here.", 0, 40, 21, Palette.InkSoft, 360);
+        var empty = UiFactory.Label(card.Object, "EmptyNote", "No dragons yet. Catch one on the map and it will wait for you here.", new LabelOptions { Y = 40, Size = 21, Color = Palette.InkSoft, Width = 360 });
         empty.Wrap = true;
         empty.Size = new Vector2(360, 90);
         empty.Object.SetOn(false);
-        UiFactory.Label(card.Object, "Hint", "Tap a dragon to see it up close", 0, -245, 17, Palette.InkSoft, 400);
+        UiFactory.Label(card.Object, "Hint", "Tap a dragon to see it up close", new LabelOptions { Y = -245, Size = 17, Color = Palette.InkSoft });
         list.SetOn(false);
 
         collection.ListPanel = list;
@@ -77,16 +77,16 @@ public static class CollectionHud
         o.SetOn(false);
 
         // The header above the model, reaching up past the top of tall windows.
-        var header = UiFactory.Panel(o, "Header", 0, 750, 480, 900, Palette.Paper, 0);
+        var header = UiFactory.Panel(o, "Header", new PanelOptions { Y = 750, Width = 480, Height = 900, Color = Palette.Paper, Radius = 0 });
         header.Size = new Vector2(2400, 900);
-        var name = UiFactory.Label(o, "Name", "", 0, 352, 32, Palette.Ink, 300);
+        var name = UiFactory.Label(o, "Name", "", new LabelOptions { Y = 352, Size = 32, Color = Palette.Ink, Width = 300 });
         name.Bold = true;
         panel.vezizivName = name;
-        var power = UiFactory.Label(o, "LevelAndPower", "", 0, 318, 19, Palette.InkSoft, 300);
+        var power = UiFactory.Label(o, "LevelAndPower", "", new LabelOptions { Y = 318, Size = 19, Color = Palette.InkSoft, Width = 300 });
         power.Bold = true;
         panel.LevelAndPower = power;
-        UiFactory.IconButton(o, "ClosePanel", Icons.Close(Color.White), -196, 352, 56, Palette.InkSoft, clicked(panel.closePanel));
-        var map = UiFactory.IconButton(o, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), 196, 352, 56, Palette.Primary, clicked(panel.BackToMapScene));
+        UiFactory.IconButton(o, "ClosePanel", Icons.Close(Color.White), new PictureOptions { X = -196, Y = 352, Size = 56, Color = Palette.InkSoft, OnClick = clicked(panel.closePanel) });
+        var map = UiFactory.IconButton(o, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), new PictureOptions { X = 196, Y = 352, Size = 56, Color = Palette.Primary, OnClick = clicked(panel.BackToMapScene) });
         _ = map;
 
         // The window the stand's camera shows through; it draws nothing itself.
@@ -97,14 +97,14 @@ public static class CollectionHud
         window.Window = view;
 
         // The card under the model.
-        var card = UiFactory.Panel(o, "Card", 0, -620, 2400, 1160, Palette.Paper, 0);
+        var card = UiFactory.Panel(o, "Card", new PanelOptions { Y = -620, Width = 2400, Height = 1160, Color = Palette.Paper, Radius = 0 });
         card.TakesTaps = true;
-        var rim = UiFactory.Panel(o, "Rim", 0, -40, 2400, 6, Palette.Gold, 0);
+        var rim = UiFactory.Panel(o, "Rim", new PanelOptions { Y = -40, Width = 2400, Height = 6, Color = Palette.Gold, Radius = 0 });
         rim.TakesTaps = false;
 
         // Energy.
         Caption(o, "EnergyCaption", "Energy", -200, -74, TextAlign.Left);
-        var barBack = UiFactory.Panel(o, "EnergyBar", 10, -74, 220, 22, Color.Hex(0xE7E1D3), 11);
+        var barBack = UiFactory.Panel(o, "EnergyBar", new PanelOptions { X = 10, Y = -74, Width = 220, Height = 22, Color = Color.Hex(0xE7E1D3), Radius = 11 });
         barBack.TakesTaps = false;
         var fill = UiFactory.Node(barBack.Object, "Fill").AddComponent<FilledImage>();
         fill.Size = new Vector2(220, 22);
@@ -131,20 +131,20 @@ public static class CollectionHud
 
         // What a power-up costs, beside what the player has.
         Caption(o, "CostCaption", "Power-up", -200, -244, TextAlign.Left);
-        UiFactory.Picture(o, "CatalystIcon", HudIcons.Crystal(), -70, -244, 30);
+        UiFactory.Picture(o, "CatalystIcon", HudIcons.Crystal(), new PictureOptions { X = -70, Y = -244, Size = 30 });
         panel.catalyst = Value(o, "Catalyst", -36, -244, 22, TextAlign.Right, 40);
         Caption(o, "CatalystSlash", "/", -24, -244, TextAlign.Center);
         panel.user_catalyst = Value(o, "UserCatalyst", -12, -244, 22, TextAlign.Left, 50);
-        UiFactory.Picture(o, "CandyIcon", Icons.Candy(), 70, -244, 32);
+        UiFactory.Picture(o, "CandyIcon", Icons.Candy(), new PictureOptions { X = 70, Y = -244, Size = 32 });
         var beans = Caption(o, "Beans", "Candy", 92, -244, TextAlign.Left);
         panel.beans = beans;
         panel.user_beans = Value(o, "UserBeans", 152, -244, 22, TextAlign.Left, 60);
         StockReadout.Bind(panel.user_beans, Item.Candy);
 
-        UiFactory.Button(o, "RestoreButton", "Restore", -150, -306, 136, 56, Palette.Accent, clicked(panel.restoreEnergy), fontSize: 21);
-        panel.powerUpButton = UiFactory.Button(o, "PowerUpButton", "Power up", 0, -306, 136, 56, Palette.Primary, clicked(panel.PowerUp), fontSize: 21);
+        UiFactory.Button(o, "RestoreButton", "Restore", new ButtonOptions { X = -150, Y = -306, Width = 136, Color = Palette.Accent, OnClick = clicked(panel.restoreEnergy), FontSize = 21 });
+        panel.powerUpButton = UiFactory.Button(o, "PowerUpButton", "Power up", new ButtonOptions { Y = -306, Width = 136, Color = Palette.Primary, OnClick = clicked(panel.PowerUp), FontSize = 21 });
         panel.powerUpButton.Object.AddComponent<DimWhenDisabled>();
-        UiFactory.Button(o, "ReleaseButton", "Release", 150, -306, 136, 56, Palette.Ember, clicked(panel.RemoveVeziziv), fontSize: 21);
+        UiFactory.Button(o, "ReleaseButton", "Release", new ButtonOptions { X = 150, Y = -306, Width = 136, Color = Palette.Ember, OnClick = clicked(panel.RemoveVeziziv), FontSize = 21 });
 
         Caption(o, "CompanionCaption", "Companion", -40, -372, TextAlign.Right);
         panel.userTakeToggle = Switch(o, "CompanionToggle", 50, -372, clicked(panel.toggleUserTake));
@@ -196,7 +196,7 @@ public static class CollectionHud
 
     private static Label Caption(SceneObject parent, string name, string text, float x, float y, TextAlign align)
     {
-        var l = UiFactory.Label(parent, name, text, x, y, 17, Palette.InkSoft, 160);
+        var l = UiFactory.Label(parent, name, text, new LabelOptions { X = x, Y = y, Size = 17, Color = Palette.InkSoft, Width = 160 });
         l.Align = align;
         if (align == TextAlign.Left) l.Pivot = new Vector2(0f, 0.5f);
         else if (align == TextAlign.Right) l.Pivot = new Vector2(1f, 0.5f);
@@ -205,7 +205,7 @@ public static class CollectionHud
 
     private static Label Value(SceneObject parent, string name, float x, float y, float size, TextAlign align, float width)
     {
-        var l = UiFactory.Label(parent, name, "", x, y, size, Palette.Ink, width);
+        var l = UiFactory.Label(parent, name, "", new LabelOptions { X = x, Y = y, Size = size, Color = Palette.Ink, Width = width });
         l.Bold = true;
         l.Align = align;
         if (align == TextAlign.Left) l.Pivot = new Vector2(0f, 0.5f);
@@ -216,7 +216,7 @@ public static class CollectionHud
     /// <summary>An on/off switch drawn as two objects, one shown at a time.</summary>
     internal static ToggleScripte Switch(SceneObject parent, string name, float x, float y, Action onClick)
     {
-        var sw = UiFactory.Panel(parent, name, x, y, 96, 48, Color.Clear, 24);
+        var sw = UiFactory.Panel(parent, name, new PanelOptions { X = x, Y = y, Width = 96, Height = 48, Color = Color.Clear, Radius = 24 });
         var button = sw.Object.AddComponent<Button>();
         button.OnClick.Add(onClick);
         var toggle = sw.Object.AddComponent<ToggleScripte>();
@@ -230,13 +230,13 @@ public static class CollectionHud
     {
         var d = UiFactory.Node(parent, name);
         Backdrop(d);
-        var card = UiFactory.Panel(d, "Card", 0, 0, 380, 220, Palette.Paper, 26);
-        var text = UiFactory.Label(card.Object, "Question", question, 0, 44, 24, Palette.Ink, 340);
+        var card = UiFactory.Panel(d, "Card", new PanelOptions { Width = 380, Height = 220, Color = Palette.Paper, Radius = 26 });
+        var text = UiFactory.Label(card.Object, "Question", question, new LabelOptions { Y = 44, Color = Palette.Ink, Width = 340 });
         text.Wrap = true;
         text.Size = new Vector2(340, 70);
         text.Bold = true;
-        UiFactory.Button(card.Object, "No", "No", -90, -56, 150, 58, Palette.Muted, no, Palette.Ink);
-        UiFactory.Button(card.Object, "Yes", "Yes", 90, -56, 150, 58, Palette.Primary, yes);
+        UiFactory.Button(card.Object, "No", "No", new ButtonOptions { X = -90, Y = -56, Width = 150, Height = 58, Color = Palette.Muted, OnClick = no, TextColor = Palette.Ink });
+        UiFactory.Button(card.Object, "Yes", "Yes", new ButtonOptions { X = 90, Y = -56, Width = 150, Height = 58, Color = Palette.Primary, OnClick = yes });
         d.SetOn(false);
         return d;
     }

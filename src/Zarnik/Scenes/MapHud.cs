@@ -20,18 +20,18 @@ internal static class MapHud
     public static void Build(SceneObject canvas, UIMapController hud, LocationManager location, MapLocation map, string? attribution)
     {
         // The top bar: home on the left, the balls and candy on the right.
-        var home = UiFactory.IconButton(canvas, "HomeButton", Icons.Back(Color.White), 0, 0, 58, Palette.Primary, hud.GotoCatPark);
+        var home = UiFactory.IconButton(canvas, "HomeButton", Icons.Back(Color.White), new PictureOptions { Size = 58, Color = Palette.Primary, OnClick = hud.GotoCatPark });
         home.Widget!.Anchor = Anchor.TopLeft;
         home.Widget.AnchorOffset = new Vector2(44, -42);
         Count(canvas, "BallPill", Icons.Ball(), new Vector2(-190, -40), candy: false);
         Count(canvas, "CandyPill", Icons.Candy(), new Vector2(-62, -40), candy: true);
 
         // The signal banner under the top bar.
-        var strip = UiFactory.Panel(canvas, "GpsBanner", 0, 0, 300, 34, Palette.Ink.WithAlpha(0.7f), 17);
+        var strip = UiFactory.Panel(canvas, "GpsBanner", new PanelOptions { Width = 300, Height = 34, Color = Palette.Ink.WithAlpha(0.7f), Radius = 17 });
         strip.Anchor = Anchor.Top;
         strip.AnchorOffset = new Vector2(0, -96);
         strip.TakesTaps = false;
-        var bannerText = UiFactory.Label(strip.Object, "Text", "", 0, 0, 17, Color.White, 290);
+        var bannerText = UiFactory.Label(strip.Object, "Text", "", new LabelOptions { Size = 17, Color = Color.White, Width = 290 });
         // the canvas watches the map, since the strip is hidden when there is nothing to say
         var banner = canvas.AddComponent<MapBanner>();
         banner.Map = map;
@@ -42,29 +42,29 @@ internal static class MapHud
         // The credit the map's data asks for, small in the bottom corner.
         if (!string.IsNullOrEmpty(attribution))
         {
-            var credit = UiFactory.Panel(canvas, "Attribution", 0, 0, 250, 24, new Color(1, 1, 1, 0.75f), 12);
+            var credit = UiFactory.Panel(canvas, "Attribution", new PanelOptions { Width = 250, Height = 24, Color = new Color(1, 1, 1, 0.75f), Radius = 12 });
             credit.Anchor = Anchor.BottomRight;
             credit.AnchorOffset = new Vector2(-129, 16);
             credit.TakesTaps = false;
-            UiFactory.Label(credit.Object, "Text", attribution, 0, 0, 14, Palette.InkSoft, 244);
+            UiFactory.Label(credit.Object, "Text", attribution, new LabelOptions { Size = 14, Color = Palette.InkSoft, Width = 244 });
         }
 
         // Popups: they fade in a second after they are called and fade out again.
         (hud.addItemUI, hud.addItemLabel) = Popup(canvas, "AddBallPopup", Icons.Ball(), 90);
         (hud.addItemCandyUI, hud.addItemCandyLabel) = Popup(canvas, "AddCandyPopup", Icons.Candy(), 90);
         (hud.addCoinObj, hud.addCoinLabel) = Popup(canvas, "AddCoinPopup", Icons.Star(Palette.Gold), 90);
-        var alert = UiFactory.Panel(canvas, "TryLaterPopup", 0, -150, 420, 64, Palette.Ink.WithAlpha(0.86f), 32);
+        var alert = UiFactory.Panel(canvas, "TryLaterPopup", new PanelOptions { Y = -150, Width = 420, Height = 64, Color = Palette.Ink.WithAlpha(0.86f), Radius = 32 });
         alert.TakesTaps = false;
         alert.Alpha = 0f;
         alert.Depth = 40;
-        hud.alertLabel = UiFactory.Label(alert.Object, "Text", "", 0, 0, 20, Color.White, 400);
+        hud.alertLabel = UiFactory.Label(alert.Object, "Text", "", new LabelOptions { Size = 20, Color = Color.White });
         hud.tryLaterObj = alert.Object;
 
-        var reward = UiFactory.Panel(canvas, "VideoReward", 0, 120, 260, 110, Palette.Gold, 28);
+        var reward = UiFactory.Panel(canvas, "VideoReward", new PanelOptions { Y = 120, Width = 260, Height = 110, Color = Palette.Gold, Radius = 28 });
         reward.TakesTaps = false;
         reward.Depth = 45;
-        UiFactory.Picture(reward.Object, "Ball", Icons.Ball(), -60, 0, 70);
-        UiFactory.Label(reward.Object, "Text", "+2", 40, 0, 44, Palette.Ink, 120).Bold = true;
+        UiFactory.Picture(reward.Object, "Ball", Icons.Ball(), new PictureOptions { X = -60, Size = 70 });
+        UiFactory.Label(reward.Object, "Text", "+2", new LabelOptions { X = 40, Size = 44, Color = Palette.Ink, Width = 120 }).Bold = true;
         hud.VideoRewardAni = reward.Object.AddComponent<PopAnimation>();
         reward.Object.SetOn(false);
 
@@ -86,24 +86,24 @@ internal static class MapHud
 
     private static void Count(SceneObject canvas, string name, VectorPicture icon, Vector2 at, bool candy)
     {
-        var pill = UiFactory.Panel(canvas, name, 0, 0, 112, 46, new Color(1, 1, 1, 0.9f), 23);
+        var pill = UiFactory.Panel(canvas, name, new PanelOptions { Width = 112, Height = 46, Color = new Color(1, 1, 1, 0.9f), Radius = 23 });
         pill.Anchor = Anchor.TopRight;
         pill.AnchorOffset = at;
         pill.TakesTaps = false;
-        UiFactory.Picture(pill.Object, "Icon", icon, -32, 0, 38);
-        var count = UiFactory.Label(pill.Object, "Count", "0", 18, 0, 24, Palette.Ink, 70);
+        UiFactory.Picture(pill.Object, "Icon", icon, new PictureOptions { X = -32, Size = 38 });
+        var count = UiFactory.Label(pill.Object, "Count", "0", new LabelOptions { X = 18, Color = Palette.Ink, Width = 70 });
         count.Bold = true;
         StockReadout.Bind(count, candy ? Item.Candy : Item.Balls);
     }
 
     private static (SceneObject, Label) Popup(SceneObject canvas, string name, VectorPicture icon, float y)
     {
-        var p = UiFactory.Panel(canvas, name, 0, y, 170, 70, new Color(1, 1, 1, 0.95f), 35);
+        var p = UiFactory.Panel(canvas, name, new PanelOptions { Y = y, Width = 170, Height = 70, Color = new Color(1, 1, 1, 0.95f), Radius = 35 });
         p.TakesTaps = false;
         p.Alpha = 0f;
         p.Depth = 40;
-        UiFactory.Picture(p.Object, "Icon", icon, -40, 0, 48);
-        var label = UiFactory.Label(p.Object, "Text", "", 30, 0, 30, Palette.Primary, 80);
+        UiFactory.Picture(p.Object, "Icon", icon, new PictureOptions { X = -40 });
+        var label = UiFactory.Label(p.Object, "Text", "", new LabelOptions { X = 30, Size = 30, Color = Palette.Primary, Width = 80 });
         label.Bold = true;
         return (p.Object, label);
     }

@@ -33,7 +33,7 @@ internal static class MapMenuHud
         hud.BuyProps = SoundBank.Success;
 
         // The stick walks the player while boots are on; it shows itself only then.
-        var stickArea = UiFactory.Panel(canvas, "StickArea", 0, 0, 1, 1, Color.Clear, 0);
+        var stickArea = UiFactory.Panel(canvas, "StickArea", new PanelOptions { Width = 1, Height = 1, Color = Color.Clear, Radius = 0 });
         stickArea.TakesTaps = false;
         stickArea.Anchor = Anchor.BottomLeft;
         stickArea.AnchorOffset = new Vector2(110, 340); // above the menu, clear of its buttons
@@ -43,7 +43,7 @@ internal static class MapMenuHud
         BuildMenu(canvas, hud);
         BuildItemButtons(canvas, hud);
 
-        var settings = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), 0, 0, 58, Palette.InkSoft.WithAlpha(0.85f), hud.showSettingPanel);
+        var settings = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = hud.showSettingPanel });
         settings.Widget!.Anchor = Anchor.TopLeft;
         settings.Widget.AnchorOffset = new Vector2(112, -42);
         hud.settingPanel = BuildSettings(canvas, hud);
@@ -70,12 +70,12 @@ internal static class MapMenuHud
 
     private static void BuildMenu(SceneObject canvas, UIMapController hud)
     {
-        var anchor = UiFactory.Panel(canvas, "MenuAnchor", 0, 0, 1, 1, Color.Clear, 0);
+        var anchor = UiFactory.Panel(canvas, "MenuAnchor", new PanelOptions { Width = 1, Height = 1, Color = Color.Clear, Radius = 0 });
         anchor.TakesTaps = false;
         anchor.Anchor = Anchor.Bottom;
         anchor.AnchorOffset = new Vector2(0, 80);
 
-        var main = UiFactory.IconButton(anchor.Object, "MainButton", HudIcons.Menu(Color.White), 0, 0, 92, Color.Hex(0xE8453C), hud.mainButtonClick);
+        var main = UiFactory.IconButton(anchor.Object, "MainButton", HudIcons.Menu(Color.White), new PictureOptions { Size = 92, Color = Color.Hex(0xE8453C), OnClick = hud.mainButtonClick });
         var face = (Sprite)main.Widget!;
         face.BorderColor = Color.White;
         face.BorderWidth = 4;
@@ -86,27 +86,27 @@ internal static class MapMenuHud
         var dragons = Round(panel, "VezizivButton", HudIcons.DragonHead(0), "Dragons", -120, 70, Palette.Gold);
         var items = Round(panel, "VezizivdexButton", HudIcons.Bag(), "Items", 120, 70, Palette.Primary);
         var free = Round(panel, "FreeAdsButton", Icons.Video(Palette.Ember), "Free candy", 0, 140, Palette.Paper);
-        var candy = UiFactory.Panel(free, "CandyPill", 0, 78, 100, 36, new Color(1, 1, 1, 0.9f), 18);
+        var candy = UiFactory.Panel(free, "CandyPill", new PanelOptions { Y = 78, Width = 100, Height = 36, Color = new Color(1, 1, 1, 0.9f), Radius = 18 });
         candy.TakesTaps = false;
-        UiFactory.Picture(candy.Object, "Icon", Icons.Candy(), -26, 0, 30);
-        hud.LabelCrystal = UiFactory.Label(candy.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
+        UiFactory.Picture(candy.Object, "Icon", Icons.Candy(), new PictureOptions { X = -26, Size = 30 });
+        hud.LabelCrystal = UiFactory.Label(candy.Object, "Count", "0", new LabelOptions { X = 14, Size = 20, Color = Palette.Ink, Width = 50 });
         hud.LabelCrystal.Bold = true;
         StockReadout.Bind(hud.LabelCrystal, Item.Candy);
         hud.veziziv = dragons;
         hud.vezizivdex = items;
         hud.FreeAdsButton = free;
-        var close = UiFactory.IconButton(panel, "MenuCloseButton", Icons.Close(Color.White), 0, 0, 80, Palette.InkSoft, hud.closeButtonClick);
+        var close = UiFactory.IconButton(panel, "MenuCloseButton", Icons.Close(Color.White), new PictureOptions { Size = 80, Color = Palette.InkSoft, OnClick = hud.closeButtonClick });
         hud.close = close.Object;
         panel.SetOn(false);
     }
 
     private static SceneObject Round(SceneObject parent, string name, VectorPicture picture, string caption, float x, float y, Color color)
     {
-        var b = UiFactory.IconButton(parent, name, picture, x, y, 84, color);
+        var b = UiFactory.IconButton(parent, name, picture, new PictureOptions { X = x, Y = y, Size = 84, Color = color });
         var s = (Sprite)b.Widget!;
         s.BorderColor = Color.White;
         s.BorderWidth = 3;
-        var l = UiFactory.Label(b.Object, "Caption", caption, 0, -56, 18, Color.White, 140);
+        var l = UiFactory.Label(b.Object, "Caption", caption, new LabelOptions { Y = -56, Size = 18, Color = Color.White, Width = 140 });
         l.Bold = true;
         l.Outline = Palette.Ink.WithAlpha(0.6f);
         return b.Object;
@@ -114,21 +114,21 @@ internal static class MapMenuHud
 
     private static void BuildItemButtons(SceneObject canvas, UIMapController hud)
     {
-        var column = UiFactory.Panel(canvas, "ItemButtons", 0, 0, 1, 1, Color.Clear, 0);
+        var column = UiFactory.Panel(canvas, "ItemButtons", new PanelOptions { Width = 1, Height = 1, Color = Color.Clear, Radius = 0 });
         column.TakesTaps = false;
         column.Anchor = Anchor.BottomRight;
         column.AnchorOffset = new Vector2(-56, 380);
 
-        var lure = UiFactory.IconButton(column.Object, "LureButton", HudIcons.Lure(), 0, 0, 74, Palette.Paper, hud.UseLureClick);
+        var lure = UiFactory.IconButton(column.Object, "LureButton", HudIcons.Lure(), new PictureOptions { Size = 74, Color = Palette.Paper, OnClick = hud.UseLureClick });
         hud.LureCountLabel = Badge(lure.Object);
         StockReadout.Bind(hud.LureCountLabel, Item.Lures);
         Caption(lure.Object, "Caption", "Lure");
 
-        var boots = UiFactory.IconButton(column.Object, "BootsButton", HudIcons.Boots(), 0, -112, 74, Palette.Paper, hud.UseMagicBootsClick);
+        var boots = UiFactory.IconButton(column.Object, "BootsButton", HudIcons.Boots(), new PictureOptions { Y = -112, Size = 74, Color = Palette.Paper, OnClick = hud.UseMagicBootsClick });
         hud.MagicBootsNumberLabel = Badge(boots.Object);
         StockReadout.Bind(hud.MagicBootsNumberLabel, Item.Boots);
         hud.MagicBootsNameLabel = Caption(boots.Object, "Name", "Boots");
-        var time = UiFactory.Label(boots.Object, "Time", "03:00", 0, -50, 20, Palette.Sun, 90);
+        var time = UiFactory.Label(boots.Object, "Time", "03:00", new LabelOptions { Y = -50, Size = 20, Color = Palette.Sun, Width = 90 });
         time.Bold = true;
         time.Outline = Palette.Ink.WithAlpha(0.85f);
         hud.MagicBootsTimeLabel = time;
@@ -137,17 +137,17 @@ internal static class MapMenuHud
 
     private static Label Badge(SceneObject button)
     {
-        var badge = UiFactory.Panel(button, "Badge", 28, 28, 34, 34, Palette.Ember, 0);
+        var badge = UiFactory.Panel(button, "Badge", new PanelOptions { X = 28, Y = 28, Width = 34, Height = 34, Color = Palette.Ember, Radius = 0 });
         badge.Shape = SpriteShape.Circle;
         badge.TakesTaps = false;
-        var count = UiFactory.Label(badge.Object, "Count", "0", 0, 0, 18, Color.White, 34);
+        var count = UiFactory.Label(badge.Object, "Count", "0", new LabelOptions { Size = 18, Color = Color.White, Width = 34 });
         count.Bold = true;
         return count;
     }
 
     private static Label Caption(SceneObject button, string name, string text)
     {
-        var l = UiFactory.Label(button, name, text, 0, -50, 17, Color.White, 100);
+        var l = UiFactory.Label(button, name, text, new LabelOptions { Y = -50, Size = 17, Color = Color.White, Width = 100 });
         l.Bold = true;
         l.Outline = Palette.Ink.WithAlpha(0.6f);
         return l;
@@ -156,10 +156,10 @@ internal static class MapMenuHud
     /// <summary>A message strip near the top, hidden and clear until the lure shows it.</summary>
     private static Widget Message(SceneObject canvas, string name, string text, float y)
     {
-        var strip = UiFactory.Panel(canvas, name, 0, y, 430, 60, Color.Hex(0x3A2E5C, 0.9f), 30);
+        var strip = UiFactory.Panel(canvas, name, new PanelOptions { Y = y, Width = 430, Height = 60, Color = Color.Hex(0x3A2E5C, 0.9f), Radius = 30 });
         strip.TakesTaps = false;
         strip.Depth = 40;
-        var l = UiFactory.Label(strip.Object, "Text", text, 0, 0, 20, Color.White, 410);
+        var l = UiFactory.Label(strip.Object, "Text", text, new LabelOptions { Size = 20, Color = Color.White, Width = 410 });
         l.Bold = true;
         strip.Alpha = 0f;
         strip.Object.SetOn(false);
@@ -170,14 +170,14 @@ internal static class MapMenuHud
     {
         var root = UiFactory.Node(canvas, "SettingPanel");
         Backdrop(root);
-        var card = UiFactory.Panel(root, "Card", 0, 20, 380, 300, Palette.Paper, 26);
+        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 20, Width = 380, Height = 300, Color = Palette.Paper, Radius = 26 });
         card.Depth = 60;
-        var title = UiFactory.Label(card.Object, "Title", "Settings", 0, 110, 30, Palette.Ink, 300);
+        var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300 });
         title.Bold = true;
         hud.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), hud.toggleSoundButton);
         hud.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), hud.toggleMusicButton);
-        UiFactory.Button(card.Object, "Close", "Close", -90, -112, 160, 56, Palette.Primary, hud.closeSettingPanel);
-        UiFactory.Button(card.Object, "MoreOptions", "Options", 90, -112, 160, 56, Palette.InkSoft, () => OptionsCard.Open(hud.Engine));
+        UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { X = -90, Y = -112, Color = Palette.Primary, OnClick = hud.closeSettingPanel });
+        UiFactory.Button(card.Object, "MoreOptions", "Options", new ButtonOptions { X = 90, Y = -112, Color = Palette.InkSoft, OnClick = () => OptionsCard.Open(hud.Engine) });
         root.AddComponent<ModalPanel>();
         root.SetOn(false);
         return root;
@@ -185,8 +185,8 @@ internal static class MapMenuHud
 
     private static ToggleScripte Row(SceneObject card, string name, float y, VectorPicture icon, Action onClick)
     {
-        UiFactory.Picture(card, name + "Icon", icon, -140, y, 44);
-        var label = UiFactory.Label(card, name + "Label", name, -50, y, 24, Palette.Ink, 120);
+        UiFactory.Picture(card, name + "Icon", icon, new PictureOptions { X = -140, Y = y, Size = 44 });
+        var label = UiFactory.Label(card, name + "Label", name, new LabelOptions { X = -50, Y = y, Color = Palette.Ink, Width = 120 });
         label.Align = TextAlign.Left;
         return CollectionHud.Switch(card, name + "Toggle", 110, y, onClick);
     }
@@ -212,10 +212,10 @@ internal static class MapMenuHud
     {
         var (root, card) = Card(canvas, "NoMoreCandyPanel", Icons.Candy(), "Out of candy",
             "Spin supply points for candy, or watch a short video for one.");
-        var pill = UiFactory.Panel(card.Object, "CandyPill", 130, 150, 96, 36, Palette.Muted.WithAlpha(0.35f), 18);
+        var pill = UiFactory.Panel(card.Object, "CandyPill", new PanelOptions { X = 130, Y = 150, Width = 96, Height = 36, Color = Palette.Muted.WithAlpha(0.35f), Radius = 18 });
         pill.TakesTaps = false;
-        UiFactory.Picture(pill.Object, "Icon", Icons.Candy(), -24, 0, 28);
-        var count = UiFactory.Label(pill.Object, "Count", "0", 14, 0, 20, Palette.Ink, 50);
+        UiFactory.Picture(pill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -24, Size = 28 });
+        var count = UiFactory.Label(pill.Object, "Count", "0", new LabelOptions { X = 14, Size = 20, Color = Palette.Ink, Width = 50 });
         count.Bold = true;
         SceneKit.CardFoot(card.Object, new CardButton("Close", "Close", Palette.Muted, hud.closeNoMoreCloseCandy, Palette.Ink), -95f);
         var watch = SceneKit.CardFoot(card.Object, new CardButton("ShowGameAds", "Watch", Palette.Accent, null), 95f);
@@ -258,17 +258,17 @@ internal static class MapMenuHud
     {
         var root = UiFactory.Node(canvas, "ItemsPanel");
         Backdrop(root);
-        var card = UiFactory.Panel(root, "Card", 0, 10, 400, 400, Palette.Paper, 28);
+        var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = 400, Height = 400, Color = Palette.Paper, Radius = 28 });
         card.Depth = 60;
-        var t = UiFactory.Label(card.Object, "Title", "Your items", 0, 150, 28, Palette.Ink, 360);
+        var t = UiFactory.Label(card.Object, "Title", "Your items", new LabelOptions { Y = 150, Size = 28, Color = Palette.Ink, Width = 360 });
         t.Bold = true;
         void Row(string label, VectorPicture icon, float y, Item item)
         {
-            UiFactory.Picture(card.Object, label + "Icon", icon, -130, y, 44);
-            var l = UiFactory.Label(card.Object, label + "Name", label, -95, y, 22, Palette.Ink, 180);
+            UiFactory.Picture(card.Object, label + "Icon", icon, new PictureOptions { X = -130, Y = y, Size = 44 });
+            var l = UiFactory.Label(card.Object, label + "Name", label, new LabelOptions { X = -95, Y = y, Size = 22, Color = Palette.Ink, Width = 180 });
             l.Align = TextAlign.Left;
             l.Pivot = new Vector2(0f, 0.5f);
-            var n = UiFactory.Label(card.Object, label + "Count", "0", 130, y, 24, Palette.Ink, 60);
+            var n = UiFactory.Label(card.Object, label + "Count", "0", new LabelOptions { X = 130, Y = y, Color = Palette.Ink, Width = 60 });
             n.Bold = true;
             StockReadout.Bind(n, item);
         }
@@ -278,7 +278,7 @@ internal static class MapMenuHud
             Row(row.Name, ItemIcon(row.Item), rowY, row.Item);
             rowY -= 55;
         }
-        UiFactory.Button(card.Object, "CloseItems", "Close", 0, -150, 200, 56, Palette.Primary, () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetOn(false); });
+        UiFactory.Button(card.Object, "CloseItems", "Close", new ButtonOptions { Y = -150, Width = 200, Color = Palette.Primary, OnClick = () => { hud.PlayAudio(hud.ConfrimButtonEFX); hud.itemsCloseButtonClick(); root.SetOn(false); } });
         root.AddComponent<ModalPanel>();
         root.SetOn(false);
         return root;

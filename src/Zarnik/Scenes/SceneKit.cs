@@ -276,15 +276,15 @@ public static class SceneKit
     {
         float radius = height / 2f, knobRadius = radius - 4f;
         float knobX = (on ? 1f : -1f) * (width / 2f - radius);
-        var track = UiFactory.Panel(parent, name, 0, 0, width, height, color, radius);
+        var track = UiFactory.Panel(parent, name, new PanelOptions { Width = width, Height = height, Color = color, Radius = radius });
         track.TakesTaps = false;
-        var knob = UiFactory.Panel(track.Object, "Knob", knobX, 0, knobRadius * 2f, knobRadius * 2f, Color.White, knobRadius);
+        var knob = UiFactory.Panel(track.Object, "Knob", new PanelOptions { X = knobX, Width = knobRadius * 2f, Height = knobRadius * 2f, Radius = knobRadius });
         knob.Shape = SpriteShape.Circle;
         knob.TakesTaps = false;
         // the middle of the part of the track the knob leaves free
         float side = on ? 1f : -1f;
         float free = side * (-width / 2f + knobX * side - knobRadius) / 2f;
-        var label = UiFactory.Label(track.Object, "Text", text, free, 0, textSize, Color.White, width - height);
+        var label = UiFactory.Label(track.Object, "Text", text, new LabelOptions { X = free, Size = textSize, Color = Color.White, Width = width - height });
         label.Bold = true;
         return track.Object;
     }

@@ -113,11 +113,11 @@ public class SteadyFrameTests
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
             for (int i = 0; i < 20; i++)
             {
-                var b = UiFactory.Button(canvas.Object, "Button " + i, "Press " + i, 0, i * 10, 80, 40, Color.White);
+                var b = UiFactory.Button(canvas.Object, "Button " + i, "Press " + i, new ButtonOptions { Y = i * 10, Width = 80, Height = 40 });
                 b.GetComponent<Sprite>()!.Depth = 20 - i;
                 if (i % 5 == 0) b.GetComponent<Sprite>()!.Anchor = Anchor.Top;
             }
-            UiFactory.Panel(canvas.Object, "Back", 0, 0, 480, 800, Color.Black).Depth = -1;
+            UiFactory.Panel(canvas.Object, "Back", new PanelOptions { Width = 480, Height = 800, Color = Color.Black }).Depth = -1;
         });
         f.Host.Input.MoveTo(new Vector2(10, 10));
         f.Host.RunFrames(10);
@@ -137,16 +137,16 @@ public class DrawOrderTests
         f.Load("Draw", ctx =>
         {
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
-            var back = UiFactory.Panel(canvas.Object, "Front", 0, 0, 100, 100, Color.White);
+            var back = UiFactory.Panel(canvas.Object, "Front", new PanelOptions { Width = 100, Height = 100 });
             back.Depth = 2;
-            UiFactory.Panel(canvas.Object, "First", 0, 0, 100, 100, Color.White);
-            var mid = UiFactory.Panel(canvas.Object, "Middle", 0, 0, 100, 100, Color.White);
+            UiFactory.Panel(canvas.Object, "First", new PanelOptions { Width = 100, Height = 100 });
+            var mid = UiFactory.Panel(canvas.Object, "Middle", new PanelOptions { Width = 100, Height = 100 });
             mid.Depth = 1;
-            UiFactory.Label(mid.Object, "Over", "b", 0, 0).Depth = 5;
-            UiFactory.Label(mid.Object, "Under", "a", 0, 0).Depth = -1;
-            UiFactory.Panel(canvas.Object, "Second", 0, 0, 100, 100, Color.White);
+            UiFactory.Label(mid.Object, "Over", "b", new LabelOptions()).Depth = 5;
+            UiFactory.Label(mid.Object, "Under", "a", new LabelOptions()).Depth = -1;
+            UiFactory.Panel(canvas.Object, "Second", new PanelOptions { Width = 100, Height = 100 });
             var top = UiFactory.Canvas(ctx.Engine, "Prompts", 100, ctx.Scene);
-            UiFactory.Panel(top.Object, "Prompt", 0, 0, 100, 100, Color.White);
+            UiFactory.Panel(top.Object, "Prompt", new PanelOptions { Width = 100, Height = 100 });
         });
         Assert.Equal(new[] { "First", "Second", "Middle", "Under", "Over", "Front", "Prompt" },
             f.Engine.Ui.DrawList.Select(w => w.Object.Name));
@@ -225,7 +225,7 @@ public class FrameSystemListTests
         f.Load("Photo", ctx =>
         {
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
-            UiFactory.Button(canvas.Object, "Shoot", "Shoot", 0, 0, 120, 60, Color.White, () => grab = ctx.Engine.Services.ScreenCapture.Request());
+            UiFactory.Button(canvas.Object, "Shoot", "Shoot", new ButtonOptions { Width = 120, Height = 60, OnClick = () => grab = ctx.Engine.Services.ScreenCapture.Request() });
         });
         Assert.Same(f.Engine.Services.ScreenCapture, f.Engine.GetSystem<ScreenCapture>()); // in place before anything asks
         f.Host.TapWidget(f.Engine.Find("Shoot")!.GetComponent<Widget>()!);

@@ -174,14 +174,14 @@ public class ScriptTests
         e.Scenes.Register("Alpha", ctx =>
         {
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
-            UiFactory.Label(canvas.Object, "Score", "Score 10", 0, 300);
-            UiFactory.Button(canvas.Object, "Go", "Go", 0, 200, 120, 60, Color.White, () => ctx.Engine.Scenes.LoadScene("Beta"));
+            UiFactory.Label(canvas.Object, "Score", "Score 10", new LabelOptions { Y = 300 });
+            UiFactory.Button(canvas.Object, "Go", "Go", new ButtonOptions { Y = 200, Width = 120, Height = 60, OnClick = () => ctx.Engine.Scenes.LoadScene("Beta") });
         });
         e.Scenes.Register("Beta", ctx =>
         {
             var canvas = UiFactory.Canvas(ctx.Engine, "Canvas", 0, ctx.Scene);
-            UiFactory.Label(canvas.Object, "Hello", "Welcome\nhome", 0, 0);
-            UiFactory.Label(canvas.Object, "Hidden", "Secret", 0, -100).Object.SetOn(false);
+            UiFactory.Label(canvas.Object, "Hello", "Welcome\nhome", new LabelOptions());
+            UiFactory.Label(canvas.Object, "Hidden", "Secret", new LabelOptions { Y = -100 }).Object.SetOn(false);
         });
         e.Scenes.LoadScene("Alpha");
         f.Host.RunFrame();

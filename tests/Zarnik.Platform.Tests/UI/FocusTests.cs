@@ -23,7 +23,7 @@ public class FocusTests
         for (int i = 0; i < names.Length; i++)
         {
             string n = names[i];
-            all[n] = UiFactory.Button(canvas, n, n, -150 + 150 * (i % 3), 100 - 200 * (i / 3), 120, 60, Color.White, () => _clicks.Add(n));
+            all[n] = UiFactory.Button(canvas, n, n, new ButtonOptions { X = -150 + 150 * (i % 3), Y = 100 - 200 * (i / 3), Width = 120, Height = 60, OnClick = () => _clicks.Add(n) });
         }
         return all;
     }
@@ -75,7 +75,7 @@ public class FocusTests
     public void AHeldDirectionRepeatsAfterADelay()
     {
         var canvas = Canvas();
-        var row = Enumerable.Range(0, 8).Select(i => UiFactory.Button(canvas, "r" + i, "", -210 + 60 * i, 0, 50, 50, Color.White)).ToArray();
+        var row = Enumerable.Range(0, 8).Select(i => UiFactory.Button(canvas, "r" + i, "", new ButtonOptions { X = -210 + 60 * i, Width = 50, Height = 50 })).ToArray();
         _host.RunFrame();
         E.Ui.SetFocus(row[0]);
         _host.Input.KeyDown(Key.Right);
@@ -90,10 +90,10 @@ public class FocusTests
     {
         var b = Grid(Canvas());
         var card = Canvas(5);
-        var shade = UiFactory.Panel(card, "Shade", 0, 0, 480, 800, Color.Black.WithAlpha(0.5f), 0);
+        var shade = UiFactory.Panel(card, "Shade", new PanelOptions { Width = 480, Height = 800, Color = Color.Black.WithAlpha(0.5f), Radius = 0 });
         shade.FillCanvas = true;
-        var yes = UiFactory.Button(shade.Object, "Yes", "Yes", -80, 0, 120, 60, Color.White, () => _clicks.Add("yes"));
-        var no = UiFactory.Button(shade.Object, "No", "No", 80, 0, 120, 60, Color.White, () => { _clicks.Add("no"); card.SetOn(false); });
+        var yes = UiFactory.Button(shade.Object, "Yes", "Yes", new ButtonOptions { X = -80, Width = 120, Height = 60, OnClick = () => _clicks.Add("yes") });
+        var no = UiFactory.Button(shade.Object, "No", "No", new ButtonOptions { X = 80, Width = 120, Height = 60, OnClick = () => { _clicks.Add("no"); card.SetOn(false); } });
         no.Cancels = true;
         card.SetOn(false);
         _host.RunFrame();
@@ -171,7 +171,7 @@ public class FocusTests
         var t = thing.AddComponent<FocusTarget>();
         t.OnPress = () => pressed++;
         var canvas = Canvas();
-        var button = UiFactory.Button(canvas, "Top", "", 0, 300, 120, 60, Color.White);
+        var button = UiFactory.Button(canvas, "Top", "", new ButtonOptions { Y = 300, Width = 120, Height = 60 });
         _host.RunFrame();
         E.Ui.SetFocus(button);
         _host.PressKey(Key.Down);
@@ -179,7 +179,7 @@ public class FocusTests
         _host.PressKey(Key.Space);
         Assert.Equal(1, pressed);
 
-        var cover = UiFactory.Panel(canvas, "Cover", 0, 0, 480, 800, Color.White, 0);
+        var cover = UiFactory.Panel(canvas, "Cover", new PanelOptions { Width = 480, Height = 800, Radius = 0 });
         _host.RunFrame();
         Assert.DoesNotContain(t, E.Ui.FocusCandidates());
         Assert.Null(E.Ui.Focused);
