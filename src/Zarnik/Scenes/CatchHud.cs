@@ -12,6 +12,7 @@ namespace Zarnik.Scenes;
 internal static class CatchHud
 {
     private static readonly Color Glass = new(0.08f, 0.1f, 0.16f, 0.55f);
+    private static readonly Color PhotoShade = new(0.04f, 0.05f, 0.08f, 0.82f);
 
     public static void Build(SceneObject canvas, UICatchController hud, CatchRange range, DropVezizivBall ball)
     {
@@ -92,9 +93,8 @@ internal static class CatchHud
     private static void BuildPhotoPanel(SceneObject canvas, UICatchController hud)
     {
         var root = UiFactory.Node(canvas, "photopanel");
-        var shade = UiFactory.Panel(root, "Shade", new PanelOptions { Width = 480, Height = 2400, Color = new Color(0.04f, 0.05f, 0.08f, 0.82f), Radius = 0 });
-        shade.FillCanvas = true;
-        shade.TakesTaps = true;
+        // the card shade, darker: the photo stands out from the scene behind it
+        SceneKit.Shade(root).Color = PhotoShade;
         var frame = UiFactory.Panel(root, "Frame", new PanelOptions { Y = 50, Width = 300, Height = 500, Color = Palette.Paper, Radius = 14 });
         frame.TakesTaps = false;
         var view = UiFactory.Node(frame.Object, "PhotoShow").AddComponent<TextureView>();

@@ -35,7 +35,7 @@ public static class CollectionHud
 
         // The list.
         var list = UiFactory.Node(root, "VezizivListPanel");
-        Backdrop(list);
+        SceneKit.Shade(list);
         var card = UiFactory.Panel(list, "Card", new PanelOptions { Y = 10, Width = 450, Height = 560, Color = Palette.Paper, Radius = 28 });
         var title = UiFactory.Label(card.Object, "Title", "My dragons", new LabelOptions { Y = 240, Size = 30, Color = Palette.Ink, Width = 360 });
         title.Bold = true;
@@ -60,11 +60,6 @@ public static class CollectionHud
         collection.InfoContent = collection.InfoPanel.Object.Find("Content");
         collection.InfoShownY = 0f;
         return collection;
-    }
-
-    private static void Backdrop(SceneObject parent)
-    {
-        SceneKit.Shade(parent);
     }
 
     private static UIVezizivInfoPanelController BuildInfoPanel(SceneObject root, Func<Action, Action> clicked)
@@ -229,7 +224,7 @@ public static class CollectionHud
     internal static SceneObject Dialog(SceneObject parent, string name, string question, Action yes, Action no)
     {
         var d = UiFactory.Node(parent, name);
-        Backdrop(d);
+        SceneKit.Shade(d);
         var card = UiFactory.Panel(d, "Card", new PanelOptions { Width = 380, Height = 220, Color = Palette.Paper, Radius = 26 });
         var text = UiFactory.Label(card.Object, "Question", question, new LabelOptions { Y = 44, Color = Palette.Ink, Width = 340 });
         text.Wrap = true;

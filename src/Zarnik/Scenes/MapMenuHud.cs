@@ -169,7 +169,7 @@ internal static class MapMenuHud
     private static SceneObject BuildSettings(SceneObject canvas, UIMapController hud)
     {
         var root = UiFactory.Node(canvas, "SettingPanel");
-        Backdrop(root);
+        SceneKit.Shade(root);
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 20, Width = 380, Height = 300, Color = Palette.Paper, Radius = 26 });
         card.Depth = 60;
         var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300 });
@@ -189,11 +189,6 @@ internal static class MapMenuHud
         var label = UiFactory.Label(card, name + "Label", name, new LabelOptions { X = -50, Y = y, Color = Palette.Ink, Width = 120 });
         label.Align = TextAlign.Left;
         return CollectionHud.Switch(card, name + "Toggle", 110, y, onClick);
-    }
-
-    private static void Backdrop(SceneObject parent)
-    {
-        SceneKit.Shade(parent);
     }
 
     private static (SceneObject Root, Sprite Card) Card(SceneObject canvas, string name, VectorPicture picture, string title, string text) =>
@@ -257,7 +252,7 @@ internal static class MapMenuHud
     private static SceneObject ItemsPanel(SceneObject canvas, UIMapController hud)
     {
         var root = UiFactory.Node(canvas, "ItemsPanel");
-        Backdrop(root);
+        SceneKit.Shade(root);
         var card = UiFactory.Panel(root, "Card", new PanelOptions { Y = 10, Width = 400, Height = 400, Color = Palette.Paper, Radius = 28 });
         card.Depth = 60;
         var t = UiFactory.Label(card.Object, "Title", "Your items", new LabelOptions { Y = 150, Size = 28, Color = Palette.Ink, Width = 360 });
