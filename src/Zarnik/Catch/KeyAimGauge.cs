@@ -31,7 +31,7 @@ public sealed class KeyAimGauge : Component
         fill.CornerRadius = 6;
         fill.Method = FilledImage.FillMethod.Horizontal;
         fill.TakesTaps = false;
-        var lean = UiFactory.Panel(track.Object, "Lean", new PanelOptions { Width = 8, Height = 22, Color = Color.White, Radius = 4, TakesPointer = false });
+        var lean = UiFactory.Panel(track.Object, "Lean", new PanelOptions { Width = 8, Height = 22, Radius = 4, TakesPointer = false });
         label.TakesTaps = false;
         var gauge = canvas.AddComponent<KeyAimGauge>();
         gauge.Ball = ball;

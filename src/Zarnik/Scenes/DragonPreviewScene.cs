@@ -74,7 +74,7 @@ public static class DragonPreviewScene
         }
 
         var canvas = SceneKit.Canvas(ctx);
-        var caption = UiFactory.Label(canvas.Object, "Caption", "", new LabelOptions { Y = -340, Size = 24, Color = Color.White, Width = 460, Bold = true, Outline = Palette.Ink.WithAlpha(0.6f) });
+        var caption = UiFactory.Label(canvas.Object, "Caption", "", new LabelOptions { Y = -340, Color = Color.White, Width = 460, Bold = true, Outline = Palette.Ink.WithAlpha(0.6f) });
         var director = cam.Object.AddComponent<Director>();
         director.Caption = caption;
     }

@@ -16,7 +16,7 @@ internal static class HomeHud
 
     public static void Build(SceneObject canvas, MainSceneManager m)
     {
-        var map = UiFactory.IconButton(canvas, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), new PictureOptions { Size = 96, Color = Palette.Primary, OnClick = m.GoToMap, Anchor = Anchor.Bottom, X = 0, Y = 80 });
+        var map = UiFactory.IconButton(canvas, "MapButton", Icons.Map(Color.Hex(0xDDE7C7)), new PictureOptions { Size = 96, Color = Palette.Primary, OnClick = m.GoToMap, Anchor = Anchor.Bottom, Y = 80 });
         var mapLabel = UiFactory.Label(map.Object, "Caption", "Map", new LabelOptions { Y = -62, Size = 20, Color = Color.White, Width = 120, Bold = true, Outline = Palette.Ink.WithAlpha(0.55f) });
         m.MapButton = map.Object;
 
@@ -42,7 +42,7 @@ internal static class HomeHud
         // still reaches the settings.
         var candyPill = UiFactory.Panel(canvas, "CandyPill", new PanelOptions { Width = 130, Height = 46, Color = new Color(1, 1, 1, 0.88f), Radius = 23, Anchor = Anchor.TopLeft, X = 84, Y = -40, TakesPointer = false });
         UiFactory.Picture(candyPill.Object, "Icon", Icons.Candy(), new PictureOptions { X = -40, Size = 40 });
-        var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", new LabelOptions { X = 18, Size = 24, Color = Palette.Ink, Width = 80, Bold = true });
+        var candyCount = UiFactory.Label(candyPill.Object, "Count", "0", new LabelOptions { X = 18, Color = Palette.Ink, Width = 80, Bold = true });
         StockReadout.Bind(candyCount, Item.Candy);
 
         var setting = UiFactory.IconButton(canvas, "SettingButton", Icons.Gear(Color.White, Palette.InkSoft), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.ShowSettingPanel, Anchor = Anchor.TopRight, X = -44, Y = -40 });
@@ -65,7 +65,7 @@ internal static class HomeHud
 
     private static void BuildPetPanel(SceneObject canvas, MainSceneManager m)
     {
-        var panel = UiFactory.Panel(canvas, "PetInfoPanel", new PanelOptions { Width = 440, Height = 210, Color = CardColor, Radius = 26, Anchor = Anchor.Bottom, X = 0, Y = 125 });
+        var panel = UiFactory.Panel(canvas, "PetInfoPanel", new PanelOptions { Width = 440, Height = 210, Color = CardColor, Radius = 26, Anchor = Anchor.Bottom, Y = 125 });
         panel.BorderColor = Color.Hex(0xE6DCC6);
         panel.BorderWidth = 2;
         var o = panel.Object;
@@ -81,14 +81,14 @@ internal static class HomeHud
 
         UiFactory.Picture(o, "FoodIcon", Icons.Candy(), new PictureOptions { X = -185, Y = 22, Size = 40 });
         // The count starts a little right of the icon's edge: its left end, not its middle, is placed.
-        var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -155, Y = 22, Size = 24, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
+        var food = UiFactory.Label(o, "FoodNumber", "0", new LabelOptions { X = -155, Y = 22, Color = Palette.Ink, Width = 70, Bold = true, Align = TextAlign.Left });
         food.Pivot = new Vector2(0f, 0.5f);
         m.FoodNumber = food;
         StockReadout.Bind(food, Item.Candy);
 
         var next = UiFactory.Node(o, "NextLevel", 70, 22);
         var caption = UiFactory.Label(next, "NextLevel1", "Food to next level", new LabelOptions { X = -20, Size = 18, Color = Palette.InkSoft, Width = 200, Align = TextAlign.Right });
-        var needed = UiFactory.Label(next, "NextLevel2", "0", new LabelOptions { X = 110, Size = 24, Color = Palette.Ember, Width = 60, Bold = true });
+        var needed = UiFactory.Label(next, "NextLevel2", "0", new LabelOptions { X = 110, Color = Palette.Ember, Width = 60, Bold = true });
         m.NextLevel1 = caption;
         m.NextLevel2 = needed;
 
@@ -107,8 +107,8 @@ internal static class HomeHud
         var title = UiFactory.Label(card.Object, "Title", "Settings", new LabelOptions { Y = 110, Size = 30, Color = Palette.Ink, Width = 300, Bold = true });
         m.soundToggle = Row(card.Object, "Sound", 40, Icons.Speaker(Palette.Ink, true), Icons.Speaker(Palette.Muted, false), m.toggleSoundButton);
         m.musicToggle = Row(card.Object, "Music", -40, Icons.Note(Palette.Ink, true), Icons.Note(Palette.Muted, false), m.toggleMusicButton);
-        UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { X = -90, Y = -112, Width = 160, Height = 56, Color = Palette.Primary, OnClick = m.CloseSettingPanel });
-        UiFactory.Button(card.Object, "MoreOptions", "Options", new ButtonOptions { X = 90, Y = -112, Width = 160, Height = 56, Color = Palette.InkSoft, OnClick = () => OptionsCard.Open(m.Engine) });
+        UiFactory.Button(card.Object, "Close", "Close", new ButtonOptions { X = -90, Y = -112, Color = Palette.Primary, OnClick = m.CloseSettingPanel });
+        UiFactory.Button(card.Object, "MoreOptions", "Options", new ButtonOptions { X = 90, Y = -112, Color = Palette.InkSoft, OnClick = () => OptionsCard.Open(m.Engine) });
         root.SetOn(false);
         return root;
     }
@@ -119,7 +119,7 @@ internal static class HomeHud
     /// </summary>
     private static ToggleScripte Row(SceneObject card, string name, float y, VectorPicture iconOn, VectorPicture iconOff, Action onClick)
     {
-        var label = UiFactory.Label(card, name + "Label", name, new LabelOptions { X = -50, Y = y, Size = 24, Color = Palette.Ink, Width = 120, Align = TextAlign.Left });
+        var label = UiFactory.Label(card, name + "Label", name, new LabelOptions { X = -50, Y = y, Color = Palette.Ink, Width = 120, Align = TextAlign.Left });
         var sw = UiFactory.Panel(card, name + "Toggle", new PanelOptions { X = SwitchX, Y = y, Width = 96, Height = 48, Color = Color.Clear, Radius = 24 });
         sw.Shape = SpriteShape.RoundedRectangle;
         var button = sw.Object.AddComponent<Button>();
@@ -139,7 +139,7 @@ internal static class HomeHud
         pic.Shape = SpriteShape.None;
         pic.Picture = icon;
         pic.TakesTaps = false;
-        var knob = UiFactory.Panel(track.Object, "Knob", new PanelOptions { X = knobX, Width = 40, Height = 40, Color = Color.White, Radius = 20 });
+        var knob = UiFactory.Panel(track.Object, "Knob", new PanelOptions { X = knobX, Width = 40, Height = 40, Radius = 20 });
         knob.Shape = SpriteShape.Circle;
         knob.TakesTaps = false;
         var t = UiFactory.Label(track.Object, "Text", text, new LabelOptions { X = -knobX * 0.9f, Size = 15, Color = Color.White, Width = 50, Bold = true });

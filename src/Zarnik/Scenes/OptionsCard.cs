@@ -133,7 +133,7 @@ public static class OptionsCard
             c.Main.SetOn(false);
             c.Keys.SetOn(true);
         } });
-        UiFactory.Button(c.Main, "Close", "Close", new ButtonOptions { Y = -195, Width = 240, Height = 56, Color = Palette.Muted, TextColor = Palette.Ink, OnClick = () => Close(engine) });
+        UiFactory.Button(c.Main, "Close", "Close", new ButtonOptions { Y = -195, Width = 240, Color = Palette.Muted, TextColor = Palette.Ink, OnClick = () => Close(engine) });
 
         // The second page: a key for every action; press an entry, then the key.
         c.Keys = UiFactory.Node(card.Object, "KeysPage");

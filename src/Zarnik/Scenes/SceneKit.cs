@@ -178,7 +178,7 @@ public static class SceneKit
     {
         var b = UiFactory.Button(topBar, name, caption, new ButtonOptions
         {
-            X = -170f, Y = TopRowY, Width = WayOutWidth, Height = 52f, Color = Palette.Accent, OnClick = onClick, TextColor = Color.White, FontSize = 24,
+            X = -170f, Y = TopRowY, Width = WayOutWidth, Height = 52f, Color = Palette.Accent, OnClick = onClick, TextColor = Color.White,
         });
         b.Object.AddComponent<LeftEdgePin>().FromLeft = WayOutEdgeGap + WayOutWidth / 2f;
         return b;
@@ -210,7 +210,7 @@ public static class SceneKit
     {
         var pill = UiFactory.Panel(canvas, "HintPill", new PanelOptions
         {
-            X = 0, Y = 32, Anchor = Anchor.Bottom, Width = width, Height = 34, Color = Palette.Ink.WithAlpha(0.55f), Radius = 17, TakesPointer = false,
+            Y = 32, Anchor = Anchor.Bottom, Width = width, Height = 34, Color = Palette.Ink.WithAlpha(0.55f), Radius = 17, TakesPointer = false,
         });
         return UiFactory.Label(pill.Object, "Hint", text, new LabelOptions
         {

@@ -32,7 +32,7 @@ public sealed class Toast : Component
     {
         var strip = UiFactory.Panel(canvas, "Toast", new PanelOptions { Y = y, Width = 420, Height = 54, Color = Zarnik.Art.Palette.Ink.WithAlpha(0.88f), Radius = 27, TakesPointer = false });
         strip.Depth = 50;
-        var label = UiFactory.Label(strip.Object, "Text", "", new LabelOptions { Size = 19, Color = Platform.Rendering.Color.White, Width = 400 });
+        var label = UiFactory.Label(strip.Object, "Text", "", new LabelOptions { Size = 19, Color = Platform.Rendering.Color.White });
         var toast = strip.Object.AddComponent<Toast>();
         toast.Text = label;
         strip.Object.SetOn(false);
