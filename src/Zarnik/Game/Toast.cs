@@ -2,7 +2,7 @@ using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Tweens;
 using Zarnik.Platform.UI;
 
-namespace Zarnik.Scenes;
+namespace Zarnik.Game;
 
 /// <summary>A short message that shows for a moment and fades, so a tap that cannot do anything yet still answers.</summary>
 public sealed class Toast : Component
