@@ -161,7 +161,7 @@ public static class MainMapScene
         // Wild dragons on the tiles as they come in.
         var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
         spawner.Streamer = streamer;
-        spawner.Animals = WildArt.Paths();
+        spawner.Animals = WildTemplates.Paths();
         if (e.BackgroundWork) _ = WildArt.PrepareShapes();
         hud.spawner = spawner;
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;

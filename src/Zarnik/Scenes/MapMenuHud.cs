@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zarnik.Ads;
 using Zarnik.Art;
-using Zarnik.Art.Map;
 using Zarnik.Collection;
 using Zarnik.Game;
 using Zarnik.Map;
@@ -27,8 +26,8 @@ internal static class MapMenuHud
     {
         void Click() => hud.PlayAudio(hud.ConfrimButtonEFX);
         hud.UIMoveSpeed = MenuSpeed;
-        hud.LureEffect = WildArt.LureEffect;
-        hud.SpawnEffect = WildArt.SpawnEffect;
+        hud.LureEffect = WildTemplates.LureEffect;
+        hud.SpawnEffect = WildTemplates.SpawnEffect;
         hud.SpawnPlayer = SoundBank.ItemSpawn;
         hud.BuyProps = SoundBank.Success;
 
