@@ -22,8 +22,6 @@ public partial class UIMapController
     public string? SpawnEffect;
     /// <summary>The lure's glow while it works.</summary>
     public SceneObject? LureObj;
-    /// <summary>The wild dragons' templates, by species id, and who sets them on the tiles.</summary>
-    public VezizivSpawner? spawner;
 
     /// <summary>
     /// Metres of the map for one unit of the lure's offsets (2 to 5 along x and z): the map's dragons stand

@@ -8,7 +8,12 @@ using Zarnik.Platform.UI;
 
 namespace Zarnik.Map;
 
-/// <summary>The main button and its fly-out menu, with an ad in front of it, and the settings panel.</summary>
+/// <summary>
+/// What the map menu's widgets (built by <c>MapMenuHud.cs</c>) do: the main button and its fly-out menu, with an
+/// ad in front of it, the out-of-candy card, the one-time warning and the settings panel. The lure, the boots and
+/// the offers of videos, built there too, are in <c>UIMapController.Menu.Lure.cs</c>, <c>.Menu.Boots.cs</c> and
+/// <c>.Menu.Videos.cs</c>.
+/// </summary>
 public partial class UIMapController
 {
     /// <summary>The button shown while the menu is closed.</summary>
@@ -24,6 +29,12 @@ public partial class UIMapController
     /// <summary>The candy count shown in the menu.</summary>
     public Label? LabelCrystal;
     public SceneObject? settingPanel;
+    public ToggleScripte? soundToggle;
+    public ToggleScripte? musicToggle;
+    /// <summary>The out-of-candy card, with its video for a candy.</summary>
+    public SceneObject? nomoreCloseCandy;
+    /// <summary>The one-time warning to mind the traffic.</summary>
+    public SceneObject? Panel_Warning;
     /// <summary>
     /// Where the two menu buttons rest, taken on the first frame. The menu's buttons and its close button
     /// are siblings, and all of this works in their parent's space, so the menu keeps its shape when the
@@ -131,6 +142,19 @@ public partial class UIMapController
     public void ShopCloseButtonClick() { }
 
     public void itemsCloseButtonClick() { }
+
+    // ----- the out-of-candy card and the warning ---------------------------------------------------
+
+    public void showNoMoreCloseCandy() => nomoreCloseCandy?.SetOn(true);
+
+    public void closeNoMoreCloseCandy() => nomoreCloseCandy?.SetOn(false);
+
+    public void ClosePanelWarning()
+    {
+        PlayAudio(ConfrimButtonEFX);
+        Panel_Warning?.SetOn(false);
+        if (GameDataManager.Of(Engine) is { } gdm) gdm.IsShowWarning = true;
+    }
 
     // ----- settings -------------------------------------------------------------------------------
 
