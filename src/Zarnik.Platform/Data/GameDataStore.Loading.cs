@@ -1,10 +1,6 @@
-using System.Buffers;
-using System.Collections;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zarnik.Platform.Device;
 using Zarnik.Platform.Logging;
-using Zarnik.Platform.Timing;
 
 namespace Zarnik.Platform.Data;
 
