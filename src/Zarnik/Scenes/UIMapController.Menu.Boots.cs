@@ -19,7 +19,7 @@ public partial class UIMapController
     public AudioClip? SpawnPlayer;
 
     /// <summary>The effect where the player stands when boots start.</summary>
-    public const string BootsEffect = "Props/SpawnEffect";
+    public const string BootsEffect = WildTemplates.SpawnEffect;
 
     public void UseMagicBootsClick()
     {
