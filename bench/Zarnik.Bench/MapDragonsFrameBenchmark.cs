@@ -25,7 +25,7 @@ public class MapDragonsFrameBenchmark
         for (int i = 0; i < Dragons; i++)
         {
             // as --measure-fps places them: five across and eight deep, 12 m apart, the player in the middle
-            var d = engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(i % 5)) ?? throw new InvalidOperationException("no wild dragon");
+            var d = engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(i % 5)) ?? throw new InvalidOperationException("no wild dragon");
             d.Position = player.Object.Position + new System.Numerics.Vector3((i % 5 - 2) * 12f, 0, (i / 5 - 3.5f) * 12f);
         }
         _map.Host.RunSeconds(2f);

@@ -147,7 +147,7 @@ internal static class FrameMeasure
         {
             // five across and eight deep, 12 m apart, the player in the middle
             var place = at + new System.Numerics.Vector3((i % 5 - 2) * 12f, 0, (i / 5 - 3.5f) * 12f);
-            if (engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(i % 5)) is not { } d) return;
+            if (engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(i % 5)) is not { } d) return;
             d.Position = place;
             d.SetOn(false);
             dragons.Add(d);

@@ -30,7 +30,7 @@ public static class ZarnikGame
         engine.Physics.IgnoreLayerCollision(13, 8);
         // A marker's coin only turns on its post and cannot give way to anything pressing on it (a wild dragon
         // standing there, the coin of a place next door): it passes through everything, and a tap still finds it.
-        engine.Layers.Name(14, Zarnik.Art.Map.SupplyArt.CoinLayer);
+        engine.Layers.Name(14, Zarnik.Map.SupplyTemplates.CoinLayer);
         for (int layer = 0; layer < 32; layer++) engine.Physics.IgnoreLayerCollision(14, layer);
         engine.Layers.Name(12, CollectionHud.ShowcaseLayer);
         KeyPlay.Configure(engine);
@@ -55,9 +55,9 @@ public static class ZarnikGame
 
         Home.NestDragon.RegisterTemplates(engine);
         Collection.CollectionModels.Register(engine);
-        Zarnik.Art.Map.CharacterArt.Register(engine);
-        Zarnik.Art.Map.SupplyArt.Register(engine);
-        Zarnik.Art.Map.WildArt.Register(engine);
+        Zarnik.Map.FigureTemplates.Register(engine);
+        Zarnik.Map.SupplyTemplates.Register(engine);
+        Zarnik.Map.WildTemplates.Register(engine);
     }
 
     /// <summary>Installs the permission prompt and loads the first scene (the splash, unless told otherwise).</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zarnik.Ads;
-using Zarnik.Art.Map;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Maps;
@@ -274,7 +273,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
     public void StartMagicBoots(bool IsReset)
     {
         var gdm = GameDataManager.Of(Engine);
-        string path = gdm is null || gdm.userData.User_gender == 0 ? CharacterArt.Boy : CharacterArt.Girl;
+        string path = gdm is null || gdm.userData.User_gender == 0 ? FigureTemplates.Boy : FigureTemplates.Girl;
         StopMagicBoots();
         ClonePlayer = Engine.Resources.Instantiate(path);
         if (ClonePlayer is null) return;

@@ -1,4 +1,3 @@
-using Zarnik.Art.Map;
 using Zarnik.Game;
 using Zarnik.Platform.Scenes;
 
@@ -15,7 +14,7 @@ public sealed class PlayerFigure : Component
     protected override void OnCreated()
     {
         int gender = GameDataManager.Of(Engine)?.userData?.User_gender ?? 0;
-        Figure = Engine.Resources.Instantiate(gender == 0 ? CharacterArt.Boy : CharacterArt.Girl, Object);
+        Figure = Engine.Resources.Instantiate(gender == 0 ? FigureTemplates.Boy : FigureTemplates.Girl, Object);
         // On the player's layer, so the supply view's camera can look past the figure at the marker.
         int layer = Object.Layer;
         if (Figure is not null)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Zarnik.Art.Map;
 using Zarnik.Platform.Maps.Tiles;
 using Zarnik.Platform.Scenes;
 
@@ -156,7 +155,7 @@ public sealed class SupplyPoints : TileFeature<PointOfInterest>
     public SceneObject? Place(SceneObject tile, PointOfInterest point)
     {
         string placeId = PlaceIdOf(point);
-        var o = Engine.Resources.Instantiate(point.Kind != TopUpKind && IsRewardBox(placeId, RewardBoxEvery) ? SupplyArt.Box : SupplyArt.Marker, tile);
+        var o = Engine.Resources.Instantiate(point.Kind != TopUpKind && IsRewardBox(placeId, RewardBoxEvery) ? SupplyTemplates.Box : SupplyTemplates.Marker, tile);
         if (o is null) return null;
         o.Name = string.IsNullOrEmpty(point.Name) ? placeId : point.Name;
         o.LocalPosition = new Vector3(point.Position.X, 0f, point.Position.Y);

@@ -144,7 +144,7 @@ public sealed class VezizivSpawner : TileFeature<TileKey>
         float s = parent?.WorldScale.X ?? 1f;
         if (s > 1e-6f) dragon.LocalScale /= s;
         if (dragon.GetComponent<TouchRange>() is { } touch) touch.vezizivInfo = record;
-        MapFocus.Add(dragon, Zarnik.Art.Map.WildArt.Tag);
+        MapFocus.Add(dragon, WildTemplates.Tag);
         return dragon;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarnik.Collection;
 using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Scenes;
@@ -18,13 +19,5 @@ public static class CollectionScene
         ctx.Create("Opener").AddComponent<Opener>().Collection = collection;
         var engine = ctx.Engine;
         KeyPlay.AskBeforeLeaving(ctx, "Back to the map?", "Map", () => engine.Scenes.LoadScene(SceneNames.Map));
-    }
-
-    /// <summary>Opens the list on the first frame, once the saved data is there.</summary>
-    private sealed class Opener : Component
-    {
-        public Zarnik.Collection.VezizivCollection? Collection;
-
-        protected override void OnFirstFrame() => Collection?.Open();
     }
 }

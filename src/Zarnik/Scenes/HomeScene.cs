@@ -171,11 +171,4 @@ public static class HomeScene
         o.SetOn(false);
         return o;
     }
-
-
-    /// <summary>Clouds drift slowly round the island.</summary>
-    private sealed class Drift : Component
-    {
-        protected override void OnFrame() => Object.LocalAngles = new Vector3(0, (float)(Time.Time * 0.6 % 360), 0);
-    }
 }

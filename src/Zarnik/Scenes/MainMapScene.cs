@@ -161,7 +161,7 @@ public static class MainMapScene
         // Wild dragons on the tiles as they come in.
         var spawner = ctx.Create("VezizivSpawner", mapObj).AddComponent<VezizivSpawner>();
         spawner.Streamer = streamer;
-        spawner.Animals = WildArt.Paths();
+        spawner.Animals = WildTemplates.Paths();
         if (e.BackgroundWork) _ = WildArt.PrepareShapes();
         hud.spawner = spawner;
         canvas.AddComponent<OrbitGuard>().Orbit = orbit;
@@ -193,16 +193,5 @@ public static class MainMapScene
         p.Space = ParticleSpace.World;
         p.MaxParticles = 48;
         return p;
-    }
-}
-
-/// <summary>A drag turns the map camera only while magic boots are off: then the stick does the walking.</summary>
-internal sealed class OrbitGuard : Component
-{
-    public OrbitCamera? Orbit;
-
-    protected override void OnFrame()
-    {
-        if (Orbit is not null) Orbit.AllowDragTurn = GameDataManager.Of(Engine) is not { IsUseMagicBoots: true };
     }
 }

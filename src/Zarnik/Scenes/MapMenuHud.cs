@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zarnik.Ads;
 using Zarnik.Art;
-using Zarnik.Art.Map;
 using Zarnik.Collection;
 using Zarnik.Game;
 using Zarnik.Map;
@@ -27,8 +26,8 @@ internal static class MapMenuHud
     {
         void Click() => hud.PlayAudio(hud.ConfrimButtonEFX);
         hud.UIMoveSpeed = MenuSpeed;
-        hud.LureEffect = WildArt.LureEffect;
-        hud.SpawnEffect = WildArt.SpawnEffect;
+        hud.LureEffect = WildTemplates.LureEffect;
+        hud.SpawnEffect = WildTemplates.SpawnEffect;
         hud.SpawnPlayer = SoundBank.ItemSpawn;
         hud.BuyProps = SoundBank.Success;
 
@@ -278,18 +277,4 @@ internal static class MapMenuHud
         root.SetOn(false);
         return root;
     }
-}
-
-/// <summary>
-/// The on-screen controls belong to the boots on the map: off while they are off, and back to the game's
-/// default when the map goes, so other scenes' sticks still work.
-/// </summary>
-internal sealed class BootsControls : Component
-{
-    protected override void OnFirstFrame()
-    {
-        if (GameDataManager.Of(Engine) is not { IsUseMagicBoots: true }) Input.Devices.EnableOnScreenControls(false);
-    }
-
-    protected override void OnDestroyed() => Input.Devices.EnableOnScreenControls(true);
 }

@@ -98,11 +98,11 @@ public class DragonControllerTests
         var step = e.CreateObject("Step");
         step.Layer = 10;
         step.Position = new Vector3(0, 0.25f, 3f);
-        step.AddComponent<Physics.BoxCollider>().Size = new Vector3(4f, 0.5f, 4f);
+        step.AddComponent<Platform.Physics.BoxCollider>().Size = new Vector3(4f, 0.5f, 4f);
         var wall = e.CreateObject("Not ground"); // on a layer outside the mask: walked through
         wall.Layer = 11;
         wall.Position = new Vector3(0, 1f, 0.5f);
-        wall.AddComponent<Physics.BoxCollider>().Size = new Vector3(4f, 2f, 0.2f);
+        wall.AddComponent<Platform.Physics.BoxCollider>().Size = new Vector3(4f, 2f, 0.2f);
         d.C.GroundMask = 1 << 10;
         d.C.Speed1 = true;
         d.C.Vertical = 1f;

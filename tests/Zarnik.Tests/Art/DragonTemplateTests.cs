@@ -147,7 +147,7 @@ public class DragonTemplateTests
     public void A_wild_dragon_on_the_map_is_drawn_in_a_draw_a_material_in_its_far_form_where_its_parts_stand(int species)
     {
         using var game = new GameFixture();
-        var wild = game.Engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(species))!;
+        var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(species))!;
         wild.Position = new Vector3(30, 0, -20);
         var dragon = wild.FindDeep("Dragon")!;
         var renderers = dragon.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Object.Name != "Shadow").ToList();
@@ -163,11 +163,11 @@ public class DragonTemplateTests
         // the whole covers the space of its parts as they stand, wherever the dragon is (a coarser ball lies a little inside the fine one)
         var whole = drawn.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
         var each = parts.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
-        Assert.True(Vector3.Distance(whole.Min, each.Min) < 0.05f * Zarnik.Art.Map.WildArt.MapScale, whole + " against " + each);
-        Assert.True(Vector3.Distance(whole.Max, each.Max) < 0.05f * Zarnik.Art.Map.WildArt.MapScale, whole + " against " + each);
+        Assert.True(Vector3.Distance(whole.Min, each.Min) < 0.05f * Zarnik.Map.WildTemplates.MapScale, whole + " against " + each);
+        Assert.True(Vector3.Distance(whole.Max, each.Max) < 0.05f * Zarnik.Map.WildTemplates.MapScale, whole + " against " + each);
 
         // a second dragon of the kind shares the meshes, uploaded once
-        var again = game.Engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(species))!.FindDeep("Dragon")!;
+        var again = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(species))!.FindDeep("Dragon")!;
         Assert.Equal(drawn.Select(r => r.Mesh).ToHashSet(),
             again.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Object.Name != "Shadow").Select(r => r.Mesh).ToHashSet());
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
@@ -7,14 +6,11 @@ namespace Zarnik.Art.Map;
 
 /// <summary>
 /// The player's figure on the map: a low-poly boy or girl in bright clothes, big enough to read from the
-/// map camera's height. Each figure is one mesh built once; the templates "boy_character" and
-/// "girl_character" place it on a soft shadow disc.
+/// map camera's height. Each figure is one mesh built once, drawn on a soft shadow disc; the map makes
+/// templates of them (<see cref="Zarnik.Map.FigureTemplates"/>).
 /// </summary>
 public static class CharacterArt
 {
-    public const string Boy = "boy_character";
-    public const string Girl = "girl_character";
-
     /// <summary>How much the figure (about 1.8 tall as built) is enlarged on the map.</summary>
     public const float MapScale = 7f;
 
@@ -33,20 +29,14 @@ public static class CharacterArt
     public static Mesh GirlMesh => _girl.Value;
     public static Mesh BeaconMesh => _beacon.Value;
 
-    public static void Register(Engine engine)
-    {
-        engine.Resources.RegisterTemplate(Boy, root => Build(root, BoyMesh));
-        engine.Resources.RegisterTemplate(Girl, root => Build(root, GirlMesh));
-    }
-
-    private static void Build(SceneObject root, Mesh mesh)
+    /// <summary>The figure <paramref name="mesh"/> on its shadow under <paramref name="root"/>; returns the figure's body.</summary>
+    public static SceneObject Draw(SceneObject root, Mesh mesh)
     {
         var body = root.Engine.CreateObject("Body", root);
         body.LocalScale = new Vector3(MapScale);
         var r = body.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material(Color.White, mesh.Name);
-        body.AddComponent<Zarnik.Map.FigureBob>();
         var shadow = root.Engine.CreateObject("Shadow", root);
         shadow.LocalPosition = new Vector3(0, 0.06f, 0);
         shadow.LocalScale = new Vector3(MapScale);
@@ -54,6 +44,7 @@ public static class CharacterArt
         s.Mesh = _shadow.Value;
         s.Material = new Material(Color.White, "shadow") { Transparent = true, Unlit = true };
         s.Tint = new Color(1f, 1f, 1f, 0.3f);
+        return body;
     }
 
     /// <summary>The figure standing on the origin, facing +Z, about 1.8 tall.</summary>

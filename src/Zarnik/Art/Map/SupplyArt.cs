@@ -1,32 +1,19 @@
 using System.Numerics;
-using Zarnik.Game;
-using Zarnik.Map;
 using Zarnik.Platform.Animation;
-using Zarnik.Platform.Hosting;
-using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Art.Map;
 
 /// <summary>
-/// The map's supply points, reward boxes and the items a spin drops, as templates:
-/// a supply marker is a stone post with a coin above it that spins; a reward box is a ribboned chest.
-/// Sizes are in metres of the map (the map camera looks from some 70 m away).
+/// How the map's supply points, reward boxes and the items a spin drops look: a supply marker is a stone
+/// post with a coin above it; a reward box is a ribboned chest. Only drawing: what the pieces do is added
+/// by the map (<see cref="Zarnik.Map.SupplyTemplates"/>). Sizes are in metres of the map (the map camera
+/// looks from some 70 m away).
 /// </summary>
 public static class SupplyArt
 {
-    public const string Marker = "Props/SupplyMarker";
-    public const string Box = "Props/RewardBox";
-    public const string Ball = "Props/SupplyBall";
-    public const string Candy = "Props/SupplyCandy";
-    public const string Sparkle = "Props/PickupSparkle";
-
-    /// <summary>How near the player must come for a marker or box to answer a tap, in metres.</summary>
-    public const float Reach = 40f;
     public const float CoinHeight = 9f;
-    /// <summary>The layer of a marker's spinning coin, which collides with nothing.</summary>
-    public const string CoinLayer = "SupplyCoin";
 
     public static readonly Color ActiveColor = Color.Hex(0x35C2F2);
     public static readonly Color InactiveColor = Color.Hex(0xB58BDE);
@@ -39,15 +26,15 @@ public static class SupplyArt
     private static readonly Lazy<Mesh> _ball = new(BallMesh);
     private static readonly Lazy<Mesh> _candy = new(CandyMesh);
 
-    public static void Register(Engine engine)
-    {
-        var r = engine.Resources;
-        r.RegisterTemplate(Marker, BuildMarker);
-        r.RegisterTemplate(Box, BuildBox);
-        r.RegisterTemplate(Ball, o => BuildItem(o, _ball.Value, SupplyType.BALL, "supplyVezizivBall"));
-        r.RegisterTemplate(Candy, o => BuildItem(o, _candy.Value, SupplyType.CANDY, "supplyCloseCandy"));
-        r.RegisterTemplate(Sparkle, BuildSparkle);
-    }
+    /// <summary>
+    /// The parts of a drawn supply marker the map gives a job: the spinner that carries the coin, the coin and
+    /// its two materials, the glow (shown), the close button (shown), and the points the supply camera and the
+    /// dropped items use.
+    /// </summary>
+    public sealed record MarkerLook(
+        SceneObject Spinner, SceneObject Coin, MeshRenderer CoinRenderer, Material Active, Material Inactive,
+        SceneObject Glow, SceneObject CameraPoint, SceneObject LookPoint, SceneObject Spawner, SceneObject Down,
+        SceneObject CloseButton);
 
     private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material? material = null)
     {
@@ -64,37 +51,21 @@ public static class SupplyArt
         return o;
     }
 
-    private static void BuildMarker(SceneObject root)
+    public static MarkerLook DrawMarker(SceneObject root)
     {
-        var e = root.Engine;
-        int interactive = e.Layers.LayerNumber("Interactive");
         Draw(root, _post.Value);
 
-        var reach = root.AddComponent<SphereCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = Reach;
-
         var spinner = Child(root, "Spinner", new Vector3(0, CoinHeight, 0));
-        var rb = spinner.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.AngularDrag = 0.9f;
-        rb.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var coin = Child(spinner, "Coin", Vector3.Zero);
-        coin.Tag = "Markers1";
-        int coinLayer = e.Layers.LayerNumber(CoinLayer);
-        coin.Layer = coinLayer >= 0 ? coinLayer : interactive;
         var active = new Material(ActiveColor, "supply active") { Emission = ActiveColor.WithAlpha(1f) * 0.25f };
         var inactive = new Material(InactiveColor, "supply spent");
         var coinRenderer = Draw(coin, _coin.Value, active);
-        var tap = coin.AddComponent<BoxCollider>();
-        tap.Size = new Vector3(6.5f, 6.5f, 3f);
 
         var halo = Child(root, "Halo", new Vector3(0, 0.25f, 0));
         Draw(halo, _halo.Value, new Material(Color.White, "supply halo") { Unlit = true, Transparent = true });
 
         var glow = Child(root, "Glow", new Vector3(0, 1f, 0));
         Effects.SupplyGlow.AddTo(glow);
-        glow.SetOn(false);
 
         var camPoint = Child(root, "CameraPoint", new Vector3(0, 12.5f, -16f));
         var lookPoint = Child(root, "LookPoint", new Vector3(0, 5f, 0));
@@ -102,58 +73,26 @@ public static class SupplyArt
         var down = Child(root, "SupplyDown", new Vector3(0, 0.9f, -4.5f));
 
         var close = Child(root, "CloseButton", new Vector3(-3f, 3.4f, -2.2f)); // clear of the coin and of the HUD's side buttons
-        close.Tag = "supplyclose";
-        close.Layer = interactive;
         Draw(close, _close.Value, new Material(Color.White, "supply close") { Unlit = true });
-        var closeHit = close.AddComponent<SphereCollider>();
-        closeHit.Radius = 1.3f;
-        close.SetOn(false);
 
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = MarkerAnimation;
-
-        var touch = root.AddComponent<TouchRange>();
-        var timer = root.AddComponent<MarkerTimer>();
-        var spin = spinner.AddComponent<RotateMarker>();
-        touch.markerType = MarkerType.MARKER;
-        touch.markerParticel = glow;
-        touch.markerPart1 = camPoint;
-        touch.markerPart2 = lookPoint;
-        touch.markerTimer = timer;
-        touch.animator = animator;
-        touch.rotateMarker = spin;
-        touch.closeButton = close;
-        timer.touchRange = touch;
-        timer.markerRenderer.Add(coinRenderer);
-        timer.activeTexture = active;
-        timer.inactiveTexture = inactive;
-        spin.rb = rb;
-        spin.torque = 60f;
-        spin.supply.Add(Ball);
-        spin.supply.Add(Candy);
-        spin.supplySpawner = spawner;
-        spin.supplyDownPosition = down;
-        spin.supplyScale = new Vector3(1.25f);
-        spin.touchRange = touch;
+        return new MarkerLook(spinner, coin, coinRenderer, active, inactive, glow, camPoint, lookPoint, spawner, down, close);
     }
 
     /// <summary>
-    /// The marker's moods by "supplyBuildingTag": asleep (the halo breathes slowly), the player near (the
-    /// halo pulses wide), tapped (the halo draws in) and closed (back to sleep after a moment).
+    /// The marker's moods, by the value of <paramref name="parameter"/>: asleep (the halo breathes slowly), the
+    /// player near (the halo pulses wide), tapped (the halo draws in) and closed (back to sleep after a moment).
     /// </summary>
-    public static readonly AnimatorController MarkerAnimation = BuildMarkerAnimation();
-
-    private static AnimatorController BuildMarkerAnimation()
+    public static AnimatorController MarkerMoods(string parameter, int idle, int near, int tapped, int closed)
     {
         var c = new AnimatorController("supply marker");
-        c.AddInteger(TouchRange.BuildingTag, 0);
+        c.AddInteger(parameter, idle);
         c.AddState("Idle", 2.4f, true, (a, t) => Halo(a, 1f + 0.06f * MathF.Sin(t * MathF.Tau / 2.4f), 0.45f));
         c.AddState("Near", 0.9f, true, (a, t) => Halo(a, 1.25f + 0.2f * MathF.Sin(t * MathF.Tau / 0.9f), 0.9f));
         c.AddState("Tapped", 0.5f, false, (a, t) => Halo(a, 1.25f - 0.5f * MathF.Min(1f, t / 0.5f), 0.9f));
         c.AddState("Closed", 0.6f, false, (a, t) => Halo(a, 0.75f + 0.25f * MathF.Min(1f, t / 0.6f), 0.6f));
         c.DefaultState = "Idle";
-        foreach (var (state, value) in new[] { ("Idle", 0), ("Near", 1), ("Tapped", 2), ("Closed", 3) })
-            c.AddAnyStateTransition(state).When(TouchRange.BuildingTag, ConditionMode.Equals, value).CanTransitionToSelf = false;
+        foreach (var (state, value) in new[] { ("Idle", idle), ("Near", near), ("Tapped", tapped), ("Closed", closed) })
+            c.AddAnyStateTransition(state).When(parameter, ConditionMode.Equals, value).CanTransitionToSelf = false;
         return c;
     }
 
@@ -164,40 +103,28 @@ public static class SupplyArt
         if (halo.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(1f, 1f, 1f, alpha);
     }
 
-    private static void BuildBox(SceneObject root)
+    /// <summary>The reward box: its chest, which it returns.</summary>
+    public static SceneObject DrawBox(SceneObject root)
     {
-        var e = root.Engine;
-        var reach = root.AddComponent<SphereCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = Reach;
         var chest = Child(root, "Chest", new Vector3(0, 0, 0));
-        chest.Tag = "RewardBox";
-        chest.Layer = e.Layers.LayerNumber("Interactive");
         Draw(chest, _chest.Value);
-        var tap = chest.AddComponent<BoxCollider>();
-        tap.Size = new Vector3(6f, 6f, 6f);
-        tap.Center = new Vector3(0, 2.6f, 0);
-        chest.AddComponent<Hover>();
-        var touch = root.AddComponent<TouchRange>();
-        touch.markerType = MarkerType.Reward;
-        root.AddComponent<RewardBox>();
+        return chest;
     }
 
-    private static void BuildItem(SceneObject root, Mesh mesh, SupplyType type, string tag)
+    /// <summary>A dropped ball, drawn on its own root.</summary>
+    public static void DrawBall(SceneObject root) => DrawItem(root, _ball.Value);
+
+    /// <summary>A dropped candy, drawn on its own root.</summary>
+    public static void DrawCandy(SceneObject root) => DrawItem(root, _candy.Value);
+
+    private static void DrawItem(SceneObject root, Mesh mesh)
     {
-        root.Tag = tag;
-        root.Layer = root.Engine.Layers.LayerNumber("Supply");
         root.LocalScale = new Vector3(0.1f);
         Draw(root, mesh);
-        var hit = root.AddComponent<SphereCollider>();
-        hit.Radius = 0.75f;
-        hit.Center = new Vector3(0, 0.5f, 0);
-        var item = root.AddComponent<SupplyDestroy>();
-        item.supplyType = type;
-        item.DestroyParticle = Sparkle;
     }
 
-    private static void BuildSparkle(SceneObject root)
+    /// <summary>The sparkle where an item is picked up.</summary>
+    public static void DrawSparkle(SceneObject root)
     {
         Effects.SupplySparkle.AddTo(root);
     }

@@ -1,42 +1,24 @@
 using System.Numerics;
 using Zarnik.Art.Dragons;
-using Zarnik.Map;
-using Zarnik.Platform.Hosting;
-using Zarnik.Platform.Physics;
+using Zarnik.Platform.Characters;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Art.Map;
 
 /// <summary>
-/// The map's wild dragons ("Wild/Dragon1" … "Wild/Dragon5") and the effects around them: the lure's glow
-/// ("Props/LureEffect") and the burst where a dragon appears or the boots start ("Props/SpawnEffect").
-/// A wild dragon is a young one of its species, a little dusky, standing in a ring of its element's colour
-/// with a question bubble above it that goes once the player is near.
+/// How the map's wild dragons look, and the effects around them: the lure's glow and the burst where a
+/// dragon appears or the boots start. A wild dragon is a young one of its species, a little dusky, standing
+/// in a ring of its element's colour with a question bubble above it. Only drawing: what they do on the
+/// map is added by <see cref="Zarnik.Map.WildTemplates"/>.
 /// </summary>
 public static class WildArt
 {
-    public const string Folder = "Wild/";
-    public const string LureEffect = "Props/LureEffect";
-    public const string SpawnEffect = "Props/SpawnEffect";
-    public const string Tag = "Veziziv";
-
-    /// <summary>How big a wild dragon stands on the map, next to the player's figure.</summary>
-    public const float MapScale = 12f;
-    /// <summary>How near the player's reach must come for a tap to catch: as near as for a supply point.</summary>
-    public const float Reach = 40f;
-
     private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
     private static Mesh? _ring, _bubble;
 
-    public static string PathOf(int speciesId) => Folder + "Dragon" + (speciesId + 1);
-
-    public static string[] Paths()
-    {
-        var paths = new string[DragonSpecies.All.Length];
-        for (int i = 0; i < paths.Length; i++) paths[i] = PathOf(i);
-        return paths;
-    }
+    /// <summary>The parts of a drawn wild dragon the map gives a job: the dragon (with its controller) and the bubble above it.</summary>
+    public sealed record WildLook(SceneObject Body, DragonController Controller, SceneObject Bubble);
 
     /// <summary>
     /// Builds the wild dragons' shapes on a worker thread (they are kept once built), so the first dragon of
@@ -47,62 +29,30 @@ public static class WildArt
         foreach (var sp in DragonSpecies.All) DragonMeshes.Get(sp, DragonForm.Young);
     });
 
-    public static void Register(Engine engine)
-    {
-        foreach (var sp in DragonSpecies.All)
-        {
-            var species = sp;
-            engine.Resources.RegisterTemplate(PathOf(sp.Id), root => BuildWild(root, species));
-        }
-        engine.Resources.RegisterTemplate(LureEffect, BuildLureEffect);
-        engine.Resources.RegisterTemplate(SpawnEffect, BuildSpawnEffect);
-    }
-
-    private static void BuildWild(SceneObject root, DragonSpecies sp)
+    /// <summary>A wild dragon of <paramref name="sp"/> on <paramref name="root"/>, <paramref name="scale"/> times its built size.</summary>
+    public static WildLook Draw(SceneObject root, DragonSpecies sp, float scale)
     {
         var e = root.Engine;
-        int layer = e.Layers.LayerNumber(Tag);
-        root.Tag = Tag;
-        if (layer >= 0) root.Layer = layer;
 
         // The dragon itself, which turns to face the player.
         var body = e.CreateObject("Dragon", root);
-        body.LocalScale = new Vector3(MapScale);
+        body.LocalScale = new Vector3(scale);
         var controller = DragonBuilder.Build(body, sp, DragonForm.Young);
-        controller.UseMainCamera = false;
         foreach (var o in body.SelfAndDescendants())
-        {
-            // Every part a finger can land on leads to the wild dragon, not to a pet.
-            if (o.GetComponent<Collider>() is not null || o.Tag == DragonBuilder.DragonTag) o.Tag = Tag;
-            // On the map the whole-shape box of the root takes the taps: the parts' own shapes, moving with
-            // every breath of the many dragons round the player, would only keep the physics busy.
-            if (o.GetComponent<Collider>() is { } part) part.Enabled = false;
-            if (layer >= 0) o.Layer = layer;
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
-        }
         DrawWhole(body, sp);
-        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests.
-        controller.Enabled = false;
-
-        // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
-        var tap = root.AddComponent<BoxCollider>();
-        tap.Size = new Vector3(1.1f, 1.2f, 1.5f) * MapScale;
-        tap.Center = new Vector3(0, 0.6f * MapScale, 0);
-        var reach = root.AddComponent<SphereCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = Reach;
 
         var ring = e.CreateObject("Ring", root);
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
-        ring.LocalScale = new Vector3(MapScale);
+        ring.LocalScale = new Vector3(scale);
         var rr = ring.AddComponent<MeshRenderer>();
         rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring");
         rr.Material = Dusk;
         rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
 
         var bubble = e.CreateObject("Bubble", root);
-        bubble.LocalPosition = new Vector3(0, 1.75f * MapScale, 0);
-        bubble.LocalScale = new Vector3(MapScale);
+        bubble.LocalPosition = new Vector3(0, 1.75f * scale, 0);
+        bubble.LocalScale = new Vector3(scale);
         var br = bubble.AddComponent<MeshRenderer>();
         br.Mesh = _bubble ??= new MeshBuilder()
             .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
@@ -113,12 +63,7 @@ public static class WildArt
             .Box(new Vector3(0, -0.13f, 0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
             .ToMesh("wild bubble");
         br.Material = new Material(Color.White, "wild bubble");
-        bubble.AddComponent<Bob>();
-
-        var touch = root.AddComponent<TouchRange>();
-        touch.markerType = Game.MarkerType.VEZIZIV;
-        touch.markerPart1 = body;
-        touch.markerPart2 = bubble;
+        return new WildLook(body, controller, bubble);
     }
 
     private static readonly Dictionary<(int Species, string Material), Mesh> Wholes = new();
@@ -159,26 +104,15 @@ public static class WildArt
         }
     }
 
-    private static void BuildLureEffect(SceneObject root)
+    /// <summary>The lure's glow.</summary>
+    public static void DrawLureEffect(SceneObject root)
     {
         Effects.LureCloud.AddTo(root);
     }
 
-    private static void BuildSpawnEffect(SceneObject root)
+    /// <summary>The burst where a dragon appears or the boots start.</summary>
+    public static void DrawSpawnEffect(SceneObject root)
     {
         Effects.SpawnPuff.AddTo(root);
-    }
-
-    /// <summary>Floats up and down a little.</summary>
-    private sealed class Bob : Component
-    {
-        private float _baseY = float.NaN;
-
-        protected override void OnFrame()
-        {
-            if (float.IsNaN(_baseY)) _baseY = Object.LocalPosition.Y;
-            var p = Object.LocalPosition;
-            Object.LocalPosition = new Vector3(p.X, _baseY + MathF.Sin((float)Time.Time * 2.2f) * 0.15f * MapScale * 0.3f, p.Z);
-        }
     }
 }
