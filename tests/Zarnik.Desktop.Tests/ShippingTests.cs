@@ -57,8 +57,10 @@ public class ShippingTests
     public async Task A_signal_ends_the_game_as_a_quit_does(string signal, int code, string name)
     {
         string dir = GameProcess.TempDir();
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--data-dir", dir, "--seed", "7", "--clock", GameProcess.PinnedClock, "--ads", "none" })
+        // A run started in the background of a script inherits Ctrl+C ignored, and the game rightly keeps it so;
+        // env gives the game the default handling back, as a terminal's foreground run has it.
+        var psi = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", GameProcess.GameDll(), "--headless", "--data-dir", dir, "--seed", "7", "--clock", GameProcess.PinnedClock, "--ads", "none" })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var running = new TaskCompletionSource();
