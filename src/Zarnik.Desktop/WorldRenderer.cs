@@ -165,7 +165,13 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.IsLive || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
-            if (!volume.Sees(bounds)) continue; // out of this camera's view: not even sent
+            if (!volume.Sees(bounds))
+            {
+                // Out of this camera's view: not even sent. A mesh never drawn yet still goes up now, so that a
+                // part first swinging into view (a dragon's jaw at the edge of the screen) costs that frame nothing.
+                if (!_meshes.ContainsKey(r.Mesh)) Upload(r.Mesh);
+                continue;
+            }
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
             if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
             else _opaque.Add((r, d));
