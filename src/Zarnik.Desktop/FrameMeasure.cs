@@ -27,6 +27,7 @@ internal static class FrameMeasure
         Zarnik.ZarnikGame.Start(engine, scene);
         Timed(host, 3f); // let the scene load and settle: the camera arrived, everything in view uploaded
         WaitForWorkInProgress(engine, host);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Measure: {0} live meshes not yet sent to the GPU once the scene settled.", host.World.NeverSent(engine)));
 
         // One frame of the settled scene is captured as it reaches the library; then the game, the replay of the
         // world and the replay of the world with the interface take short turns, so that whatever else the machine

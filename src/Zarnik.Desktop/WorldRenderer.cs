@@ -319,6 +319,26 @@ internal sealed class WorldRenderer : IDisposable
             0, 0, -2 * f * n / (f - n), 0);
     }
 
+    /// <summary>
+    /// The live renderers, on the layers a live camera shows, whose mesh has never been sent to the GPU: each is
+    /// an upload, and its garbage, still to come in some later frame.
+    /// </summary>
+    public int NeverSent(Engine engine)
+    {
+        int shown = 0;
+        var cameras = engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsLive) shown |= cameras[i].CullingMask;
+        int count = 0;
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.IsLive && r.Mesh is not null && r.Material is not null && (shown & (1 << r.Object.Layer)) != 0 && !_meshes.ContainsKey(r.Mesh)) count++;
+        }
+        return count;
+    }
+
     /// <summary>Frees the copies of meshes their owners gave up (map tiles that left the cache).</summary>
     private void FreeReleased()
     {
