@@ -4,7 +4,6 @@ using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Maps;
 using Zarnik.Platform.Maps.Tiles;
-using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Timing;
 
 namespace Zarnik.Bench;
@@ -36,8 +35,7 @@ internal sealed class SettledMap : IDisposable
         ZarnikGame.Start(engine, SceneNames.MainMap);
         Host.RunSeconds(1f);
         // The tiles, then their supply points and dragons, come in over some frames.
-        var work = engine.Lifecycle.Registry<IWorkInProgress>();
-        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || work.Any(w => ((Component)w).IsLive && w.HasWorkInProgress)); i++)
+        for (int i = 0; i < 3000 && (engine.FindFirst<TileStreamer>() is null || !engine.IsSettled); i++)
             Host.RunFrame();
         if (engine.FindFirst<TileStreamer>() is not { LoadedTiles.Count: 9 }) throw new InvalidOperationException("the tiles around the player never came in");
     }

@@ -27,6 +27,7 @@ internal static class FrameMeasure
         Zarnik.ZarnikGame.Start(engine, scene);
         Timed(host, 3f); // let the scene load and settle: the camera arrived, everything in view uploaded
         WaitForWorkInProgress(engine, host);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Measure: {0} live meshes not yet sent to the GPU once the scene settled.", host.World.NeverSent(engine)));
 
         // One frame of the settled scene is captured as it reaches the library; then the game, the replay of the
         // world and the replay of the world with the interface take short turns, so that whatever else the machine
@@ -195,19 +196,14 @@ internal static class FrameMeasure
     public const float MostWaitSeconds = 30f;
 
     /// <summary>
-    /// Runs frames until no component has work in progress (a map's tiles are all in, with what stands on
-    /// them), so that what is measured is the settled scene, not its loading; says how long that took.
+    /// Runs frames until the scene has settled (a map's tiles are all in, with what stands on them, and what
+    /// came last has had its first frame and its bodies built), so that what is measured is the settled scene,
+    /// not its loading; says how long that took.
     /// </summary>
     private static void WaitForWorkInProgress(Engine engine, DesktopHost host)
     {
         var sw = Stopwatch.StartNew();
-        var all = engine.Lifecycle.Registry<Zarnik.Platform.Scenes.IWorkInProgress>();
-        bool Busy()
-        {
-            for (int i = 0; i < all.Count; i++)
-                if (all[i] is Zarnik.Platform.Scenes.Component { IsLive: true } && all[i].HasWorkInProgress) return true;
-            return false;
-        }
+        bool Busy() => !engine.IsSettled;
         if (!Busy()) return;
         while (Busy() && sw.Elapsed.TotalSeconds < MostWaitSeconds && !Raylib.WindowShouldClose()) Timed(host, 0.1f);
         Log.Info(string.Format(CultureInfo.InvariantCulture, Busy()

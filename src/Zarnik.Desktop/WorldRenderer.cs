@@ -165,7 +165,13 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.IsLive || r.Mesh is null || r.Material is null) continue;
             if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var bounds = r.WorldBounds;
-            if (!volume.Sees(bounds)) continue; // out of this camera's view: not even sent
+            if (!volume.Sees(bounds))
+            {
+                // Out of this camera's view: not even sent. A mesh never drawn yet still goes up now, so that a
+                // part first swinging into view (a dragon's jaw at the edge of the screen) costs that frame nothing.
+                if (!_meshes.ContainsKey(r.Mesh)) Upload(r.Mesh);
+                continue;
+            }
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
             if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
             else _opaque.Add((r, d));
@@ -311,6 +317,26 @@ internal sealed class WorldRenderer : IDisposable
             0, t, 0, 0,
             0, 0, (f + n) / (f - n), 1,
             0, 0, -2 * f * n / (f - n), 0);
+    }
+
+    /// <summary>
+    /// The live renderers, on the layers a live camera shows, whose mesh has never been sent to the GPU: each is
+    /// an upload, and its garbage, still to come in some later frame.
+    /// </summary>
+    public int NeverSent(Engine engine)
+    {
+        int shown = 0;
+        var cameras = engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsLive) shown |= cameras[i].CullingMask;
+        int count = 0;
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.IsLive && r.Mesh is not null && r.Material is not null && (shown & (1 << r.Object.Layer)) != 0 && !_meshes.ContainsKey(r.Mesh)) count++;
+        }
+        return count;
     }
 
     /// <summary>Frees the copies of meshes their owners gave up (map tiles that left the cache).</summary>

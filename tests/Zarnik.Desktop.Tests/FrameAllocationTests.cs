@@ -55,11 +55,12 @@ public class FrameAllocationTests
         int frames = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         if (frames < 10) return name + ": only " + frames + " frames measured";
         // A one-off (a log line, a list growing once) may show; anything made every frame cannot hide under 1 KB.
-        // On the real streets, whose corners carry many supply posts among the wandering dragons, the physics
-        // now and then builds a coin's body or wakes it as a dragon brushes its post (a few hundred bytes to
-        // 2 KB inside the physics library each time): there a few such meetings in the measured seconds pass.
-        double allowance = more.Contains("--tiles") ? 8192 : 1024;
-        if (perFrame * frames >= allowance) return name + ": " + perFrame + " bytes a frame over " + frames + " frames (" + m.Groups[3].Value + ")";
+        if (perFrame * frames >= 1024) return name + ": " + perFrame + " bytes a frame over " + frames + " frames (" + m.Groups[3].Value + ")";
+        // A mesh in the scene but never drawn yet (out of view so far) is an upload, and its garbage, waiting for
+        // the frame it first comes into view: whether that falls in the measured seconds is chance, so none may wait.
+        var waiting = Regex.Match(r.Output, @"Measure: (\d+) live meshes not yet sent to the GPU");
+        if (!waiting.Success) return name + ": no count of the meshes not yet sent in\n" + r.Output;
+        if (waiting.Groups[1].Value != "0") return name + ": " + waiting.Groups[1].Value + " live meshes not yet sent to the GPU once settled";
         return null;
     }
 }

@@ -348,6 +348,24 @@ public sealed class Engine
         foreach (var s in _systems) s.AfterLateFrame();           // 10: visibility, layout
     }
 
+    /// <summary>
+    /// Whether the scene has settled: no live component has work under way (<see cref="IWorkInProgress"/>),
+    /// and what the last frames made has been taken in: every live component has had its first frame and every
+    /// body and collider is built in the physics. From then on a frame does what every frame does, which is
+    /// what a measurement of the scene wants to see; the frame right after the last piece of work still has
+    /// that piece's intake in it.
+    /// </summary>
+    public bool IsSettled
+    {
+        get
+        {
+            var work = Lifecycle.Registry<IWorkInProgress>();
+            for (int i = 0; i < work.Count; i++)
+                if (work[i] is Component { IsLive: true } && work[i].HasWorkInProgress) return false;
+            return !Lifecycle.HasFirstFramesWaiting && !Physics.HasUnbuilt;
+        }
+    }
+
     /// <summary>Steps 11 (after the host drew) and 12 of a frame.</summary>
     public void EndFrame()
     {

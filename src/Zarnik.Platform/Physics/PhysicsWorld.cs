@@ -187,6 +187,22 @@ public class PhysicsWorld : IDisposable
     }
 
     /// <summary>
+    /// Whether a body or collider switched on since the last sync is still to be built in Jitter: the next step
+    /// (or ray cast) builds it, and that is work of the moment it came, not of every frame.
+    /// </summary>
+    public bool HasUnbuilt
+    {
+        get
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].Body is null) return true;
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i] is { Shape: null, Refused: false }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Whether a collider stands as it stood at its last sync, built (or refused) for the same shape, on the same
     /// body, with its object's placement and layer unchanged and no component come or gone: a sync would do nothing.
     /// </summary>

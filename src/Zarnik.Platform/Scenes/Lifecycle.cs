@@ -209,6 +209,17 @@ public sealed class Lifecycle
         _firstFrame.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
+    /// <summary>Whether a live component made or switched on lately still waits for its first frame.</summary>
+    public bool HasFirstFramesWaiting
+    {
+        get
+        {
+            for (int i = 0; i < _firstFrame.Count; i++)
+                if (_firstFrame[i] is { Started: false, IsDestroyed: false, IsLive: true }) return true;
+            return false;
+        }
+    }
+
     internal void RunFrame() => RunPass(_frame, static x => x.OnFrame(), "frame");
     internal void RunAfterFrame() => RunPass(_afterFrame, static x => x.OnAfterFrame(), "after frame");
     internal void RunPhysicsStep() => RunPass(_physics, static x => x.OnPhysicsStep(), "physics step");
