@@ -180,9 +180,17 @@ public class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.MassDirty || rb.Body is not { } b) continue;
-            rb.MassDirty = false;
-            if (b.MotionType == MotionType.Dynamic) b.SetMassInertia(rb.Mass);
+            if (rb.Body is not { } b) continue;
+            if (rb.MassDirty)
+            {
+                rb.MassDirty = false;
+                if (b.MotionType == MotionType.Dynamic) b.SetMassInertia(rb.Mass);
+            }
+            if (rb.StartsAsleep)
+            {
+                rb.StartsAsleep = false;
+                b.SetActivationState(false);
+            }
         }
     }
 

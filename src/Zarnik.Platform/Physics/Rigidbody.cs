@@ -113,9 +113,21 @@ public class Rigidbody : Component
     /// <summary>Bodies at rest fall asleep and cost nothing until something touches or pushes them.</summary>
     public bool IsSleeping => Body is { } b && !b.IsActive;
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        StartsAsleep = false;
+        Body?.SetActivationState(true);
+    }
 
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>Puts the body to sleep; told before the body is built, the body is built asleep.</summary>
+    public void Sleep()
+    {
+        if (Body is { } b) b.SetActivationState(false);
+        else StartsAsleep = true;
+    }
+
+    /// <summary>Asked to sleep before its body was built: the world lays it to sleep once it has its shapes.</summary>
+    internal bool StartsAsleep;
 
     /// <summary>The body's position as the physics world holds it.</summary>
     public Vector3 Position => Body is { } b ? b.Position : Object.Position;

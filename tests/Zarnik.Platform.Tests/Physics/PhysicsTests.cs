@@ -92,4 +92,23 @@ public class PhysicsLayerTests
     {
         protected internal override void OnCollisionBegan(Collision c) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void A_body_told_to_sleep_before_it_is_built_is_built_asleep_and_a_push_still_wakes_it()
+    {
+        var host = new HeadlessHost();
+        var e = host.Engine;
+        var ball = PhysicsScene.Ball(e, "Ball", new Vector3(0, 10, 0));
+        ball.UseGravity = false;
+        ball.Sleep();
+        host.RunUntil(() => e.Physics.StepCount >= 3);
+        Assert.True(ball.IsSleeping, "the body was built awake");
+        Assert.Equal(10f, ball.Object.Position.Y);
+
+        ball.WakeUp();
+        ball.UseGravity = true;
+        host.RunSeconds(0.3f);
+        Assert.False(ball.IsSleeping);
+        Assert.True(ball.Object.Position.Y < 10f, "the woken ball did not fall");
+    }
 }

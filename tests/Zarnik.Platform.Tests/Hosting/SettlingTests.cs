@@ -3,7 +3,7 @@ using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Scenes;
 
-namespace Zarnik.Platform.Tests;
+namespace Zarnik.Platform.Tests.Hosting;
 
 /// <summary>
 /// A scene has settled once its components' work is done and what that work made last has been taken in:
