@@ -6,7 +6,7 @@ using Zarnik.Platform.Timing;
 
 namespace Zarnik.Tests;
 
-/// <summary>A fresh launch of the game in the headless host, with its own data folder.</summary>
+/// <summary>A fresh launch of the game in the headless host, with its own data folder and its own view of the log.</summary>
 public sealed class GameFixture : IDisposable
 {
     /// <param name="writable">False: the data folder is taken as one that cannot be written, as when its test write failed.</param>
@@ -38,13 +38,11 @@ public sealed class GameFixture : IDisposable
     /// </summary>
     public static readonly DateTime PinnedStart = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Local);
 
-    /// <summary>Static state back to a new launch: what a relaunch of the process would give.</summary>
-    public static void NewRun()
+    /// <summary>A quiet console and a fresh view of the log for what this flow writes from here on.</summary>
+    public static LogView NewRun()
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
-        CommonData.ResetForNewRun();
-        PrefsKey.ResetForNewRun();
+        return Log.OpenView();
     }
 
     public void Dispose()

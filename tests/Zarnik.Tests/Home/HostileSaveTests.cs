@@ -42,7 +42,7 @@ public class HostileSaveTests
 
         f.TapNest(Species);
         f.Host.RunSeconds(1f);
-        Assert.True(CommonData.IsFollowState, what + ": the visit did not open");
+        Assert.True(CommonData.Of(f.Engine).IsFollowState, what + ": the visit did not open");
         Assert.Equal(level.ToString(), f.Manager.PetLevel!.Text == "Max" ? "30" : f.Manager.PetLevel.Text);
         Assert.True(nest.PlacedDragon!.IsOnInTree);
         float s = nest.PlacedDragon.LocalScale.X;
