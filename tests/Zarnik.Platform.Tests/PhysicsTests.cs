@@ -81,7 +81,7 @@ public class PhysicsLayerTests
         e.Physics.IgnoreLayerCollision(0, 9, ignore: false);
         ball.Object.Position = new Vector3(0, 1, 0);
         ball.Velocity = Vector3.Zero;
-        Logging.Log.ClearMemory();
+        Logging.Log.OpenView();
         host.RunSeconds(1f);
         Assert.Single(rec.Began);
         Assert.Equal(0.5f, ball.Object.Position.Y, 0.05f);

@@ -6,6 +6,7 @@ using Zarnik.Platform.Tests.Maps.Tiles;
 namespace Zarnik.Platform.Tests.Core;
 
 /// <summary>Scripts and tracks that are pipes, devices or too large: refused at once with a reason, never read whole.</summary>
+[Collection(ProcessWide.Name)] // one test weighs the whole heap
 public sealed class InputFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "zarnik-input-" + Guid.NewGuid().ToString("N"));

@@ -62,7 +62,7 @@ public class MobileAdsManagerTests
 
         f.Host.RunUntil(() => (float)f.Engine.Time.Time - requestedAt >= 599f, 700f);
         Assert.Equal(599f, (float)f.Engine.Time.Time - requestedAt);
-        Log.ClearMemory();
+        Log.OpenView();
         ads.RequestInterstitial();
         Assert.True(Log.Contains("Interstitial Is Loading"));
         Assert.False(Log.Contains("RequestInterstitial"));
@@ -70,7 +70,7 @@ public class MobileAdsManagerTests
         Assert.False(first.IsDestroyed);
 
         f.Host.RunFrames(4); // one more second
-        Log.ClearMemory();
+        Log.OpenView();
         ads.RequestInterstitial();
         Assert.False(Log.Contains("Interstitial Is Loading"));
         Assert.True(Log.Contains("RequestInterstitial"));
@@ -102,7 +102,7 @@ public class MobileAdsManagerTests
         Assert.False(ads.IsInterstitialReady);
         Assert.False(ads.IsVideoAdReady);
         Assert.False(ads.IsInterstitialLoading); // the first request came back empty
-        Log.ClearMemory();
+        Log.OpenView();
 
         ads.ShowInterstitialAds("");
         f.Host.RunSeconds(1f);

@@ -55,7 +55,7 @@ public class HostileSaveTests
         Assert.DoesNotContain("\\ud800", written, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("\\udc00", written, StringComparison.OrdinalIgnoreCase);
         // Broken text comes back with U+FFFD in its place, and a fresh launch reads it without a word.
-        Log.ClearMemory();
+        Log.OpenView();
         var again = GameRecords.CreateStore(Path.Combine(f.Folder, GameDataManager.SaveFileName), readOnly: true);
         Assert.True(again.Load(GameRecords.ResourcePath));
         foreach (var schema in new[] { SchemaKeys.User, SchemaKeys.vezizivData, SchemaKeys.NestData, SchemaKeys.Timer })

@@ -16,7 +16,7 @@ public sealed class HostileStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     public void Dispose()
