@@ -14,7 +14,8 @@ public sealed class GameFixture : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
-        NewRun();
+        Log.ToConsole = false;
+        Log.OpenView(); // this launch reads back only what its own flow writes
         var data = new DataFolder(Folder, writable);
         HeadlessHost? host = null;
         Host = host = new HeadlessHost(new EngineServices
@@ -37,13 +38,6 @@ public sealed class GameFixture : IDisposable
     /// the date or the zone the suite runs in. A test about the hour sets its own.
     /// </summary>
     public static readonly DateTime PinnedStart = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Local);
-
-    /// <summary>A quiet console and a fresh view of the log for what this flow writes from here on.</summary>
-    public static LogView NewRun()
-    {
-        Log.ToConsole = false;
-        return Log.OpenView();
-    }
 
     public void Dispose()
     {
