@@ -38,7 +38,7 @@ public class HomeFrameBenchmark
         _host = new HeadlessHost(services);
         ZarnikGame.Configure(_host.Engine);
         _host.Engine.Preferences.SetInt(GameDataManager.FirstCatchKey, 1);
-        CommonData.CurrentMoreIndex = 0; // the games panel has had its turn this run
+        CommonData.Of(_host.Engine).CurrentMoreIndex = 0; // the games panel has had its turn this run
         ZarnikGame.Start(_host.Engine, SceneNames.Main);
         _host.RunSeconds(3f); // settle: camera arrived, particles at their steady count
     }

@@ -12,8 +12,6 @@ namespace Zarnik.Desktop;
 /// <summary>Options that reach into the game's own services (ads, location, camera) once those exist.</summary>
 internal static class GameOptions
 {
-    private static StillPictureCamera? _stillCamera;
-
     public static void Apply(DesktopOptions options, EngineServices services)
     {
         if (options.Ads is string ads) services.AdSimulation.Mode = AdSimulation.Parse(ads);
@@ -41,21 +39,21 @@ internal static class GameOptions
     }
 
     /// <summary>Checks the options that name files; the problem in words, or null when all can be used.</summary>
-    public static string? Validate(DesktopOptions options)
+    public static string? Validate(DesktopOptions options, out StillPictureCamera? stillCamera)
     {
-        _stillCamera = null;
+        stillCamera = null;
         if (options.CameraFile is string file)
         {
-            _stillCamera = StillPictureFile.Load(file, out string? error);
-            if (_stillCamera is null) return error;
+            stillCamera = StillPictureFile.Load(file, out string? error);
+            if (stillCamera is null) return error;
         }
         return null;
     }
 
     /// <summary>Puts the machine's devices behind the engine: the still picture of --camera, else the real cameras; the location feed.</summary>
-    public static void Install(Engine engine)
+    public static void Install(Engine engine, StillPictureCamera? stillCamera)
     {
-        engine.Services.Cameras.Use(_stillCamera ?? (ICameraBackend)new FlashCapCameras());
+        engine.Services.Cameras.Use(stillCamera ?? (ICameraBackend)new FlashCapCameras());
         LocationServices.AttachTo(engine);
     }
 }

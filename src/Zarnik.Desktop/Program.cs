@@ -53,7 +53,7 @@ public static class Program
             Console.Write(DesktopOptions.VersionText());
             return ExitOk;
         }
-        if (GameOptions.Validate(options) is string problem)
+        if (GameOptions.Validate(options, out var stillCamera) is string problem)
         {
             Console.Error.WriteLine("zarnik: " + problem);
             return ExitBadInput;
@@ -153,7 +153,7 @@ public static class Program
             ? screen is null ? new HeadlessHost(services) : new HeadlessHost(services, screen.Width, screen.Height, screen.Dpi)
             : null;
         var engine = running = headless?.Engine ?? new Engine(services);
-        GameOptions.Install(engine);
+        GameOptions.Install(engine, stillCamera);
         foreach (var g in options.Grants)
             engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
         Zarnik.ZarnikGame.Configure(engine);

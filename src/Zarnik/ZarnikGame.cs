@@ -21,6 +21,7 @@ public static class ZarnikGame
     /// <summary>Registers everything the game loads by name.</summary>
     public static void Configure(Engine engine)
     {
+        Game.GameSession.Install(engine);
         engine.Layers.Name(8, "Interactive");
         engine.Layers.Name(9, "Veziziv");
         engine.Layers.Name(10, "Land");
@@ -51,7 +52,7 @@ public static class ZarnikGame
         scenes.Register(CollectionScene.Name, CollectionScene.Build);
 
         // A desktop window's safe area is all of it, whatever size the player makes it.
-        engine.Screen.Resized += () => Game.PrefsKey.SafeArea = engine.Screen.SafeArea;
+        engine.Screen.Resized += () => Game.PrefsKey.Of(engine).SafeArea = engine.Screen.SafeArea;
 
         Home.NestDragon.RegisterTemplates(engine);
         Collection.CollectionModels.Register(engine);
@@ -64,7 +65,7 @@ public static class ZarnikGame
     public static void Start(Engine engine, string? firstScene = null)
     {
         PermissionPrompt.Install(engine);
-        Game.PrefsKey.SafeArea = engine.Screen.SafeArea; // the splash measures again; a start in another scene needs it too
+        Game.PrefsKey.Of(engine).SafeArea = engine.Screen.SafeArea; // the splash measures again; a start in another scene needs it too
         engine.Scenes.LoadScene(firstScene ?? SceneNames.Splash);
     }
 }

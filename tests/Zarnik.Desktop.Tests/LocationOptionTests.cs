@@ -75,16 +75,15 @@ public class LocationOptionTests
         var none = DesktopOptions.Parse(Array.Empty<string>());
         Assert.IsType<GpsdLocationSource>(GameOptions.ChooseLocation(none, () => true));
 
-        int before = Log.Entries.Count(e => e.Message.StartsWith("No GPS daemon", StringComparison.Ordinal));
+        using var log = Log.OpenView();
         // no GPS at all: a feed that fails and gives no fix, so the map shows the no-GPS panel and waits for the demo place
         var fallback = Assert.IsType<NoLocationSource>(GameOptions.ChooseLocation(none, () => false));
         fallback.Start();
         fallback.Update();
         Assert.Equal(LocationStatus.Failed, fallback.Status);
         Assert.Null(fallback.LastLocation);
-        var lines = Log.Entries.Where(e => e.Message.StartsWith("No GPS daemon", StringComparison.Ordinal)).ToList();
-        Assert.Equal(before + 1, lines.Count);
-        Assert.Contains("localhost:2947", lines[^1].Message);
+        var line = Assert.Single(log.Entries, e => e.Message.StartsWith("No GPS daemon", StringComparison.Ordinal));
+        Assert.Contains("localhost:2947", line.Message);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class CoreFixture
     public CoreFixture(float frameTime = 1f / 60f)
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
         Host = new HeadlessHost { FrameTime = frameTime };
     }
 

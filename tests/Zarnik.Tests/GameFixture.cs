@@ -6,7 +6,7 @@ using Zarnik.Platform.Timing;
 
 namespace Zarnik.Tests;
 
-/// <summary>A fresh launch of the game in the headless host, with its own data folder.</summary>
+/// <summary>A fresh launch of the game in the headless host, with its own data folder and its own view of the log.</summary>
 public sealed class GameFixture : IDisposable
 {
     /// <param name="writable">False: the data folder is taken as one that cannot be written, as when its test write failed.</param>
@@ -14,7 +14,8 @@ public sealed class GameFixture : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
-        NewRun();
+        Log.ToConsole = false;
+        Log.OpenView(); // this launch reads back only what its own flow writes
         var data = new DataFolder(Folder, writable);
         HeadlessHost? host = null;
         Host = host = new HeadlessHost(new EngineServices
@@ -37,15 +38,6 @@ public sealed class GameFixture : IDisposable
     /// the date or the zone the suite runs in. A test about the hour sets its own.
     /// </summary>
     public static readonly DateTime PinnedStart = new(2026, 6, 15, 12, 0, 0, DateTimeKind.Local);
-
-    /// <summary>Static state back to a new launch: what a relaunch of the process would give.</summary>
-    public static void NewRun()
-    {
-        Log.ToConsole = false;
-        Log.ClearMemory();
-        CommonData.ResetForNewRun();
-        PrefsKey.ResetForNewRun();
-    }
 
     public void Dispose()
     {

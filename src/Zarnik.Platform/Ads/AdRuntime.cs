@@ -99,7 +99,8 @@ internal sealed class BackgroundWork
     private static void RunInBackground(List<(double Due, long Order, Action Work)> due)
     {
         var done = new ManualResetEventSlim(false);
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        // The flow goes with the work, so what a callback logs reaches the log view of the run that made it.
+        ThreadPool.QueueUserWorkItem(_ =>
         {
             foreach (var item in due)
             {

@@ -17,10 +17,10 @@ public static class DragonAnimations
     /// <summary>Wakes a sleeping dragon and stands it in its idle.</summary>
     public const string IdleTrigger = "toIdle";
 
-    private static AnimatorController? _controller;
+    private static readonly Lazy<AnimatorController> _controller = new(Build);
 
     /// <summary>The one controller all dragons share (the values of its parameters live in each animator).</summary>
-    public static AnimatorController Controller => _controller ??= Build();
+    public static AnimatorController Controller => _controller.Value;
 
     private static AnimatorController Build()
     {

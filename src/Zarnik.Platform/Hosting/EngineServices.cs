@@ -10,7 +10,7 @@ namespace Zarnik.Platform.Hosting;
 /// starts: where to keep things, the product's identity, the local clock, the random source, and how to
 /// measure text. Tests swap the clock and the random source of a running engine.
 /// </summary>
-public sealed class EngineServices
+public sealed partial class EngineServices
 {
     public DataFolder? DataFolder { get; init; }
     public Preferences? Preferences { get; init; }

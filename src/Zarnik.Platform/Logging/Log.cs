@@ -11,26 +11,27 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// The game's log: plain lines to standard output and, once a data folder is known, to the product's log file in it.
 /// Lines are written exactly as given; the level is kept beside them for tests and the console colour.
 /// The last lines stay in memory, every one as written, so that tests and the on-screen console can read them back.
+/// A run or a test that wants only its own lines opens a <see cref="LogView"/>: what is written in its flow
+/// (and in the tasks and threads that flow starts) is kept there as well, and <see cref="Entries"/>,
+/// <see cref="Contains"/>, <see cref="Count"/> and <see cref="ClearMemory"/> read the innermost open view.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<LogEntry> Recent = new();
     private static readonly RepeatFilter Repeats = new();
+    private static readonly AsyncLocal<LogView?> CurrentView = new();
     private static StreamWriter? _file;
     private static string? _filePath;
     private static long _fileBytes;
     private static long _fileLimit = DefaultFileLimit;
-    private const int RecentLimit = 5000;
+    internal const int RecentLimit = 5000;
 
     /// <summary>The size past which the log file is set aside (as NAME.1) and a fresh one begun, at start or while running.</summary>
     public const long DefaultFileLimit = 2 * 1024 * 1024;
 
     /// <summary>When false nothing goes to standard output (benchmarks and quiet test runs).</summary>
     public static bool ToConsole { get; set; } = true;
-
-    /// <summary>Raised for every line, on the thread that wrote it.</summary>
-    public static event Action<LogEntry>? Written;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -49,7 +50,26 @@ public static class Log
             if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
             Repeats.Take(entry, Output);
         }
-        Written?.Invoke(entry);
+        for (var view = CurrentView.Value; view is not null; view = view.Outer) view.Add(entry);
+    }
+
+    /// <summary>
+    /// Opens a view of the lines written from here on in this flow of work and the tasks and threads it
+    /// starts; it stays open until disposed (or until the flow ends). Views nest: a line reaches every open one.
+    /// </summary>
+    public static LogView OpenView()
+    {
+        var view = new LogView(CurrentView.Value);
+        CurrentView.Value = view;
+        return view;
+    }
+
+    /// <summary>The innermost view open in this flow, if any.</summary>
+    public static LogView? View => CurrentView.Value;
+
+    internal static void Close(LogView view)
+    {
+        if (CurrentView.Value == view) CurrentView.Value = view.Outer;
     }
 
     private static void Output(LogEntry entry)
@@ -139,24 +159,32 @@ public static class Log
         _file = null;
     }
 
-    /// <summary>A copy of the lines kept in memory, oldest first.</summary>
+    /// <summary>A copy of the lines of the open view, else of the process's memory, oldest first.</summary>
     public static IReadOnlyList<LogEntry> Entries
     {
-        get { lock (Gate) return Recent.ToArray(); }
+        get
+        {
+            if (CurrentView.Value is { } view) return view.Entries;
+            lock (Gate) return Recent.ToArray();
+        }
     }
 
     public static bool Contains(string text)
     {
+        if (CurrentView.Value is { } view) return view.Contains(text);
         lock (Gate) return Recent.Exists(e => e.Message.Contains(text, StringComparison.Ordinal));
     }
 
     public static int Count(string text)
     {
+        if (CurrentView.Value is { } view) return view.Count(text);
         lock (Gate) return Recent.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>Forgets the lines of the open view, else of the process's memory.</summary>
     public static void ClearMemory()
     {
+        if (CurrentView.Value is { } view) { view.Clear(); return; }
         lock (Gate) Recent.Clear();
     }
 }

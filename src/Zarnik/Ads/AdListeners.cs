@@ -12,7 +12,7 @@ public static class AdListeners
     /// <summary>Takes the component's handlers off the ad manager's events and unregisters it from the video network.</summary>
     public static void Release(Component component)
     {
-        MobileAdsManager.Instance?.RemoveHandlersOf(component);
+        MobileAdsManager.Of(component.Engine)?.RemoveHandlersOf(component);
         component.Engine.Services.Ads.Secondary.Unregister(component);
     }
 }

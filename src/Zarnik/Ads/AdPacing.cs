@@ -14,11 +14,13 @@ public static class AdPacing
     /// only when the ad is ready; when it passes the counters start again for the next ad and the caller
     /// shows its ad. A placement that offers two kinds of ad in turn asks once per kind.
     /// </summary>
-    public static bool Allows(bool adIsReady)
+    public static bool Allows(Engine engine, bool adIsReady)
     {
-        if (!adIsReady || !PrefsKey.CanShowAds) return false;
-        PrefsKey.SceneChangeTimes = 0;
-        PrefsKey.ShowSceneAdsTimes += 1;
+        if (!adIsReady) return false;
+        var prefs = PrefsKey.Of(engine);
+        if (!prefs.CanShowAds) return false;
+        prefs.SceneChangeTimes = 0;
+        prefs.ShowSceneAdsTimes += 1;
         return true;
     }
 
@@ -29,8 +31,8 @@ public static class AdPacing
     /// </summary>
     public static void ChangeScene(Engine engine, string destination)
     {
-        var ads = MobileAdsManager.Instance;
-        if (ads is not null && Allows(ads.IsInterstitialReady)) ads.ShowInterstitialAds(destination);
+        var ads = MobileAdsManager.Of(engine);
+        if (ads is not null && Allows(engine, ads.IsInterstitialReady)) ads.ShowInterstitialAds(destination);
         else engine.Scenes.LoadScene(destination);
     }
 }

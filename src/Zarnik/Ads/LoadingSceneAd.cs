@@ -1,4 +1,5 @@
 using Zarnik.Game;
+using Zarnik.Platform.Hosting;
 
 namespace Zarnik.Ads;
 
@@ -15,11 +16,11 @@ public static class LoadingSceneAd
     /// Called every frame by the loading scene after its bar has moved, with the bar's fill, the scene's
     /// once-per-visit flag and whether a permission question is open. Returns true in the frame it asked for the ad.
     /// </summary>
-    public static bool Step(float fill, ref bool isShowAds, bool questionOpen = false)
+    public static bool Step(Engine engine, float fill, ref bool isShowAds, bool questionOpen = false)
     {
         // A permission question on the screen comes first; the ad waits until it is answered.
         if (fill < ShowAtFill || isShowAds || questionOpen) return false;
-        var ads = MobileAdsManager.Instance;
+        var ads = MobileAdsManager.Of(engine);
         if (ads is null || !ads.IsInterstitialReady) return false;
         isShowAds = true;
         ads.ShowInterstitialAds("");
@@ -32,5 +33,5 @@ public static class LoadingSceneAd
     /// starts with a fresh one.
     /// </summary>
     public static void Attach(UILoading loading) =>
-        loading.AfterBarMoved.Add(l => Step(l.progressbar?.FillAmount ?? 0f, ref l.IsShowAds, l.Engine.Permissions.Pending.Count > 0));
+        loading.AfterBarMoved.Add(l => Step(l.Engine, l.progressbar?.FillAmount ?? 0f, ref l.IsShowAds, l.Engine.Permissions.Pending.Count > 0));
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zarnik.Game;
 using Zarnik.Platform.Ads;
 using Zarnik.Platform.Logging;
+using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.Timing;
 
@@ -24,8 +25,8 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     /// <summary>How long a request may stay unanswered before a new one replaces it, in seconds of game time.</summary>
     public const float RequestTimeout = 600f;
 
-    /// <summary>The live manager: the first one made in the run.</summary>
-    public static MobileAdsManager? Instance;
+    /// <summary>The live manager of that engine: the first one made in the run.</summary>
+    public static MobileAdsManager? Of(Engine engine) => GameSession.Find(engine)?.Ads;
 
     public PrimaryBanner? bannerViewTop;
     public PrimaryBanner? bannerViewDown;
@@ -107,15 +108,17 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     protected override void OnCreated()
     {
         // The first manager of the run stays; one that a later scene brings removes itself.
-        if (Instance is { IsDestroyed: false } first && first != this)
+        var session = GameSession.Of(Engine);
+        if (session.Ads is { IsDestroyed: false } first && first != this)
         {
             Engine.Destroy(Object);
             return;
         }
         Engine.MarkSurvivesLoads(Object);
-        Instance = this;
+        session.Ads = this;
         // The simulated networks draw their banners in the room the layout keeps for one.
-        Engine.Services.AdSimulation.BannerHeight = static () => PrefsKey.BannerHeight;
+        var prefs = session.Prefs;
+        Engine.Services.AdSimulation.BannerHeight = () => prefs.BannerHeight;
 
         var testDevices = new List<string> { AdsBuildSettings.SimulatorDevice, AdsBuildSettings.TestDeviceId };
         Engine.Services.Ads.Primary.SetRequestConfiguration(new PrimaryRequestConfiguration(ChildDirectedTreatment: true, testDevices));
@@ -139,12 +142,9 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (GameSession.Find(Engine) is { } session && session.Ads == this) session.Ads = null;
         Engine.Services.Ads.Secondary.Unregister(this);
     }
-
-    /// <summary>Forgets the live manager, as a new launch would (tests).</summary>
-    public static void ResetForNewRun() => Instance = null;
 
     // ----- primary network: start-up ---------------------------------------------------------------
 
@@ -325,13 +325,13 @@ public class MobileAdsManager : Component, IVideoAdInitListener, IVideoAdLoadLis
     public void ShowPanelAds(SceneObject? panel)
     {
         CurrentPanel = panel;
-        if (Engine.Services.Random.Range(0, 3) == 0 && IsVideoAdReady && PrefsKey.CanShowAds)
+        if (Engine.Services.Random.Range(0, 3) == 0 && IsVideoAdReady && PrefsKey.Of(Engine).CanShowAds)
         {
             PanelVideo = true;
             Engine.Services.Ads.Secondary.Show(VideoPlacement, this);
             return;
         }
-        if (IsInterstitialReady && PrefsKey.CanShowAds)
+        if (IsInterstitialReady && PrefsKey.Of(Engine).CanShowAds)
         {
             InterstitialClosed += OnInterstitialClosed_Panel;
             interstitial!.Show();

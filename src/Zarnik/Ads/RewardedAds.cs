@@ -1,4 +1,5 @@
 using Zarnik.Platform.Ads;
+using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Timing;
 
 namespace Zarnik.Ads;
@@ -18,9 +19,9 @@ public static class RewardedAds
     /// which is subscribed to <see cref="MobileAdsManager.RewardAdClosed"/> here and must take itself off
     /// (see <see cref="ClaimPrimaryReward"/>). With nothing ready nothing is shown and nothing said.
     /// </summary>
-    public static RewardedChoice Show(IVideoAdShowListener listener, MobileAdsManager.EventHandler onRewardAdClosed)
+    public static RewardedChoice Show(Engine engine, IVideoAdShowListener listener, MobileAdsManager.EventHandler onRewardAdClosed)
     {
-        var ads = MobileAdsManager.Instance;
+        var ads = MobileAdsManager.Of(engine);
         if (ads is null) return RewardedChoice.None;
         int coin = ads.Engine.Services.Random.Range(0, 2);
         if ((coin == 0 || !ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
@@ -41,9 +42,9 @@ public static class RewardedAds
     /// The start of every reward handler on <see cref="MobileAdsManager.RewardAdClosed"/>: takes the handler
     /// off the event and says whether the ad that closed earned its reward.
     /// </summary>
-    public static bool ClaimPrimaryReward(MobileAdsManager.EventHandler self)
+    public static bool ClaimPrimaryReward(Engine engine, MobileAdsManager.EventHandler self)
     {
-        var ads = MobileAdsManager.Instance;
+        var ads = MobileAdsManager.Of(engine);
         if (ads is null) return false;
         ads.RewardAdClosed -= self;
         return ads.IsRewardFinished;

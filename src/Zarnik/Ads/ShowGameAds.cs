@@ -19,23 +19,23 @@ public class ShowGameAds : Component, IVideoAdShowListener
     }
 
     /// <summary>Bound to the button.</summary>
-    public void ShowAd() => RewardedAds.Show(this, RewardAdsCall);
+    public void ShowAd() => RewardedAds.Show(Engine, this, RewardAdsCall);
 
     /// <summary>After a primary rewarded ad closed: one candy if it earned its reward.</summary>
     public void RewardAdsCall()
     {
-        if (!RewardedAds.ClaimPrimaryReward(RewardAdsCall)) return;
+        if (!RewardedAds.ClaimPrimaryReward(Engine, RewardAdsCall)) return;
         GrantCandy();
     }
 
     public void OnVideoAdShowComplete(string placementId, VideoShowCompletion state)
     {
         // Every completed video shown with this button as listener pays.
-        if (VideoShowCallbacks.Complete(placementId, state)) GrantCandy();
+        if (VideoShowCallbacks.Complete(Engine, placementId, state)) GrantCandy();
     }
 
     public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
-        VideoShowCallbacks.Failure(placementId, error, message);
+        VideoShowCallbacks.Failure(Engine, placementId, error, message);
 
     public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
 

@@ -17,7 +17,7 @@ public class ShowMoreApp : Component
 
     protected override void OnFirstFrame()
     {
-        if (CommonData.CurrentMoreIndex != -1) return; // this run has shown its panel already
+        if (CommonData.Of(Engine).CurrentMoreIndex != -1) return; // this run has shown its panel already
         PanelMoreApp?.SetOn(true);
         int index = CommonData.GetMoreAppIndex(Engine.Preferences) + 1;
         if (index > MoreAppCatalog.Entries.Count - 1 || index < 0) index = 0;
@@ -25,7 +25,7 @@ public class ShowMoreApp : Component
         CommonData.SetMoreAppIndex(Engine.Preferences, index);
         var picture = Engine.Resources.Load<VectorPicture>(MoreAppCatalog.PicturePath(index));
         if (ImageSet is not null) ImageSet.Picture = picture;
-        CommonData.CurrentMoreIndex = index;
+        CommonData.Of(Engine).CurrentMoreIndex = index;
     }
 
     /// <summary>Bound to the picture: opens the store page of the entry shown. The panel stays open.</summary>

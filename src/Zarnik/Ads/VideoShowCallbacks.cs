@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zarnik.Platform.Ads;
+using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Logging;
 
 namespace Zarnik.Ads;
@@ -11,10 +12,10 @@ namespace Zarnik.Ads;
 /// </summary>
 public static class VideoShowCallbacks
 {
-    public static void Failure(string placementId, VideoShowError error, string message)
+    public static void Failure(Engine engine, string placementId, VideoShowError error, string message)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "OnVideoAdShowFailure: [{0}]: {1}", error, message));
-        MobileAdsManager.Instance?.ReloadVideoAds(placementId);
+        MobileAdsManager.Of(engine)?.ReloadVideoAds(placementId);
     }
 
     public static void Start(string placementId) => Log.Info("OnVideoAdShowStart: " + placementId);
@@ -22,9 +23,9 @@ public static class VideoShowCallbacks
     public static void Click(string placementId) => Log.Info("OnVideoAdShowClick: " + placementId);
 
     /// <summary>Reloads the placement and logs how the video ended; true when it was watched to the end (the reward is due).</summary>
-    public static bool Complete(string placementId, VideoShowCompletion state)
+    public static bool Complete(Engine engine, string placementId, VideoShowCompletion state)
     {
-        MobileAdsManager.Instance?.ReloadVideoAds(placementId);
+        MobileAdsManager.Of(engine)?.ReloadVideoAds(placementId);
         switch (state)
         {
             case VideoShowCompletion.Completed:

@@ -12,14 +12,17 @@ public static class CatchArt
 {
     public const float BallRadius = 0.1f;
 
-    private static Mesh? _ball, _ring, _beam, _sheet;
+    private static readonly Lazy<Mesh> _ball = new(BuildBall);
+    private static readonly Lazy<Mesh> _ring = new(BuildRing);
+    private static readonly Lazy<Mesh> _beam = new(BuildBeam);
+    private static readonly Lazy<Mesh> _sheet = new(BuildSheet);
 
-    public static Mesh Ball => _ball ??= BuildBall();
-    public static Mesh Ring => _ring ??= BuildRing();
+    public static Mesh Ball => _ball.Value;
+    public static Mesh Ring => _ring.Value;
     /// <summary>A cone one unit long along +Z, its tip at the origin.</summary>
-    public static Mesh Beam => _beam ??= BuildBeam();
+    public static Mesh Beam => _beam.Value;
     /// <summary>A unit square facing -Z, with the picture's top left at UV (0, 0).</summary>
-    public static Mesh Sheet => _sheet ??= BuildSheet();
+    public static Mesh Sheet => _sheet.Value;
 
     public static readonly Color ShellTop = Color.Hex(0x3FD0B4);
     public static readonly Color ShellBottom = Color.Hex(0x146E6A);

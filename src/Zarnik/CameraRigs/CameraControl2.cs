@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Scenes;
 
 namespace Zarnik.CameraRigs;
@@ -78,21 +79,21 @@ public class CameraControl2 : Component
     public bool obstacle = false;
     public bool showGizmo = true;
 
-    /// <summary>The rig made last.</summary>
-    public static CameraControl2? instance;
+    /// <summary>The rig made last in that engine.</summary>
+    public static CameraControl2? Of(Engine engine) => Zarnik.Game.GameSession.Find(engine)?.CameraRig;
 
     private Camera? _cam;
 
-    /// <summary>Switches the last rig on.</summary>
-    public static void Enable()
+    /// <summary>Switches the last rig of that engine on.</summary>
+    public static void Enable(Engine engine)
     {
-        if (instance is not null) instance.Enabled = true;
+        if (Of(engine) is { } rig) rig.Enabled = true;
     }
 
-    /// <summary>Switches the last rig off: it gets no frame updates until switched on again.</summary>
-    public static void Disable()
+    /// <summary>Switches the last rig of that engine off: it gets no frame updates until switched on again.</summary>
+    public static void Disable(Engine engine)
     {
-        if (instance is not null) instance.Enabled = false;
+        if (Of(engine) is { } rig) rig.Enabled = false;
     }
 
     public void OnFPSMode(bool flag) => fpsOn = flag;
@@ -100,7 +101,7 @@ public class CameraControl2 : Component
     protected override void OnCreated()
     {
         thisT = Object;
-        instance = this;
+        Zarnik.Game.GameSession.Of(Engine).CameraRig = this;
         _cam = Camera.Main(Engine);
         camT = _cam?.Object;
         if (camT is not null) camOriginalPosition = camT.Position;

@@ -71,7 +71,7 @@ public class UICatchController : Component
     public void backToMapScene()
     {
         PlayAudio(ConfrimButtonEFX);
-        CommonData.CurrentScene = CommonData.MapScene;
+        CommonData.Of(Engine).CurrentScene = CommonData.MapScene;
         Engine.Scenes.LoadScene(SceneNames.MainMap);
     }
 
@@ -79,7 +79,7 @@ public class UICatchController : Component
     public void backToMainScene()
     {
         PlayAudio(ConfrimButtonEFX);
-        CommonData.CurrentScene = CommonData.MainScene;
+        CommonData.Of(Engine).CurrentScene = CommonData.MainScene;
         AdPacing.ChangeScene(Engine, SceneNames.Main);
     }
 

@@ -49,31 +49,6 @@ public class UIVezizivInfoPanelController : Component
     /// <summary>The object whose grid holds the icons.</summary>
     public SceneObject? uiGrid;
 
-    private static UpdateIconInfo? _updateIconInfo;
-
-    /// <summary>Raised when a power-up is confirmed. Handlers come and go atomically.</summary>
-    public static event UpdateIconInfo? updateIconInfo
-    {
-        add
-        {
-            UpdateIconInfo? seen, now = _updateIconInfo;
-            do
-            {
-                seen = now;
-                now = Interlocked.CompareExchange(ref _updateIconInfo, (UpdateIconInfo?)Delegate.Combine(seen, value), seen);
-            } while (now != seen);
-        }
-        remove
-        {
-            UpdateIconInfo? seen, now = _updateIconInfo;
-            do
-            {
-                seen = now;
-                now = Interlocked.CompareExchange(ref _updateIconInfo, (UpdateIconInfo?)Delegate.Remove(seen, value), seen);
-            } while (now != seen);
-        }
-    }
-
     protected override void OnFirstFrame() => defaultYPos = Object.Position.Y;
 
     protected override void OnDisabled() => DestroyModel();
@@ -172,7 +147,7 @@ public class UIVezizivInfoPanelController : Component
         RaiseUpdateIconInfo();
     }
 
-    internal static void RaiseUpdateIconInfo() => _updateIconInfo?.Invoke();
+    internal void RaiseUpdateIconInfo() => GameSession.Of(Engine).RaiseUpdateIconInfo();
 
     public void cancelPowerUp() => ConfirmPowerUp?.SetOn(false);
 

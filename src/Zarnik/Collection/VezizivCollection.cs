@@ -36,9 +36,12 @@ public sealed class VezizivCollection : Component
     public bool IsOpen => _open;
     public IReadOnlyList<CollectionIcon> Icons => _icons;
 
-    protected override void OnCreated() => UIVezizivInfoPanelController.updateIconInfo += RefreshIcons;
+    protected override void OnCreated() => GameSession.Of(Engine).updateIconInfo += RefreshIcons;
 
-    protected override void OnDestroyed() => UIVezizivInfoPanelController.updateIconInfo -= RefreshIcons;
+    protected override void OnDestroyed()
+    {
+        if (GameSession.Find(Engine) is { } session) session.updateIconInfo -= RefreshIcons;
+    }
 
     /// <summary>Shows the list with an icon for every species whose nest holds its dragon.</summary>
     public void Open()

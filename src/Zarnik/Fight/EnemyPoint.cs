@@ -8,7 +8,7 @@ public class EnemyPoint : Component
 {
     protected override void OnPointerPressed()
     {
-        CommonData.CurrentScene = CommonData.FightScene;
+        CommonData.Of(Engine).CurrentScene = CommonData.FightScene;
         Engine.Scenes.LoadScene(SceneNames.Fight);
     }
 }

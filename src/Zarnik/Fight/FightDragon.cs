@@ -40,8 +40,9 @@ public sealed class FightDragon : Component
 
     protected override void OnCreated()
     {
-        if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
-        int nest = CommonData.CurrentNest;
+        var common = CommonData.Of(Engine);
+        if (common.CurrentNest < 0 || common.CurrentNest > 4) common.CurrentNest = 0;
+        int nest = common.CurrentNest;
         var d = NestDragon.PlaceToRoam(Engine, nest, StartPosition, StartYaw, GroundMask, CameraObject, FightArt.Area(), Object);
         if (d is null) return; // logged by the resources
         d.Tag = EnemyController.DragonTag;

@@ -10,7 +10,7 @@ public class FightSceneManager : Component
     /// <summary>The enemies of the arena, filled when the arena is set up; the dead leave it at once.</summary>
     public List<EnemyController> Enemies = new();
 
-    protected override void OnFirstFrame() => CommonData.CurrentScene = CommonData.FightScene;
+    protected override void OnFirstFrame() => CommonData.Of(Engine).CurrentScene = CommonData.FightScene;
 
     /// <summary>The live enemy nearest to <paramref name="point"/>; on a tie the earlier one; null when none is left.</summary>
     public EnemyController? GetTargetEnemy(Vector3 point)

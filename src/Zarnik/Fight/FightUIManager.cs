@@ -11,7 +11,7 @@ public class FightUIManager : Component
 
     public void BackToMap()
     {
-        CommonData.CurrentScene = CommonData.MapScene;
+        CommonData.Of(Engine).CurrentScene = CommonData.MapScene;
         Engine.Scenes.LoadScene(SceneNames.Map);
     }
 }

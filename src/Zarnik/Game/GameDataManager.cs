@@ -12,8 +12,11 @@ namespace Zarnik.Game;
 /// store before it returns. A save that fails is told on screen (<see cref="SaveNotice"/>) and tried again
 /// by the next change and every <see cref="SaveRetrySeconds"/> seconds until it is written.
 /// </summary>
-public class GameDataManager : Singleton<GameDataManager>
+public class GameDataManager : Singleton<GameDataManager>, ISingletonHome<GameDataManager>
 {
+    /// <summary>Each run keeps its own manager.</summary>
+    public static SingletonSlot<GameDataManager>? SlotIn(Zarnik.Platform.Hosting.Engine engine) => GameSession.Find(engine)?.DataManager;
+
     /// <summary>The save file's name in the data folder.</summary>
     public const string SaveFileName = "save.json";
 

@@ -4,17 +4,28 @@ using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Game;
 
+/// <summary>Where one engine keeps its one component of a kind, and whether that one has been destroyed.</summary>
+public sealed class SingletonSlot<T> where T : Component
+{
+    internal readonly object Gate = new();
+    internal T? Instance;
+    internal bool ApplicationIsQuitting;
+}
+
+/// <summary>A kind of which one lives per engine says where that engine keeps it.</summary>
+public interface ISingletonHome<T> where T : Component
+{
+    /// <summary>The slot of that engine; null when the game was never configured in it.</summary>
+    static abstract SingletonSlot<T>? SlotIn(Engine engine);
+}
+
 /// <summary>
 /// A component of which one lives for the whole run of an engine. The first call of <see cref="Of"/> finds
 /// it in the engine's loaded scenes or makes it on an object that survives scene loads. Once it has been
-/// destroyed no other is handed out.
+/// destroyed no other is handed out in that engine.
 /// </summary>
-public abstract class Singleton<T> : Component where T : Component, new()
+public abstract class Singleton<T> : Component where T : Singleton<T>, ISingletonHome<T>, new()
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting = false;
-
     /// <summary>
     /// The one of that engine: the live one, else one found in its loaded scenes, else a new one on an object
     /// that survives scene loads. Null once it has been destroyed (the run is ending).
@@ -22,49 +33,40 @@ public abstract class Singleton<T> : Component where T : Component, new()
     public static T? Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (applicationIsQuitting)
+        var slot = T.SlotIn(engine) ?? throw new InvalidOperationException("The game has not been configured in this engine, so it keeps no " + typeof(T).Name + ".");
+        if (slot.ApplicationIsQuitting)
         {
             Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
             return null;
         }
-        lock (_lock)
+        lock (slot.Gate)
         {
-            if (_instance is null || _instance.IsDestroyed || _instance.Engine != engine)
+            if (slot.Instance is null || slot.Instance.IsDestroyed)
             {
                 var found = engine.FindAll<T>();
-                _instance = found.Count > 0 ? found[0] : null;
+                slot.Instance = found.Count > 0 ? found[0] : null;
                 if (found.Count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    return _instance;
+                    return slot.Instance;
                 }
-                if (_instance is null)
+                if (slot.Instance is null)
                 {
                     var singleton = engine.CreateObject("(singleton) " + typeof(T).Name, null, engine.Scenes.Persistent);
-                    _instance = singleton.AddComponent<T>();
+                    slot.Instance = singleton.AddComponent<T>();
                     engine.MarkSurvivesLoads(singleton);
                 }
             }
-            return _instance;
+            return slot.Instance;
         }
     }
 
     /// <summary>Sealed so that the quitting flag is always set; subclasses react in <see cref="OnSingletonDestroyed"/>.</summary>
     protected sealed override void OnDestroyed()
     {
-        applicationIsQuitting = true;
+        if (T.SlotIn(Engine) is { } slot) slot.ApplicationIsQuitting = true;
         OnSingletonDestroyed();
     }
 
     protected virtual void OnSingletonDestroyed() { }
-
-    /// <summary>Forgets the instance and the quitting flag, as a new launch would (tests).</summary>
-    public static void ResetForNewRun()
-    {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
-    }
 }

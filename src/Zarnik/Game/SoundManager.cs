@@ -6,8 +6,8 @@ namespace Zarnik.Game;
 /// <summary>Plays the supply items' two effects (an item shows up, an item is collected), silent while sound effects are off.</summary>
 public class SoundManager : Component
 {
-    /// <summary>The live instance: the map scene's, until that scene goes.</summary>
-    public static SoundManager? Instance;
+    /// <summary>The live one of that engine: the map scene's, until that scene goes.</summary>
+    public static SoundManager? Of(Zarnik.Platform.Hosting.Engine engine) => GameSession.Find(engine)?.Sound;
 
     public AudioSource? SoundAudio;
     public AudioClip? ItemSpawn;
@@ -15,7 +15,8 @@ public class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is null || Instance.IsDestroyed) Instance = this;
+        var session = GameSession.Of(Engine);
+        if (session.Sound is null || session.Sound.IsDestroyed) session.Sound = this;
     }
 
     public void PlaySpawn()

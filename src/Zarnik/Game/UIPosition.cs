@@ -54,9 +54,9 @@ public class UIPosition : Component
         if (ContainerToolkit is null) return;
         float W = Engine.Screen.Width, H = Engine.Screen.Height;
         float a = CanvasHeight(W, H);
-        float k = (H - PrefsKey.SafeArea.Height) / H;
+        float k = (H - PrefsKey.Of(Engine).SafeArea.Height) / H;
         float y = (a - (a * k + a * k)) * 0.5f + Offset.Y;
-        if (IsBannerAdapt) y = y - PrefsKey.BannerHeight;
+        if (IsBannerAdapt) y = y - PrefsKey.Of(Engine).BannerHeight;
         ContainerToolkit.LocalPosition = new Vector3(Offset.X, y, Offset.Z);
     }
 
@@ -78,7 +78,7 @@ public class UIPosition : Component
         float W = Engine.Screen.Width, H = Engine.Screen.Height;
         var min = ContainerEngine.AnchorMin;
         var max = ContainerEngine.AnchorMax;
-        var safe = PrefsKey.SafeArea;
+        var safe = PrefsKey.Of(Engine).SafeArea;
         float x, y;
         if (H >= W)
         {

@@ -11,7 +11,7 @@ public sealed class UISplash : Component
 {
     protected override void OnCreated()
     {
-        PrefsKey.SafeArea = Engine.Screen.SafeArea;
+        PrefsKey.Of(Engine).SafeArea = Engine.Screen.SafeArea;
         if (!Engine.Permissions.HasPermission(Permissions.FineLocation))
             Engine.Permissions.RequestPermission(Permissions.FineLocation);
     }
@@ -20,7 +20,7 @@ public sealed class UISplash : Component
     {
         if (!Engine.Permissions.HasPermission(Permissions.Camera))
             Engine.Permissions.RequestPermission(Permissions.Camera);
-        PrefsKey.BannerHeight = BannerHeightFor(Engine.Screen.Dpi, Engine.Screen.Width, Engine.Screen.Height);
+        PrefsKey.Of(Engine).BannerHeight = BannerHeightFor(Engine.Screen.Dpi, Engine.Screen.Width, Engine.Screen.Height);
         Engine.Scenes.LoadScene(SceneNames.Loading);
     }
 

@@ -45,7 +45,7 @@ public sealed class CameraScript : Component
     /// <summary>Back to the overview: the rig's framing, brisk smoothing, panning allowed again.</summary>
     public void ResetFollow()
     {
-        CommonData.IsFollowState = false;
+        CommonData.Of(Engine).IsFollowState = false;
         oddAvg = OverviewSmoothing;
         if (control is not null) control.enableTouchPan = true;
         Frame(cameraTarget, cameraLookAt, cameraPosition);

@@ -35,13 +35,13 @@ public sealed class DragoInput : Component
 
     protected override void OnFirstFrame()
     {
-        if (CommonData.CurrentScene == CommonData.MainScene)
+        if (CommonData.Of(Engine).CurrentScene == CommonData.MainScene)
         {
             MainCam = Camera.Main(Engine) ?? Engine.Find("CameraController")?.Find("Camera")?.GetComponent<Camera>();
         }
         mydrago = GetComponent<DragonController>();
         CanBeTouch = false;
-        if (CommonData.CurrentScene == CommonData.MainScene) SetBodyTouchable(false);
+        if (CommonData.Of(Engine).CurrentScene == CommonData.MainScene) SetBodyTouchable(false);
     }
 
     public void EnterNest()
@@ -123,7 +123,7 @@ public sealed class DragoInput : Component
             _pressCounts = false;
             return;
         }
-        if (CommonData.CurrentScene == CommonData.MainScene && CanBeTouch)
+        if (CommonData.Of(Engine).CurrentScene == CommonData.MainScene && CanBeTouch)
         {
             if (Input.PointerDown)
             {
@@ -156,7 +156,7 @@ public sealed class DragoInput : Component
                 else if (dy > 50 && dy > dx) SwipeScreen(p.Y < TouchBegin.Y ? 3 : 2);
             }
         }
-        else if (CommonData.CurrentScene == CommonData.MapScene || CommonData.CurrentScene == CommonData.FightScene)
+        else if (CommonData.Of(Engine).CurrentScene == CommonData.MapScene || CommonData.Of(Engine).CurrentScene == CommonData.FightScene)
         {
             GetInput();
         }
@@ -179,7 +179,7 @@ public sealed class DragoInput : Component
         if (mydrago is null) return;
         mydrago.Horizontal = Input.GetAxis("Horizontal");
         mydrago.Vertical = Input.GetAxis("Vertical");
-        if (CommonData.CurrentScene == CommonData.FightScene)
+        if (CommonData.Of(Engine).CurrentScene == CommonData.FightScene)
         {
             mydrago.Attack1 = Input.GetButton(Attack1);
             mydrago.Attack2 = Input.GetButtonDown(Attack2);

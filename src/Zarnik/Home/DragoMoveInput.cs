@@ -15,7 +15,7 @@ public sealed class DragoMoveInput : Component
     protected override void OnFrame()
     {
         // The walk and the fight steer their dragon; at home the dragons stay in their nests.
-        if (mydrago is null || CommonData.CurrentScene != CommonData.FightScene) return;
+        if (mydrago is null || CommonData.Of(Engine).CurrentScene != CommonData.FightScene) return;
         var dir = Zarnik.Ads.AdCover.IsUp(Engine) ? System.Numerics.Vector2.Zero : Input.Devices.Active?.Direction ?? System.Numerics.Vector2.Zero;
         mydrago.Horizontal = dir.X;
         mydrago.Vertical = dir.Y;

@@ -57,29 +57,31 @@ public sealed class DragonNest : Component
     public void OnClickUp()
     {
         if (Input.TouchCount == 2) return;
-        if (CommonData.IsFollowState || CommonData.IsSelectNest || Engine.Ui.IsPointerOverWidget()) return;
+        var common = CommonData.Of(Engine);
+        if (common.IsFollowState || common.IsSelectNest || Engine.Ui.IsPointerOverWidget()) return;
         var p = Input.PointerPosition;
         if (Position.Y - p.Y < -3 || Position.X - p.X < -3 || Position.X - p.X > 3 || Position.Y - p.Y > 3) return;
         Visit();
     }
 
     /// <summary>Whether a visit can start now: a dragon at home and no visit under way.</summary>
-    public bool CanVisit => IsHaveDragon && DragonData is not null && !CommonData.IsFollowState && !CommonData.IsSelectNest;
+    public bool CanVisit => IsHaveDragon && DragonData is not null && CommonData.Of(Engine) is { IsFollowState: false, IsSelectNest: false };
 
     /// <summary>Goes to the nest's dragon: the camera follows it and its panel opens (a tap, or the keys' focus).</summary>
     public void Visit()
     {
-        if (CommonData.IsFollowState || CommonData.IsSelectNest) return;
+        var common = CommonData.Of(Engine);
+        if (common.IsFollowState || common.IsSelectNest) return;
         var manager = mainManager;
         if (manager is null || DragonData is null) return;
-        CommonData.IsFollowState = true;
+        CommonData.Of(Engine).IsFollowState = true;
         manager.currentNest = CurrentID;
         manager.TargetToPet(DragonData);
         FitFraming(DragonData.Level);
         manager.control?.InitFollowChange(cameraTarget!, cameraLookAt!, cameraPosition!);
         if (IsHaveDragon) AnimatorInput?.EnterNest();
         manager.currentNest = CurrentID;
-        CommonData.CurrentNest = CurrentID;
+        CommonData.Of(Engine).CurrentNest = CurrentID;
     }
 
     public void SetLevelBody(int Level, bool up)
@@ -142,7 +144,7 @@ public sealed class DragonNest : Component
 
     private void Touch(Collider other, bool inside)
     {
-        if (CommonData.IsSelectNest && other.Object.Tag == "Nest" && mainManager is not null)
+        if (CommonData.Of(Engine).IsSelectNest && other.Object.Tag == "Nest" && mainManager is not null)
             mainManager.TriggerNest = inside;
     }
 }

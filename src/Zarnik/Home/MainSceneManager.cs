@@ -43,7 +43,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     /// <summary>The preference that marks the first-dragon tip as shown.</summary>
     public const string FirstDragonTipKey = "FirstDragonTip";
 
-    protected override void OnCreated() => CommonData.CurrentScene = CommonData.MainScene;
+    protected override void OnCreated() => CommonData.Of(Engine).CurrentScene = CommonData.MainScene;
 
     protected override void OnFirstFrame()
     {
@@ -110,7 +110,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         SettingButton?.SetOn(true);
         if (currentNest >= 0 && currentNest < nests.Length) nests[currentNest].ExitNest();
         if (control is not null) control.ResetFollow();
-        else CommonData.IsFollowState = false;
+        else CommonData.Of(Engine).IsFollowState = false;
     }
 
     public void SetLevelAndFood()
@@ -167,12 +167,14 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         if (Input.PointerDown)
         {
             if (Engine.Ui.IsPointerOverWidget()) return;
-            if (CommonData.IsFollowState || CommonData.IsSelectNest) return;
+            var common = CommonData.Of(Engine);
+            if (common.IsFollowState || common.IsSelectNest) return;
             NestUnderPointer(cam)?.OnClickDown();
         }
         else if (Input.PointerUp && !Engine.Ui.IsPointerOverWidget())
         {
-            if (CommonData.IsFollowState || CommonData.IsSelectNest) return;
+            var common = CommonData.Of(Engine);
+            if (common.IsFollowState || common.IsSelectNest) return;
             NestUnderPointer(cam)?.OnClickUp();
         }
     }
@@ -190,9 +192,9 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void GoToMap()
     {
         PlayAudio();
-        CommonData.CurrentScene = CommonData.MapScene;
-        var ads = MobileAdsManager.Instance;
-        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
+        CommonData.Of(Engine).CurrentScene = CommonData.MapScene;
+        var ads = MobileAdsManager.Of(Engine);
+        if (ads is not null && AdPacing.Allows(ads.Engine, ads.IsInterstitialReady))
         {
             ads.ShowInterstitialAds(SceneNames.MainMap);
             return;
@@ -203,22 +205,22 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void GaToWalk()
     {
         PlayAudio();
-        CommonData.CurrentScene = CommonData.FightScene;
-        var ads = MobileAdsManager.Instance;
+        CommonData.Of(Engine).CurrentScene = CommonData.FightScene;
+        var ads = MobileAdsManager.Of(Engine);
         int draw = Engine.Services.Random.Range(0, 3);
-        if (ads is not null && draw == 0 && AdPacing.Allows(ads.IsVideoAdReady))
+        if (ads is not null && draw == 0 && AdPacing.Allows(ads.Engine, ads.IsVideoAdReady))
         {
             VideoAdsShow = true;
             Engine.Services.Ads.Secondary.Show(ads.VideoPlacement, this);
             return;
         }
-        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
+        if (ads is not null && AdPacing.Allows(ads.Engine, ads.IsInterstitialReady))
         {
-            CommonData.IsFollowState = false;
+            CommonData.Of(Engine).IsFollowState = false;
             ads.ShowInterstitialAds(SceneNames.Walk);
             return;
         }
-        CommonData.IsFollowState = false;
+        CommonData.Of(Engine).IsFollowState = false;
         Engine.Scenes.LoadScene(SceneNames.Walk);
     }
 
@@ -227,7 +229,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     public void WatchTvGetCrystal()
     {
         PlayAudio();
-        var ads = MobileAdsManager.Instance;
+        var ads = MobileAdsManager.Of(Engine);
         if (ads is null) return;
         int draw = Engine.Services.Random.Range(0, 2);
         if (!(draw == 1 && ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
@@ -251,7 +253,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     public void RewardAdsCall()
     {
-        var ads = MobileAdsManager.Instance;
+        var ads = MobileAdsManager.Of(Engine);
         if (ads is null) return;
         ads.RewardAdClosed -= RewardAdsCall;
         if (ads.IsRewardFinished) GrantFood();
@@ -324,7 +326,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
     /// </summary>
     public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message)
     {
-        VideoShowCallbacks.Failure(placementId, error, message);
+        VideoShowCallbacks.Failure(Engine, placementId, error, message);
         bool toWalk = VideoAdsShow;
         VideoAdsShow = false;
         VideoAdsShow2 = false;
@@ -333,8 +335,8 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     private void GoOnToWalk()
     {
-        CommonData.IsFollowState = false;
-        CommonData.CurrentScene = CommonData.FightScene;
+        CommonData.Of(Engine).IsFollowState = false;
+        CommonData.Of(Engine).CurrentScene = CommonData.FightScene;
         Engine.Scenes.LoadScene(SceneNames.Walk);
     }
 
@@ -344,7 +346,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     public void OnVideoAdShowComplete(string placementId, VideoShowCompletion state)
     {
-        if (VideoShowCallbacks.Complete(placementId, state) && VideoAdsShow2) GrantFood();
+        if (VideoShowCallbacks.Complete(Engine, placementId, state) && VideoAdsShow2) GrantFood();
         bool toWalk = VideoAdsShow;
         VideoAdsShow = false;
         VideoAdsShow2 = false;

@@ -116,7 +116,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                     };
                 }
                 gdm.setCurrentVezizivInfo(tr.vezizivInfo);
-                CommonData.CurrentScene = CommonData.CatchScene;
+                CommonData.Of(Engine).CurrentScene = CommonData.CatchScene;
                 Engine.Scenes.LoadScene(SceneNames.Catch);
                 break;
             }
@@ -129,7 +129,7 @@ public sealed class PlayerController : Component, IVideoAdShowListener
                     uiMapController?.showTryLater(BoxTooFar);
                     return;
                 }
-                var ads = MobileAdsManager.Instance;
+                var ads = MobileAdsManager.Of(Engine);
                 // The tapped collider is part of the box; the whole box goes, reach and all.
                 if (ads is { IsRewardedVideoReady: true })
                 {
@@ -318,16 +318,16 @@ public sealed class PlayerController : Component, IVideoAdShowListener
 
     public void RewardAdsCall()
     {
-        if (RewardedAds.ClaimPrimaryReward(RewardAdsCall)) uiMapController?.VideoRewardEnd();
+        if (RewardedAds.ClaimPrimaryReward(Engine, RewardAdsCall)) uiMapController?.VideoRewardEnd();
     }
 
     public void OnVideoAdShowComplete(string placementId, VideoShowCompletion completionState)
     {
-        if (VideoShowCallbacks.Complete(placementId, completionState)) uiMapController?.VideoRewardEnd();
+        if (VideoShowCallbacks.Complete(Engine, placementId, completionState)) uiMapController?.VideoRewardEnd();
     }
 
     public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message) =>
-        VideoShowCallbacks.Failure(placementId, error, message);
+        VideoShowCallbacks.Failure(Engine, placementId, error, message);
 
     public void OnVideoAdShowStart(string placementId) => VideoShowCallbacks.Start(placementId);
 

@@ -11,7 +11,7 @@ public sealed class SupplyDestroy : Component
     public SupplyType supplyType;
     public SceneObject? particle;
 
-    protected override void OnEnabled() => SoundManager.Instance?.PlaySpawn();
+    protected override void OnEnabled() => SoundManager.Of(Engine)?.PlaySpawn();
 
     public void DestoryPrefab()
     {
@@ -24,7 +24,7 @@ public sealed class SupplyDestroy : Component
                 particle.Rotation = System.Numerics.Quaternion.Identity;
             }
         }
-        SoundManager.Instance?.PlayDestroy();
+        SoundManager.Of(Engine)?.PlayDestroy();
         var gdm = GameDataManager.Of(Engine);
         if (supplyType == SupplyType.BALL) gdm?.addVezizivBall(1);
         else if (supplyType == SupplyType.CANDY) gdm?.addCloseCandy(1);

@@ -24,7 +24,10 @@ public static class CollectionHud
     /// <summary>Where the stand is, out of the way of every scene's world.</summary>
     public static readonly Vector3 StandAt = new(0f, -300f, 0f);
 
-    private static Mesh? _stand;
+    private static readonly Lazy<Mesh> _stand = new(() => new MeshBuilder()
+        .Cylinder(new Vector3(0, -0.08f, 0), 0.95f, 0.08f, 28, Color.Hex(0xE9DCC0))
+        .Cylinder(new Vector3(0, -0.11f, 0), 1.05f, 0.03f, 28, Palette.Gold)
+        .ToMesh("showcase stand"));
 
     /// <summary>Builds both panels; <paramref name="click"/> runs before each button's work (a click sound).</summary>
     public static VezizivCollection Build(SceneObject canvas, Action? click = null)
@@ -159,13 +162,9 @@ public static class CollectionHud
         var stand = engine.CreateObject("Showcase", null, root.Scene);
         stand.Position = StandAt;
         stand.Layer = layer;
-        _stand ??= new MeshBuilder()
-            .Cylinder(new Vector3(0, -0.08f, 0), 0.95f, 0.08f, 28, Color.Hex(0xE9DCC0))
-            .Cylinder(new Vector3(0, -0.11f, 0), 1.05f, 0.03f, 28, Palette.Gold)
-            .ToMesh("showcase stand");
         var disc = engine.CreateObject("Stand", stand);
         disc.Layer = layer;
-        SceneKit.Renderer(disc, _stand, Color.White);
+        SceneKit.Renderer(disc, _stand.Value, Color.White);
 
         var spot = engine.CreateObject("VezizivSpawnPos", stand);
         spot.Layer = layer;

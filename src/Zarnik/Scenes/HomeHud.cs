@@ -32,7 +32,7 @@ internal static class HomeHud
             "Watch a short video to get 2 candy for your dragon.",
             ("Watch", Palette.Accent, () =>
             {
-                var ads = Zarnik.Ads.MobileAdsManager.Instance;
+                var ads = Zarnik.Ads.MobileAdsManager.Of(m.Engine);
                 bool ready = ads is not null && (ads.IsRewardedAdReady || ads.IsRewardedVideoReady);
                 m.WatchTvGetCrystal();
                 if (!ready) toast?.Show("No video is ready yet. Try again in a moment.");

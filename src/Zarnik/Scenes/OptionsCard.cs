@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zarnik.Art;
+using Zarnik.Game;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Rendering;
@@ -20,14 +21,12 @@ public static class OptionsCard
     /// <summary>Volumes and the interface size move in steps of this many percent.</summary>
     public const int VolumeStep = 10, SizeStep = 5;
 
-    private sealed class Card
+    internal sealed class Card
     {
         public SceneObject Root = null!, Main = null!, Keys = null!;
         public Label Music = null!, Sound = null!, Size = null!, Full = null!;
         public readonly Dictionary<InputAction, Label> KeyLabels = new();
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Card> Cards = new();
 
     /// <summary>Applies what the preferences keep; at start-up.</summary>
     public static void Configure(Engine engine)
@@ -40,15 +39,15 @@ public static class OptionsCard
         engine.Input.Bindings.Load(p.GetString(KeysKey));
     }
 
-    public static bool IsOpen(Engine engine) => Cards.TryGetValue(engine, out var c) && !c.Root.IsDestroyed && c.Root.IsOn;
+    public static bool IsOpen(Engine engine) => GameSession.Find(engine)?.OptionsCard is { } c && !c.Root.IsDestroyed && c.Root.IsOn;
 
     public static void Open(Engine engine)
     {
-        if (!Cards.TryGetValue(engine, out var c) || c.Root.IsDestroyed)
+        var session = GameSession.Of(engine);
+        if (session.OptionsCard is not { } c || c.Root.IsDestroyed)
         {
-            Cards.Remove(engine);
             c = Build(engine);
-            Cards.Add(engine, c);
+            session.OptionsCard = c;
         }
         Refresh(engine, c);
         c.Main.SetOn(true);
@@ -58,7 +57,7 @@ public static class OptionsCard
 
     public static void Close(Engine engine)
     {
-        if (!Cards.TryGetValue(engine, out var c) || c.Root.IsDestroyed) return;
+        if (GameSession.Find(engine)?.OptionsCard is not { } c || c.Root.IsDestroyed) return;
         engine.Ui.CaptureNextKey = null;
         c.Root.SetOn(false);
     }

@@ -56,7 +56,7 @@ public static class PauseCard
     {
         engine.SetPaused(false);
         if (engine.Scenes.ActiveName == SceneNames.Main) return;
-        CommonData.CurrentScene = CommonData.MainScene;
+        CommonData.Of(engine).CurrentScene = CommonData.MainScene;
         engine.Scenes.LoadScene(SceneNames.Main);
     }
 }

@@ -84,9 +84,9 @@ public partial class UIMapController
     public void GotoCatPark()
     {
         PlayAudio(ConfrimButtonEFX);
-        CommonData.CurrentScene = CommonData.MainScene;
-        var ads = MobileAdsManager.Instance;
-        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady)) ads.ShowInterstitialAds(SceneNames.Main);
+        CommonData.Of(Engine).CurrentScene = CommonData.MainScene;
+        var ads = MobileAdsManager.Of(Engine);
+        if (ads is not null && AdPacing.Allows(ads.Engine, ads.IsInterstitialReady)) ads.ShowInterstitialAds(SceneNames.Main);
         else Engine.Scenes.LoadScene(SceneNames.Main);
     }
 }

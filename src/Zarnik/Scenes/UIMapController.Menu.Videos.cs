@@ -22,7 +22,7 @@ public partial class UIMapController : IVideoAdShowListener
     private void WatchTv(bool forLures)
     {
         PlayAudio(ConfrimButtonEFX);
-        var ads = MobileAdsManager.Instance;
+        var ads = MobileAdsManager.Of(Engine);
         if (ads is null) return;
         int coin = Engine.Services.Random.Range(0, 2);
         if ((coin == 0 || !ads.IsRewardedAdReady) && ads.IsRewardedVideoReady)
@@ -52,12 +52,12 @@ public partial class UIMapController : IVideoAdShowListener
 
     public void RewardLureCall()
     {
-        if (RewardedAds.ClaimPrimaryReward(RewardLureCall)) PayLures();
+        if (RewardedAds.ClaimPrimaryReward(Engine, RewardLureCall)) PayLures();
     }
 
     public void RewardWalkCall()
     {
-        if (RewardedAds.ClaimPrimaryReward(RewardWalkCall)) PayBoots();
+        if (RewardedAds.ClaimPrimaryReward(Engine, RewardWalkCall)) PayBoots();
     }
 
     private void PayLures()
@@ -80,7 +80,7 @@ public partial class UIMapController : IVideoAdShowListener
 
     public void OnVideoAdShowComplete(string placementId, VideoShowCompletion completionState)
     {
-        if (VideoShowCallbacks.Complete(placementId, completionState))
+        if (VideoShowCallbacks.Complete(Engine, placementId, completionState))
         {
             if (GetLureAds) PayLures();
             if (GetWalkAds) PayBoots();
@@ -98,7 +98,7 @@ public partial class UIMapController : IVideoAdShowListener
     /// </summary>
     public void OnVideoAdShowFailure(string placementId, VideoShowError error, string message)
     {
-        VideoShowCallbacks.Failure(placementId, error, message);
+        VideoShowCallbacks.Failure(Engine, placementId, error, message);
         bool menu = VideoAdsShow;
         VideoAdsShow = false;
         GetLureAds = false;

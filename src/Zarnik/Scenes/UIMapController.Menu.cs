@@ -56,14 +56,14 @@ public partial class UIMapController
     public void mainButtonClick()
     {
         PlayAudio(ConfrimButtonEFX);
-        var ads = MobileAdsManager.Instance;
-        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady))
+        var ads = MobileAdsManager.Of(Engine);
+        if (ads is not null && AdPacing.Allows(ads.Engine, ads.IsInterstitialReady))
         {
             ads.InterstitialClosed += DelayAdsCall;
             ads.ShowInterstitial();
             return;
         }
-        if (ads is not null && AdPacing.Allows(ads.IsVideoAdReady))
+        if (ads is not null && AdPacing.Allows(ads.Engine, ads.IsVideoAdReady))
         {
             VideoAdsShow = true;
             Engine.Services.Ads.Secondary.Show(ads.VideoPlacement, this);
@@ -74,7 +74,7 @@ public partial class UIMapController
 
     public void DelayAdsCall()
     {
-        if (MobileAdsManager.Instance is { } ads) ads.InterstitialClosed -= DelayAdsCall;
+        if (MobileAdsManager.Of(Engine) is { } ads) ads.InterstitialClosed -= DelayAdsCall;
         DelayMainClick();
     }
 

@@ -20,12 +20,13 @@ public class UIMoveController : Component
     public AudioClip? confirmEfx;
 
     /// <summary>The walk counts as the fight scene for the scene identifier.</summary>
-    protected override void OnCreated() => CommonData.CurrentScene = CommonData.FightScene;
+    protected override void OnCreated() => CommonData.Of(Engine).CurrentScene = CommonData.FightScene;
 
     protected override void OnFirstFrame()
     {
-        if (CommonData.CurrentNest < 0 || CommonData.CurrentNest > 4) CommonData.CurrentNest = 0;
-        int nest = CommonData.CurrentNest;
+        var common = CommonData.Of(Engine);
+        if (common.CurrentNest < 0 || common.CurrentNest > 4) common.CurrentNest = 0;
+        int nest = common.CurrentNest;
         if (nest < Animals.Count)
         {
             var dragon = Animals[nest];
@@ -46,9 +47,9 @@ public class UIMoveController : Component
     public void BakcToMain()
     {
         PlayAudio();
-        CommonData.CurrentScene = CommonData.MainScene;
-        var ads = MobileAdsManager.Instance;
-        if (ads is not null && AdPacing.Allows(ads.IsInterstitialReady)) ads.ShowInterstitialAds(SceneNames.Main);
+        CommonData.Of(Engine).CurrentScene = CommonData.MainScene;
+        var ads = MobileAdsManager.Of(Engine);
+        if (ads is not null && AdPacing.Allows(ads.Engine, ads.IsInterstitialReady)) ads.ShowInterstitialAds(SceneNames.Main);
         else Engine.Scenes.LoadScene(SceneNames.Main);
     }
 }

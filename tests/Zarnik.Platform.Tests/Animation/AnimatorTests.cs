@@ -108,12 +108,13 @@ public class AnimatorTests
     [Fact]
     public void UnknownParametersAreLoggedAndChangeNothing()
     {
+        using var log = Platform.Logging.Log.OpenView();
         var (a, _, _) = Make();
         _host.RunFrame();
         a.SetTrigger("Jump");
         a.SetInteger("Action", 3); // a trigger set as an integer
         _host.RunFrames(2);
         Assert.Equal("Idle", a.CurrentStateName);
-        Assert.True(Platform.Logging.Log.Contains("no parameter 'Jump'"));
+        Assert.True(log.Contains("no parameter 'Jump'"));
     }
 }

@@ -25,7 +25,7 @@ public class AudioTests
     [Fact]
     public void WithoutADeviceSourcesKeepTimeSilentlyAndTheLogSaysSoOnce()
     {
-        Log.ClearMemory();
+        Log.OpenView();
         var s = Source();
         s.Clip = Clip("tune", 0.5f);
         s.Play();

@@ -45,7 +45,7 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
             // The file on disk is whole JSON, and a store reads it without complaint.
             using (var doc = JsonDocument.Parse(File.ReadAllBytes(_f.SavePath)))
                 Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
-            Log.ClearMemory();
+            Log.OpenView();
             var store = new GameDataStore(_f.SavePath);
             Assert.True(store.LoadText(SaveLoopChild.Resource));
             Assert.False(Log.Contains(GameDataStore.LoadErrorLine));

@@ -28,7 +28,7 @@ public sealed class StoreFixture : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-store-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     public string Folder { get; }

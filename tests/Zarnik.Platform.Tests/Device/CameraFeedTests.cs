@@ -15,7 +15,7 @@ public sealed class CameraFeedTests
     public CameraFeedTests()
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
         _host = new HeadlessHost();
     }
 
@@ -315,7 +315,7 @@ public sealed class ScreenGrabTests
     public void Without_a_window_grabs_end_at_once_empty_and_unserved_ones_do_not_hang()
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
         var host = new HeadlessHost();
         var capture = host.Engine.Services.ScreenCapture;
         var a = capture.Request();

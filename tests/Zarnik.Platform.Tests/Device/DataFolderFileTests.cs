@@ -5,6 +5,7 @@ using Zarnik.Platform.Logging;
 namespace Zarnik.Platform.Tests.Device;
 
 /// <summary>Files planted in the data folder (links, pipes) are never written through, and one process at a time owns it.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class DataFolderFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zarnik-folder-" + Guid.NewGuid().ToString("N")[..10]);
@@ -16,7 +17,7 @@ public sealed class DataFolderFileTests : IDisposable
         _outside = _folder + "-outside.txt";
         File.WriteAllText(_outside, "someone else's file\n");
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     public void Dispose()

@@ -6,6 +6,7 @@ using Zarnik.Platform.Tests.Maps.Tiles;
 namespace Zarnik.Platform.Tests.Hosting;
 
 /// <summary>Scripts and tracks that are pipes, devices or too large: refused at once with a reason, never read whole.</summary>
+[Collection(ProcessWide.Name)] // one test weighs the whole heap
 public sealed class InputFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "zarnik-input-" + Guid.NewGuid().ToString("N"));
@@ -108,12 +109,20 @@ public sealed class InputFileTests : IDisposable
     public void A_long_nmea_log_costs_its_points_not_its_sentences()
     {
         const int Fixes = 200_000; // about 14 MB of log
-        long before = GC.GetTotalMemory(forceFullCollection: true);
-        var log = new LongLog(Fixes);
-        var track = Track.ParseNmea(log);
-        Assert.Equal(Fixes, track.Points.Count);
+        var (points, heldAtEnd) = ParseLongLog(Fixes);
+        // Weighed again the moment the parse and all it made are let go: what else the process holds has
+        // little time to come or go between the two weighings.
+        long afterwards = GC.GetTotalMemory(forceFullCollection: true);
+        Assert.Equal(Fixes, points);
         // the points themselves take about 10 MB; every sentence kept, split in its fields, took well over 100 MB
-        Assert.InRange(log.HeldAtEnd - before, 0, 40L * 1024 * 1024);
-        GC.KeepAlive(track);
+        Assert.InRange(heldAtEnd - afterwards, 0, 40L * 1024 * 1024);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (int Points, long HeldAtEnd) ParseLongLog(int fixes)
+    {
+        var log = new LongLog(fixes);
+        var track = Track.ParseNmea(log);
+        return (track.Points.Count, log.HeldAtEnd);
     }
 }

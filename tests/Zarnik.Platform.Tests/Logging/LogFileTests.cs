@@ -2,6 +2,7 @@ using Zarnik.Platform.Logging;
 
 namespace Zarnik.Platform.Tests.Logging;
 
+[Collection(ProcessWide.Name)]
 public class LogFileTests
 {
     [Fact]
@@ -70,7 +71,7 @@ public class LogFileTests
         try
         {
             Log.ToConsole = false;
-            Log.ClearMemory();
+            Log.OpenView();
             Assert.True(Log.OpenFile(dir, "zarnik.log"));
             Log.Info("start");
             for (int i = 0; i < 5000; i++)

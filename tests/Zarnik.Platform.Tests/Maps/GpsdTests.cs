@@ -123,7 +123,7 @@ public class GpsdTests
     public async Task A_daemon_that_drops_every_connection_is_asked_less_and_less_and_said_once()
     {
         Zarnik.Platform.Logging.Log.ToConsole = false;
-        Zarnik.Platform.Logging.Log.ClearMemory();
+        Zarnik.Platform.Logging.Log.OpenView();
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;

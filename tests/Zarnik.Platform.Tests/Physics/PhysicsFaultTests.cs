@@ -14,7 +14,7 @@ public class PhysicsFaultTests
     public void A_body_scaled_past_what_the_physics_holds_is_logged_once_and_the_world_steps_on(float scale)
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
         var host = new HeadlessHost();
         var e = host.Engine;
         PhysicsScene.Floor(e);
@@ -55,7 +55,7 @@ public class PhysicsFaultTests
     public void Failing_steps_are_said_once_and_the_world_is_built_again_from_the_scene()
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
         FaultingWorld? world = null;
         var host = new HeadlessHost(new EngineServices { Physics = e => world = new FaultingWorld(e) });
         var e = host.Engine;

@@ -81,11 +81,11 @@ public class PhysicsLayerTests
         e.Physics.IgnoreLayerCollision(0, 9, ignore: false);
         ball.Object.Position = new Vector3(0, 1, 0);
         ball.Velocity = Vector3.Zero;
-        Platform.Logging.Log.ClearMemory();
+        using var log = Platform.Logging.Log.OpenView();
         host.RunSeconds(1f);
         Assert.Single(rec.Began);
         Assert.Equal(0.5f, ball.Object.Position.Y, 0.05f);
-        Assert.True(Platform.Logging.Log.Contains("Exception in Ball (Faulty) at collision began: System.InvalidOperationException: boom"));
+        Assert.True(log.Contains("Exception in Ball (Faulty) at collision began: System.InvalidOperationException: boom"));
     }
 
     private sealed class Faulty : Platform.Scenes.Component

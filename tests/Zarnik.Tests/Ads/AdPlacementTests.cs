@@ -44,8 +44,8 @@ public class AdPlacementTests
         AdPacing.ChangeScene(f.Engine, AdsFixture.Next);
         f.Host.RunFrames(2);
         Assert.Equal(AdsFixture.Next, f.Engine.Scenes.ActiveName);
-        Assert.Equal(0, PrefsKey.SceneChangeTimes);
-        Assert.Equal(1, PrefsKey.ShowSceneAdsTimes);
+        Assert.Equal(0, PrefsKey.Of(f.Engine).SceneChangeTimes);
+        Assert.Equal(1, PrefsKey.Of(f.Engine).ShowSceneAdsTimes);
     }
 
     public enum Ready { Both, PrimaryOnly, VideoOnly, Neither }
@@ -67,11 +67,11 @@ public class AdPlacementTests
         Assert.Equal(ready is Ready.Both or Ready.PrimaryOnly, ads.IsRewardedAdReady);
         Assert.Equal(ready is Ready.Both or Ready.VideoOnly, ads.IsRewardedVideoReady);
         f.Engine.Services.Random = new PinnedRandom(coin);
-        int before = PrefsKey.SceneChangeTimes;
+        int before = PrefsKey.Of(f.Engine).SceneChangeTimes;
         var recorder = new ShowRecorder();
         var listener = f.Engine.CreateObject("Listener").AddComponent<RewardListener>();
 
-        var choice = RewardedAds.Show(recorder, listener.OnRewardClosed);
+        var choice = RewardedAds.Show(f.Engine, recorder, listener.OnRewardClosed);
         f.Host.RunFrames(3);
 
         Assert.Equal(expected, choice);
@@ -83,7 +83,7 @@ public class AdPlacementTests
         };
         Assert.Equal(showing, f.Overlay.Showing);
         Assert.Equal(expected == RewardedChoice.RewardedVideo, recorder.Calls.Contains("start rewardedVideo"));
-        Assert.Equal(before, PrefsKey.SceneChangeTimes); // rewarded ads are never paced
+        Assert.Equal(before, PrefsKey.Of(f.Engine).SceneChangeTimes); // rewarded ads are never paced
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public class AdPlacementTests
         f.Host.RunSeconds(1f);
         Assert.Equal(SceneNames.Main, f.Engine.Scenes.ActiveName);
         Assert.Equal(1, Log.Count("HandleInterstitialClosed event received"));
-        Assert.Equal(0, PrefsKey.SceneChangeTimes);
-        Assert.Equal(1, PrefsKey.ShowSceneAdsTimes);
+        Assert.Equal(0, PrefsKey.Of(f.Engine).SceneChangeTimes);
+        Assert.Equal(1, PrefsKey.Of(f.Engine).ShowSceneAdsTimes);
         Assert.Equal(AdShowing.None, f.Overlay.Showing);
     }
 
@@ -130,12 +130,12 @@ public class AdPlacementTests
         using var f = new AdsFixture();
         f.StartAdsAllReady();
         bool shown = false;
-        Assert.False(LoadingSceneAd.Step(0.19f, ref shown));
+        Assert.False(LoadingSceneAd.Step(f.Engine, 0.19f, ref shown));
         Assert.False(shown);
-        Assert.True(LoadingSceneAd.Step(0.2f, ref shown));
+        Assert.True(LoadingSceneAd.Step(f.Engine, 0.2f, ref shown));
         Assert.True(shown);
         Assert.True(f.Host.RunUntil(() => f.Ads.IsInterstitialReady || f.Overlay.Showing != AdShowing.None, 1f));
-        Assert.False(LoadingSceneAd.Step(0.9f, ref shown));
+        Assert.False(LoadingSceneAd.Step(f.Engine, 0.9f, ref shown));
     }
 
     [Theory]
@@ -234,13 +234,11 @@ public class AdPlacementTests
     private static int SavedCandy(AdsFixture f)
     {
         // A new data manager over the same folder reads what was saved.
-        GameDataManager.ResetForNewRun();
         var engine = new Zarnik.Platform.Hosting.Engine(new Zarnik.Platform.Hosting.EngineServices
         {
             DataFolder = new Zarnik.Platform.Device.DataFolder(f.Folder, true),
         });
-        int candy = GameDataManager.Of(engine)!.getUser().User_close_candy;
-        GameDataManager.ResetForNewRun();
-        return candy;
+        GameSession.Install(engine);
+        return GameDataManager.Of(engine)!.getUser().User_close_candy;
     }
 }

@@ -25,7 +25,6 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(DateTime? today = null, AdSimulationMode mode = AdSimulationMode.Fast, int seed = 1)
     {
-        ResetStatics();
         _game = new GameFixture(seed);
         Clock = new FixedNow(today ?? LitDay);
         Engine.Services.Clock = Clock;
@@ -41,7 +40,7 @@ public sealed class AdsFixture : IDisposable
     public Engine Engine => _game.Engine;
     public string Folder => _game.Folder;
     public AdOverlay Overlay => Engine.Services.Ads.Overlay;
-    public MobileAdsManager Ads => MobileAdsManager.Instance ?? throw new InvalidOperationException("no ad manager");
+    public MobileAdsManager Ads => MobileAdsManager.Of(Engine) ?? throw new InvalidOperationException("no ad manager");
 
     /// <summary>Loads the scene with the manager and runs until the networks have settled.</summary>
     public MobileAdsManager StartAds(float seconds = 0.5f)
@@ -69,18 +68,7 @@ public sealed class AdsFixture : IDisposable
         Assert.True(Host.RunUntil(() => Engine.Scenes.ActiveName == scene, 2f));
     }
 
-    public static void ResetStatics()
-    {
-        MobileAdsManager.ResetForNewRun();
-        GameDataManager.ResetForNewRun();
-        GameFixture.NewRun();
-    }
-
-    public void Dispose()
-    {
-        ResetStatics();
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 /// <summary>Writes down every call a video show listener gets.</summary>
@@ -129,7 +117,7 @@ public sealed class RewardListener : Component
     public void OnRewardClosed()
     {
         Calls++;
-        Earned = RewardedAds.ClaimPrimaryReward(OnRewardClosed);
+        Earned = RewardedAds.ClaimPrimaryReward(Engine, OnRewardClosed);
         RewardLoggedFirst = Zarnik.Platform.Logging.Log.Contains("HandleRewardedAdRewarded event received for");
     }
 

@@ -62,7 +62,7 @@ public class MobileAdsManagerTests
 
         f.Host.RunUntil(() => (float)f.Engine.Time.Time - requestedAt >= 599f, 700f);
         Assert.Equal(599f, (float)f.Engine.Time.Time - requestedAt);
-        Log.ClearMemory();
+        Log.OpenView();
         ads.RequestInterstitial();
         Assert.True(Log.Contains("Interstitial Is Loading"));
         Assert.False(Log.Contains("RequestInterstitial"));
@@ -70,7 +70,7 @@ public class MobileAdsManagerTests
         Assert.False(first.IsDestroyed);
 
         f.Host.RunFrames(4); // one more second
-        Log.ClearMemory();
+        Log.OpenView();
         ads.RequestInterstitial();
         Assert.False(Log.Contains("Interstitial Is Loading"));
         Assert.True(Log.Contains("RequestInterstitial"));
@@ -87,7 +87,7 @@ public class MobileAdsManagerTests
         f.GoTo(AdsFixture.Start); // the scene holds another manager
         f.Host.RunFrames(2);
 
-        Assert.Same(first, MobileAdsManager.Instance);
+        Assert.Same(first, MobileAdsManager.Of(f.Engine));
         Assert.False(first.IsDestroyed);
         var managers = f.Engine.FindAll<MobileAdsManager>();
         Assert.Single(managers);
@@ -102,7 +102,7 @@ public class MobileAdsManagerTests
         Assert.False(ads.IsInterstitialReady);
         Assert.False(ads.IsVideoAdReady);
         Assert.False(ads.IsInterstitialLoading); // the first request came back empty
-        Log.ClearMemory();
+        Log.OpenView();
 
         ads.ShowInterstitialAds("");
         f.Host.RunSeconds(1f);
@@ -222,7 +222,7 @@ public class MobileAdsManagerTests
     public void Banners_are_shown_only_when_wanted_and_are_as_tall_as_the_room_kept_for_them()
     {
         using var f = new AdsFixture();
-        Zarnik.Game.PrefsKey.BannerHeight = 66.67f;
+        Zarnik.Game.PrefsKey.Of(f.Engine).BannerHeight = 66.67f;
         f.Engine.Scenes.LoadScene(AdsFixture.Start);
         f.Host.RunFrame();
         var ads = f.Ads;
@@ -290,16 +290,16 @@ public class MobileAdsManagerTests
         Assert.True(f.Host.RunUntil(() => !panel.IsOn, 0.2f));
 
         // Panel ads count their pacing tests but never restart the counters.
-        Assert.Equal(1, Zarnik.Game.PrefsKey.SceneChangeTimes);
-        Assert.Equal(1, Zarnik.Game.PrefsKey.ShowSceneAdsTimes);
+        Assert.Equal(1, Zarnik.Game.PrefsKey.Of(f.Engine).SceneChangeTimes);
+        Assert.Equal(1, Zarnik.Game.PrefsKey.Of(f.Engine).ShowSceneAdsTimes);
 
         // With the pacing against it the panel closes at once.
-        Zarnik.Game.PrefsKey.ShowSceneAdsTimes = 5;
+        Zarnik.Game.PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 5;
         Assert.True(f.Host.RunUntil(() => ads.IsInterstitialReady, 1f));
         var second = f.Engine.CreateObject("Panel2");
         ads.ShowPanelAds(second);
         Assert.False(second.IsOn);
-        Assert.Equal(2, Zarnik.Game.PrefsKey.SceneChangeTimes);
+        Assert.Equal(2, Zarnik.Game.PrefsKey.Of(f.Engine).SceneChangeTimes);
         f.Host.RunFrames(2);
         Assert.Equal(AdShowing.None, f.Overlay.Showing);
     }

@@ -9,11 +9,11 @@ namespace Zarnik.Tests.Ads;
 
 public class MoreAppTests
 {
-    /// <summary>A launch over a preferences file: a new engine and fresh run-wide state, as after a restart.</summary>
+    /// <summary>A launch over a preferences file: a new engine and so a new run, as after a restart.</summary>
     private static (HeadlessHost Host, ShowMoreApp Panel) Launch(string prefsPath)
     {
-        AdsFixture.ResetStatics();
         var host = new HeadlessHost(new EngineServices { Preferences = new Preferences(prefsPath) });
+        GameSession.Install(host.Engine);
         var canvas = UiFactory.Canvas(host.Engine, "UI");
         var more = MoreAppPanel.Create(canvas.Object);
         host.RunFrame();
@@ -34,14 +34,13 @@ public class MoreAppTests
                 var (host, more) = Launch(prefs);
                 Assert.True(more.PanelMoreApp!.IsOn);
                 Assert.Same(host.Engine.Resources.Load<VectorPicture>("More/more" + more.CurrentIndex), more.ImageSet!.Picture);
-                Assert.Equal(more.CurrentIndex, CommonData.CurrentMoreIndex);
+                Assert.Equal(more.CurrentIndex, CommonData.Of(host.Engine).CurrentMoreIndex);
                 seen.Add(more.CurrentIndex);
             }
             Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 0, 1 }, seen);
         }
         finally
         {
-            AdsFixture.ResetStatics();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -53,21 +52,20 @@ public class MoreAppTests
     [InlineData(3, 4)]
     public void A_saved_place_outside_the_rotation_starts_it_again(int saved, int shown)
     {
-        AdsFixture.ResetStatics();
         var host = new HeadlessHost();
+        GameSession.Install(host.Engine);
         host.Engine.Preferences.SetInt("MoreAppIndex", saved);
         var more = MoreAppPanel.Create(UiFactory.Canvas(host.Engine, "UI").Object);
         host.RunFrame();
         Assert.Equal(shown, more.CurrentIndex);
         Assert.Equal(shown, CommonData.GetMoreAppIndex(host.Engine.Preferences));
-        AdsFixture.ResetStatics();
     }
 
     [Fact]
     public void Only_the_first_panel_of_a_run_opens_and_its_picture_leads_to_the_store()
     {
-        AdsFixture.ResetStatics();
         var host = new HeadlessHost();
+        GameSession.Install(host.Engine);
         var opener = (RecordingUrlOpener)host.Engine.UrlOpener;
         var first = MoreAppPanel.Create(UiFactory.Canvas(host.Engine, "UI").Object);
         host.RunFrame();
@@ -87,7 +85,6 @@ public class MoreAppTests
         Assert.Equal(1, CommonData.GetMoreAppIndex(host.Engine.Preferences));
         second.ShowMore();
         Assert.Single(opener.Opened);
-        AdsFixture.ResetStatics();
     }
 
     [Fact]

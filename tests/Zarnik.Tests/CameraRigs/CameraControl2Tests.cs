@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarnik.CameraRigs;
+using Zarnik.Game;
 using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Input;
 using Zarnik.Platform.Scenes;
@@ -7,7 +8,7 @@ using Cam = Zarnik.Platform.Rendering.Camera; // short for the tests
 
 namespace Zarnik.Tests.CameraRigs;
 
-public class CameraControl2Tests : IDisposable
+public class CameraControl2Tests
 {
     /// <summary>Adds a second finger to the frame's touches, the way a phone reports a pinch.</summary>
     private sealed class SecondFinger : Component
@@ -23,7 +24,7 @@ public class CameraControl2Tests : IDisposable
     private readonly HeadlessHost _host = new(); // 480 x 800, 60 frames a second
     private SecondFinger _finger = null!;
 
-    public void Dispose() => CameraControl2.instance = null;
+    public CameraControl2Tests() => GameSession.Install(_host.Engine);
 
     private float Dt => _host.FrameTime;
 
@@ -58,7 +59,7 @@ public class CameraControl2Tests : IDisposable
         Assert.Equal(wantMax, rig.maxRotateAngle);
         Assert.Equal(wantZoom, rig.minZoomDistance);
         Assert.Equal(7.5f, CameraOf(rig).OrthographicSize); // set in either mode
-        Assert.Same(rig, CameraControl2.instance);
+        Assert.Same(rig, CameraControl2.Of(_host.Engine));
         Assert.Equal(new Vector3(1, 2, -7), rig.camOriginalPosition);
     }
 
@@ -262,12 +263,12 @@ public class CameraControl2Tests : IDisposable
     {
         var rig = Rig(true);
         _host.RunFrame();
-        CameraControl2.Disable();
+        CameraControl2.Disable(_host.Engine);
         Assert.False(rig.Enabled);
         rig.thisT!.Position = new Vector3(7, 7, 7);
         _host.RunFrame();
         Assert.Equal(new Vector3(7, 7, 7), rig.thisT.Position); // no frame update while off
-        CameraControl2.Enable();
+        CameraControl2.Enable(_host.Engine);
         _host.RunFrame();
         Assert.Equal(new Vector3(1, 2, 3), rig.thisT.Position);
         rig.OnFPSMode(true);

@@ -31,19 +31,19 @@ public class CatchHudTests
     {
         using (var f = new CatchFixture(ads: AdSimulationMode.Fast))
         {
-            PrefsKey.SceneChangeTimes = 0;
-            PrefsKey.ShowSceneAdsTimes = 1; // an ad would be allowed: the map's way takes none
+            PrefsKey.Of(f.Engine).SceneChangeTimes = 0;
+            PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 1; // an ad would be allowed: the map's way takes none
             f.Tap("MapButton", under: "catchPanel");
             Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.MainMap, 2f));
             Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
-            Assert.Equal(CommonData.MapScene, CommonData.CurrentScene);
+            Assert.Equal(CommonData.MapScene, CommonData.Of(f.Engine).CurrentScene);
         }
         using (var f = new CatchFixture(ads: AdSimulationMode.Fast))
         {
-            PrefsKey.SceneChangeTimes = 0;
-            PrefsKey.ShowSceneAdsTimes = 1; // the next scene change may show an ad
+            PrefsKey.Of(f.Engine).SceneChangeTimes = 0;
+            PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 1; // the next scene change may show an ad
             f.Tap("HomeButton", under: "catchPanel");
-            Assert.Equal(CommonData.MainScene, CommonData.CurrentScene);
+            Assert.Equal(CommonData.MainScene, CommonData.Of(f.Engine).CurrentScene);
             Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.Showing == AdShowing.Interstitial, 2f), "no interstitial on the way home");
             Assert.Equal(SceneNames.Catch, f.Engine.Scenes.ActiveName);
             Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.ControlButton is not null, 8f));

@@ -17,7 +17,6 @@ public sealed class CollectionFixture : IDisposable
     /// <param name="user">fields of the player record.</param>
     public CollectionFixture(Dictionary<int, Dictionary<string, object>> dragons, Dictionary<string, object>? user = null)
     {
-        AdsFixture.ResetStatics();
         _game = new GameFixture();
         var save = new SaveFile();
         foreach (var (k, v) in user ?? new()) save.User(k, v);

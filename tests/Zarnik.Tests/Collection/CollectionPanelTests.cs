@@ -145,7 +145,7 @@ public class CollectionPanelTests
         using var f = new CollectionFixture(One(Dragon(30, 40, catalyst: 1, beans: 2)), new() { ["User_catalyst"] = 4, ["User_evolve"] = 6, ["User_close_candy"] = 3 });
         int told = 0;
         UpdateIconInfo handler = () => told++;
-        UIVezizivInfoPanelController.updateIconInfo += handler;
+        GameSession.Of(f.Engine).updateIconInfo += handler;
         try
         {
             string before = File.ReadAllText(f.SavePath);
@@ -159,7 +159,7 @@ public class CollectionPanelTests
             Assert.Equal(before, File.ReadAllText(f.SavePath));
             Assert.Equal("30", f.Panel.currentHP!.Text);
         }
-        finally { UIVezizivInfoPanelController.updateIconInfo -= handler; }
+        finally { GameSession.Of(f.Engine).updateIconInfo -= handler; }
     }
 
     [Fact]
@@ -279,12 +279,13 @@ public class CollectionPanelTests
     {
         int calls = 0;
         var handlers = Enumerable.Range(0, 64).Select(_ => (UpdateIconInfo)(() => Interlocked.Increment(ref calls))).ToArray();
-        Parallel.For(0, handlers.Length, i => UIVezizivInfoPanelController.updateIconInfo += handlers[i]);
-        UIVezizivInfoPanelController.RaiseUpdateIconInfo();
-        Assert.True(calls >= handlers.Length); // other tests' panels may be listening too
-        Parallel.For(0, handlers.Length, i => UIVezizivInfoPanelController.updateIconInfo -= handlers[i]);
+        var session = new GameSession();
+        Parallel.For(0, handlers.Length, i => session.updateIconInfo += handlers[i]);
+        session.RaiseUpdateIconInfo();
+        Assert.Equal(handlers.Length, calls);
+        Parallel.For(0, handlers.Length, i => session.updateIconInfo -= handlers[i]);
         calls = 0;
-        UIVezizivInfoPanelController.RaiseUpdateIconInfo();
+        session.RaiseUpdateIconInfo();
         Assert.Equal(0, calls);
     }
 }

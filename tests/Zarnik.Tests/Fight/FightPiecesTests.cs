@@ -54,11 +54,7 @@ public sealed class ArenaBits : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        GameFixture.NewRun();
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 public class FightPiecesTests

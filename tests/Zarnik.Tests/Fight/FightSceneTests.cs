@@ -25,7 +25,7 @@ public sealed class FightFixture : IDisposable
         new SaveFile().Level(nest, level).WriteTo(_ads.Folder);
         if (adsFill) _ads.StartAdsAllReady();
         else _ads.StartAds();
-        CommonData.CurrentNest = nest;
+        CommonData.Of(_ads.Engine).CurrentNest = nest;
         _ads.GoTo(scene);
         Host.RunFrames(2);
     }
@@ -60,7 +60,7 @@ public class FightSceneTests
     public void TheChosenNestsDragonEntersTheArenaTaggedForTheEnemies(int nest, int level, string form)
     {
         using var f = new FightFixture(nest, level);
-        Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.FightScene, CommonData.Of(f.Engine).CurrentScene);
         var d = f.Dragon.Object;
         Assert.Equal(form, d.Name);
         Assert.Equal("Dragon", d.Tag);
@@ -73,10 +73,10 @@ public class FightSceneTests
     public void ANestOutOfRangeMeansTheFirst()
     {
         using var f = new FightFixture(0);
-        CommonData.CurrentNest = 9;
+        CommonData.Of(f.Engine).CurrentNest = 9;
         f.Ads.GoTo(SceneNames.Fight);
         f.Host.RunFrame();
-        Assert.Equal(0, CommonData.CurrentNest);
+        Assert.Equal(0, CommonData.Of(f.Engine).CurrentNest);
         Assert.StartsWith("Dragon1", f.Dragon.Object.Name);
     }
 
@@ -140,7 +140,7 @@ public class FightSceneTests
     {
         using var f = new FightFixture(adsFill: true);
         f.Tap("MapButton");
-        Assert.Equal(CommonData.MapScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.MapScene, CommonData.Of(f.Engine).CurrentScene);
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Map, 1f));
         Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
     }
@@ -151,13 +151,13 @@ public class FightSceneTests
     public void PressingTheEnemyPointOpensTheArena(string scene)
     {
         using var f = new FightFixture(scene: scene, adsFill: false);
-        CommonData.CurrentScene = CommonData.MainScene;
+        CommonData.Of(f.Engine).CurrentScene = CommonData.MainScene;
         var point = f.Engine.FindFirst<EnemyPoint>()!;
         var cam = Camera.Main(f.Engine)!;
         var screen = cam.ScreenPointOf(point.Object.Position + new Vector3(0f, 1f * point.Object.LocalScale.Y, 0f));
         f.Host.Input.Press(new Vector2(screen.X, screen.Y));
         f.Host.RunFrame();
-        Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.FightScene, CommonData.Of(f.Engine).CurrentScene);
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Fight, 2f));
     }
 }

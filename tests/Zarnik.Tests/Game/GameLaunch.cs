@@ -17,7 +17,7 @@ public sealed class GameLaunch : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "zarnik-game-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Folder);
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     public string Folder { get; }
@@ -28,18 +28,17 @@ public sealed class GameLaunch : IDisposable
     /// <summary>Starts the game again over the same folder and returns its data manager.</summary>
     public GameDataManager Relaunch(bool writable = true)
     {
-        GameDataManager.ResetForNewRun();
         Engine = new Engine(new EngineServices
         {
             DataFolder = writable ? DataFolder.Open(Folder) : new DataFolder(Folder, writable: false),
             Preferences = new Preferences(Path.Combine(Folder, "preferences.json")),
         });
+        GameSession.Install(Engine);
         return GameDataManager.Of(Engine)!;
     }
 
     public void Dispose()
     {
-        GameDataManager.ResetForNewRun();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -7,6 +7,7 @@ using Zarnik.Platform.Logging;
 namespace Zarnik.Tests.Game;
 
 /// <summary>The data resource as shipped: complete, well typed, and in step with the record classes.</summary>
+[Collection(ProcessWide.Name)] // one test moves the working directory
 public sealed class GameResourceTests : IDisposable
 {
     private readonly GameLaunch _launch = new();

@@ -9,10 +9,8 @@ using Zarnik.Platform.UI;
 
 namespace Zarnik.Tests.Game;
 
-public class UIPositionTests : IDisposable
+public class UIPositionTests
 {
-    public UIPositionTests() => PrefsKey.ResetForNewRun();
-    public void Dispose() => PrefsKey.ResetForNewRun();
 
     private static UIPosition Place(HeadlessHost host, Action<UIPosition> setUp)
     {
@@ -30,7 +28,7 @@ public class UIPositionTests : IDisposable
     {
         using var game = new GameFixture();
         var host = game.Host;
-        PrefsKey.SafeArea = host.Engine.Screen.SafeArea; // as the splash measures it: the 480 x 800 window
+        PrefsKey.Of(host.Engine).SafeArea = host.Engine.Screen.SafeArea; // as the splash measures it: the 480 x 800 window
         SceneObject? box = null;
         Place(host, p =>
         {
@@ -58,7 +56,8 @@ public class UIPositionTests : IDisposable
     public void AToolkitContainerGoesBelowTheTopOfTheSafeArea(int w, int h, int safeHeight, bool banner, float offsetY, float y)
     {
         var host = new HeadlessHost(width: w, height: h);
-        PrefsKey.SafeArea = new Rect(0, 60, w, safeHeight);
+        GameSession.Install(host.Engine);
+        PrefsKey.Of(host.Engine).SafeArea = new Rect(0, 60, w, safeHeight);
         SceneObject? box = null;
         var p = Place(host, p =>
         {
@@ -90,7 +89,8 @@ public class UIPositionTests : IDisposable
     public void AnEngineContainerIsPlacedByItsAnchors(int w, int h, float minX, float minY, float maxX, float maxY, float x, float y)
     {
         var host = new HeadlessHost(width: w, height: h);
-        PrefsKey.SafeArea = w < h ? new Rect(0, 60, w, 1800) : new Rect(60, 0, 1800, h);
+        GameSession.Install(host.Engine);
+        PrefsKey.Of(host.Engine).SafeArea = w < h ? new Rect(0, 60, w, 1800) : new Rect(60, 0, 1800, h);
         AnchoredRect? rect = null;
         var p = Place(host, p =>
         {
@@ -111,7 +111,8 @@ public class UIPositionTests : IDisposable
     public void WithUpdateAnEngineContainerFollowsTheScreenEveryFrame()
     {
         var host = new HeadlessHost(width: 1080, height: 1920);
-        PrefsKey.SafeArea = new Rect(0, 0, 1080, 1920);
+        GameSession.Install(host.Engine);
+        PrefsKey.Of(host.Engine).SafeArea = new Rect(0, 0, 1080, 1920);
         AnchoredRect? rect = null;
         var p = Place(host, p =>
         {
@@ -124,7 +125,7 @@ public class UIPositionTests : IDisposable
         host.RunFrame();
         Assert.Equal(new Vector3(240, 426.67f, 0), rect!.Object.LocalPosition, new Tolerance(0.01f));
         host.Engine.Screen.Set(1920, 1080, 160);
-        PrefsKey.SafeArea = new Rect(0, 0, 1920, 1080);
+        PrefsKey.Of(host.Engine).SafeArea = new Rect(0, 0, 1920, 1080);
         host.RunFrame();
         Assert.True(p.Enabled);
         Assert.Equal(new Vector3(426.67f, 240, 0), rect.Object.LocalPosition, new Tolerance(0.01f));
@@ -230,18 +231,7 @@ public class SoundManagerTests : IDisposable
 {
     private readonly GameFixture _game = new();
 
-    public SoundManagerTests()
-    {
-        SoundManager.Instance = null;
-        GameDataManager.ResetForNewRun();
-    }
-
-    public void Dispose()
-    {
-        SoundManager.Instance = null;
-        GameDataManager.ResetForNewRun();
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private SoundManager Make()
     {
@@ -273,12 +263,12 @@ public class SoundManagerTests : IDisposable
     public void ANewerManagerTakesOverOnlyOnceTheOldOneIsGone()
     {
         var first = Make();
-        Assert.Same(first, SoundManager.Instance);
+        Assert.Same(first, SoundManager.Of(_game.Engine));
         Make();
-        Assert.Same(first, SoundManager.Instance);
+        Assert.Same(first, SoundManager.Of(_game.Engine));
         _game.Engine.Destroy(first.Object);
         _game.Host.RunFrame();
         var third = Make();
-        Assert.Same(third, SoundManager.Instance);
+        Assert.Same(third, SoundManager.Of(_game.Engine));
     }
 }

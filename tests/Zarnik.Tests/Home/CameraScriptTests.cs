@@ -73,7 +73,7 @@ public sealed class CameraScriptTests
         var nestView = target.TransformPoint(s.follow.positionOffset);
         var nestLook = target.TransformPoint(s.follow.lookAtOffset);
         var before = stage.CameraObject.Position;
-        CommonData.IsFollowState = true;
+        CommonData.Of(stage.Engine).IsFollowState = true;
         s.InitFollowChange(target, lookAt, position);
         Assert.False(stage.Control.enableTouchPan);
         Assert.Equal(before, stage.CameraObject.Position);
@@ -94,7 +94,7 @@ public sealed class CameraScriptTests
         Assert.True(Vector3.Dot(stage.CameraObject.Forward, Vector3.Normalize(nestLook - nestView)) > 0.9999f);
 
         s.ResetFollow();
-        Assert.False(CommonData.IsFollowState);
+        Assert.False(CommonData.Of(stage.Engine).IsFollowState);
         Assert.True(stage.Control.enableTouchPan);
         Assert.Equal(0.8f, s.oddAvg);
         Assert.Same(stage.Rig, s.follow.target);

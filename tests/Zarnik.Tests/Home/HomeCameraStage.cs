@@ -18,12 +18,14 @@ namespace Zarnik.Tests.Home;
 /// </summary>
 public sealed class HomeCameraStage : IDisposable
 {
+    private readonly LogView _log;
+
     public HomeCameraStage(bool orthographic = false, float zoom = 60f)
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
-        CommonData.ResetForNewRun();
+        _log = Log.OpenView();
         Host = new HeadlessHost(new EngineServices { Random = new SeededRandom(7) });
+        GameSession.Install(Engine);
 
         CameraObject = Engine.CreateObject("Main Camera");
         CameraObject.Tag = "MainCamera";
@@ -85,10 +87,7 @@ public sealed class HomeCameraStage : IDisposable
     public void AssertNoFaults() =>
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
 
-    public void Dispose()
-    {
-        CommonData.ResetForNewRun();
-    }
+    public void Dispose() => _log.Dispose();
 }
 
 /// <summary>

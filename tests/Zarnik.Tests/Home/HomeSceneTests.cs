@@ -64,11 +64,11 @@ public class HomeSceneTests
         var at = f.ScreenOf(f.Nest(0).Object.Position + new Vector3(0, 0.3f, 0));
         f.PressAt(at);
         f.ReleaseAt(at + new Vector2(dx, dy));
-        Assert.Equal(tap, CommonData.IsFollowState);
+        Assert.Equal(tap, CommonData.Of(f.Engine).IsFollowState);
         Assert.Equal(tap, f.Manager.PetInfoPanel!.IsOn);
         if (tap)
         {
-            Assert.Equal(0, CommonData.CurrentNest);
+            Assert.Equal(0, CommonData.Of(f.Engine).CurrentNest);
             Assert.False(f.Manager.MapButton!.IsOn);
             Assert.True(f.Manager.CameraBackButton!.IsOn);
         }
@@ -123,15 +123,15 @@ public class HomeSceneTests
     {
         using var f = new HomeFixture(Dragons((0, 2)), firstCatchShown: true);
         f.TapNest(0);
-        Assert.True(CommonData.IsFollowState);
+        Assert.True(CommonData.Of(f.Engine).IsFollowState);
         f.Click("CameraBackButton");
-        Assert.False(CommonData.IsFollowState);
+        Assert.False(CommonData.Of(f.Engine).IsFollowState);
         Assert.True(f.Manager.MapButton!.IsOn);
         Assert.False(f.Manager.PetInfoPanel!.IsOn);
-        Assert.Equal(0, CommonData.CurrentNest); // kept for the walk scene
+        Assert.Equal(0, CommonData.Of(f.Engine).CurrentNest); // kept for the walk scene
         // Nest taps are taken again.
         f.TapNest(0);
-        Assert.True(CommonData.IsFollowState);
+        Assert.True(CommonData.Of(f.Engine).IsFollowState);
     }
 
     [Theory]
@@ -145,8 +145,8 @@ public class HomeSceneTests
         if (!adsReady) f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { FillRate = 0f };
         if (!adsReady) { f.Ads.Ads.interstitial = null; f.Ads.Ads.IsVideoInterstitialLoaded = false; }
         f.Engine.Services.Random = new PinnedRandom(draw);
-        PrefsKey.SceneChangeTimes = 0;
-        PrefsKey.ShowSceneAdsTimes = 1; // the next scene change may show an ad
+        PrefsKey.Of(f.Engine).SceneChangeTimes = 0;
+        PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 1; // the next scene change may show an ad
         f.Manager.GaToWalk();
         Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.Showing != AdShowing.None || f.Engine.Scenes.ActiveName == SceneNames.Walk, 3f));
         if (f.Engine.Scenes.ActiveName != SceneNames.Walk)
@@ -155,8 +155,8 @@ public class HomeSceneTests
             f.Ads.Escape();
             Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Walk, 3f));
         }
-        Assert.False(CommonData.IsFollowState);
-        Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);
+        Assert.False(CommonData.Of(f.Engine).IsFollowState);
+        Assert.Equal(CommonData.FightScene, CommonData.Of(f.Engine).CurrentScene);
     }
 
     [Fact]
@@ -165,8 +165,8 @@ public class HomeSceneTests
         using var f = new HomeFixture(Dragons((0, 2)), firstCatchShown: true);
         f.TapNest(0);
         f.Engine.Services.Random = new PinnedRandom(1); // the draw passes the video by: the interstitial
-        PrefsKey.SceneChangeTimes = 0;
-        PrefsKey.ShowSceneAdsTimes = 1;
+        PrefsKey.Of(f.Engine).SceneChangeTimes = 0;
+        PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 1;
         f.Manager.GaToWalk();
         Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.Showing != AdShowing.None, 3f), "no interstitial came");
         var dragon = f.Nest(0).PlacedDragon!;
@@ -191,13 +191,13 @@ public class HomeSceneTests
         using var f = new HomeFixture(Dragons((0, 2)), candy: 0, firstCatchShown: true);
         f.TapNest(0);
         f.Engine.Services.Random = new PinnedRandom(0); // the draw picks the "video"
-        PrefsKey.SceneChangeTimes = 0;
-        PrefsKey.ShowSceneAdsTimes = 1;
+        PrefsKey.Of(f.Engine).SceneChangeTimes = 0;
+        PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 1;
         f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 1 };
         var m = f.Manager;
         m.GaToWalk();
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Walk, 3f), "a failed video left the player at home");
-        Assert.False(CommonData.IsFollowState);
+        Assert.False(CommonData.Of(f.Engine).IsFollowState);
 
         // A failed food video grants nothing, and a later completed video does not carry it (or a walk) out.
         f.Engine.Scenes.LoadScene(SceneNames.Main);

@@ -42,7 +42,7 @@ public class HostileSaveTests
 
         f.TapNest(Species);
         f.Host.RunSeconds(1f);
-        Assert.True(CommonData.IsFollowState, what + ": the visit did not open");
+        Assert.True(CommonData.Of(f.Engine).IsFollowState, what + ": the visit did not open");
         Assert.Equal(level.ToString(), f.Manager.PetLevel!.Text == "Max" ? "30" : f.Manager.PetLevel.Text);
         Assert.True(nest.PlacedDragon!.IsOnInTree);
         float s = nest.PlacedDragon.LocalScale.X;
@@ -55,7 +55,7 @@ public class HostileSaveTests
         Assert.DoesNotContain("\\ud800", written, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("\\udc00", written, StringComparison.OrdinalIgnoreCase);
         // Broken text comes back with U+FFFD in its place, and a fresh launch reads it without a word.
-        Log.ClearMemory();
+        Log.OpenView();
         var again = GameRecords.CreateStore(Path.Combine(f.Folder, GameDataManager.SaveFileName), readOnly: true);
         Assert.True(again.Load(GameRecords.ResourcePath));
         foreach (var schema in new[] { SchemaKeys.User, SchemaKeys.vezizivData, SchemaKeys.NestData, SchemaKeys.Timer })

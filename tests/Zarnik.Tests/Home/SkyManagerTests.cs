@@ -12,7 +12,7 @@ public sealed class SkyManagerTests
     public SkyManagerTests()
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     /// <summary>The hour table at each of its borders, read back through what the scene shows.</summary>

@@ -18,7 +18,6 @@ public class MapHudTests
     private static MapFixture Launch(int lures = 2, int boots = 2, bool soundOff = false, bool adsReady = false,
         AdSimulationMode ads = AdSimulationMode.None, int balls = 10, int candy = 3, bool warningSeen = true, int? dragon = null)
     {
-        GameDataManager.ResetForNewRun();
         return new MapFixture(balls: balls, candy: candy, ads: ads, adsReady: adsReady, warningSeen: warningSeen, before: f =>
         {
             var save = new SaveFile().Stock(candy: candy, balls: balls, lures: lures, boots: boots)
@@ -244,13 +243,13 @@ public class MapHudTests
     {
         using var f = Launch(ads: AdSimulationMode.Fast, adsReady: true);
         var hud = f.Hud;
-        PrefsKey.SceneChangeTimes = 0;
-        PrefsKey.ShowSceneAdsTimes = 1;
+        PrefsKey.Of(f.Engine).SceneChangeTimes = 0;
+        PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 1;
         hud.mainButtonClick();
         f.Host.RunFrames(3);
         Assert.Equal(AdShowing.Interstitial, f.Ads.Overlay.Showing);
-        Assert.Equal(0, PrefsKey.SceneChangeTimes);
-        Assert.Equal(2, PrefsKey.ShowSceneAdsTimes);
+        Assert.Equal(0, PrefsKey.Of(f.Engine).SceneChangeTimes);
+        Assert.Equal(2, PrefsKey.Of(f.Engine).ShowSceneAdsTimes);
         Assert.False(hud.mainButtonPanel!.IsOn, "the menu waits for the ad");
         Assert.True(f.Host.RunUntil(() => f.Ads.Overlay.ControlButton is not null, 5f));
         f.Ads.Escape();
@@ -262,7 +261,7 @@ public class MapHudTests
         hud.closeButtonClickNoSound();
         f.Host.RunSeconds(0.6f);
         hud.mainButtonClick();
-        Assert.Equal(2, PrefsKey.SceneChangeTimes);
+        Assert.Equal(2, PrefsKey.Of(f.Engine).SceneChangeTimes);
         Assert.True(hud.mainButtonPanel.IsOn);
         Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
     }
@@ -273,13 +272,13 @@ public class MapHudTests
         using var f = Launch(ads: AdSimulationMode.Fast, adsReady: true);
         var hud = f.Hud;
         // The next ad is the second of the run: due at the third test. The interstitial makes the second, the video the third.
-        PrefsKey.SceneChangeTimes = 1;
-        PrefsKey.ShowSceneAdsTimes = 2;
+        PrefsKey.Of(f.Engine).SceneChangeTimes = 1;
+        PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 2;
         hud.mainButtonClick();
         f.Host.RunFrames(3);
         Assert.Equal(AdShowing.Video, f.Ads.Overlay.Showing);
         Assert.True(hud.VideoAdsShow);
-        Assert.Equal((0, 3), (PrefsKey.SceneChangeTimes, PrefsKey.ShowSceneAdsTimes));
+        Assert.Equal((0, 3), (PrefsKey.Of(f.Engine).SceneChangeTimes, PrefsKey.Of(f.Engine).ShowSceneAdsTimes));
         Assert.False(hud.mainButtonPanel!.IsOn);
         f.Host.RunSeconds(AdFormats.VideoSeconds + 0.5f);
         f.Ads.Escape();
@@ -294,8 +293,8 @@ public class MapHudTests
     {
         using var f = Launch(lures: 0, ads: AdSimulationMode.Fast, adsReady: true);
         var hud = f.Hud;
-        PrefsKey.SceneChangeTimes = 1;
-        PrefsKey.ShowSceneAdsTimes = 2; // the interstitial passes, the video is due
+        PrefsKey.Of(f.Engine).SceneChangeTimes = 1;
+        PrefsKey.Of(f.Engine).ShowSceneAdsTimes = 2; // the interstitial passes, the video is due
         f.Engine.Services.AdSimulation.Settings = f.Engine.Services.AdSimulation.Settings with { ShowFailureRate = 1 };
         hud.mainButtonClick();
         f.Host.RunFrames(6);

@@ -107,11 +107,11 @@ public class MapSceneTests
         using var f = new MapFixture(ads: Zarnik.Platform.Ads.AdSimulationMode.None);
         f.Host.TapButton("HomeButton");
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Main, 3f));
-        Assert.Equal(CommonData.MainScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.MainScene, CommonData.Of(f.Engine).CurrentScene);
         f.Host.RunFrames(3);
         f.Engine.FindFirst<Zarnik.Home.MainSceneManager>()!.GoToMap(); // what the map button (and the empty home's card) calls
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.MainMap, 3f));
-        Assert.Equal(CommonData.MapScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.MapScene, CommonData.Of(f.Engine).CurrentScene);
         f.Settle();
         Assert.True(f.Engine.FindAll<SimpleSupplyPoint>().Count > 0, "the map came back with its supply points");
     }

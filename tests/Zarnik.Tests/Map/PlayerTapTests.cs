@@ -52,7 +52,7 @@ public class PlayerTapTests
         var wait = f.Data.WaitCatchVeziziv!;
         Assert.StartsWith("tile-", wait.nameSet);
         Assert.Equal(info.ID, wait.veziziv_id);
-        Assert.Equal(CommonData.CatchScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.CatchScene, CommonData.Of(f.Engine).CurrentScene);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class PlayerTapTests
     public void ARewardBoxPlaysAVideoOfEitherNetworkAndPaysTwoBalls(bool videoReady, bool primaryReady, AdShowing shown)
     {
         using var f = new MapFixture(balls: 3, adsReady: true);
-        var ads = Zarnik.Ads.MobileAdsManager.Instance!;
+        var ads = Zarnik.Ads.MobileAdsManager.Of(f.Engine)!;
         ads.IsVideoRewardedLoaded = videoReady;
         if (!primaryReady) ads.rewardedAd = null;
         var box = f.PlaceNear("Lucky Chest", new Vector2(10, 0), box: true);

@@ -16,7 +16,7 @@ public class BootTests
         game.Host.RunFrames(2);
         Assert.Equal(SceneNames.Loading, e.Scenes.ActiveName);
         Assert.Equal(new[] { Permissions.FineLocation, Permissions.Camera }, e.Permissions.Pending);
-        Assert.Equal(66.67f, PrefsKey.BannerHeight, 2);
+        Assert.Equal(66.67f, PrefsKey.Of(e).BannerHeight, 2);
 
         var loading = e.FindFirst<UILoading>()!;
         float last = 0;
@@ -32,7 +32,7 @@ public class BootTests
         }
         Assert.True(sawFull, "the bar never reached full before the scene changed");
         Assert.Equal(SceneNames.Main, e.Scenes.ActiveName);
-        Assert.Equal(CommonData.MainScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.MainScene, CommonData.Of(e).CurrentScene);
         // The prompts are still waiting: nothing in the boot waited for them.
         Assert.Equal(2, e.Permissions.Pending.Count);
     }

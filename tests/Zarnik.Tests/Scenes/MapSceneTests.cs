@@ -9,26 +9,23 @@ using Zarnik.Scenes;
 
 namespace Zarnik.Tests.Scenes;
 
-public class MapSceneTests : IDisposable
+public class MapSceneTests
 {
     private readonly HeadlessHost _host = new();
 
     public MapSceneTests()
     {
-        PrefsKey.ResetForNewRun();
         ZarnikGame.Configure(_host.Engine); // the game's own scene list holds the village
         _host.Engine.Scenes.LoadScene(MapScene.Name);
         _host.RunFrames(2);
     }
-
-    public void Dispose() => CameraControl2.instance = null;
 
     [Fact]
     public void TheVillageLiesInTheRigsViewAndTheRigPansAndZoomsIt()
     {
         var e = _host.Engine;
         Assert.Equal("MapScene", e.Scenes.ActiveName);
-        var rig = CameraControl2.instance!;
+        var rig = CameraControl2.Of(_host.Engine)!;
         var cam = Camera.Main(e)!;
         Assert.Equal(9f, cam.OrthographicSize);
         var renderers = e.FindAll<MeshRenderer>();
@@ -96,7 +93,7 @@ public class MapSceneTests : IDisposable
         }
         _host.Input.Release(from + new Vector2(dx, dy), PointerButton.Right);
         _host.RunFrames(2);
-        var rig = CameraControl2.instance!.thisT!;
+        var rig = CameraControl2.Of(_host.Engine)!.thisT!;
         Assert.NotEqual(MapScene.ViewAngles, rig.EulerAngles);
         var middle = MiddleOnScreen();
         Assert.InRange(middle.X, 0.3f, 0.7f);

@@ -25,7 +25,7 @@ public sealed class WalkFixture : IDisposable
         save.WriteTo(_ads.Folder);
         if (adsFill) _ads.StartAdsAllReady();
         else _ads.StartAds();
-        CommonData.CurrentNest = nest;
+        CommonData.Of(_ads.Engine).CurrentNest = nest;
         _ads.GoTo(SceneNames.Walk);
         Host.RunFrames(2);
     }
@@ -54,9 +54,9 @@ public class WalkSceneTests
         var m = f.Manager;
         Assert.Equal(5, m.Animals.Count);
         Assert.Same(m.Animals[shown], f.ActiveDragon);
-        Assert.Equal(shown, CommonData.CurrentNest);
+        Assert.Equal(shown, CommonData.Of(f.Engine).CurrentNest);
         Assert.Same(m.Animals[shown], m.cameraSet!.Anchor);
-        Assert.Equal(CommonData.FightScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.FightScene, CommonData.Of(f.Engine).CurrentScene);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class WalkSceneTests
         using var f = new WalkFixture(0);
         f.Tap("HomeButton");
         f.Host.RunFrames(2);
-        Assert.Equal(CommonData.MainScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.MainScene, CommonData.Of(f.Engine).CurrentScene);
         Assert.Equal(AdShowing.Interstitial, f.Ads.Overlay.Showing);
         Assert.Equal(SceneNames.Walk, f.Engine.Scenes.ActiveName);
         f.Host.RunSeconds(AdFormats.InterstitialCloseAfter);
@@ -147,7 +147,7 @@ public class WalkSceneTests
         f.Tap("HomeButton");
         Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveName == SceneNames.Main, 1f));
         Assert.Equal(AdShowing.None, f.Ads.Overlay.Showing);
-        Assert.Equal(CommonData.MainScene, CommonData.CurrentScene);
+        Assert.Equal(CommonData.MainScene, CommonData.Of(f.Engine).CurrentScene);
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>

@@ -25,12 +25,12 @@ public static class TileSources
     }
 
     /// <summary>Real streets from an MBTiles file or a folder of tiles; null (with one log line) when it cannot serve any.</summary>
-    public static StreetTileSource? Open(string path)
+    public static StreetTileSource? Open(string path, MbTilesLimits? limits = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            IVectorTileStore store = Directory.Exists(path) ? FolderTileStore.Open(path) : MbTilesStore.Open(path);
+            IVectorTileStore store = Directory.Exists(path) ? FolderTileStore.Open(path) : MbTilesStore.Open(path, limits);
             var source = new StreetTileSource(store);
             Log.Info("[Tiles] streets from " + store.Name + " (zoom " + store.MinZoom + "–" + store.MaxZoom + ").");
             return source;

@@ -48,11 +48,18 @@ public static class VectorTileBytes
     }
 }
 
+/// <summary>How long an MBTiles file may take to open and to give up a tile, each query on its own.</summary>
+public sealed record MbTilesLimits(TimeSpan Open, TimeSpan Read)
+{
+    /// <summary>Three seconds to open a file, two to read a tile: far more than a sound file needs.</summary>
+    public static MbTilesLimits Default { get; } = new(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(2));
+}
+
 /// <summary>
 /// An MBTiles file: SQLite with a <c>tiles</c> table (rows counted from the south, as in TMS) and an
 /// optional <c>metadata</c> table giving the zoom range. Opened read-only; one connection shared under a lock.
-/// Every query has a time limit (a <c>tiles</c> view may never end): opening past <see cref="OpenTimeLimit"/>
-/// refuses the file, and a tile read past <see cref="ReadTimeLimit"/> fails it and every read after it.
+/// Every query has a time limit (a <c>tiles</c> view may never end): opening past <see cref="MbTilesLimits.Open"/>
+/// refuses the file, and a tile read past <see cref="MbTilesLimits.Read"/> fails it and every read after it.
 /// </summary>
 public sealed class MbTilesStore : IVectorTileStore
 {
@@ -63,12 +70,10 @@ public sealed class MbTilesStore : IVectorTileStore
     private readonly QueryClock _clock;
     private string? _broken;
 
-    public static TimeSpan OpenTimeLimit { get; set; } = TimeSpan.FromSeconds(3);
-    public static TimeSpan ReadTimeLimit { get; set; } = TimeSpan.FromSeconds(2);
-
-    private MbTilesStore(string path, SqliteConnection connection, QueryClock clock, int minZoom, int maxZoom)
+    private MbTilesStore(string path, SqliteConnection connection, QueryClock clock, MbTilesLimits limits, int minZoom, int maxZoom)
     {
         _clock = clock;
+        Limits = limits;
         Name = Path.GetFileName(path);
         _connection = connection;
         MinZoom = minZoom;
@@ -83,12 +88,15 @@ public sealed class MbTilesStore : IVectorTileStore
     }
 
     public string Name { get; }
+    /// <summary>How long the store's queries may take.</summary>
+    public MbTilesLimits Limits { get; }
     public int MinZoom { get; }
     public int MaxZoom { get; }
 
     /// <summary>Opens an MBTiles file; throws <see cref="TileStoreException"/> saying why it cannot be used.</summary>
-    public static MbTilesStore Open(string path)
+    public static MbTilesStore Open(string path, MbTilesLimits? limits = null)
     {
+        limits ??= MbTilesLimits.Default;
         if (!File.Exists(path)) throw new TileStoreException("there is no such file");
         try
         {
@@ -123,7 +131,7 @@ public sealed class MbTilesStore : IVectorTileStore
         {
             connection.Open();
             clock.Watch(connection);
-            clock.Start(OpenTimeLimit);
+            clock.Start(limits.Open);
             long? min = null, max = null;
             using (var q = connection.CreateCommand())
             {
@@ -157,12 +165,12 @@ public sealed class MbTilesStore : IVectorTileStore
             if (min is null || max is null) throw new TileStoreException("its tiles table is empty");
             if (min < 0 || max > TileMath.MaxZoom || min > max) throw new TileStoreException("its zoom range " + min + "–" + max + " makes no sense");
             clock.Stop();
-            return new MbTilesStore(path, connection, clock, (int)min.Value, (int)max.Value);
+            return new MbTilesStore(path, connection, clock, limits, (int)min.Value, (int)max.Value);
         }
         catch (SqliteException e) when (clock.RanOut)
         {
             connection.Dispose();
-            throw new TileStoreException("SQLite did not answer within " + OpenTimeLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", e);
+            throw new TileStoreException("SQLite did not answer within " + limits.Open.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", e);
         }
         catch (SqliteException e)
         {
@@ -184,7 +192,7 @@ public sealed class MbTilesStore : IVectorTileStore
             _read.Parameters["$z"].Value = key.Zoom;
             _read.Parameters["$x"].Value = key.X;
             _read.Parameters["$y"].Value = key.TilesAcross - 1 - key.Y;
-            _clock.Start(ReadTimeLimit);
+            _clock.Start(Limits.Read);
             try
             {
                 using var r = _read.ExecuteReader();
@@ -200,7 +208,7 @@ public sealed class MbTilesStore : IVectorTileStore
             catch (SqliteException e) when (_clock.RanOut)
             {
                 // a query that ran out of time once will again: the file serves no more tiles
-                _broken = "SQLite did not answer within " + ReadTimeLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
+                _broken = "SQLite did not answer within " + Limits.Read.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
                 throw new TileStoreException(_broken, e);
             }
             finally

@@ -9,17 +9,24 @@ namespace Zarnik.Art.Home;
 /// </summary>
 public static class HomeWorldArt
 {
-    private static Mesh? _island, _sea, _trees, _rocks, _flowers, _path, _clouds;
 
     public const float IslandRadius = 30f;
 
-    public static Mesh Island => _island ??= BuildIsland();
-    public static Mesh Sea => _sea ??= new MeshBuilder().Plane(new Vector3(0, -0.9f, 0), new Vector2(400, 400), Color.Hex(0x3FA7D6), 8).ToMesh("sea");
-    public static Mesh Trees => _trees ??= BuildTrees();
-    public static Mesh Rocks => _rocks ??= BuildRocks();
-    public static Mesh Flowers => _flowers ??= BuildFlowers();
-    public static Mesh Path => _path ??= BuildPath();
-    public static Mesh Clouds => _clouds ??= BuildClouds();
+    private static readonly Lazy<Mesh> _island = new(BuildIsland);
+    private static readonly Lazy<Mesh> _sea = new(() => new MeshBuilder().Plane(new Vector3(0, -0.9f, 0), new Vector2(400, 400), Color.Hex(0x3FA7D6), 8).ToMesh("sea"));
+    private static readonly Lazy<Mesh> _trees = new(BuildTrees);
+    private static readonly Lazy<Mesh> _rocks = new(BuildRocks);
+    private static readonly Lazy<Mesh> _flowers = new(BuildFlowers);
+    private static readonly Lazy<Mesh> _path = new(BuildPath);
+    private static readonly Lazy<Mesh> _clouds = new(BuildClouds);
+
+    public static Mesh Island => _island.Value;
+    public static Mesh Sea => _sea.Value;
+    public static Mesh Trees => _trees.Value;
+    public static Mesh Rocks => _rocks.Value;
+    public static Mesh Flowers => _flowers.Value;
+    public static Mesh Path => _path.Value;
+    public static Mesh Clouds => _clouds.Value;
 
     /// <summary>Builds every mesh, one step at a time (a scene's preparation reports these as progress).</summary>
     public static IEnumerable<float> Prepare()

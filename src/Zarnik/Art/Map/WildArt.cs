@@ -15,7 +15,15 @@ namespace Zarnik.Art.Map;
 public static class WildArt
 {
     private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
-    private static Mesh? _ring, _bubble;
+    private static readonly Lazy<Mesh> _ring = new(() => new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring"));
+    private static readonly Lazy<Mesh> _bubble = new(() => new MeshBuilder()
+        .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
+        // An exclamation mark on both faces, so it reads from any side.
+        .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
+        .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
+        .Box(new Vector3(0, 0.02f, 0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
+        .Box(new Vector3(0, -0.13f, 0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
+        .ToMesh("wild bubble"));
 
     /// <summary>The parts of a drawn wild dragon the map gives a job: the dragon (with its controller) and the bubble above it.</summary>
     public sealed record WildLook(SceneObject Body, DragonController Controller, SceneObject Bubble);
@@ -46,7 +54,7 @@ public static class WildArt
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
         ring.LocalScale = new Vector3(scale);
         var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring");
+        rr.Mesh = _ring.Value;
         rr.Material = Dusk;
         rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
 
@@ -54,14 +62,7 @@ public static class WildArt
         bubble.LocalPosition = new Vector3(0, 1.75f * scale, 0);
         bubble.LocalScale = new Vector3(scale);
         var br = bubble.AddComponent<MeshRenderer>();
-        br.Mesh = _bubble ??= new MeshBuilder()
-            .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
-            // An exclamation mark on both faces, so it reads from any side.
-            .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
-            .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
-            .Box(new Vector3(0, 0.02f, 0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
-            .Box(new Vector3(0, -0.13f, 0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
-            .ToMesh("wild bubble");
+        br.Mesh = _bubble.Value;
         br.Material = new Material(Color.White, "wild bubble");
         return new WildLook(body, controller, bubble);
     }

@@ -20,15 +20,25 @@ public static class WalkWorldArt
     public static readonly Vector3 PondCentre = new(14f, 0f, 22f);
     public const float PondRadius = 7f;
 
-    private static Mesh? _field, _hills, _trees, _rocks, _flowers, _pond, _path;
+    private static readonly Lazy<Mesh> _field = new(BuildField);
+    private static readonly Lazy<Mesh> _hills = new(BuildHills);
+    private static readonly Lazy<Mesh> _trees = new(BuildTrees);
+    private static readonly Lazy<Mesh> _rocks = new(BuildRocks);
+    private static readonly Lazy<Mesh> _flowers = new(BuildFlowers);
+    private static readonly Lazy<Mesh> _pond = new(BuildPond);
+    private static readonly Lazy<Mesh> _path = new(BuildPath);
+    private static readonly Lazy<Matrix4x4[]> _hillShapes = new(PlaceHills);
+    private static readonly Lazy<(Vector3, float)[]> _crowns = new(BuildCrownBalls);
+    private static readonly Lazy<TreeSpot[]> _treeSpots = new(PlaceTrees);
+    private static readonly Lazy<RockSpot[]> _rockSpots = new(PlaceRocks);
 
-    public static Mesh Field => _field ??= BuildField();
-    public static Mesh Hills => _hills ??= BuildHills();
-    public static Mesh Trees => _trees ??= BuildTrees();
-    public static Mesh Rocks => _rocks ??= BuildRocks();
-    public static Mesh Flowers => _flowers ??= BuildFlowers();
-    public static Mesh Pond => _pond ??= BuildPond();
-    public static Mesh Path => _path ??= BuildPath();
+    public static Mesh Field => _field.Value;
+    public static Mesh Hills => _hills.Value;
+    public static Mesh Trees => _trees.Value;
+    public static Mesh Rocks => _rocks.Value;
+    public static Mesh Flowers => _flowers.Value;
+    public static Mesh Pond => _pond.Value;
+    public static Mesh Path => _path.Value;
 
     public static IEnumerable<float> Prepare()
     {
@@ -76,8 +86,7 @@ public static class WalkWorldArt
     }
 
     /// <summary>Each hill round the meadow: the unit ball's placing, a squashed ball half sunk in the ground.</summary>
-    public static Matrix4x4[] HillShapes => _hillShapes ??= PlaceHills();
-    private static Matrix4x4[]? _hillShapes;
+    public static Matrix4x4[] HillShapes => _hillShapes.Value;
 
     private static Matrix4x4[] PlaceHills()
     {
@@ -110,8 +119,7 @@ public static class WalkWorldArt
     public static IReadOnlyList<TreeSpot> TreePlaces => TreeSpots;
 
     /// <summary>The crowns of the meadow's trees as balls that hold every cone and leafy ball a crown is made of.</summary>
-    public static IReadOnlyList<(Vector3 Centre, float Radius)> CrownBalls => _crowns ??= BuildCrownBalls();
-    private static (Vector3, float)[]? _crowns;
+    public static IReadOnlyList<(Vector3 Centre, float Radius)> CrownBalls => _crowns.Value;
 
     private static (Vector3, float)[] BuildCrownBalls()
     {
@@ -157,7 +165,7 @@ public static class WalkWorldArt
         if (len < 1e-4f) return want;
         var dir = d / len;
         float nearest = len;
-        var crowns = _crowns ??= BuildCrownBalls(); // the array itself: no enumerator is made each frame
+        var crowns = _crowns.Value; // the array itself: no enumerator is made each frame
         foreach (var (c, r0) in crowns)
         {
             float r = r0 + CameraLeafRoom;
@@ -192,11 +200,8 @@ public static class WalkWorldArt
     /// <summary>A rock of the meadow: where it lies, its size along x, y and z, its turn and its tone.</summary>
     private readonly record struct RockSpot(Vector3 At, Vector3 Size, float Turn, float Tone);
 
-    private static TreeSpot[]? _treeSpots;
-    private static RockSpot[]? _rockSpots;
-
-    private static TreeSpot[] TreeSpots => _treeSpots ??= PlaceTrees();
-    private static RockSpot[] RockSpots => _rockSpots ??= PlaceRocks();
+    private static TreeSpot[] TreeSpots => _treeSpots.Value;
+    private static RockSpot[] RockSpots => _rockSpots.Value;
 
     private static TreeSpot[] PlaceTrees()
     {

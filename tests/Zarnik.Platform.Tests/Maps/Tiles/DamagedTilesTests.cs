@@ -15,7 +15,7 @@ public sealed class DamagedTilesTests : IDisposable
     public DamagedTilesTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     public void Dispose()
@@ -137,7 +137,7 @@ public sealed class DamagedTilesTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, "15-5238-12666.mvt"), bytes);
         foreach (var path in new[] { MbTilesWith(bytes), folder })
         {
-            Log.ClearMemory();
+            Log.OpenView();
             var source = TileSources.Open(path)!;
             Assert.NotNull(source);
 

@@ -16,7 +16,7 @@ public sealed class HostileStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     public void Dispose()
@@ -48,6 +48,9 @@ public sealed class HostileStoreTests : IDisposable
         return path;
     }
 
+    /// <summary>Limits well under the defaults, so a query that keeps to them cannot be keeping to the defaults.</summary>
+    private static readonly MbTilesLimits Quick = new(TimeSpan.FromSeconds(0.4), TimeSpan.FromSeconds(0.3));
+
     private const string TilesTable = "CREATE TABLE tiles (zoom_level integer, tile_column integer, tile_row integer, tile_data blob);";
     // a tiles view that counts up for ever, its rows never the tile asked for
     private const string EndlessView = "CREATE VIEW tiles AS WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n) " +
@@ -57,13 +60,13 @@ public sealed class HostileStoreTests : IDisposable
     [InlineData("a zoom of 2^40, no metadata", TilesTable + "INSERT INTO tiles VALUES (1099511627776, 0, 0, x'00');", "its zoom range 1099511627776–1099511627776 makes no sense")]
     [InlineData("a zoom of 2^40 in the metadata", "CREATE TABLE metadata (name text, value text); INSERT INTO metadata VALUES ('minzoom','0'),('maxzoom','1099511627776');" + TilesTable, "its zoom range 0–1099511627776 makes no sense")]
     [InlineData("a zoom that is a fraction", TilesTable + "INSERT INTO tiles VALUES (15.5, 0, 0, x'00');", "its zoom levels are not whole numbers")]
-    [InlineData("a tiles view that never ends", EndlessView, "SQLite did not answer within")]
+    [InlineData("a tiles view that never ends", EndlessView, "SQLite did not answer within 0.4 s")]
     public void A_file_with_a_zoom_table_that_cannot_be_used_is_refused_with_a_reason(string what, string sql, string reason)
     {
         string path = MbTiles(sql);
         var clock = Stopwatch.StartNew();
-        Assert.Null(TileSources.Open(path));
-        Assert.True(clock.Elapsed < MbTilesStore.OpenTimeLimit + TimeSpan.FromSeconds(2), what + " took " + clock.Elapsed);
+        Assert.Null(TileSources.Open(path, Quick));
+        Assert.True(clock.Elapsed < Quick.Open + TimeSpan.FromSeconds(1.5), what + " took " + clock.Elapsed);
         Assert.Single(Log.Entries, e => e.Message.StartsWith("[Tiles] cannot use " + path + " for map tiles: " + reason, StringComparison.Ordinal));
         Assert.IsType<GeneratedTileSource>(TileSources.Choose(path, null));
     }
@@ -73,15 +76,15 @@ public sealed class HostileStoreTests : IDisposable
     {
         // the metadata gives the zooms, so the file opens; then every tile read walks the endless view
         string path = MbTiles("CREATE TABLE metadata (name text, value text); INSERT INTO metadata VALUES ('minzoom','15'),('maxzoom','15');" + EndlessView);
-        using var source = TileSources.Open(path)!;
+        using var source = TileSources.Open(path, Quick)!;
         Assert.NotNull(source);
         var clock = Stopwatch.StartNew();
         Assert.Null(source.Build(Haight15));
-        Assert.True(clock.Elapsed < MbTilesStore.ReadTimeLimit + TimeSpan.FromSeconds(2), "the first read took " + clock.Elapsed);
+        Assert.True(clock.Elapsed < Quick.Read + TimeSpan.FromSeconds(1.5), "the first read took " + clock.Elapsed);
         clock.Restart();
         Assert.Null(source.Build(Haight15.Offset(1, 0)));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.5), "a later read took " + clock.Elapsed);
-        Assert.Contains(Log.Entries, e => e.Message.Contains("cannot be read (SQLite did not answer within", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("cannot be read (SQLite did not answer within 0.3 s)", StringComparison.Ordinal));
     }
 
     [Fact]

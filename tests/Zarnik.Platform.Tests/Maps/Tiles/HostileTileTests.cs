@@ -96,7 +96,7 @@ public sealed class HostileTileTests
     public HostileTileTests()
     {
         Log.ToConsole = false;
-        Log.ClearMemory();
+        Log.OpenView();
     }
 
     private static byte[] Hostile(string how) => how switch
@@ -231,7 +231,7 @@ public sealed class HostileTileTests
     {
         using var source = TileSources.Open(StreetMaps.TileFolder)!;
         source.Budget = new TileBudget { MaxBuildTime = TimeSpan.Zero };
-        Log.ClearMemory();
+        Log.OpenView();
         Assert.Null(source.Build(Haight15));
         Assert.Single(Log.Entries, e => e.Message.Contains("is over its budget (building it took longer than 0 s)", StringComparison.Ordinal));
     }

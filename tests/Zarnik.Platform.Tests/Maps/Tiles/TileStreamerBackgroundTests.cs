@@ -87,7 +87,7 @@ public class TileStreamerBackgroundTests
     [Fact]
     public void WhereTheSourceHasNoTileOrABrokenOneTheOfflineWorldFillsInWithOneLogLine()
     {
-        Log.ClearMemory();
+        Log.OpenView();
         var probe = new Probe();
         var east = Home.Offset(1, 0);
         var west = Home.Offset(-1, 0);
