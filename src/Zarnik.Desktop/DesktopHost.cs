@@ -394,7 +394,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             {
                 string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (folder is not null) Directory.CreateDirectory(folder);
-                var image = Raylib.LoadImageFromScreen();
+                var image = RaylibPictures.GrabScreen();
                 bool ok = Raylib.ExportImage(image, path);
                 Raylib.UnloadImage(image);
                 if (ok) Log.Info("Screenshot saved: " + path);
