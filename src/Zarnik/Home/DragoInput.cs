@@ -5,6 +5,7 @@ using Zarnik.Platform.Input;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
 
 namespace Zarnik.Home;
 
@@ -41,7 +42,46 @@ public sealed class DragoInput : Component
         }
         mydrago = GetComponent<DragonController>();
         CanBeTouch = false;
-        if (CommonData.CurrentScene == CommonData.MainScene) SetBodyTouchable(false);
+        if (CommonData.CurrentScene == CommonData.MainScene)
+        {
+            SetBodyTouchable(false);
+            AddPetTargets();
+        }
+    }
+
+    /// <summary>The body part a touch on that object pets, as the code <see cref="ClickBody"/> takes; 0 for none.</summary>
+    public static int PartCode(string objectName) => objectName switch
+    {
+        "Tail1" => 6,
+        "Head" => 3,
+        "L Hand" => 4,
+        "R Hand" => 2,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// The head, the hands and the tail as focus targets while the dragon is visited, so the keys and the pad
+    /// pet them as a tap does: each ring circles the part's touch shape, and pressing it is that tap.
+    /// </summary>
+    private void AddPetTargets()
+    {
+        foreach (var c in Object.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            int code = PartCode(c.Object.Name);
+            if (code == 0 || c.IsTrigger || c.Object.GetComponent<FocusTarget>() is not null) continue;
+            var target = c.Object.AddComponent<FocusTarget>();
+            target.LocalOffset = c is CapsuleCollider capsule ? capsule.Center : Vector3.Zero;
+            // The tail lies behind the body, out of sight from the front, and its root would put the ring
+            // on the face: the ring circles the ground under the root instead, below the head and the hands.
+            if (code == 6)
+            {
+                var tail = c.Object;
+                target.At = () => new Vector3(tail.Position.X, Object.Position.Y, tail.Position.Z);
+            }
+            target.Size = code == 3 ? 76f : code == 6 ? 56f : 44f;
+            target.When = () => CanBeTouch;
+            target.OnPress = () => ClickBody(code);
+        }
     }
 
     public void EnterNest()
@@ -135,13 +175,8 @@ public sealed class DragoInput : Component
                     // Body parts are solid; the nest's own volume, a trigger round the dragon, is looked through.
                     if (Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false))
                     {
-                        switch (hit.Object.Name)
-                        {
-                            case "Tail1": ClickBody(6); break;
-                            case "Head": ClickBody(3); break;
-                            case "L Hand": ClickBody(4); break;
-                            case "R Hand": ClickBody(2); break;
-                        }
+                        int part = PartCode(hit.Object.Name);
+                        if (part != 0) ClickBody(part);
                     }
                 }
             }

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Zarnik.Home;
+using Zarnik.Platform.Characters;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Physics;
+using Zarnik.Platform.Rendering;
+using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
+
+namespace Zarnik.Tests.Home;
+
+/// <summary>Petting a visited dragon's head, hands and tail by the keys alone and by the pad alone, as a tap pets it.</summary>
+public class PetByFocusTests
+{
+    public enum Way { Tap, Keys, Pad }
+
+    private const int NestNo = 3;
+
+    private static void Press(HomeFixture f, Way way, Key key, GamepadButton button)
+    {
+        if (way == Way.Pad) f.Host.PressPad(button);
+        else f.Host.PressKey(key);
+    }
+
+    /// <summary>Opens the visit the way given: a tap on the nest, or the ring moved onto it and pressed.</summary>
+    private static void Visit(HomeFixture f, Way way)
+    {
+        if (way == Way.Tap) f.TapNest(NestNo);
+        else
+        {
+            var nest = f.Nest(NestNo).GetComponent<FocusTarget>()!;
+            Steer(f, way, nest);
+            Press(f, way, Key.Enter, GamepadButton.South);
+        }
+        f.Host.RunSeconds(3f); // the greeting plays out
+        Assert.True(f.Nest(NestNo).DragonInput!.CanBeTouch, "no visit opened by " + way);
+    }
+
+    /// <summary>Moves the ring onto a target as a player would: a press the way it lies, again until it is there.</summary>
+    private static void Steer(HomeFixture f, Way way, Component target)
+    {
+        var ui = f.Engine.Ui;
+        for (int i = 0; i < 10 && !(ui.FocusVisible && ui.Focused == target); i++)
+        {
+            if (!ui.FocusVisible || ui.Focused is null) { Press(f, way, Key.Down, GamepadButton.DpadDown); continue; }
+            var from = Centre(ui.FocusRectOf(ui.Focused)!.Value);
+            var to = Centre(ui.FocusRectOf(target)!.Value);
+            var d = to - from;
+            if (MathF.Abs(d.X) > MathF.Abs(d.Y)) Press(f, way, d.X > 0 ? Key.Right : Key.Left, d.X > 0 ? GamepadButton.DpadRight : GamepadButton.DpadLeft);
+            else Press(f, way, d.Y > 0 ? Key.Up : Key.Down, d.Y > 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown);
+        }
+        Assert.True(ui.Focused == target, "the ring never reached " + target.Object.Name + "; it is on " + ui.Focused?.Object.Name);
+    }
+
+    private static Vector2 Centre(Platform.Device.Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    /// <summary>A window point whose tap lands on the part: its touch shape's middle, or the nearest point around it that the ray reaches.</summary>
+    private static Vector2 TapPointOf(HomeFixture f, SceneObject part)
+    {
+        var cam = Camera.Main(f.Engine)!;
+        var shape = part.GetComponent<CapsuleCollider>()!;
+        var middle = f.ScreenOf(part.TransformPoint(shape.Center));
+        int mask = f.Engine.Layers.GetMask("Interactive");
+        bool Hits(Vector2 p) => f.Engine.Physics.Raycast(cam.RayFromScreen(p), 1000f, mask, out var hit, hitTriggers: false) && hit.Object == part;
+        // Well inside the part's shape, so that the dragon's breathing on the next frame does not move it off.
+        bool Taps(Vector2 p) => Hits(p) && Hits(p + new Vector2(5, 0)) && Hits(p - new Vector2(5, 0)) && Hits(p + new Vector2(0, 5)) && Hits(p - new Vector2(0, 5));
+        if (Taps(middle)) return middle;
+        // Nearest first, over the whole window: the tail's shape lies mostly behind the body.
+        var points = new List<Vector2>();
+        for (float x = 0; x < f.Engine.Screen.Width; x += 3)
+            for (float y = 0; y < f.Engine.Screen.Height; y += 3) points.Add(new Vector2(x, y));
+        foreach (var p in points.OrderBy(p => Vector2.DistanceSquared(p, middle)))
+            if (Taps(p)) return p;
+        throw new Xunit.Sdk.XunitException("no point of the window taps " + part.Name);
+    }
+
+    [Theory]
+    [InlineData("Head", DragonBodyParts.Head, 4)]
+    [InlineData("R Hand", DragonBodyParts.RightHand, 4)]
+    [InlineData("L Hand", DragonBodyParts.LeftHand, 25)]
+    [InlineData("Tail1", DragonBodyParts.Tail, 25)]
+    public void Each_part_reacts_to_the_keys_and_to_the_pad_as_to_a_tap(string partName, int code, int level)
+    {
+        string reaction = DragonBodyParts.ReactionOf(code)!;
+        var seen = new List<string>();
+        foreach (var way in new[] { Way.Tap, Way.Keys, Way.Pad })
+        {
+            using var f = new HomeFixture(new Dictionary<int, int> { [NestNo] = level }, firstCatchShown: true);
+            Visit(f, way);
+            var dragon = f.Nest(NestNo).PlacedDragon!;
+            var controller = dragon.GetComponent<DragonController>()!;
+            var part = dragon.FindDeep(partName)!;
+            if (way == Way.Tap)
+            {
+                // From the visit's framing the tail lies behind the body and head, where no tap reaches it; with
+                // the other parts' shapes out of the way the tap takes its own road to it (ray, part, reaction).
+                foreach (var c in dragon.GetComponentsInChildren<Collider>())
+                    if (!c.IsTrigger && c.Object != part) c.Enabled = false;
+                var at = TapPointOf(f, part);
+                f.PressAt(at);
+                f.ReleaseAt(at);
+            }
+            else
+            {
+                Steer(f, way, part.GetComponent<FocusTarget>()!);
+                Assert.Equal(DragonBodyParts.None, controller.IDInt); // moving the ring pets nothing
+                Press(f, way, Key.Enter, GamepadButton.South);
+            }
+            Assert.True(f.Host.RunUntil(() => controller.StateName == reaction, 1f), way + " on " + partName + " gave " + controller.StateName + ", not " + reaction);
+            string then = controller.StateName + " action " + controller.IDAction + " part " + controller.IDInt;
+            f.Host.RunSeconds(1f);
+            // The press is a pet, not a swipe: the dragon neither took off nor turned cross, and the visit goes on.
+            seen.Add(then + (controller.IsGrounded ? " grounded" : " up") + (f.Manager.PetInfoPanel!.IsOn ? " visiting" : " left"));
+        }
+        Assert.Equal(reaction + " action -1 part 0 grounded visiting", seen[0]);
+        Assert.All(seen, s => Assert.Equal(seen[0], s));
+    }
+
+    [Fact]
+    public void The_parts_take_the_ring_only_while_their_dragon_is_visited()
+    {
+        using var f = new HomeFixture(new Dictionary<int, int> { [NestNo] = 4 }, firstCatchShown: true);
+        var dragon = f.Nest(NestNo).PlacedDragon!;
+        var targets = DragonPartNamesTouched.Select(n => dragon.FindDeep(n)!.GetComponent<FocusTarget>()!).ToArray();
+        f.Host.PressKey(Key.Down);
+        Assert.DoesNotContain(f.Engine.Ui.FocusCandidates(), c => targets.Contains(c));
+        Visit(f, Way.Keys);
+        Assert.All(targets, t => Assert.Contains(t, f.Engine.Ui.FocusCandidates()));
+        f.Host.PressKey(Key.Escape); // back to the overview
+        f.Host.RunSeconds(2f);
+        Assert.False(f.Nest(NestNo).DragonInput!.CanBeTouch);
+        Assert.DoesNotContain(f.Engine.Ui.FocusCandidates(), c => targets.Contains(c));
+    }
+
+    private static readonly string[] DragonPartNamesTouched = { "Head", "L Hand", "R Hand", "Tail1" };
+}
