@@ -23,7 +23,7 @@ public sealed class InputBindings
         [InputAction.Confirm] = new[] { GamepadButton.South },
         [InputAction.Back] = new[] { GamepadButton.East, GamepadButton.Back },
         [InputAction.Pause] = new[] { GamepadButton.Start },
-        [InputAction.Throw] = new[] { GamepadButton.West },
+        [InputAction.Throw] = new[] { GamepadButton.West, GamepadButton.RightTrigger },
     };
 
     public static readonly InputAction[] All = Enum.GetValues<InputAction>();

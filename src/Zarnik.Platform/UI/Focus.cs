@@ -38,6 +38,18 @@ public sealed class BackHandler : Component
 }
 
 /// <summary>
+/// What the pad's shoulder buttons do in a view of pages (a card's pages, a list's entries, the nests):
+/// LB turns back a page (-1), RB on (+1). Of those whose <see cref="When"/> holds, the one on the topmost
+/// canvas answers (the latest made of those).
+/// </summary>
+public sealed class PageTurner : Component
+{
+    public Action<int>? OnTurn;
+    /// <summary>When it answers; null for whenever it is on.</summary>
+    public Func<bool>? When;
+}
+
+/// <summary>
 /// While one of these holds, the arrow keys, WASD and the left stick are the scene's (to walk, to aim) and
 /// do not move the focus; the D-pad still does.
 /// </summary>
@@ -177,6 +189,27 @@ public sealed partial class UiSystem
         }
 
         if (input.GetActionDown(Input.InputAction.Back)) GoBack();
+        if (input.GetPadButtonDown(Input.GamepadButton.LeftShoulder)) TurnPage(-1);
+        if (input.GetPadButtonDown(Input.GamepadButton.RightShoulder)) TurnPage(1);
+    }
+
+    /// <summary>Turns the page of the view in front: what the shoulder buttons do.</summary>
+    public void TurnPage(int step)
+    {
+        // The one on the topmost canvas, the latest of those: a card's pages before the scene's under it.
+        var turners = _engine.Lifecycle.Registry<PageTurner>();
+        PageTurner? front = null;
+        int frontOrder = int.MinValue;
+        for (int i = turners.Count - 1; i >= 0; i--)
+        {
+            var t = turners[i];
+            if (!t.IsLive || t.OnTurn is null || (t.When is { } when && !when())) continue;
+            int order = SortOrderOf(t);
+            if (order > frontOrder) (front, frontOrder) = (t, order);
+        }
+        if (front is null) return;
+        ReleaseConfirm();
+        front.OnTurn!(step);
     }
 
     // Forgets the swallowed keys let go; whether any is still held. (No lambda: the frame allocates nothing.)

@@ -59,11 +59,19 @@ public sealed class CameraMoveController : Component
             input.GetTouch(0).Phase == TouchPhase.Moved && input.GetTouch(1).Phase == TouchPhase.Moved)
             Pinch(input.GetTouch(0), input.GetTouch(1));
 
+        // The pad's triggers: the left one draws back, the right one comes closer.
+        float pull = (input.GetPadButton(GamepadButton.LeftTrigger) ? 1f : 0f) - (input.GetPadButton(GamepadButton.RightTrigger) ? 1f : 0f);
+        if (enableTouchZoom && pull != 0f)
+            currentZoom = MathF.Min(MathF.Max(currentZoom + pull * TriggerZoomSpeed * Time.DeltaTime, minZoomDistance), maxZoomDistance);
+
         var cam = Camera.Main(Engine);
         if (cam is null) return;
         if (cam.Orthographic) cam.OrthographicSize = currentZoom;
         else cam.FieldOfView = currentZoom;
     }
+
+    /// <summary>How fast a held trigger zooms, in zoom units a second: the whole way in about two seconds.</summary>
+    public const float TriggerZoomSpeed = 20f;
 
     /// <summary>The finger drags the scene: a finger moving right carries the rig left.</summary>
     private void Pan(InputState input)

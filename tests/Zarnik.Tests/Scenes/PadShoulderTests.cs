@@ -1,0 +1,121 @@
+using Zarnik.Game;
+using Zarnik.Scenes;
+using Zarnik.Platform.Input;
+using Zarnik.Platform.Rendering;
+using Zarnik.Tests.Collection;
+using Zarnik.Tests.Home;
+
+namespace Zarnik.Tests.Scenes;
+
+/// <summary>The pad's shoulders turn pages (the options' two pages, the nests' dragons, the collection's dragons); its triggers zoom the home.</summary>
+public class PadShoulderTests
+{
+    private static int Visited(HomeFixture f) => CommonData.IsFollowState && f.Manager.PetInfoPanel!.IsOn ? f.Manager.currentNest : -1;
+
+    [Fact]
+    public void The_shoulders_go_round_the_dragons_at_home_and_leave_each_one_they_pass()
+    {
+        using var f = new HomeFixture(new Dictionary<int, int> { [0] = 3, [2] = 8, [4] = 20 }, firstCatchShown: true);
+        var seen = new List<int>();
+        foreach (var b in new[] { GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.LeftShoulder })
+        {
+            f.Host.PressPad(b);
+            f.Host.RunSeconds(0.5f);
+            seen.Add(Visited(f));
+            string name = f.Engine.AllObjects().First(o => o.Name == "PetName" && o.GetComponent<Platform.UI.Label>() is not null).GetComponent<Platform.UI.Label>()!.Text;
+            Assert.Equal(f.Nest(Visited(f)).Data!.name, name);
+            // Only the dragon visited takes the pets.
+            Assert.Equal(new[] { Visited(f) }, new[] { 0, 2, 4 }.Where(n => f.Nest(n).DragonInput!.CanBeTouch));
+        }
+        Assert.Equal(new[] { 0, 2, 4, 0, 4 }, seen);
+
+        // Back to the overview; with the settings open over it the shoulders leave the nests alone.
+        f.Host.PressPad(GamepadButton.East);
+        f.Host.RunSeconds(2f);
+        Assert.Equal(-1, Visited(f));
+        f.Manager.ShowSettingPanel();
+        f.Host.PressPad(GamepadButton.LeftShoulder);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(-1, Visited(f));
+    }
+
+    [Fact]
+    public void The_shoulders_turn_the_options_pages_and_not_the_scene_under_them()
+    {
+        using var f = new HomeFixture(new Dictionary<int, int> { [1] = 3, [3] = 5 }, firstCatchShown: true);
+        // The card is made once a run and kept; the home made again after it is newer, yet under the card.
+        OptionsCard.Open(f.Engine);
+        OptionsCard.Close(f.Engine);
+        f.Engine.Scenes.LoadScene(SceneNames.Main);
+        f.Host.RunFrames(3);
+        OptionsCard.Open(f.Engine);
+        f.Host.RunFrame();
+        bool Keys() => f.Engine.AllObjects().Any(o => o.Name == "KeysPage" && o.IsOnInTree);
+        var pages = new List<bool>();
+        foreach (var b in new[] { GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.LeftShoulder, GamepadButton.LeftShoulder })
+        {
+            f.Host.PressPad(b);
+            pages.Add(Keys());
+        }
+        Assert.Equal(new[] { true, true, false, false }, pages);
+        Assert.Equal(-1, Visited(f));
+        // A key being bound hears nothing else: the shoulders leave the page as it is.
+        f.Host.PressPad(GamepadButton.RightShoulder);
+        var entry = f.Engine.AllObjects().First(o => o.Name == "KeyThrow" && o.IsOnInTree).GetComponent<Platform.UI.Button>()!;
+        f.Host.TapWidget(entry.Widget!);
+        Assert.True(f.Engine.Ui.CapturingKey);
+        f.Host.PressPad(GamepadButton.LeftShoulder);
+        Assert.True(Keys());
+    }
+
+    private static Dictionary<string, object> Dragon(string uid) => new()
+    {
+        ["HP"] = 40, ["close"] = 30, ["Level"] = 3, ["catalyst"] = 1, ["beans"] = 0,
+        ["CatchTime"] = "12/1/2026", ["Weight"] = 24.5f, ["Height"] = 1.6f, ["UID"] = uid, ["CP"] = 40,
+    };
+
+    [Fact]
+    public void The_shoulders_step_the_collections_panel_through_the_dragons_round_the_list()
+    {
+        using var f = new CollectionFixture(new() { [0] = Dragon("a"), [2] = Dragon("b"), [3] = Dragon("c") });
+        var names = f.List.Icons.Select(i => i.Record!.name!).ToArray();
+        Assert.Equal(3, names.Length);
+        string Shown() => f.List.Icons.Single(i => i.Object == f.Panel.iconTrans).Record!.name!;
+        f.Host.PressPad(GamepadButton.RightShoulder); // no panel up: nothing to step
+        Assert.Null(f.Panel.iconTrans);
+        f.OpenIcon(names[0]);
+        var seen = new List<string> { Shown() };
+        foreach (var b in new[] { GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.LeftShoulder })
+        {
+            f.Host.PressPad(b);
+            f.Host.RunSeconds(0.4f);
+            seen.Add(Shown());
+            Assert.Equal(Shown(), f.Panel.mVezizivInfo!.Name);
+        }
+        Assert.Equal(new[] { names[0], names[1], names[2], names[0], names[2] }, seen);
+    }
+
+    [Fact]
+    public void The_triggers_zoom_the_home_overview_out_and_in_within_its_bounds()
+    {
+        using var f = new HomeFixture(new Dictionary<int, int> { [0] = 3 }, firstCatchShown: true);
+        var cam = Camera.Main(f.Engine)!;
+        float Zoom() => cam.Orthographic ? cam.OrthographicSize : cam.FieldOfView;
+        var rig = f.Engine.FindFirst<Zarnik.Home.CameraMoveController>()!;
+        float start = Zoom();
+        void Hold(GamepadButton b, float seconds)
+        {
+            f.Host.Input.PadButton(b, true);
+            f.Host.RunSeconds(seconds);
+            f.Host.Input.PadButton(b, false);
+            f.Host.RunFrame();
+        }
+        Hold(GamepadButton.LeftTrigger, 0.5f);
+        float outward = Zoom();
+        Assert.InRange(outward - start, 0.4f * Zarnik.Home.CameraMoveController.TriggerZoomSpeed, 0.6f * Zarnik.Home.CameraMoveController.TriggerZoomSpeed);
+        Hold(GamepadButton.RightTrigger, 10f);
+        Assert.Equal(rig.minZoomDistance, Zoom(), 3);
+        Hold(GamepadButton.LeftTrigger, 10f);
+        Assert.Equal(rig.maxZoomDistance, Zoom(), 3);
+    }
+}
