@@ -46,6 +46,8 @@ public sealed class DragoInput : Component
         {
             SetBodyTouchable(false);
             AddPetTargets();
+            // Shift with the arrows swipes the visited dragon: the ring stays where it is meanwhile.
+            Object.AddComponent<DirectionClaim>().While = () => CanBeTouch && ShiftHeld;
         }
     }
 
@@ -147,6 +149,35 @@ public sealed class DragoInput : Component
         }
     }
 
+    /// <summary>How far the right stick must be flicked to swipe, and how far back it must come before the next.</summary>
+    public const float StickSwipe = 0.7f, StickRest = 0.3f;
+
+    private bool _stickFlicked;
+
+    private bool ShiftHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+
+    /// <summary>
+    /// The swipes by the keys and the pad: Shift with a direction key, or a flick of the right stick, up (take
+    /// off), down (land, or take off from the ground) or sideways (cross), as a swipe that way.
+    /// </summary>
+    private void SwipeWithoutPointer()
+    {
+        if (ShiftHeld)
+        {
+            if (Input.GetActionKeyDown(InputAction.Up)) SwipeScreen(2);
+            else if (Input.GetActionKeyDown(InputAction.Down)) SwipeScreen(3);
+            else if (Input.GetActionKeyDown(InputAction.Left) || Input.GetActionKeyDown(InputAction.Right)) SwipeScreen(1);
+        }
+        var r = Input.GamepadConnected ? Input.GamepadRightStick : Vector2.Zero;
+        float lean = r.Length();
+        if (!_stickFlicked && lean >= StickSwipe)
+        {
+            _stickFlicked = true;
+            SwipeScreen(MathF.Abs(r.X) > MathF.Abs(r.Y) ? 1 : r.Y > 0 ? 2 : 3);
+        }
+        else if (lean < StickRest) _stickFlicked = false;
+    }
+
     public void DelayFly()
     {
         if (mydrago is null) return;
@@ -180,6 +211,7 @@ public sealed class DragoInput : Component
                     }
                 }
             }
+            SwipeWithoutPointer();
             // The release of the tap that opened the visit arrives while the dragon already takes touches,
             // but its press began on the nest: measured against an old press it would read as a swipe.
             if (Input.PointerUp && _pressCounts)

@@ -9,7 +9,7 @@ using Zarnik.Platform.UI;
 
 namespace Zarnik.Tests.Home;
 
-/// <summary>Petting a visited dragon's head, hands and tail by the keys alone and by the pad alone, as a tap pets it.</summary>
+/// <summary>Petting a visited dragon's head, hands and tail, and swiping it, by the keys alone and by the pad alone, as the pointer does.</summary>
 public class PetByFocusTests
 {
     public enum Way { Tap, Keys, Pad }
@@ -113,6 +113,47 @@ public class PetByFocusTests
             seen.Add(then + (controller.IsGrounded ? " grounded" : " up") + (f.Manager.PetInfoPanel!.IsOn ? " visiting" : " left"));
         }
         Assert.Equal(reaction + " action -1 part 0 grounded visiting", seen[0]);
+        Assert.All(seen, s => Assert.Equal(seen[0], s));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, true, 101)]  // up: take-off
+    [InlineData(0f, -1f, true, 101)] // down, from the ground: take-off too
+    [InlineData(1f, 0f, false, 103)] // sideways: cross
+    [InlineData(-1f, 0f, false, 103)]
+    public void Shift_with_an_arrow_and_a_flick_of_the_right_stick_swipe_as_the_pointer_does(float x, float y, bool flies, int action)
+    {
+        var seen = new List<string>();
+        foreach (var way in new[] { Way.Tap, Way.Keys, Way.Pad })
+        {
+            using var f = new HomeFixture(new Dictionary<int, int> { [NestNo] = 8 }, firstCatchShown: true);
+            Visit(f, way);
+            var controller = f.Nest(NestNo).PlacedDragon!.GetComponent<DragonController>()!;
+            var ring = f.Engine.Ui.Focused;
+            if (way == Way.Tap)
+            {
+                var from = new Vector2(f.Engine.Screen.Width * 0.88f, f.Engine.Screen.Height * 0.7f); // open sky beside the dragon
+                f.PressAt(from);
+                f.ReleaseAt(from + new Vector2(x, y) * 140f);
+            }
+            else if (way == Way.Keys)
+            {
+                f.Host.Input.KeyDown(Key.LeftShift);
+                f.Host.PressKey(x > 0 ? Key.Right : x < 0 ? Key.Left : y > 0 ? Key.Up : Key.Down);
+                f.Host.Input.KeyUp(Key.LeftShift);
+                Assert.Same(ring, f.Engine.Ui.Focused); // the ring stayed put
+            }
+            else
+            {
+                f.Host.Input.Frame.GamepadRightStick = new Vector2(x, y);
+                f.Host.RunFrames(6); // held: one swipe, not one a frame
+                f.Host.Input.Frame.GamepadRightStick = Vector2.Zero;
+                f.Host.RunFrame();
+            }
+            f.Host.RunSeconds(3f);
+            seen.Add((controller.IsAirborne ? "up" : "grounded") + " action " + controller.IDAction);
+        }
+        Assert.Equal((flies ? "up" : "grounded") + " action " + action, seen[0]);
         Assert.All(seen, s => Assert.Equal(seen[0], s));
     }
 
