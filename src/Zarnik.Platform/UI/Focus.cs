@@ -14,11 +14,9 @@ public sealed class FocusTarget : Component
     /// <summary>From the object's position to the point the focus ring circles, in world units.</summary>
     public Vector3 Offset;
     /// <summary>
-    /// A point in the object's own axes the ring circles besides <see cref="Offset"/>: it turns, scales and
-    /// moves with the object (a posed limb's middle, not its joint).
+    /// Where the ring goes in the world, asked each frame, in place of <see cref="Offset"/>: a point that turns
+    /// and moves with a posed part (a limb's middle, not its joint).
     /// </summary>
-    public Vector3 LocalOffset;
-    /// <summary>Where the ring goes in the world, asked each frame, in place of the two offsets (a point that moves on its own).</summary>
     public Func<Vector3>? At;
     /// <summary>The ring's width, in interface units.</summary>
     public float Size = 72f;
@@ -367,8 +365,7 @@ public sealed partial class UiSystem
     {
         var cam = Camera.Main(_engine) ?? LiveCamera();
         if (cam is null || !cam.IsLive) return null;
-        var at = t.At is { } point ? point() : (t.LocalOffset == Vector3.Zero ? t.Object.Position : t.Object.TransformPoint(t.LocalOffset)) + t.Offset;
-        var p = cam.ScreenPointOf(at);
+        var p = cam.ScreenPointOf(t.At is { } at ? at() : t.Object.Position + t.Offset);
         if (p.Z <= 0) return null;
         return new Vector2(p.X, p.Y);
     }

@@ -71,15 +71,14 @@ public sealed class DragoInput : Component
         {
             int code = PartCode(c.Object.Name);
             if (code == 0 || c.IsTrigger || c.Object.GetComponent<FocusTarget>() is not null) continue;
-            var target = c.Object.AddComponent<FocusTarget>();
-            target.LocalOffset = c is CapsuleCollider capsule ? capsule.Center : Vector3.Zero;
+            var part = c.Object;
+            var target = part.AddComponent<FocusTarget>();
+            var middle = c is CapsuleCollider capsule ? capsule.Center : Vector3.Zero;
             // The tail lies behind the body, out of sight from the front, and its root would put the ring
             // on the face: the ring circles the ground under the root instead, below the head and the hands.
-            if (code == 6)
-            {
-                var tail = c.Object;
-                target.At = () => new Vector3(tail.Position.X, Object.Position.Y, tail.Position.Z);
-            }
+            target.At = code == 6
+                ? () => new Vector3(part.Position.X, Object.Position.Y, part.Position.Z)
+                : () => part.TransformPoint(middle);
             target.Size = code == 3 ? 76f : code == 6 ? 56f : 44f;
             target.When = () => CanBeTouch;
             target.OnPress = () => ClickBody(code);
