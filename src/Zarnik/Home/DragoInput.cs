@@ -82,7 +82,22 @@ public sealed class DragoInput : Component
             target.Size = code == 3 ? 76f : code == 6 ? 56f : 44f;
             target.When = () => CanBeTouch;
             target.OnPress = () => ClickBody(code);
+            if (code == DragonBodyParts.Tail) _tailRing = target;
         }
+    }
+
+    private FocusTarget? _tailRing;
+
+    /// <summary>
+    /// Whether a tap at that window point lands in the tail's ring. From the visit's framing the tail lies
+    /// behind the body and head, where hardly a ray reaches its shape (none at all once grown): a tap where
+    /// the ring shows it pets the tail, as pressing the ring does.
+    /// </summary>
+    private bool OnTailRing(Vector2 screen)
+    {
+        if (_tailRing is not { } ring || Engine.Ui.FocusRectOf(ring) is not { } r) return false;
+        var c = Engine.Ui.ScreenToCanvas(screen);
+        return Vector2.Distance(c, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)) <= r.Width / 2;
     }
 
     public void EnterNest()
@@ -203,11 +218,10 @@ public sealed class DragoInput : Component
                 {
                     int mask = Engine.Layers.GetMask("Interactive");
                     // Body parts are solid; the nest's own volume, a trigger round the dragon, is looked through.
-                    if (Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false))
-                    {
-                        int part = PartCode(hit.Object.Name);
-                        if (part != 0) ClickBody(part);
-                    }
+                    int part = Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false)
+                        ? PartCode(hit.Object.Name)
+                        : OnTailRing(Input.PointerPosition) ? DragonBodyParts.Tail : 0;
+                    if (part != 0) ClickBody(part);
                 }
             }
             SwipeWithoutPointer();

@@ -54,31 +54,12 @@ public class PetByFocusTests
 
     private static Vector2 Centre(Platform.Device.Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
-    /// <summary>A window point whose tap lands on the part: its touch shape's middle, or the nearest point around it that the ray reaches.</summary>
-    private static Vector2 TapPointOf(HomeFixture f, SceneObject part)
-    {
-        var cam = Camera.Main(f.Engine)!;
-        var shape = part.GetComponent<CapsuleCollider>()!;
-        var middle = f.ScreenOf(part.TransformPoint(shape.Center));
-        int mask = f.Engine.Layers.GetMask("Interactive");
-        bool Hits(Vector2 p) => f.Engine.Physics.Raycast(cam.RayFromScreen(p), 1000f, mask, out var hit, hitTriggers: false) && hit.Object == part;
-        // Well inside the part's shape, so that the dragon's breathing on the next frame does not move it off.
-        bool Taps(Vector2 p) => Hits(p) && Hits(p + new Vector2(5, 0)) && Hits(p - new Vector2(5, 0)) && Hits(p + new Vector2(0, 5)) && Hits(p - new Vector2(0, 5));
-        if (Taps(middle)) return middle;
-        // Nearest first, over the whole window: the tail's shape lies mostly behind the body.
-        var points = new List<Vector2>();
-        for (float x = 0; x < f.Engine.Screen.Width; x += 3)
-            for (float y = 0; y < f.Engine.Screen.Height; y += 3) points.Add(new Vector2(x, y));
-        foreach (var p in points.OrderBy(p => Vector2.DistanceSquared(p, middle)))
-            if (Taps(p)) return p;
-        throw new Xunit.Sdk.XunitException("no point of the window taps " + part.Name);
-    }
-
     [Theory]
     [InlineData("Head", DragonBodyParts.Head, 4)]
     [InlineData("R Hand", DragonBodyParts.RightHand, 4)]
     [InlineData("L Hand", DragonBodyParts.LeftHand, 25)]
     [InlineData("Tail1", DragonBodyParts.Tail, 25)]
+    [InlineData("Tail1", DragonBodyParts.Tail, 1)]
     public void Each_part_reacts_to_the_keys_and_to_the_pad_as_to_a_tap(string partName, int code, int level)
     {
         string reaction = DragonBodyParts.ReactionOf(code)!;
@@ -92,11 +73,9 @@ public class PetByFocusTests
             var part = dragon.FindDeep(partName)!;
             if (way == Way.Tap)
             {
-                // From the visit's framing the tail lies behind the body and head, where no tap reaches it; with
-                // the other parts' shapes out of the way the tap takes its own road to it (ray, part, reaction).
-                foreach (var c in dragon.GetComponentsInChildren<Collider>())
-                    if (!c.IsTrigger && c.Object != part) c.Enabled = false;
-                var at = TapPointOf(f, part);
+                // Where the ring shows the part (the tail's shape itself hides behind the body and head).
+                var ring = f.Engine.Ui.FocusRectOf(part.GetComponent<FocusTarget>()!)!.Value;
+                var at = f.Engine.Ui.CanvasToScreen(Centre(ring));
                 f.PressAt(at);
                 f.ReleaseAt(at);
             }
