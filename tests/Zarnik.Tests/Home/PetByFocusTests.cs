@@ -40,13 +40,16 @@ public class PetByFocusTests
     private static void Steer(HomeFixture f, Way way, Component target)
     {
         var ui = f.Engine.Ui;
+        var been = new HashSet<Component>();
         for (int i = 0; i < 10 && !(ui.FocusVisible && ui.Focused == target); i++)
         {
             if (!ui.FocusVisible || ui.Focused is null) { Press(f, way, Key.Down, GamepadButton.DpadDown); continue; }
             var from = Centre(ui.FocusRectOf(ui.Focused)!.Value);
             var to = Centre(ui.FocusRectOf(target)!.Value);
             var d = to - from;
-            if (MathF.Abs(d.X) > MathF.Abs(d.Y)) Press(f, way, d.X > 0 ? Key.Right : Key.Left, d.X > 0 ? GamepadButton.DpadRight : GamepadButton.DpadLeft);
+            // The way it lies most; back where the ring has been already, the other way it lies.
+            bool across = MathF.Abs(d.X) > MathF.Abs(d.Y) != !been.Add(ui.Focused);
+            if (across) Press(f, way, d.X > 0 ? Key.Right : Key.Left, d.X > 0 ? GamepadButton.DpadRight : GamepadButton.DpadLeft);
             else Press(f, way, d.Y > 0 ? Key.Up : Key.Down, d.Y > 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown);
         }
         Assert.True(ui.Focused == target, "the ring never reached " + target.Object.Name + "; it is on " + ui.Focused?.Object.Name);
