@@ -36,8 +36,8 @@ public sealed class BackHandler : Component
 }
 
 /// <summary>
-/// What the pad's shoulder buttons do in a view of pages (a card's pages, a list's entries, the nests):
-/// LB turns back a page (-1), RB on (+1). Of those whose <see cref="When"/> holds, the one on the topmost
+/// What the page actions (Q and E, the pad's shoulder buttons) do in a view of pages (a card's pages, a
+/// list's entries, the nests): back a page (-1) or on (+1). Of those whose <see cref="When"/> holds, the one on the topmost
 /// canvas answers (the latest made of those).
 /// </summary>
 public sealed class PageTurner : Component
@@ -187,11 +187,11 @@ public sealed partial class UiSystem
         }
 
         if (input.GetActionDown(Input.InputAction.Back)) GoBack();
-        if (input.GetPadButtonDown(Input.GamepadButton.LeftShoulder)) TurnPage(-1);
-        if (input.GetPadButtonDown(Input.GamepadButton.RightShoulder)) TurnPage(1);
+        if (input.GetActionDown(Input.InputAction.PageBack)) TurnPage(-1);
+        if (input.GetActionDown(Input.InputAction.PageOn)) TurnPage(1);
     }
 
-    /// <summary>Turns the page of the view in front: what the shoulder buttons do.</summary>
+    /// <summary>Turns the page of the view in front: what the page keys do.</summary>
     public void TurnPage(int step)
     {
         // The one on the topmost canvas, the latest of those: a card's pages before the scene's under it.

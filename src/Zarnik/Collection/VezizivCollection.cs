@@ -127,7 +127,7 @@ public sealed class VezizivCollection : Component
 
     /// <summary>
     /// With a dragon's panel up, shows the next dragon of the list (<paramref name="step"/> 1) or the one before
-    /// (-1), round the list: what the pad's shoulder buttons do here.
+    /// (-1), round the list: what the page keys do here.
     /// </summary>
     public void StepInfo(int step)
     {

@@ -115,7 +115,7 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     /// <summary>
     /// Visits the next nest with a dragon at home (<paramref name="step"/> 1) or the one before (-1), round
-    /// the nests; from the overview, the first or the last. What the pad's shoulder buttons do at home.
+    /// the nests; from the overview, the first or the last. What the page keys do at home.
     /// </summary>
     public void StepVisit(int step)
     {

@@ -108,7 +108,7 @@ public static class HomeScene
 
         var canvas = SceneKit.Canvas(ctx, "HomeUI");
         HomeHud.Build(canvas.Object, m);
-        // The pad's shoulders go round the nests' dragons, while no card of the home is open over them.
+        // The page keys (Q and E, the pad's shoulders) go round the nests' dragons, while no card of the home is open over them.
         var turner = canvas.Object.AddComponent<Zarnik.Platform.UI.PageTurner>();
         turner.When = () => m.SettingPanel is not { IsOn: true };
         turner.OnTurn = m.StepVisit;

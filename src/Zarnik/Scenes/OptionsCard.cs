@@ -171,7 +171,7 @@ public static class OptionsCard
             Changed();
         } });
         c.Keys.SetOn(false);
-        // The pad's shoulders turn between the two pages (not while a key is being bound).
+        // The page keys (Q and E, the pad's shoulders) turn between the two pages (not while a key is being bound).
         var turner = c.Root.AddComponent<PageTurner>();
         turner.When = () => !engine.Ui.CapturingKey;
         turner.OnTurn = step =>

@@ -7,19 +7,31 @@ using Zarnik.Tests.Home;
 
 namespace Zarnik.Tests.Scenes;
 
-/// <summary>The pad's shoulders turn pages (the options' two pages, the nests' dragons, the collection's dragons); its triggers zoom the home.</summary>
-public class PadShoulderTests
+/// <summary>
+/// Q and E or the pad's shoulders turn pages (the options' two pages, the nests' dragons, the collection's
+/// dragons); the pad's triggers zoom the home.
+/// </summary>
+public class PageTurnTests
 {
+    /// <summary>A page back (-1) or on (+1), by the keys or by the pad's shoulders.</summary>
+    private static void Turn(Platform.Hosting.HeadlessHost host, bool keys, int step)
+    {
+        if (keys) host.PressKey(step < 0 ? Key.Q : Key.E);
+        else host.PressPad(step < 0 ? GamepadButton.LeftShoulder : GamepadButton.RightShoulder);
+    }
+
     private static int Visited(HomeFixture f) => CommonData.IsFollowState && f.Manager.PetInfoPanel!.IsOn ? f.Manager.currentNest : -1;
 
-    [Fact]
-    public void The_shoulders_go_round_the_dragons_at_home_and_leave_each_one_they_pass()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_page_keys_go_round_the_dragons_at_home_and_leave_each_one_they_pass(bool keys)
     {
         using var f = new HomeFixture(new Dictionary<int, int> { [0] = 3, [2] = 8, [4] = 20 }, firstCatchShown: true);
         var seen = new List<int>();
-        foreach (var b in new[] { GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.LeftShoulder })
+        foreach (int step in new[] { 1, 1, 1, 1, -1 })
         {
-            f.Host.PressPad(b);
+            Turn(f.Host, keys, step);
             f.Host.RunSeconds(0.5f);
             seen.Add(Visited(f));
             string name = f.Engine.AllObjects().First(o => o.Name == "PetName" && o.GetComponent<Platform.UI.Label>() is not null).GetComponent<Platform.UI.Label>()!.Text;
@@ -34,13 +46,15 @@ public class PadShoulderTests
         f.Host.RunSeconds(2f);
         Assert.Equal(-1, Visited(f));
         f.Manager.ShowSettingPanel();
-        f.Host.PressPad(GamepadButton.LeftShoulder);
+        Turn(f.Host, keys, -1);
         f.Host.RunSeconds(0.5f);
         Assert.Equal(-1, Visited(f));
     }
 
-    [Fact]
-    public void The_shoulders_turn_the_options_pages_and_not_the_scene_under_them()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_page_keys_turn_the_options_pages_and_not_the_scene_under_them(bool keys)
     {
         using var f = new HomeFixture(new Dictionary<int, int> { [1] = 3, [3] = 5 }, firstCatchShown: true);
         // The card is made once a run and kept; the home made again after it is newer, yet under the card.
@@ -52,20 +66,21 @@ public class PadShoulderTests
         f.Host.RunFrame();
         bool Keys() => f.Engine.AllObjects().Any(o => o.Name == "KeysPage" && o.IsOnInTree);
         var pages = new List<bool>();
-        foreach (var b in new[] { GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.LeftShoulder, GamepadButton.LeftShoulder })
+        foreach (int step in new[] { 1, 1, -1, -1 })
         {
-            f.Host.PressPad(b);
+            Turn(f.Host, keys, step);
             pages.Add(Keys());
         }
         Assert.Equal(new[] { true, true, false, false }, pages);
         Assert.Equal(-1, Visited(f));
-        // A key being bound hears nothing else: the shoulders leave the page as it is.
-        f.Host.PressPad(GamepadButton.RightShoulder);
+        // A key being bound hears nothing else: the page stays (and by the keys, Q is bound to Throw).
+        Turn(f.Host, keys, 1);
         var entry = f.Engine.AllObjects().First(o => o.Name == "KeyThrow" && o.IsOnInTree).GetComponent<Platform.UI.Button>()!;
         f.Host.TapWidget(entry.Widget!);
         Assert.True(f.Engine.Ui.CapturingKey);
-        f.Host.PressPad(GamepadButton.LeftShoulder);
+        Turn(f.Host, keys, -1);
         Assert.True(Keys());
+        Assert.Equal(keys ? Key.Q : Key.T, f.Engine.Input.Bindings.KeysOf(InputAction.Throw)[0]);
     }
 
     private static Dictionary<string, object> Dragon(string uid) => new()
@@ -74,20 +89,22 @@ public class PadShoulderTests
         ["CatchTime"] = "12/1/2026", ["Weight"] = 24.5f, ["Height"] = 1.6f, ["UID"] = uid, ["CP"] = 40,
     };
 
-    [Fact]
-    public void The_shoulders_step_the_collections_panel_through_the_dragons_round_the_list()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_page_keys_step_the_collections_panel_through_the_dragons_round_the_list(bool keys)
     {
         using var f = new CollectionFixture(new() { [0] = Dragon("a"), [2] = Dragon("b"), [3] = Dragon("c") });
         var names = f.List.Icons.Select(i => i.Record!.name!).ToArray();
         Assert.Equal(3, names.Length);
         string Shown() => f.List.Icons.Single(i => i.Object == f.Panel.iconTrans).Record!.name!;
-        f.Host.PressPad(GamepadButton.RightShoulder); // no panel up: nothing to step
+        Turn(f.Host, keys, 1); // no panel up: nothing to step
         Assert.Null(f.Panel.iconTrans);
         f.OpenIcon(names[0]);
         var seen = new List<string> { Shown() };
-        foreach (var b in new[] { GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.RightShoulder, GamepadButton.LeftShoulder })
+        foreach (int step in new[] { 1, 1, 1, -1 })
         {
-            f.Host.PressPad(b);
+            Turn(f.Host, keys, step);
             f.Host.RunSeconds(0.4f);
             seen.Add(Shown());
             Assert.Equal(Shown(), f.Panel.mVezizivInfo!.Name);
