@@ -37,8 +37,9 @@ public sealed class BackHandler : Component
 
 /// <summary>
 /// What the page actions (Q and E, the pad's shoulder buttons) do in a view of pages (a card's pages, a
-/// list's entries, the nests): back a page (-1) or on (+1). Of those whose <see cref="When"/> holds, the one on the topmost
-/// canvas answers (the latest made of those).
+/// list's entries, the nests): back a page (-1) or on (+1). It answers while its <see cref="When"/> holds
+/// and nothing but its own interface lies over the middle of the screen (a card opened over the view
+/// takes the keys); of those, the one on the topmost canvas, the latest made of those.
 /// </summary>
 public sealed class PageTurner : Component
 {
@@ -196,18 +197,26 @@ public sealed partial class UiSystem
     {
         // The one on the topmost canvas, the latest of those: a card's pages before the scene's under it.
         var turners = _engine.Lifecycle.Registry<PageTurner>();
+        var middle = WidgetAt(new Vector2(_engine.Screen.Width * 0.5f, _engine.Screen.Height * 0.5f))?.Object;
         PageTurner? front = null;
         int frontOrder = int.MinValue;
         for (int i = turners.Count - 1; i >= 0; i--)
         {
             var t = turners[i];
             if (!t.IsLive || t.OnTurn is null || (t.When is { } when && !when())) continue;
+            if (middle is not null && !Within(middle, t.Object)) continue;
             int order = SortOrderOf(t);
             if (order > frontOrder) (front, frontOrder) = (t, order);
         }
         if (front is null) return;
         ReleaseConfirm();
         front.OnTurn!(step);
+    }
+
+    private static bool Within(Scenes.SceneObject o, Scenes.SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
     }
 
     // Forgets the swallowed keys let go; whether any is still held. (No lambda: the frame allocates nothing.)

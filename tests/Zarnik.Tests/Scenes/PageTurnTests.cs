@@ -49,6 +49,13 @@ public class PageTurnTests
         Turn(f.Host, keys, -1);
         f.Host.RunSeconds(0.5f);
         Assert.Equal(-1, Visited(f));
+        // Nor under the question Back asks at home.
+        f.Manager.CloseSettingPanel();
+        f.Host.PressKey(Key.Escape);
+        Assert.Contains("Quit Zarnik?", f.Engine.Ui.VisibleTexts());
+        Turn(f.Host, keys, 1);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(-1, Visited(f));
     }
 
     [Theory]
