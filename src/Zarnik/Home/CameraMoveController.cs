@@ -59,8 +59,9 @@ public sealed class CameraMoveController : Component
             input.GetTouch(0).Phase == TouchPhase.Moved && input.GetTouch(1).Phase == TouchPhase.Moved)
             Pinch(input.GetTouch(0), input.GetTouch(1));
 
-        // The pad's triggers: the left one draws back, the right one comes closer.
-        float pull = (input.GetPadButton(GamepadButton.LeftTrigger) ? 1f : 0f) - (input.GetPadButton(GamepadButton.RightTrigger) ? 1f : 0f);
+        // The pad's triggers or the - and = keys: the left one and - draw back, the right one and = come closer.
+        float pull = (input.GetPadButton(GamepadButton.LeftTrigger) || input.GetKey(Key.Minus) ? 1f : 0f)
+            - (input.GetPadButton(GamepadButton.RightTrigger) || input.GetKey(Key.Equal) ? 1f : 0f);
         if (enableTouchZoom && pull != 0f)
             currentZoom = MathF.Min(MathF.Max(currentZoom + pull * TriggerZoomSpeed * Time.DeltaTime, minZoomDistance), maxZoomDistance);
 

@@ -119,8 +119,10 @@ public class PageTurnTests
         Assert.Equal(new[] { names[0], names[1], names[2], names[0], names[2] }, seen);
     }
 
-    [Fact]
-    public void The_triggers_zoom_the_home_overview_out_and_in_within_its_bounds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // - and =
+    public void The_triggers_zoom_the_home_overview_out_and_in_within_its_bounds(bool keys)
     {
         using var f = new HomeFixture(new Dictionary<int, int> { [0] = 3 }, firstCatchShown: true);
         var cam = Camera.Main(f.Engine)!;
@@ -129,9 +131,12 @@ public class PageTurnTests
         float start = Zoom();
         void Hold(GamepadButton b, float seconds)
         {
-            f.Host.Input.PadButton(b, true);
+            var key = b == GamepadButton.LeftTrigger ? Key.Minus : Key.Equal;
+            if (keys) f.Host.Input.KeyDown(key);
+            else f.Host.Input.PadButton(b, true);
             f.Host.RunSeconds(seconds);
-            f.Host.Input.PadButton(b, false);
+            if (keys) f.Host.Input.KeyUp(key);
+            else f.Host.Input.PadButton(b, false);
             f.Host.RunFrame();
         }
         Hold(GamepadButton.LeftTrigger, 0.5f);
