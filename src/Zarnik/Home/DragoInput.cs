@@ -54,11 +54,11 @@ public sealed class DragoInput : Component
     /// <summary>The body part a touch on that object pets, as the code <see cref="ClickBody"/> takes; 0 for none.</summary>
     public static int PartCode(string objectName) => objectName switch
     {
-        "Tail1" => 6,
-        "Head" => 3,
-        "L Hand" => 4,
-        "R Hand" => 2,
-        _ => 0,
+        DragonPartNames.Tail1 => DragonBodyParts.Tail,
+        DragonPartNames.Head => DragonBodyParts.Head,
+        DragonPartNames.LeftHand => DragonBodyParts.LeftHand,
+        DragonPartNames.RightHand => DragonBodyParts.RightHand,
+        _ => DragonBodyParts.None,
     };
 
     /// <summary>
@@ -70,16 +70,16 @@ public sealed class DragoInput : Component
         foreach (var c in Object.GetComponentsInChildren<Collider>(includeInactive: true))
         {
             int code = PartCode(c.Object.Name);
-            if (code == 0 || c.IsTrigger || c.Object.GetComponent<FocusTarget>() is not null) continue;
+            if (code == DragonBodyParts.None || c.IsTrigger || c.Object.GetComponent<FocusTarget>() is not null) continue;
             var part = c.Object;
             var target = part.AddComponent<FocusTarget>();
             var middle = c is CapsuleCollider capsule ? capsule.Center : Vector3.Zero;
             // The tail lies behind the body, out of sight from the front, and its root would put the ring
             // on the face: the ring circles the ground under the root instead, below the head and the hands.
-            target.At = code == 6
+            target.At = code == DragonBodyParts.Tail
                 ? () => new Vector3(part.Position.X, Object.Position.Y, part.Position.Z)
                 : () => part.TransformPoint(middle);
-            target.Size = code == 3 ? 76f : code == 6 ? 56f : 44f;
+            target.Size = code == DragonBodyParts.Head ? 76f : code == DragonBodyParts.Tail ? 56f : 44f;
             target.When = () => CanBeTouch;
             target.OnPress = () => ClickBody(code);
             if (code == DragonBodyParts.Tail) _tailRing = target;
@@ -220,8 +220,8 @@ public sealed class DragoInput : Component
                     // Body parts are solid; the nest's own volume, a trigger round the dragon, is looked through.
                     int part = Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false)
                         ? PartCode(hit.Object.Name)
-                        : OnTailRing(Input.PointerPosition) ? DragonBodyParts.Tail : 0;
-                    if (part != 0) ClickBody(part);
+                        : OnTailRing(Input.PointerPosition) ? DragonBodyParts.Tail : DragonBodyParts.None;
+                    if (part != DragonBodyParts.None) ClickBody(part);
                 }
             }
             SwipeWithoutPointer();

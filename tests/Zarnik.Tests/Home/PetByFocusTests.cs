@@ -144,7 +144,7 @@ public class PetByFocusTests
     {
         using var f = new HomeFixture(new Dictionary<int, int> { [NestNo] = 4 }, firstCatchShown: true);
         var dragon = f.Nest(NestNo).PlacedDragon!;
-        var targets = DragonPartNamesTouched.Select(n => dragon.FindDeep(n)!.GetComponent<FocusTarget>()!).ToArray();
+        var targets = Zarnik.Art.Dragons.DragonBuilder.TouchParts.Select(n => dragon.FindDeep(n)!.GetComponent<FocusTarget>()!).ToArray();
         f.Host.PressKey(Key.Down);
         Assert.DoesNotContain(f.Engine.Ui.FocusCandidates(), c => targets.Contains(c));
         Visit(f, Way.Keys);
@@ -154,6 +154,4 @@ public class PetByFocusTests
         Assert.False(f.Nest(NestNo).DragonInput!.CanBeTouch);
         Assert.DoesNotContain(f.Engine.Ui.FocusCandidates(), c => targets.Contains(c));
     }
-
-    private static readonly string[] DragonPartNamesTouched = { "Head", "L Hand", "R Hand", "Tail1" };
 }
