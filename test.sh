@@ -7,6 +7,8 @@ cd "$(dirname "$0")"
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# xrdb: the window test on a desktop scaled twice sets the X resource Xft.dpi
+command -v xrdb >/dev/null 2>&1 || need+=(x11-xserver-utils)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 # gpsd and gpsfake (in gpsd-clients): the map tests that replay a walk through the real GPS daemon

@@ -264,14 +264,18 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         RememberWindowSize();
     }
 
-    // Raylib's buttons in the order of the frame's: the four face buttons, the D-pad, start and back.
+    // Raylib's buttons in the order of the frame's: the four face buttons, the D-pad, start and back, the shoulders, the triggers.
     private static readonly Raylib_cs.GamepadButton[] PadButtons =
     {
         Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
         Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
         Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.MiddleRight,
-        Raylib_cs.GamepadButton.MiddleLeft,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.LeftTrigger2, Raylib_cs.GamepadButton.RightTrigger2,
     };
+
+    /// <summary>How far a trigger (resting at -1, pulled full at 1) goes before it counts as down.</summary>
+    internal const float TriggerDown = 0f;
 
     private int _frameRate;
     private readonly ScreenSleep _screenSleep = new();
@@ -311,6 +315,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _frame.GamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             _frame.GamepadRightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             for (int i = 0; i < PadButtons.Length; i++) _frame.GamepadButtons[i] = Raylib.IsGamepadButtonDown(0, PadButtons[i]);
+            // A trigger is an axis on most pads: read past half way as well as its button.
+            _frame.GamepadButtons[(int)Zarnik.Platform.Input.GamepadButton.LeftTrigger] |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > TriggerDown;
+            _frame.GamepadButtons[(int)Zarnik.Platform.Input.GamepadButton.RightTrigger] |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerDown;
         }
         else
         {
@@ -394,7 +401,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             {
                 string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (folder is not null) Directory.CreateDirectory(folder);
-                var image = Raylib.LoadImageFromScreen();
+                var image = RaylibPictures.GrabScreen();
                 bool ok = Raylib.ExportImage(image, path);
                 Raylib.UnloadImage(image);
                 if (ok) Log.Info("Screenshot saved: " + path);

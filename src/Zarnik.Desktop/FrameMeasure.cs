@@ -37,22 +37,22 @@ internal static class FrameMeasure
         host.World.Capture = bare;
         host.Interface.Capture = ui;
         Image gameFrame = default, replayFrame = default;
-        host.BeforePresent = () => gameFrame = Raylib.LoadImageFromScreen();
+        host.BeforePresent = () => gameFrame = RaylibPictures.GrabScreen();
         host.Run(maxFrames: 1);
         host.BeforePresent = null;
         Action replayInterface = () => host.Interface.Replay(ui);
-        bare.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        bare.AfterWorld = () => { replayInterface(); replayFrame = RaylibPictures.GrabScreen(); };
         bare.DrawOnce();
         double same = SameShare(gameFrame, replayFrame);
         Raylib.UnloadImage(replayFrame);
         // the lean redraw of the same frame: only what is in view and facing it, one draw a material, the interface on top
         using var lean = bare.Lean();
-        lean.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        lean.AfterWorld = () => { replayInterface(); replayFrame = RaylibPictures.GrabScreen(); };
         lean.DrawOnce();
         double leanSame = SameShare(gameFrame, replayFrame);
         Raylib.UnloadImage(replayFrame);
         using var baked = bare.Lean(bakeLight: true);
-        baked.AfterWorld = () => { replayInterface(); replayFrame = Raylib.LoadImageFromScreen(); };
+        baked.AfterWorld = () => { replayInterface(); replayFrame = RaylibPictures.GrabScreen(); };
         baked.DrawOnce();
         double bakedSame = SameShare(gameFrame, replayFrame);
         Raylib.UnloadImage(gameFrame);

@@ -24,6 +24,23 @@ internal static class RaylibPictures
         }
     }
 
+    /// <summary>
+    /// What the window shows, at the frame buffer's own size: the library's screen grab multiplies the window
+    /// by the desktop's scale, which on a scaled X11 desktop reads twice the window, three quarters of it black.
+    /// </summary>
+    public static Image GrabScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Image image = default;
+        if (w <= 0 || h <= 0) return image;
+        unsafe { image.Data = Rlgl.ReadScreenPixels(w, h); }
+        image.Width = w;
+        image.Height = h;
+        image.Mipmaps = 1;
+        image.Format = PixelFormat.UncompressedR8G8B8A8;
+        return image;
+    }
+
     public static Texture ToTexture(Image image, string name)
     {
         var t = new Texture(image.Width, image.Height, name);
@@ -119,7 +136,7 @@ internal sealed class RaylibScreenReader : IScreenReader
     {
         error = null;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = RaylibPictures.GrabScreen();
         try
         {
             if (image.Width <= 0 || image.Height <= 0)

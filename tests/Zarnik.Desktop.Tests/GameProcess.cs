@@ -31,7 +31,10 @@ internal static class GameProcess
     /// Starts the game. Its clock and random source are pinned (unless the test pins them itself), so what
     /// it shows does not hang on the hour, the date or the zone the tests run in.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null, bool pin = true)
+    /// <param name="xResources">X resources the desktop holds before the game starts (such as "Xft.dpi: 192"
+    /// for a desktop scaled twice); the virtual display then keeps them, never resetting.</param>
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null, bool pin = true,
+        string? xResources = null)
     {
         var list = args.ToList();
         bool Given(string option) => list.Any(a => a == option || a.StartsWith(option + "=", StringComparison.Ordinal));
@@ -39,11 +42,11 @@ internal static class GameProcess
         bool runs = pin && !Given("--version") && !Given("--help");
         if (runs && !Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
         if (runs && !Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
-        var r = RunOnce(list, window, timeoutSeconds, environment);
+        var r = RunOnce(list, window, timeoutSeconds, environment, xResources);
         // Two virtual displays started at the same moment can race for one display number; that is the
         // display's trouble, not the game's, so such a start is tried again.
         for (int i = 0; window && i < 2 && DisplayFailed(r); i++)
-            r = RunOnce(list, window, timeoutSeconds, environment);
+            r = RunOnce(list, window, timeoutSeconds, environment, xResources);
         return r;
     }
 
@@ -51,7 +54,7 @@ internal static class GameProcess
         r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to initialize GLFW", "Failed to open display", "cannot open display", "unable to open display" }
             .Any(m => (r.Errors + r.Output).Contains(m, StringComparison.OrdinalIgnoreCase));
 
-    private static Result RunOnce(List<string> args, bool window, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment)
+    private static Result RunOnce(List<string> args, bool window, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment, string? xResources)
     {
         ProcessStartInfo psi;
         if (window)
@@ -63,7 +66,16 @@ internal static class GameProcess
             psi.ArgumentList.Add("-n");
             psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            // A display that resets when its last client leaves would forget the resources set below.
+            psi.ArgumentList.Add(xResources is null ? "-screen 0 1280x1024x24" : "-screen 0 2400x2000x24 -noreset");
+            if (xResources is not null)
+            {
+                psi.ArgumentList.Add("sh");
+                psi.ArgumentList.Add("-c");
+                psi.ArgumentList.Add("printf '%s\\n' \"$0\" | \"$1\" -nocpp -merge && shift && exec \"$@\"");
+                psi.ArgumentList.Add(xResources);
+                psi.ArgumentList.Add(Installed("xrdb", "x11-xserver-utils"));
+            }
             psi.ArgumentList.Add("dotnet");
         }
         else psi = new ProcessStartInfo("dotnet");

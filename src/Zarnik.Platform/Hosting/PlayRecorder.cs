@@ -72,11 +72,12 @@ public sealed class PlayRecorder : IDisposable
         if (_recorded % 60 == 0) _to.Flush();
     }
 
-    // The four face buttons alone while the rest are up, as older scripts wrote them; all ten otherwise.
+    // The four face buttons alone while the rest are up, as older scripts wrote them; ten while the shoulders
+    // and the triggers are up; all fourteen otherwise.
     private static string PadButtons(bool[] b)
     {
         int n = InputFrame.GamepadFaceButtons;
-        for (int i = n; i < b.Length; i++) if (b[i]) n = b.Length;
+        for (int i = n; i < b.Length; i++) if (b[i]) n = i < InputFrame.GamepadClassicButtons ? Math.Max(n, InputFrame.GamepadClassicButtons) : b.Length;
         return string.Concat(b.Take(n).Select(x => x ? '1' : '0'));
     }
 

@@ -168,8 +168,8 @@ public static class Script
                     if (parts.Length == 2 && parts[1] == "off") { list.Add(new PadCommand(n, false, Vector2.Zero, Vector2.Zero, new bool[InputFrame.GamepadButtonCount])); break; }
                     Count(5, 5);
                     string buttons = parts[5];
-                    if ((buttons.Length != InputFrame.GamepadFaceButtons && buttons.Length != InputFrame.GamepadButtonCount) || buttons.Any(c => c is not ('0' or '1')))
-                        throw new ScriptException(Where() + "'pad' ends with its four face buttons as 0 or 1, such as 1000, or all ten (face, D-pad up down left right, start, back), such as 0000100000");
+                    if (buttons.Length is not (InputFrame.GamepadFaceButtons or InputFrame.GamepadClassicButtons or InputFrame.GamepadButtonCount) || buttons.Any(c => c is not ('0' or '1')))
+                        throw new ScriptException(Where() + "'pad' ends with its four face buttons as 0 or 1, such as 1000, or ten (face, D-pad up down left right, start, back), such as 0000100000, or all fourteen (then LB, RB, LT, RT), such as 00000000000100");
                     list.Add(new PadCommand(n, true, new Vector2(Math.Clamp(Num(1, "left stick X"), -1, 1), Math.Clamp(Num(2, "left stick Y"), -1, 1)),
                         new Vector2(Math.Clamp(Num(3, "right stick X"), -1, 1), Math.Clamp(Num(4, "right stick Y"), -1, 1)), buttons.PadRight(InputFrame.GamepadButtonCount, '0').Select(c => c == '1').ToArray()));
                     break;

@@ -4,7 +4,7 @@ using System.Text;
 namespace Zarnik.Platform.Input;
 
 /// <summary>What the player asks for, whatever key or gamepad button says it.</summary>
-public enum InputAction { Up, Down, Left, Right, Confirm, Back, Pause, Throw }
+public enum InputAction { Up, Down, Left, Right, Confirm, Back, Pause, Throw, PageBack, PageOn }
 
 /// <summary>
 /// Which keys and gamepad buttons say each <see cref="InputAction"/>. Every action has its keys (the player
@@ -23,7 +23,9 @@ public sealed class InputBindings
         [InputAction.Confirm] = new[] { GamepadButton.South },
         [InputAction.Back] = new[] { GamepadButton.East, GamepadButton.Back },
         [InputAction.Pause] = new[] { GamepadButton.Start },
-        [InputAction.Throw] = new[] { GamepadButton.West },
+        [InputAction.Throw] = new[] { GamepadButton.West, GamepadButton.RightTrigger },
+        [InputAction.PageBack] = new[] { GamepadButton.LeftShoulder },
+        [InputAction.PageOn] = new[] { GamepadButton.RightShoulder },
     };
 
     public static readonly InputAction[] All = Enum.GetValues<InputAction>();
@@ -33,7 +35,7 @@ public sealed class InputBindings
     /// <summary>Raised when a binding changes (to save it, to show it).</summary>
     public event Action? Changed;
 
-    /// <summary>The keys as they come: arrows and WASD, Enter and Space, Escape and Backspace, P, T.</summary>
+    /// <summary>The keys as they come: arrows and WASD, Enter and Space, Escape and Backspace, P, T, Q and E.</summary>
     public void Reset()
     {
         _keys[InputAction.Up] = new() { Key.Up, Key.W };
@@ -44,6 +46,8 @@ public sealed class InputBindings
         _keys[InputAction.Back] = new() { Key.Escape, Key.Backspace };
         _keys[InputAction.Pause] = new() { Key.P };
         _keys[InputAction.Throw] = new() { Key.T };
+        _keys[InputAction.PageBack] = new() { Key.Q };
+        _keys[InputAction.PageOn] = new() { Key.E };
         Changed?.Invoke();
     }
 

@@ -16,11 +16,14 @@ public sealed class InputFrame
     /// <summary>A gamepad's left stick, each axis -1 … 1 (zero without a gamepad).</summary>
     public Vector2 GamepadLeftStick;
     public Vector2 GamepadRightStick;
-    /// <summary>Gamepad buttons, indexed by <see cref="GamepadButton"/>: the four face buttons, the D-pad, start and back.</summary>
+    /// <summary>Gamepad buttons, indexed by <see cref="GamepadButton"/>: the four face buttons, the D-pad, start and back, the shoulders and the triggers.</summary>
     public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
 
     /// <summary>How many gamepad buttons a frame holds.</summary>
-    public const int GamepadButtonCount = 10;
+    public const int GamepadButtonCount = 14;
+
+    /// <summary>How many come before the shoulders and the triggers (as older play scripts wrote them all).</summary>
+    public const int GamepadClassicButtons = 10;
 
     /// <summary>How many of them are face buttons (the first ones).</summary>
     public const int GamepadFaceButtons = 4;
@@ -50,4 +53,6 @@ public enum GamepadButton
     South = 0, East = 1, West = 2, North = 3,
     DpadUp = 4, DpadDown = 5, DpadLeft = 6, DpadRight = 7,
     Start = 8, Back = 9,
+    /// <summary>The shoulder buttons (LB, RB) and the triggers (LT, RT), a trigger down once pulled past half way.</summary>
+    LeftShoulder = 10, RightShoulder = 11, LeftTrigger = 12, RightTrigger = 13,
 }

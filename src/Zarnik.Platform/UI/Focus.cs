@@ -13,6 +13,11 @@ public sealed class FocusTarget : Component
 {
     /// <summary>From the object's position to the point the focus ring circles, in world units.</summary>
     public Vector3 Offset;
+    /// <summary>
+    /// Where the ring goes in the world, asked each frame, in place of <see cref="Offset"/>: a point that turns
+    /// and moves with a posed part (a limb's middle, not its joint).
+    /// </summary>
+    public Func<Vector3>? At;
     /// <summary>The ring's width, in interface units.</summary>
     public float Size = 72f;
     /// <summary>What pressing it does.</summary>
@@ -28,6 +33,19 @@ public sealed class FocusTarget : Component
 public sealed class BackHandler : Component
 {
     public Action? OnBack;
+}
+
+/// <summary>
+/// What the page actions (Q and E, the pad's shoulder buttons) do in a view of pages (a card's pages, a
+/// list's entries, the nests): back a page (-1) or on (+1). It answers while its <see cref="When"/> holds
+/// and nothing but its own interface lies over the middle of the screen (a card opened over the view
+/// takes the keys); of those, the one on the topmost canvas, the latest made of those.
+/// </summary>
+public sealed class PageTurner : Component
+{
+    public Action<int>? OnTurn;
+    /// <summary>When it answers; null for whenever it is on.</summary>
+    public Func<bool>? When;
 }
 
 /// <summary>
@@ -170,6 +188,35 @@ public sealed partial class UiSystem
         }
 
         if (input.GetActionDown(Input.InputAction.Back)) GoBack();
+        if (input.GetActionDown(Input.InputAction.PageBack)) TurnPage(-1);
+        if (input.GetActionDown(Input.InputAction.PageOn)) TurnPage(1);
+    }
+
+    /// <summary>Turns the page of the view in front: what the page keys do.</summary>
+    public void TurnPage(int step)
+    {
+        // The one on the topmost canvas, the latest of those: a card's pages before the scene's under it.
+        var turners = _engine.Lifecycle.Registry<PageTurner>();
+        var middle = WidgetAt(new Vector2(_engine.Screen.Width * 0.5f, _engine.Screen.Height * 0.5f))?.Object;
+        PageTurner? front = null;
+        int frontOrder = int.MinValue;
+        for (int i = turners.Count - 1; i >= 0; i--)
+        {
+            var t = turners[i];
+            if (!t.IsLive || t.OnTurn is null || (t.When is { } when && !when())) continue;
+            if (middle is not null && !Within(middle, t.Object)) continue;
+            int order = SortOrderOf(t);
+            if (order > frontOrder) (front, frontOrder) = (t, order);
+        }
+        if (front is null) return;
+        ReleaseConfirm();
+        front.OnTurn!(step);
+    }
+
+    private static bool Within(Scenes.SceneObject o, Scenes.SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
     }
 
     // Forgets the swallowed keys let go; whether any is still held. (No lambda: the frame allocates nothing.)
@@ -327,7 +374,7 @@ public sealed partial class UiSystem
     {
         var cam = Camera.Main(_engine) ?? LiveCamera();
         if (cam is null || !cam.IsLive) return null;
-        var p = cam.ScreenPointOf(t.Object.Position + t.Offset);
+        var p = cam.ScreenPointOf(t.At is { } at ? at() : t.Object.Position + t.Offset);
         if (p.Z <= 0) return null;
         return new Vector2(p.X, p.Y);
     }

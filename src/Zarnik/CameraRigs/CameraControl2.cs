@@ -341,7 +341,7 @@ public class CameraControl2 : Component
             }
             if (enableMouseZoom)
             {
-                float w = Input.GetAxis("Mouse ScrollWheel");
+                float w = Input.GetAxis("Mouse ScrollWheel") + TriggerZoom();
                 if (w == 0f) return;
                 currentZoom = Clamp(currentZoom - w * zoomSpeed, minZoomDistance, maxZoomDistance);
                 canPanning = currentZoom != maxZoomDistance;
@@ -361,12 +361,19 @@ public class CameraControl2 : Component
             }
             if (enableMouseZoom)
             {
-                float w = Input.GetAxis("Mouse ScrollWheel");
+                float w = Input.GetAxis("Mouse ScrollWheel") + TriggerZoom();
                 if (w == 0f) return;
                 currentZoom = Clamp(currentZoom + w * zoomSpeed, -maxZoomDistance, -minZoomDistance);
             }
         }
     }
+
+    /// <summary>The pad's triggers held turn the wheel, this many notches a second: the right one in, the left one out.</summary>
+    public const float TriggerNotchesPerSecond = 10f;
+
+    private float TriggerZoom() =>
+        ((Input.GetPadButton(GamepadButton.RightTrigger) ? 1f : 0f) - (Input.GetPadButton(GamepadButton.LeftTrigger) ? 1f : 0f))
+        * TriggerNotchesPerSecond * InputState.ScrollAxisScale * Time.DeltaTime;
 
     /// <summary>The pointer at or near an edge of the screen pans the pivot: three times as fast at or past the edge.</summary>
     private void EdgePan(Vector3 v, float a, float s)

@@ -36,7 +36,14 @@ public sealed class VezizivCollection : Component
     public bool IsOpen => _open;
     public IReadOnlyList<CollectionIcon> Icons => _icons;
 
-    protected override void OnCreated() => GameSession.Of(Engine).updateIconInfo += RefreshIcons;
+    protected override void OnCreated()
+    {
+        GameSession.Of(Engine).updateIconInfo += RefreshIcons;
+        var turner = Object.AddComponent<PageTurner>();
+        // Not while a question of the panel (power up? let it go?) is open over it.
+        turner.When = () => InfoPanel is { iconTrans: not null } p && p.ConfirmPowerUp is not { IsOn: true } && p.ConfirmFreed is not { IsOn: true };
+        turner.OnTurn = StepInfo;
+    }
 
     protected override void OnDestroyed()
     {
@@ -119,6 +126,19 @@ public sealed class VezizivCollection : Component
         InfoPanel.InitVezizivInfoUI(icon.Record);
         var p = InfoPanel.Object.Position;
         InfoPanel.Object.TweenMove(new Vector3(p.X, InfoShownY, p.Z), SlideTime).SetEase(Ease.OutCubic);
+    }
+
+    /// <summary>
+    /// With a dragon's panel up, shows the next dragon of the list (<paramref name="step"/> 1) or the one before
+    /// (-1), round the list: what the page keys do here.
+    /// </summary>
+    public void StepInfo(int step)
+    {
+        if (InfoPanel?.iconTrans is not { } shown) return;
+        var live = _icons.Where(i => !i.IsDestroyed && i.Object.IsOn && i.Record is not null).ToList();
+        int at = live.FindIndex(i => i.Object == shown);
+        if (at < 0 || live.Count < 2) return;
+        ShowInfo(live[((at + step) % live.Count + live.Count) % live.Count]);
     }
 
     private void RefreshIcons()

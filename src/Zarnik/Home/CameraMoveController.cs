@@ -59,11 +59,20 @@ public sealed class CameraMoveController : Component
             input.GetTouch(0).Phase == TouchPhase.Moved && input.GetTouch(1).Phase == TouchPhase.Moved)
             Pinch(input.GetTouch(0), input.GetTouch(1));
 
+        // The pad's triggers or the - and = keys: the left one and - draw back, the right one and = come closer.
+        float pull = (input.GetPadButton(GamepadButton.LeftTrigger) || input.GetKey(Key.Minus) ? 1f : 0f)
+            - (input.GetPadButton(GamepadButton.RightTrigger) || input.GetKey(Key.Equal) ? 1f : 0f);
+        if (enableTouchZoom && pull != 0f)
+            currentZoom = MathF.Min(MathF.Max(currentZoom + pull * TriggerZoomSpeed * Time.DeltaTime, minZoomDistance), maxZoomDistance);
+
         var cam = Camera.Main(Engine);
         if (cam is null) return;
         if (cam.Orthographic) cam.OrthographicSize = currentZoom;
         else cam.FieldOfView = currentZoom;
     }
+
+    /// <summary>How fast a held trigger zooms, in zoom units a second: the whole way in about two seconds.</summary>
+    public const float TriggerZoomSpeed = 20f;
 
     /// <summary>The finger drags the scene: a finger moving right carries the rig left.</summary>
     private void Pan(InputState input)

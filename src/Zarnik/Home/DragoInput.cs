@@ -5,6 +5,7 @@ using Zarnik.Platform.Input;
 using Zarnik.Platform.Physics;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
+using Zarnik.Platform.UI;
 
 namespace Zarnik.Home;
 
@@ -41,7 +42,62 @@ public sealed class DragoInput : Component
         }
         mydrago = GetComponent<DragonController>();
         CanBeTouch = false;
-        if (CommonData.Of(Engine).CurrentScene == CommonData.MainScene) SetBodyTouchable(false);
+        if (CommonData.Of(Engine).CurrentScene == CommonData.MainScene)
+        {
+            SetBodyTouchable(false);
+            AddPetTargets();
+            // Shift with the arrows swipes the visited dragon: the ring stays where it is meanwhile.
+            Object.AddComponent<DirectionClaim>().While = () => CanBeTouch && ShiftHeld;
+        }
+    }
+
+    /// <summary>The body part a touch on that object pets, as the code <see cref="ClickBody"/> takes; 0 for none.</summary>
+    public static int PartCode(string objectName) => objectName switch
+    {
+        DragonPartNames.Tail1 => DragonBodyParts.Tail,
+        DragonPartNames.Head => DragonBodyParts.Head,
+        DragonPartNames.LeftHand => DragonBodyParts.LeftHand,
+        DragonPartNames.RightHand => DragonBodyParts.RightHand,
+        _ => DragonBodyParts.None,
+    };
+
+    /// <summary>
+    /// The head, the hands and the tail as focus targets while the dragon is visited, so the keys and the pad
+    /// pet them as a tap does: each ring circles the part's touch shape, and pressing it is that tap.
+    /// </summary>
+    private void AddPetTargets()
+    {
+        foreach (var c in Object.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            int code = PartCode(c.Object.Name);
+            if (code == DragonBodyParts.None || c.IsTrigger || c.Object.GetComponent<FocusTarget>() is not null) continue;
+            var part = c.Object;
+            var target = part.AddComponent<FocusTarget>();
+            var middle = c is CapsuleCollider capsule ? capsule.Center : Vector3.Zero;
+            // The tail lies behind the body, out of sight from the front, and its root would put the ring
+            // on the face: the ring circles the ground under the root instead, below the head and the hands.
+            target.At = code == DragonBodyParts.Tail
+                ? () => new Vector3(part.Position.X, Object.Position.Y, part.Position.Z)
+                : () => part.TransformPoint(middle);
+            target.Size = code == DragonBodyParts.Head ? 76f : code == DragonBodyParts.Tail ? 56f : 44f;
+            target.When = () => CanBeTouch;
+            target.OnPress = () => ClickBody(code);
+            if (code == DragonBodyParts.Tail) _tailRing = target;
+        }
+    }
+
+    private FocusTarget? _tailRing;
+
+    /// <summary>
+    /// Whether a tap at that window point lands in the tail's ring. From the visit's framing the tail lies
+    /// behind the body and head, where hardly a ray reaches its shape (none at all once grown): a tap where
+    /// the ring shows it pets the tail, as pressing the ring does.
+    /// </summary>
+    private bool OnTailRing(Vector2 screen)
+    {
+        if (_tailRing is not { } ring || Engine.Ui.FocusRectOf(ring) is not { } r) return false;
+        var c = Engine.Ui.ScreenToCanvas(screen);
+        return Vector2.Distance(c, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)) <= r.Width / 2;
     }
 
     public void EnterNest()
@@ -107,6 +163,35 @@ public sealed class DragoInput : Component
         }
     }
 
+    /// <summary>How far the right stick must be flicked to swipe, and how far back it must come before the next.</summary>
+    public const float StickSwipe = 0.7f, StickRest = 0.3f;
+
+    private bool _stickFlicked;
+
+    private bool ShiftHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+
+    /// <summary>
+    /// The swipes by the keys and the pad: Shift with a direction key, or a flick of the right stick, up (take
+    /// off), down (land, or take off from the ground) or sideways (cross), as a swipe that way.
+    /// </summary>
+    private void SwipeWithoutPointer()
+    {
+        if (ShiftHeld)
+        {
+            if (Input.GetActionKeyDown(InputAction.Up)) SwipeScreen(2);
+            else if (Input.GetActionKeyDown(InputAction.Down)) SwipeScreen(3);
+            else if (Input.GetActionKeyDown(InputAction.Left) || Input.GetActionKeyDown(InputAction.Right)) SwipeScreen(1);
+        }
+        var r = Input.GamepadConnected ? Input.GamepadRightStick : Vector2.Zero;
+        float lean = r.Length();
+        if (!_stickFlicked && lean >= StickSwipe)
+        {
+            _stickFlicked = true;
+            SwipeScreen(MathF.Abs(r.X) > MathF.Abs(r.Y) ? 1 : r.Y > 0 ? 2 : 3);
+        }
+        else if (lean < StickRest) _stickFlicked = false;
+    }
+
     public void DelayFly()
     {
         if (mydrago is null) return;
@@ -133,18 +218,13 @@ public sealed class DragoInput : Component
                 {
                     int mask = Engine.Layers.GetMask("Interactive");
                     // Body parts are solid; the nest's own volume, a trigger round the dragon, is looked through.
-                    if (Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false))
-                    {
-                        switch (hit.Object.Name)
-                        {
-                            case "Tail1": ClickBody(6); break;
-                            case "Head": ClickBody(3); break;
-                            case "L Hand": ClickBody(4); break;
-                            case "R Hand": ClickBody(2); break;
-                        }
-                    }
+                    int part = Engine.Physics.Raycast(MainCam.RayFromScreen(Input.PointerPosition), 1000f, mask, out var hit, hitTriggers: false)
+                        ? PartCode(hit.Object.Name)
+                        : OnTailRing(Input.PointerPosition) ? DragonBodyParts.Tail : DragonBodyParts.None;
+                    if (part != DragonBodyParts.None) ClickBody(part);
                 }
             }
+            SwipeWithoutPointer();
             // The release of the tap that opened the visit arrives while the dragon already takes touches,
             // but its press began on the nest: measured against an old press it would read as a swipe.
             if (Input.PointerUp && _pressCounts)

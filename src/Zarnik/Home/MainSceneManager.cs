@@ -113,6 +113,32 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
         else CommonData.Of(Engine).IsFollowState = false;
     }
 
+    /// <summary>
+    /// Visits the next nest with a dragon at home (<paramref name="step"/> 1) or the one before (-1), round
+    /// the nests; from the overview, the first or the last. What the page keys do at home.
+    /// </summary>
+    public void StepVisit(int step)
+    {
+        var common = CommonData.Of(Engine);
+        if (nests is null || nests.Length == 0 || common.IsSelectNest) return;
+        bool visiting = common.IsFollowState && currentNest >= 0 && currentNest < nests.Length;
+        int from = visiting ? currentNest : (step > 0 ? -1 : nests.Length);
+        for (int k = 1; k <= nests.Length; k++)
+        {
+            int i = ((from + step * k) % nests.Length + nests.Length) % nests.Length;
+            var nest = nests[i];
+            if (nest is null || !nest.IsHaveDragon || nest.Data is null) continue;
+            if (visiting && i == currentNest) return; // the only dragon at home
+            if (visiting)
+            {
+                nests[currentNest].ExitNest();
+                common.IsFollowState = false;
+            }
+            nest.Visit();
+            return;
+        }
+    }
+
     public void SetLevelAndFood()
     {
         if (currentPetData is null) return;

@@ -50,6 +50,7 @@ internal static class HomeHud
 
         var back = UiFactory.IconButton(canvas, "CameraBackButton", Icons.Back(Color.White), new PictureOptions { Size = 58, Color = Palette.InkSoft.WithAlpha(0.85f), OnClick = m.CameraBack, Anchor = Anchor.TopLeft, X = 44, Y = -100 });
         back.Object.SetOn(false);
+        back.Object.GetComponent<Button>()!.Cancels = true; // Escape or the pad's B leaves the visit too
         m.CameraBackButton = back.Object;
 
         m.SettingPanel = BuildSettings(canvas, m);

@@ -108,6 +108,9 @@ public static class HomeScene
 
         var canvas = SceneKit.Canvas(ctx, "HomeUI");
         HomeHud.Build(canvas.Object, m);
+        // The page keys (Q and E, the pad's shoulders) go round the nests' dragons, while no card of the home
+        // is open over them: the turner stands outside the interface, so any card over the view stops it.
+        m.Object.AddComponent<Zarnik.Platform.UI.PageTurner>().OnTurn = m.StepVisit;
         KeyPlay.AskBeforeLeaving(ctx, "Quit Zarnik?", "Quit", ctx.Engine.Quit);
     }
 

@@ -170,6 +170,16 @@ public static class OptionsCard
             Changed();
         } });
         c.Keys.SetOn(false);
+        // The page keys (Q and E, the pad's shoulders) turn between the two pages (not while a key is being bound).
+        var turner = c.Root.AddComponent<PageTurner>();
+        turner.When = () => !engine.Ui.CapturingKey;
+        turner.OnTurn = step =>
+        {
+            if (step > 0 == c.Keys.IsOn) return;
+            c.Main.SetOn(step < 0);
+            c.Keys.SetOn(step > 0);
+            Changed();
+        };
         c.Root.SetOn(false);
         return c;
     }

@@ -65,6 +65,7 @@ public class ScriptTests
     [InlineData("pointer 10 20 L gone", "'pointer' ends with 'out' or nothing")]
     [InlineData("key-down Banana", "'Banana' is not a key name")]
     [InlineData("pad 0 0 0 0 12", "its four face buttons as 0 or 1")]
+    [InlineData("pad 0 0 0 0 000000000001", "or all fourteen (then LB, RB, LT, RT)")]
     [InlineData("seed seven", "'seed' takes a whole number")]
     [InlineData("clock tonight", "'clock' takes a local time")]
     [InlineData("screen 0 800 96", "'screen' takes a width and height in pixels")]
@@ -128,6 +129,8 @@ public class ScriptTests
         Frame(f => { f.GamepadButtons[(int)GamepadButton.DpadLeft] = true; f.GamepadButtons[(int)GamepadButton.Start] = true; });
         Frame(f => { f.GamepadButtons[(int)GamepadButton.DpadLeft] = false; f.GamepadButtons[(int)GamepadButton.Start] = false; f.WindowFocused = false; });
         Frame(f => f.WindowFocused = true);
+        Frame(f => { f.GamepadButtons[(int)GamepadButton.RightShoulder] = true; f.GamepadButtons[(int)GamepadButton.LeftTrigger] = true; });
+        Frame(f => { f.GamepadButtons[(int)GamepadButton.RightShoulder] = false; f.GamepadButtons[(int)GamepadButton.LeftTrigger] = false; });
         Frame(f => { f.PointerInside = false; f.KeysDown.Clear(); });
         Frame(f => { f.GamepadConnected = false; f.GamepadLeftStick = default; f.GamepadButtons[2] = false; });
         Frame(_ => { });
@@ -138,9 +141,11 @@ public class ScriptTests
         foreach (var f in played) recorder.Frame(f, host.Engine.Ui.ScreenToReference);
         recorder.Finish();
         Assert.Equal(played.Count, recorder.Frames);
-        // The face buttons alone as four digits, as older recordings have them; the D-pad and start in all ten.
+        // The face buttons alone as four digits, as older recordings have them; the D-pad and start in ten;
+        // a shoulder or a trigger in all fourteen.
         Assert.Contains(" 0010\n", text.ToString().ReplaceLineEndings("\n"));
         Assert.Contains(" 0010001010\n", text.ToString().ReplaceLineEndings("\n"));
+        Assert.Contains(" 00100000000110\n", text.ToString().ReplaceLineEndings("\n"));
         Assert.Contains("\nfocus off\n", text.ToString().ReplaceLineEndings("\n"));
 
         var commands = Script.Parse(text.ToString());

@@ -178,6 +178,23 @@ public class CameraControl2Tests
     }
 
     [Theory]
+    [InlineData(false, GamepadButton.RightTrigger, -9f)]  // in: a notch of the wheel each tenth of a second, down to the minimum
+    [InlineData(false, GamepadButton.LeftTrigger, -12.5f)] // out: 0.5 s is five notches, 2.5 units farther
+    [InlineData(true, GamepadButton.LeftTrigger, 11.5f)]   // orthographic: 2.5 larger than the 9 it starts at
+    public void A_held_trigger_zooms_as_the_wheel_turned_steadily(bool orthographic, GamepadButton trigger, float zoom)
+    {
+        var rig = Rig(orthographic);
+        _host.RunFrame();
+        _host.Input.PadButton(trigger, true);
+        _host.RunSeconds(0.5f);
+        _host.Input.PadButton(trigger, false);
+        float held = rig.currentZoom;
+        _host.RunSeconds(0.2f);
+        Assert.Equal(zoom, held, 1);
+        Assert.Equal(held, rig.currentZoom); // let go, it stops
+    }
+
+    [Theory]
     [InlineData(1f, -9.5f)]  // a notch up: half a unit closer
     [InlineData(4f, -9f)]    // no closer than the minimum distance
     [InlineData(-1f, -10.5f)]

@@ -58,7 +58,8 @@ public class KeyRoadTests(ITestOutputHelper output)
         }
     }
 
-    private sealed class Pad(MapFixture f) : Player(f)
+    /// <param name="trigger">Throws with the right trigger, the other throw button, instead of X.</param>
+    private sealed class Pad(MapFixture f, bool trigger = false) : Player(f)
     {
         private bool _stick;
         // The D-pad and the stick by turns: both move the focus.
@@ -78,7 +79,7 @@ public class KeyRoadTests(ITestOutputHelper output)
         }
         public override void Press() => F.Host.PressPad(GamepadButton.South);
         public override void Back() => F.Host.PressPad(GamepadButton.East);
-        public override void HoldThrow(bool down) => F.Host.Input.PadButton(GamepadButton.West, down);
+        public override void HoldThrow(bool down) => F.Host.Input.PadButton(trigger ? GamepadButton.RightTrigger : GamepadButton.West, down);
     }
 
     private static Button ButtonNamed(MapFixture f, string name, string under) =>
@@ -91,11 +92,12 @@ public class KeyRoadTests(ITestOutputHelper output)
     [Theory]
     [InlineData("keys")]
     [InlineData("pad")]
+    [InlineData("pad-trigger")]
     public void One_catch_from_home_and_back_without_the_pointer(string how)
     {
         using var f = new MapFixture(balls: 10, ads: AdSimulationMode.None, scene: SceneNames.Main,
             before: a => a.Engine.Permissions.Grant(Permissions.Camera));
-        Player player = how == "keys" ? new Keys(f) : new Pad(f);
+        Player player = how == "keys" ? new Keys(f) : new Pad(f, trigger: how == "pad-trigger");
         var pointer = f.Host.Input.Frame.PointerPosition;
         int start = f.Engine.Time.FrameCount;
         f.Host.RunFrames(5);
@@ -167,6 +169,13 @@ public class KeyRoadTests(ITestOutputHelper output)
         player.Press();
         f.Host.RunSeconds(0.5f);
         Assert.True(manager.PetInfoPanel!.IsOn, "visiting the new dragon did not open its panel");
+
+        // And pets its head, which sneezes.
+        f.Host.RunSeconds(3f); // its greeting first
+        var dragon = nest.PlacedDragon!.GetComponent<Zarnik.Platform.Characters.DragonController>()!;
+        player.FocusOn(nest.PlacedDragon.FindDeep("Head")!.GetComponent<FocusTarget>()!);
+        player.Press();
+        Assert.True(f.Host.RunUntil(() => dragon.StateName == Zarnik.Platform.Characters.DragonStates.Sneeze, 1f), "petting the head gave " + dragon.StateName);
         Assert.Equal(pointer, f.Host.Input.Frame.PointerPosition);
         Assert.All(f.Host.Input.Frame.PointerButtons, Assert.False);
         output.WriteLine(how + ": home to home in " + (home - start) + " frames, " + throws + " throw(s), outcome " + outcome +

@@ -245,7 +245,8 @@ public sealed class HostileTileTests
             var keys = path == StreetMaps.TileFolder
                 ? Directory.EnumerateFiles(path, "*.mvt").Select(f => Path.GetFileNameWithoutExtension(f).Split('-').Select(int.Parse).ToArray()).Select(k => new TileKey(k[0], k[1], k[2]))
                 : ChicagoKeys(path);
-            foreach (var key in keys) Assert.NotNull(source.Build(key));
+            foreach (var key in keys)
+                Assert.True(source.Build(key) is not null, key + " of " + Path.GetFileName(path) + " was not built: " + string.Join(" | ", Log.Entries.Select(e => e.Message)));
         }
         Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
