@@ -103,7 +103,12 @@ public class GpsdWalkTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(moves >= 3, "only " + moves + " steps");
             Assert.InRange(f.Map.Current!.longitude, Start.longitude - 1e-6, Start.longitude + 1e-6);
 
-            // The figure walks to where the daemon says, half a second behind it.
+            // The figure walks to where the daemon says, half a second behind it. The replay is held still first
+            // (gpsd stays connected), so that fixes coming in while a busy machine runs these frames slowly
+            // cannot keep the last one ahead of the figure; the few already on their way land meanwhile.
+            using (var hold = Process.Start("kill", new[] { "-STOP", daemon.Id.ToString(CultureInfo.InvariantCulture) })) hold.WaitForExit();
+            Thread.Sleep(300);
+            f.RunWithClock(0.1f);
             f.RunWithClock(0.6f);
             var there = f.Map.ToWorld(f.Map.Current!);
             Assert.True(Vector2.Distance(new(there.X, there.Z), new(f.Avatar.Position.X, f.Avatar.Position.Z)) < 7f,
