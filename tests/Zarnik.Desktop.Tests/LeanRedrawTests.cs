@@ -15,7 +15,7 @@ public class LeanRedrawTests
     private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void On_the_street_map_the_lean_redraw_shows_the_games_frame_and_forty_wild_dragons_cost_a_few_draws_each()
+    public void On_the_street_map_the_lean_redraw_shows_the_games_frame_and_forty_wild_dragons_cost_a_few_draws_in_all()
     {
         string dir = GameProcess.TempDir();
         var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "3", "--scene", "MainMapScene", "--grant", "location,camera", "--ads", "none",
@@ -37,11 +37,11 @@ public class LeanRedrawTests
         Assert.True(baked.Success, "no baked-light figures in\n" + r.Output);
         Assert.True(Number(baked, 1) >= 99, baked.Value);
 
-        var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, \d+ triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls");
+        var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, (\d+) triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls, (\d+) triangles.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls, (\d+) triangles");
         Assert.True(wild.Success, "no wild dragon figures in\n" + r.Output);
-        // a dragon drawn whole, its ring, its bubble and its shadow; those off the screen are not drawn at all
-        double each = (Number(wild, 3) - Number(wild, 1)) / 40;
-        Assert.InRange(each, 1, 5);
-        Assert.True(Number(wild, 2) > Number(wild, 1), wild.Value);
+        // the dragons are drawn (their triangles come in) ...
+        Assert.True(Number(wild, 6) > Number(wild, 4) && Number(wild, 4) > Number(wild, 2), wild.Value);
+        // ... but forty of them, each a whole of a material or two, its ring, shadow and bubble, go out in a few merged draws
+        Assert.InRange(Number(wild, 5) - Number(wild, 1), 1, 8);
     }
 }
