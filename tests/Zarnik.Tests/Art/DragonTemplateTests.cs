@@ -144,7 +144,7 @@ public class DragonTemplateTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void A_wild_dragon_on_the_map_is_drawn_in_a_draw_a_material_in_its_far_form_where_its_parts_stand(int species)
+    public void A_wild_dragon_on_the_map_is_drawn_in_a_draw_a_material_in_a_few_hundred_triangles_where_its_parts_stand(int species)
     {
         using var game = new GameFixture();
         var wild = game.Engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(species))!;
@@ -155,9 +155,11 @@ public class DragonTemplateTests
         var parts = renderers.Where(r => !r.Enabled).ToList();
         Assert.InRange(drawn.Count, 1, 2); // the skin, and the glow of those that have one
         Assert.True(parts.Count >= 15, parts.Count + " parts");
-        // in its far form: every part, with about a third of the facets round
-        int near = parts.Sum(r => r.Mesh!.TriangleCount), far = drawn.Sum(r => r.Mesh!.TriangleCount);
-        Assert.InRange(far, near / 5, near / 2);
+        // in its map form: a few hundred triangles a material at most, out of the thousands of its parts, and still a shape
+        int near = parts.Sum(r => r.Mesh!.TriangleCount);
+        Assert.True(near > 2000, near + " triangles in the parts");
+        Assert.All(drawn, r => Assert.InRange(r.Mesh!.TriangleCount, 1, Zarnik.Art.Map.WildArt.MostTriangles));
+        Assert.InRange(drawn.Sum(r => r.Mesh!.TriangleCount), 120, 2 * Zarnik.Art.Map.WildArt.MostTriangles);
         Assert.All(drawn, r => Assert.Equal(dragon.Layer, r.Object.Layer));
 
         // the whole covers the space of its parts as they stand, wherever the dragon is (a coarser ball lies a little inside the fine one)

@@ -27,7 +27,22 @@ public static class WildArt
     public const float Reach = 40f;
 
     private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
-    private static Mesh? _ring, _bubble;
+    private static Mesh? _ring, _bubble, _shadow;
+
+    /// <summary>A flat round face looking up, <paramref name="y"/> above the ground, stretched along z by <paramref name="long"/>.</summary>
+    private static MeshBuilder Disc(float radius, float y, int segments, float @long = 1f)
+    {
+        var b = new MeshBuilder();
+        var middle = new Vector3(0, y, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius * @long);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius * @long);
+            b.TriangleFacing(middle, p0, p1, Axes.Up, Color.White);
+        }
+        return b;
+    }
 
     public static string PathOf(int speciesId) => Folder + "Dragon" + (speciesId + 1);
 
@@ -81,6 +96,8 @@ public static class WildArt
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
         }
         DrawWhole(body, sp);
+        // Its shadow, as flat as the ground it lies on: a disc with no sides.
+        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow) shadow.Mesh = _shadow ??= Disc(0.34f, 0f, 12, 1.15f).ToMesh("wild shadow");
         // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests.
         controller.Enabled = false;
 
@@ -96,7 +113,7 @@ public static class WildArt
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
         ring.LocalScale = new Vector3(MapScale);
         var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = _ring ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring");
+        rr.Mesh = _ring ??= Disc(0.75f, 0.02f, 16).ToMesh("wild ring");
         rr.Material = Dusk;
         rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
 
@@ -105,12 +122,10 @@ public static class WildArt
         bubble.LocalScale = new Vector3(MapScale);
         var br = bubble.AddComponent<MeshRenderer>();
         br.Mesh = _bubble ??= new MeshBuilder()
-            .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
-            // An exclamation mark on both faces, so it reads from any side.
-            .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
-            .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
-            .Box(new Vector3(0, 0.02f, 0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
-            .Box(new Vector3(0, -0.13f, 0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
+            .Sphere(Vector3.Zero, 0.22f, 6, 4, Color.White)
+            // An exclamation mark through the ball, showing on both faces, so it reads from any side.
+            .Box(new Vector3(0, 0.02f, 0), new Vector3(0.06f, 0.2f, 0.44f), Palette.Ember)
+            .Box(new Vector3(0, -0.13f, 0), new Vector3(0.06f, 0.06f, 0.42f), Palette.Ember)
             .ToMesh("wild bubble");
         br.Material = new Material(Color.White, "wild bubble");
         bubble.AddComponent<Bob>();
@@ -122,6 +137,9 @@ public static class WildArt
     }
 
     private static readonly Dictionary<(int Species, string Material), Mesh> Wholes = new();
+
+    /// <summary>The most triangles a wild dragon's whole of one material has: forty of them in view cost the frame little.</summary>
+    internal const int MostTriangles = 200;
 
     /// <summary>
     /// On the map a wild dragon covers a few dozen pixels: its solid parts are drawn as one mesh a material, as
@@ -145,7 +163,7 @@ public static class WildArt
                     var b = new MeshBuilder();
                     var far = DragonMeshes.FarForms(sp, DragonForm.Young);
                     foreach (var (r, place) in group) b.Append(far.GetValueOrDefault(r.Mesh!, r.Mesh!), place);
-                    whole = b.ToMesh("wild " + sp.Id + " " + group.Key.Name);
+                    whole = b.Simplified(MostTriangles).ToMesh("wild " + sp.Id + " " + group.Key.Name);
                     Wholes[(sp.Id, group.Key.Name)] = whole;
                 }
             }
