@@ -20,7 +20,7 @@ internal sealed class MergedDraws : IDisposable
     internal const int MostCorners = 65535;
 
     /// <summary>A mesh of at most this many corners is merged even while it moves (its group is built again each frame).</summary>
-    internal const int MostCornersMoving = 256;
+    internal const int MostCornersMoving = 600;
     /// <summary>Frames a renderer must have stood unchanged before it joins a group that is kept from frame to frame.</summary>
     internal const int SteadyFrames = 3;
 

@@ -318,6 +318,8 @@ internal sealed class WorldRenderer : IDisposable
             MergedDraws.Batch? b = null;
             if (Mergeable(r, fog, out var key, out var member, out var texture))
             {
+                // a run keeps together steady and moving neighbours alike (it is built again when any of them moved)
+                key = key with { Slot = 0 };
                 if (previous != key) run++;
                 previous = key;
                 b = _merged.Add(key with { Slot = 2 + run }, texture, member);

@@ -173,4 +173,30 @@ public class DragonTemplateTests
         Assert.Equal(drawn.Select(r => r.Mesh).ToHashSet(),
             again.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Object.Name != "Shadow").Select(r => r.Mesh).ToHashSet());
     }
+
+    [Fact]
+    public void Wild_dragons_on_the_map_breathe_each_at_its_own_pace()
+    {
+        using var game = new GameFixture();
+        var bodies = new[] { new Vector3(30, 0, -20), new Vector3(-55, 0, 70) }.Select(at =>
+        {
+            var wild = game.Engine.Resources.Instantiate(Zarnik.Art.Map.WildArt.PathOf(1))!;
+            wild.Position = at;
+            return wild.FindDeep("Dragon")!;
+        }).ToArray();
+        var heights = bodies.Select(_ => new List<float>()).ToArray();
+        for (int f = 0; f < 180; f++)
+        {
+            game.Host.RunFrame();
+            for (int i = 0; i < bodies.Length; i++) heights[i].Add(bodies[i].LocalScale.Y);
+        }
+        foreach (var h in heights)
+        {
+            // it swells and settles by a few hundredths of its size, about its own
+            Assert.InRange(h.Max() - h.Min(), 0.04f * Zarnik.Art.Map.WildArt.MapScale, 0.12f * Zarnik.Art.Map.WildArt.MapScale);
+            Assert.InRange(h.Average(), 0.98f * Zarnik.Art.Map.WildArt.MapScale, 1.02f * Zarnik.Art.Map.WildArt.MapScale);
+        }
+        // two dragons are not in step
+        Assert.Contains(Enumerable.Range(0, 180), f => MathF.Abs(heights[0][f] - heights[1][f]) > 0.02f * Zarnik.Art.Map.WildArt.MapScale);
+    }
 }

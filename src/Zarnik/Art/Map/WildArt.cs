@@ -98,8 +98,10 @@ public static class WildArt
         DrawWhole(body, sp);
         // Its shadow, as flat as the ground it lies on: a disc with no sides.
         if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow) shadow.Mesh = _shadow ??= Disc(0.34f, 0f, 12, 1.15f).ToMesh("wild shadow");
-        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests.
+        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests,
+        // and the whole breathes instead.
         controller.Enabled = false;
+        body.AddComponent<Breathe>();
 
         // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
         var tap = root.AddComponent<BoxCollider>();
@@ -185,6 +187,26 @@ public static class WildArt
     private static void BuildSpawnEffect(SceneObject root)
     {
         Effects.SpawnPuff.AddTo(root);
+    }
+
+    /// <summary>
+    /// A map dragon's idle: its whole swells and settles with each breath, a little taller than wider, each
+    /// dragon at its own pace, so that a street of them is alive and none in step with its neighbour.
+    /// </summary>
+    private sealed class Breathe : Component
+    {
+        private float _phase = float.NaN;
+
+        protected override void OnFrame()
+        {
+            if (float.IsNaN(_phase))
+            {
+                var p = Object.Position;
+                _phase = MathF.Abs(MathF.Sin(p.X * 12.9898f + p.Z * 78.233f)) * MathF.Tau;
+            }
+            float s = MathF.Sin((float)Time.Time * 2.4f + _phase);
+            Object.LocalScale = new Vector3(MapScale * (1f + 0.025f * s), MapScale * (1f + 0.045f * s), MapScale * (1f + 0.02f * s));
+        }
     }
 
     /// <summary>Floats up and down a little.</summary>
