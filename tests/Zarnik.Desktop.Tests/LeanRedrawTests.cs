@@ -42,6 +42,7 @@ public class LeanRedrawTests
         // the dragons are drawn (their triangles come in) ...
         Assert.True(Number(wild, 6) > Number(wild, 4) && Number(wild, 4) > Number(wild, 2), wild.Value);
         // ... but forty of them, each a whole of a material or two, its ring, shadow and bubble, go out in a few merged draws
-        Assert.InRange(Number(wild, 5) - Number(wild, 1), 1, 8);
+        // (or none more: into the groups of the map's own things of their materials)
+        Assert.InRange(Number(wild, 5) - Number(wild, 1), 0, 8);
     }
 }
