@@ -240,6 +240,7 @@ public static class Program
             host.UseScript(runner);
         }
         host.Run();
+        Log.Info(host.Stats.Summary());
         if (recorder is not null)
         {
             recorder.Finish();
