@@ -506,7 +506,7 @@ internal sealed class FrameStats
     {
         var paused = GC.GetTotalPauseDuration() - _pausedAtStart;
         return string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "Frames of the run: {0} in {1:F1} s; {2}; {3}; garbage collection paused {4:F0} ms in all ({5:F0} ms a minute), {6} collections, {7} of them full",
+            "Frames: the run's {0} in {1:F1} s; {2}; {3}; garbage collection paused {4:F0} ms in all ({5:F0} ms a minute), {6} collections, {7} of them full",
             TotalFrames, TotalSeconds, _between.Line("between frames"), _work.Line("a frame's work"),
             paused.TotalMilliseconds, TotalSeconds > 0 ? paused.TotalMilliseconds * 60 / TotalSeconds : 0,
             GC.CollectionCount(0) - _gen0AtStart, GC.CollectionCount(2) - _gen2AtStart);

@@ -97,6 +97,7 @@ internal sealed class WorldRenderer : IDisposable
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
+        MakeNewMeshesTogether(engine);
         for (_cameraAt = 0; _cameraAt < _cameras.Count; _cameraAt++) DrawCamera(engine, _cameras[_cameraAt], w, h);
         _merged.EndFrame();
         Capture = null;
@@ -447,13 +448,61 @@ internal sealed class WorldRenderer : IDisposable
     private GpuMesh Upload(ZMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
-        if (gpu is not null) foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
-        gpu ??= new GpuMesh();
-        gpu.Parts.Clear();
-        gpu.Flat.Clear();
-        gpu.Boxes = null;
-        gpu.Version = mesh.Version;
-        _meshes[mesh] = gpu;
+        return Install(mesh, Made(mesh));
+    }
+
+    /// <summary>Sends parts made on the processor to the window library, in place of the mesh's older copy.</summary>
+    private GpuMesh Install(ZMesh mesh, GpuMesh made)
+    {
+        if (_meshes.TryGetValue(mesh, out var old)) foreach (var p in old.Parts) Raylib.UnloadMesh(p);
+        for (int i = 0; i < made.Parts.Count; i++)
+        {
+            var part = made.Parts[i];
+            Raylib.UploadMesh(ref part, false);
+            made.Parts[i] = part;
+        }
+        _meshes[mesh] = made;
+        return made;
+    }
+
+    private readonly HashSet<ZMesh> _newMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ZMesh> _making = new();
+
+    /// <summary>
+    /// The meshes in view that have no copy yet (a scene's first frame has dozens) are made on the processor side
+    /// by side on every core, before the frame's draws send them one by one.
+    /// </summary>
+    private void MakeNewMeshesTogether(Engine engine)
+    {
+        _newMeshes.Clear();
+        _making.Clear();
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.IsLive || r.Mesh is not { IsReleased: false } m || r.Material is null) continue;
+            if (_meshes.TryGetValue(m, out var g) && g.Version == m.Version) continue;
+            var bounds = r.WorldBounds;
+            bool seen = false;
+            foreach (var cam in _cameras)
+                if ((cam.CullingMask & (1 << r.Object.Layer)) != 0 && cam.Volume().Sees(bounds)) { seen = true; break; }
+            if (seen && _newMeshes.Add(m)) _making.Add(m);
+        }
+        if (_making.Count >= 2) MakeTogether();
+    }
+
+    // apart from the frame's own method: the work shared out to the cores allocates, a frame with nothing new must not
+    private void MakeTogether()
+    {
+        var made = new GpuMesh[_making.Count];
+        Parallel.For(0, _making.Count, i => made[i] = Made(_making[i]));
+        for (int i = 0; i < made.Length; i++) Install(_making[i], made[i]);
+    }
+
+    /// <summary>A mesh's parts with their corners filled, not yet sent: work for any thread, no window library call in it.</summary>
+    private static GpuMesh Made(ZMesh mesh)
+    {
+        var gpu = new GpuMesh { Version = mesh.Version };
         if (mesh.CornersShared)
         {
             UploadShared(mesh, gpu);
@@ -635,7 +684,6 @@ internal sealed class WorldRenderer : IDisposable
         }
         var ind = m.IndicesAs<ushort>();
         for (int k = 0; k < order.Count; k++) ind[k] = order[k];
-        Raylib.UploadMesh(ref m, false);
         return m;
     }
 

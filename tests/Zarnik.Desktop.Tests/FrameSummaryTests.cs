@@ -32,6 +32,6 @@ public class FrameSummaryTests
         Assert.Equal(290.0, N(work, 4), 1);
         Assert.Equal(3, N(work, 5));
         Assert.Contains("garbage collection paused", line);
-        Assert.StartsWith("Frames of the run: 100 in ", line);
+        Assert.StartsWith("Frames: the run's 100 in ", line); // a line that times the machine, as the ten-second ones
     }
 }
