@@ -48,7 +48,6 @@ internal sealed class MergedDraws : IDisposable
         public int CornerRoom, IndexRoom, Corners, Indices, Gathered;
         public int LastFrame;
         public bool Drawn;
-        public int Rebuilds;
     }
 
     private readonly Dictionary<Key, Batch> _batches = new();
@@ -84,9 +83,6 @@ internal sealed class MergedDraws : IDisposable
     private readonly List<Batch> _inUse = new();
     private readonly List<Key> _stale = new();
     private int _frame;
-
-    /// <summary>Times a group's mesh was built since the renderer started (one that stays the same is built once).</summary>
-    public int Rebuilds { get; private set; }
 
     /// <summary>A new camera's groups begin empty.</summary>
     public void BeginCamera()
@@ -211,8 +207,6 @@ internal sealed class MergedDraws : IDisposable
         }
         b.Built.Clear();
         b.Built.AddRange(b.Members);
-        b.Rebuilds++;
-        Rebuilds++;
     }
 
     private static int Room(int n)
