@@ -97,7 +97,6 @@ internal sealed class WorldRenderer : IDisposable
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
-        MakeNewMeshesTogether(engine);
         for (_cameraAt = 0; _cameraAt < _cameras.Count; _cameraAt++) DrawCamera(engine, _cameras[_cameraAt], w, h);
         _merged.EndFrame();
         Capture = null;
@@ -463,40 +462,6 @@ internal sealed class WorldRenderer : IDisposable
         }
         _meshes[mesh] = made;
         return made;
-    }
-
-    private readonly HashSet<ZMesh> _newMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ZMesh> _making = new();
-
-    /// <summary>
-    /// The meshes in view that have no copy yet (a scene's first frame has dozens) are made on the processor side
-    /// by side on every core, before the frame's draws send them one by one.
-    /// </summary>
-    private void MakeNewMeshesTogether(Engine engine)
-    {
-        _newMeshes.Clear();
-        _making.Clear();
-        var all = engine.Lifecycle.Registry<MeshRenderer>();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            if (!r.IsLive || r.Mesh is not { IsReleased: false } m || r.Material is null) continue;
-            if (_meshes.TryGetValue(m, out var g) && g.Version == m.Version) continue;
-            var bounds = r.WorldBounds;
-            bool seen = false;
-            foreach (var cam in _cameras)
-                if ((cam.CullingMask & (1 << r.Object.Layer)) != 0 && cam.Volume().Sees(bounds)) { seen = true; break; }
-            if (seen && _newMeshes.Add(m)) _making.Add(m);
-        }
-        if (_making.Count >= 2) MakeTogether();
-    }
-
-    // apart from the frame's own method: the work shared out to the cores allocates, a frame with nothing new must not
-    private void MakeTogether()
-    {
-        var made = new GpuMesh[_making.Count];
-        Parallel.For(0, _making.Count, i => made[i] = Made(_making[i]));
-        for (int i = 0; i < made.Length; i++) Install(_making[i], made[i]);
     }
 
     /// <summary>A mesh's parts with their corners filled, not yet sent: work for any thread, no window library call in it.</summary>
