@@ -129,6 +129,9 @@ internal sealed class BareFrame : IDisposable
     /// <summary>Meshes made for this frame alone (a lean redraw's), freed with it.</summary>
     private readonly List<Raylib_cs.Mesh> _owned = new();
 
+    /// <summary>A mesh made for this frame alone (a copy of one the game builds again), freed with it.</summary>
+    internal void Own(Raylib_cs.Mesh mesh) => _owned.Add(mesh);
+
     /// <summary>The most corners one merged mesh holds (its indices are 16 bits).</summary>
     private const int MostCorners = 65535;
 

@@ -178,6 +178,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Called once a frame when it is drawn whole, before it is shown (for reading it back).</summary>
     internal Action? BeforePresent { get; set; }
 
+    /// <summary>Frames as fast as they come, whatever rate the scene asks for (while measuring).</summary>
+    internal bool Uncapped { get; set; }
+
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
     private string? _lastDrawnScene;
@@ -283,7 +286,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>The window keeps the frame rate the running scene asks for, and the screen awake while it asks for that.</summary>
     private void FollowScene()
     {
-        int rate = WindowFrameRate(Engine.Time.TargetFrameRate);
+        int rate = Uncapped ? 0 : WindowFrameRate(Engine.Time.TargetFrameRate);
         if (rate != _frameRate)
         {
             _frameRate = rate;

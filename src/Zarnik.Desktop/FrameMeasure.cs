@@ -18,6 +18,8 @@ internal static class FrameMeasure
 
     public static int Run(Engine engine, DesktopHost host, string scene, float seconds)
     {
+        // uncapped all through: a scene asking for fewer frames (the map's 30) would measure the cap
+        host.Uncapped = true;
         Raylib.SetTargetFPS(0);
         host.Stats.LogEverySeconds = double.PositiveInfinity;
         if (!engine.Scenes.IsRegistered(EmptyScene)) engine.Scenes.Register(EmptyScene, _ => { });

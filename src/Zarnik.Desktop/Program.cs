@@ -163,6 +163,8 @@ public static class Program
             return ExitBadInput;
         }
 
+        // The first scene's heavy making (the home island's meshes) runs on a worker while the window opens.
+        if (!options.Headless && options.MeasureSeconds is null) engine.Scenes.PrepareEarly(options.Scene ?? Zarnik.SceneNames.Main);
         StartupClock.Mark("setup");
         // Ctrl+C and a polite kill end the game as its own quit does: the frame loop stops, then the
         // preferences are saved and the log closed below, and the exit code tells which signal it was.
@@ -240,6 +242,7 @@ public static class Program
             host.UseScript(runner);
         }
         host.Run();
+        Log.Info(host.Stats.Summary());
         if (recorder is not null)
         {
             recorder.Finish();

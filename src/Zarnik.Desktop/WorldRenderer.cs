@@ -45,6 +45,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<Camera> _cameras = new();
+    private readonly MergedDraws _merged = new();
+    private readonly List<MergedDraws.Batch?> _opaqueBatches = new(), _transparentBatches = new();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
@@ -95,7 +97,8 @@ internal sealed class WorldRenderer : IDisposable
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (_cameras.Count == 0) return;
-        foreach (var cam in _cameras) DrawCamera(engine, cam, w, h);
+        for (_cameraAt = 0; _cameraAt < _cameras.Count; _cameraAt++) DrawCamera(engine, _cameras[_cameraAt], w, h);
+        _merged.EndFrame();
         Capture = null;
         _capturing = null;
     }
@@ -178,13 +181,35 @@ internal sealed class WorldRenderer : IDisposable
         }
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (r, _) in _opaque) DrawRenderer(r, lighting.Fog);
+        // Small solid meshes of one material go out as one draw, where the nearest of them would have gone.
+        _merged.BeginCamera();
+        GatherOpaque(lighting.Fog);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaqueBatches[i];
+            if (b is null || b.Members.Count < 2) DrawRenderer(_opaque[i].R, lighting.Fog);
+            else if (!b.Drawn)
+            {
+                b.Drawn = true;
+                DrawMerged(b);
+            }
+        }
         if (cam.Clear == CameraClear.Sky) DrawSky(cam, vw / (float)vhgt, lighting);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) DrawRenderer(r, lighting.Fog);
+            GatherTransparent(lighting.Fog);
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var b = _transparentBatches[i];
+                if (b is null || b.Members.Count < 2) DrawRenderer(_transparent[i].R, lighting.Fog);
+                else if (!b.Drawn)
+                {
+                    b.Drawn = true;
+                    DrawMerged(b);
+                }
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -204,6 +229,8 @@ internal sealed class WorldRenderer : IDisposable
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
     private Vector2 _fogRange;
     private int _camera;
+    /// <summary>The camera's place in this frame's order: its merged groups are its own.</summary>
+    private int _cameraAt;
     // What the current camera keeps in sight, for the cut-away materials.
     private readonly Vector3[] _cutPoints = new Vector3[Camera.MaxKeptInSight];
     private int _cutCount;
@@ -231,6 +258,109 @@ internal sealed class WorldRenderer : IDisposable
         p.CutCount = -1; // sent again with the first draw for this camera
     }
 
+    /// <summary>The build of the shader for a draw, given the draw's values (only those that changed are sent).</summary>
+    private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
+    {
+        var p = _programs[(int)build];
+        unsafe
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        }
+        if (p.Camera != _camera) SendCamera(p);
+        if (emission != p.Emission) SetVec3(p.Lit, p.Lit.Emission, p.Emission = emission);
+        if (unlit != p.Unlit) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.Unlit, p.Unlit = unlit, ShaderUniformDataType.Int);
+        if (fogOn != p.FogOn) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.FogOn, p.FogOn = fogOn, ShaderUniformDataType.Int);
+        int cut = cutAway ? _cutCount : 0;
+        if (cut != p.CutCount) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.CutCount, p.CutCount = cut, ShaderUniformDataType.Int);
+        return p;
+    }
+
+    /// <summary>
+    /// Whether a renderer may be merged with others, and the group of its material it goes to: a small one that
+    /// stands still goes to the group kept from frame to frame (slot 0), a tiny moving one to the group built
+    /// each frame (slot 1); a bigger moving one, or one of a mesh in pieces, is drawn by itself.
+    /// </summary>
+    private bool Mergeable(MeshRenderer r, bool fog, out MergedDraws.Key key, out MergedDraws.Member member, out Texture2D texture)
+    {
+        key = default;
+        member = default;
+        texture = default;
+        var gpu = Upload(r.Mesh!);
+        if (gpu.Parts.Count != 1 || gpu.Boxes is not null) return false;
+        var part = gpu.Parts[0];
+        if (part.VertexCount > MergedDraws.MostCornersEach) return false;
+        var mat = r.Material!;
+        var world = r.Object.WorldMatrix;
+        var color = Rl(mat.Color * r.Tint);
+        bool steady = _merged.IsSteady(r, world, color, gpu.Version);
+        if (!steady && part.VertexCount > MergedDraws.MostCornersMoving) return false;
+        texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
+        var build = mat.Texture is not null ? LitBuild.Textured : gpu.Flat[0] ? LitBuild.Flat : LitBuild.Plain;
+        key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), mat.Unlit ? 1 : 0, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
+        member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version };
+        return true;
+    }
+
+    /// <summary>The solid renderers in their groups, by material (null: drawn by itself).</summary>
+    private void GatherOpaque(bool fog)
+    {
+        _opaqueBatches.Clear();
+        foreach (var (r, _) in _opaque)
+            _opaqueBatches.Add(Mergeable(r, fog, out var key, out var member, out var texture) ? _merged.Add(key, texture, member) : null);
+    }
+
+    /// <summary>
+    /// The see-through renderers, far to near, in runs: neighbours in that order of one material go out as one
+    /// draw, their faces in the same order, so the blend is exactly the one drawn one by one.
+    /// </summary>
+    private void GatherTransparent(bool fog)
+    {
+        _transparentBatches.Clear();
+        int run = 0;
+        MergedDraws.Key? previous = null;
+        foreach (var (r, _) in _transparent)
+        {
+            MergedDraws.Batch? b = null;
+            if (Mergeable(r, fog, out var key, out var member, out var texture))
+            {
+                // a run keeps together steady and moving neighbours alike (it is built again when any of them moved)
+                key = key with { Slot = 0 };
+                if (previous != key) run++;
+                previous = key;
+                b = _merged.Add(key with { Slot = 2 + run }, texture, member);
+            }
+            if (b is null) { previous = null; run++; }
+            _transparentBatches.Add(b);
+        }
+    }
+
+    private static readonly RlColor Unchanged = new(255, 255, 255, 255);
+
+    /// <summary>A group of small solid meshes of one material, in one draw, in world space.</summary>
+    private void DrawMerged(MergedDraws.Batch b)
+    {
+        var mesh = _merged.MeshOf(b);
+        var key = b.Key;
+        var p = Ready(key.Build, Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        if (key.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+        if (_capturing is not null)
+        {
+            // the group's mesh is built again as it changes: the captured frame keeps a copy of it as it is now
+            var copy = MergedDraws.Copy(b);
+            Capture!.Own(copy);
+            _capturing.Draws.Add(new BareFrame.Draw
+            {
+                Part = copy, ModelT = Matrix4x4.Identity, Color = Unchanged, Emission = key.Emission, Unlit = key.Unlit,
+                FogOn = key.FogOn, DoubleSided = key.DoubleSided, Flip = false, Texture = b.Texture, Build = key.Build,
+            });
+        }
+        Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+        if (key.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawRenderer(MeshRenderer r, bool fog)
     {
         var gpu = Upload(r.Mesh!);
@@ -252,18 +382,7 @@ internal sealed class WorldRenderer : IDisposable
             if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
             var part = gpu.Parts[k];
             var build = mat.Texture is not null ? LitBuild.Textured : gpu.Flat[k] ? LitBuild.Flat : LitBuild.Plain;
-            var p = _programs[(int)build];
-            unsafe
-            {
-                p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
-                p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            }
-            if (p.Camera != _camera) SendCamera(p);
-            if (emission != p.Emission) SetVec3(p.Lit, p.Lit.Emission, p.Emission = emission);
-            if (unlit != p.Unlit) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.Unlit, p.Unlit = unlit, ShaderUniformDataType.Int);
-            if (fogOn != p.FogOn) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.FogOn, p.FogOn = fogOn, ShaderUniformDataType.Int);
-            int cut = mat.CutAway ? _cutCount : 0;
-            if (cut != p.CutCount) Raylib.SetShaderValue(p.Lit.Shader, p.Lit.CutCount, p.CutCount = cut, ShaderUniformDataType.Int);
+            var p = Ready(build, Rl(color), texture, emission, unlit, fogOn, mat.CutAway);
             _capturing?.Draws.Add(new BareFrame.Draw
             {
                 Part = part, ModelT = model, Color = Rl(color), Emission = emission, Unlit = unlit,
@@ -354,13 +473,27 @@ internal sealed class WorldRenderer : IDisposable
     private GpuMesh Upload(ZMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
-        if (gpu is not null) foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
-        gpu ??= new GpuMesh();
-        gpu.Parts.Clear();
-        gpu.Flat.Clear();
-        gpu.Boxes = null;
-        gpu.Version = mesh.Version;
-        _meshes[mesh] = gpu;
+        return Install(mesh, Made(mesh));
+    }
+
+    /// <summary>Sends parts made on the processor to the window library, in place of the mesh's older copy.</summary>
+    private GpuMesh Install(ZMesh mesh, GpuMesh made)
+    {
+        if (_meshes.TryGetValue(mesh, out var old)) foreach (var p in old.Parts) Raylib.UnloadMesh(p);
+        for (int i = 0; i < made.Parts.Count; i++)
+        {
+            var part = made.Parts[i];
+            Raylib.UploadMesh(ref part, false);
+            made.Parts[i] = part;
+        }
+        _meshes[mesh] = made;
+        return made;
+    }
+
+    /// <summary>A mesh's parts with their corners filled, not yet sent: work for any thread, no window library call in it.</summary>
+    private static GpuMesh Made(ZMesh mesh)
+    {
+        var gpu = new GpuMesh { Version = mesh.Version };
         if (mesh.CornersShared)
         {
             UploadShared(mesh, gpu);
@@ -542,7 +675,6 @@ internal sealed class WorldRenderer : IDisposable
         }
         var ind = m.IndicesAs<ushort>();
         for (int k = 0; k < order.Count; k++) ind[k] = order[k];
-        Raylib.UploadMesh(ref m, false);
         return m;
     }
 
@@ -553,6 +685,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _merged.Dispose();
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
         foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);

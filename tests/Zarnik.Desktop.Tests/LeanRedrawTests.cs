@@ -15,7 +15,7 @@ public class LeanRedrawTests
     private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void On_the_street_map_the_lean_redraw_shows_the_games_frame_and_forty_wild_dragons_cost_a_few_draws_each()
+    public void On_the_street_map_the_lean_redraw_shows_the_games_frame_and_forty_wild_dragons_cost_a_few_draws_in_all()
     {
         string dir = GameProcess.TempDir();
         var r = GameProcess.Run(new[] { "--clock", "2026-06-01T12:00", "--seed", "3", "--scene", "MainMapScene", "--grant", "location,camera", "--ads", "none",
@@ -23,6 +23,11 @@ public class LeanRedrawTests
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
 
         var game = Regex.Match(r.Output, @"(\d+) draw calls, (\d+) triangles a frame");
+        // the map asks the window for 30 frames a second; measuring runs past that, or it would measure the cap
+        // (capped, no figure comes above 30.0; the lean replay of a few hundred triangles is the quickest of them)
+        var rates = Regex.Match(r.Output, @"scene 'MainMapScene' ([\d.]+) fps.*?the window library alone ([\d.]+) fps.*?Measured lean: .*?: ([\d.]+) fps for", RegexOptions.Singleline);
+        Assert.True(rates.Success, "no rates in\n" + r.Output);
+        Assert.True(Math.Max(Number(rates, 1), Math.Max(Number(rates, 2), Number(rates, 3))) > 30.5, rates.Value);
         var lean = Regex.Match(r.Output, @"Measured lean: .*?: [\d.]+ fps for (\d+) draws and (\d+) triangles; the game reaches [\d.]+ of it; the lean frame shows the game's in ([\d.]+)% of its pixels");
         Assert.True(game.Success && lean.Success, "no lean figures in\n" + r.Output);
         Assert.True(Number(lean, 3) >= 99, lean.Value);
@@ -33,11 +38,12 @@ public class LeanRedrawTests
         Assert.True(baked.Success, "no baked-light figures in\n" + r.Output);
         Assert.True(Number(baked, 1) >= 99, baked.Value);
 
-        var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, \d+ triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls");
+        var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, (\d+) triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls, (\d+) triangles.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls, (\d+) triangles");
         Assert.True(wild.Success, "no wild dragon figures in\n" + r.Output);
-        // a dragon drawn whole, its ring, its bubble and its shadow; those off the screen are not drawn at all
-        double each = (Number(wild, 3) - Number(wild, 1)) / 40;
-        Assert.InRange(each, 1, 5);
-        Assert.True(Number(wild, 2) > Number(wild, 1), wild.Value);
+        // the dragons are drawn (their triangles come in) ...
+        Assert.True(Number(wild, 6) > Number(wild, 4) && Number(wild, 4) > Number(wild, 2), wild.Value);
+        // ... but forty of them, each a whole of a material or two, its ring, shadow and bubble, go out in a few merged draws
+        // (or none more: into the groups of the map's own things of their materials)
+        Assert.InRange(Number(wild, 5) - Number(wild, 1), 0, 8);
     }
 }

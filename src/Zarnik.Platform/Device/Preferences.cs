@@ -82,6 +82,10 @@ public sealed class Preferences
         if (_values.Remove(key)) { _dirty = true; Save(); }
     }
 
+    // One set of options for every save: each new one works out its converters again (milliseconds on the first
+    // frame of home, which sets a value).
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>Writes the file when something changed. Failures are logged once per attempt; values stay in memory.</summary>
     public void Save()
     {
@@ -89,7 +93,7 @@ public sealed class Preferences
         try
         {
             var sorted = new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal);
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(sorted, Indented));
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

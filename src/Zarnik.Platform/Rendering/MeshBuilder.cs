@@ -37,6 +37,16 @@ public sealed class MeshBuilder
         return this;
     }
 
+    private MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
+    {
+        var n = FaceNormal(a, b, c);
+        _v.Add(a); _v.Add(b); _v.Add(c);
+        _n.Add(n); _n.Add(n); _n.Add(n);
+        _c.Add(ca); _c.Add(cb); _c.Add(cc);
+        _uv.Add(Vector2.Zero); _uv.Add(Vector2.Zero); _uv.Add(Vector2.Zero);
+        return this;
+    }
+
     /// <summary>A triangle turned so that its front faces along <paramref name="outward"/>.</summary>
     public MeshBuilder TriangleFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color color)
     {
@@ -240,6 +250,101 @@ public sealed class MeshBuilder
                 mesh.UVs[idx[i]], mesh.UVs[idx[i + 1]], mesh.UVs[idx[i + 2]]);
         if (transform is Matrix4x4 m) Transform(m, start);
         return this;
+    }
+
+    /// <summary>
+    /// The same shape in at most <paramref name="mostTriangles"/> triangles, for one seen from far off: the corners
+    /// are gathered into the cubes of a grid, each cube's corners meeting at their middle, and the faces that
+    /// fold away (two corners in one cube) or repeat another are left out; the grid is made coarser until the
+    /// shape fits. Each face keeps its way round; the colours meet at the corners. A shape already small enough comes back as it is.
+    /// </summary>
+    public MeshBuilder Simplified(int mostTriangles)
+    {
+        var copy = new MeshBuilder().Append(this);
+        if (TriangleCount <= mostTriangles || _v.Count == 0) return copy;
+        Vector3 lo = _v[0], hi = _v[0];
+        foreach (var p in _v)
+        {
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        var extent = hi - lo;
+        float cell = MathF.Max(MathF.Max(extent.X, extent.Y), MathF.Max(extent.Z, 1e-4f)) / 48f;
+        MeshBuilder simple;
+        int tries = 0;
+        do simple = Clustered(lo, cell *= 1.12f);
+        while (simple.TriangleCount > mostTriangles && ++tries < 60);
+        return simple.Fitted(lo, hi);
+    }
+
+    /// <summary>
+    /// Stretched back to the box the shape had: the middles of the cubes lie inside it, which would lift the
+    /// feet off the ground and shrink the whole.
+    /// </summary>
+    private MeshBuilder Fitted(Vector3 lo, Vector3 hi)
+    {
+        if (_v.Count == 0) return this;
+        Vector3 min = _v[0], max = _v[0];
+        foreach (var p in _v)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var size = max - min;
+        var want = hi - lo;
+        var scale = new Vector3(size.X > 1e-6f ? want.X / size.X : 1f, size.Y > 1e-6f ? want.Y / size.Y : 1f, size.Z > 1e-6f ? want.Z / size.Z : 1f);
+        for (int i = 0; i < _v.Count; i++) _v[i] = lo + (_v[i] - min) * scale;
+        for (int t = 0; t + 2 < _v.Count; t += 3)
+        {
+            var n = FaceNormal(_v[t], _v[t + 1], _v[t + 2]);
+            _n[t] = _n[t + 1] = _n[t + 2] = n;
+        }
+        return this;
+    }
+
+    private MeshBuilder Clustered(Vector3 origin, float cell)
+    {
+        var cubes = new Dictionary<(int, int, int), int>();
+        var sums = new List<Vector3>();
+        var counts = new List<int>();
+        var of = new int[_v.Count];
+        for (int i = 0; i < _v.Count; i++)
+        {
+            var q = (_v[i] - origin) / cell;
+            var key = ((int)MathF.Floor(q.X), (int)MathF.Floor(q.Y), (int)MathF.Floor(q.Z));
+            if (!cubes.TryGetValue(key, out int at))
+            {
+                at = sums.Count;
+                cubes[key] = at;
+                sums.Add(Vector3.Zero);
+                counts.Add(0);
+            }
+            sums[at] += _v[i];
+            counts[at]++;
+            of[i] = at;
+        }
+        // Each cube's corner takes the mean colour of the corners gathered there, so that the faces meeting at it
+        // share it: a shape seen from far off is drawn from about a third as many corners as it has faces.
+        var paints = new Vector4[sums.Count];
+        for (int i = 0; i < _v.Count; i++) paints[of[i]] += new Vector4(_c[i].R, _c[i].G, _c[i].B, _c[i].A);
+        var colors = new Color[sums.Count];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var m = paints[i] / counts[i];
+            colors[i] = new Color(m.X, m.Y, m.Z, m.W);
+        }
+        var result = new MeshBuilder();
+        var seen = new HashSet<(int, int, int)>();
+        for (int t = 0; t + 2 < _v.Count; t += 3)
+        {
+            int a = of[t], b = of[t + 1], c = of[t + 2];
+            if (a == b || b == c || a == c) continue;
+            // the same face the same way round, whichever corner it starts from
+            var face = a < b && a < c ? (a, b, c) : b < c ? (b, c, a) : (c, a, b);
+            if (!seen.Add(face)) continue;
+            result.Triangle(sums[a] / counts[a], sums[b] / counts[b], sums[c] / counts[c], colors[a], colors[b], colors[c]);
+        }
+        return result;
     }
 
     /// <summary>Paints every vertex from <paramref name="fromVertex"/> on in one colour.</summary>

@@ -56,9 +56,28 @@ public sealed class SceneManager
     {
         if (!Known(name)) return null;
         var def = _definitions[name];
-        var load = new SceneLoad(name, def.Prepare?.Invoke().GetEnumerator());
+        var load = new SceneLoad(name, _early.Remove(name, out var early) ? Awaiting(early).GetEnumerator() : def.Prepare?.Invoke().GetEnumerator());
         _async.Add(load);
         return load;
+    }
+
+    private readonly Dictionary<string, Task> _early = new();
+
+    /// <summary>
+    /// Starts a scene's heavy preparation on a worker now, for a scene that will be loaded soon (the first one,
+    /// while the window opens): its load then waits for that work instead of doing it. Nothing else may touch
+    /// what the preparation makes until the scene loads.
+    /// </summary>
+    public void PrepareEarly(string name)
+    {
+        if (!_definitions.TryGetValue(name, out var def) || def.Prepare is not { } prepare || _early.ContainsKey(name)) return;
+        _early[name] = Task.Run(() => RunToEnd(name, prepare));
+    }
+
+    /// <summary>A background load of a scene prepared early: it waits, frame by frame, for that work to end.</summary>
+    private static IEnumerable<float> Awaiting(Task early)
+    {
+        while (!early.IsCompleted) yield return 0.5f;
     }
 
     private bool Known(string name)
@@ -126,7 +145,8 @@ public sealed class SceneManager
     {
         var def = _definitions[name];
         // A load in the foreground does the heavy work here, so no builder has to run it itself.
-        if (!prepared && def.Prepare is { } prepare) RunToEnd(name, prepare);
+        if (_early.Remove(name, out var early)) early.Wait();
+        else if (!prepared && def.Prepare is { } prepare) RunToEnd(name, prepare);
         foreach (var scene in _loaded.ToArray()) Unload(scene);
         _loaded.Clear();
         var scene2 = new Scene(name);

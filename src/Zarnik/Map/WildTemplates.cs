@@ -66,8 +66,10 @@ public static class WildTemplates
             if (o.GetComponent<Collider>() is { } part) part.Enabled = false;
             if (layer >= 0) o.Layer = layer;
         }
-        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests.
+        // Drawn whole as it stands, a map dragon has no parts to pose: its controller (and the animator it drives) rests,
+        // and the whole breathes instead.
         controller.Enabled = false;
+        look.Body.AddComponent<Breathe>();
 
         // What a tap finds: the dragon's whole shape, and the reach the player's trigger must enter.
         var tap = root.AddComponent<BoxCollider>();

@@ -93,4 +93,36 @@ public class MeshBuilderTests
         Assert.True(mesh.IsReleased);
         Assert.Equal(0, mesh.TriangleCount);
     }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(60)]
+    public void A_simplified_shape_fits_its_triangles_keeps_its_box_and_its_faces_out(int most)
+    {
+        // a fine egg of two colours, its top half red and its bottom half blue, standing on the ground
+        var fine = new MeshBuilder().Sphere(new Vector3(0, 1, 0), 1, 32, 20, Color.Red);
+        var whole = new MeshBuilder();
+        for (int t = 0; t < fine.VertexCount; t += 3)
+        {
+            var mid = (fine.Vertices[t] + fine.Vertices[t + 1] + fine.Vertices[t + 2]) / 3;
+            whole.Triangle(fine.Vertices[t], fine.Vertices[t + 1], fine.Vertices[t + 2], mid.Y > 1 ? Color.Red : Color.Blue);
+        }
+        Assert.True(whole.TriangleCount > 1000);
+
+        var simple = whole.Simplified(most);
+        Assert.InRange(simple.TriangleCount, most / 4, most);
+        var box = simple.ToMesh().Bounds;
+        Assert.True(Vector3.Distance(box.Min, new Vector3(-1, 0, -1)) < 0.02f && Vector3.Distance(box.Max, new Vector3(1, 2, 1)) < 0.02f, box.ToString());
+        for (int t = 0; t < simple.VertexCount; t += 3)
+        {
+            var mid = (simple.Vertices[t] + simple.Vertices[t + 1] + simple.Vertices[t + 2]) / 3;
+            Assert.True(Vector3.Dot(simple.Normals[t], mid - new Vector3(0, 1, 0)) > 0, "a face turned inward at " + mid);
+            // the colours stay where they were: red at the top, blue at the bottom
+            if (mid.Y > 1.6f) Assert.True(simple.Colors[t].R > 0.8f && simple.Colors[t].B < 0.2f, simple.Colors[t].ToString());
+            if (mid.Y < 0.4f) Assert.True(simple.Colors[t].B > 0.8f && simple.Colors[t].R < 0.2f, simple.Colors[t].ToString());
+        }
+        // a shape already small enough is left as it is
+        var box12 = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.Red);
+        Assert.Equal(box12.Vertices, box12.Simplified(12).Vertices);
+    }
 }

@@ -145,6 +145,53 @@ public class SceneTests
         Assert.True(Log.Contains("a listener that breaks"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_prepared_early_is_prepared_once_on_a_worker_and_its_load_waits_for_that_work(bool inBackground)
+    {
+        var f = new CoreFixture();
+        f.Load("Loading", ctx => f.Recorder(ctx, "Bar"));
+        int main = Environment.CurrentManagedThreadId, runs = 0, preparedOn = main;
+        using var held = new ManualResetEventSlim(false);
+        bool preparedBeforeBuild = false;
+        IEnumerable<float> Prepare()
+        {
+            Interlocked.Increment(ref runs);
+            preparedOn = Environment.CurrentManagedThreadId;
+            held.Wait(TimeSpan.FromSeconds(10)); // held back, so that the load surely comes before the work is done
+            yield return 1f;
+        }
+        f.Engine.Scenes.Register("Big", ctx => { preparedBeforeBuild = Volatile.Read(ref runs) == 1 && held.IsSet; f.Recorder(ctx, "Home"); }, Prepare);
+
+        f.Engine.Scenes.PrepareEarly("Big");
+        f.Engine.Scenes.PrepareEarly("Big"); // asked twice: still once
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref runs) == 1, 5000), "the worker never began");
+        if (inBackground)
+        {
+            var load = f.Engine.Scenes.LoadInBackground("Big")!;
+            f.Host.RunFrames(3);
+            Assert.Equal("Loading", f.Engine.Scenes.ActiveName); // waiting for the worker, frame by frame
+            Assert.False(load.IsDone);
+            held.Set();
+            var clock = System.Diagnostics.Stopwatch.StartNew(); // the worker's time is the machine's, not the game's
+            while (!load.IsDone && clock.Elapsed.TotalSeconds < 10) f.Host.RunFrame();
+            Assert.True(load.IsDone);
+        }
+        else
+        {
+            f.Engine.Scenes.LoadScene("Big");
+            // the load waits for the worker; let it finish a moment later
+            ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(100); held.Set(); });
+            f.Host.RunFrame();
+        }
+        Assert.Equal("Big", f.Engine.Scenes.ActiveName);
+        Assert.Equal(1, runs);
+        Assert.NotEqual(main, preparedOn);
+        Assert.True(preparedBeforeBuild);
+        Assert.Contains("Home:created", f.Events);
+    }
+
     [Fact]
     public void Templates_and_resources_come_by_path_and_unknown_paths_are_logged()
     {

@@ -144,7 +144,7 @@ public class DragonTemplateTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void A_wild_dragon_on_the_map_is_drawn_in_a_draw_a_material_in_its_far_form_where_its_parts_stand(int species)
+    public void A_wild_dragon_on_the_map_is_drawn_in_a_draw_a_material_in_a_few_hundred_triangles_where_its_parts_stand(int species)
     {
         using var game = new GameFixture();
         var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(species))!;
@@ -155,9 +155,11 @@ public class DragonTemplateTests
         var parts = renderers.Where(r => !r.Enabled).ToList();
         Assert.InRange(drawn.Count, 1, 2); // the skin, and the glow of those that have one
         Assert.True(parts.Count >= 15, parts.Count + " parts");
-        // in its far form: every part, with about a third of the facets round
-        int near = parts.Sum(r => r.Mesh!.TriangleCount), far = drawn.Sum(r => r.Mesh!.TriangleCount);
-        Assert.InRange(far, near / 5, near / 2);
+        // in its map form: a few hundred triangles a material at most, out of the thousands of its parts, and still a shape
+        int near = parts.Sum(r => r.Mesh!.TriangleCount);
+        Assert.True(near > 2000, near + " triangles in the parts");
+        Assert.All(drawn, r => Assert.InRange(r.Mesh!.TriangleCount, 1, Zarnik.Art.Map.WildArt.MostTriangles));
+        Assert.InRange(drawn.Sum(r => r.Mesh!.TriangleCount), 120, 2 * Zarnik.Art.Map.WildArt.MostTriangles);
         Assert.All(drawn, r => Assert.Equal(dragon.Layer, r.Object.Layer));
 
         // the whole covers the space of its parts as they stand, wherever the dragon is (a coarser ball lies a little inside the fine one)
@@ -170,5 +172,31 @@ public class DragonTemplateTests
         var again = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(species))!.FindDeep("Dragon")!;
         Assert.Equal(drawn.Select(r => r.Mesh).ToHashSet(),
             again.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Object.Name != "Shadow").Select(r => r.Mesh).ToHashSet());
+    }
+
+    [Fact]
+    public void Wild_dragons_on_the_map_breathe_each_at_its_own_pace()
+    {
+        using var game = new GameFixture();
+        var bodies = new[] { new Vector3(30, 0, -20), new Vector3(-55, 0, 70) }.Select(at =>
+        {
+            var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(1))!;
+            wild.Position = at;
+            return wild.FindDeep("Dragon")!;
+        }).ToArray();
+        var heights = bodies.Select(_ => new List<float>()).ToArray();
+        for (int f = 0; f < 180; f++)
+        {
+            game.Host.RunFrame();
+            for (int i = 0; i < bodies.Length; i++) heights[i].Add(bodies[i].LocalScale.Y);
+        }
+        foreach (var h in heights)
+        {
+            // it swells and settles by a few hundredths of its size, about its own
+            Assert.InRange(h.Max() - h.Min(), 0.04f * Zarnik.Map.WildTemplates.MapScale, 0.12f * Zarnik.Map.WildTemplates.MapScale);
+            Assert.InRange(h.Average(), 0.98f * Zarnik.Map.WildTemplates.MapScale, 1.02f * Zarnik.Map.WildTemplates.MapScale);
+        }
+        // two dragons are not in step
+        Assert.Contains(Enumerable.Range(0, 180), f => MathF.Abs(heights[0][f] - heights[1][f]) > 0.02f * Zarnik.Map.WildTemplates.MapScale);
     }
 }

@@ -15,15 +15,32 @@ namespace Zarnik.Art.Map;
 public static class WildArt
 {
     private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
-    private static readonly Lazy<Mesh> _ring = new(() => new MeshBuilder().Cylinder(Vector3.Zero, 0.75f, 0.02f, 16, Color.White).ToMesh("wild ring"));
+    private static readonly Lazy<Mesh> _ring = new(() => Disc(0.75f, 0.02f, 16).ToMesh("wild ring"));
+    private static readonly Lazy<Mesh> _shadow = new(() => Disc(0.34f, 0f, 12, 1.15f).ToMesh("wild shadow"));
     private static readonly Lazy<Mesh> _bubble = new(() => new MeshBuilder()
-        .Sphere(Vector3.Zero, 0.22f, 8, 6, Color.White)
-        // An exclamation mark on both faces, so it reads from any side.
-        .Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
-        .Box(new Vector3(0, -0.13f, -0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
-        .Box(new Vector3(0, 0.02f, 0.2f), new Vector3(0.06f, 0.2f, 0.04f), Palette.Ember)
-        .Box(new Vector3(0, -0.13f, 0.2f), new Vector3(0.06f, 0.06f, 0.04f), Palette.Ember)
+        .Sphere(Vector3.Zero, 0.22f, 6, 4, Color.White)
+        // An exclamation mark through the ball, showing on both faces, so it reads from any side.
+        .Box(new Vector3(0, 0.02f, 0), new Vector3(0.06f, 0.2f, 0.44f), Palette.Ember)
+        .Box(new Vector3(0, -0.13f, 0), new Vector3(0.06f, 0.06f, 0.42f), Palette.Ember)
         .ToMesh("wild bubble"));
+
+    /// <summary>A flat round face looking up, <paramref name="y"/> above the ground, stretched along z by <paramref name="long"/>.</summary>
+    private static MeshBuilder Disc(float radius, float y, int segments, float @long = 1f)
+    {
+        var b = new MeshBuilder();
+        var middle = new Vector3(0, y, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius * @long);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius * @long);
+            b.TriangleFacing(middle, p0, p1, Axes.Up, Color.White);
+        }
+        return b;
+    }
+
+    /// <summary>The most triangles a wild dragon's whole of one material has: forty of them in view cost the frame little.</summary>
+    internal const int MostTriangles = 200;
 
     /// <summary>The parts of a drawn wild dragon the map gives a job: the dragon (with its controller) and the bubble above it.</summary>
     public sealed record WildLook(SceneObject Body, DragonController Controller, SceneObject Bubble);
@@ -49,6 +66,8 @@ public static class WildArt
         foreach (var o in body.SelfAndDescendants())
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
         DrawWhole(body, sp);
+        // Its shadow, as flat as the ground it lies on: a disc with no sides.
+        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow) shadow.Mesh = _shadow.Value;
 
         var ring = e.CreateObject("Ring", root);
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
@@ -91,7 +110,7 @@ public static class WildArt
                     var b = new MeshBuilder();
                     var far = DragonMeshes.FarForms(sp, DragonForm.Young);
                     foreach (var (r, place) in group) b.Append(far.GetValueOrDefault(r.Mesh!, r.Mesh!), place);
-                    whole = b.ToMesh("wild " + sp.Id + " " + group.Key.Name);
+                    whole = b.Simplified(MostTriangles).ToMesh("wild " + sp.Id + " " + group.Key.Name);
                     Wholes[(sp.Id, group.Key.Name)] = whole;
                 }
             }
