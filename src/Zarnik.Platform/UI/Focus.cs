@@ -81,6 +81,10 @@ public sealed partial class UiSystem
     private Component? _confirmHeld;
     private bool _focusShown;
     private readonly List<Component> _focusHistory = new();
+    /// <summary>What the focus was on when a card came over it, latest last.</summary>
+    private readonly List<Component> _covered = new();
+    /// <summary>Where the focused thing was at the last frame, in canvas units.</summary>
+    private Vector2 _focusAt;
     private readonly List<Component> _candidates = new();
     private readonly HashSet<Input.Key> _swallow = new();
     private Vector2 _navDir;
@@ -148,14 +152,21 @@ public sealed partial class UiSystem
         {
             if (StillHeld(input)) return;
         }
+        Vector2? lostAt = null;
         if (_focused is not null && !Reachable(_focused))
         {
-            // Covered or gone: remembered, so that it has the focus again once the card over it closes.
+            // Covered: remembered, so that it has the focus again once the card over it closes. Gone (hidden or
+            // destroyed): the ring goes to what now stands nearest where it was, such as the close button of a
+            // menu that opened in its place.
             bool shown = _focusShown;
+            var lost = _focused;
+            if (lost.IsLive && !lost.IsDestroyed) { _covered.Remove(lost); _covered.Add(lost); }
+            else lostAt = _focusAt;
             SetFocus(null);
             _focusShown = shown;
         }
-        if (_focusShown && _focused is null) _focused = DefaultFocus();
+        if (_focusShown && _focused is null) _focused = ResumeFocus(lostAt);
+        if (_focused is not null) _focusAt = CentreOf(_focused);
 
         // The keys or the pad in use: the ring shows (a card that opens shows where the focus is on it).
         bool showedBefore = _focusShown;
@@ -415,6 +426,39 @@ public sealed partial class UiSystem
     /// Where the focus goes when it has nowhere: back to the latest thing it was on that is reachable again
     /// (a card closed), else a button marked to go first, else the button nearest the middle of the screen.
     /// </summary>
+    /// <summary>
+    /// Where the focus goes once what it was on is covered or gone: the latest covered thing that can be reached
+    /// again (the card over it closed), else what stands nearest where the lost one was, on the topmost canvas,
+    /// else as <see cref="DefaultFocus"/>.
+    /// </summary>
+    private Component? ResumeFocus(Vector2? lostAt)
+    {
+        _covered.RemoveAll(static c => c.IsDestroyed);
+        var list = FocusCandidates();
+        for (int i = _covered.Count - 1; i >= 0; i--)
+            if (list.Contains(_covered[i]))
+            {
+                var again = _covered[i];
+                _covered.RemoveAt(i);
+                return again;
+            }
+        if (lostAt is { } at)
+        {
+            int topCanvas = int.MinValue;
+            foreach (var c in list) if (c is Button b) topCanvas = Math.Max(topCanvas, SortOrderOf(b));
+            Component? nearest = null;
+            float best = float.MaxValue;
+            foreach (var c in list)
+            {
+                if (c is not Button b || SortOrderOf(b) != topCanvas) continue;
+                float d = Vector2.DistanceSquared(CentreOf(c), at);
+                if (d < best) { best = d; nearest = c; }
+            }
+            if (nearest is not null) return nearest;
+        }
+        return DefaultFocus();
+    }
+
     private Component? DefaultFocus()
     {
         _focusHistory.RemoveAll(static h => h.IsDestroyed);

@@ -116,6 +116,32 @@ public class FocusTests
     }
 
     [Fact]
+    public void AButtonThatHidesItselfForAMenuHandsTheFocusToWhatOpensInItsPlace()
+    {
+        var canvas = Canvas();
+        var side = UiFactory.Button(canvas, "side", "side", new ButtonOptions { X = 180, Y = 0, Width = 80, Height = 60 });
+        var menu = UiFactory.Node(canvas, "menu");
+        var close = UiFactory.Button(menu, "close", "x", new ButtonOptions { X = 0, Y = -300, Width = 80, Height = 80 });
+        UiFactory.Button(menu, "item", "item", new ButtonOptions { X = 0, Y = -150, Width = 120, Height = 60 });
+        Button? open = null;
+        open = UiFactory.Button(canvas, "open", "open", new ButtonOptions { X = 0, Y = -300, Width = 90, Height = 90, OnClick = () =>
+        {
+            open!.Object.SetOn(false);
+            menu.SetOn(true);
+        } });
+        menu.SetOn(false);
+        _host.RunFrame();
+        E.Ui.SetFocus(side); // the ring passed over another button first
+        _host.PressKey(Key.Left);
+        Assert.Same(open, E.Ui.Focused);
+
+        _host.PressKey(Key.Enter);
+        _host.RunFrames(2);
+        Assert.Same(close, E.Ui.Focused);
+        Assert.True(E.Ui.FocusVisible);
+    }
+
+    [Fact]
     public void BackWithNothingToCloseAsksTheSceneAndTheLatestHandlerAnswers()
     {
         Grid(Canvas());
