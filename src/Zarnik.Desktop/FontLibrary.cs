@@ -14,7 +14,9 @@ namespace Zarnik.Desktop;
 internal sealed class FontLibrary : IDisposable
 {
     private const int BaseSize = 72;
-    private const int Padding = 4;
+    // Room round each glyph in the atlas: the atlas is mipmapped, and a copy a quarter or an eighth the size
+    // still needs a texel of nothing between neighbours, or a sliver of one shows beside the other.
+    private const int Padding = 8;
     private const int WhiteBlock = 16;
     private readonly bool _loadedRegular, _loadedBold;
     private static Task<Prepared>? _preparing;

@@ -25,8 +25,8 @@ public class HighDensityWindowTests
         return PngReader.Read(shot);
     }
 
-    /// <summary>The games card that greets the run: its paper's widest row, and the ink of its title.</summary>
-    private static (int CardWidth, int TitleHeight) Measure(PngReader.Picture pic)
+    /// <summary>The games card that greets the run: its paper's widest row, and the rows from its top to its bottom.</summary>
+    private static (int Left, int Right, int Top, int Bottom) Card(PngReader.Picture pic)
     {
         bool Paper(int x, int y)
         {
@@ -46,6 +46,13 @@ public class HighDensityWindowTests
             if (last - first + 1 > width) (width, left, right) = (last - first + 1, first, last);
         }
         Assert.True(top >= 0, "no card in the window");
+        return (left, right, top, bottom);
+    }
+
+    /// <summary>The card's width, and the ink of its title.</summary>
+    private static (int CardWidth, int TitleHeight) Measure(PngReader.Picture pic)
+    {
+        var (left, right, top, bottom) = Card(pic);
         // The title: the dark ink in the card's top eighth.
         int inkTop = -1, inkBottom = -1;
         for (int y = top; y < top + (bottom - top) / 8; y++)
@@ -60,7 +67,34 @@ public class HighDensityWindowTests
                 }
             }
         Assert.True(inkTop >= 0, "no title on the card");
-        return (width, inkBottom - inkTop + 1);
+        return (right - left + 1, inkBottom - inkTop + 1);
+    }
+
+    /// <summary>
+    /// The tallest run of rows in which a grey ink pixel on the card stands alone in its row, no ink on either
+    /// side: no glyph's stem is a single pixel wide at this density, but a sliver of a neighbour in the glyph
+    /// atlas, read in by a smaller copy of it, is.
+    /// </summary>
+    private static int LoneInkColumn(PngReader.Picture pic)
+    {
+        var (left, right, top, bottom) = Card(pic);
+        bool Ink(int x, int y)
+        {
+            int i = (y * pic.Width + x) * 4;
+            int r = pic.Rgba[i], g = pic.Rgba[i + 1], b = pic.Rgba[i + 2];
+            return r < 150 && g < 150 && b < 150 && Math.Abs(r - g) < 30 && Math.Abs(g - b) < 30;
+        }
+        int most = 0;
+        for (int x = left + 1; x < right; x++)
+        {
+            int run = 0;
+            for (int y = top; y <= bottom; y++)
+            {
+                run = Ink(x, y) && !Ink(x - 1, y) && !Ink(x + 1, y) ? run + 1 : 0;
+                most = Math.Max(most, run);
+            }
+        }
+        return most;
     }
 
     [Fact]
@@ -81,5 +115,6 @@ public class HighDensityWindowTests
         // Text is laid out afresh at the larger size, so its height may differ from twice by a pixel or two.
         Assert.InRange(sharpTitle / (float)plainTitle, 1.8f, 2.2f);
         Assert.True(sharpTitle >= 40, "the title is too short for a sharp window: " + seen);
+        Assert.InRange(LoneInkColumn(sharp), 0, 4);
     }
 }
