@@ -26,11 +26,19 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0";
 
+    private static Preferences? _preferences;
+
     public static int Main(string[] args)
     {
+        if (args is [BareWindow.Option]) return BareWindow.Run();
         StartupClock.Mark("runtime");
         // Whatever ends the game unplanned leaves its story in the log first.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => LogCrash(e.ExceptionObject);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Preferences written in the background are put on disk first: the save on the way out is not reached.
+            _preferences?.Save();
+            LogCrash(e.ExceptionObject);
+        };
         DesktopOptions options;
         try
         {
@@ -129,7 +137,9 @@ public static class Program
         Log.Info("Zarnik " + Version + " on .NET " + Environment.Version.ToString(3) + ", " + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ".");
         if (options.ClockStart is DateTime start)
             Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
-        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
+        // A change of preference is written by a worker; the save on the way out below still writes at once.
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock) { WritesInBackground = true };
+        _preferences = prefs;
         var services = new EngineServices
         {
             DataFolder = data,
