@@ -41,10 +41,17 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>A window opened, before the game is put in it: what its opening found, and the icon being painted.</summary>
+    internal sealed record OpenedWindow(int SavedWidth, int SavedHeight, string Renderer, int Samples, Task<byte[]> Icon, List<string> Notes);
+
+    /// <summary>
+    /// Opens the window; it needs no engine, so the engine can be made on a worker meanwhile. The lines it has
+    /// for the log are kept in <see cref="OpenedWindow.Notes"/>, for the host to write in their place.
+    /// </summary>
     /// <param name="atMonitorScale">A size nobody chose (no --size, none remembered): opened larger on a high-density monitor.</param>
-    public DesktopHost(Engine engine, int width, int height, bool atMonitorScale = false)
+    public static OpenedWindow OpenWindow(int width, int height, bool atMonitorScale = false)
     {
-        Engine = engine;
+        var notes = new List<string>();
         // The window's icon, the game's emblem, is painted while the window opens.
         var icon = Task.Run(() => PictureRaster.Rgba(Zarnik.Art.Pictures.Emblem(), IconSize));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -60,7 +67,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         // Without a window there is no graphics context: nothing below may touch the driver.
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no window could be opened");
         // The size asked for counts as the remembered one, so a window that had to shrink remembers the size it got.
-        (_savedWidth, _savedHeight) = (width, height);
+        var saved = (width, height);
         if (atMonitorScale)
         {
             var desktop = Raylib.GetWindowScaleDPI();
@@ -69,11 +76,11 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             {
                 (width, height) = ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
                 Raylib.SetWindowSize(width, height);
-                Log.Info("Window: " + scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " times the size for a monitor of " +
+                notes.Add("Window: " + scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " times the size for a monitor of " +
                     dpi.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi.");
             }
         }
-        (width, height) = FitMonitor(width, height);
+        (width, height) = FitMonitor(width, height, notes);
         string renderer = GlInfo.Renderer();
         if (GlInfo.WantsSmoothing(renderer))
         {
@@ -82,9 +89,20 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
             renderer = GlInfo.Renderer();
         }
-        Samples = GlInfo.Samples();
+        int samples = GlInfo.Samples();
         StartupClock.Mark("window");
-        Log.Info("Graphics: " + renderer + (GlInfo.IsSoftware(renderer) ? " (software)" : "") + ", " + Samples + " samples a pixel");
+        notes.Add("Graphics: " + renderer + (GlInfo.IsSoftware(renderer) ? " (software)" : "") + ", " + samples + " samples a pixel");
+        return new OpenedWindow(saved.width, saved.height, renderer, samples, icon, notes);
+    }
+
+    /// <summary>Puts the game in a window <see cref="OpenWindow"/> opened.</summary>
+    public DesktopHost(Engine engine, OpenedWindow window)
+    {
+        Engine = engine;
+        (_savedWidth, _savedHeight) = (window.SavedWidth, window.SavedHeight);
+        Samples = window.Samples;
+        foreach (var note in window.Notes) Log.Info(note);
+        var icon = window.Icon;
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (closing ads, backing out)
         _frameRate = WindowFrameRate(engine.Time.TargetFrameRate);
@@ -152,7 +170,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// Shrinks a window that would not fit on its monitor (a size remembered from a larger screen) to fit,
     /// keeping its shape; returns the size the window has.
     /// </summary>
-    private static (int W, int H) FitMonitor(int width, int height)
+    private static (int W, int H) FitMonitor(int width, int height, List<string> notes)
     {
         int mon = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
@@ -162,7 +180,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         if (scale >= 1f) return (width, height);
         int w = Math.Max(240, (int)(width * scale)), h = Math.Max(320, (int)(height * scale));
         Raylib.SetWindowSize(w, h);
-        Log.Info("Window: " + width + " x " + height + " does not fit the monitor's " + mw + " x " + mh + "; opened at " + w + " x " + h + ".");
+        notes.Add("Window: " + width + " x " + height + " does not fit the monitor's " + mw + " x " + mh + "; opened at " + w + " x " + h + ".");
         return (w, h);
     }
 

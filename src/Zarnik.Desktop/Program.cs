@@ -26,11 +26,19 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0";
 
+    private static Preferences? _preferences;
+
     public static int Main(string[] args)
     {
+        if (args is [BareWindow.Option]) return BareWindow.Run();
         StartupClock.Mark("runtime");
         // Whatever ends the game unplanned leaves its story in the log first.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => LogCrash(e.ExceptionObject);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Preferences written in the background are put on disk first: the save on the way out is not reached.
+            _preferences?.Save();
+            LogCrash(e.ExceptionObject);
+        };
         DesktopOptions options;
         try
         {
@@ -129,42 +137,50 @@ public static class Program
         Log.Info("Zarnik " + Version + " on .NET " + Environment.Version.ToString(3) + ", " + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ".");
         if (options.ClockStart is DateTime start)
             Log.Info("Clock: starting at " + start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " local time.");
-        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock);
-        var services = new EngineServices
+        // A change of preference is written by a worker; the save on the way out below still writes at once.
+        var prefs = new Preferences(data.IsWritable ? data.PathOf("prefs.json") : null, clock) { WritesInBackground = true };
+        _preferences = prefs;
+        // The engine and the game's set-up need no window: with a window to open, they are made on a worker meanwhile.
+        HeadlessHost? headless = null;
+        Engine? SetUp()
         {
-            DataFolder = data,
-            Preferences = prefs,
-            // Headless starts no other program: links (the store, a shared picture) are only logged.
-            UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
-            Identity = identity,
-            Clock = clock,
-        };
-        if (options.Seed is int seed)
-        {
-            // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
-            services.Random = new SeededRandom(seed);
-            services.AdSimulation.Seed(seed);
-        }
-        GameOptions.Apply(options, services);
-        services.Tiles.Use(options.Tiles, data.Path);
+            var services = new EngineServices
+            {
+                DataFolder = data,
+                Preferences = prefs,
+                // Headless starts no other program: links (the store, a shared picture) are only logged.
+                UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(),
+                Identity = identity,
+                Clock = clock,
+            };
+            if (options.Seed is int seed)
+            {
+                // The game's draws and the simulated ad networks' fills and delays, each its own stream of one seed.
+                services.Random = new SeededRandom(seed);
+                services.AdSimulation.Seed(seed);
+            }
+            GameOptions.Apply(options, services);
+            services.Tiles.Use(options.Tiles, data.Path);
 
-        // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
-        var headless = options.Headless
-            ? screen is null ? new HeadlessHost(services) : new HeadlessHost(services, screen.Width, screen.Height, screen.Dpi)
-            : null;
-        var engine = running = headless?.Engine ?? new Engine(services);
-        GameOptions.Install(engine, stillCamera);
-        foreach (var g in options.Grants)
-            engine.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
-        Zarnik.ZarnikGame.Configure(engine);
-        if (options.Scene is not null && !engine.Scenes.IsRegistered(options.Scene))
-        {
-            Console.Error.WriteLine("zarnik: unknown scene '" + DesktopCommandLine.Shown(options.Scene) + "'; scenes: " + string.Join(", ", engine.Scenes.RegisteredNames));
-            return ExitBadInput;
+            // Headless, the game runs in the same host as the tests; a window's host is made once the engine is set up.
+            headless = options.Headless
+                ? screen is null ? new HeadlessHost(services) : new HeadlessHost(services, screen.Width, screen.Height, screen.Dpi)
+                : null;
+            var made = running = headless?.Engine ?? new Engine(services);
+            GameOptions.Install(made, stillCamera);
+            foreach (var g in options.Grants)
+                made.Permissions.Grant(g == "camera" ? Permissions.Camera : Permissions.FineLocation);
+            Zarnik.ZarnikGame.Configure(made);
+            if (options.Scene is not null && !made.Scenes.IsRegistered(options.Scene))
+            {
+                Console.Error.WriteLine("zarnik: unknown scene '" + DesktopCommandLine.Shown(options.Scene) + "'; scenes: " + string.Join(", ", made.Scenes.RegisteredNames));
+                return null;
+            }
+            // The first scene's heavy making (the home island's meshes) runs on a worker while the window opens.
+            if (!options.Headless && options.MeasureSeconds is null) made.Scenes.PrepareEarly(options.Scene ?? Zarnik.SceneNames.Main);
+            return made;
         }
-
-        // The first scene's heavy making (the home island's meshes) runs on a worker while the window opens.
-        if (!options.Headless && options.MeasureSeconds is null) engine.Scenes.PrepareEarly(options.Scene ?? Zarnik.SceneNames.Main);
+        var setUp = options.Headless ? Task.FromResult(SetUp()) : Task.Run(SetUp);
         StartupClock.Mark("setup");
         // Ctrl+C and a polite kill end the game as its own quit does: the frame loop stops, then the
         // preferences are saved and the log closed below, and the exit code tells which signal it was.
@@ -175,13 +191,34 @@ public static class Program
             if (stoppedBy is not null) return;
             stoppedBy = context.Signal;
             Log.Info("Stopping: " + (context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM") + " received.");
-            engine.Quit();
+            running?.Quit();
         }
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        DesktopHost.OpenedWindow? window = null;
         try
         {
-            int code = headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, options, script, recording, args);
+            if (!options.Headless)
+            {
+                var (w, h, atMonitorScale) = WindowSize(options, prefs);
+                try
+                {
+                    window = DesktopHost.OpenWindow(w, h, atMonitorScale);
+                }
+                catch (NoDisplayException) when (setUp.GetAwaiter().GetResult() is null)
+                {
+                    return ExitBadInput; // a bad option is told before a missing display
+                }
+            }
+            var engine = setUp.GetAwaiter().GetResult();
+            if (window is not null) StartupClock.Mark("engine wait");
+            if (engine is null)
+            {
+                if (window is not null) Raylib.CloseWindow();
+                return ExitBadInput;
+            }
+            if (stoppedBy is not null) engine.Quit(); // stopped while the engine was being made
+            int code = headless is not null ? RunHeadless(headless, options, script) : RunWindow(engine, window!, options, script, recording, args);
             return stoppedBy switch
             {
                 PosixSignal.SIGINT => ExitInterrupted,
@@ -202,6 +239,19 @@ public static class Program
         }
     }
 
+    /// <summary>The window's size: the one asked for, else the one remembered, else the game's own; and whether it may grow for a dense monitor.</summary>
+    private static (int W, int H, bool AtMonitorScale) WindowSize(DesktopOptions options, Preferences prefs)
+    {
+        int w = options.Width ?? prefs.GetInt(DesktopHost.WindowWidthKey, 480);
+        int h = options.Height ?? prefs.GetInt(DesktopHost.WindowHeightKey, 800);
+        if (w < 240 || h < 320) (w, h) = (480, 800);
+        // A remembered size is only a wish: the window opens no larger than any screen, and the host
+        // then fits it to the monitor it is on.
+        (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
+        bool chosen = options.Width is not null || prefs.HasKey(DesktopHost.WindowWidthKey);
+        return (w, h, !chosen);
+    }
+
     private static int RunHeadless(HeadlessHost host, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
         Zarnik.ZarnikGame.Start(host.Engine, options.Scene);
@@ -214,16 +264,9 @@ public static class Program
         return Finish(host.RunScript(script, maxSeconds: float.PositiveInfinity));
     }
 
-    private static int RunWindow(Engine engine, DesktopOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter? recording, string[] args)
+    private static int RunWindow(Engine engine, DesktopHost.OpenedWindow window, DesktopOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter? recording, string[] args)
     {
-        int w = options.Width ?? engine.Preferences.GetInt(DesktopHost.WindowWidthKey, 480);
-        int h = options.Height ?? engine.Preferences.GetInt(DesktopHost.WindowHeightKey, 800);
-        if (w < 240 || h < 320) (w, h) = (480, 800);
-        // A remembered size is only a wish: the window opens no larger than any screen, and the host
-        // then fits it to the monitor it is on.
-        (w, h) = (Math.Min(w, MaxWindowSide), Math.Min(h, MaxWindowSide));
-        bool chosen = options.Width is not null || engine.Preferences.HasKey(DesktopHost.WindowWidthKey);
-        using var host = new DesktopHost(engine, w, h, atMonitorScale: !chosen);
+        using var host = new DesktopHost(engine, window);
         var started = Process.GetCurrentProcess().StartTime;
         host.FirstDrawnFrameOf = scene =>
         {

@@ -19,6 +19,21 @@ public class HostileMachineTests
         Assert.DoesNotContain("Exception", r.Output + r.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unknown_scene_is_refused_with_exit_2_whether_or_not_a_window_could_open(bool display)
+    {
+        // The window opens while the game is set up, so the scene is known to be wrong only once it stands.
+        string dir = GameProcess.TempDir();
+        var r = GameProcess.Run(new[] { "--data-dir", dir, "--scene", "NoSuchScene" }, window: display,
+            environment: display ? null : new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 2, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+        Assert.Contains("zarnik: unknown scene 'NoSuchScene'; scenes: SplashScene", r.Errors);
+        Assert.DoesNotContain("cannot open the game's window", r.Errors);
+        Assert.DoesNotContain("Exception", r.Output + r.Errors);
+    }
+
     [Fact]
     public void A_display_without_OpenGL_is_named_instead_of_crashing_the_window_library()
     {

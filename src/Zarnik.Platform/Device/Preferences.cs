@@ -15,6 +15,17 @@ public sealed class Preferences
     private readonly string? _path;
     private readonly INowSource _clock;
     private bool _dirty;
+    // _values and _dirty are shared with the background writer under _gate; one write of the file at a time
+    // under _writing, its values taken inside it, so a later write never puts older values on disk.
+    private readonly object _gate = new(), _writing = new();
+    private int _writeQueued;
+
+    /// <summary>
+    /// Whether a change is written to the file by a worker instead of at once (a window's game: a write, with
+    /// its flush to disk, costs the frame milliseconds). <see cref="Save"/> still writes at once, and waits for a
+    /// write under way: call it on quit.
+    /// </summary>
+    public bool WritesInBackground { get; init; }
 
     /// <param name="path">The preferences file; null for preferences that live only in memory.</param>
     /// <param name="clock">The local clock that dates an unreadable file kept aside; the machine's when not given.</param>
@@ -51,9 +62,13 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _values[key] = JsonSerializer.SerializeToElement(value);
-        _dirty = true;
-        Save();
+        var element = JsonSerializer.SerializeToElement(value);
+        lock (_gate)
+        {
+            _values[key] = element;
+            _dirty = true;
+        }
+        Changed();
     }
 
     /// <summary>A text value; the default when there is none, or when the file holds broken text there (a lone surrogate).</summary>
@@ -72,14 +87,35 @@ public sealed class Preferences
 
     public void SetString(string key, string value)
     {
-        _values[key] = JsonSerializer.SerializeToElement(value);
-        _dirty = true;
-        Save();
+        var element = JsonSerializer.SerializeToElement(value);
+        lock (_gate)
+        {
+            _values[key] = element;
+            _dirty = true;
+        }
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) { _dirty = true; Save(); }
+        bool removed;
+        lock (_gate)
+        {
+            removed = _values.Remove(key);
+            _dirty |= removed;
+        }
+        if (removed) Changed();
+    }
+
+    private void Changed()
+    {
+        if (!WritesInBackground) Save();
+        else if (_path is not null && Interlocked.Exchange(ref _writeQueued, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static p =>
+            {
+                Volatile.Write(ref p._writeQueued, 0);
+                p.Save();
+            }, this, preferLocal: false);
     }
 
     // One set of options for every save: each new one works out its converters again (milliseconds on the first
@@ -89,16 +125,25 @@ public sealed class Preferences
     /// <summary>Writes the file when something changed. Failures are logged once per attempt; values stay in memory.</summary>
     public void Save()
     {
-        if (!_dirty || _path is null) return;
-        try
+        if (_path is null) return;
+        lock (_writing)
         {
-            var sorted = new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal);
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(sorted, Indented));
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Preferences could not be saved to " + _path + ": " + e.Message);
+            SortedDictionary<string, JsonElement> sorted;
+            lock (_gate)
+            {
+                if (!_dirty) return;
+                sorted = new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal);
+                _dirty = false;
+            }
+            try
+            {
+                AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(sorted, Indented));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate) _dirty = true;
+                Log.Warning("Preferences could not be saved to " + _path + ": " + e.Message);
+            }
         }
     }
 

@@ -48,4 +48,30 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal("none", prefs.GetString("Name", "none"));
         Assert.Equal((1, "yes"), (prefs.GetInt("Sound"), prefs.GetString("Good")));
     }
+
+    [Fact]
+    public void Changes_written_in_the_background_reach_the_file_by_themselves_and_the_save_on_quit_has_the_last_of_each()
+    {
+        string path = Path.Combine(_folder, "prefs.json");
+        var prefs = new Preferences(path) { WritesInBackground = true };
+
+        prefs.SetInt("Sound", 1);
+        var waited = Stopwatch.StartNew();
+        while (new Preferences(path).GetInt("Sound") != 1 && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Assert.Equal(1, new Preferences(path).GetInt("Sound"));
+
+        // A burst of changes while the writer runs: whatever it wrote in between, the save ends on the last values.
+        for (int i = 0; i < 300; i++)
+        {
+            prefs.SetInt("Count", i);
+            prefs.SetString("Name", "n" + i);
+            if (i % 50 == 0) prefs.DeleteKey("Sound");
+            if (i % 50 == 25) prefs.SetInt("Sound", i);
+        }
+        prefs.Save();
+
+        var again = new Preferences(path);
+        Assert.Equal((299, "n299", 275), (again.GetInt("Count"), again.GetString("Name"), again.GetInt("Sound")));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
 }
