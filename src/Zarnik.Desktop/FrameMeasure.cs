@@ -130,7 +130,7 @@ internal static class FrameMeasure
             "the game reaches {3:F2} of it; the lean frame shows the game's in {4:F1}% of its pixels; with the light baked into the corners {5:F1} fps, " +
             "the game reaching {6:F2} of it, {7:F1}% of the pixels alike",
             leanFps, lean.DrawCount, lean.TriangleCount, fps / leanFps, 100 * leanSame, bakedFps, fps / bakedFps, 100 * bakedSame));
-        MeasureBakedLight(engine, host, seconds);
+        MeasureBakedLight(engine, host, seconds, bare);
         if (engine.Scenes.ActiveName == Zarnik.SceneNames.MainMap && engine.FindFirst<Zarnik.Map.PlayerController>() is { } player)
             MeasureWildDragons(engine, host, player.Object.Position, seconds);
         return Program.ExitOk;
@@ -138,9 +138,10 @@ internal static class FrameMeasure
 
     /// <summary>
     /// The scene with its still meshes' light baked in and with every face lit per pixel, in turns, in the same
-    /// time as the scene had; with how alike the two pictures are and how many bakes the baked turns cost.
+    /// time as the scene had; with how alike the two pictures are, how many bakes the baked turns cost, and how
+    /// many of the captured frame's draws went by the unlit path.
     /// </summary>
-    private static unsafe void MeasureBakedLight(Engine engine, DesktopHost host, float seconds)
+    private static unsafe void MeasureBakedLight(Engine engine, DesktopHost host, float seconds, BareFrame captured)
     {
         var world = host.World;
         bool was = world.BakeLight;
@@ -184,8 +185,9 @@ internal static class FrameMeasure
         double baked = frames[0] / Math.Max(secs[0], 1e-9), lit = frames[1] / Math.Max(secs[1], 1e-9);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Measured baked light: scene '{0}' {1:F1} fps with the still meshes' light baked in ({2} draw calls), {3:F1} fps lit per pixel ({4} draw calls), ratio {5:F2}; " +
-            "the two pictures agree in {6:F2}% of the pixels, {7:F3} levels apart on average; {8} bakes over {9} baked turns",
-            engine.Scenes.ActiveName, baked, draws[0], lit, draws[1], baked / Math.Max(lit, 1e-9), 100 * alike, mean, world.Bakes - bakes0, bakedTurns));
+            "the two pictures agree in {6:F2}% of the pixels, {7:F3} levels apart on average; {8} bakes over {9} baked turns ({10} since the start); {11} of the captured frame's {12} draws went by the unlit baked build",
+            engine.Scenes.ActiveName, baked, draws[0], lit, draws[1], baked / Math.Max(lit, 1e-9), 100 * alike, mean, world.Bakes - bakes0, bakedTurns, world.Bakes,
+            captured.Views.Sum(v => v.Draws.Count(d => d.Build == LitBuild.Baked && d.Unlit == 1)), captured.DrawCount));
     }
 
     /// <summary>The share of pixels two frames agree on within a little rounding, and the mean difference of a channel in levels (0 to 255).</summary>

@@ -321,8 +321,8 @@ internal sealed class WorldRenderer : IDisposable
         bool steady = _merged.IsSteady(r, world, color, gpu.Version);
         if (!steady && part.VertexCount > MergedDraws.MostCornersMoving) return false;
         texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
-        var build = BuildFor(mat, gpu, 0);
-        key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), mat.Unlit || baked ? 1 : 0, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
+        var (build, unlit) = PathFor(mat, baked, gpu.Flat[0]);
+        key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), unlit, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
         member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version };
         return true;
     }
@@ -395,7 +395,7 @@ internal sealed class WorldRenderer : IDisposable
         var color = mat.Color * r.Tint;
         var texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
         var emission = V3(mat.Emission);
-        int unlit = mat.Unlit || gpu.Baked ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
+        int fogOn = fog && !mat.IgnoreFog ? 1 : 0;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.
         bool flip = world.GetDeterminant() < 0;
@@ -406,7 +406,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
             var part = gpu.Parts[k];
-            var build = BuildFor(mat, gpu, k);
+            var (build, unlit) = PathFor(mat, gpu.Baked, gpu.Flat[k]);
             var p = Ready(build, Rl(color), texture, emission, unlit, fogOn, mat.CutAway);
             _capturing?.Draws.Add(new BareFrame.Draw
             {
@@ -422,11 +422,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The build of the shader for a part: the textured one for a texture; else the one without normals for a
-    /// part lit already, the one that does no lighting; else the one without normals for a part of flat faces.
+    /// The build of the shader for a part and whether it is drawn unlit: a part with its light baked in goes
+    /// unlit, by the build that does no lighting at all (by the textured one, lighting nothing, when it has a
+    /// texture); any other by the textured build for a texture, else the one without normals for flat faces.
     /// </summary>
-    private static LitBuild BuildFor(Zarnik.Platform.Rendering.Material mat, GpuMesh gpu, int part) =>
-        mat.Texture is not null ? LitBuild.Textured : gpu.Baked ? LitBuild.Baked : gpu.Flat[part] ? LitBuild.Flat : LitBuild.Plain;
+    internal static (LitBuild Build, int Unlit) PathFor(Zarnik.Platform.Rendering.Material mat, bool baked, bool flatFaces) =>
+        (mat.Texture is not null ? LitBuild.Textured : baked ? LitBuild.Baked : flatFaces ? LitBuild.Flat : LitBuild.Plain, mat.Unlit || baked ? 1 : 0);
 
     /// <summary>
     /// The renderer's mesh with the light baked in, for a material that allows it (null otherwise): baked again
