@@ -55,7 +55,7 @@ internal static class BakedLight
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
             var wa = Vector3.Transform(vs[a], world);
             var face = Vector3.Cross(Vector3.Transform(vs[b], world) - wa, Vector3.Transform(vs[c], world) - wa) * side;
-            var front = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.UnitY;
+            var front = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : new Vector3(0, 1, 0);
             bool flat = WorldRenderer.IsFlat(vs[a], vs[b], vs[c], ns[a], ns[b], ns[c]);
             for (int k = 0; k < 3; k++)
             {

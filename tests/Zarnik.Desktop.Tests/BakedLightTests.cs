@@ -17,7 +17,7 @@ public class BakedLightTests
     private static ZMesh Floor(bool frontDown = false)
     {
         var m = new ZMesh("floor");
-        var up = Vector3.UnitY;
+        var up = new Vector3(0, 1, 0);
         m.Set(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0) }, new[] { up, up, up },
             new[] { Paint, Paint, Paint }, new Vector2[3], frontDown ? new[] { 0, 2, 1 } : new[] { 0, 1, 2 });
         return m;
@@ -27,7 +27,7 @@ public class BakedLightTests
     private static ZMesh Wall()
     {
         var m = new ZMesh("wall");
-        var n = Vector3.UnitX;
+        var n = new Vector3(1, 0, 0);
         m.Set(new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 0, 1) }, new[] { n, n, n },
             new[] { Paint, Paint, Paint }, new Vector2[3], new[] { 0, 1, 2 });
         return m;
@@ -89,7 +89,7 @@ public class BakedLightTests
         var m = new ZMesh("tent");
         var left = Vector3.Normalize(new Vector3(-1, 1, 0));
         var right = Vector3.Normalize(new Vector3(1, 1, 0));
-        var up = Vector3.UnitY;
+        var up = new Vector3(0, 1, 0);
         m.Set(new[] { new Vector3(-1, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 1, 1), new Vector3(1, 0, 0) },
             new[] { -left, -up, -up, -right }, new[] { Paint, Paint, Paint, Paint }, new Vector2[4], new[] { 0, 2, 1, 3, 1, 2 }); // both fronts outwards
         m.ShareCorners();
