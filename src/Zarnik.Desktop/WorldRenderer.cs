@@ -511,7 +511,12 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.IsLive && r.Mesh is not null && r.Material is not null && (shown & (1 << r.Object.Layer)) != 0 && !_meshes.ContainsKey(r.Mesh)) count++;
+            if (!r.IsLive || r.Mesh is null || r.Material is null || (shown & (1 << r.Object.Layer)) == 0) continue;
+            // a renderer drawn with its light baked in sends its baked copy, never its own mesh
+            bool sent = BakeLight && BakedLight.Bakes(r.Material)
+                ? _baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, r.Mesh) && _meshes.ContainsKey(b.Mesh)
+                : _meshes.ContainsKey(r.Mesh);
+            if (!sent) count++;
         }
         return count;
     }
