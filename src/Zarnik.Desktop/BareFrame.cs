@@ -64,7 +64,7 @@ internal sealed class BareFrame : IDisposable
     {
         if (_programs is null)
         {
-            _programs = new Program[3];
+            _programs = new Program[Enum.GetValues<LitBuild>().Length];
             foreach (var build in Enum.GetValues<LitBuild>())
             {
                 var p = _programs[(int)build] = new Program();

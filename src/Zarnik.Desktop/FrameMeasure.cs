@@ -130,9 +130,78 @@ internal static class FrameMeasure
             "the game reaches {3:F2} of it; the lean frame shows the game's in {4:F1}% of its pixels; with the light baked into the corners {5:F1} fps, " +
             "the game reaching {6:F2} of it, {7:F1}% of the pixels alike",
             leanFps, lean.DrawCount, lean.TriangleCount, fps / leanFps, 100 * leanSame, bakedFps, fps / bakedFps, 100 * bakedSame));
+        MeasureBakedLight(engine, host, seconds, bare);
         if (engine.Scenes.ActiveName == Zarnik.SceneNames.MainMap && engine.FindFirst<Zarnik.Map.PlayerController>() is { } player)
             MeasureWildDragons(engine, host, player.Object.Position, seconds);
         return Program.ExitOk;
+    }
+
+    /// <summary>
+    /// The scene with its still meshes' light baked in and with every face lit per pixel, in turns, in the same
+    /// time as the scene had; with how alike the two pictures are, how many bakes the baked turns cost, and how
+    /// many of the captured frame's draws went by the unlit path.
+    /// </summary>
+    private static unsafe void MeasureBakedLight(Engine engine, DesktopHost host, float seconds, BareFrame captured)
+    {
+        var world = host.World;
+        bool was = world.BakeLight;
+        Image[] pictures = new Image[2];
+        var frames = new int[2];
+        var secs = new double[2];
+        var draws = new int[2];
+        int turns = Math.Max(3, (int)MathF.Ceiling(seconds / 2 / TurnSeconds));
+        float turn = seconds / 2 / turns;
+        int bakes0 = world.Bakes, bakedTurns = 0;
+        for (int k = 0; k < turns && !Raylib.WindowShouldClose(); k++)
+        {
+            for (int j = 0; j < 2; j++)
+            {
+                int c = (k + j) % 2; // 0: baked, 1: lit
+                world.BakeLight = c == 0;
+                if (c == 0) bakedTurns++;
+                host.Run(maxFrames: 2); // the change in, and its first frame out of the timing
+                draws[c] = world.DrawCalls;
+                var (f, t) = Timed(host, turn);
+                frames[c] += f;
+                secs[c] += t;
+            }
+        }
+        // the two pictures of one moment: the game's clock held while both are drawn
+        float scale = engine.Time.TimeScale;
+        engine.Time.TimeScale = 0f;
+        for (int c = 0; c < 2; c++)
+        {
+            world.BakeLight = c == 0;
+            host.Run(maxFrames: 2);
+            int at = c;
+            host.BeforePresent = () => pictures[at] = RaylibPictures.GrabScreen();
+            host.Run(maxFrames: 1);
+            host.BeforePresent = null;
+        }
+        engine.Time.TimeScale = scale;
+        world.BakeLight = was;
+        var (alike, mean) = Difference(pictures[0], pictures[1]);
+        foreach (var p in pictures) if (p.Data is not null) Raylib.UnloadImage(p);
+        double baked = frames[0] / Math.Max(secs[0], 1e-9), lit = frames[1] / Math.Max(secs[1], 1e-9);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Measured baked light: scene '{0}' {1:F1} fps with the still meshes' light baked in ({2} draw calls), {3:F1} fps lit per pixel ({4} draw calls), ratio {5:F2}; " +
+            "the two pictures agree in {6:F2}% of the pixels, {7:F3} levels apart on average; {8} bakes over {9} baked turns ({10} since the start); {11} of the captured frame's {12} draws went by the unlit baked build",
+            engine.Scenes.ActiveName, baked, draws[0], lit, draws[1], baked / Math.Max(lit, 1e-9), 100 * alike, mean, world.Bakes - bakes0, bakedTurns, world.Bakes,
+            captured.Views.Sum(v => v.Draws.Count(d => d.Build == LitBuild.Baked && d.Unlit == 1)), captured.DrawCount));
+    }
+
+    /// <summary>The share of pixels two frames agree on within a little rounding, and the mean difference of a channel in levels (0 to 255).</summary>
+    private static unsafe (double Alike, double Mean) Difference(Image a, Image b)
+    {
+        if (a.Data is null || b.Data is null || a.Width != b.Width || a.Height != b.Height
+            || a.Format != PixelFormat.UncompressedR8G8B8A8 || b.Format != PixelFormat.UncompressedR8G8B8A8) return (0, double.NaN);
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        long n = (long)a.Width * a.Height;
+        double sum = 0;
+        for (long i = 0; i < n * 4; i++)
+            if (i % 4 != 3) sum += Math.Abs(pa[i] - pb[i]);
+        return (SameShare(a, b), n == 0 ? 0 : sum / (n * 3));
     }
 
     /// <summary>The counts of wild dragons the map is measured with, beside the player.</summary>

@@ -11,6 +11,8 @@ internal enum LitBuild
     Flat,
     /// <summary>A texture; faces flat or smooth.</summary>
     Textured,
+    /// <summary>No texture, the light baked into the corners already: no normals, no lighting at all.</summary>
+    Baked,
 }
 
 /// <summary>One build of the game's lit shader, loaded, with the places of the values it is given each frame.</summary>

@@ -2,8 +2,8 @@ namespace Zarnik.Desktop;
 
 /// <summary>
 /// The one lit shader of the world: a sun, ambient light, emission and distance fog, two-sided. It comes in
-/// builds (<see cref="LitBuild"/>): a face without a texture pays for no sampling, and one made only of flat
-/// faces for no normals, each value fewer carried from the corners being work a software rasteriser saves
+/// builds (<see cref="LitBuild"/>): a face without a texture pays for no sampling, one made only of flat
+/// faces for no normals, and one with its light baked in for no lighting, each value fewer carried from the corners being work a software rasteriser saves
 /// on every triangle and every pixel.
 /// </summary>
 internal static class Shaders
@@ -16,6 +16,7 @@ internal static class Shaders
     {
         LitBuild.Textured => "#define TEXTURED\n",
         LitBuild.Flat => "#define FLAT\n",
+        LitBuild.Baked => "#define FLAT\n#define BAKED\n",
         _ => "",
     } + source;
 
@@ -96,6 +97,7 @@ internal static class Shaders
             vec4 base = fragColor;
         #endif
             vec3 color = base.rgb;
+        #ifndef BAKED
             if (unlit == 0)
             {
                 // Flat faces send no normal: theirs is the plane of the face, from the slopes across the screen.
@@ -113,6 +115,7 @@ internal static class Shaders
                 float wrap = max(facing * 0.5 + 0.5, 0.0) * 0.25;
                 color = base.rgb * (ambientColor + sunColor * (sun * 0.62 + wrap * 0.8));
             }
+        #endif
             color += emissionColor;
             if (fogOn == 1)
             {

@@ -25,9 +25,30 @@ internal sealed class WorldRenderer : IDisposable
         public List<bool> Flat = new();
         /// <summary>For a mesh cut into chunks across the ground: each part's box in the mesh's own space, culled by itself.</summary>
         public List<Zarnik.Platform.Physics.Bounds>? Boxes;
+        /// <summary>Lit already (a renderer's baked copy): drawn by the unlit path.</summary>
+        public bool Baked;
     }
 
     private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A renderer's mesh with the light baked in, and what it was baked for: its mesh, place and light.</summary>
+    private sealed class Baked
+    {
+        public ZMesh Source = null!;
+        public int SourceVersion;
+        public Matrix4x4 World;
+        public SunLight Light;
+        public ZMesh Mesh = null!;
+    }
+
+    private readonly Dictionary<MeshRenderer, Baked> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _bakedGone = new();
+
+    /// <summary>Still meshes of materials that allow it are drawn with their light baked in (off: every face lit per pixel, for comparing).</summary>
+    public bool BakeLight { get; set; } = true;
+
+    /// <summary>Meshes lit into their corners since the start (each bake is one pass over a mesh on the main thread).</summary>
+    public int Bakes { get; private set; }
     /// <summary>
     /// One build of the lit shader with its material and what it holds now: each uniform set switches the
     /// program in the window library, so only changes are sent, and the camera's values once per camera.
@@ -41,7 +62,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly TextureCache _textures;
-    private readonly LitProgram[] _programs = { new(), new(), new() }; // by build
+    private readonly LitProgram[] _programs = Enum.GetValues<LitBuild>().Select(_ => new LitProgram()).ToArray(); // by build
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
     private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
     private readonly List<Camera> _cameras = new();
@@ -135,6 +156,7 @@ internal sealed class WorldRenderer : IDisposable
         _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
         _sunColor = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
         _ambient = V3(lighting.Ambient);
+        _light = new SunLight(_sunDir, _sunColor, _ambient);
         // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
@@ -172,7 +194,8 @@ internal sealed class WorldRenderer : IDisposable
             {
                 // Out of this camera's view: not even sent. A mesh never drawn yet still goes up now, so that a
                 // part first swinging into view (a dragon's jaw at the edge of the screen) costs that frame nothing.
-                if (!_meshes.ContainsKey(r.Mesh)) Upload(r.Mesh);
+                if (BakeLight && BakedLight.Bakes(r.Material)) BakedFor(r, r.Object.WorldMatrix);
+                else if (!_meshes.ContainsKey(r.Mesh)) Upload(r.Mesh);
                 continue;
             }
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
@@ -227,6 +250,7 @@ internal sealed class WorldRenderer : IDisposable
     // The current camera's view, light, and its count: a shader build holding an older count is sent these first.
     private ViewVolume _volume;
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
+    private SunLight _light;
     private Vector2 _fogRange;
     private int _camera;
     /// <summary>The camera's place in this frame's order: its merged groups are its own.</summary>
@@ -286,18 +310,19 @@ internal sealed class WorldRenderer : IDisposable
         key = default;
         member = default;
         texture = default;
-        var gpu = Upload(r.Mesh!);
+        var mat = r.Material!;
+        var world = r.Object.WorldMatrix;
+        var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
+        bool baked = gpu.Baked;
         if (gpu.Parts.Count != 1 || gpu.Boxes is not null) return false;
         var part = gpu.Parts[0];
         if (part.VertexCount > MergedDraws.MostCornersEach) return false;
-        var mat = r.Material!;
-        var world = r.Object.WorldMatrix;
         var color = Rl(mat.Color * r.Tint);
         bool steady = _merged.IsSteady(r, world, color, gpu.Version);
         if (!steady && part.VertexCount > MergedDraws.MostCornersMoving) return false;
         texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
-        var build = mat.Texture is not null ? LitBuild.Textured : gpu.Flat[0] ? LitBuild.Flat : LitBuild.Plain;
-        key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), mat.Unlit ? 1 : 0, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
+        var (build, unlit) = PathFor(mat, baked, gpu.Flat[0]);
+        key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), unlit, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
         member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version };
         return true;
     }
@@ -363,14 +388,14 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, bool fog)
     {
-        var gpu = Upload(r.Mesh!);
-        if (gpu.Parts.Count == 0) return;
         var mat = r.Material!;
+        var world = r.Object.WorldMatrix;
+        var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
+        if (gpu.Parts.Count == 0) return;
         var color = mat.Color * r.Tint;
         var texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
         var emission = V3(mat.Emission);
-        int unlit = mat.Unlit ? 1 : 0, fogOn = fog && !mat.IgnoreFog ? 1 : 0;
-        var world = r.Object.WorldMatrix;
+        int fogOn = fog && !mat.IgnoreFog ? 1 : 0;
         var model = Matrix4x4.Transpose(world);
         // A mirrored object turns its faces inside out; so does a sheet seen from behind.
         bool flip = world.GetDeterminant() < 0;
@@ -381,7 +406,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
             var part = gpu.Parts[k];
-            var build = mat.Texture is not null ? LitBuild.Textured : gpu.Flat[k] ? LitBuild.Flat : LitBuild.Plain;
+            var (build, unlit) = PathFor(mat, gpu.Baked, gpu.Flat[k]);
             var p = Ready(build, Rl(color), texture, emission, unlit, fogOn, mat.CutAway);
             _capturing?.Draws.Add(new BareFrame.Draw
             {
@@ -394,6 +419,39 @@ internal sealed class WorldRenderer : IDisposable
         }
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (flip) GlFrontFace(GlCw);
+    }
+
+    /// <summary>
+    /// The build of the shader for a part and whether it is drawn unlit: a part with its light baked in goes
+    /// unlit, by the build that does no lighting at all (by the textured one, lighting nothing, when it has a
+    /// texture); any other by the textured build for a texture, else the one without normals for flat faces.
+    /// </summary>
+    internal static (LitBuild Build, int Unlit) PathFor(Zarnik.Platform.Rendering.Material mat, bool baked, bool flatFaces) =>
+        (mat.Texture is not null ? LitBuild.Textured : baked ? LitBuild.Baked : flatFaces ? LitBuild.Flat : LitBuild.Plain, mat.Unlit || baked ? 1 : 0);
+
+    /// <summary>
+    /// The renderer's mesh with the light baked in, for a material that allows it (null otherwise): baked again
+    /// when the mesh, the renderer's place or the scene's light changed since.
+    /// </summary>
+    private GpuMesh? BakedFor(MeshRenderer r, in Matrix4x4 world)
+    {
+        var mat = r.Material;
+        var mesh = r.Mesh;
+        if (!BakeLight || mat is null || mesh is null || !BakedLight.Bakes(mat)) return null;
+        if (_baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, mesh) && b.SourceVersion == mesh.Version && b.World == world && b.Light == _light
+            && _meshes.TryGetValue(b.Mesh, out var kept))
+            return kept;
+        if (b is not null) b.Mesh.Release(); // its copy is freed with the other released meshes
+        b ??= _baked[r] = new Baked();
+        b.Source = mesh;
+        b.SourceVersion = mesh.Version;
+        b.World = world;
+        b.Light = _light;
+        b.Mesh = BakedLight.Bake(mesh, world, _light);
+        Bakes++;
+        var gpu = Upload(b.Mesh);
+        gpu.Baked = true;
+        return gpu;
     }
 
     /// <summary>
@@ -453,7 +511,12 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.IsLive && r.Mesh is not null && r.Material is not null && (shown & (1 << r.Object.Layer)) != 0 && !_meshes.ContainsKey(r.Mesh)) count++;
+            if (!r.IsLive || r.Mesh is null || r.Material is null || (shown & (1 << r.Object.Layer)) == 0) continue;
+            // a renderer drawn with its light baked in sends its baked copy, never its own mesh
+            bool sent = BakeLight && BakedLight.Bakes(r.Material)
+                ? _baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, r.Mesh) && _meshes.ContainsKey(b.Mesh)
+                : _meshes.ContainsKey(r.Mesh);
+            if (!sent) count++;
         }
         return count;
     }
@@ -461,6 +524,14 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Frees the copies of meshes their owners gave up (map tiles that left the cache).</summary>
     private void FreeReleased()
     {
+        _bakedGone.Clear();
+        foreach (var (r, b) in _baked)
+            if (r.IsDestroyed || r.Mesh is null || r.Mesh.IsReleased || r.Material is null || !BakedLight.Bakes(r.Material))
+            {
+                b.Mesh.Release();
+                _bakedGone.Add(r);
+            }
+        foreach (var r in _bakedGone) _baked.Remove(r);
         _released.Clear();
         foreach (var m in _meshes.Keys) if (m.IsReleased) _released.Add(m);
         foreach (var m in _released)

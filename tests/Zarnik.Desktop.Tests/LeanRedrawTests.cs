@@ -7,7 +7,7 @@ namespace Zarnik.Desktop.Tests;
 /// <summary>
 /// The frame measure on the street map: the lean redraw of the game's own frame (only what is in view and
 /// facing it, one draw a material), and its form with the light baked in, show the same picture with fewer
-/// triangles, and the wild dragons added
+/// triangles; the game's frame with the still tiles' light baked in looks as it does lit, and the wild dragons added
 /// round the player cost a few draws each.
 /// </summary>
 public class LeanRedrawTests
@@ -37,6 +37,13 @@ public class LeanRedrawTests
         var baked = Regex.Match(r.Output, @"with the light baked into the corners [\d.]+ fps, the game reaching [\d.]+ of it, ([\d.]+)% of the pixels alike");
         Assert.True(baked.Success, "no baked-light figures in\n" + r.Output);
         Assert.True(Number(baked, 1) >= 99, baked.Value);
+
+        // the game's own frame with the tiles' light baked in: drawn unlit, baked once, and alike to the eye lit per pixel
+        var still = Regex.Match(r.Output, @"Measured baked light: .*? the two pictures agree in ([\d.]+)% of the pixels, [\d.]+ levels apart on average; (\d+) bakes over (\d+) baked turns \((\d+) since the start\); (\d+) of the captured frame's (\d+) draws went by the unlit baked build");
+        Assert.True(still.Success, "no figures of the baked light in\n" + r.Output);
+        Assert.True(Number(still, 1) >= 99, still.Value);
+        Assert.True(Number(still, 3) >= 3 && Number(still, 2) == 0, still.Value);
+        Assert.True(Number(still, 4) > 0 && Number(still, 5) > 0, still.Value);
 
         var wild = Regex.Match(r.Output, @"Measured with wild dragons round the player: 0: [\d.]+ fps \(1\.00 of none\), (\d+) draw calls, (\d+) triangles.*? 10: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls, (\d+) triangles.*? 40: [\d.]+ fps \([\d.]+ of none\), (\d+) draw calls, (\d+) triangles");
         Assert.True(wild.Success, "no wild dragon figures in\n" + r.Output);

@@ -27,6 +27,12 @@ public sealed class Material
     /// are cut away, so houses never hide the player.
     /// </summary>
     public bool CutAway { get; set; }
+    /// <summary>
+    /// Worn by things that never move under a sun that stays (ground, houses, trees): the renderer may work the
+    /// sun and ambient light out once per corner and draw the faces unlit, lighting them again only when the
+    /// light, the object's place or its mesh changes. Ignored for unlit and two-sided materials.
+    /// </summary>
+    public bool BakedLight { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -42,7 +42,7 @@ public static class FightScene
     {
         var (landLayer, landMask) = SceneKit.Outdoors(ctx, Air.Arena, new Vector3(40f, -60f, 0f), 1.1f);
 
-        var mat = new Material(Color.White, "arena");
+        var mat = new Material(Color.White, "arena") { BakedLight = true };
         SceneKit.Ground(ctx, "Arena Floor", FightArt.Floor, 120f, landLayer);
         SceneKit.Place(ctx, null, "Rock Ring", FightArt.RockRing, mat, Vector3.Zero);
         foreach (var at in FightArt.TorchSpots()) Torch(ctx, mat, at);

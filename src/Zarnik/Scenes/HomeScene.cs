@@ -45,12 +45,12 @@ public static class HomeScene
         int interactive = e.Layers.LayerNumber("Interactive");
 
         // The world.
-        SceneKit.Solid(ctx, "Sea", HomeWorldArt.Sea).Material!.IgnoreFog = false;
+        SceneKit.Scenery(ctx, "Sea", HomeWorldArt.Sea).Material!.IgnoreFog = false;
         SceneKit.Ground(ctx, "Island", HomeWorldArt.Island, HomeWorldArt.IslandRadius * 2, depth: 0.2f);
-        SceneKit.Solid(ctx, "Trees", HomeWorldArt.Trees);
-        SceneKit.Solid(ctx, "Rocks", HomeWorldArt.Rocks);
-        SceneKit.Solid(ctx, "Flowers", HomeWorldArt.Flowers);
-        SceneKit.Solid(ctx, "Path", HomeWorldArt.Path);
+        SceneKit.Scenery(ctx, "Trees", HomeWorldArt.Trees);
+        SceneKit.Scenery(ctx, "Rocks", HomeWorldArt.Rocks);
+        SceneKit.Scenery(ctx, "Flowers", HomeWorldArt.Flowers);
+        SceneKit.Scenery(ctx, "Path", HomeWorldArt.Path);
         var clouds = SceneKit.Solid(ctx, "Clouds", HomeWorldArt.Clouds);
         clouds.Material!.Unlit = true;
         clouds.Tint = new Color(1, 1, 1, 0.9f);
@@ -128,7 +128,7 @@ public static class HomeScene
         box.IsTrigger = true;
 
         // The bowl stands in the world whether or not the nest holds a dragon; its decorations and effects belong to the nest.
-        var bowl = SceneKit.Solid(ctx, "NestBowl" + (i + 1), NestArt.Bowl(i));
+        var bowl = SceneKit.Scenery(ctx, "NestBowl" + (i + 1), NestArt.Bowl(i));
         bowl.Object.Position = NestPositions[i];
 
         var nest = o.AddComponent<DragonNest>();
@@ -145,7 +145,7 @@ public static class HomeScene
         var spots = new[] { new Vector3(-3.6f, 0, 1.2f), new Vector3(3.4f, 0, 1.8f), new Vector3(0.8f, 0, 3.8f) };
         for (int k = 0; k < 3; k++)
         {
-            var d = SceneKit.Solid(ctx, "Decoration" + k, NestArt.Decoration(i, k), o);
+            var d = SceneKit.Scenery(ctx, "Decoration" + k, NestArt.Decoration(i, k), o);
             d.Object.LocalPosition = spots[k];
             d.Object.LocalAngles = new Vector3(0, k * 70 + i * 23, 0);
             d.Object.SetOn(false);

@@ -56,6 +56,7 @@ public static class MainMapScene
         var streamer = tilesObj.AddComponent<TileStreamer>();
         streamer.Zoom = TileZoom;
         streamer.Radius = 1;
+        streamer.Material.BakedLight = true; // the tiles stand still under a sun that stays
         map.Streamer = streamer;
         var supplies = ctx.Create("SupplyPoints", mapObj).AddComponent<SupplyPoints>();
         supplies.Streamer = streamer;

@@ -72,7 +72,7 @@ public static class MapScene
     {
         var village = ctx.Create("Village");
         village.Position = centre;
-        var mat = new Material(Color.White, "village");
+        var mat = new Material(Color.White, "village") { BakedLight = true };
 
         Place(ctx, village, "Ground", VillageArt.Ground(160f), mat, 0, 0);
         Place(ctx, village, "Pond", VillageArt.Pond(3.2f), mat, 6.5f, -7f);

@@ -99,13 +99,21 @@ public static class SceneKit
         return r;
     }
 
+    /// <summary>Scenery that never moves, under the scene's fixed sun: a <see cref="Solid"/> whose light is baked into its corners.</summary>
+    public static MeshRenderer Scenery(SceneBuildContext ctx, string name, Mesh mesh, SceneObject? parent = null)
+    {
+        var r = Solid(ctx, name, mesh, parent);
+        r.Material!.BakedLight = true;
+        return r;
+    }
+
     /// <summary>
     /// The ground of a scene: a mesh in its own colours with a flat box under its top face, <paramref name="size"/>
     /// across, that rays and bodies stand on; tagged "Land", on the layer given (or the default one).
     /// </summary>
     public static SceneObject Ground(SceneBuildContext ctx, string name, Mesh mesh, float size, int layer = -1, float depth = 1f)
     {
-        var r = Solid(ctx, name, mesh);
+        var r = Scenery(ctx, name, mesh);
         var o = r.Object;
         o.Tag = "Land";
         if (layer >= 0) o.Layer = layer;

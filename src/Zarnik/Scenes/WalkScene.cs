@@ -43,12 +43,12 @@ public static class WalkScene
 
         // The world: the field carries the ground collider the dragon's ground ray looks for.
         SceneKit.Ground(ctx, "Meadow", WalkWorldArt.Field, WalkWorldArt.FieldRadius * 2f, landLayer);
-        SceneKit.Solid(ctx, "Hills", WalkWorldArt.Hills);
-        SceneKit.Solid(ctx, "Trees", WalkWorldArt.Trees);
-        SceneKit.Solid(ctx, "Rocks", WalkWorldArt.Rocks);
-        SceneKit.Solid(ctx, "Flowers", WalkWorldArt.Flowers);
-        SceneKit.Solid(ctx, "Pond", WalkWorldArt.Pond);
-        SceneKit.Solid(ctx, "Path", WalkWorldArt.Path);
+        SceneKit.Scenery(ctx, "Hills", WalkWorldArt.Hills);
+        SceneKit.Scenery(ctx, "Trees", WalkWorldArt.Trees);
+        SceneKit.Scenery(ctx, "Rocks", WalkWorldArt.Rocks);
+        SceneKit.Scenery(ctx, "Flowers", WalkWorldArt.Flowers);
+        SceneKit.Scenery(ctx, "Pond", WalkWorldArt.Pond);
+        SceneKit.Scenery(ctx, "Path", WalkWorldArt.Path);
 
         // A way into the arena, on the meadow beside the clearing.
         Zarnik.Fight.EnemyPointMarker.Place(ctx, null, EnemyPointAt);
