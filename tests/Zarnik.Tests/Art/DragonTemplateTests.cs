@@ -175,6 +175,36 @@ public class DragonTemplateTests
     }
 
     [Fact]
+    public void The_ring_under_a_wild_dragon_is_a_band_open_where_the_dragon_stands_and_seen_from_above()
+    {
+        using var game = new GameFixture();
+        var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(2))!;
+        wild.Position = new Vector3(30, 0, -20);
+        var ring = wild.FindDeep("Ring")!.GetComponent<MeshRenderer>()!;
+        var mesh = ring.Mesh!;
+        float scale = Zarnik.Map.WildTemplates.MapScale;
+        // as wide as the ring always was, round the dragon's feet
+        var b = ring.WorldBounds;
+        Assert.Equal(2 * Zarnik.Art.Map.WildArt.RingOuter * scale, b.Size.X, 0.05f * scale);
+        Assert.Equal(2 * Zarnik.Art.Map.WildArt.RingOuter * scale, b.Size.Z, 0.05f * scale);
+        Assert.Equal(30f, b.Center.X, 0.01f);
+        // every face looks up, and none covers the middle: the band leaves its inner circle open
+        var v = mesh.Vertices;
+        var ix = mesh.Indices;
+        double area = 0;
+        for (int t = 0; t < ix.Length; t += 3)
+        {
+            Vector3 a = v[ix[t]], c1 = v[ix[t + 1]], c2 = v[ix[t + 2]];
+            Assert.True(mesh.Normals[ix[t]].Y > 0.99f, "face " + t / 3 + " does not look up");
+            area += Vector3.Cross(c1 - a, c2 - a).Length() / 2;
+            foreach (var p in new[] { a, c1, c2 })
+                Assert.True(new Vector2(p.X, p.Z).Length() >= Zarnik.Art.Map.WildArt.RingInner - 1e-3f, "a corner inside the open middle: " + p);
+        }
+        double outer = Math.PI * Zarnik.Art.Map.WildArt.RingOuter * Zarnik.Art.Map.WildArt.RingOuter;
+        Assert.InRange(area / outer, 0.4, 0.6);
+    }
+
+    [Fact]
     public void Wild_dragons_on_the_map_breathe_each_at_its_own_pace()
     {
         using var game = new GameFixture();

@@ -15,7 +15,12 @@ namespace Zarnik.Art.Map;
 public static class WildArt
 {
     private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
-    private static readonly Lazy<Mesh> _ring = new(() => Disc(0.75f, 0.02f, 16).ToMesh("wild ring"));
+    /// <summary>
+    /// The ring is a band round the dragon, open in the middle where the dragon and its shadow stand: blended
+    /// over the street, forty of them cost the frame half the pixels a full disc did.
+    /// </summary>
+    private static readonly Lazy<Mesh> _ring = new(() => Band(RingInner, RingOuter, 0.02f, 16).ToMesh("wild ring"));
+    internal const float RingInner = 0.5f, RingOuter = 0.75f;
     private static readonly Lazy<Mesh> _shadow = new(() => Disc(0.34f, 0f, 12, 1.15f).ToMesh("wild shadow"));
     private static readonly Lazy<Mesh> _bubble = new(() => new MeshBuilder()
         .Sphere(Vector3.Zero, 0.22f, 6, 4, Color.White)
@@ -23,6 +28,20 @@ public static class WildArt
         .Box(new Vector3(0, 0.02f, 0), new Vector3(0.06f, 0.2f, 0.44f), Palette.Ember)
         .Box(new Vector3(0, -0.13f, 0), new Vector3(0.06f, 0.06f, 0.42f), Palette.Ember)
         .ToMesh("wild bubble"));
+
+    /// <summary>A flat band between two circles looking up, <paramref name="y"/> above the ground.</summary>
+    private static MeshBuilder Band(float inner, float outer, float y, int segments)
+    {
+        var b = new MeshBuilder();
+        Vector3 At(int i, float r)
+        {
+            float a = MathF.Tau * i / segments;
+            return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+        }
+        for (int i = 0; i < segments; i++)
+            b.QuadFacing(At(i, inner), At(i, outer), At(i + 1, outer), At(i + 1, inner), Axes.Up, Color.White);
+        return b;
+    }
 
     /// <summary>A flat round face looking up, <paramref name="y"/> above the ground, stretched along z by <paramref name="long"/>.</summary>
     private static MeshBuilder Disc(float radius, float y, int segments, float @long = 1f)
