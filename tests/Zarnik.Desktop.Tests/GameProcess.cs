@@ -43,15 +43,17 @@ internal static class GameProcess
         if (runs && !Given("--clock")) list.AddRange(new[] { "--clock", PinnedClock });
         if (runs && !Given("--seed")) list.AddRange(new[] { "--seed", PinnedSeed });
         var r = RunOnce(list, window, timeoutSeconds, environment, xResources);
-        // Two virtual displays started at the same moment can race for one display number; that is the
-        // display's trouble, not the game's, so such a start is tried again.
+        // Two virtual displays started at the same moment can race for one display number, and xvfb-run may
+        // fail to clear its own folder after a run that ended at once (its exit 5, the game's code lost); that
+        // is the display's trouble, not the game's, so such a run is tried again.
         for (int i = 0; window && i < 2 && DisplayFailed(r); i++)
             r = RunOnce(list, window, timeoutSeconds, environment, xResources);
         return r;
     }
 
     private static bool DisplayFailed(Result r) =>
-        r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to initialize GLFW", "Failed to open display", "cannot open display", "unable to open display" }
+        r.ExitCode == 4 || r.ExitCode != 0 && new[] { "Xvfb failed to start", "Failed to initialize GLFW", "Failed to open display", "cannot open display", "unable to open display",
+                "xvfb-run: error: problem while cleaning up temporary directory" }
             .Any(m => (r.Errors + r.Output).Contains(m, StringComparison.OrdinalIgnoreCase));
 
     private static Result RunOnce(List<string> args, bool window, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment, string? xResources)
