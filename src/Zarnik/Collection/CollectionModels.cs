@@ -13,15 +13,10 @@ public static class CollectionModels
 {
     public const string Folder = "Collection/";
 
-    public static string PathOf(int speciesId) => Folder + "Dragon" + (speciesId + 1);
+    public static string PathOf(int speciesId) => DragonSpecies.TemplatePath(Folder, speciesId);
 
     /// <summary>The five paths, by species id.</summary>
-    public static string[] Paths()
-    {
-        var paths = new string[DragonSpecies.All.Length];
-        for (int i = 0; i < paths.Length; i++) paths[i] = PathOf(i);
-        return paths;
-    }
+    public static string[] Paths() => DragonSpecies.TemplatePaths(Folder);
 
     public static void Register(Engine engine)
     {

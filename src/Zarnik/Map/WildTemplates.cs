@@ -27,14 +27,9 @@ public static class WildTemplates
     /// <summary>How near the player's reach must come for a tap to catch: as near as for a supply point.</summary>
     public const float Reach = 40f;
 
-    public static string PathOf(int speciesId) => Folder + "Dragon" + (speciesId + 1);
+    public static string PathOf(int speciesId) => DragonSpecies.TemplatePath(Folder, speciesId);
 
-    public static string[] Paths()
-    {
-        var paths = new string[DragonSpecies.All.Length];
-        for (int i = 0; i < paths.Length; i++) paths[i] = PathOf(i);
-        return paths;
-    }
+    public static string[] Paths() => DragonSpecies.TemplatePaths(Folder);
 
     public static void Register(Engine engine)
     {

@@ -23,6 +23,17 @@ public sealed record DragonSpecies(
     Color AccentGlow,
     Color Iris)
 {
+    /// <summary>The template path of a species' dragon under a folder: "Folder/Dragon1" for the first.</summary>
+    public static string TemplatePath(string folder, int speciesId) => folder + "Dragon" + (speciesId + 1);
+
+    /// <summary>The template paths of every species under a folder, by species id.</summary>
+    public static string[] TemplatePaths(string folder)
+    {
+        var paths = new string[All.Length];
+        for (int i = 0; i < paths.Length; i++) paths[i] = TemplatePath(folder, i);
+        return paths;
+    }
+
     /// <summary>Aurix, Thornwyn, Marevel, Pyrrak and Gravlo, by species id 0 … 4.</summary>
     public static readonly DragonSpecies[] All =
     {
