@@ -47,6 +47,18 @@ public sealed class CoreFixture
         Events.Clear();
         return a;
     }
+
+    /// <summary>Runs frames and writes down, per frame, what happened in it.</summary>
+    public string[] Frames(int count)
+    {
+        var rows = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            Host.RunFrame();
+            rows[i] = string.Join(",", Take());
+        }
+        return rows;
+    }
 }
 
 /// <summary>Writes what happens to it as "Name:what" into a list the builder hands it; has no moments of its own.</summary>

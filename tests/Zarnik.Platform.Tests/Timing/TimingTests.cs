@@ -19,18 +19,6 @@ public class SchedulerTests
         return (f, a, b);
     }
 
-    /// <summary>Runs frames and writes down, per frame, what happened in it.</summary>
-    private static string[] Frames(CoreFixture f, int count)
-    {
-        var rows = new string[count];
-        for (int i = 0; i < count; i++)
-        {
-            f.Host.RunFrame();
-            rows[i] = string.Join(",", f.Take());
-        }
-        return rows;
-    }
-
     [Fact]
     public void Delayed_and_repeated_calls_run_when_due_once_a_frame_at_most()
     {
@@ -45,7 +33,7 @@ public class SchedulerTests
             "B:tick,A:ping,A:tick",     // 0.4 (B due at 0.31, the ping at 0.35)
             "B:tick",                   // 0.5
             "B:tick,A:tick",            // 0.6
-        }, Frames(f, 5));
+        }, f.Frames(5));
         Assert.Equal(2, f.Engine.Scheduler.PendingCount);
         Assert.True(a.IsCallPending(a.Tick));
         Assert.False(a.IsCallPending(a.Ping));
@@ -66,11 +54,11 @@ public class SchedulerTests
         Assert.False(a.IsCallPending(a.Ping));
         Assert.True(a.IsCallPending(a.Pong));
         Assert.True(b.IsCallPending(a.Ping));
-        Assert.Equal(new[] { "", "A:pong,A:tick,B:ping,A:ping", "A:tick" }, Frames(f, 3));
+        Assert.Equal(new[] { "", "A:pong,A:tick,B:ping,A:ping", "A:tick" }, f.Frames(3));
 
         a.CancelCalls();
         Assert.False(a.HasPendingCalls());
-        Assert.Equal(new[] { "", "" }, Frames(f, 2));
+        Assert.Equal(new[] { "", "" }, f.Frames(2));
         Assert.Equal(0, f.Engine.Scheduler.PendingCount);
     }
 
@@ -86,7 +74,7 @@ public class SchedulerTests
 
         f.Engine.Destroy(a.Object);
         // A is destroyed at the end of the next frame; its call due in that frame still runs.
-        Assert.Equal(new[] { "A:tick,B:tick", "B:tick", "B:tick", "", "" }, Frames(f, 5));
+        Assert.Equal(new[] { "A:tick,B:tick", "B:tick", "B:tick", "", "" }, f.Frames(5));
         Assert.Equal(0, f.Engine.Scheduler.PendingCount);
         Assert.False(b.HasPendingCalls());
     }
@@ -100,7 +88,7 @@ public class SchedulerTests
         b.CallAfter(b.Ping, 0.15f);
         b.CallAfter(b.Pong, float.PositiveInfinity); // never due, and in nobody's way
         // Taken as no delay and the shortest interval: due at once, then every frame.
-        Assert.Equal(new[] { "A:ping", "B:ping", "A:tick", "A:tick", "A:tick" }, Frames(f, 5));
+        Assert.Equal(new[] { "A:ping", "B:ping", "A:tick", "A:tick", "A:tick" }, f.Frames(5));
         Assert.True(b.IsCallPending(b.Pong));
     }
 
@@ -110,7 +98,7 @@ public class SchedulerTests
         var (f, a, b) = Setup();
         a.CallAfter(() => throw new InvalidOperationException("broken prop"), 0f);
         b.CallAfter(b.Ping, 0f);
-        Assert.Equal(new[] { "B:ping" }, Frames(f, 1));
+        Assert.Equal(new[] { "B:ping" }, f.Frames(1));
         Assert.True(Log.Contains("broken prop"));
     }
 }
@@ -125,17 +113,6 @@ public class SequenceTests
         return (f, a);
     }
 
-    private static string[] Frames(CoreFixture f, int count)
-    {
-        var rows = new string[count];
-        for (int i = 0; i < count; i++)
-        {
-            f.Host.RunFrame();
-            rows[i] = string.Join(",", f.Take());
-        }
-        return rows;
-    }
-
     [Fact]
     public void Each_kind_of_wait_resumes_at_its_moment()
     {
@@ -143,9 +120,9 @@ public class SequenceTests
         bool open = false;
         a.StartSequence(a.Steps(Wait.NextFrame, Wait.EndOfFrame, Wait.Seconds(0.25f), Wait.Until(() => open), Wait.NextFrame));
         Assert.Equal(new[] { "A:sequence start" }, f.Take()); // runs at once up to its first wait
-        var rows = Frames(f, 5);
+        var rows = f.Frames(5);
         open = true;
-        rows = rows.Concat(Frames(f, 3)).ToArray();
+        rows = rows.Concat(f.Frames(3)).ToArray();
         Assert.Equal(new[]
         {
             "A:after next frame,A:after end of frame", // 0.2: the frame after it started, then once drawn
@@ -192,7 +169,7 @@ public class SequenceTests
             "A:inner end,A:inner end,A:outer after inner",   // 0.4 (0.15 s after 0.2); the other ended first
             "A:outer after other",                           // the frame after: the other was seen ended
             "",
-        }, Frames(f, 5));
+        }, f.Frames(5));
         Assert.False(outer.IsRunning);
     }
 
@@ -205,9 +182,9 @@ public class SequenceTests
         a.StartSequence(a.Steps(Wait.NextFrame));
         f.Take();
         f.Engine.Time.TimeScale = 0f;
-        Assert.Equal(new[] { "A:after next frame", "A:after real 0.15 s", "", "" }, Frames(f, 4));
+        Assert.Equal(new[] { "A:after next frame", "A:after real 0.15 s", "", "" }, f.Frames(4));
         f.Engine.Time.TimeScale = 1f;
-        Assert.Equal(new[] { "", "A:after 0.15 s" }, Frames(f, 2));
+        Assert.Equal(new[] { "", "A:after 0.15 s" }, f.Frames(2));
     }
 
     [Fact]
@@ -230,9 +207,9 @@ public class SequenceTests
         a.StopSequence(stopped);
         f.Engine.Destroy(b.Object);   // at the end of the frame: its sequence still has this frame
         c.Object.SetOn(false);    // at once
-        Assert.Equal(new[] { "A:after next frame,B:after next frame", "A:after next frame", "" }, Frames(f, 3));
+        Assert.Equal(new[] { "A:after next frame,B:after next frame", "A:after next frame", "" }, f.Frames(3));
         c.Object.SetOn(true);
-        Assert.Equal(new[] { "" }, Frames(f, 1));
+        Assert.Equal(new[] { "" }, f.Frames(1));
         Assert.False(stopped.IsRunning || ofB.IsRunning || ofC.IsRunning || kept.IsRunning);
         Assert.Equal(0, f.Engine.Sequences.Count);
 
