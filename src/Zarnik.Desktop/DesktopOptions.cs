@@ -41,7 +41,7 @@ public sealed class DesktopOptions
     public bool Version;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming every bad one.</summary>
-    public static DesktopOptions Parse(string[] args) => new DesktopCommandLine().Read(args);
+    public static DesktopOptions Parse(string[] args) => QuickOptions.TryRead(args) ?? new DesktopCommandLine().Read(args);
 
     /// <summary>The generated help: usage and every option with what it takes.</summary>
     public static string HelpText() => new DesktopCommandLine().HelpText();
@@ -68,14 +68,14 @@ internal sealed class DesktopCommandLine
     {
         HelpName = "N",
         Description = "fix the random source: the game's draws and the simulated ad networks'",
-        CustomParser = r => ParseOr<int?>(r, v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : null,
+        CustomParser = r => ParseOr(r, OptionValues.Seed,
             v => "--seed needs a whole number, not '" + Shown(v) + "'"),
     };
     private readonly Option<DateTime?> _clock = new("--clock")
     {
         HelpName = "TIME",
         Description = "start the game's clock at this local time, YYYY-MM-DDTHH:MM[:SS], and let it run on with the game",
-        CustomParser = r => ParseOr<DateTime?>(r, v => StartedAtNow.TryParseStart(v, out var t) ? t : null,
+        CustomParser = r => ParseOr(r, OptionValues.Clock,
             v => "--clock takes a local time YYYY-MM-DDTHH:MM[:SS], such as 2026-06-15T12:00, not '" + Shown(v) + "'"),
     };
     private readonly Option<List<string>?> _grant = new("--grant")
@@ -84,16 +84,8 @@ internal sealed class DesktopCommandLine
         Description = "answer the permission prompts beforehand: location,camera",
         CustomParser = r =>
         {
-            var list = new List<string>();
-            foreach (var g in Single(r).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                if (g is not ("location" or "camera"))
-                {
-                    r.AddError("--grant takes location and camera, not '" + Shown(g) + "'");
-                    return null;
-                }
-                if (!list.Contains(g)) list.Add(g);
-            }
+            var list = OptionValues.Grants(Single(r), out string? wrong);
+            if (list is null) r.AddError("--grant takes location and camera, not '" + Shown(wrong!) + "'");
             return list;
         },
     };
@@ -102,7 +94,7 @@ internal sealed class DesktopCommandLine
     {
         HelpName = "MODE",
         Description = "simulated ad networks: normal, fast, none or flaky",
-        CustomParser = r => ParseOr(r, v => v is "normal" or "fast" or "none" or "flaky" ? v : null,
+        CustomParser = r => ParseOr(r, OptionValues.Ads,
             v => "--ads takes normal, fast, none or flaky, not '" + Shown(v) + "'"),
     };
     private readonly Option<GeoPoint?> _location = new("--location")
@@ -148,10 +140,7 @@ internal sealed class DesktopCommandLine
         CustomParser = r =>
         {
             string v = Single(r);
-            var parts = v.Split('x', 'X');
-            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
-                int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 200 and <= 8000 && h is >= 200 and <= 8000)
-                return (w, h);
+            if (OptionValues.Size(v) is { } size) return size;
             r.AddError("--size takes WIDTHxHEIGHT in pixels, 200 to 8000 each, such as 480x800, not '" + Shown(v) + "'");
             return null;
         },

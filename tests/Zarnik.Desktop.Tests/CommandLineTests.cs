@@ -29,6 +29,29 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("--scene|MainScene")]
+    [InlineData("--scene|MainScene|--seed|7|--clock|2026-06-15T12:00|--script|shots/home.zs")]
+    [InlineData("--headless|--data-dir|/tmp/a folder|--grant|camera,location,camera|--ads|none|--size|600X900|--tiles|maps/t.mbtiles|--camera|c.png|--seed| +12 ")]
+    [InlineData("--grant|,|--script|@plan.zs|--clock|2026-01-02T03:04:05")]
+    public void An_everyday_command_line_is_read_without_the_full_parser_to_the_same_options(string args)
+    {
+        var words = args.Length == 0 ? Array.Empty<string>() : args.Split('|');
+        var quick = QuickOptions.TryRead(words);
+        Assert.NotNull(quick);
+        Assert.Equal(Described(new DesktopCommandLine().Read(words)), Described(quick));
+    }
+
+    /// <summary>Every field of the options, as text.</summary>
+    private static string Described(DesktopOptions o) => string.Join("; ", typeof(DesktopOptions).GetFields().Select(f => f.Name + "=" + f.GetValue(o) switch
+    {
+        null => "null",
+        IEnumerable<string> list => "[" + string.Join(",", list) + "]",
+        IFormattable v => v.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        var v => v.ToString(),
+    }));
+
+    [Theory]
     [InlineData("--help|--seed|x")]
     [InlineData("--seed|x|--help")]
     [InlineData("--help|--size|1")]

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Zarnik.Platform.Logging;
 using Zarnik.Platform.Timing;
@@ -62,7 +63,7 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        var element = JsonSerializer.SerializeToElement(value);
+        var element = Element(w => w.WriteNumberValue(value));
         lock (_gate)
         {
             _values[key] = element;
@@ -87,7 +88,7 @@ public sealed class Preferences
 
     public void SetString(string key, string value)
     {
-        var element = JsonSerializer.SerializeToElement(value);
+        var element = Element(w => w.WriteStringValue(value));
         lock (_gate)
         {
             _values[key] = element;
@@ -118,9 +119,34 @@ public sealed class Preferences
             }, this, preferLocal: false);
     }
 
-    // One set of options for every save: each new one works out its converters again (milliseconds on the first
-    // frame of home, which sets a value).
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    /// <summary>
+    /// A value as the file holds it, written by the JSON writer alone: the serializer's first use works out its
+    /// converters, milliseconds on the first frame of home, which sets a value.
+    /// </summary>
+    private static JsonElement Element(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(32);
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return doc.RootElement.Clone();
+    }
+
+    /// <summary>The file's text: one object, its keys in order, indented.</summary>
+    private static string FileText(SortedDictionary<string, JsonElement> values)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                writer.WritePropertyName(key);
+                value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Writes the file when something changed. Failures are logged once per attempt; values stay in memory.</summary>
     public void Save()
@@ -137,7 +163,7 @@ public sealed class Preferences
             }
             try
             {
-                AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(sorted, Indented));
+                AtomicFile.WriteAllText(_path, FileText(sorted));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

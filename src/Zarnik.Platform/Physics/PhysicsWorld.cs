@@ -94,7 +94,24 @@ public class PhysicsWorld : IDisposable
     internal bool LayersCollide(int a, int b) =>
         (LayerCollisionMasks[a] & (1u << b)) != 0 && (LayerCollisionMasks[b] & (1u << a)) != 0;
 
-    private World JWorld => _world ??= CreateWorld();
+    private World JWorld
+    {
+        get
+        {
+            _inUse = true;
+            return _world ??= CreateWorld();
+        }
+    }
+
+    // Whether the world has been asked for by a step, a sync or a query since it was last dropped: one made
+    // ahead by MakeReady holds nothing yet, and an empty scene steps nothing, as before it was made.
+    private bool _inUse;
+
+    /// <summary>
+    /// Makes the physics world now: a few milliseconds, the first time in a run, that would otherwise fall on
+    /// the first frame that casts a ray or steps a body. A host calls it while its window opens.
+    /// </summary>
+    public void MakeReady() => _world ??= CreateWorld();
 
     private World CreateWorld()
     {
@@ -381,6 +398,7 @@ public class PhysicsWorld : IDisposable
     {
         var w = _world;
         _world = null;
+        _inUse = false;
         foreach (var c in _colliders)
         {
             _contacts.Purge(c);
@@ -460,7 +478,7 @@ public class PhysicsWorld : IDisposable
     /// <summary>One physics step: moves bodies, then reports triggers and collisions.</summary>
     public virtual void Step(float dt)
     {
-        if (_world is null && _colliders.Count == 0 && _bodies.Count == 0) return;
+        if (!_inUse && _colliders.Count == 0 && _bodies.Count == 0) return;
         if (_stepping) throw new InvalidOperationException("the physics world cannot step inside its own callbacks");
         _stepping = true;
         try
@@ -583,6 +601,7 @@ public class PhysicsWorld : IDisposable
     {
         var w = _world;
         _world = null;
+        _inUse = false;
         if (w is null || w.IsDisposed) return;
         try
         {

@@ -36,6 +36,9 @@ public static class HomeScene
     {
         foreach (var p in HomeWorldArt.Prepare()) yield return p;
         foreach (var p in NestArt.Prepare()) yield return p;
+        // The scene's tune and its buttons' click are synthesised here too, not while the scene is built.
+        _ = SoundBank.Tune;
+        _ = SoundBank.Click;
         yield return 1f;
     }
 

@@ -37,6 +37,24 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.True(File.Exists(other), "another file's leftover is the save file's business");
     }
 
+    [Theory]
+    [InlineData("plain", -2147483648)]
+    [InlineData("Quote \" and back\\slash, tab\t, é, 日本, <tag> & 'apos'", 7)]
+    [InlineData("", 0)]
+    public void The_file_is_the_indented_object_a_json_serializer_writes_with_its_keys_in_order(string text, int number)
+    {
+        string path = Path.Combine(_folder, "prefs.json");
+        var prefs = new Preferences(path);
+        prefs.SetString("name", text);
+        prefs.SetInt("b.count", number);
+        prefs.SetInt("a.count", int.MaxValue);
+
+        var expected = new SortedDictionary<string, object>(StringComparer.Ordinal) { ["name"] = text, ["b.count"] = number, ["a.count"] = int.MaxValue };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }), File.ReadAllText(path));
+        var again = new Preferences(path);
+        Assert.Equal((text, number), (again.GetString("name"), again.GetInt("b.count")));
+    }
+
     [Fact]
     public void Broken_text_in_the_file_reads_as_the_default_and_the_rest_still_counts()
     {

@@ -7,6 +7,33 @@ namespace Zarnik.Platform.Tests.Physics;
 public class PhysicsTests
 {
     [Fact]
+    public void A_world_made_ready_ahead_steps_nothing_while_empty_and_then_moves_bodies_as_one_made_on_first_use()
+    {
+        (long EmptySteps, Vector3 Ball, float RayDistance) Run(bool ahead)
+        {
+            var host = new HeadlessHost();
+            var e = host.Engine;
+            if (ahead) e.Physics.MakeReady();
+            host.RunSeconds(0.2f);
+            long empty = e.Physics.StepCount;
+            // Settings changed after the world was made still count.
+            e.Physics.Gravity = new Vector3(0, -20f, 0);
+            e.Physics.AllowSleeping = false;
+            PhysicsScene.Floor(e);
+            var ball = PhysicsScene.Ball(e, "Ball", new Vector3(0, 10, 0));
+            host.RunSeconds(0.4f);
+            e.Physics.Raycast(new Ray(new Vector3(0, 20, 0), new Vector3(0, -1, 0)), 100, PhysicsWorld.AllLayers, out var hit);
+            return (empty, ball.Object.Position, hit.Distance);
+        }
+
+        var lazy = Run(ahead: false);
+        var ready = Run(ahead: true);
+        Assert.Equal(0, ready.EmptySteps);
+        Assert.Equal(lazy, ready);
+        Assert.True(lazy.Ball.Y < 10 - 0.5f * 20f * 0.3f * 0.3f, "the ball did not fall under the gravity set after the world was made: " + lazy.Ball);
+    }
+
+    [Fact]
     public void A_falling_body_stopped_with_its_gravity_switched_off_stays_where_it_was_stopped()
     {
         var host = new HeadlessHost();
