@@ -277,11 +277,11 @@ public static class Program
     private static int RunWindow(Engine engine, DesktopHost.OpenedWindow window, DesktopOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter? recording, string[] args)
     {
         using var host = new DesktopHost(engine, window);
-        var started = Process.GetCurrentProcess().StartTime;
+        // The process's start time is asked for once the frame is drawn, not on the way to it.
         host.FirstDrawnFrameOf = scene =>
         {
             if (scene != Zarnik.SceneNames.Main) return;
-            Log.Info("First frame of " + scene + " drawn " + ((DateTime.Now - started).TotalMilliseconds).ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+            Log.Info("First frame of " + scene + " drawn " + StartupClock.SinceProcessStart().ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
             if (StartupClock.Report() is string line) Log.Info(line);
         };
         if (options.MeasureSeconds is float seconds) return FrameMeasure.Run(engine, host, options.Scene ?? Zarnik.SceneNames.Main, seconds);

@@ -6,12 +6,13 @@ namespace Zarnik.Desktop;
 
 /// <summary>
 /// Where the time of a start goes, stage by stage, from the moment the process was made to the first drawn
-/// frame of the home scene; written to the log once, in one line.
+/// frame of the home scene; written to the log once, in one line. A mark only reads the monotonic clock: the
+/// process's start time (and the local time it is given in, which the first reading of the clock of day
+/// costs) is asked once, for the line, when the frame is already drawn.
 /// </summary>
 internal static class StartupClock
 {
-    private static readonly List<(string Stage, double Ms)> Stages = new();
-    private static double _last;
+    private static readonly List<(string Stage, long At)> Stages = new();
     private static bool _reported;
 
     /// <summary>Milliseconds since the operating system started the process.</summary>
@@ -21,9 +22,7 @@ internal static class StartupClock
     public static void Mark(string stage)
     {
         if (_reported) return;
-        double now = SinceProcessStart();
-        Stages.Add((stage, now - _last));
-        _last = now;
+        Stages.Add((stage, Stopwatch.GetTimestamp()));
     }
 
     /// <summary>The line for the log: every stage and the total, or null once it has been given.</summary>
@@ -31,9 +30,17 @@ internal static class StartupClock
     {
         if (_reported) return null;
         _reported = true;
+        long now = Stopwatch.GetTimestamp();
+        double sinceStart = SinceProcessStart();
         var sb = new StringBuilder("Start-up: ");
-        foreach (var (stage, ms) in Stages) sb.Append(stage).Append(' ').Append(ms.ToString("F0", CultureInfo.InvariantCulture)).Append(" ms, ");
-        sb.Append("first frame ").Append(_last.ToString("F0", CultureInfo.InvariantCulture)).Append(" ms after the process started");
+        double last = 0;
+        foreach (var (stage, at) in Stages)
+        {
+            double ms = sinceStart - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
+            sb.Append(stage).Append(' ').Append((ms - last).ToString("F0", CultureInfo.InvariantCulture)).Append(" ms, ");
+            last = ms;
+        }
+        sb.Append("first frame ").Append(last.ToString("F0", CultureInfo.InvariantCulture)).Append(" ms after the process started");
         return sb.ToString();
     }
 }
