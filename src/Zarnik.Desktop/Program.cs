@@ -32,13 +32,14 @@ public static class Program
     {
         if (args is [BareWindow.Option]) return BareWindow.Run();
         StartupClock.Mark("runtime");
-        // Two first uses the main thread meets before its window opens cost milliseconds each, the first time in a
-        // process: the JSON reader (the preferences hold the window's size) and the system's name (the log's first
-        // line). A worker meets them at once, beside the main thread's own work.
+        // First uses the main thread meets before its window opens cost milliseconds each, the first time in a
+        // process: the JSON reader (the preferences hold the window's size), the system's name (the log's first
+        // line) and the console the log also writes to. A worker meets them at once, beside the main thread's work.
         _ = Task.Run(static () =>
         {
             using (System.Text.Json.JsonDocument.Parse("{\n  \"window.width\": 480,\n  \"name\": \"text\"\n}"u8.ToArray())) { }
             _ = RuntimeInformation.OSDescription;
+            _ = Console.Out;
         });
         // Whatever ends the game unplanned leaves its story in the log first.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
