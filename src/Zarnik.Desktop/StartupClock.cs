@@ -31,12 +31,17 @@ internal static class StartupClock
         if (_reported) return null;
         _reported = true;
         long now = Stopwatch.GetTimestamp();
-        double sinceStart = SinceProcessStart();
+        return Line(Stages, now, SinceProcessStart());
+    }
+
+    /// <summary>The line for marks taken at these timestamps, given how long the process had run at <paramref name="now"/>.</summary>
+    internal static string Line(IReadOnlyList<(string Stage, long At)> stages, long now, double msSinceStartAtNow)
+    {
         var sb = new StringBuilder("Start-up: ");
         double last = 0;
-        foreach (var (stage, at) in Stages)
+        foreach (var (stage, at) in stages)
         {
-            double ms = sinceStart - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
+            double ms = msSinceStartAtNow - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
             sb.Append(stage).Append(' ').Append((ms - last).ToString("F0", CultureInfo.InvariantCulture)).Append(" ms, ");
             last = ms;
         }

@@ -7,6 +7,18 @@ namespace Zarnik.Desktop.Tests;
 public class FrameSummaryTests
 {
     [Fact]
+    public void The_start_up_line_counts_each_stage_from_the_mark_before_it_and_the_first_from_the_process_start()
+    {
+        // Marks 60, 25 and 0 ms before the line is made, when the process has run 100 ms.
+        long now = 1_000_000_000;
+        long Before(double ms) => now - (long)(ms / 1000 * System.Diagnostics.Stopwatch.Frequency);
+        var stages = new List<(string, long)> { ("runtime", Before(60)), ("window", Before(25)), ("first draw", now) };
+
+        Assert.Equal("Start-up: runtime 40 ms, window 35 ms, first draw 25 ms, first frame 100 ms after the process started",
+            StartupClock.Line(stages, now, 100));
+    }
+
+    [Fact]
     public void The_summary_gives_the_middle_the_tail_the_longest_and_the_frames_over_33_ms_of_both_lengths()
     {
         var stats = new FrameStats { LogEverySeconds = double.PositiveInfinity };
