@@ -4,7 +4,7 @@ using Zarnik.Platform.Timing;
 namespace Zarnik.Desktop;
 
 /// <summary>
-/// The everyday command lines read without the full parser, whose first use costs a start about ten
+/// The everyday command lines read without the full parser, whose first use costs a start several
 /// milliseconds before the window can open: only the options below, each once, each value its own word,
 /// none of them wrong. Anything else (another option, a value that looks like an option, a bad value,
 /// help, version) is left to the full parser, which reads it and says what is wrong the usual way.
