@@ -39,8 +39,11 @@ public sealed class TileStreamer : Component, IWorkInProgress
     public int KeepMargin = 1;
     /// <summary>Tiles built and placed in one frame at most when they are built in the frames, not in the background.</summary>
     public int BuildsPerFrame = 1;
-    /// <summary>Main-thread milliseconds a frame may spend placing tiles before the rest waits for the next frame.</summary>
-    public double FrameBudgetMs = 3;
+    /// <summary>
+    /// Main-thread milliseconds a frame may spend placing tiles before the rest waits for the next frame: enough
+    /// for the first ring's tiles to go in two or three frames in a debug build, where placing one takes a few.
+    /// </summary>
+    public double FrameBudgetMs = 6;
     /// <summary>
     /// Triangles of newly placed tiles a frame may take on before the rest waits for the next frame (the first
     /// tile of a frame goes whatever its size): the drawing lights and sends a tile's meshes in the frame it
