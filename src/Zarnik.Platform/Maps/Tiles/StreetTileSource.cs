@@ -109,12 +109,7 @@ public sealed class StreetTileSource : ITileSource, IDisposable
         if (stored is null) return null;
         try
         {
-            var bytes = VectorTileBytes.Unpack(stored);
-            VectorTileCheck.Check(bytes, Budget);
-            using var stream = new MemoryStream(bytes, writable: false);
-            var tile = new MapboxTileReader().Read(stream, new NetTopologySuite.IO.VectorTiles.Tiles.Tile(from.X, from.Y, from.Zoom));
-            if (bytes.Length > 0 && tile.Layers.Count == 0) throw new InvalidDataException("no layers in it");
-            return tile;
+            return Parse(from, stored);
         }
         catch (TileBudgetException e)
         {
@@ -125,6 +120,40 @@ public sealed class StreetTileSource : ITileSource, IDisposable
         {
             Log.Warning("[Tiles] tile " + from + " of " + Name + " is damaged (" + e.GetType().Name + ": " + e.Message + "); the offline world fills in.");
             return null;
+        }
+    }
+
+    /// <summary>A stored tile's bytes unpacked, checked and decoded; throws on a damaged or costly one.</summary>
+    private VectorTile Parse(TileKey from, byte[] stored)
+    {
+        var bytes = VectorTileBytes.Unpack(stored);
+        VectorTileCheck.Check(bytes, Budget);
+        using var stream = new MemoryStream(bytes, writable: false);
+        var tile = new MapboxTileReader().Read(stream, new NetTopologySuite.IO.VectorTiles.Tiles.Tile(from.X, from.Y, from.Zoom));
+        if (bytes.Length > 0 && tile.Layers.Count == 0) throw new InvalidDataException("no layers in it");
+        return tile;
+    }
+
+    /// <summary>
+    /// Reads, decodes and builds one game tile of <paramref name="zoom"/> from a tile the store holds, and throws
+    /// it away: the first builds of a run, the ones the player waits for, are slow while their code is new, and
+    /// this takes that on earlier (the tiles file is opened as the map scene is made, before any tile is asked
+    /// for). Touches no cache and says nothing: a fault it meets is for the real builds to name. Never throws.
+    /// </summary>
+    public void WarmUp(int zoom)
+    {
+        try
+        {
+            if (_store.AnyTile() is not TileKey stored || zoom < stored.Zoom) return;
+            var key = new TileKey(zoom, stored.X << (zoom - stored.Zoom), stored.Y << (zoom - stored.Zoom));
+            if (_store.Read(stored) is not byte[] bytes) return;
+            var built = _builder.Build(key, Parse(stored, bytes));
+            foreach (var (_, mesh) in built.Meshes.All())
+                if (!mesh.CornersShared) mesh.ShareCorners();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // left to the real builds
         }
     }
 

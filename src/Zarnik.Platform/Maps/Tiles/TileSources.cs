@@ -55,12 +55,16 @@ public static class TileSources
 public sealed class OpeningTileSource : ITileSource, IDisposable
 {
     private readonly Task<StreetTileSource?> _opening;
+    private readonly Task _warming;
 
-    public OpeningTileSource(string path)
+    /// <summary>Opens the file on the thread pool, then warms its building up on game tiles of <paramref name="zoom"/> (see <see cref="StreetTileSource.WarmUp"/>).</summary>
+    public OpeningTileSource(string path, int zoom = 16)
     {
         ArgumentNullException.ThrowIfNull(path);
         Name = System.IO.Path.GetFileName(System.IO.Path.TrimEndingDirectorySeparator(path));
         _opening = Task.Run(() => TileSources.Open(path));
+        // builds wait for the opening only, not for this
+        _warming = _opening.ContinueWith(t => t.Result?.WarmUp(zoom), TaskScheduler.Default);
     }
 
     public string Name { get; }
@@ -76,7 +80,8 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
 
     public BuiltTile? Build(TileKey key) => _opening.GetAwaiter().GetResult()?.Build(key);
 
-    public void Dispose() => _opening.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+    /// <summary>Closes the file once it is open and its warming up is over.</summary>
+    public void Dispose() => _warming.ContinueWith(_ => _opening.Result?.Dispose(), TaskScheduler.Default);
 }
 
 /// <summary>

@@ -17,12 +17,14 @@ namespace Zarnik.Platform.Maps.Tiles;
 /// <para>
 /// The square of tiles <see cref="Radius"/> each way around the centre's tile is wanted. Missing ones are
 /// built by <see cref="Source"/> nearest first, on the thread pool when <see cref="Background"/> is on
-/// (at most <see cref="MaxBuildsInFlight"/> at once), and placed on the main thread: at most
-/// <see cref="BuildsPerFrame"/> tiles a frame, and no more once <see cref="FrameBudgetMs"/> of this frame
-/// went on placing. Tiles still in the cache are placed without a build. Where the source has no tile, or
-/// fails on one, <see cref="Fallback"/> (the offline world) fills in, so the map never has a hole. Tiles
-/// more than <see cref="Radius"/> + <see cref="KeepMargin"/> away are dropped, so walking along a tile edge
-/// does not load and drop the same row over and over; while in the margin only their ground is drawn.
+/// (at most <see cref="MaxBuildsInFlight"/> at once, each builder going on to the next tile as it finishes),
+/// and placed on the main thread: every ready tile until <see cref="FrameBudgetMs"/> of this frame went on
+/// placing or <see cref="TrianglesPerFrame"/> came in, the rest in the next frames. Built in the frames
+/// instead, at most <see cref="BuildsPerFrame"/> tiles are built and placed a frame. Tiles still in the cache
+/// are placed without a build. Where the source has no tile, or fails on one, <see cref="Fallback"/> (the
+/// offline world) fills in, so the map never has a hole. Tiles more than <see cref="Radius"/> +
+/// <see cref="KeepMargin"/> away are dropped, so walking along a tile edge does not load and drop the same
+/// row over and over; while in the margin only their ground is drawn.
 /// </para>
 /// <para>
 /// <see cref="TileLoaded"/> and <see cref="TileUnloaded"/> are the way to put things on tiles (supply
@@ -35,15 +37,28 @@ public sealed class TileStreamer : Component, IWorkInProgress
     public int Zoom = 16;
     public int Radius = 1;
     public int KeepMargin = 1;
-    /// <summary>Tiles placed in the scene in one frame at most (and tiles built in one frame when not in the background).</summary>
+    /// <summary>Tiles built and placed in one frame at most when they are built in the frames, not in the background.</summary>
     public int BuildsPerFrame = 1;
-    /// <summary>Main-thread milliseconds a frame may spend placing tiles before the rest waits for the next frame.</summary>
-    public double FrameBudgetMs = 3;
+    /// <summary>
+    /// Main-thread milliseconds a frame may spend placing tiles before the rest waits for the next frame: enough
+    /// for the first ring's tiles to go in two or three frames in a debug build, where placing one takes a few.
+    /// </summary>
+    public double FrameBudgetMs = 6;
+    /// <summary>
+    /// Triangles of newly placed tiles a frame may take on before the rest waits for the next frame (the first
+    /// tile of a frame goes whatever its size): the drawing lights and sends a tile's meshes in the frame it
+    /// appears, which on a software renderer costs about a millisecond a thousand triangles.
+    /// </summary>
+    public int TrianglesPerFrame = 20_000;
     /// <summary>
     /// Build tiles on the thread pool; off, they are built in <see cref="Step"/>. Unset, the engine decides
     /// (<see cref="Hosting.Engine.BackgroundWork"/>: on in a window, off in the headless host).
     /// </summary>
     public bool? Background;
+    /// <summary>
+    /// Background builds at once. More do not help: the first builds of a run are slow (their code is new) and
+    /// slow one another down when many run together; five or nine at once brought the first nine tiles in later.
+    /// </summary>
     public int MaxBuildsInFlight = Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
     /// <summary>How many built tiles are kept beyond the loaded ones, so coming back costs no build.</summary>
     public int CacheCapacity = 24;
@@ -70,7 +85,12 @@ public sealed class TileStreamer : Component, IWorkInProgress
     private readonly LinkedList<CachedTile> _recent = new(); // most recently used first
     private readonly List<TileKey> _pending = new();
     private readonly Dictionary<TileKey, long> _requested = new(); // when a wanted tile was first asked for
+    // The builders' work, shared with them under _buildGate: the wanted tiles not built yet, nearest first, as the
+    // last frame saw them, and those being built. A builder done with a tile takes the next at once, not a frame later.
+    private readonly Lock _buildGate = new();
+    private readonly List<TileKey> _toBuild = new();
     private readonly HashSet<TileKey> _inFlight = new();
+    private int _builders, _buildersWanted;
     private readonly ConcurrentQueue<Finished> _finished = new();
     private readonly HashSet<string> _failuresLogged = new();
     private TileKey? _pendingAround;
@@ -78,30 +98,57 @@ public sealed class TileStreamer : Component, IWorkInProgress
 
     private static readonly string[] FarHidden = { "buildings", "trees" };
 
-    private sealed record CachedTile(TileKey Key, BuiltTile Tile, string From);
-    private sealed record Finished(TileKey Key, BuiltTile? Tile, string From, double BuildMs, string? Failure);
+    private sealed record CachedTile(TileKey Key, BuiltTile Tile, string From)
+    {
+        /// <summary>When its build started and ended (stopwatch timestamps), until it is first placed; then 0.</summary>
+        public long Started, Done;
+    }
+    /// <summary>A build's result; <paramref name="Started"/> and <paramref name="Done"/> are its stopwatch timestamps.</summary>
+    private sealed record Finished(TileKey Key, BuiltTile? Tile, string From, double BuildMs, string? Failure, long Started = 0, long Done = 0);
 
     /// <summary>A tile's object is in place with its content; supply points and creatures go on it now.</summary>
     public event Action<TileKey, SceneObject, TileContent>? TileLoaded;
     /// <summary>A tile's object is being destroyed (at the end of this frame), with its children.</summary>
     public event Action<TileKey>? TileUnloaded;
 
-    public GeoPoint? Centre { get; set; }
+    /// <summary>Where the player is. Moved into another tile, the builders start no tile wanted only around the old one.</summary>
+    public GeoPoint? Centre
+    {
+        get => _centre;
+        set
+        {
+            _centre = value;
+            if (value is null || _pendingAround is not { } around || TileKey.At(value, Zoom) != around)
+                lock (_buildGate) _toBuild.Clear();
+        }
+    }
+
+    private GeoPoint? _centre;
     public IReadOnlyDictionary<TileKey, SceneObject> LoadedTiles => _loaded;
     /// <summary>Tiles placed in the scene in the last frame (built, or taken from the cache).</summary>
     public int PlacedLastFrame { get; private set; }
+    /// <summary>The triangles of the tiles placed in the last frame.</summary>
+    public int TrianglesPlacedLastFrame { get; private set; }
+    /// <summary>Background builds finished and waiting for a frame to take them in.</summary>
+    public int BuiltWaiting => _finished.Count;
     /// <summary>Tiles newly built in the last frame: on the main thread, or finished in the background.</summary>
     public int BuildsLastFrame { get; private set; }
     public int TotalBuilds { get; private set; }
     public int CachedCount => _cache.Count;
-    public int BuildsInFlight => _inFlight.Count;
+    public int BuildsInFlight
+    {
+        get
+        {
+            lock (_buildGate) return _inFlight.Count;
+        }
+    }
     /// <summary>Timings of the streamer, for the log and measurements.</summary>
     public TileStreamerStats Stats { get; } = new();
     /// <summary>Every wanted tile is loaded.</summary>
     public bool IsSettled => Centre is not null && _pending.Count == 0 && _pendingAround == CentreTile;
 
     /// <summary>Wanted tiles not in place yet, or builds still running.</summary>
-    public bool HasWorkInProgress => !IsSettled || _inFlight.Count > 0;
+    public bool HasWorkInProgress => !IsSettled || BuildsInFlight > 0;
 
     public TileKey? CentreTile => Centre is null ? null : TileKey.At(Centre, Zoom);
 
@@ -145,7 +192,11 @@ public sealed class TileStreamer : Component, IWorkInProgress
 
     protected internal override void OnDestroyed()
     {
-        _destroyed = true;
+        lock (_buildGate)
+        {
+            _destroyed = true;
+            _toBuild.Clear();
+        }
         if (Stats.TilesBuilt > 0) Log.Info("[TileStreamer] " + Source.Name + ": " + Stats);
         foreach (var key in _loaded.Keys.ToArray()) Unload(key);
         foreach (var cached in _recent) Release(cached.Tile);
@@ -160,6 +211,7 @@ public sealed class TileStreamer : Component, IWorkInProgress
         bool background = Background ?? Engine.BackgroundWork;
         BuildsLastFrame = 0;
         PlacedLastFrame = 0;
+        TrianglesPlacedLastFrame = 0;
         if (IsResting())
         {
             Stats.Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -204,41 +256,30 @@ public sealed class TileStreamer : Component, IWorkInProgress
             foreach (var key in _pending) _requested.TryAdd(key, started);
         }
 
-        // Place ready tiles nearest first; a tile not ready yet does not hold back the ones behind it.
+        // Place ready tiles nearest first; a tile not ready yet does not hold back the ones behind it. In the
+        // background every ready tile goes while the frame's budgets last (the first of a frame goes whatever they
+        // say, so a slow frame still gets on); built here, the count keeps the frame.
         for (int i = 0; i < _pending.Count;)
         {
             var key = _pending[i];
             if (_loaded.ContainsKey(key)) { _pending.RemoveAt(i); continue; }
-            if (PlacedLastFrame >= BuildsPerFrame) break;
-            if (background && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs) break;
-            if (!_cache.ContainsKey(key))
+            if (background ? PlacedLastFrame > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs : PlacedLastFrame >= BuildsPerFrame) break;
+            if (!_cache.TryGetValue(key, out var ready))
             {
                 if (background || BuildsLastFrame >= BuildsPerFrame) { i++; continue; }
                 Store(BuildNow(key));
                 BuildsLastFrame++;
                 TotalBuilds++;
+                ready = _cache[key];
             }
+            int size = ready.Value.Tile.Meshes.TriangleCount;
+            if (background && PlacedLastFrame > 0 && (long)TrianglesPlacedLastFrame + size > TrianglesPerFrame) break;
+            TrianglesPlacedLastFrame += size;
             Load(key);
             _pending.RemoveAt(i);
         }
 
-        if (background)
-            foreach (var key in _pending)
-            {
-                if (_inFlight.Count >= Math.Max(1, MaxBuildsInFlight)) break;
-                if (_cache.ContainsKey(key) || !_inFlight.Add(key)) continue;
-                Task.Run(() =>
-                {
-                    try
-                    {
-                        _finished.Enqueue(BuildNow(key));
-                    }
-                    catch (Exception e)
-                    {
-                        _finished.Enqueue(new Finished(key, null, Fallback.Name, 0, Fallback.Name + ": " + e.GetType().Name + ": " + e.Message));
-                    }
-                });
-            }
+        if (background) StartBuilds();
 
         TrimCache();
         Stats.Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -249,7 +290,7 @@ public sealed class TileStreamer : Component, IWorkInProgress
         }
         // Every wanted tile in place and nothing on its way: until the centre or the measures change, the
         // frames after this one have nothing to do.
-        if (_firstSettled && _pending.Count == 0 && _inFlight.Count == 0 && _finished.IsEmpty && !_farDirty && IsSettled)
+        if (_firstSettled && _pending.Count == 0 && BuildsInFlight == 0 && _finished.IsEmpty && !_farDirty && IsSettled)
         {
             _restCentre = Centre;
             _restZoom = Zoom;
@@ -266,7 +307,58 @@ public sealed class TileStreamer : Component, IWorkInProgress
     private bool IsResting() =>
         _restCentre is { } c && Centre is { } now && (ReferenceEquals(c, now) || c.Equals(now)) && Mapping is not null
         && Zoom == _restZoom && Radius == _restRadius && KeepMargin == _restMargin && CacheCapacity == _restCapacity
-        && _finished.IsEmpty && _inFlight.Count == 0;
+        && _finished.IsEmpty && BuildsInFlight == 0;
+
+    /// <summary>
+    /// Hands the builders the wanted tiles not built yet, nearest first, and starts builders up to the limit: each
+    /// takes its first tile now and the next ones as it finishes, while there are any.
+    /// </summary>
+    private void StartBuilds()
+    {
+        lock (_buildGate)
+        {
+            _toBuild.Clear();
+            foreach (var key in _pending)
+                if (!_cache.ContainsKey(key) && !_inFlight.Contains(key)) _toBuild.Add(key);
+            _buildersWanted = Math.Max(1, MaxBuildsInFlight);
+            while (_builders < _buildersWanted && _toBuild.Count > 0)
+            {
+                var first = _toBuild[0];
+                _toBuild.RemoveAt(0);
+                _inFlight.Add(first);
+                _builders++;
+                Task.Run(() => Builder(first));
+            }
+        }
+    }
+
+    /// <summary>One builder on the thread pool: builds its tile, then the nearest one still to build, until none is left.</summary>
+    private void Builder(TileKey key)
+    {
+        while (true)
+        {
+            try
+            {
+                _finished.Enqueue(BuildNow(key));
+            }
+            catch (Exception e)
+            {
+                long now = Stopwatch.GetTimestamp();
+                _finished.Enqueue(new Finished(key, null, Fallback.Name, 0, Fallback.Name + ": " + e.GetType().Name + ": " + e.Message, now, now));
+            }
+            lock (_buildGate)
+            {
+                if (_destroyed || _toBuild.Count == 0 || _builders > _buildersWanted)
+                {
+                    _builders--;
+                    return;
+                }
+                key = _toBuild[0];
+                _toBuild.RemoveAt(0);
+                _inFlight.Add(key);
+            }
+        }
+    }
 
     /// <summary>Builds a tile from the source, or from the fallback where it has none. Runs on any thread.</summary>
     private Finished BuildNow(TileKey key)
@@ -291,14 +383,15 @@ public sealed class TileStreamer : Component, IWorkInProgress
         // merged here, off the main thread, so that uploading the meshes costs the renderer only a copy
         foreach (var (_, mesh) in tile.Meshes.All())
             if (!mesh.CornersShared) mesh.ShareCorners();
-        return new Finished(key, tile, from.Name, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, failure);
+        long t1 = Stopwatch.GetTimestamp();
+        return new Finished(key, tile, from.Name, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, failure, t0, t1);
     }
 
     private void TakeFinished()
     {
         while (_finished.TryDequeue(out var done))
         {
-            _inFlight.Remove(done.Key);
+            lock (_buildGate) _inFlight.Remove(done.Key);
             if (_destroyed) continue;
             if (done.Tile is null)
             {
@@ -318,7 +411,7 @@ public sealed class TileStreamer : Component, IWorkInProgress
             Log.Warning("[TileStreamer] tile " + done.Key + " from " + done.Failure + "; the offline world fills in.");
         Stats.Built(done.BuildMs, done.Tile!.Meshes.TriangleCount);
         if (_cache.Remove(done.Key, out var old)) _recent.Remove(old);
-        _cache[done.Key] = _recent.AddFirst(new CachedTile(done.Key, done.Tile, done.From));
+        _cache[done.Key] = _recent.AddFirst(new CachedTile(done.Key, done.Tile, done.From) { Started = done.Started, Done = done.Done });
     }
 
     private void Load(TileKey key)
@@ -346,7 +439,16 @@ public sealed class TileStreamer : Component, IWorkInProgress
         _loaded[key] = root;
         _farDirty = true;
         PlacedLastFrame++;
-        if (_requested.Remove(key, out long asked)) Stats.Placed(Stopwatch.GetElapsedTime(asked).TotalMilliseconds);
+        if (_requested.Remove(key, out long asked))
+        {
+            long now = Stopwatch.GetTimestamp();
+            var cached = node.Value;
+            if (cached.Done != 0 && cached.Done >= asked)
+                Stats.Placed(Ms(asked, now), Ms(asked, Math.Max(asked, cached.Started)), Ms(Math.Max(asked, cached.Started), cached.Done), Ms(cached.Done, now));
+            else Stats.Placed(Ms(asked, now)); // from the cache, or built before this request
+            static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+        }
+        node.Value.Started = node.Value.Done = 0;
         long hook = Stopwatch.GetTimestamp();
         TileLoaded?.Invoke(key, root, tile.Content);
         Stats.Hooked(Stopwatch.GetElapsedTime(hook).TotalMilliseconds);
@@ -427,11 +529,44 @@ public sealed class TileStreamerStats
 
     internal void Hooked(double ms) => LongestHookMs = Math.Max(LongestHookMs, ms);
 
+    /// <summary>Of the tiles built for their request: how long they waited for a builder, were built, and waited to be placed.</summary>
+    public Stage ToStart { get; } = new();
+    public Stage Building { get; } = new();
+    public Stage ToPlace { get; } = new();
+
+    /// <summary>One stage of the way from request to placing: its tiles, mean and longest.</summary>
+    public sealed class Stage
+    {
+        public int Count { get; private set; }
+        public double TotalMs { get; private set; }
+        public double LongestMs { get; private set; }
+        public double MeanMs => Count == 0 ? 0 : TotalMs / Count;
+
+        internal void Add(double ms)
+        {
+            Count++;
+            TotalMs += ms;
+            LongestMs = Math.Max(LongestMs, ms);
+        }
+
+        internal void Reset() { Count = 0; TotalMs = LongestMs = 0; }
+
+        public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MeanMs:0}/{LongestMs:0}");
+    }
+
     internal void Placed(double waitMs)
     {
         TilesPlaced++;
         TotalWaitMs += waitMs;
         LongestWaitMs = Math.Max(LongestWaitMs, waitMs);
+    }
+
+    internal void Placed(double waitMs, double toStartMs, double buildMs, double toPlaceMs)
+    {
+        Placed(waitMs);
+        ToStart.Add(toStartMs);
+        Building.Add(buildMs);
+        ToPlace.Add(toPlaceMs);
     }
 
     public void Reset()
@@ -440,10 +575,16 @@ public sealed class TileStreamerStats
         {
             TilesBuilt = 0; TotalBuildMs = LongestBuildMs = 0; TotalTriangles = 0; MostTriangles = 0;
             LongestFrameMs = LongestHookMs = 0; TilesPlaced = 0; LongestWaitMs = TotalWaitMs = 0;
+            ToStart.Reset(); Building.Reset(); ToPlace.Reset();
         }
     }
 
-    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{TilesBuilt} tiles built, {MeanBuildMs:0.0} ms each (longest {LongestBuildMs:0.0}), {MeanTriangles:0} triangles each (most {MostTriangles}); " +
-        $"longest frame {LongestFrameMs:0.00} ms (of it in tile handlers {LongestHookMs:0.00} ms); request to placing {MeanWaitMs:0} ms mean, {LongestWaitMs:0} ms longest");
+    public override string ToString()
+    {
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{TilesBuilt} tiles built, {MeanBuildMs:0.0} ms each (longest {LongestBuildMs:0.0}), {MeanTriangles:0} triangles each (most {MostTriangles}); " +
+            $"longest frame {LongestFrameMs:0.00} ms (of it in tile handlers {LongestHookMs:0.00} ms); request to placing {MeanWaitMs:0} ms mean, {LongestWaitMs:0} ms longest");
+        return ToStart.Count == 0 ? line
+            : line + " (mean/longest ms of the " + ToStart.Count + " built for it: to a builder " + ToStart + ", building " + Building + ", to placing " + ToPlace + ")";
+    }
 }

@@ -16,6 +16,9 @@ public interface IVectorTileStore : IDisposable
     int MaxZoom { get; }
     /// <summary>The stored bytes of a tile, or null when the store has none. Safe to call from any thread.</summary>
     byte[]? Read(TileKey key);
+
+    /// <summary>One tile the store holds at its deepest zoom, if it can say so cheaply (null when it cannot).</summary>
+    TileKey? AnyTile() => null;
 }
 
 /// <summary>Vector tile bytes as stored: plain, gzip or zlib. Unpacks them, refusing anything that grows past a sane size.</summary>
@@ -184,6 +187,39 @@ public sealed class MbTilesStore : IVectorTileStore
         }
     }
 
+    public TileKey? AnyTile()
+    {
+        lock (_gate)
+        {
+            if (_broken is not null) return null;
+            _clock.Start(Limits.Read);
+            try
+            {
+                using var q = _connection.CreateCommand();
+                q.CommandText = "SELECT tile_column, tile_row FROM tiles WHERE zoom_level = $z LIMIT 1";
+                q.Parameters.AddWithValue("$z", MaxZoom);
+                using var r = q.ExecuteReader();
+                if (!r.Read() || r.GetValue(0) is not long x || r.GetValue(1) is not long row) return null;
+                var key = new TileKey(MaxZoom, (int)Math.Clamp(x, int.MinValue, int.MaxValue), (int)Math.Clamp((1L << MaxZoom) - 1 - row, int.MinValue, int.MaxValue));
+                return key.IsValid ? key : null;
+            }
+            catch (SqliteException) when (_clock.RanOut)
+            {
+                // as a tile read that ran out of time: the file serves no more tiles, and the next read says so at once
+                _broken = "SQLite did not answer within " + Limits.Read.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
+                return null;
+            }
+            catch (SqliteException)
+            {
+                return null; // the tiles themselves will say what is wrong with the file
+            }
+            finally
+            {
+                _clock.Stop();
+            }
+        }
+    }
+
     public byte[]? Read(TileKey key)
     {
         lock (_gate)
@@ -298,6 +334,13 @@ public sealed partial class FolderTileStore : IVectorTileStore
         }
         if (present.Count == 0) throw new TileStoreException("it holds no {z}-{x}-{y}.mvt tiles");
         return new FolderTileStore(folder, present);
+    }
+
+    public TileKey? AnyTile()
+    {
+        foreach (var key in _present)
+            if (key.Zoom == MaxZoom) return key;
+        return null;
     }
 
     public byte[]? Read(TileKey key) =>

@@ -50,7 +50,8 @@ public class StreetWalkTests(ITestOutputHelper output)
                 streamer.Stats.Reset();
             }
 
-            Assert.True(streamer.PlacedLastFrame <= streamer.BuildsPerFrame);
+            // never a flood: one tile, or no more triangles than a frame takes on
+            Assert.True(streamer.PlacedLastFrame <= 1 || streamer.TrianglesPlacedLastFrame <= streamer.TrianglesPerFrame);
             Thread.Sleep(2);
         } while (walked < track.Duration);
         for (var settle = Stopwatch.StartNew(); !streamer.IsSettled && settle.Elapsed < TimeSpan.FromSeconds(20);)

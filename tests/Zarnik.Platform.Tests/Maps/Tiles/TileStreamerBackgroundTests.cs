@@ -31,7 +31,8 @@ public class TileStreamerBackgroundTests
         while (!_streamer.IsSettled && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             _host.RunFrame();
-            Assert.True(_streamer.PlacedLastFrame <= _streamer.BuildsPerFrame);
+            // never a flood: one tile, or no more triangles than a frame takes on
+            Assert.True(_streamer.PlacedLastFrame <= 1 || _streamer.TrianglesPlacedLastFrame <= _streamer.TrianglesPerFrame);
             frames++;
             if (!_streamer.IsSettled) Thread.Sleep(1);
         }
@@ -58,16 +59,16 @@ public class TileStreamerBackgroundTests
     }
 
     [Fact]
-    public void BuildsOffTheMainThreadAndPlacesNearestFirstOneAFrame()
+    public void BuildsOffTheMainThreadAndPlacesNearestFirst()
     {
         var probe = new Probe();
         _streamer.Source = probe;
-        _streamer.MaxBuildsInFlight = 1; // one at a time, so they come back in the order they were asked for
+        // one at a time, so they come back in the order they were asked for
+        _streamer.MaxBuildsInFlight = 1;
         _streamer.Centre = Inside(Home);
-        int frames = Settle();
+        Settle();
 
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, probe.Threads);
-        Assert.True(frames >= 9, "nine tiles one a frame take nine frames at least");
         // nearest first: home, then the tiles whose centres are nearer the point north-east of home's centre
         Assert.Equal("+" + Home, _heard[0]);
         var (fx, fy) = TileMath.ToTile(Inside(Home), 16);
@@ -82,6 +83,67 @@ public class TileStreamerBackgroundTests
         Assert.All(_streamer.LoadedTiles.Keys, k => Assert.True(_streamer.MeshesOf(k)!.Ground.CornersShared));
         Assert.Equal(9, _streamer.Stats.TilesPlaced);
         Assert.True(_streamer.Stats.MeanTriangles > 100);
+    }
+
+    /// <summary>A source whose builds wait at a gate until the test opens it, so that all its tiles are ready at once.</summary>
+    private sealed class Gated : ITileSource
+    {
+        private readonly GeneratedTileSource _inner = new(new TileGenerator(7));
+        public readonly ManualResetEventSlim Gate = new(false);
+        public string Name => "gated";
+        public string? Attribution => null;
+
+        public BuiltTile? Build(TileKey key)
+        {
+            Gate.Wait(TimeSpan.FromSeconds(20));
+            return _inner.Build(key);
+        }
+    }
+
+    [Theory]
+    [InlineData(1000.0, int.MaxValue, 1, 1)] // nothing holds them back: all nine in one frame
+    [InlineData(0.0, int.MaxValue, 9, 9)]    // the time is gone after one: the first of each frame still goes
+    [InlineData(1000.0, 0, 9, 9)]            // no triangles to spare: one a frame
+    [InlineData(1000.0, 4000, 3, 6)]         // two or so of the offline world's tiles a frame
+    public void NineReadyTilesArePlacedWhileTheFramesBudgetsLast(double budgetMs, int triangles, int fewestFrames, int mostFrames)
+    {
+        var gated = new Gated();
+        _streamer.Source = gated;
+        _streamer.FrameBudgetMs = budgetMs;
+        _streamer.TrianglesPerFrame = triangles;
+        _streamer.Centre = Inside(Home);
+        _host.RunFrame(); // the nine are asked for; their builders wait at the gate
+        Assert.Empty(_streamer.LoadedTiles);
+        gated.Gate.Set();
+        for (var clock = Stopwatch.StartNew(); _streamer.BuiltWaiting < 9 && clock.Elapsed < TimeSpan.FromSeconds(20);) Thread.Sleep(1);
+        Assert.Equal(9, _streamer.BuiltWaiting);
+
+        var placed = new List<int>();
+        while (!_streamer.IsSettled && placed.Count < 20)
+        {
+            _host.RunFrame();
+            placed.Add(_streamer.PlacedLastFrame);
+            Assert.True(_streamer.PlacedLastFrame <= 1 || _streamer.TrianglesPlacedLastFrame <= triangles, _streamer.TrianglesPlacedLastFrame + " triangles in a frame");
+        }
+        Assert.True(_streamer.IsSettled, "placed a frame: " + string.Join(" ", placed));
+        Assert.InRange(placed.Count, fewestFrames, mostFrames);
+        Assert.Equal(9, placed.Sum());
+        Assert.Equal("+" + Home, _heard[0]); // still nearest first
+    }
+
+    [Fact]
+    public void ABuilderGoesOnToTheNextTileWithoutWaitingForAFrame()
+    {
+        var probe = new Probe();
+        _streamer.Source = probe;
+        _streamer.MaxBuildsInFlight = 1;
+        _streamer.Centre = Inside(Home);
+        _host.RunFrame(); // the only frame: it asks for the nine and starts one builder
+        for (var clock = Stopwatch.StartNew(); _streamer.BuiltWaiting < 9 && clock.Elapsed < TimeSpan.FromSeconds(20);) Thread.Sleep(1);
+        Assert.Equal(9, _streamer.BuiltWaiting);
+        Assert.Equal(9, probe.Threads.Count);
+        Settle();
+        Assert.Equal(9, _streamer.TotalBuilds);
     }
 
     [Fact]
