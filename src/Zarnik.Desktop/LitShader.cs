@@ -13,6 +13,11 @@ internal enum LitBuild
     Textured,
     /// <summary>No texture, the light baked into the corners already: no normals, no lighting at all.</summary>
     Baked,
+    /// <summary>
+    /// A flat, unlit, see-through mark without a texture (a shadow, a ring on the ground): its colour and fog are
+    /// worked out at the corners, so a pixel costs only its blend.
+    /// </summary>
+    Mark,
 }
 
 /// <summary>One build of the game's lit shader, loaded, with the places of the values it is given each frame.</summary>
