@@ -19,6 +19,7 @@ internal static class Shaders
         LitBuild.Flat => "#define FLAT\n",
         LitBuild.Baked => "#define FLAT\n#define BAKED\n",
         LitBuild.Mark => "#define FLAT\n#define MARK\n",
+        LitBuild.Cutout => "#define TEXTURED\n#define CUTOUT\n",
         _ => "",
     } + source;
 
@@ -117,6 +118,10 @@ internal static class Shaders
             }
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #ifdef CUTOUT
+            if (base.a < 0.5) discard;
+            base.a = 1.0;
+        #endif
         #else
             vec4 base = fragColor;
         #endif

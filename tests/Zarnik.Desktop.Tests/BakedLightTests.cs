@@ -137,4 +137,12 @@ public class BakedLightTests
         var mat = new Material(ZColor.White) { Unlit = unlit, Transparent = seeThrough, CutAway = cutAway };
         Assert.Equal(build, WorldRenderer.PathFor(mat, baked: false, flatFaces).Build.ToString());
     }
+    [Theory]
+    [InlineData(true, "Cutout")]
+    [InlineData(false, "Textured")]
+    public void A_picture_with_holes_goes_by_the_build_that_drops_them(bool cutout, string build)
+    {
+        var mat = new Material(ZColor.White) { Texture = new Texture(2, 2), Cutout = cutout, Unlit = true };
+        Assert.Equal((build, 1), (WorldRenderer.PathFor(mat, baked: false, flatFaces: true).Build.ToString(), WorldRenderer.PathFor(mat, false, true).Unlit));
+    }
 }
