@@ -63,13 +63,6 @@ public static class WildCards
         }
     }
 
-    /// <summary>The cards of a species if they are painted already, else null.</summary>
-    public static Cards? Ready(DragonSpecies sp)
-    {
-        lock (Painted)
-            return Painted.TryGetValue(sp.Id, out var t) && t.IsCompletedSuccessfully ? t.Result : null;
-    }
-
     /// <summary>The cell showing a dragon seen from <paramref name="toEye"/> (from its feet to the eye, in its own turned frame).</summary>
     public static (int Azimuth, int Pitch) CellFor(Vector3 toEye)
     {
