@@ -24,10 +24,6 @@ public static class MainMapScene
     /// <summary>Tiles of this zoom are about 400 m across in the middle latitudes.</summary>
     public const int TileZoom = 16;
 
-    /// <summary>The map's sun: where it stands (its angles) and how strong it shines; the far dragons' pictures are lit by it.</summary>
-    public static readonly Vector3 SunAngles = new(52f, -35f, 0f);
-    public const float SunIntensity = 1.05f;
-
     /// <summary>The pill that says the tiles around the player are still coming, and from where.</summary>
     private static void TilesComing(SceneObject canvas, TileStreamer streamer)
     {
@@ -51,7 +47,7 @@ public static class MainMapScene
         int playerLayer = e.Layers.LayerNumber("Player");
 
         SceneKit.Air(ctx, Air.Streets);
-        SceneKit.Sun(ctx, SunAngles, SunIntensity);
+        SceneKit.Sun(ctx, MapSun.Angles, MapSun.Intensity);
 
         // The map: where the player is, and the tiles around that place.
         var mapObj = ctx.Create("Map");

@@ -90,7 +90,7 @@ public static class WildArt
             if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = Dusky;
         var wholes = DrawWhole(body, sp, out var parts);
         var cards = WildCards.For(sp, parts);
-        // Its far form, hidden until it is wanted: a card of the dragon's picture, standing on the ground beside the body.
+        // Its far form, hidden until it is wanted: a card of the dragon's picture, which the far form turns to the eye.
         var card = e.CreateObject("Card", root);
         card.AddComponent<MeshRenderer>().Tint = Dusky;
         card.SetOn(false);

@@ -86,12 +86,12 @@ public static class WildCards
     /// <summary>The map's light, seen from its camera's usual side; each cell is lit as that camera sees a dragon turned so.</summary>
     private static MeshPainter.Light LightFor(Vector3 forward, int pitch)
     {
-        var sun = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(Zarnik.Scenes.MainMapScene.SunAngles));
+        var sun = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(MapSun.Angles));
         var usual = MeshPainter.View.Along(-EyeOf(0, pitch), 0, 1, 0, 1);
         var cell = MeshPainter.View.Along(forward, 0, 1, 0, 1);
         var turned = cell.Right * Vector3.Dot(sun, usual.Right) + cell.Up * Vector3.Dot(sun, usual.Up) + cell.Forward * Vector3.Dot(sun, usual.Forward);
         var c = Light.Daylight;
-        var colour = new Vector3(c.R, c.G, c.B) * Zarnik.Scenes.MainMapScene.SunIntensity;
+        var colour = new Vector3(c.R, c.G, c.B) * MapSun.Intensity;
         var air = Air.Streets.Ambient;
         return new MeshPainter.Light(Vector3.Normalize(turned), colour, new Vector3(air.R, air.G, air.B));
     }
