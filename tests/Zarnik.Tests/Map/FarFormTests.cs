@@ -143,12 +143,16 @@ public class FarFormTests
     }
 
     [Fact]
-    public void The_card_breathes_with_the_body_and_covers_on_the_screen_what_the_dragon_would()
+    public void The_card_breathes_with_the_body_and_covers_on_the_screen_what_the_dragon_would_while_the_marks_round_its_feet_lie_still()
     {
         using var game = new GameFixture();
         var (wild, _, eye) = Scene(game, 150f);
         var body = wild.FindDeep("Dragon")!;
         var card = wild.FindDeep("Card")!;
+        var shadow = wild.FindDeep("Ground shadow")!;
+        game.Host.RunFrames(1);
+        var lying = shadow.WorldMatrix;
+        Assert.False(body.FindDeep("Shadow")!.GetComponent<MeshRenderer>()!.Enabled, "the body's own shadow, breathing with it, is not drawn");
         var heights = new List<float>();
         for (int i = 0; i < 40; i++)
         {
@@ -158,6 +162,7 @@ public class FarFormTests
             Assert.Equal(body.LocalScale.X * k, card.LocalScale.X, 3);
             Assert.Equal(body.LocalScale.Y * k, card.LocalScale.Y, 3);
             heights.Add(card.LocalScale.Y);
+            Assert.Equal(lying, shadow.WorldMatrix);
         }
         Assert.True(heights.Max() - heights.Min() > 0.02f * WildTemplates.MapScale, "the card swells and settles with each breath");
     }

@@ -94,8 +94,19 @@ public static class WildArt
         var card = e.CreateObject("Card", root);
         card.AddComponent<MeshRenderer>().Tint = Dusky;
         card.SetOn(false);
-        // Its shadow, as flat as the ground it lies on: a disc with no sides.
-        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow) shadow.Mesh = _shadow.Value;
+        // Its shadow, as flat as the ground it lies on: a disc with no sides, lying still under the breathing body,
+        // so that the marks round its feet (shadow and ring, drawn as one) stay as they were built from frame to frame.
+        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow)
+        {
+            shadow.Enabled = false;
+            var still = e.CreateObject("Ground shadow", root);
+            still.LocalPosition = new Vector3(0, 0.01f * scale, 0);
+            still.LocalScale = new Vector3(scale);
+            var sr = still.AddComponent<MeshRenderer>();
+            sr.Mesh = _shadow.Value;
+            sr.Material = shadow.Material;
+            sr.Tint = shadow.Tint;
+        }
 
         var ring = e.CreateObject("Ring", root);
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
