@@ -13,6 +13,13 @@ internal enum LitBuild
     Textured,
     /// <summary>No texture, the light baked into the corners already: no normals, no lighting at all.</summary>
     Baked,
+    /// <summary>
+    /// A flat, unlit, see-through mark without a texture (a shadow, a ring on the ground): its colour and fog are
+    /// worked out at the corners, so a pixel costs only its blend.
+    /// </summary>
+    Mark,
+    /// <summary>A texture with holes (<see cref="Zarnik.Platform.Rendering.Material.Cutout"/>): pixels under half alpha are dropped.</summary>
+    Cutout,
 }
 
 /// <summary>One build of the game's lit shader, loaded, with the places of the values it is given each frame.</summary>
@@ -35,7 +42,7 @@ internal readonly record struct LitShader(Shader Shader, LitBuild Build, int Sun
             At("viewPosition"), At("fogColor"), At("fogRange"), At("unlit"), At("fogOn"), At("cutCount"), At("cutPoint"), At("cutRadius"));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        if (build != LitBuild.Textured)
+        if (build is not (LitBuild.Textured or LitBuild.Cutout))
             unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; }
         return lit;
     }

@@ -3,7 +3,8 @@ namespace Zarnik.Desktop;
 /// <summary>
 /// The one lit shader of the world: a sun, ambient light, emission and distance fog, two-sided. It comes in
 /// builds (<see cref="LitBuild"/>): a face without a texture pays for no sampling, one made only of flat
-/// faces for no normals, and one with its light baked in for no lighting, each value fewer carried from the corners being work a software rasteriser saves
+/// faces for no normals, one with its light baked in for no lighting, and a flat see-through mark (a
+/// shadow, a ring) for nothing but its colour, each value fewer carried from the corners being work a software rasteriser saves
 /// on every triangle and every pixel.
 /// </summary>
 internal static class Shaders
@@ -17,6 +18,8 @@ internal static class Shaders
         LitBuild.Textured => "#define TEXTURED\n",
         LitBuild.Flat => "#define FLAT\n",
         LitBuild.Baked => "#define FLAT\n#define BAKED\n",
+        LitBuild.Mark => "#define FLAT\n#define MARK\n",
+        LitBuild.Cutout => "#define TEXTURED\n#define CUTOUT\n",
         _ => "",
     } + source;
 
@@ -30,8 +33,15 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
-        out vec3 fragToEye;
         out vec4 fragColor;
+        #ifdef MARK
+        uniform vec3 emissionColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        #else
+        out vec3 fragToEye;
+        #endif
         #ifndef FLAT
         in vec3 vertexNormal;
         out vec3 fragNormal;
@@ -43,11 +53,23 @@ internal static class Shaders
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #ifndef MARK
             fragToEye = viewPosition - world.xyz;
+        #endif
         #ifndef FLAT
             fragNormal = mat3(matModel) * vertexNormal;
         #endif
             fragColor = vertexColor * colDiffuse;
+        #ifdef MARK
+            // A mark is small beside the fog's depth: its fog is worked out at the corners, its pixels only fill in.
+            vec3 color = fragColor.rgb + emissionColor;
+            if (fogOn == 1)
+            {
+                float d = length(viewPosition - world.xyz);
+                color = mix(color, fogColor, clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0));
+            }
+            fragColor = vec4(color, fragColor.a);
+        #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
@@ -56,8 +78,12 @@ internal static class Shaders
         """;
 
     private const string Fragment = """
-        in vec3 fragToEye;
         in vec4 fragColor;
+        out vec4 finalColor;
+        #ifdef MARK
+        void main() { finalColor = fragColor; }
+        #else
+        in vec3 fragToEye;
         #ifndef FLAT
         in vec3 fragNormal;
         #endif
@@ -77,7 +103,6 @@ internal static class Shaders
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
-        out vec4 finalColor;
         void main()
         {
             // A cut-away face between the eye and a place kept in sight, near the line of sight, is not drawn.
@@ -93,6 +118,10 @@ internal static class Shaders
             }
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #ifdef CUTOUT
+            if (base.a < 0.5) discard;
+            base.a = 1.0;
+        #endif
         #else
             vec4 base = fragColor;
         #endif
@@ -125,5 +154,6 @@ internal static class Shaders
             }
             finalColor = vec4(color, base.a);
         }
+        #endif
         """;
 }

@@ -120,4 +120,29 @@ public class BakedLightTests
         var (drawnBy, drawnUnlitNow) = WorldRenderer.PathFor(mat, BakedLight.Bakes(mat), flatFaces: true);
         Assert.Equal((build, drawnUnlit), (drawnBy.ToString(), drawnUnlitNow));
     }
+    public static TheoryData<bool, bool, bool, bool, string> Marks => new()
+    {
+        // unlit, see-through, flat faces, cut away => build
+        { true, true, true, false, "Mark" },     // a shadow or a ring on the ground: its colour alone
+        { true, true, false, false, "Plain" },   // rounded faces keep their normals
+        { true, false, true, false, "Flat" },    // solid: fog stays per pixel over its larger faces
+        { false, true, true, false, "Flat" },    // lit: the sun needs the face's normal
+        { true, true, true, true, "Flat" },      // cut away near the line of sight: the pixel test stays
+    };
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void Only_flat_unlit_see_through_marks_go_by_the_colour_only_build(bool unlit, bool seeThrough, bool flatFaces, bool cutAway, string build)
+    {
+        var mat = new Material(ZColor.White) { Unlit = unlit, Transparent = seeThrough, CutAway = cutAway };
+        Assert.Equal(build, WorldRenderer.PathFor(mat, baked: false, flatFaces).Build.ToString());
+    }
+    [Theory]
+    [InlineData(true, "Cutout")]
+    [InlineData(false, "Textured")]
+    public void A_picture_with_holes_goes_by_the_build_that_drops_them(bool cutout, string build)
+    {
+        var mat = new Material(ZColor.White) { Texture = new Texture(2, 2), Cutout = cutout, Unlit = true };
+        Assert.Equal((build, 1), (WorldRenderer.PathFor(mat, baked: false, flatFaces: true).Build.ToString(), WorldRenderer.PathFor(mat, false, true).Unlit));
+    }
 }

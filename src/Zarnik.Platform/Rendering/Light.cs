@@ -5,7 +5,9 @@ namespace Zarnik.Platform.Rendering;
 /// <summary>The sun: a directional light shining along its object's forward axis.</summary>
 public sealed class Light : Component
 {
-    public Color Color = new(1f, 0.97f, 0.9f);
+    /// <summary>The colour of a light nobody tinted: the warm white of day.</summary>
+    public static readonly Color Daylight = new(1f, 0.97f, 0.9f);
+    public Color Color = Daylight;
     public float Intensity = 1f;
 }
 

@@ -33,6 +33,11 @@ public sealed class Material
     /// light, the object's place or its mesh changes. Ignored for unlit and two-sided materials.
     /// </summary>
     public bool BakedLight { get; set; }
+    /// <summary>
+    /// A solid picture with holes: the texture's pixels under half alpha are not drawn at all, the others are drawn
+    /// whole, as a solid face is (a picture on a card standing in for a far object).
+    /// </summary>
+    public bool Cutout { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }

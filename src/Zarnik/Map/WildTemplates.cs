@@ -80,5 +80,13 @@ public static class WildTemplates
         touch.markerType = MarkerType.VEZIZIV;
         touch.markerPart1 = look.Body;
         touch.markerPart2 = look.Bubble;
+
+        // afar, its picture on a card in place of its shapes
+        if (layer >= 0) look.Card.Layer = layer;
+        var far = root.AddComponent<FarForm>();
+        far.Body = look.Body;
+        far.Wholes = look.Wholes;
+        far.Card = look.Card;
+        far.Cards = look.Cards;
     }
 }

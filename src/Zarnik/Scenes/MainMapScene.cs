@@ -47,7 +47,7 @@ public static class MainMapScene
         int playerLayer = e.Layers.LayerNumber("Player");
 
         SceneKit.Air(ctx, Air.Streets);
-        SceneKit.Sun(ctx, new Vector3(52f, -35f, 0f), 1.05f);
+        SceneKit.Sun(ctx, MapSun.Angles, MapSun.Intensity);
 
         // The map: where the player is, and the tiles around that place.
         var mapObj = ctx.Create("Map");

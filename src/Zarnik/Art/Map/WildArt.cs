@@ -61,8 +61,12 @@ public static class WildArt
     /// <summary>The most triangles a wild dragon's whole of one material has: forty of them in view cost the frame little.</summary>
     internal const int MostTriangles = 200;
 
-    /// <summary>The parts of a drawn wild dragon the map gives a job: the dragon (with its controller) and the bubble above it.</summary>
-    public sealed record WildLook(SceneObject Body, DragonController Controller, SceneObject Bubble);
+    /// <summary>
+    /// The parts of a drawn wild dragon the map gives a job: the dragon (with its controller), the bubble above it,
+    /// its whole shapes, and its far form: the card (shown in their place once the species' cards are painted).
+    /// </summary>
+    public sealed record WildLook(SceneObject Body, DragonController Controller, SceneObject Bubble, IReadOnlyList<SceneObject> Wholes,
+        SceneObject Card, Task<WildCards.Cards> Cards);
 
     /// <summary>
     /// Builds the wild dragons' shapes on a worker thread (they are kept once built), so the first dragon of
@@ -83,10 +87,26 @@ public static class WildArt
         body.LocalScale = new Vector3(scale);
         var controller = DragonBuilder.Build(body, sp, DragonForm.Young);
         foreach (var o in body.SelfAndDescendants())
-            if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = new Color(0.86f, 0.86f, 0.94f);
-        DrawWhole(body, sp);
-        // Its shadow, as flat as the ground it lies on: a disc with no sides.
-        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow) shadow.Mesh = _shadow.Value;
+            if (o.GetComponent<MeshRenderer>() is { } r) r.Tint = Dusky;
+        var wholes = DrawWhole(body, sp, out var parts);
+        var cards = WildCards.For(sp, parts);
+        // Its far form, hidden until it is wanted: a card of the dragon's picture, which the far form turns to the eye.
+        var card = e.CreateObject("Card", root);
+        card.AddComponent<MeshRenderer>().Tint = Dusky;
+        card.SetOn(false);
+        // Its shadow, as flat as the ground it lies on: a disc with no sides, lying still under the breathing body,
+        // so that the marks round its feet (shadow and ring, drawn as one) stay as they were built from frame to frame.
+        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow)
+        {
+            shadow.Enabled = false;
+            var still = e.CreateObject("Ground shadow", root);
+            still.LocalPosition = new Vector3(0, 0.01f * scale, 0);
+            still.LocalScale = new Vector3(scale);
+            var sr = still.AddComponent<MeshRenderer>();
+            sr.Mesh = _shadow.Value;
+            sr.Material = shadow.Material;
+            sr.Tint = shadow.Tint;
+        }
 
         var ring = e.CreateObject("Ring", root);
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
@@ -102,19 +122,25 @@ public static class WildArt
         var br = bubble.AddComponent<MeshRenderer>();
         br.Mesh = _bubble.Value;
         br.Material = new Material(Color.White, "wild bubble");
-        return new WildLook(body, controller, bubble);
+        return new WildLook(body, controller, bubble, wholes, card, cards);
     }
+
+    /// <summary>A wild dragon is a little dusky.</summary>
+    private static readonly Color Dusky = new(0.86f, 0.86f, 0.94f);
 
     private static readonly Dictionary<(int Species, string Material), Mesh> Wholes = new();
 
     /// <summary>
     /// On the map a wild dragon covers a few dozen pixels: its solid parts are drawn as one mesh a material, as
     /// they stand at rest, turning with the dragon, in place of a draw for each part. The parts stay, undrawn,
-    /// for the animator, the touches and whatever looks for them by name; the shadow keeps its own.
+    /// for the animator, the touches and whatever looks for them by name; the shadow keeps its own. Gives the
+    /// objects of the wholes, and the wholes as the dragon's far form is painted from.
     /// </summary>
-    internal static void DrawWhole(SceneObject dragon, DragonSpecies sp)
+    internal static List<SceneObject> DrawWhole(SceneObject dragon, DragonSpecies sp, out List<WildCards.Part> drawn)
     {
-        if (!Matrix4x4.Invert(dragon.WorldMatrix, out var toDragon)) return;
+        var objects = new List<SceneObject>();
+        drawn = new List<WildCards.Part>();
+        if (!Matrix4x4.Invert(dragon.WorldMatrix, out var toDragon)) return objects;
         var parts = new List<(MeshRenderer Renderer, Matrix4x4 Place)>();
         foreach (var o in dragon.SelfAndDescendants())
             if (o.GetComponent<MeshRenderer>() is { Mesh: not null, Material: { Transparent: false } } r)
@@ -140,7 +166,10 @@ public static class WildArt
             wr.Material = group.Key;
             wr.Tint = group.First().Renderer.Tint;
             foreach (var (r, _) in group) r.Enabled = false;
+            objects.Add(o);
+            drawn.Add(new WildCards.Part(whole, group.Key));
         }
+        return objects;
     }
 
     /// <summary>The lure's glow.</summary>
