@@ -63,11 +63,14 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly LitProgram[] _programs = Enum.GetValues<LitBuild>().Select(_ => new LitProgram()).ToArray(); // by build
+    /// <summary>The posed form of each build, for the moving groups, loaded when first needed (null: not yet, or it cannot be built).</summary>
+    private readonly LitProgram?[] _posed = new LitProgram?[Enum.GetValues<LitBuild>().Length];
+    private readonly bool[] _posedTried = new bool[Enum.GetValues<LitBuild>().Length];
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
-    private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
+    private readonly List<(MeshRenderer R, float Distance, MergedDraws.Batch? Batch)> _opaque = new();
     private readonly List<Camera> _cameras = new();
     private readonly MergedDraws _merged = new();
-    private readonly List<MergedDraws.Batch?> _opaqueBatches = new(), _transparentBatches = new();
+    private readonly List<MergedDraws.Batch?> _transparentBatches = new();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
@@ -79,6 +82,7 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
+        _merged.Posing = true; // until a posed build of the shader fails
         foreach (var build in Enum.GetValues<LitBuild>())
             _programs[(int)build].Lit = LitShader.Load(build, out _programs[(int)build].Material);
     }
@@ -161,6 +165,7 @@ internal sealed class WorldRenderer : IDisposable
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
         _eye = eye;
+        _facing = _merged.FacingOf(_cameraAt, cam.Object.Position, cam.Object.Forward, cam.Orthographic);
         _fog = V3(lighting.FogColor);
         _fogRange = new Vector2(lighting.FogStart, lighting.FogEnd);
         _camera++;
@@ -200,16 +205,17 @@ internal sealed class WorldRenderer : IDisposable
             }
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
             if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
-            else _opaque.Add((r, d));
+            else _opaque.Add((r, d, null));
         }
-        // Near to far, so the depth test turns away hidden pixels before they are shaded.
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        // Small solid meshes of one material go out as one draw, where the nearest of them would have gone.
+        // Small solid meshes of one material go out as one draw, where the nearest of them would have gone; each
+        // group holds its members in the scene's own order, which stays from frame to frame as the distances change.
         _merged.BeginCamera();
         GatherOpaque(lighting.Fog);
+        // Near to far, so the depth test turns away hidden pixels before they are shaded.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         for (int i = 0; i < _opaque.Count; i++)
         {
-            var b = _opaqueBatches[i];
+            var b = _opaque[i].Batch;
             if (b is null || b.Members.Count < 2) DrawRenderer(_opaque[i].R, lighting.Fog);
             else if (!b.Drawn)
             {
@@ -251,6 +257,7 @@ internal sealed class WorldRenderer : IDisposable
     private ViewVolume _volume;
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
     private SunLight _light;
+    private MergedDraws.Facing _facing;
     private Vector2 _fogRange;
     private int _camera;
     /// <summary>The camera's place in this frame's order: its merged groups are its own.</summary>
@@ -283,9 +290,11 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The build of the shader for a draw, given the draw's values (only those that changed are sent).</summary>
-    private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
+    private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway) =>
+        Ready(_programs[(int)build], color, texture, emission, unlit, fogOn, cutAway);
+
+    private LitProgram Ready(LitProgram p, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
     {
-        var p = _programs[(int)build];
         unsafe
         {
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -322,17 +331,29 @@ internal sealed class WorldRenderer : IDisposable
         if (!steady && part.VertexCount > MergedDraws.MostCornersMoving) return false;
         texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
         var (build, unlit) = PathFor(mat, baked, gpu.Flat[0]);
+        if (!steady && _merged.Posing && Posed(build) is null) _merged.Posing = false;
         key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), unlit, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
         member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version };
         return true;
     }
 
+    /// <summary>The posed form of a build, loaded the first time it is asked for; null when it cannot be built.</summary>
+    private LitProgram? Posed(LitBuild build)
+    {
+        if (_posedTried[(int)build]) return _posed[(int)build];
+        _posedTried[(int)build] = true;
+        if (LitShader.LoadPosed(build, MergedDraws.MostParts, out var material) is not LitShader lit) return null;
+        return _posed[(int)build] = new LitProgram { Lit = lit, Material = material };
+    }
+
     /// <summary>The solid renderers in their groups, by material (null: drawn by itself).</summary>
     private void GatherOpaque(bool fog)
     {
-        _opaqueBatches.Clear();
-        foreach (var (r, _) in _opaque)
-            _opaqueBatches.Add(Mergeable(r, fog, out var key, out var member, out var texture) ? _merged.Add(key, texture, member) : null);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i].R;
+            if (Mergeable(r, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
+        }
     }
 
     /// <summary>
@@ -365,9 +386,19 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>A group of small solid meshes of one material, in one draw, in world space.</summary>
     private void DrawMerged(MergedDraws.Batch b)
     {
-        var mesh = _merged.MeshOf(b);
+        var mesh = _merged.MeshOf(b, _facing);
         var key = b.Key;
-        var p = Ready(key.Build, Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        var p = Ready(b.Posed ? _posed[(int)key.Build]! : _programs[(int)key.Build], Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        if (b.Posed)
+        {
+            // the members' places, into the program the draw is about to use
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(p.Lit.Shader.Id);
+            unsafe
+            {
+                fixed (Matrix4x4* parts = b.Parts) Rlgl.SetUniformMatrices(p.Lit.Parts, parts, b.Members.Count);
+            }
+        }
         if (key.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
         if (_capturing is not null)
         {
@@ -760,6 +791,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
         foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
+        foreach (var p in _posed) if (p is not null) Raylib.UnloadShader(p.Lit.Shader);
     }
 }
 
