@@ -121,4 +121,51 @@ public class FacingTests
         Assert.Equal(0, MergedDraws.KeepFacing(flat, one, Matrix4x4.Identity, new Vector4(0.5f, 0, 0.5f, 1), FacingOf(new Vector3(0.2f, 1, 0.2f), false), cull: true, into));
         Assert.Equal(3, MergedDraws.KeepFacing(flat, one, Matrix4x4.Identity, new Vector4(0.5f, 0, 0.5f, 1), FacingOf(new Vector3(0.2f, -1, 0.2f), false), cull: true, into));
     }
+
+    /// <summary>A camera at <paramref name="eye"/> looking along +z with a wide view, as the renderer builds its view and projection.</summary>
+    private static Matrix4x4 ViewProjection(Vector3 eye)
+    {
+        float n = 0.1f, f = 100f, t = 1f / MathF.Tan(60f * MathF.PI / 180f);
+        var projection = new Matrix4x4(t, 0, 0, 0, 0, t, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2 * f * n / (f - n), 0);
+        return Matrix4x4.CreateTranslation(-eye) * projection;
+    }
+
+    public static TheoryData<string, Matrix4x4, Vector3> InView => new()
+    {
+        { "as it stands", Matrix4x4.Identity, new Vector3(0.5f, 2, -6) },
+        { "turned and moved", Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.4f, 0.2f) * Matrix4x4.CreateTranslation(3, 1, 2), new Vector3(-1, 4, -5) },
+        { "mirrored, turned and stretched", Matrix4x4.CreateScale(1.5f, -2, 1) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(-2, 0, 3), new Vector3(-3, 1, -4) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InView))]
+    public void A_still_mesh_in_view_sends_exactly_its_faces_turned_to_the_camera(string name, Matrix4x4 world, Vector3 eye)
+    {
+        var into = new ushort[Faces.Length];
+        int n = WorldRenderer.KeepInSight(Corners, Faces, world, ViewProjection(eye), FacingOf(eye, false), into);
+        var kept = new HashSet<(int, int, int)>();
+        bool mirrored = world.GetDeterminant() < 0;
+        // drawn as wound: the window library, told of a mirror, turns the front itself
+        for (int k = 0; k < n; k += 3) kept.Add(mirrored ? (into[k], into[k + 2], into[k + 1]) : (into[k], into[k + 1], into[k + 2]));
+        var expected = Expected(world, eye, false);
+        Assert.True(expected.SetEquals(kept), name + ": kept " + string.Join(" ", kept) + ", expected " + string.Join(" ", expected));
+        Assert.InRange(expected.Count, 1, Faces.Length / 3 - 1);
+    }
+
+    [Theory]
+    [InlineData(0, -10, false, 2)]   // straight ahead: both faces
+    [InlineData(0, 10, true, 0)]     // behind the camera (turned to it): none
+    [InlineData(40, -10, false, 0)]  // far off to the side: none
+    [InlineData(-13, -10, false, 1)] // at the edge: the face still in view, not the one wholly beyond it
+    public void A_face_wholly_beyond_one_side_of_the_view_is_left_out(float x, float z, bool turned, int expected)
+    {
+        // two faces side by side on a wall across the view, 6 apart, turned to the camera
+        Vector3[] corners = { new(-1, -1, 0), new(-1, 1, 0), new(1, -1, 0), new(5, -1, 0), new(5, 1, 0), new(7, -1, 0) };
+        ushort[] faces = turned ? new ushort[] { 0, 2, 1, 3, 5, 4 } : new ushort[] { 0, 1, 2, 3, 4, 5 };
+        var eye = new Vector3(x, 0, z);
+        for (int t = 0; t < faces.Length; t += 3)
+            Assert.False(MergedDraws.TurnedAway(corners[faces[t]], corners[faces[t + 1]], corners[faces[t + 2]], corners[faces[t]] - eye), "the wall faces the camera");
+        var into = new ushort[faces.Length];
+        Assert.Equal(expected * 3, WorldRenderer.KeepInSight(corners, faces, Matrix4x4.Identity, ViewProjection(eye), FacingOf(eye, false), into));
+    }
 }
