@@ -9,11 +9,14 @@ namespace Zarnik.Desktop;
 /// </summary>
 internal static class Shaders
 {
-    public static string LitVertex(LitBuild build) => Build(Vertex, build);
+    /// <param name="posed">The build for a group of moving parts drawn as one: each corner carries its part's number, and
+    /// the parts' places come as an array of <paramref name="parts"/> matrices.</param>
+    public static string LitVertex(LitBuild build, bool posed = false, int parts = 0) =>
+        Build(Vertex, build, posed ? "#define POSED\n#define PARTS " + parts.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" : "");
 
-    public static string LitFragment(LitBuild build) => Build(Fragment, build);
+    public static string LitFragment(LitBuild build) => Build(Fragment, build, "");
 
-    private static string Build(string source, LitBuild build) => "#version 330\n" + build switch
+    private static string Build(string source, LitBuild build, string more) => "#version 330\n" + build switch
     {
         LitBuild.Textured => "#define TEXTURED\n",
         LitBuild.Flat => "#define FLAT\n",
@@ -21,7 +24,7 @@ internal static class Shaders
         LitBuild.Mark => "#define FLAT\n#define MARK\n",
         LitBuild.Cutout => "#define TEXTURED\n#define CUTOUT\n",
         _ => "",
-    } + source;
+    } + more + source;
 
     // The eye's offset is carried instead of the world position: it is as straight across a face, so the
     // fog's distance is the same, and its slopes give the same flat-face normal (both factors turned round).
@@ -50,14 +53,23 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
         #endif
+        #ifdef POSED
+        in vec2 vertexTexCoord2;
+        uniform mat4 parts[PARTS];
+        #endif
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #ifdef POSED
+            mat4 model = parts[int(vertexTexCoord2.x + 0.5)];
+        #else
+            mat4 model = matModel;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
         #ifndef MARK
             fragToEye = viewPosition - world.xyz;
         #endif
         #ifndef FLAT
-            fragNormal = mat3(matModel) * vertexNormal;
+            fragNormal = mat3(model) * vertexNormal;
         #endif
             fragColor = vertexColor * colDiffuse;
         #ifdef MARK
@@ -73,7 +85,11 @@ internal static class Shaders
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
+        #ifdef POSED
+            gl_Position = mvp * world; // the group is drawn where it stands: its own matrix is the identity
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 

@@ -27,6 +27,22 @@ internal sealed class WorldRenderer : IDisposable
         public List<Zarnik.Platform.Physics.Bounds>? Boxes;
         /// <summary>Lit already (a renderer's baked copy): drawn by the unlit path.</summary>
         public bool Baked;
+        /// <summary>Per part, the faces it sends while it and the camera stand still.</summary>
+        public List<StillFaces>? Still;
+    }
+
+    /// <summary>
+    /// The faces a part of a still mesh sends while the camera stands still: only those in view and turned to
+    /// it, for the place and view they were chosen for; every face again once either moves, and always for a
+    /// mesh drawn in two places (its faces cannot suit both).
+    /// </summary>
+    private sealed class StillFaces
+    {
+        public bool On, Shared;
+        public int Full, SeenFrame;
+        public Matrix4x4 World, ViewProjection, Seen;
+        public ushort[] Kept = Array.Empty<ushort>();
+        public int KeptCount;
     }
 
     private readonly Dictionary<ZMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -63,11 +79,14 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly LitProgram[] _programs = Enum.GetValues<LitBuild>().Select(_ => new LitProgram()).ToArray(); // by build
+    /// <summary>The posed form of each build, for the moving groups, loaded when first needed (null: not yet, or it cannot be built).</summary>
+    private readonly LitProgram?[] _posed = new LitProgram?[Enum.GetValues<LitBuild>().Length];
+    private readonly bool[] _posedTried = new bool[Enum.GetValues<LitBuild>().Length];
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
-    private readonly List<(MeshRenderer R, float Distance)> _opaque = new();
+    private readonly List<(MeshRenderer R, float Distance, MergedDraws.Batch? Batch)> _opaque = new();
     private readonly List<Camera> _cameras = new();
     private readonly MergedDraws _merged = new();
-    private readonly List<MergedDraws.Batch?> _opaqueBatches = new(), _transparentBatches = new();
+    private readonly List<MergedDraws.Batch?> _transparentBatches = new();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
@@ -79,6 +98,7 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
+        _merged.Posing = true; // until a posed build of the shader fails
         foreach (var build in Enum.GetValues<LitBuild>())
             _programs[(int)build].Lit = LitShader.Load(build, out _programs[(int)build].Material);
     }
@@ -143,6 +163,10 @@ internal sealed class WorldRenderer : IDisposable
 
         var view = cam.ViewMatrix;
         var proj = Projection(cam, vw / (float)vhgt);
+        var viewProjection = view * proj;
+        if (_cameras.Count != 1 || viewProjection != _viewProjection) _viewStill = 0;
+        else if (_viewStill < MergedDraws.SteadyFrames) _viewStill++;
+        _viewProjection = viewProjection;
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Axes.Up, 45, CameraProjection.Perspective));
         Rlgl.Viewport(vx, vy, vw, vhgt);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -161,6 +185,7 @@ internal sealed class WorldRenderer : IDisposable
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
         _eye = eye;
+        _facing = _merged.FacingOf(_cameraAt, cam.Object.Position, cam.Object.Forward, cam.Orthographic);
         _fog = V3(lighting.FogColor);
         _fogRange = new Vector2(lighting.FogStart, lighting.FogEnd);
         _camera++;
@@ -200,16 +225,17 @@ internal sealed class WorldRenderer : IDisposable
             }
             float d = Vector3.DistanceSquared(camPos, bounds.Center);
             if (r.Material.Transparent || r.Tint.A < 0.999f || r.Material.Color.A < 0.999f) _transparent.Add((r, d));
-            else _opaque.Add((r, d));
+            else _opaque.Add((r, d, null));
         }
-        // Near to far, so the depth test turns away hidden pixels before they are shaded.
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        // Small solid meshes of one material go out as one draw, where the nearest of them would have gone.
+        // Small solid meshes of one material go out as one draw, where the nearest of them would have gone; each
+        // group holds its members in the scene's own order, which stays from frame to frame as the distances change.
         _merged.BeginCamera();
         GatherOpaque(lighting.Fog);
+        // Near to far, so the depth test turns away hidden pixels before they are shaded.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         for (int i = 0; i < _opaque.Count; i++)
         {
-            var b = _opaqueBatches[i];
+            var b = _opaque[i].Batch;
             if (b is null || b.Members.Count < 2) DrawRenderer(_opaque[i].R, lighting.Fog);
             else if (!b.Drawn)
             {
@@ -251,6 +277,10 @@ internal sealed class WorldRenderer : IDisposable
     private ViewVolume _volume;
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
     private SunLight _light;
+    private MergedDraws.Facing _facing;
+    /// <summary>The one camera's view and projection, and for how many frames before this one it has read the same.</summary>
+    private Matrix4x4 _viewProjection;
+    private int _viewStill;
     private Vector2 _fogRange;
     private int _camera;
     /// <summary>The camera's place in this frame's order: its merged groups are its own.</summary>
@@ -283,9 +313,11 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The build of the shader for a draw, given the draw's values (only those that changed are sent).</summary>
-    private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
+    private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway) =>
+        Ready(_programs[(int)build], color, texture, emission, unlit, fogOn, cutAway);
+
+    private LitProgram Ready(LitProgram p, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
     {
-        var p = _programs[(int)build];
         unsafe
         {
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -316,23 +348,37 @@ internal sealed class WorldRenderer : IDisposable
         bool baked = gpu.Baked;
         if (gpu.Parts.Count != 1 || gpu.Boxes is not null) return false;
         var part = gpu.Parts[0];
+        // drawn by itself of late, it may send only some of its faces: a group takes all of them, from the processor's copy
+        if (gpu.Still?[0] is { On: true } chosen) part.TriangleCount = chosen.Full;
         if (part.VertexCount > MergedDraws.MostCornersEach) return false;
         var color = Rl(mat.Color * r.Tint);
         bool steady = _merged.IsSteady(r, world, color, gpu.Version);
         if (!steady && part.VertexCount > MergedDraws.MostCornersMoving) return false;
         texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
         var (build, unlit) = PathFor(mat, baked, gpu.Flat[0]);
+        if (!steady && _merged.Posing && Posed(build) is null) _merged.Posing = false;
         key = new MergedDraws.Key(_cameraAt, steady ? 0 : 1, build, texture.Id, V3(mat.Emission), unlit, fog && !mat.IgnoreFog ? 1 : 0, mat.CutAway, mat.DoubleSided);
         member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version };
         return true;
     }
 
+    /// <summary>The posed form of a build, loaded the first time it is asked for; null when it cannot be built.</summary>
+    private LitProgram? Posed(LitBuild build)
+    {
+        if (_posedTried[(int)build]) return _posed[(int)build];
+        _posedTried[(int)build] = true;
+        if (LitShader.LoadPosed(build, MergedDraws.MostParts, out var material) is not LitShader lit) return null;
+        return _posed[(int)build] = new LitProgram { Lit = lit, Material = material };
+    }
+
     /// <summary>The solid renderers in their groups, by material (null: drawn by itself).</summary>
     private void GatherOpaque(bool fog)
     {
-        _opaqueBatches.Clear();
-        foreach (var (r, _) in _opaque)
-            _opaqueBatches.Add(Mergeable(r, fog, out var key, out var member, out var texture) ? _merged.Add(key, texture, member) : null);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i].R;
+            if (Mergeable(r, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
+        }
     }
 
     /// <summary>
@@ -365,9 +411,19 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>A group of small solid meshes of one material, in one draw, in world space.</summary>
     private void DrawMerged(MergedDraws.Batch b)
     {
-        var mesh = _merged.MeshOf(b);
+        var mesh = _merged.MeshOf(b, _facing);
         var key = b.Key;
-        var p = Ready(key.Build, Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        var p = Ready(b.Posed ? _posed[(int)key.Build]! : _programs[(int)key.Build], Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        if (b.Posed)
+        {
+            // the members' places, into the program the draw is about to use
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(p.Lit.Shader.Id);
+            unsafe
+            {
+                fixed (Matrix4x4* parts = b.Parts) Rlgl.SetUniformMatrices(p.Lit.Parts, parts, b.Members.Count);
+            }
+        }
         if (key.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
         if (_capturing is not null)
         {
@@ -405,12 +461,12 @@ internal sealed class WorldRenderer : IDisposable
         for (int k = 0; k < gpu.Parts.Count; k++)
         {
             if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
-            var part = gpu.Parts[k];
+            var part = mat.DoubleSided ? gpu.Parts[k] : StillPart(gpu, k, world);
             var (build, unlit) = PathFor(mat, gpu.Baked, gpu.Flat[k]);
             var p = Ready(build, Rl(color), texture, emission, unlit, fogOn, mat.CutAway);
             _capturing?.Draws.Add(new BareFrame.Draw
             {
-                Part = part, ModelT = model, Color = Rl(color), Emission = emission, Unlit = unlit,
+                Part = gpu.Still?[k] is { On: true } chosen ? CopyOf(part, chosen) : part, ModelT = model, Color = Rl(color), Emission = emission, Unlit = unlit,
                 FogOn = fogOn, DoubleSided = mat.DoubleSided, Flip = flip, Texture = texture, Build = build,
             });
             Raylib.DrawMesh(part, p.Material, model);
@@ -419,6 +475,114 @@ internal sealed class WorldRenderer : IDisposable
         }
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (flip) GlFrontFace(GlCw);
+    }
+
+    /// <summary>
+    /// A part as it is to be drawn now: while the camera has stood still and the part stands where it stood the
+    /// frame before, only its faces in view and turned to the camera (chosen once for that place and view); else all of them.
+    /// </summary>
+    private Raylib_cs.Mesh StillPart(GpuMesh gpu, int k, in Matrix4x4 world)
+    {
+        var part = gpu.Parts[k];
+        var still = gpu.Still ??= NewStill(gpu.Parts.Count);
+        var s = still[k];
+        // drawn twice in one frame at two places: a mesh several renderers share
+        if (s.SeenFrame == _frames && s.Seen != world) s.Shared = true;
+        bool meshStill = s.Seen == world;
+        s.Seen = world;
+        s.SeenFrame = _frames;
+        bool standing = _viewStill >= MergedDraws.SteadyFrames && meshStill && !s.Shared;
+        if (!s.On) s.Full = part.TriangleCount;
+        var whole = part;
+        whole.TriangleCount = s.Full; // the part's own list of faces stays whole on the processor
+        if (!standing)
+        {
+            if (s.On) SendFaces(gpu, k, whole.IndicesAs<ushort>(), s.On = false);
+            return gpu.Parts[k];
+        }
+        if (s.On && s.World == world && s.ViewProjection == _viewProjection) return part;
+        if (s.Kept.Length < s.Full * 3) s.Kept = new ushort[s.Full * 3];
+        s.KeptCount = KeepInSight(part.VerticesAs<Vector3>(), whole.IndicesAs<ushort>(), world, _viewProjection, _facing, s.Kept);
+        s.World = world;
+        s.ViewProjection = _viewProjection;
+        SendFaces(gpu, k, s.Kept.AsSpan(0, s.KeptCount), s.On = true);
+        return gpu.Parts[k];
+    }
+
+    private static List<StillFaces> NewStill(int parts)
+    {
+        var list = new List<StillFaces>(parts);
+        for (int i = 0; i < parts; i++) list.Add(new StillFaces());
+        return list;
+    }
+
+    /// <summary>Gives a part's index buffer these faces (its own full list, or those chosen) and draws that many.</summary>
+    private static unsafe void SendFaces(GpuMesh gpu, int k, ReadOnlySpan<ushort> faces, bool _)
+    {
+        var part = gpu.Parts[k];
+        fixed (ushort* p = faces) Raylib.UpdateMeshBuffer(part, 6, p, faces.Length * sizeof(ushort), 0);
+        part.TriangleCount = faces.Length / 3;
+        gpu.Parts[k] = part;
+    }
+
+    /// <summary>
+    /// The faces of a mesh placed at <paramref name="world"/> that are in the view and turned to the camera, into
+    /// <paramref name="into"/> as they were wound; returns the indices written. A face is left out only when all
+    /// its corners lie beyond one side of the view, or it is clearly turned away (in the mesh's own space, where
+    /// a mirrored mesh's faces turn as the window library, told of the mirror, turns them).
+    /// </summary>
+    internal static int KeepInSight(ReadOnlySpan<Vector3> corners, ReadOnlySpan<ushort> faces, in Matrix4x4 world, in Matrix4x4 viewProjection, in MergedDraws.Facing facing, Span<ushort> into)
+    {
+        var toClip = world * viewProjection;
+        bool facingKnown = Matrix4x4.Invert(world, out var toLocal);
+        var eye = Vector3.Transform(facing.Eye, toLocal);
+        var look = Vector3.TransformNormal(facing.Forward, toLocal);
+        int n = 0;
+        for (int t = 0; t + 2 < faces.Length; t += 3)
+        {
+            var a = corners[faces[t]];
+            var b = corners[faces[t + 1]];
+            var c = corners[faces[t + 2]];
+            if (facingKnown && MergedDraws.TurnedAway(a, b, c, facing.Orthographic ? look : a - eye)) continue;
+            if (Beyond(Vector4.Transform(new Vector4(a, 1), toClip), Vector4.Transform(new Vector4(b, 1), toClip), Vector4.Transform(new Vector4(c, 1), toClip))) continue;
+            into[n] = faces[t];
+            into[n + 1] = faces[t + 1];
+            into[n + 2] = faces[t + 2];
+            n += 3;
+        }
+        return n;
+    }
+
+    /// <summary>Whether three corners in clip space all lie beyond one side of the view (by a little more, for rounding).</summary>
+    private static bool Beyond(Vector4 a, Vector4 b, Vector4 c)
+    {
+        static bool Past(float x, float w, int side) => side > 0 ? x > w + 1e-4f * MathF.Abs(w) : x < -w - 1e-4f * MathF.Abs(w);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            if (Past(a.X, a.W, side) && Past(b.X, b.W, side) && Past(c.X, c.W, side)) return true;
+            if (Past(a.Y, a.W, side) && Past(b.Y, b.W, side) && Past(c.Y, c.W, side)) return true;
+            if (Past(a.Z, a.W, side) && Past(b.Z, b.W, side) && Past(c.Z, c.W, side)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A copy of a part with only its chosen faces, for a captured frame to keep after the part sends all of them again.</summary>
+    private Raylib_cs.Mesh CopyOf(Raylib_cs.Mesh part, StillFaces chosen)
+    {
+        var m = new Raylib_cs.Mesh(part.VertexCount, chosen.KeptCount / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        part.VerticesAs<Vector3>().CopyTo(m.VerticesAs<Vector3>());
+        part.NormalsAs<Vector3>().CopyTo(m.NormalsAs<Vector3>());
+        part.ColorsAs<RlColor>().CopyTo(m.ColorsAs<RlColor>());
+        part.TexCoordsAs<Vector2>().CopyTo(m.TexCoordsAs<Vector2>());
+        chosen.Kept.AsSpan(0, chosen.KeptCount).CopyTo(m.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref m, false);
+        Capture!.Own(m);
+        return m;
     }
 
     /// <summary>
@@ -765,6 +929,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
         foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
+        foreach (var p in _posed) if (p is not null) Raylib.UnloadShader(p.Lit.Shader);
     }
 }
 

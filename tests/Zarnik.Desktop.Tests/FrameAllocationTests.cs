@@ -11,13 +11,13 @@ namespace Zarnik.Desktop.Tests;
 public class FrameAllocationTests
 {
     /// <summary>
-    /// The scenes, and the street map twice: on the offline world and on the real San Francisco streets, the
+    /// The scenes (the dragon show with every dragon breathing and striking in turn), and the street map twice: on the offline world and on the real San Francisco streets, the
     /// player standing at a fixed place (no GPS daemon of the machine walks it about), measured once every
     /// tile around it is in.
     /// </summary>
     private static readonly string[][] Runs =
     {
-        new[] { "MainScene" }, new[] { "WalkScene" }, new[] { "FightScene" }, new[] { "MapScene" }, new[] { "VizedirOzado" },
+        new[] { "MainScene" }, new[] { "WalkScene" }, new[] { "FightScene" }, new[] { "MapScene" }, new[] { "VizedirOzado" }, new[] { "DragonPreview" },
         new[] { "MainMapScene", "--location", StreetPlace },
         new[] { "MainMapScene", "--location", StreetPlace, "--tiles", SampleMaps.SanFrancisco },
     };

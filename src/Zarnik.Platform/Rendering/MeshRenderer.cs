@@ -22,5 +22,29 @@ public sealed class MeshRenderer : Component
     internal bool TestedWithMesh;
     internal Bounds TestedMeshBounds;
 
-    public Bounds WorldBounds => Mesh is null ? new Bounds(Object.Position, Object.Position) : Mesh.Bounds.Transform(Object.WorldMatrix);
+    /// <summary>
+    /// The mesh's box in the world, kept while the object's placement and the mesh (and its contents) are as
+    /// they were: the renderer and the visibility test ask for it every frame for every renderer.
+    /// </summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (mesh is null) return new Bounds(Object.Position, Object.Position);
+            int world = Object.WorldVersion;
+            if (!ReferenceEquals(mesh, _boundsMesh) || mesh.Version != _boundsMeshVersion || world != _boundsWorldVersion)
+            {
+                _worldBounds = mesh.Bounds.Transform(Object.WorldMatrix);
+                _boundsMesh = mesh;
+                _boundsMeshVersion = mesh.Version;
+                _boundsWorldVersion = world;
+            }
+            return _worldBounds;
+        }
+    }
+
+    private Bounds _worldBounds;
+    private Mesh? _boundsMesh;
+    private int _boundsMeshVersion, _boundsWorldVersion;
 }

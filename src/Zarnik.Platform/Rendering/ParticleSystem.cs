@@ -159,16 +159,33 @@ public sealed class ParticleSystem : Component
         if (count > 0) _playing = true;
     }
 
+    /// <summary>The systems under this one, gathered again for each call into a list kept for it (a breath starts and stops all through a scene).</summary>
+    private List<ParticleSystem>? _family;
+
     private void ForChildren(Action<ParticleSystem> act)
     {
-        foreach (var p in Object.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            if (p != this) act(p);
+        // taken while in use: a call from inside one of the children's would gather into a list of its own
+        var family = _family ?? new List<ParticleSystem>();
+        _family = null;
+        try
+        {
+            Object.GetComponentsInChildren(family, includeInactive: true);
+            foreach (var p in family)
+                if (p != this) act(p);
+        }
+        finally
+        {
+            family.Clear();
+            _family = family;
+        }
     }
 
     // ----- moments --------------------------------------------------------------------------------
 
     protected internal override void OnEnabled()
     {
+        // the room its particles need is made as it joins the scene, not in the frame it first plays
+        MakeRoomForSteadyState();
         if (PlayOnAwake) Play(withChildren: false);
     }
 

@@ -239,6 +239,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The same, into a list the caller keeps (emptied first): nothing new is made, for work done often.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !IsOnInTree) return;

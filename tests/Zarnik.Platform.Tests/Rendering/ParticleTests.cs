@@ -61,6 +61,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Playing_pausing_and_stopping_with_the_children_makes_no_garbage()
+    {
+        // a dragon's breath starts and stops with every attack, all through a scene
+        var parent = Burst("breath", 0.3f);
+        var child = Burst("embers", 2f, parent.Object);
+        Burst("smoke", 1f, child.Object);
+        void Round()
+        {
+            parent.Play();
+            parent.Pause();
+            parent.Play();
+            parent.Stop();
+            parent.Stop(clear: true);
+            parent.Clear();
+        }
+        Round();
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int i = 0; i < 50; i++) Round(); }));
+        parent.Play();
+        _host.RunFrame();
+        Assert.Equal(12, child.ParticleCount); // the children still follow
+    }
+
+    [Fact]
     public void DestroyOnFinishWaitsForTheChildrenToPlayOut()
     {
         var parent = Burst("hit", 0.3f);

@@ -30,6 +30,37 @@ public class VisibilityTests
         return (cam, r, o.AddComponent<Watcher>());
     }
 
+    /// <summary>Each way a renderer's box in the world can change: its object, a parent, its mesh, or the mesh's contents.</summary>
+    public static TheoryData<string> BoxChanges => new() { "moved", "parent turned", "parent scaled", "other mesh", "mesh set anew" };
+
+    [Theory]
+    [MemberData(nameof(BoxChanges))]
+    public void A_renderers_box_in_the_world_follows_every_change_of_its_place_and_mesh(string change)
+    {
+        var e = _host.Engine;
+        var parent = e.CreateObject("stand");
+        var o = e.CreateObject("figure", parent);
+        o.LocalPosition = new Vector3(2, 0, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube();
+        var before = r.WorldBounds;
+        Assert.Equal(before, r.WorldBounds); // asked again, unchanged
+        switch (change)
+        {
+            case "moved": o.LocalPosition = new Vector3(5, 1, 0); break;
+            case "parent turned": parent.LocalAngles = new Vector3(0, 90, 0); break;
+            case "parent scaled": parent.LocalScale = new Vector3(3, 3, 3); break;
+            case "other mesh": r.Mesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(4, 1, 1), Color.White).ToMesh("long"); break;
+            case "mesh set anew":
+                var m = new MeshBuilder().Box(new Vector3(0, 3, 0), Vector3.One, Color.White).ToMesh("high");
+                r.Mesh.Set(m.Vertices, m.Normals, m.Colors, m.UVs, m.Indices);
+                break;
+        }
+        var fresh = r.Mesh!.Bounds.Transform(o.WorldMatrix);
+        Assert.NotEqual(before, fresh);
+        Assert.Equal(fresh, r.WorldBounds);
+    }
+
     [Fact]
     public void ComingIntoAndGoingOutOfViewIsToldOnceEachWay()
     {
