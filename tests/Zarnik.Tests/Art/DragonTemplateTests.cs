@@ -141,6 +141,21 @@ public class DragonTemplateTests
         return all!.Value;
     }
 
+    [Fact]
+    public async Task Once_the_wild_shapes_are_prepared_no_wild_dragon_of_any_kind_makes_its_whole_where_it_is_placed()
+    {
+        await Zarnik.Art.Map.WildArt.PrepareShapes();
+        int made = Zarnik.Art.Map.WildArt.WholesMade;
+        Assert.True(made >= 5, made + " wholes made");
+        using var game = new GameFixture();
+        for (int id = 0; id < 5; id++)
+        {
+            var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(id))!;
+            Assert.Contains(wild.FindDeep("Dragon")!.GetComponentsInChildren<MeshRenderer>(true), r => r.Enabled && r.Object.Name.StartsWith("Whole ", StringComparison.Ordinal));
+        }
+        Assert.Equal(made, Zarnik.Art.Map.WildArt.WholesMade);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zarnik.Art.Dragons;
 using Zarnik.Platform.Characters;
+using Zarnik.Platform.Hosting;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 
@@ -70,12 +71,27 @@ public static class WildArt
 
     /// <summary>
     /// Builds the wild dragons' shapes on a worker thread (they are kept once built), so the first dragon of
-    /// each kind that comes on the map costs the frame no mesh building.
+    /// each kind that comes on the map costs the frame no mesh building: the parts, and the wholes drawn in
+    /// their place (simplifying those is the dear part), made from a dragon built on a scratch engine of the
+    /// worker's own, which nothing else sees.
     /// </summary>
     public static Task PrepareShapes() => Task.Run(() =>
     {
         foreach (var sp in DragonSpecies.All) DragonMeshes.Get(sp, DragonForm.Young);
+        PrepareWholes(new Engine(), Zarnik.Map.WildTemplates.MapScale);
     });
+
+    /// <summary>Makes the wholes of every kind of wild dragon, on dragons built in <paramref name="scratch"/> at <paramref name="scale"/> and left there.</summary>
+    internal static void PrepareWholes(Engine scratch, float scale)
+    {
+        foreach (var sp in DragonSpecies.All)
+        {
+            var body = scratch.CreateObject("Dragon");
+            body.LocalScale = new Vector3(scale);
+            DragonBuilder.Build(body, sp, DragonForm.Young);
+            DrawWhole(body, sp, out _);
+        }
+    }
 
     /// <summary>A wild dragon of <paramref name="sp"/> on <paramref name="root"/>, <paramref name="scale"/> times its built size.</summary>
     public static WildLook Draw(SceneObject root, DragonSpecies sp, float scale)
@@ -130,6 +146,9 @@ public static class WildArt
 
     private static readonly Dictionary<(int Species, string Material), Mesh> Wholes = new();
 
+    /// <summary>How many wholes have been made in this process (each species and material once).</summary>
+    internal static int WholesMade { get; private set; }
+
     /// <summary>
     /// On the map a wild dragon covers a few dozen pixels: its solid parts are drawn as one mesh a material, as
     /// they stand at rest, turning with the dragon, in place of a draw for each part. The parts stay, undrawn,
@@ -157,6 +176,7 @@ public static class WildArt
                     foreach (var (r, place) in group) b.Append(far.GetValueOrDefault(r.Mesh!, r.Mesh!), place);
                     whole = b.Simplified(MostTriangles).ToMesh("wild " + sp.Id + " " + group.Key.Name);
                     Wholes[(sp.Id, group.Key.Name)] = whole;
+                    WholesMade++;
                 }
             }
             var o = dragon.Engine.CreateObject("Whole " + group.Key.Name, dragon);
