@@ -131,6 +131,10 @@ public static class WildCards
         float middle = (high + low) * 0.5f;
         float left = -side * 0.5f, bottom = middle - side * 0.5f;
         var picture = Atlas;
+        // the species' band is painted aside and goes into the shared picture in one copy: the window sends the
+        // picture again once a species, not once a cell
+        var band = new Texture(picture.Width, Pitches.Length * CellPixels, "wild cards " + sp.Id);
+        var (_, top) = CellAt(sp.Id, 0, 0);
         var painter = new MeshPainter(CellPixels, CellPixels, samples: 3);
         var cells = new Mesh[Azimuths * Pitches.Length];
         for (int p = 0; p < Pitches.Length; p++)
@@ -143,10 +147,15 @@ public static class WildCards
             foreach (var part in parts)
                 painter.Paint(part.Mesh, Matrix4x4.Identity, part.Material.Color, part.Material.Emission, view, light, part.Material.DoubleSided);
             var (x, y) = CellAt(sp.Id, a, p);
-            // species are painted side by side on workers: one copy into the shared picture at a time, so that each
-            // copy's change of version is counted and the window sends the picture again after it
-            lock (picture) painter.CopyTo(picture, x, y);
+            painter.CopyTo(band, x, y - top);
             cells[p * Azimuths + a] = CardMesh(left, bottom, side, picture, x, y, Drawn(painter), sp.Id + " " + a + " " + p);
+        }
+        // species are painted side by side on workers: one copy into the shared picture at a time, so that each
+        // copy's change of version is counted and the window sends the picture again after it
+        lock (picture)
+        {
+            Array.Copy(band.Pixels, 0, picture.Pixels, top * picture.Width * 4, band.Pixels.Length);
+            picture.Apply();
         }
         return new Cards(cells, radius);
     }
