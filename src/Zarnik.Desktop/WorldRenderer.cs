@@ -940,13 +940,15 @@ internal sealed class TextureCache : IDisposable
 
     public Texture2D Get(ZTexture t)
     {
+        // the version as it stood before the pixels are read: a worker painting into the picture meanwhile raises it again
+        int version = t.Version;
         if (_cache.TryGetValue(t, out var e))
         {
-            if (e.Version == t.Version) return e.Gpu;
+            if (e.Version == version) return e.Gpu;
             if (e.W == t.Width && e.H == t.Height)
             {
                 Raylib.UpdateTexture<byte>(e.Gpu, t.Pixels);
-                _cache[t] = (e.Gpu, t.Version, t.Width, t.Height);
+                _cache[t] = (e.Gpu, version, t.Width, t.Height);
                 return e.Gpu;
             }
             Raylib.UnloadTexture(e.Gpu);
@@ -961,7 +963,7 @@ internal sealed class TextureCache : IDisposable
             }
         }
         Raylib.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _cache[t] = (gpu, t.Version, t.Width, t.Height);
+        _cache[t] = (gpu, version, t.Width, t.Height);
         return gpu;
     }
 

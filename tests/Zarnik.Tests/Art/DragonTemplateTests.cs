@@ -217,6 +217,9 @@ public class DragonTemplateTests
         }
         double outer = Math.PI * Zarnik.Art.Map.WildArt.RingOuter * Zarnik.Art.Map.WildArt.RingOuter;
         Assert.InRange(area / outer, 0.4, 0.6);
+        // forty of these marks stand round the player: ring and shadow together stay a few dozen triangles
+        var shadow = wild.FindDeep("Ground shadow")!.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.InRange(mesh.TriangleCount + shadow.TriangleCount, 12, 32);
     }
 
     [Fact]

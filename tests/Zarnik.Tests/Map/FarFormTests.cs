@@ -48,13 +48,14 @@ public class FarFormTests
             var wild = game.Engine.Resources.Instantiate(WildTemplates.PathOf(sp.Id))!;
             var cards = CardsOf(wild);
             var picture = cards.Picture;
-            Assert.Equal((WildCards.Azimuths * WildCards.CellPixels, WildCards.Pitches.Length * WildCards.CellPixels), (picture.Width, picture.Height));
             Assert.True(cards.Material is { Cutout: true, Unlit: true } && cards.Material.Texture == picture);
             var seen = new HashSet<string>();
             for (int p = 0; p < WildCards.Pitches.Length; p++)
             for (int a = 0; a < WildCards.Azimuths; a++)
             {
-                int x0 = a * WildCards.CellPixels, y0 = p * WildCards.CellPixels, drawn = 0;
+                var (x0, y0) = WildCards.CellAt(sp.Id, a, p);
+                Assert.True(x0 + WildCards.CellPixels <= picture.Width && y0 + WildCards.CellPixels <= picture.Height, $"species {sp.Id}: cell {a},{p} lies in the picture");
+                int drawn = 0;
                 var sum = Vector3.Zero;
                 for (int y = 0; y < WildCards.CellPixels; y++)
                 for (int x = 0; x < WildCards.CellPixels; x++)
@@ -86,6 +87,53 @@ public class FarFormTests
             }
             game.Engine.Destroy(wild);
         }
+    }
+
+    [Fact]
+    public void Every_species_cards_come_from_one_picture_each_in_cells_of_its_own()
+    {
+        using var game = new GameFixture();
+        var all = DragonSpecies.All.Select(sp => (sp, Cards: CardsOf(game.Engine.Resources.Instantiate(WildTemplates.PathOf(sp.Id))!))).ToList();
+        // one material for every far card, so that they all go out in one draw
+        Assert.Single(all.Select(c => c.Cards.Material).Distinct());
+        var picture = WildCards.Atlas;
+        var owner = new int[picture.Width * picture.Height];
+        foreach (var (sp, cards) in all)
+        for (int p = 0; p < WildCards.Pitches.Length; p++)
+        for (int a = 0; a < WildCards.Azimuths; a++)
+        {
+            // what a card's corners reach of the picture (smooth sampling takes half a pixel round) belongs to its cell alone
+            var uv = cards.Card(a, p).UVs;
+            int x0 = (int)MathF.Floor(uv.Min(t => t.X) * picture.Width - 0.5f), x1 = (int)MathF.Ceiling(uv.Max(t => t.X) * picture.Width + 0.5f);
+            int y0 = (int)MathF.Floor(uv.Min(t => t.Y) * picture.Height - 0.5f), y1 = (int)MathF.Ceiling(uv.Max(t => t.Y) * picture.Height + 0.5f);
+            Assert.True(x0 >= 0 && y0 >= 0 && x1 <= picture.Width && y1 <= picture.Height, $"species {sp.Id}, cell {a},{p} lies in the picture");
+            int cell = 1 + (sp.Id * WildCards.Pitches.Length + p) * WildCards.Azimuths + a;
+            for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int o = owner[y * picture.Width + x];
+                Assert.True(o == 0 || o == cell, $"species {sp.Id}, cell {a},{p} reaches pixel {x},{y} of another cell ({o})");
+                owner[y * picture.Width + x] = cell;
+            }
+        }
+        // and each species' colours are its own: the mean colour of its cells differs from every other species'
+        var means = all.Select(c =>
+        {
+            var sum = Vector3.Zero;
+            int n = 0;
+            for (int p = 0; p < WildCards.Pitches.Length; p++)
+            for (int a = 0; a < WildCards.Azimuths; a++)
+            {
+                var (x0, y0) = WildCards.CellAt(c.sp.Id, a, p);
+                for (int y = 0; y < WildCards.CellPixels; y += 2)
+                for (int x = 0; x < WildCards.CellPixels; x += 2)
+                    if (picture.GetPixel(x0 + x, y0 + y) is { A: > 0.5f } px) { sum += new Vector3(px.R, px.G, px.B); n++; }
+            }
+            return sum / n;
+        }).ToList();
+        for (int i = 0; i < means.Count; i++)
+        for (int j = i + 1; j < means.Count; j++)
+            Assert.True(Vector3.Distance(means[i], means[j]) > 0.05f, $"species {i} and {j} look alike in the picture: {means[i]} {means[j]}");
     }
 
     private static (SceneObject Wild, FarForm Far, SceneObject Eye) Scene(GameFixture game, float distance)

@@ -18,11 +18,14 @@ public static class WildArt
     private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
     /// <summary>
     /// The ring is a band round the dragon, open in the middle where the dragon and its shadow stand: blended
-    /// over the street, forty of them cost the frame half the pixels a full disc did.
+    /// over the street, forty of them cost the frame half the pixels a full disc did. Twelve sides and an
+    /// eight-sided shadow: at the few dozen pixels a ring spans on the map they read as round, and forty
+    /// dragons' marks send a quarter fewer triangles than with sixteen and twelve.
     /// </summary>
-    private static readonly Lazy<Mesh> _ring = new(() => Band(RingInner, RingOuter, 0.02f, 16).ToMesh("wild ring"));
+    private static readonly Lazy<Mesh> _ring = new(() => Band(RingInner, RingOuter, 0.02f, RingSides).ToMesh("wild ring"));
     internal const float RingInner = 0.5f, RingOuter = 0.75f;
-    private static readonly Lazy<Mesh> _shadow = new(() => Disc(0.34f, 0f, 12, 1.15f).ToMesh("wild shadow"));
+    internal const int RingSides = 12, ShadowSides = 8;
+    private static readonly Lazy<Mesh> _shadow = new(() => Disc(0.34f, 0f, ShadowSides, 1.15f).ToMesh("wild shadow"));
     private static readonly Lazy<Mesh> _bubble = new(() => new MeshBuilder()
         .Sphere(Vector3.Zero, 0.22f, 6, 4, Color.White)
         // An exclamation mark through the ball, showing on both faces, so it reads from any side.

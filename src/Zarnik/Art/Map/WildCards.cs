@@ -8,9 +8,10 @@ namespace Zarnik.Art.Map;
 
 /// <summary>
 /// A wild dragon's far form: its picture on a card. Each species is painted once, from
-/// <see cref="Azimuths"/> sides at each of <see cref="Pitches"/> heights of the eye, into one picture of
-/// cells; a far dragon on the map shows the cell nearest the way it is seen from, on a card facing the eye.
-/// Two triangles a dragon in place of a few hundred.
+/// <see cref="Azimuths"/> sides at each of <see cref="Pitches"/> heights of the eye, into its own band of
+/// cells in one picture shared by every species (<see cref="Atlas"/>), so that all far cards, whatever their
+/// species, share one material and go out in one draw; a far dragon on the map shows the cell nearest the way
+/// it is seen from, on a card facing the eye. Two triangles a dragon in place of a few hundred.
 /// </summary>
 public static class WildCards
 {
@@ -24,20 +25,32 @@ public static class WildCards
     /// <summary>One solid part of the dragon as drawn on the map: its whole of one material (the dragon's tint is the card's, not the picture's).</summary>
     public readonly record struct Part(Mesh Mesh, Material Material);
 
-    /// <summary>A species' painted cards: the picture, its material, and the card of each cell.</summary>
+    /// <summary>
+    /// The one picture of every species' cells: a band of <see cref="Pitches"/> rows of <see cref="Azimuths"/>
+    /// cells a species, the species one under another by id. Painted into a band at a time as each species is
+    /// first asked for; the bands already painted never change again.
+    /// </summary>
+    public static readonly Texture Atlas = new(Azimuths * CellPixels, DragonSpecies.All.Length * Pitches.Length * CellPixels, "wild cards");
+
+    /// <summary>The material of every far card: the atlas, unlit, its empty pixels cut out.</summary>
+    public static readonly Material CardMaterial = new(Color.White, "wild card") { Texture = Atlas, Unlit = true, Cutout = true };
+
+    /// <summary>The atlas pixel at the top left of a species' cell for side <paramref name="azimuth"/> at height row <paramref name="pitch"/>.</summary>
+    public static (int X, int Y) CellAt(int species, int azimuth, int pitch) =>
+        (azimuth * CellPixels, (species * Pitches.Length + pitch) * CellPixels);
+
+    /// <summary>A species' painted cards: the picture they are cut from, their material, and the card of each cell.</summary>
     public sealed class Cards
     {
-        internal Cards(Texture picture, Material material, Mesh[] cells, float radius)
+        internal Cards(Mesh[] cells, float radius)
         {
-            Picture = picture;
-            Material = material;
             _cells = cells;
             Radius = radius;
         }
 
         private readonly Mesh[] _cells;
-        public Texture Picture { get; }
-        public Material Material { get; }
+        public Texture Picture => Atlas;
+        public Material Material => CardMaterial;
         /// <summary>How far the dragon reaches out round its feet, in its own units: the card stands that much nearer the eye, in front of it all.</summary>
         public float Radius { get; }
         /// <summary>The card showing the dragon from side <paramref name="azimuth"/> at height row <paramref name="pitch"/>.</summary>
@@ -117,7 +130,11 @@ public static class WildCards
         float side = MathF.Max(2f * half, high - low) * 1.04f;
         float middle = (high + low) * 0.5f;
         float left = -side * 0.5f, bottom = middle - side * 0.5f;
-        var picture = new Texture(Azimuths * CellPixels, Pitches.Length * CellPixels, "wild cards " + sp.Id);
+        var picture = Atlas;
+        // the species' band is painted aside and goes into the shared picture in one copy: the window sends the
+        // picture again once a species, not once a cell
+        var band = new Texture(picture.Width, Pitches.Length * CellPixels, "wild cards " + sp.Id);
+        var (_, top) = CellAt(sp.Id, 0, 0);
         var painter = new MeshPainter(CellPixels, CellPixels, samples: 3);
         var cells = new Mesh[Azimuths * Pitches.Length];
         for (int p = 0; p < Pitches.Length; p++)
@@ -129,11 +146,18 @@ public static class WildCards
             painter.Clear();
             foreach (var part in parts)
                 painter.Paint(part.Mesh, Matrix4x4.Identity, part.Material.Color, part.Material.Emission, view, light, part.Material.DoubleSided);
-            painter.CopyTo(picture, a * CellPixels, p * CellPixels);
-            cells[p * Azimuths + a] = CardMesh(left, bottom, side, picture, a * CellPixels, p * CellPixels, Drawn(painter), sp.Id + " " + a + " " + p);
+            var (x, y) = CellAt(sp.Id, a, p);
+            painter.CopyTo(band, x, y - top);
+            cells[p * Azimuths + a] = CardMesh(left, bottom, side, picture, x, y, Drawn(painter), sp.Id + " " + a + " " + p);
         }
-        var material = new Material(Color.White, "wild card") { Texture = picture, Unlit = true, Cutout = true };
-        return new Cards(picture, material, cells, radius);
+        // species are painted side by side on workers: one copy into the shared picture at a time, so that each
+        // copy's change of version is counted and the window sends the picture again after it
+        lock (picture)
+        {
+            Array.Copy(band.Pixels, 0, picture.Pixels, top * picture.Width * 4, band.Pixels.Length);
+            picture.Apply();
+        }
+        return new Cards(cells, radius);
     }
 
     /// <summary>The pixels of the painted cell that show something: its first and last column and row, each counted in.</summary>
