@@ -63,6 +63,9 @@ internal sealed class MergedDraws : IDisposable
         /// <summary>Whether the mesh leaves out the faces turned away from the camera, and the eye (or direction) it was built for.</summary>
         public bool Culled;
         public Vector3 CulledFor;
+        /// <summary>Whether the mesh also leaves out the faces wholly out of view, and the view (and projection) it was built for.</summary>
+        public bool InView;
+        public Matrix4x4 InViewFor;
         /// <summary>Posed by the shader: the corners in their members' own space, the members' places given each frame.</summary>
         public bool Posed;
         /// <summary>A posed group's members' places, as the shader takes them (turned rows for columns).</summary>
@@ -108,16 +111,21 @@ internal sealed class MergedDraws : IDisposable
     private readonly List<Key> _stale = new();
     private int _frame;
 
-    private readonly List<(Vector3 Seen, bool Orthographic, int Since)> _views = new();
+    private readonly List<(Vector3 Seen, bool Orthographic, int Since, Matrix4x4 View, int ViewSince)> _views = new();
 
-    /// <summary>Where the camera in that place of the frame's order sees from, and whether it has stood still for the last few frames.</summary>
-    public Facing FacingOf(int camera, Vector3 eye, Vector3 forward, bool orthographic)
+    /// <summary>
+    /// Where the camera in that place of the frame's order sees from, and whether it has stood still for the last
+    /// few frames; and whether its whole view (place, turn and lens) has.
+    /// </summary>
+    public Facing FacingOf(int camera, Vector3 eye, Vector3 forward, bool orthographic, in Matrix4x4 viewProjection)
     {
-        var facing = new Facing(eye, forward, orthographic, false);
-        while (_views.Count <= camera) _views.Add((new Vector3(float.NaN), false, _frame));
-        var (seen, ortho, since) = _views[camera];
-        if (seen != facing.Seen || ortho != orthographic) _views[camera] = (facing.Seen, orthographic, since = _frame);
-        return facing with { Still = _frame - since >= SteadyFrames };
+        var facing = new Facing(eye, forward, orthographic, false, viewProjection);
+        while (_views.Count <= camera) _views.Add((new Vector3(float.NaN), false, _frame, default, _frame));
+        var (seen, ortho, since, view, viewSince) = _views[camera];
+        if (seen != facing.Seen || ortho != orthographic) since = _frame;
+        if (view != viewProjection) viewSince = _frame;
+        _views[camera] = (facing.Seen, orthographic, since, viewProjection, viewSince);
+        return facing with { Still = _frame - since >= SteadyFrames, ViewStill = _frame - viewSince >= SteadyFrames && _frame - since >= SteadyFrames };
     }
 
     /// <summary>A new camera's groups begin empty.</summary>
@@ -179,7 +187,9 @@ internal sealed class MergedDraws : IDisposable
     /// Where a camera sees from, for leaving out the faces turned away from it: its eye (or, for an orthographic
     /// one, the way it looks), and whether that has stood as it is for the last few frames.
     /// </summary>
-    internal readonly record struct Facing(Vector3 Eye, Vector3 Forward, bool Orthographic, bool Still)
+    /// <param name="ViewProjection">The camera's view and projection, for leaving out the faces wholly out of view.</param>
+    /// <param name="ViewStill">Whether the whole view has stood as it is for the last few frames (then a kept group leaves those out too).</param>
+    internal readonly record struct Facing(Vector3 Eye, Vector3 Forward, bool Orthographic, bool Still, Matrix4x4 ViewProjection = default, bool ViewStill = false)
     {
         /// <summary>What a group's left-out faces depend on: the eye, or for an orthographic camera only its direction.</summary>
         public Vector3 Seen => Orthographic ? Forward : Eye;
@@ -203,11 +213,26 @@ internal sealed class MergedDraws : IDisposable
             else if (!Same(b.Members, b.Built) || b.CulledFor != facing.Seen) Pose(b, facing);
             return b.Mesh;
         }
-        bool same = b.Uploaded && Same(b.Members, b.Built);
-        bool canCull = !b.Key.DoubleSided;
-        bool rebuild = !same || (b.Culled && b.CulledFor != facing.Seen) || (!b.Culled && canCull && facing.Still);
-        if (rebuild) Build(b, canCull && (!same || facing.Still), facing);
+        var (rebuild, cull, inView) = Plan(b.Uploaded && Same(b.Members, b.Built), b.Key, b.Culled, b.CulledFor, b.InView, b.InViewFor, facing);
+        if (rebuild) Build(b, cull, inView, facing);
         return b.Mesh;
+    }
+
+    /// <summary>
+    /// Whether a group that is not posed is built again this frame, and if so whether it leaves out the faces turned
+    /// away from the camera and those wholly out of view. A group built for another eye, or cut to another view,
+    /// is built again (a face it left out may show now); a group kept from frame to frame is cut to the view only
+    /// once the whole view has stood still, so that a turning camera does not build it again each frame.
+    /// </summary>
+    internal static (bool Rebuild, bool Cull, bool InView) Plan(bool same, in Key key, bool culled, Vector3 culledFor, bool inView, in Matrix4x4 inViewFor, in Facing facing)
+    {
+        bool canCull = !key.DoubleSided;
+        bool cull = canCull && (!same || facing.Still);
+        // only the kept solid groups: the others are built again as their members move, and a see-through run's faces keep their order
+        bool cutToView = cull && key.Slot == 0 && facing.ViewStill;
+        bool rebuild = !same || (culled && culledFor != facing.Seen) || (!culled && canCull && facing.Still)
+            || (inView && inViewFor != facing.ViewProjection) || (!inView && cutToView);
+        return (rebuild, cull, cutToView);
     }
 
     private static bool Same(List<Member> now, List<Member> then)
@@ -233,7 +258,7 @@ internal sealed class MergedDraws : IDisposable
         return true;
     }
 
-    private void Build(Batch b, bool cull, in Facing facing)
+    private void Build(Batch b, bool cull, bool inView, in Facing facing)
     {
         int corners = 0, indices = 0;
         foreach (var m in b.Members)
@@ -248,11 +273,13 @@ internal sealed class MergedDraws : IDisposable
         var room = b.Mesh;
         room.TriangleCount = b.IndexRoom / 3; // the whole room, to fill
         b.Mesh = room;
-        indices = Fill(b, b.Members, placesOnly, cull ? facing : null);
+        indices = Fill(b, b.Members, placesOnly, cull ? facing : null, inView);
         b.Corners = corners;
         b.Indices = indices;
         b.Culled = cull;
         b.CulledFor = facing.Seen;
+        b.InView = inView;
+        b.InViewFor = facing.ViewProjection;
         unsafe
         {
             var mesh = b.Mesh;
@@ -428,7 +455,7 @@ internal sealed class MergedDraws : IDisposable
     /// <paramref name="facing"/>, only the faces turned towards that camera (and only their corners moved).
     /// With <paramref name="placesOnly"/> the colours and UVs already there are kept. Returns the indices written.
     /// </summary>
-    private int Fill(Batch b, List<Member> members, bool placesOnly, Facing? facing)
+    private int Fill(Batch b, List<Member> members, bool placesOnly, Facing? facing, bool inView = false)
     {
         var v = b.Mesh.VerticesAs<Vector3>();
         var n = b.Mesh.NormalsAs<Vector3>();
@@ -463,20 +490,24 @@ internal sealed class MergedDraws : IDisposable
             bool cull = facing is not null && pv.Length <= _used.Length && Matrix4x4.Invert(world, out toLocal);
             Vector3 eye = default, look = default;
             bool ortho = false;
+            Matrix4x4 toClip = default;
             if (cull)
             {
                 var fc = facing!.Value;
                 ortho = fc.Orthographic;
                 eye = Vector3.Transform(fc.Eye, toLocal);
                 look = Vector3.TransformNormal(fc.Forward, toLocal);
+                toClip = world * fc.ViewProjection;
                 _mark++;
             }
+            bool cut = cull && inView;
             for (int t = 0; t < triangles; t++)
             {
                 int i0 = pi.Length > 0 ? pi[t * 3] : t * 3, i1 = pi.Length > 0 ? pi[t * 3 + 1] : t * 3 + 1, i2 = pi.Length > 0 ? pi[t * 3 + 2] : t * 3 + 2;
                 if (cull)
                 {
                     if (TurnedAway(pv[i0], pv[i1], pv[i2], ortho ? look : pv[i0] - eye)) continue;
+                    if (cut && OutOfView(pv[i0], pv[i1], pv[i2], toClip)) continue;
                     _used[i0] = _used[i1] = _used[i2] = _mark;
                 }
                 ind[ia++] = (ushort)(at + i0);
@@ -551,6 +582,23 @@ internal sealed class MergedDraws : IDisposable
         var normal = Vector3.Cross(b - a, c - a);
         float s = Vector3.Dot(normal, sight);
         return s > 0 && s * s > EdgeOn * normal.LengthSquared() * sight.LengthSquared();
+    }
+
+    /// <summary>Whether a face lies wholly beyond one side of the view (by a little more, for rounding): its three corners, carried by <paramref name="toClip"/>.</summary>
+    internal static bool OutOfView(Vector3 a, Vector3 b, Vector3 c, in Matrix4x4 toClip) =>
+        Beyond(Vector4.Transform(new Vector4(a, 1), toClip), Vector4.Transform(new Vector4(b, 1), toClip), Vector4.Transform(new Vector4(c, 1), toClip));
+
+    /// <summary>Whether three corners in clip space all lie beyond one side of the view (by a little more, for rounding).</summary>
+    private static bool Beyond(Vector4 a, Vector4 b, Vector4 c)
+    {
+        static bool Past(float x, float w, int side) => side > 0 ? x > w + 1e-4f * MathF.Abs(w) : x < -w - 1e-4f * MathF.Abs(w);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            if (Past(a.X, a.W, side) && Past(b.X, b.W, side) && Past(c.X, c.W, side)) return true;
+            if (Past(a.Y, a.W, side) && Past(b.Y, b.W, side) && Past(c.Y, c.W, side)) return true;
+            if (Past(a.Z, a.W, side) && Past(b.Z, b.W, side) && Past(c.Z, c.W, side)) return true;
+        }
+        return false;
     }
 
     /// <summary>The least sine between a face and the line of sight for the face to count as turned away, and its square.</summary>

@@ -185,7 +185,7 @@ internal sealed class WorldRenderer : IDisposable
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
         _eye = eye;
-        _facing = _merged.FacingOf(_cameraAt, cam.Object.Position, cam.Object.Forward, cam.Orthographic);
+        _facing = _merged.FacingOf(_cameraAt, cam.Object.Position, cam.Object.Forward, cam.Orthographic, viewProjection);
         _fog = V3(lighting.FogColor);
         _fogRange = new Vector2(lighting.FogStart, lighting.FogEnd);
         _camera++;
@@ -544,26 +544,13 @@ internal sealed class WorldRenderer : IDisposable
             var b = corners[faces[t + 1]];
             var c = corners[faces[t + 2]];
             if (facingKnown && MergedDraws.TurnedAway(a, b, c, facing.Orthographic ? look : a - eye)) continue;
-            if (Beyond(Vector4.Transform(new Vector4(a, 1), toClip), Vector4.Transform(new Vector4(b, 1), toClip), Vector4.Transform(new Vector4(c, 1), toClip))) continue;
+            if (MergedDraws.OutOfView(a, b, c, toClip)) continue;
             into[n] = faces[t];
             into[n + 1] = faces[t + 1];
             into[n + 2] = faces[t + 2];
             n += 3;
         }
         return n;
-    }
-
-    /// <summary>Whether three corners in clip space all lie beyond one side of the view (by a little more, for rounding).</summary>
-    private static bool Beyond(Vector4 a, Vector4 b, Vector4 c)
-    {
-        static bool Past(float x, float w, int side) => side > 0 ? x > w + 1e-4f * MathF.Abs(w) : x < -w - 1e-4f * MathF.Abs(w);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            if (Past(a.X, a.W, side) && Past(b.X, b.W, side) && Past(c.X, c.W, side)) return true;
-            if (Past(a.Y, a.W, side) && Past(b.Y, b.W, side) && Past(c.Y, c.W, side)) return true;
-            if (Past(a.Z, a.W, side) && Past(b.Z, b.W, side) && Past(c.Z, c.W, side)) return true;
-        }
-        return false;
     }
 
     /// <summary>A copy of a part with only its chosen faces, for a captured frame to keep after the part sends all of them again.</summary>
