@@ -516,6 +516,17 @@ internal sealed class WorldRenderer : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Makes a mesh's room for the faces it keeps while it stands still as the mesh is made, away from the frame:
+    /// made the first time a mesh stood still instead, it came as garbage in whatever frame that happened to be.
+    /// </summary>
+    private static GpuMesh WithStill(GpuMesh gpu)
+    {
+        gpu.Still = NewStill(gpu.Parts.Count);
+        for (int k = 0; k < gpu.Parts.Count; k++) gpu.Still[k].Kept = new ushort[gpu.Parts[k].TriangleCount * 3];
+        return gpu;
+    }
+
     /// <summary>Gives a part's index buffer these faces (its own full list, or those chosen) and draws that many.</summary>
     private static unsafe void SendFaces(GpuMesh gpu, int k, ReadOnlySpan<ushort> faces, bool _)
     {
@@ -724,7 +735,7 @@ internal sealed class WorldRenderer : IDisposable
         if (mesh.CornersShared)
         {
             UploadShared(mesh, gpu);
-            return gpu;
+            return WithStill(gpu);
         }
         // Corners that agree in place, normal, colour and UV are shared, so each is shaded once: the
         // vertex stage is what a software rasteriser spends most on. Parts hold at most 65,535 corners.
@@ -761,7 +772,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         if (order.Count > 0) AddPart(gpu, mesh, corners, flat, order, !flat.Contains(false));
-        return gpu;
+        return WithStill(gpu);
     }
 
     /// <summary>Meshes of more triangles than this (a map tile's ground or buildings) are cut into chunks across the ground.</summary>
