@@ -280,28 +280,8 @@ internal sealed class MergedDraws : IDisposable
         b.CulledFor = facing.Seen;
         b.InView = inView;
         b.InViewFor = facing.ViewProjection;
-        unsafe
-        {
-            var mesh = b.Mesh;
-            if (fresh)
-            {
-                Raylib.UploadMesh(ref mesh, true);
-                b.Uploaded = true;
-            }
-            else
-            {
-                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, corners * sizeof(Vector3), 0);
-                if (normals || !placesOnly) Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, corners * sizeof(Vector3), 0);
-                if (!placesOnly)
-                {
-                    Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, corners * sizeof(Vector2), 0);
-                    Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, corners * 4, 0);
-                }
-                Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort), 0);
-            }
-            mesh.TriangleCount = indices / 3; // only the triangles filled are drawn
-            b.Mesh = mesh;
-        }
+        Send(b, fresh, corners, normals || !placesOnly, !placesOnly, second: false, indices);
+        b.Mesh.TriangleCount = indices / 3; // only the triangles filled are drawn
         b.Built.Clear();
         b.Built.AddRange(b.Members);
     }
@@ -365,24 +345,32 @@ internal sealed class MergedDraws : IDisposable
             at += pv.Length;
         }
         b.Corners = corners;
-        unsafe
+        Send(b, fresh, corners, normals: true, coloursAndUVs: true, second: true, indices: 0);
+    }
+
+    /// <summary>
+    /// A group's corners to the window: the whole mesh the first time; after that only the buffers named, for
+    /// the first <paramref name="corners"/> corners (and the first <paramref name="indices"/> indices, if any).
+    /// </summary>
+    private static unsafe void Send(Batch b, bool fresh, int corners, bool normals, bool coloursAndUVs, bool second, int indices)
+    {
+        var mesh = b.Mesh;
+        if (fresh)
         {
-            var mesh = b.Mesh;
-            if (fresh)
-            {
-                Raylib.UploadMesh(ref mesh, true);
-                b.Uploaded = true;
-            }
-            else
-            {
-                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, corners * sizeof(Vector3), 0);
-                Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, corners * sizeof(Vector2), 0);
-                Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, corners * sizeof(Vector3), 0);
-                Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, corners * 4, 0);
-                Raylib.UpdateMeshBuffer(mesh, 5, mesh.TexCoords2, corners * sizeof(Vector2), 0);
-            }
+            Raylib.UploadMesh(ref mesh, true);
+            b.Uploaded = true;
             b.Mesh = mesh;
+            return;
         }
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, corners * sizeof(Vector3), 0);
+        if (normals) Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, corners * sizeof(Vector3), 0);
+        if (coloursAndUVs)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, corners * sizeof(Vector2), 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, corners * 4, 0);
+        }
+        if (second) Raylib.UpdateMeshBuffer(mesh, 5, mesh.TexCoords2, corners * sizeof(Vector2), 0);
+        if (indices > 0) Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort), 0);
     }
 
     /// <summary>
