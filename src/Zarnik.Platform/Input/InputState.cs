@@ -197,14 +197,15 @@ public sealed class InputState
 
     /// <summary>
     /// A key that went down this frame (for binding one to an action), leaving out Shift, Ctrl, Alt and F11
-    /// when asked; without allocating.
+    /// when asked, and the keys bound to the four directions; without allocating.
     /// </summary>
-    public bool TryGetKeyPressed(out Key key, bool skipModifiers = false)
+    public bool TryGetKeyPressed(out Key key, bool skipModifiers = false, bool skipDirections = false)
     {
         foreach (var k in _current.KeysDown)
         {
             if (_previous.KeysDown.Contains(k)) continue;
             if (skipModifiers && k is Key.F11 or Key.LeftAlt or Key.RightAlt or Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift) continue;
+            if (skipDirections && Bindings.ActionOf(k) is InputAction.Up or InputAction.Down or InputAction.Left or InputAction.Right) continue;
             key = k;
             return true;
         }

@@ -170,7 +170,7 @@ public sealed partial class UiSystem
 
         // The keys or the pad in use: the ring shows (a card that opens shows where the focus is on it).
         bool showedBefore = _focusShown;
-        if (!_focusShown && KeyOrPadPressed(input))
+        if (!_focusShown && KeyOrPadPressed(input, DirectionsClaimed()))
         {
             _focusShown = true;
             _focused ??= DefaultFocus();
@@ -239,9 +239,11 @@ public sealed partial class UiSystem
         return held;
     }
 
-    private static bool KeyOrPadPressed(Input.InputState input)
+    // A key or button fresh this frame that says something to the focus: while the scene holds the direction
+    // keys (walking, aiming), pressing them steers the scene and leaves the ring where it was, hidden.
+    private static bool KeyOrPadPressed(Input.InputState input, bool directionsClaimed)
     {
-        if (input.TryGetKeyPressed(out _, skipModifiers: true)) return true;
+        if (input.TryGetKeyPressed(out _, skipModifiers: true, skipDirections: directionsClaimed)) return true;
         for (int i = 0; i < Input.InputFrame.GamepadButtonCount; i++)
             if (input.GetPadButtonDown((Input.GamepadButton)i)) return true;
         return false;

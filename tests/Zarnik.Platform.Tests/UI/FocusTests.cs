@@ -186,6 +186,28 @@ public class FocusTests
     }
 
     [Fact]
+    public void WhileTheSceneHoldsTheDirectionsTheirKeysLeaveTheRingHidden()
+    {
+        var b = Grid(Canvas());
+        _host.RunFrame();
+        bool walking = true;
+        E.CreateObject("Walk").AddComponent<DirectionClaim>().While = () => walking;
+        foreach (var key in new[] { Key.W, Key.D, Key.Up, Key.Left })
+        {
+            _host.PressKey(key);
+            Assert.False(E.Ui.FocusVisible);
+        }
+        _host.PressKey(Key.Tab); // any other key still shows where the focus is
+        Assert.True(E.Ui.FocusVisible);
+
+        E.Ui.SetFocus(null);
+        walking = false;
+        _host.PressKey(Key.W);
+        Assert.True(E.Ui.FocusVisible);
+        Assert.Same(b["b"], E.Ui.Focused);
+    }
+
+    [Fact]
     public void AWorldTargetInViewTakesTheFocusAndItsPressAndLosesItBehindAWidget()
     {
         var cam = E.CreateObject("Camera");
