@@ -35,9 +35,13 @@ public sealed class VezizivInfo
     /// <summary>The hit-point steps a new creature draws from, once per level.</summary>
     public int[] HpRandom = [1, 2, 3];
 
-    /// <summary>Draws a new creature of species <paramref name="id"/> from the game's data. The player's level does not change the draw.</summary>
-    public VezizivInfo(GameDataManager manager, int id, int user_level)
+    /// <summary>
+    /// Draws a new creature of species <paramref name="id"/> from the game's data, from <paramref name="random"/>
+    /// (the game's draws when not given). The player's level does not change the draw.
+    /// </summary>
+    public VezizivInfo(GameDataManager manager, int id, int user_level, IRandomSource? random = null)
     {
+        random ??= manager.Engine.Services.Random;
         _ = user_level;
         HpRandom = [1, 2, 3];
         vezizivdatas = manager.getVezizivDataList();
@@ -55,14 +59,14 @@ public sealed class VezizivInfo
 
         hp = 0;
         for (int i = 0; i < vezizivLevel; i++)
-            hp += HpRandom[manager.Engine.Services.Random.Range(0, HpRandom.Length)] + 10;
+            hp += HpRandom[random.Range(0, HpRandom.Length)] + 10;
         close = hp;
         type = vezizivdata.Type;
 
         weightList = vezizivdata.Weight_range;
-        weight = DrawBetweenEnds(manager.Engine.Services.Random, weightList, vezizivdata.Key, nameof(vezizivData.Weight_range));
+        weight = DrawBetweenEnds(random, weightList, vezizivdata.Key, nameof(vezizivData.Weight_range));
         heightList = vezizivdata.Height_range;
-        height = DrawBetweenEnds(manager.Engine.Services.Random, heightList, vezizivdata.Key, nameof(vezizivData.Height_range));
+        height = DrawBetweenEnds(random, heightList, vezizivdata.Key, nameof(vezizivData.Height_range));
 
         catalyst = vezizivPowerUpData.catalyst_required;
         beans = vezizivPowerUpData.beans_required;

@@ -71,8 +71,11 @@ public sealed class VezizivSpawner : TileFeature<TileKey>
         string name = cell.Name;
         // caught on this spawn tile, or on the map tile as a whole, in this run: none again
         if (gdm.veziziv.ContainsKey(name) || gdm.veziziv.ContainsKey(tile.Name)) return null;
-        if (Engine.Services.Random.Range(0, 100) >= SpawnChance) return null;
-        int id = Engine.Services.Random.Range(0, Animals.Length);
+        // The spawn tile's own draws: tiles come in as their builders finish, so the shared stream's order
+        // would give a seeded run other dragons each time.
+        var random = Engine.Services.Random.Keyed(((long)cell.Zoom << 56) ^ ((long)cell.X << 28) ^ cell.Y);
+        if (random.Range(0, 100) >= SpawnChance) return null;
+        int id = random.Range(0, Animals.Length);
 
         // Where on the map tile: near the spawn tile's centre, in the open, clear of the player.
         var content = Listening?.ContentOf(key) ?? Streamer?.ContentOf(key);
@@ -93,7 +96,7 @@ public sealed class VezizivSpawner : TileFeature<TileKey>
             at = Streamer?.Mapping is { } mapping ? mapping.ToWorld(cell.Centre) : tile.Position;
             holder.Position = at;
         }
-        var record = new VezizivInfo(gdm, id, gdm.getUser().User_level);
+        var record = new VezizivInfo(gdm, id, gdm.getUser().User_level, random);
         if (tile.Position == Vector3.Zero) at += new Vector3(OriginOffset, 0f, OriginOffset);
         var dragon = Create(id, at, holder, record);
         if (dragon is null) return null;

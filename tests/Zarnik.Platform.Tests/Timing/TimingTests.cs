@@ -267,3 +267,57 @@ public class StartedClockTests
         Assert.Equal(DateTime.MaxValue.Year, last.UtcNow.Year);
     }
 }
+
+public class KeyedDrawTests
+{
+    private static int[] Draws(IRandomSource r, int n = 8)
+    {
+        var d = new int[n];
+        for (int i = 0; i < n; i++) d[i] = r.Range(0, 1000);
+        return d;
+    }
+
+    [Fact]
+    public void AKeysDrawsFollowTheSeedAndTheKeyAloneNotTheDrawsBefore()
+    {
+        var a = new SeededRandom(7);
+        var b = new SeededRandom(7);
+        for (int i = 0; i < 13; i++) b.Range(0, 10); // other things drew first
+        Assert.Equal(Draws(a.Keyed(42)), Draws(b.Keyed(42)));
+        Assert.NotEqual(Draws(a.Keyed(42)), Draws(a.Keyed(43)));
+        Assert.NotEqual(Draws(a.Keyed(42)), Draws(new SeededRandom(8).Keyed(42)));
+        b.Reseed(9);
+        Assert.Equal(Draws(new SeededRandom(9).Keyed(5)), Draws(b.Keyed(5)));
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(-3, 4)]
+    [InlineData(5, 6)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void KeyedWholeNumbersStayInTheirRangeAndReachBothEnds(int min, int max)
+    {
+        var r = new SeededRandom(1).Keyed(99);
+        long span = (long)max - min;
+        bool low = false, high = false;
+        for (int i = 0; i < 5000; i++)
+        {
+            int v = r.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+            low |= v == min || span > 1000 && v < min + span / 10;
+            high |= v == max - 1 || span > 1000 && v > max - span / 10;
+        }
+        Assert.True(low && high);
+        Assert.Equal(4, r.Range(4, 4)); // an empty range gives its start
+        float f = r.Range(0.5f, 0.75f);
+        Assert.InRange(f, 0.5f, 0.75f);
+    }
+
+    [Fact]
+    public void KeyedDrawsSpreadEvenly()
+    {
+        var counts = new int[10];
+        for (long key = 0; key < 10000; key++) counts[new SeededRandom(3).Keyed(key).Range(0, 10)]++;
+        Assert.All(counts, c => Assert.InRange(c, 880, 1120));
+    }
+}

@@ -54,6 +54,37 @@ public class WildVezizivTests
     }
 
     [Fact]
+    public void ASeededRunsDragonsDoNotHangOnTheOrderTheirTilesCameIn()
+    {
+        using var f = new MapFixture();
+        f.Settle();
+        var spawner = Spawner(f);
+        spawner.SpawnZoom = f.Tiles.Zoom;
+        var keys = Enumerable.Range(0, 12).Select(i => f.Tiles.CentreTile!.Value.Offset(40 + i, 3)).ToArray();
+        string Dragons(IEnumerable<TileKey> order)
+        {
+            var seen = new SortedDictionary<string, string>();
+            foreach (var k in order)
+            {
+                var d = spawner.OnTile(k, FakeTile(f, k, new Vector3(2000 + k.X, 0, 0)));
+                var info = d?.GetComponent<SimpleAnimal>()!.vezizivInfo;
+                seen[k.Name] = info is null ? "none" : FormattableString.Invariant($"{info.ID} {info.Hp} {info.Weight} {info.Height}");
+            }
+            return string.Join("; ", seen.Select(p => p.Key + ": " + p.Value));
+        }
+
+        f.Engine.Services.Random = new SeededRandom(7);
+        var inOrder = Dragons(keys);
+        f.Engine.Services.Random = new SeededRandom(7);
+        for (int i = 0; i < 5; i++) f.Engine.Services.Random.Range(0, 3); // other things drew first
+        Assert.Equal(inOrder, Dragons(keys.Reverse()));
+        Assert.Contains("none", inOrder); // the draw still decides: some tiles get no dragon,
+        Assert.True(inOrder.Split("; ").Select(p => p.Split(": ")[1].Split(' ')[0]).Distinct().Count() > 2); // and the kinds vary
+        f.Engine.Services.Random = new SeededRandom(8);
+        Assert.NotEqual(inOrder, Dragons(keys)); // another seed, other dragons
+    }
+
+    [Fact]
     public void ADragonStandsAtItsTilesCentreTenUnitsOffAtTheWorldOriginAndCarriesWhatACatchNeeds()
     {
         using var f = new MapFixture();
