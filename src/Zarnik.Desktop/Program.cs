@@ -33,10 +33,13 @@ public static class Program
         if (args is [BareWindow.Option]) return BareWindow.Run();
         StartupClock.Mark("runtime");
         // First uses the main thread meets before its window opens cost milliseconds each, the first time in a
-        // process: the JSON reader (the preferences hold the window's size), the system's name (the log's first
-        // line) and the console the log also writes to. A worker meets them at once, beside the main thread's work.
+        // process: the culture machinery (it loads the system's Unicode library; numbers, dates and the console
+        // need it), the JSON reader (the preferences hold the window's size), the system's name (the log's first
+        // line) and the console the log also writes to. A worker meets them at once, beside the main thread's
+        // work, which reads the everyday command line without culture so as not to wait for it.
         _ = Task.Run(static () =>
         {
+            _ = CultureInfo.CurrentCulture.NumberFormat;
             using (System.Text.Json.JsonDocument.Parse("{\n  \"window.width\": 480,\n  \"name\": \"text\"\n}"u8.ToArray())) { }
             _ = RuntimeInformation.OSDescription;
             _ = Console.Out;
