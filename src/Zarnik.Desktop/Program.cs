@@ -190,8 +190,12 @@ public static class Program
             }
             // The first scene's heavy making (the home island's meshes) runs on a worker while the window opens.
             if (!options.Headless && options.MeasureSeconds is null) made.Scenes.PrepareEarly(options.Scene ?? Zarnik.SceneNames.Main);
-            // The physics world too: the home's camera casts a ray in its first frame.
-            if (!options.Headless) made.Physics.MakeReady();
+            // The physics world too: the home's camera casts a ray in its first frame; and the saved game.
+            if (!options.Headless)
+            {
+                made.Physics.MakeReady();
+                Zarnik.Game.GameSession.Of(made).ReadStoreAhead(made);
+            }
             return made;
         }
         var setUp = options.Headless ? Task.FromResult(SetUp()) : Task.Run(SetUp);
