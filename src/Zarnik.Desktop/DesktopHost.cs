@@ -253,7 +253,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
-            if (firstOfScene) StartupClock.Mark("scene build");
+            if (firstOfScene)
+            {
+                StartupClock.Mark("scene build");
+                // A new scene's meshes are made ready on workers meanwhile; the fonts' atlas goes to the card in that time.
+                _world.MakeAhead(Engine);
+                _fonts.UploadAtlas();
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));

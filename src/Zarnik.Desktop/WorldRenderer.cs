@@ -63,7 +63,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Still meshes of materials that allow it are drawn with their light baked in (off: every face lit per pixel, for comparing).</summary>
     public bool BakeLight { get; set; } = true;
 
-    /// <summary>Meshes lit into their corners since the start (each bake is one pass over a mesh on the main thread).</summary>
+    /// <summary>Meshes lit into their corners since the start (each bake is one pass over a mesh, on the main thread or ahead on a worker).</summary>
     public int Bakes { get; private set; }
     /// <summary>
     /// One build of the lit shader with its material and what it holds now: each uniform set switches the
@@ -120,6 +120,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>A frame in which the interface hides the whole world: nothing is sent.</summary>
     public void Skip()
     {
+        TakeAhead();
+        DropAhead();
         DrawCalls = 0;
         Triangles = 0;
         Capture = null;
@@ -137,8 +139,14 @@ internal sealed class WorldRenderer : IDisposable
             if (cameras[i].IsLive) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (_cameras.Count == 0) return;
+        TakeAhead();
+        if (_cameras.Count == 0)
+        {
+            DropAhead();
+            return;
+        }
         for (_cameraAt = 0; _cameraAt < _cameras.Count; _cameraAt++) DrawCamera(engine, _cameras[_cameraAt], w, h);
+        DropAhead();
         _merged.EndFrame();
         Capture = null;
         _capturing = null;
@@ -176,11 +184,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // Shared lighting for this camera, sent to each build of the shader when it first draws for it.
-        var sun = engine.FindFirst<Light>();
-        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
-        _sunColor = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
-        _ambient = V3(lighting.Ambient);
-        _light = new SunLight(_sunDir, _sunColor, _ambient);
+        _light = LightOf(engine);
+        (_sunDir, _sunColor, _ambient) = (_light.Direction, _light.Color, _light.Ambient);
         // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
@@ -271,6 +276,99 @@ internal sealed class WorldRenderer : IDisposable
 
         if (lighting.Overlay.A > 0.001f)
             Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
+    }
+
+    /// <summary>The scene's sun and ambient light, as every camera draws with it.</summary>
+    private static SunLight LightOf(Engine engine)
+    {
+        var sun = engine.FindFirst<Light>();
+        var direction = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
+        var color = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
+        return new SunLight(direction, color, V3(engine.Lighting.Ambient));
+    }
+
+    /// <summary>A mesh made ready ahead, away from the main thread: a renderer's baked copy (with what it was baked for) or a mesh's parts.</summary>
+    private sealed class Ahead
+    {
+        public MeshRenderer? Renderer;
+        public ZMesh Source = null!;
+        public int SourceVersion;
+        public Matrix4x4 World;
+        public SunLight Light;
+        public ZMesh? Baked;
+        public GpuMesh Made = null!;
+    }
+
+    private Task<List<Ahead>>? _ahead;
+    private readonly Dictionary<MeshRenderer, Ahead> _bakedAhead = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ZMesh, GpuMesh> _madeAhead = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Starts, on workers, the processor's part of sending a new scene's meshes: each renderer's baked copy and
+    /// every mesh's parts, side by side, while the main thread does other work before the frame is drawn. The
+    /// next <see cref="Draw"/> takes what still fits (the same mesh, place and light) and makes the rest itself;
+    /// what it did not take is dropped. The scene must not change between the two.
+    /// </summary>
+    public void MakeAhead(Engine engine)
+    {
+        if (_ahead is not null) return;
+        int seen = 0;
+        var cameras = engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsLive) seen |= cameras[i].CullingMask;
+        if (seen == 0) return;
+        var light = LightOf(engine);
+        var work = new List<Ahead>();
+        var meshes = new HashSet<ZMesh>(ReferenceEqualityComparer.Instance);
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.IsLive || r.Mesh is not { } mesh || r.Material is null || (seen & (1 << r.Object.Layer)) == 0) continue;
+            if (BakeLight && BakedLight.Bakes(r.Material))
+            {
+                if (!_baked.ContainsKey(r)) work.Add(new Ahead { Renderer = r, Source = mesh, SourceVersion = mesh.Version, World = r.Object.WorldMatrix, Light = light });
+            }
+            else if (!_meshes.ContainsKey(mesh) && meshes.Add(mesh)) work.Add(new Ahead { Source = mesh, SourceVersion = mesh.Version });
+        }
+        if (work.Count == 0) return;
+        _ahead = Task.Run(() =>
+        {
+            Parallel.ForEach(work, a =>
+            {
+                if (a.Renderer is not null) a.Baked = BakedLight.Bake(a.Source, a.World, a.Light);
+                a.Made = Made(a.Baked ?? a.Source);
+            });
+            return work;
+        });
+    }
+
+    /// <summary>Made ahead but not taken by the frame it was made for: dropped, never to stand in for a later mesh.</summary>
+    private void DropAhead()
+    {
+        _bakedAhead.Clear();
+        _madeAhead.Clear();
+    }
+
+    /// <summary>What <see cref="MakeAhead"/> made, waited for and put where the frame's sending finds it.</summary>
+    private void TakeAhead()
+    {
+        if (_ahead is not { } ahead) return;
+        _ahead = null;
+        List<Ahead> made;
+        try
+        {
+            made = ahead.Result;
+        }
+        catch (AggregateException)
+        {
+            return; // the frame makes them itself, and meets the fault where it always did
+        }
+        foreach (var a in made)
+        {
+            if (a.Renderer is not null) _bakedAhead[a.Renderer] = a;
+            _madeAhead[a.Baked ?? a.Source] = a.Made;
+        }
     }
 
     // The current camera's view, light, and its count: a shader build holding an older count is sent these first.
@@ -614,7 +712,10 @@ internal sealed class WorldRenderer : IDisposable
         b.SourceVersion = mesh.Version;
         b.World = world;
         b.Light = _light;
-        b.Mesh = BakedLight.Bake(mesh, world, _light);
+        b.Mesh = _bakedAhead.Remove(r, out var ahead) && ahead.Baked is not null && ReferenceEquals(ahead.Source, mesh) && ahead.SourceVersion == mesh.Version
+            && ahead.World == world && ahead.Light == _light
+            ? ahead.Baked
+            : BakedLight.Bake(mesh, world, _light);
         Bakes++;
         var gpu = Upload(b.Mesh);
         gpu.Baked = true;
@@ -711,7 +812,7 @@ internal sealed class WorldRenderer : IDisposable
     private GpuMesh Upload(ZMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
-        return Install(mesh, Made(mesh));
+        return Install(mesh, _madeAhead.Remove(mesh, out var made) && made.Version == mesh.Version ? made : Made(mesh));
     }
 
     /// <summary>Sends parts made on the processor to the window library, in place of the mesh's older copy.</summary>
