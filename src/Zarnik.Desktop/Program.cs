@@ -79,6 +79,8 @@ public static class Program
             return ExitBadInput;
         }
 
+        // Whether a window can be opened is asked meanwhile.
+        var display = options.Headless ? null : DesktopHost.AskDisplay();
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -221,7 +223,7 @@ public static class Program
                 var (w, h, atMonitorScale) = WindowSize(options, prefs);
                 try
                 {
-                    window = DesktopHost.OpenWindow(w, h, atMonitorScale);
+                    window = DesktopHost.OpenWindow(w, h, atMonitorScale, display);
                 }
                 catch (NoDisplayException) when (setUp.GetAwaiter().GetResult() is null)
                 {
