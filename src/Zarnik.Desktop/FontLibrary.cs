@@ -18,6 +18,11 @@ internal sealed class FontLibrary : IDisposable
     // still needs a texel of nothing between neighbours, or a sliver of one shows beside the other.
     private const int Padding = 8;
     private const int WhiteBlock = 16;
+    // A face's atlas keeps only the rows its glyphs reach, with room to spare below them, and ends on a multiple
+    // of this: the other face then starts where the smaller copies of the whole picture cut it up exactly as
+    // they would a picture of its own, and the card is sent no empty rows (a face's atlas is often half empty).
+    private const int RowStep = 64;
+    private const int RowsBelow = 32;
     private bool _loadedRegular, _loadedBold;
     private static Task<Prepared>? _preparing;
     private Dictionary<int, int> _regularIndex, _boldIndex;
@@ -43,6 +48,8 @@ internal sealed class FontLibrary : IDisposable
         public Rectangle* Recs;
         public int Count;
         public Image Atlas;
+        /// <summary>The rows of the atlas kept: those its glyphs reach, and some below them.</summary>
+        public int Rows;
     }
 
     /// <summary>Both faces and the one picture that holds their glyphs, the bold ones below the regular ones, and the white block.</summary>
@@ -133,7 +140,10 @@ internal sealed class FontLibrary : IDisposable
             return null;
         }
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-        return new Face { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+        float bottom = 0;
+        for (int i = 0; i < codepoints.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int rows = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + RowsBelow + RowStep - 1) / RowStep * RowStep);
+        return new Face { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Rows = rows };
     }
 
     /// <summary>
@@ -145,8 +155,8 @@ internal sealed class FontLibrary : IDisposable
     {
         if (regular is null && bold is null) return new Prepared(null, null, default, 0, Vector2.Zero);
         int w = Math.Max(WhiteBlock, Math.Max(regular?.Atlas.Width ?? 0, bold?.Atlas.Width ?? 0));
-        int boldTop = regular?.Atlas.Height ?? 0;
-        int whiteTop = boldTop + (bold?.Atlas.Height ?? 0);
+        int boldTop = regular?.Rows ?? 0;
+        int whiteTop = boldTop + (bold?.Rows ?? 0);
         int h = whiteTop + WhiteBlock;
         var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
         new Span<byte>(data, w * h * 2).Clear();
@@ -155,7 +165,7 @@ internal sealed class FontLibrary : IDisposable
             if (face is null) return;
             var src = (byte*)face.Atlas.Data;
             int rowBytes = face.Atlas.Width * 2;
-            for (int y = 0; y < face.Atlas.Height; y++)
+            for (int y = 0; y < face.Rows; y++)
                 Buffer.MemoryCopy(src + y * rowBytes, data + ((top + y) * w) * 2, rowBytes, rowBytes);
             Raylib.UnloadImage(face.Atlas);
             face.Atlas = default;

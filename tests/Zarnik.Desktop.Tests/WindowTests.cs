@@ -144,9 +144,12 @@ public class WindowTests
                 }
             return n;
         }
-        // The card's title, dark letters on its pale face; a face without letters has none.
+        // The card's title in the bold face and the line under the picture in the regular one, dark letters on
+        // its pale face (the two faces share one atlas, the bold one below): a face without letters has none.
         int ink = Count(95, 165, 385, 197, (rr, g, b) => rr + g + b < 200);
         Assert.True(ink > 400, "the card's title has " + ink + " dark pixels: no text drawn?");
+        int line = Count(90, 548, 390, 572, (rr, g, b) => rr + g + b < 450);
+        Assert.True(line > 150, "the line under the picture has " + line + " dark pixels: no text drawn?");
         // The island round the card: its meadow at the sides, its trees and sea above it.
         int meadow = Count(0, 140, 40, 660, (rr, g, b) => g > rr + 30 && g > b + 30) + Count(440, 140, 480, 660, (rr, g, b) => g > rr + 30 && g > b + 30);
         Assert.True(meadow > 40 * 520 / 2, "only " + meadow + " meadow pixels beside the card");
