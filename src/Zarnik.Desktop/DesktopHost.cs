@@ -300,6 +300,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             {
                 _lastDrawnScene = scene;
                 FirstDrawnFrameOf?.Invoke(scene);
+                // The first frame shown, the shader's builds it did not draw with are loaded before the next.
+                _world.LoadEveryBuild();
             }
         }
         RememberWindowSize();

@@ -75,6 +75,7 @@ internal sealed class WorldRenderer : IDisposable
         public Raylib_cs.Material Material;
         public Vector3 Emission = new(float.NaN);
         public int Unlit = -1, FogOn = -1, Camera = -1, CutCount = -1;
+        public bool Loaded;
     }
 
     private readonly TextureCache _textures;
@@ -99,8 +100,27 @@ internal sealed class WorldRenderer : IDisposable
     {
         _textures = textures;
         _merged.Posing = true; // until a posed build of the shader fails
-        foreach (var build in Enum.GetValues<LitBuild>())
-            _programs[(int)build].Lit = LitShader.Load(build, out _programs[(int)build].Material);
+    }
+
+    /// <summary>
+    /// A build of the shader, loaded the first time a draw takes it: a start's first frame loads only the
+    /// builds it draws with, and <see cref="LoadEveryBuild"/> the others once that frame is shown.
+    /// </summary>
+    private LitProgram Program(LitBuild build)
+    {
+        var p = _programs[(int)build];
+        if (!p.Loaded)
+        {
+            p.Lit = LitShader.Load(build, out p.Material);
+            p.Loaded = true;
+        }
+        return p;
+    }
+
+    /// <summary>Loads the builds no draw has taken yet, so that the next scene's first frame does not.</summary>
+    public void LoadEveryBuild()
+    {
+        foreach (var build in Enum.GetValues<LitBuild>()) Program(build);
     }
 
     public int DrawCalls { get; private set; }
@@ -412,7 +432,7 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>The build of the shader for a draw, given the draw's values (only those that changed are sent).</summary>
     private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway) =>
-        Ready(_programs[(int)build], color, texture, emission, unlit, fogOn, cutAway);
+        Ready(Program(build), color, texture, emission, unlit, fogOn, cutAway);
 
     private LitProgram Ready(LitProgram p, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
     {
@@ -511,7 +531,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         var mesh = _merged.MeshOf(b, _facing);
         var key = b.Key;
-        var p = Ready(b.Posed ? _posed[(int)key.Build]! : _programs[(int)key.Build], Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        var p = Ready(b.Posed ? _posed[(int)key.Build]! : Program(key.Build), Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
         if (b.Posed)
         {
             // the members' places, into the program the draw is about to use
@@ -1027,7 +1047,7 @@ internal sealed class WorldRenderer : IDisposable
         _merged.Dispose();
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
-        foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
+        foreach (var p in _programs) if (p.Loaded) Raylib.UnloadShader(p.Lit.Shader);
         foreach (var p in _posed) if (p is not null) Raylib.UnloadShader(p.Lit.Shader);
     }
 }
