@@ -864,7 +864,7 @@ internal sealed class WorldRenderer : IDisposable
         // A face whose corners all carry its own flat normal gets its normal in the fragment stage, from the
         // slopes of the position across the screen; its corners then store none, and so can be shared with the
         // neighbouring faces that meet there in the same colour.
-        var map = new Dictionary<(Vector3, Vector3, ZColor, Vector2), ushort>();
+        var map = new CornerTable();
         var corners = new List<int>();
         var flat = new List<bool>();
         var order = new List<ushort>();
@@ -881,11 +881,9 @@ internal sealed class WorldRenderer : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
-                var key = (vs[src], isFlat ? Vector3.Zero : ns[src], mesh.Colors[src], mesh.UVs[src]);
-                if (!map.TryGetValue(key, out ushort at))
+                ushort at = (ushort)map.Number(vs[src], isFlat ? Vector3.Zero : ns[src], mesh.Colors[src], mesh.UVs[src], out bool added);
+                if (added)
                 {
-                    at = (ushort)corners.Count;
-                    map[key] = at;
                     corners.Add(src);
                     flat.Add(isFlat);
                 }
