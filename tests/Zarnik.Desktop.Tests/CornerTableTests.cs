@@ -39,14 +39,15 @@ public class CornerTableTests
     {
         var table = new CornerTable();
         var a = new Vector3(1, 2, 3);
-        for (int i = 0; i < 300; i++) table.Number(new Vector3(i, 0, 0), Vector3.UnitY, ZColor.White, Vector2.Zero, out _);
-        Assert.Equal(5, table.Number(new Vector3(5, 0, 0), Vector3.UnitY, ZColor.White, Vector2.Zero, out bool again));
+        var up = new Vector3(0, 1, 0);
+        for (int i = 0; i < 300; i++) table.Number(new Vector3(i, 0, 0), up, ZColor.White, Vector2.Zero, out _);
+        Assert.Equal(5, table.Number(new Vector3(5, 0, 0), up, ZColor.White, Vector2.Zero, out bool again));
         Assert.False(again);
         table.Clear();
         Assert.Equal(0, table.Count);
-        Assert.Equal(0, table.Number(a, Vector3.UnitY, ZColor.White, Vector2.Zero, out bool added));
+        Assert.Equal(0, table.Number(a, up, ZColor.White, Vector2.Zero, out bool added));
         Assert.True(added);
-        Assert.Equal(1, table.Number(new Vector3(5, 0, 0), Vector3.UnitY, ZColor.White, Vector2.Zero, out added));
+        Assert.Equal(1, table.Number(new Vector3(5, 0, 0), up, ZColor.White, Vector2.Zero, out added));
         Assert.True(added);
     }
 }
