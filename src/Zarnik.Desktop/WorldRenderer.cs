@@ -352,9 +352,11 @@ internal sealed class WorldRenderer : IDisposable
             else if (!_meshes.ContainsKey(mesh) && meshes.Add(mesh)) work.Add(new Ahead { Source = mesh, SourceVersion = mesh.Version });
         }
         if (work.Count == 0) return;
+        // The biggest first, each taken by the next free worker: the last to end is then a small one.
+        work.Sort(static (a, b) => b.Source.Indices.Length.CompareTo(a.Source.Indices.Length));
         _ahead = Task.Run(() =>
         {
-            Parallel.ForEach(work, a =>
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(work, loadBalance: true), a =>
             {
                 if (a.Renderer is not null) a.Baked = BakedLight.Bake(a.Source, a.World, a.Light);
                 a.Made = Made(a.Baked ?? a.Source);
