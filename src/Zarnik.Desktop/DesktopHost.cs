@@ -49,7 +49,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// for the log are kept in <see cref="OpenedWindow.Notes"/>, for the host to write in their place.
     /// </summary>
     /// <param name="atMonitorScale">A size nobody chose (no --size, none remembered): opened larger on a high-density monitor.</param>
-    public static OpenedWindow OpenWindow(int width, int height, bool atMonitorScale = false)
+    /// <param name="display">The display asked ahead (<see cref="AskDisplay"/>); asked here when not given.</param>
+    public static OpenedWindow OpenWindow(int width, int height, bool atMonitorScale = false, Task<DisplayAnswer>? display = null)
     {
         var notes = new List<string>();
         // The window's icon, the game's emblem, is painted while the window opens.
@@ -59,7 +60,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         // smoothing: a software rasteriser pays for every extra sample. Only a hardware renderer gets a
         // second window, with the flag added.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        if (NoDisplayReason(out IntPtr probe) is string missing) throw new NoDisplayException(missing);
+        var (missing, probe) = display?.GetAwaiter().GetResult() ?? AskDisplayNow();
+        if (missing is not null) throw new NoDisplayException(missing);
         Raylib.InitWindow(width, height, Zarnik.ZarnikGame.Title);
         // Held open until the window's own connection stands: an X server that loses its last client resets,
         // and a window opened during the reset finds no display.
@@ -124,6 +126,18 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
         StartupClock.Mark("sound and devices");
         Log.Info("Window: " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ", " + (_fonts.IsTrueType ? "TrueType font" : "built-in font"));
     }
+
+    /// <summary>Why no window can be opened (null: it can), and the connection that asked, open until the window stands.</summary>
+    internal readonly record struct DisplayAnswer(string? Missing, IntPtr Connection);
+
+    /// <summary>
+    /// Asks the display on a worker, while the start reads its script and data folder: a round trip to the
+    /// display server the main thread need not wait out. Its answer goes to <see cref="OpenWindow"/>, before
+    /// which the window library must not be called.
+    /// </summary>
+    public static Task<DisplayAnswer> AskDisplay() => Task.Run(AskDisplayNow);
+
+    private static DisplayAnswer AskDisplayNow() => new(NoDisplayReason(out IntPtr connection), connection);
 
     /// <summary>
     /// Why no window can be opened, found before trying: the window library ends the process when its
@@ -253,7 +267,13 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
-            if (firstOfScene) StartupClock.Mark("scene build");
+            if (firstOfScene)
+            {
+                StartupClock.Mark("scene build");
+                // A new scene's meshes are made ready on workers meanwhile; the fonts' atlas goes to the card in that time.
+                _world.MakeAhead(Engine);
+                _fonts.UploadAtlas();
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
@@ -280,6 +300,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             {
                 _lastDrawnScene = scene;
                 FirstDrawnFrameOf?.Invoke(scene);
+                // The first frame shown, the shader's builds it did not draw with are loaded before the next.
+                _world.LoadEveryBuild();
             }
         }
         RememberWindowSize();

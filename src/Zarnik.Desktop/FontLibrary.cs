@@ -18,17 +18,24 @@ internal sealed class FontLibrary : IDisposable
     // still needs a texel of nothing between neighbours, or a sliver of one shows beside the other.
     private const int Padding = 8;
     private const int WhiteBlock = 16;
-    private readonly bool _loadedRegular, _loadedBold;
+    // A face's atlas keeps only the rows its glyphs reach, with room to spare below them, and ends on a multiple
+    // of this: the other face then starts where the smaller copies of the whole picture cut it up exactly as
+    // they would a picture of its own, and the card is sent no empty rows (a face's atlas is often half empty).
+    private const int RowStep = 64;
+    private const int RowsBelow = 32;
+    private bool _loadedRegular, _loadedBold;
     private static Task<Prepared>? _preparing;
-    private readonly Dictionary<int, int> _regularIndex, _boldIndex;
+    private Dictionary<int, int> _regularIndex, _boldIndex;
+    /// <summary>The faces' picture until it is sent to the graphics card (see <see cref="UploadAtlas"/>).</summary>
+    private Prepared? _unsent;
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    public Font Regular { get; private set; }
+    public Font Bold { get; private set; }
     public bool IsTrueType => _loadedRegular;
 
-    /// <summary>The shared atlas (0 with the built-in font) and the place of a white texel in it.</summary>
-    public Texture2D Atlas { get; }
-    public Vector2 WhiteUv { get; }
+    /// <summary>The shared atlas (0 with the built-in font, and until it is sent) and the place of a white texel in it.</summary>
+    public Texture2D Atlas { get; private set; }
+    public Vector2 WhiteUv { get; private set; }
 
     /// <summary>
     /// A face made ready away from the window: its file found, its glyphs drawn and packed into one atlas
@@ -41,6 +48,8 @@ internal sealed class FontLibrary : IDisposable
         public Rectangle* Recs;
         public int Count;
         public Image Atlas;
+        /// <summary>The rows of the atlas kept: those its glyphs reach, and some below them.</summary>
+        public int Rows;
     }
 
     /// <summary>Both faces and the one picture that holds their glyphs, the bold ones below the regular ones, and the white block.</summary>
@@ -58,31 +67,52 @@ internal sealed class FontLibrary : IDisposable
         return Combine(regular.Result, bold);
     });
 
+    /// <summary>
+    /// The faces, ready for measuring text; their glyphs' picture goes to the graphics card with
+    /// <see cref="UploadAtlas"/>, which the first drawing of text does if nothing did it before. A start sends it
+    /// while workers get the first scene's meshes ready, rather than before that scene's first update.
+    /// </summary>
     public FontLibrary()
     {
         PrepareInBackground();
         var prepared = _preparing!.Result;
         _preparing = null;
-        Texture2D atlas = default;
-        if (prepared.Regular is not null || prepared.Bold is not null)
-        {
-            atlas = Raylib.LoadTextureFromImage(prepared.Atlas);
-            Raylib.UnloadImage(prepared.Atlas);
-            if (atlas.Id != 0) Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
-        }
-        (Regular, _loadedRegular) = Make(prepared.Regular, atlas, 0);
-        (Bold, _loadedBold) = Make(prepared.Bold, atlas, prepared.BoldTop);
+        (Regular, _loadedRegular) = Make(prepared.Regular, 0);
+        (Bold, _loadedBold) = Make(prepared.Bold, prepared.BoldTop);
         if (!_loadedRegular && _loadedBold) (Regular, _loadedRegular, Bold, _loadedBold) = (Bold, true, Bold, false);
         else if (!_loadedBold) Bold = Regular;
-        if (_loadedRegular)
-        {
-            Atlas = atlas;
-            WhiteUv = new Vector2(prepared.White.X / atlas.Width, prepared.White.Y / atlas.Height);
-        }
-        else if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        if (prepared.Regular is not null || prepared.Bold is not null) _unsent = prepared;
         _regularIndex = IndexOf(Regular);
         _boldIndex = IndexOf(Bold);
         if (!_loadedRegular) Log.Warning("Fonts: no TrueType font found through fontconfig; using the built-in font.");
+    }
+
+    /// <summary>Sends the faces' glyphs to the graphics card, once; a card that takes no such picture leaves the built-in font.</summary>
+    public void UploadAtlas()
+    {
+        if (_unsent is not { } prepared) return;
+        _unsent = null;
+        var atlas = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        if (atlas.Id == 0)
+        {
+            FreeFaces();
+            (Regular, Bold, _loadedRegular, _loadedBold) = (Raylib.GetFontDefault(), Raylib.GetFontDefault(), false, false);
+            _regularIndex = IndexOf(Regular);
+            _boldIndex = IndexOf(Bold);
+            Log.Warning("Fonts: no TrueType font found through fontconfig; using the built-in font.");
+            return;
+        }
+        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+        if (!_loadedRegular)
+        {
+            Raylib.UnloadTexture(atlas);
+            return;
+        }
+        Regular = Regular with { Texture = atlas };
+        Bold = _loadedBold ? Bold with { Texture = atlas } : Regular;
+        Atlas = atlas;
+        WhiteUv = new Vector2(prepared.White.X / atlas.Width, prepared.White.Y / atlas.Height);
     }
 
     private static unsafe Face? Prepare(string? path, int[] codepoints)
@@ -110,7 +140,10 @@ internal sealed class FontLibrary : IDisposable
             return null;
         }
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-        return new Face { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+        float bottom = 0;
+        for (int i = 0; i < codepoints.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int rows = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + RowsBelow + RowStep - 1) / RowStep * RowStep);
+        return new Face { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Rows = rows };
     }
 
     /// <summary>
@@ -122,8 +155,8 @@ internal sealed class FontLibrary : IDisposable
     {
         if (regular is null && bold is null) return new Prepared(null, null, default, 0, Vector2.Zero);
         int w = Math.Max(WhiteBlock, Math.Max(regular?.Atlas.Width ?? 0, bold?.Atlas.Width ?? 0));
-        int boldTop = regular?.Atlas.Height ?? 0;
-        int whiteTop = boldTop + (bold?.Atlas.Height ?? 0);
+        int boldTop = regular?.Rows ?? 0;
+        int whiteTop = boldTop + (bold?.Rows ?? 0);
         int h = whiteTop + WhiteBlock;
         var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2));
         new Span<byte>(data, w * h * 2).Clear();
@@ -132,7 +165,7 @@ internal sealed class FontLibrary : IDisposable
             if (face is null) return;
             var src = (byte*)face.Atlas.Data;
             int rowBytes = face.Atlas.Width * 2;
-            for (int y = 0; y < face.Atlas.Height; y++)
+            for (int y = 0; y < face.Rows; y++)
                 Buffer.MemoryCopy(src + y * rowBytes, data + ((top + y) * w) * 2, rowBytes, rowBytes);
             Raylib.UnloadImage(face.Atlas);
             face.Atlas = default;
@@ -147,24 +180,16 @@ internal sealed class FontLibrary : IDisposable
         return new Prepared(regular, bold, atlas, boldTop, new Vector2(WhiteBlock / 2f, whiteTop + WhiteBlock / 2f));
     }
 
-    private static unsafe (Font, bool) Make(Face? face, Texture2D atlas, int top)
+    /// <summary>A face's font, its atlas still to come; the built-in font without a face.</summary>
+    private static unsafe (Font, bool) Make(Face? face, int top)
     {
-        if (face is null || atlas.Id == 0)
-        {
-            if (face is not null)
-            {
-                Raylib.UnloadFontData(face.Glyphs, face.Count);
-                Raylib.MemFree(face.Recs);
-            }
-            return (Raylib.GetFontDefault(), false);
-        }
+        if (face is null) return (Raylib.GetFontDefault(), false);
         for (int i = 0; i < face.Count; i++) face.Recs[i].Y += top;
         var font = new Font
         {
             BaseSize = BaseSize,
             GlyphCount = face.Count,
             GlyphPadding = Padding,
-            Texture = atlas,
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
@@ -271,7 +296,7 @@ internal sealed class FontLibrary : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
-    public unsafe void Dispose()
+    private unsafe void FreeFaces()
     {
         foreach (var (font, loaded) in new[] { (Regular, _loadedRegular), (Bold, _loadedBold) })
         {
@@ -279,6 +304,13 @@ internal sealed class FontLibrary : IDisposable
             Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
             Raylib.MemFree(font.Recs);
         }
+    }
+
+    public void Dispose()
+    {
+        FreeFaces();
+        if (_unsent is { } unsent) Raylib.UnloadImage(unsent.Atlas);
+        _unsent = null;
         if (Atlas.Id != 0) Raylib.UnloadTexture(Atlas);
     }
 }

@@ -33,10 +33,13 @@ public static class Program
         if (args is [BareWindow.Option]) return BareWindow.Run();
         StartupClock.Mark("runtime");
         // First uses the main thread meets before its window opens cost milliseconds each, the first time in a
-        // process: the JSON reader (the preferences hold the window's size), the system's name (the log's first
-        // line) and the console the log also writes to. A worker meets them at once, beside the main thread's work.
+        // process: the culture machinery (it loads the system's Unicode library; numbers, dates and the console
+        // need it), the JSON reader (the preferences hold the window's size), the system's name (the log's first
+        // line) and the console the log also writes to. A worker meets them at once, beside the main thread's
+        // work, which reads the everyday command line without culture so as not to wait for it.
         _ = Task.Run(static () =>
         {
+            _ = CultureInfo.CurrentCulture.NumberFormat;
             using (System.Text.Json.JsonDocument.Parse("{\n  \"window.width\": 480,\n  \"name\": \"text\"\n}"u8.ToArray())) { }
             _ = RuntimeInformation.OSDescription;
             _ = Console.Out;
@@ -76,6 +79,8 @@ public static class Program
             return ExitBadInput;
         }
 
+        // Whether a window can be opened is asked meanwhile.
+        var display = options.Headless ? null : DesktopHost.AskDisplay();
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -187,8 +192,12 @@ public static class Program
             }
             // The first scene's heavy making (the home island's meshes) runs on a worker while the window opens.
             if (!options.Headless && options.MeasureSeconds is null) made.Scenes.PrepareEarly(options.Scene ?? Zarnik.SceneNames.Main);
-            // The physics world too: the home's camera casts a ray in its first frame.
-            if (!options.Headless) made.Physics.MakeReady();
+            // The physics world too: the home's camera casts a ray in its first frame; and the saved game.
+            if (!options.Headless)
+            {
+                made.Physics.MakeReady();
+                Zarnik.Game.GameSession.Of(made).ReadStoreAhead(made);
+            }
             return made;
         }
         var setUp = options.Headless ? Task.FromResult(SetUp()) : Task.Run(SetUp);
@@ -214,7 +223,7 @@ public static class Program
                 var (w, h, atMonitorScale) = WindowSize(options, prefs);
                 try
                 {
-                    window = DesktopHost.OpenWindow(w, h, atMonitorScale);
+                    window = DesktopHost.OpenWindow(w, h, atMonitorScale, display);
                 }
                 catch (NoDisplayException) when (setUp.GetAwaiter().GetResult() is null)
                 {

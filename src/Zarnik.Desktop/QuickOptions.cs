@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zarnik.Platform.Data;
 using Zarnik.Platform.Timing;
 
 namespace Zarnik.Desktop;
@@ -65,7 +66,8 @@ internal static class QuickOptions
 /// <summary>How the values of the options are read, by either reader; null for a value that is wrong.</summary>
 internal static class OptionValues
 {
-    public static int? Seed(string v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : null;
+    public static int? Seed(string v) =>
+        PlainDigits.TryInt(v, out int s) || int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out s) ? s : null;
 
     public static DateTime? Clock(string v) => StartedAtNow.TryParseStart(v, out var t) ? t : null;
 

@@ -19,7 +19,17 @@ internal sealed class UiRenderer : IDisposable
     {
         _fonts = fonts;
         _textures = textures;
-        if (fonts.Atlas.Id != 0) _batch.UseShapesTexture(fonts.Atlas.Id, fonts.WhiteUv);
+    }
+
+    private bool _atlasInUse;
+
+    /// <summary>The fonts' atlas on the card, its white block then drawing the shapes as well (the first frame's interface sends it if nothing did).</summary>
+    private void UseAtlas()
+    {
+        if (_atlasInUse) return;
+        _atlasInUse = true;
+        _fonts.UploadAtlas();
+        if (_fonts.Atlas.Id != 0) _batch.UseShapesTexture(_fonts.Atlas.Id, _fonts.WhiteUv);
     }
 
     /// <summary>When set, the next frame's interface is also written into it, as it reached the card (for measuring).</summary>
@@ -49,6 +59,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draws the widgets from <paramref name="first"/> on in the draw list.</summary>
     public void Draw(Engine engine, int first)
     {
+        UseAtlas();
         _w = Raylib.GetScreenWidth();
         _h = Raylib.GetScreenHeight();
         _scale = engine.Screen.UiScale; // the engine laid the interface out at the end of its frame

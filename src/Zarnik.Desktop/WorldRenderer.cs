@@ -63,7 +63,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Still meshes of materials that allow it are drawn with their light baked in (off: every face lit per pixel, for comparing).</summary>
     public bool BakeLight { get; set; } = true;
 
-    /// <summary>Meshes lit into their corners since the start (each bake is one pass over a mesh on the main thread).</summary>
+    /// <summary>Meshes lit into their corners since the start (each bake is one pass over a mesh, on the main thread or ahead on a worker).</summary>
     public int Bakes { get; private set; }
     /// <summary>
     /// One build of the lit shader with its material and what it holds now: each uniform set switches the
@@ -75,6 +75,7 @@ internal sealed class WorldRenderer : IDisposable
         public Raylib_cs.Material Material;
         public Vector3 Emission = new(float.NaN);
         public int Unlit = -1, FogOn = -1, Camera = -1, CutCount = -1;
+        public bool Loaded;
     }
 
     private readonly TextureCache _textures;
@@ -99,8 +100,27 @@ internal sealed class WorldRenderer : IDisposable
     {
         _textures = textures;
         _merged.Posing = true; // until a posed build of the shader fails
-        foreach (var build in Enum.GetValues<LitBuild>())
-            _programs[(int)build].Lit = LitShader.Load(build, out _programs[(int)build].Material);
+    }
+
+    /// <summary>
+    /// A build of the shader, loaded the first time a draw takes it: a start's first frame loads only the
+    /// builds it draws with, and <see cref="LoadEveryBuild"/> the others once that frame is shown.
+    /// </summary>
+    private LitProgram Program(LitBuild build)
+    {
+        var p = _programs[(int)build];
+        if (!p.Loaded)
+        {
+            p.Lit = LitShader.Load(build, out p.Material);
+            p.Loaded = true;
+        }
+        return p;
+    }
+
+    /// <summary>Loads the builds no draw has taken yet, so that the next scene's first frame does not.</summary>
+    public void LoadEveryBuild()
+    {
+        foreach (var build in Enum.GetValues<LitBuild>()) Program(build);
     }
 
     public int DrawCalls { get; private set; }
@@ -120,6 +140,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>A frame in which the interface hides the whole world: nothing is sent.</summary>
     public void Skip()
     {
+        TakeAhead();
+        DropAhead();
         DrawCalls = 0;
         Triangles = 0;
         Capture = null;
@@ -137,8 +159,14 @@ internal sealed class WorldRenderer : IDisposable
             if (cameras[i].IsLive) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (_cameras.Count == 0) return;
+        TakeAhead();
+        if (_cameras.Count == 0)
+        {
+            DropAhead();
+            return;
+        }
         for (_cameraAt = 0; _cameraAt < _cameras.Count; _cameraAt++) DrawCamera(engine, _cameras[_cameraAt], w, h);
+        DropAhead();
         _merged.EndFrame();
         Capture = null;
         _capturing = null;
@@ -176,11 +204,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // Shared lighting for this camera, sent to each build of the shader when it first draws for it.
-        var sun = engine.FindFirst<Light>();
-        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
-        _sunColor = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
-        _ambient = V3(lighting.Ambient);
-        _light = new SunLight(_sunDir, _sunColor, _ambient);
+        _light = LightOf(engine);
+        (_sunDir, _sunColor, _ambient) = (_light.Direction, _light.Color, _light.Ambient);
         // An orthographic camera may see from behind its own place (a near plane behind it): its eye, for the
         // faces' sides and for fog, is the middle of that plane, in front of which everything drawn lies.
         var eye = cam.Orthographic && cam.NearClip < 0f ? cam.Object.Position + cam.Object.Forward * cam.NearClip : cam.Object.Position;
@@ -273,6 +298,101 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle(vx, topY, vw, vhgt, Rl(lighting.Overlay));
     }
 
+    /// <summary>The scene's sun and ambient light, as every camera draws with it.</summary>
+    private static SunLight LightOf(Engine engine)
+    {
+        var sun = engine.FindFirst<Light>();
+        var direction = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Object.Forward;
+        var color = sun is null ? new Vector3(1, 1, 1) : V3(sun.Color) * sun.Intensity;
+        return new SunLight(direction, color, V3(engine.Lighting.Ambient));
+    }
+
+    /// <summary>A mesh made ready ahead, away from the main thread: a renderer's baked copy (with what it was baked for) or a mesh's parts.</summary>
+    private sealed class Ahead
+    {
+        public MeshRenderer? Renderer;
+        public ZMesh Source = null!;
+        public int SourceVersion;
+        public Matrix4x4 World;
+        public SunLight Light;
+        public ZMesh? Baked;
+        public GpuMesh Made = null!;
+    }
+
+    private Task<List<Ahead>>? _ahead;
+    private readonly Dictionary<MeshRenderer, Ahead> _bakedAhead = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ZMesh, GpuMesh> _madeAhead = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Starts, on workers, the processor's part of sending a new scene's meshes: each renderer's baked copy and
+    /// every mesh's parts, side by side, while the main thread does other work before the frame is drawn. The
+    /// next <see cref="Draw"/> takes what still fits (the same mesh, place and light) and makes the rest itself;
+    /// what it did not take is dropped. The scene must not change between the two.
+    /// </summary>
+    public void MakeAhead(Engine engine)
+    {
+        if (_ahead is not null) return;
+        int seen = 0;
+        var cameras = engine.Lifecycle.Registry<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsLive) seen |= cameras[i].CullingMask;
+        if (seen == 0) return;
+        var light = LightOf(engine);
+        var work = new List<Ahead>();
+        var meshes = new HashSet<ZMesh>(ReferenceEqualityComparer.Instance);
+        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.IsLive || r.Mesh is not { } mesh || r.Material is null || (seen & (1 << r.Object.Layer)) == 0) continue;
+            if (BakeLight && BakedLight.Bakes(r.Material))
+            {
+                if (!_baked.ContainsKey(r)) work.Add(new Ahead { Renderer = r, Source = mesh, SourceVersion = mesh.Version, World = r.Object.WorldMatrix, Light = light });
+            }
+            else if (!_meshes.ContainsKey(mesh) && meshes.Add(mesh)) work.Add(new Ahead { Source = mesh, SourceVersion = mesh.Version });
+        }
+        if (work.Count == 0) return;
+        // The biggest first, each taken by the next free worker: the last to end is then a small one.
+        work.Sort(static (a, b) => b.Source.Indices.Length.CompareTo(a.Source.Indices.Length));
+        _ahead = Task.Run(() =>
+        {
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(work, loadBalance: true), a =>
+            {
+                if (a.Renderer is not null) a.Baked = BakedLight.Bake(a.Source, a.World, a.Light);
+                a.Made = Made(a.Baked ?? a.Source);
+            });
+            return work;
+        });
+    }
+
+    /// <summary>Made ahead but not taken by the frame it was made for: dropped, never to stand in for a later mesh.</summary>
+    private void DropAhead()
+    {
+        _bakedAhead.Clear();
+        _madeAhead.Clear();
+    }
+
+    /// <summary>What <see cref="MakeAhead"/> made, waited for and put where the frame's sending finds it.</summary>
+    private void TakeAhead()
+    {
+        if (_ahead is not { } ahead) return;
+        _ahead = null;
+        List<Ahead> made;
+        try
+        {
+            made = ahead.Result;
+        }
+        catch (AggregateException)
+        {
+            return; // the frame makes them itself, and meets the fault where it always did
+        }
+        foreach (var a in made)
+        {
+            if (a.Renderer is not null) _bakedAhead[a.Renderer] = a;
+            _madeAhead[a.Baked ?? a.Source] = a.Made;
+        }
+    }
+
     // The current camera's view, light, and its count: a shader build holding an older count is sent these first.
     private ViewVolume _volume;
     private Vector3 _sunDir, _sunColor, _ambient, _eye, _fog;
@@ -314,7 +434,7 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>The build of the shader for a draw, given the draw's values (only those that changed are sent).</summary>
     private LitProgram Ready(LitBuild build, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway) =>
-        Ready(_programs[(int)build], color, texture, emission, unlit, fogOn, cutAway);
+        Ready(Program(build), color, texture, emission, unlit, fogOn, cutAway);
 
     private LitProgram Ready(LitProgram p, RlColor color, Texture2D texture, Vector3 emission, int unlit, int fogOn, bool cutAway)
     {
@@ -413,7 +533,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         var mesh = _merged.MeshOf(b, _facing);
         var key = b.Key;
-        var p = Ready(b.Posed ? _posed[(int)key.Build]! : _programs[(int)key.Build], Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
+        var p = Ready(b.Posed ? _posed[(int)key.Build]! : Program(key.Build), Unchanged, b.Texture, key.Emission, key.Unlit, key.FogOn, key.CutAway);
         if (b.Posed)
         {
             // the members' places, into the program the draw is about to use
@@ -614,7 +734,10 @@ internal sealed class WorldRenderer : IDisposable
         b.SourceVersion = mesh.Version;
         b.World = world;
         b.Light = _light;
-        b.Mesh = BakedLight.Bake(mesh, world, _light);
+        b.Mesh = _bakedAhead.Remove(r, out var ahead) && ahead.Baked is not null && ReferenceEquals(ahead.Source, mesh) && ahead.SourceVersion == mesh.Version
+            && ahead.World == world && ahead.Light == _light
+            ? ahead.Baked
+            : BakedLight.Bake(mesh, world, _light);
         Bakes++;
         var gpu = Upload(b.Mesh);
         gpu.Baked = true;
@@ -711,7 +834,7 @@ internal sealed class WorldRenderer : IDisposable
     private GpuMesh Upload(ZMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
-        return Install(mesh, Made(mesh));
+        return Install(mesh, _madeAhead.Remove(mesh, out var made) && made.Version == mesh.Version ? made : Made(mesh));
     }
 
     /// <summary>Sends parts made on the processor to the window library, in place of the mesh's older copy.</summary>
@@ -743,7 +866,7 @@ internal sealed class WorldRenderer : IDisposable
         // A face whose corners all carry its own flat normal gets its normal in the fragment stage, from the
         // slopes of the position across the screen; its corners then store none, and so can be shared with the
         // neighbouring faces that meet there in the same colour.
-        var map = new Dictionary<(Vector3, Vector3, ZColor, Vector2), ushort>();
+        var map = new CornerTable();
         var corners = new List<int>();
         var flat = new List<bool>();
         var order = new List<ushort>();
@@ -760,11 +883,9 @@ internal sealed class WorldRenderer : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
-                var key = (vs[src], isFlat ? Vector3.Zero : ns[src], mesh.Colors[src], mesh.UVs[src]);
-                if (!map.TryGetValue(key, out ushort at))
+                ushort at = (ushort)map.Number(vs[src], isFlat ? Vector3.Zero : ns[src], mesh.Colors[src], mesh.UVs[src], out bool added);
+                if (added)
                 {
-                    at = (ushort)corners.Count;
-                    map[key] = at;
                     corners.Add(src);
                     flat.Add(isFlat);
                 }
@@ -926,7 +1047,7 @@ internal sealed class WorldRenderer : IDisposable
         _merged.Dispose();
         foreach (var g in _meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         _meshes.Clear();
-        foreach (var p in _programs) Raylib.UnloadShader(p.Lit.Shader);
+        foreach (var p in _programs) if (p.Loaded) Raylib.UnloadShader(p.Lit.Shader);
         foreach (var p in _posed) if (p is not null) Raylib.UnloadShader(p.Lit.Shader);
     }
 }

@@ -114,4 +114,46 @@ public class WindowTests
         double noon = Brightness("2026-06-15T12:00"), midnight = Brightness("2026-06-15T23:30");
         Assert.True(midnight < noon * 0.6, "night " + midnight.ToString("F1") + " is not darker than noon " + noon.ToString("F1"));
     }
+
+    /// <summary>
+    /// The home's very first frame is whole: the fonts' atlas goes to the card and the scene's meshes are made
+    /// ready on workers after the scene is built, and both must be in by the time that frame is drawn.
+    /// </summary>
+    [Fact]
+    public void The_first_frame_of_a_start_straight_to_home_shows_the_island_and_the_cards_words()
+    {
+        string dir = GameProcess.TempDir();
+        string shot = Path.Combine(dir, "first.png");
+        string script = Path.Combine(dir, "first.zs");
+        File.WriteAllText(script, $"""
+            screenshot {shot}
+            frames 1
+            """);
+        var r = GameProcess.Run(new[] { "--scene", "MainScene", "--script", script, "--data-dir", Path.Combine(dir, "data") }, window: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + "\n" + r.Output + r.Errors);
+        var pic = PngReader.Read(shot);
+        Assert.Equal((480, 800), (pic.Width, pic.Height));
+        int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> what)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int i = (y * pic.Width + x) * 4;
+                    if (what(pic.Rgba[i], pic.Rgba[i + 1], pic.Rgba[i + 2])) n++;
+                }
+            return n;
+        }
+        // The card's title in the bold face and the line under the picture in the regular one, dark letters on
+        // its pale face (the two faces share one atlas, the bold one below): a face without letters has none.
+        int ink = Count(95, 165, 385, 197, (rr, g, b) => rr + g + b < 200);
+        Assert.True(ink > 400, "the card's title has " + ink + " dark pixels: no text drawn?");
+        int line = Count(90, 548, 390, 572, (rr, g, b) => rr + g + b < 450);
+        Assert.True(line > 150, "the line under the picture has " + line + " dark pixels: no text drawn?");
+        // The island round the card: its meadow at the sides, its trees and sea above it.
+        int meadow = Count(0, 140, 40, 660, (rr, g, b) => g > rr + 30 && g > b + 30) + Count(440, 140, 480, 660, (rr, g, b) => g > rr + 30 && g > b + 30);
+        Assert.True(meadow > 40 * 520 / 2, "only " + meadow + " meadow pixels beside the card");
+        int above = Count(0, 70, 480, 140, (rr, g, b) => true) - Count(0, 70, 480, 140, (rr, g, b) => rr == 20 && g == 24 && b == 34);
+        Assert.True(above > 480 * 70 * 9 / 10, "the view above the card is the window's clear colour: " + above);
+    }
 }

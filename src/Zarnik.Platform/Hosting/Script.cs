@@ -70,6 +70,24 @@ public static class Script
 
     private static string Shown(string token) => Logging.MessageText.Shorten(token, 80);
 
+    // A script's words and whole numbers are read without the culture machinery (whose first use costs a start
+    // milliseconds before its window opens); anything else goes the culture-aware way, to the same result.
+    private static string Lower(string word)
+    {
+        Span<char> lower = word.Length <= 64 ? stackalloc char[word.Length] : new char[word.Length];
+        return System.Text.Ascii.ToLower(word, lower, out int written) == System.Buffers.OperationStatus.Done ? new string(lower[..written]) : word.ToLowerInvariant();
+    }
+
+    private static bool TryNumber(string text, out float value)
+    {
+        if (Data.PlainDigits.TryInt(text, out int whole))
+        {
+            value = whole;
+            return true;
+        }
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
+
     public static IReadOnlyList<ScriptCommand> Parse(string text, string name = "script")
     {
         var list = new List<ScriptCommand>();
@@ -83,12 +101,12 @@ public static class Script
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string cmd = parts[0].ToLowerInvariant();
+            string cmd = Lower(parts[0]);
             string Where() => Logging.MessageText.Shorten(name, 300) + ", line " + n + ": ";
             float Num(int index, string what)
             {
                 if (index >= parts.Length) throw new ScriptException(Where() + "'" + Shown(cmd) + "' needs " + what);
-                if (!float.TryParse(parts[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+                if (!TryNumber(parts[index], out float v))
                     throw new ScriptException(Where() + "'" + Shown(parts[index]) + "' is not a number (" + what + ")");
                 return v;
             }
@@ -176,7 +194,7 @@ public static class Script
                 }
                 case "seed":
                     Count(1, 1);
-                    if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    if (!Data.PlainDigits.TryInt(parts[1], out int seed) && !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
                         throw new ScriptException(Where() + "'seed' takes a whole number");
                     list.Add(new SeedCommand(n, seed));
                     break;

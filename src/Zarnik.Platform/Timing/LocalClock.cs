@@ -61,7 +61,8 @@ public sealed class StartedAtNow : INowSource
     /// <summary>Reads YYYY-MM-DDTHH:MM[:SS] as a local time; false for anything else.</summary>
     public static bool TryParseStart(string text, out DateTime local)
     {
-        if (DateTime.TryParseExact(text, Formats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
+        // The everyday form is read by hand: a start with a pinned clock then meets no culture before its window opens.
+        if (Data.PlainDigits.TryDateTime(text, out var t) || DateTime.TryParseExact(text, Formats, CultureInfo.InvariantCulture, DateTimeStyles.None, out t))
         {
             local = DateTime.SpecifyKind(t, DateTimeKind.Local);
             return true;

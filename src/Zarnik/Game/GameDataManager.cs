@@ -54,18 +54,28 @@ public class GameDataManager : Singleton<GameDataManager>, ISingletonHome<GameDa
     protected override void OnCreated()
     {
         base.OnCreated();
-        var folder = Engine.DataFolder;
-        // A data folder that cannot be written still lends its save file; nothing is written back.
-        _store = GameRecords.CreateStore(folder?.PathOf(SaveFileName), readOnly: folder is { IsWritable: false }, clock: Engine.Services.LiveClock);
+        var (savePath, readOnly) = SaveFileOf(Engine);
         _preferences = Engine.Preferences;
-
         // A resource or save that cannot be read leaves the store unable to save for the run: the notice says so.
-        LoadStore();
+        // A start may have read it already, while its window opened.
+        if (GameSession.Find(Engine)?.TakeStoreAhead(savePath, readOnly) is { } ahead) _store = ahead;
+        else
+        {
+            _store = GameRecords.CreateStore(savePath, readOnly, clock: Engine.Services.LiveClock);
+            LoadStore();
+        }
         userData = _store.Make<User>(SchemaKeys.User, ItemKeys.User_User1);
         vezizivPowerUpData = _store.MakeAll<VezizivPowerUp>(SchemaKeys.VezizivPowerUp);
         timerList = _store.Make<TimerList>(SchemaKeys.TimerList, ItemKeys.TimerList_CDTimer);
         SaveNotice.Install(Engine, _store);
         CallEvery(RetrySave, SaveRetrySeconds, SaveRetrySeconds);
+    }
+
+    /// <summary>The run's save file (none without a data folder) and whether it is only read: a data folder that cannot be written still lends its save file; nothing is written back.</summary>
+    internal static (string? Path, bool ReadOnly) SaveFileOf(Zarnik.Platform.Hosting.Engine engine)
+    {
+        var folder = engine.DataFolder;
+        return (folder?.PathOf(SaveFileName), folder is { IsWritable: false });
     }
 
     private void RetrySave()

@@ -1,6 +1,7 @@
 using Zarnik.Ads;
 using Zarnik.CameraRigs;
 using Zarnik.Collection;
+using Zarnik.Platform.Data;
 using Zarnik.Platform.Hosting;
 
 namespace Zarnik.Game;
@@ -17,6 +18,30 @@ public sealed class GameSession : RunState
 
     /// <summary>Where the run keeps its data manager.</summary>
     internal SingletonSlot<GameDataManager> DataManager { get; } = new();
+
+    private (GameDataStore Store, string? SavePath, bool ReadOnly)? _storeAhead;
+
+    /// <summary>
+    /// Reads the game data store now, for the data manager the first scene makes: a start reads it on a worker
+    /// while its window opens rather than in its first frame. Call before the manager is made, from a thread
+    /// the run then hands over from (the store is used from one thread at a time).
+    /// </summary>
+    public void ReadStoreAhead(Engine engine)
+    {
+        if (_storeAhead is not null || DataManager.Instance is not null) return;
+        var (savePath, readOnly) = GameDataManager.SaveFileOf(engine);
+        var store = GameRecords.CreateStore(savePath, readOnly, engine.Services.LiveClock);
+        store.Load(GameRecords.ResourcePath);
+        _storeAhead = (store, savePath, readOnly);
+    }
+
+    /// <summary>The store read ahead for this save file, once; null when none was, or it was for another.</summary>
+    internal GameDataStore? TakeStoreAhead(string? savePath, bool readOnly)
+    {
+        if (_storeAhead is not { } ahead) return null;
+        _storeAhead = null;
+        return ahead.SavePath == savePath && ahead.ReadOnly == readOnly ? ahead.Store : null;
+    }
 
     /// <summary>The live ad manager: the first one made in the run.</summary>
     public MobileAdsManager? Ads { get; internal set; }

@@ -210,3 +210,67 @@ public sealed class GameDataManagerTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(_launch.SavePath));
     }
 }
+
+/// <summary>A start reads the saved game on a worker while its window opens; the data manager made later takes that store.</summary>
+public sealed class StoreReadAheadTests : IDisposable
+{
+    private readonly GameLaunch _launch = new();
+
+    public void Dispose() => _launch.Dispose();
+
+    /// <summary>The save file with 23 balls, then with 26.</summary>
+    private (byte[] Before, byte[] After) TwoSaves()
+    {
+        var m = _launch.Relaunch();
+        m.addVezizivBall(3);
+        var before = File.ReadAllBytes(_launch.SavePath);
+        m.addVezizivBall(3);
+        return (before, File.ReadAllBytes(_launch.SavePath));
+    }
+
+    [Theory]
+    [InlineData(true, 23)]
+    [InlineData(false, 26)]
+    public async Task The_manager_holds_the_save_as_it_was_read_ahead_or_as_it_is_when_it_is_made(bool readAhead, int balls)
+    {
+        var (before, after) = TwoSaves();
+        File.WriteAllBytes(_launch.SavePath, before);
+        var engine = _launch.Start();
+        if (readAhead) await Task.Run(() => GameSession.Of(engine).ReadStoreAhead(engine));
+        File.WriteAllBytes(_launch.SavePath, after); // the file changes before the first scene makes the manager
+
+        var m = GameDataManager.Of(engine)!;
+        Assert.Equal(balls, m.getUser().User_vezizivball);
+        // the store taken saves as its own: the next launch reads what this one wrote
+        m.addCloseCandy(1);
+        Assert.Equal((balls, 6), (_launch.Relaunch().getUser().User_vezizivball, _launch.Relaunch().getUser().User_close_candy));
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public async Task A_store_read_ahead_from_a_folder_that_cannot_be_written_writes_nothing_back()
+    {
+        var (before, _) = TwoSaves();
+        File.WriteAllBytes(_launch.SavePath, before);
+        var engine = _launch.Start(writable: false);
+        await Task.Run(() => GameSession.Of(engine).ReadStoreAhead(engine));
+
+        var m = GameDataManager.Of(engine)!;
+        m.addVezizivBall(5);
+        Assert.Equal(28, m.getUser().User_vezizivball);
+        Assert.Equal(before, File.ReadAllBytes(_launch.SavePath));
+    }
+
+    [Fact]
+    public void A_store_read_ahead_after_the_manager_was_made_is_not_read()
+    {
+        TwoSaves();
+        var engine = _launch.Start();
+        var m = GameDataManager.Of(engine)!;
+        File.Delete(_launch.SavePath);
+        GameSession.Of(engine).ReadStoreAhead(engine); // too late: the run's manager has its store
+        Assert.Same(m, GameDataManager.Of(engine));
+        Assert.Equal(26, m.getUser().User_vezizivball);
+        Assert.False(File.Exists(_launch.SavePath));
+    }
+}

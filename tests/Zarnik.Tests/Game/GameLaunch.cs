@@ -28,13 +28,20 @@ public sealed class GameLaunch : IDisposable
     /// <summary>Starts the game again over the same folder and returns its data manager.</summary>
     public GameDataManager Relaunch(bool writable = true)
     {
+        Start(writable);
+        return GameDataManager.Of(Engine)!;
+    }
+
+    /// <summary>Starts the game again over the same folder, its data manager not yet made.</summary>
+    public Engine Start(bool writable = true)
+    {
         Engine = new Engine(new EngineServices
         {
             DataFolder = writable ? DataFolder.Open(Folder) : new DataFolder(Folder, writable: false),
             Preferences = new Preferences(Path.Combine(Folder, "preferences.json")),
         });
         GameSession.Install(Engine);
-        return GameDataManager.Of(Engine)!;
+        return Engine;
     }
 
     public void Dispose()
