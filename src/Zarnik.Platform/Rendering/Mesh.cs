@@ -50,48 +50,25 @@ public sealed class Mesh
     /// </summary>
     public void ShareCorners()
     {
-        // A table of our own rather than a dictionary keyed by the four values: its code is compiled ahead with
-        // the game's, so the first tiles of a run, built and lit while such generic code would still be slow,
-        // merge as fast as the later ones.
         var vs = Vertices;
         var ns = Normals;
         var cs = Colors;
         var us = UVs;
         int most = Math.Min(vs.Length, Indices.Length);
+        var table = new CornerTable(most);
         var v = new Vector3[most];
         var n = new Vector3[most];
         var c = new Color[most];
         var uv = new Vector2[most];
         var indices = new int[Indices.Length];
-        int size = 16;
-        while (size < most * 2) size <<= 1;
-        var slots = new int[size]; // 0 empty, else 1 + the shared corner
-        int mask = size - 1, count = 0;
         for (int i = 0; i < Indices.Length; i++)
         {
             int src = Indices[i];
-            var p = vs[src];
-            var q = ns[src];
-            var col = cs[src];
-            var t = us[src];
-            int slot = HashCode.Combine(p.X.GetHashCode(), p.Y.GetHashCode(), p.Z.GetHashCode(), q.X.GetHashCode(), q.Y.GetHashCode(), q.Z.GetHashCode(), col.GetHashCode(), t.GetHashCode()) & mask;
-            int at;
-            while (true)
-            {
-                int held = slots[slot];
-                if (held == 0)
-                {
-                    at = count++;
-                    slots[slot] = at + 1;
-                    v[at] = p; n[at] = q; c[at] = col; uv[at] = t;
-                    break;
-                }
-                at = held - 1;
-                if (v[at].Equals(p) && n[at].Equals(q) && c[at].Equals(col) && uv[at].Equals(t)) break;
-                slot = (slot + 1) & mask;
-            }
+            int at = table.Number(vs[src], ns[src], cs[src], us[src], out bool added);
+            if (added) { v[at] = vs[src]; n[at] = ns[src]; c[at] = cs[src]; uv[at] = us[src]; }
             indices[i] = at;
         }
+        int count = table.Count;
         Array.Resize(ref v, count);
         Array.Resize(ref n, count);
         Array.Resize(ref c, count);

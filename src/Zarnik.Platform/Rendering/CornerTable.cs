@@ -1,7 +1,6 @@
 using System.Numerics;
-using ZColor = Zarnik.Platform.Rendering.Color;
 
-namespace Zarnik.Desktop;
+namespace Zarnik.Platform.Rendering;
 
 /// <summary>
 /// Corners by their place, normal, colour and UV, each numbered in the order first met: the numbers a
@@ -9,13 +8,25 @@ namespace Zarnik.Desktop;
 /// NaN like NaN). A table of our own: its code is compiled ahead with the game's, where the dictionary's,
 /// generic over a key of ours, runs slowly the first time a scene's meshes are sent.
 /// </summary>
-internal sealed class CornerTable
+public sealed class CornerTable
 {
-    private int[] _slots = new int[256]; // a corner's number + 1, 0 for an empty slot
-    private Vector3[] _places = new Vector3[128];
-    private Vector3[] _normals = new Vector3[128];
-    private ZColor[] _colors = new ZColor[128];
-    private Vector2[] _uvs = new Vector2[128];
+    private int[] _slots; // a corner's number + 1, 0 for an empty slot
+    private Vector3[] _places;
+    private Vector3[] _normals;
+    private Color[] _colors;
+    private Vector2[] _uvs;
+
+    /// <summary>A table with room for <paramref name="corners"/> corners before it grows.</summary>
+    public CornerTable(int corners = 128)
+    {
+        int room = 16;
+        while (room < corners) room <<= 1;
+        _slots = new int[room * 2];
+        _places = new Vector3[room];
+        _normals = new Vector3[room];
+        _colors = new Color[room];
+        _uvs = new Vector2[room];
+    }
 
     public int Count { get; private set; }
 
@@ -26,7 +37,7 @@ internal sealed class CornerTable
     }
 
     /// <summary>The number of the corner alike to this one; a new corner is given the next number (<paramref name="added"/>).</summary>
-    public int Number(Vector3 place, Vector3 normal, ZColor color, Vector2 uv, out bool added)
+    public int Number(Vector3 place, Vector3 normal, Color color, Vector2 uv, out bool added)
     {
         int mask = _slots.Length - 1;
         int at = Hash(place, normal, color, uv) & mask;
@@ -72,12 +83,12 @@ internal sealed class CornerTable
     private static bool Same(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));
     private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
     private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
-    private static bool Same(ZColor a, ZColor b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
+    private static bool Same(Color a, Color b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
 
     // The bits of a value as equality sees it: one zero, one NaN.
     private static uint Bits(float v) => v == 0f ? 0u : float.IsNaN(v) ? 0x7FC00000u : BitConverter.SingleToUInt32Bits(v);
 
-    private static int Hash(Vector3 p, Vector3 n, ZColor c, Vector2 t)
+    private static int Hash(Vector3 p, Vector3 n, Color c, Vector2 t)
     {
         uint h = 2166136261u;
         static uint Mix(uint h, float v) => (h ^ Bits(v)) * 16777619u;

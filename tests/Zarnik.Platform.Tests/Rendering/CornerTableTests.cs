@@ -1,9 +1,10 @@
 using System.Numerics;
+using Zarnik.Platform.Rendering;
 using ZColor = Zarnik.Platform.Rendering.Color;
 
-namespace Zarnik.Desktop.Tests;
+namespace Zarnik.Platform.Tests.Rendering;
 
-/// <summary>The renderer's table of corners numbers them exactly as a dictionary keyed by the four values would.</summary>
+/// <summary>The table of corners numbers them exactly as a dictionary keyed by the four values would.</summary>
 public class CornerTableTests
 {
     private static readonly float[] Values =
