@@ -46,6 +46,8 @@ internal sealed class MergedDraws : IDisposable
         public Matrix4x4 World;
         public RlColor Color;
         public int Version;
+        /// <summary>One of the pieces of a mesh cut into several (a tile's chunk), not a whole mesh.</summary>
+        public bool Piece;
     }
 
     internal sealed class Batch
@@ -60,6 +62,8 @@ internal sealed class MergedDraws : IDisposable
         public int CornerRoom, IndexRoom, Corners, Indices, Gathered;
         public int LastFrame;
         public bool Drawn;
+        /// <summary>Whether a member is a piece of a mesh cut into several: the group is drawn as one even with only that member (its mesh has no draw of its own).</summary>
+        public bool HasPieces;
         /// <summary>Whether the mesh leaves out the faces turned away from the camera, and the eye (or direction) it was built for.</summary>
         public bool Culled;
         public Vector3 CulledFor;
@@ -136,7 +140,8 @@ internal sealed class MergedDraws : IDisposable
     }
 
     /// <summary>
-    /// Adds a renderer to its group; null when it is to be drawn by itself (the group would grow too big).
+    /// Adds a renderer (or one piece of its mesh) to its group; null when it is to be drawn by itself (a moving or
+    /// see-through group would grow too big). A kept group that is full passes it on to the next of its material.
     /// </summary>
     public Batch? Add(in Key key, Texture2D texture, in Member member)
     {
@@ -152,14 +157,21 @@ internal sealed class MergedDraws : IDisposable
             b.Gathered = 0;
             b.LastFrame = _frame;
             b.Drawn = false;
+            b.HasPieces = false;
             _inUse.Add(b);
         }
         if (b.Posed && b.Members.Count >= MostParts)
             return Add(key with { More = key.More + 1 }, texture, member); // a posed group full: the next one of the material
-        if (b.Gathered + part.VertexCount > MostCorners) return null;
+        if (b.Gathered + part.VertexCount > MostCorners)
+        {
+            // a kept group full: the next one of the material (a mesh's corners never fill more than one group)
+            if (key.Slot == 0 && b.Members.Count > 0 && part.VertexCount <= MostCorners) return Add(key with { More = key.More + 1 }, texture, member);
+            return null;
+        }
         b.Gathered += part.VertexCount;
         b.Texture = texture;
         b.Members.Add(member);
+        b.HasPieces |= member.Piece;
         return b;
     }
 
@@ -435,7 +447,7 @@ internal sealed class MergedDraws : IDisposable
     }
 
     /// <summary>Per corner of the member being filled: the mark of the member it was last used by (a face kept uses its corners).</summary>
-    private readonly int[] _used = new int[MostCornersEach];
+    private readonly int[] _used = new int[MostCorners];
     private int _mark;
 
     /// <summary>

@@ -236,7 +236,7 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i].Batch;
-            if (b is null || b.Members.Count < 2) DrawRenderer(_opaque[i].R, lighting.Fog);
+            if (b is null || (b.Members.Count < 2 && !b.HasPieces)) DrawRenderer(_opaque[i].R, lighting.Fog);
             else if (!b.Drawn)
             {
                 b.Drawn = true;
@@ -371,14 +371,70 @@ internal sealed class WorldRenderer : IDisposable
         return _posed[(int)build] = new LitProgram { Lit = lit, Material = material };
     }
 
-    /// <summary>The solid renderers in their groups, by material (null: drawn by itself).</summary>
+    /// <summary>
+    /// The solid renderers in their groups, by material (null: drawn by itself). A still mesh in pieces may have
+    /// its pieces in more than one group: each group past the first gets an entry of its own, at the mesh's distance.
+    /// </summary>
     private void GatherOpaque(bool fog)
     {
-        for (int i = 0; i < _opaque.Count; i++)
+        int count = _opaque.Count;
+        for (int i = 0; i < count; i++)
         {
             var r = _opaque[i].R;
+            if (GatherPieces(i, fog)) continue;
             if (Mergeable(r, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
         }
+    }
+
+    /// <summary>
+    /// For a mesh in pieces (a map tile's ground or buildings, cut into chunks across the ground): once it and the
+    /// camera's whole view have stood still a few frames, each piece in view joins the kept group of its material
+    /// as a member of its own, so that one material's chunks across all the tiles go out in one draw. While either
+    /// moves, the pieces are drawn by themselves, each culled by its box, and the kept group is not built again
+    /// for every step of a turning camera. False for a mesh in one piece.
+    /// </summary>
+    private bool GatherPieces(int at, bool fog)
+    {
+        var (r, distance, _) = _opaque[at];
+        var mat = r.Material!;
+        var world = r.Object.WorldMatrix;
+        var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
+        if (gpu.Parts.Count < 2 && gpu.Boxes is null) return false;
+        var color = Rl(mat.Color * r.Tint);
+        // asked every frame, so that the mesh's still frames are counted while its pieces are drawn by themselves
+        bool steady = _merged.IsSteady(r, world, color, gpu.Version);
+        if (!steady || !_facing.ViewStill) return true;
+        var texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
+        int fogOn = fog && !mat.IgnoreFog ? 1 : 0;
+        var boxes = gpu.Boxes;
+        MergedDraws.Batch? first = null, last = null;
+        for (int k = 0; k < gpu.Parts.Count; k++)
+        {
+            if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
+            var part = gpu.Parts[k];
+            // drawn by itself of late, it may send only some of its faces: a group takes all of them, from the processor's copy
+            if (gpu.Still?[k] is { On: true } chosen) part.TriangleCount = chosen.Full;
+            var (build, unlit) = PathFor(mat, gpu.Baked, gpu.Flat[k]);
+            var key = new MergedDraws.Key(_cameraAt, 0, build, texture.Id, V3(mat.Emission), unlit, fogOn, mat.CutAway, mat.DoubleSided);
+            var member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version, Piece = true };
+            var b = _merged.Add(key, texture, member)
+                ?? throw new InvalidOperationException("a kept group turned away a piece of " + r.Mesh!.Name); // a kept group passes a piece on when full
+            if (first is null) _opaque[at] = (r, distance, first = b);
+            else if (b != last && b != first && !HasEntry(r, b, at)) _opaque.Add((r, distance, b));
+            last = b;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a renderer's pieces already have an entry for that group (past its own, which holds its first).</summary>
+    private bool HasEntry(MeshRenderer r, MergedDraws.Batch b, int own)
+    {
+        for (int i = _opaque.Count - 1; i > own; i--)
+        {
+            if (!ReferenceEquals(_opaque[i].R, r)) return false; // a renderer's extra entries are the last ones added
+            if (_opaque[i].Batch == b) return true;
+        }
+        return false;
     }
 
     /// <summary>
