@@ -208,7 +208,8 @@ internal sealed class WorldRenderer : IDisposable
         _opaque.Clear();
         var camPos = eye;
         var volume = _volume = cam.Volume(); // worked out once for all the boxes
-        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        // only the live ones: on the map most renderers are off (the forms not shown, pooled things)
+        var all = engine.Lifecycle.LiveRegistry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];

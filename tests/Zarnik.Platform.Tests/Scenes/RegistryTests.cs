@@ -41,6 +41,45 @@ public class RegistryTests
     }
 
     [Fact]
+    public void The_live_registry_holds_exactly_the_live_components_after_any_change_between_two_reads()
+    {
+        var f = new CoreFixture();
+        MeshRenderer a = null!, b = null!, c = null!;
+        SceneObject holder = null!;
+        f.Load("Live", ctx =>
+        {
+            a = ctx.Create("a").AddComponent<MeshRenderer>();
+            b = ctx.Create("b").AddComponent<MeshRenderer>();
+            holder = ctx.Create("holder");
+            c = ctx.Create("c").AddComponent<MeshRenderer>();
+            c.Object.SetParent(holder);
+        });
+        var lifecycle = f.Engine.Lifecycle;
+        var live = lifecycle.LiveRegistry<MeshRenderer>();
+        Assert.Equal(new[] { a, b, c }, live);
+        void Expect(string after, params MeshRenderer[] expected)
+        {
+            Assert.Same(live, lifecycle.LiveRegistry<MeshRenderer>());
+            Assert.True(expected.SequenceEqual(live), after + ": " + string.Join(", ", live.Select(r => r.Object.Name)));
+        }
+        b.Enabled = false;
+        Expect("b switched off", a, c);
+        holder.SetOn(false);
+        Expect("c's parent off", a);
+        var d = f.Engine.CreateObject("d", holder).AddComponent<MeshRenderer>();
+        Expect("d added under the parent that is off", a);
+        holder.SetOn(true);
+        b.Enabled = true;
+        Expect("the parent and b on again", a, b, c, d);
+        f.Engine.DestroyNow(a.Object);
+        c.Object.SetParent(null);
+        c.Object.SetOn(false);
+        Expect("a destroyed, c taken out and switched off", b, d);
+        f.Host.RunFrames(3);
+        Expect("frames later", b, d);
+    }
+
+    [Fact]
     public void An_interface_registry_holds_every_kind_that_has_it_in_one_order()
     {
         var f = new CoreFixture();
