@@ -78,6 +78,8 @@ public sealed class Lifecycle
             live.Version = StructureVersion;
             live.Items.Clear();
             var all = live.All;
+            // room for every one of the type: switching pooled things on then never makes garbage, only new ones do
+            if (live.Items.Capacity < all.Count) live.Items.Capacity = Math.Max(all.Count, live.Items.Capacity * 2);
             for (int i = 0; i < all.Count; i++)
                 if (((Component)(object)all[i]).IsLive) live.Items.Add(all[i]);
         }

@@ -80,6 +80,36 @@ public class RegistryTests
     }
 
     [Fact]
+    public void Gathering_the_live_ones_again_after_pooled_things_were_switched_on_makes_no_garbage()
+    {
+        // each try on an engine of its own: 200 pooled renderers, off when the live ones were first gathered, then switched on
+        var engines = Enumerable.Range(0, 3).Select(_ =>
+        {
+            var f = new CoreFixture();
+            var pooled = new List<SceneObject>();
+            f.Load("Pool", ctx =>
+            {
+                ctx.Create("shown").AddComponent<MeshRenderer>();
+                for (int i = 0; i < 200; i++)
+                {
+                    var o = ctx.Create("pooled " + i);
+                    o.AddComponent<MeshRenderer>();
+                    o.SetOn(false);
+                    pooled.Add(o);
+                }
+            });
+            Assert.Single(f.Engine.Lifecycle.LiveRegistry<MeshRenderer>());
+            foreach (var o in pooled) o.SetOn(true);
+            return f.Engine.Lifecycle;
+        }).ToList();
+        int next = 0;
+        var counts = new int[engines.Count];
+        long bytes = SteadyAllocation.Bytes(() => { counts[next] = engines[next].LiveRegistry<MeshRenderer>().Count; next++; });
+        Assert.Equal(0, bytes);
+        Assert.All(counts[..next], n => Assert.Equal(201, n));
+    }
+
+    [Fact]
     public void An_interface_registry_holds_every_kind_that_has_it_in_one_order()
     {
         var f = new CoreFixture();
