@@ -464,9 +464,8 @@ internal sealed class MergedDraws : IDisposable
     /// <paramref name="facing"/>, only the faces turned towards that camera (and only their corners moved).
     /// With <paramref name="placesOnly"/> the colours and UVs already there are kept. Returns the indices written.
     /// Cut to the view as well (<paramref name="inView"/>), only the corners of the faces kept are written, one
-    /// after another (<paramref name="packed"/> of them): the window library shades every corner in the span a
-    /// draw's indices reach, so a still view of a few hundred faces out of thousands of corners would cost the
-    /// thousands.
+    /// after another (<paramref name="packed"/> of them): a still view of a few hundred faces out of thousands
+    /// of corners then carries and sends only those (on the street map some 500 of the buildings' 5,600).
     /// </summary>
     internal int Fill(Batch b, List<Member> members, bool placesOnly, Facing? facing, bool inView, out int packed)
     {

@@ -7,8 +7,7 @@ namespace Zarnik.Desktop.Tests;
 /// <summary>
 /// A kept group cut to a still view holds only the corners of the faces it keeps, one after another, and still
 /// draws exactly those faces (places, colours, UVs) that the group built for the moving camera keeps and that lie
-/// in the view: the map's tiles seen from close by keep a few hundred faces of many thousand corners, and the
-/// window library shades every corner in the span a draw's indices reach.
+/// in the view: the map's tiles seen from close by keep a few hundred faces of many thousand corners.
 /// </summary>
 public class PackedGroupTests
 {
