@@ -336,16 +336,21 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>
     /// Whether a renderer may be merged with others, and the group of its material it goes to: a small one that
     /// stands still goes to the group kept from frame to frame (slot 0), a tiny moving one to the group built
-    /// each frame (slot 1); a bigger moving one, or one of a mesh in pieces, is drawn by itself.
+    /// each frame (slot 1); a bigger moving one is drawn by itself, and a mesh in pieces goes by its pieces (<see cref="GatherPieces"/>).
     /// </summary>
     private bool Mergeable(MeshRenderer r, bool fog, out MergedDraws.Key key, out MergedDraws.Member member, out Texture2D texture)
+    {
+        var world = r.Object.WorldMatrix;
+        return Mergeable(r, world, BakedFor(r, world) ?? Upload(r.Mesh!), fog, out key, out member, out texture);
+    }
+
+    /// <summary>As above, for the renderer's mesh as it is sent (<paramref name="gpu"/>) at its place.</summary>
+    private bool Mergeable(MeshRenderer r, in Matrix4x4 world, GpuMesh gpu, bool fog, out MergedDraws.Key key, out MergedDraws.Member member, out Texture2D texture)
     {
         key = default;
         member = default;
         texture = default;
         var mat = r.Material!;
-        var world = r.Object.WorldMatrix;
-        var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
         bool baked = gpu.Baked;
         if (gpu.Parts.Count != 1 || gpu.Boxes is not null) return false;
         var part = gpu.Parts[0];
@@ -382,8 +387,10 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var r = _opaque[i].R;
-            if (GatherPieces(i, fog)) continue;
-            if (Mergeable(r, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
+            var world = r.Object.WorldMatrix;
+            var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
+            if (GatherPieces(i, world, gpu, fog)) continue;
+            if (Mergeable(r, world, gpu, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
         }
     }
 
@@ -394,13 +401,11 @@ internal sealed class WorldRenderer : IDisposable
     /// moves, the pieces are drawn by themselves, each culled by its box, and the kept group is not built again
     /// for every step of a turning camera. False for a mesh in one piece.
     /// </summary>
-    private bool GatherPieces(int at, bool fog)
+    private bool GatherPieces(int at, in Matrix4x4 world, GpuMesh gpu, bool fog)
     {
+        if (gpu.Parts.Count < 2 && gpu.Boxes is null) return false;
         var (r, distance, _) = _opaque[at];
         var mat = r.Material!;
-        var world = r.Object.WorldMatrix;
-        var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
-        if (gpu.Parts.Count < 2 && gpu.Boxes is null) return false;
         var color = Rl(mat.Color * r.Tint);
         // asked every frame, so that the mesh's still frames are counted while its pieces are drawn by themselves
         bool steady = _merged.IsSteady(r, world, color, gpu.Version);
