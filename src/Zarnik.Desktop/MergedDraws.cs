@@ -46,6 +46,8 @@ internal sealed class MergedDraws : IDisposable
         public Matrix4x4 World;
         public RlColor Color;
         public int Version;
+        /// <summary>One of the pieces of a mesh cut into several (a tile's chunk), not a whole mesh.</summary>
+        public bool Piece;
     }
 
     internal sealed class Batch
@@ -60,11 +62,15 @@ internal sealed class MergedDraws : IDisposable
         public int CornerRoom, IndexRoom, Corners, Indices, Gathered;
         public int LastFrame;
         public bool Drawn;
+        /// <summary>Whether a member is a piece of a mesh cut into several: the group is drawn as one even with only that member (its mesh has no draw of its own).</summary>
+        public bool HasPieces;
         /// <summary>Whether the mesh leaves out the faces turned away from the camera, and the eye (or direction) it was built for.</summary>
         public bool Culled;
         public Vector3 CulledFor;
         /// <summary>Whether the mesh also leaves out the faces wholly out of view, and the view (and projection) it was built for.</summary>
         public bool InView;
+        /// <summary>Whether the mesh holds only the corners of the faces it keeps (built for a still view), not every corner of its members.</summary>
+        public bool Packed;
         public Matrix4x4 InViewFor;
         /// <summary>Posed by the shader: the corners in their members' own space, the members' places given each frame.</summary>
         public bool Posed;
@@ -136,7 +142,8 @@ internal sealed class MergedDraws : IDisposable
     }
 
     /// <summary>
-    /// Adds a renderer to its group; null when it is to be drawn by itself (the group would grow too big).
+    /// Adds a renderer (or one piece of its mesh) to its group; null when it is to be drawn by itself (a moving or
+    /// see-through group would grow too big). A kept group that is full passes it on to the next of its material.
     /// </summary>
     public Batch? Add(in Key key, Texture2D texture, in Member member)
     {
@@ -152,14 +159,21 @@ internal sealed class MergedDraws : IDisposable
             b.Gathered = 0;
             b.LastFrame = _frame;
             b.Drawn = false;
+            b.HasPieces = false;
             _inUse.Add(b);
         }
         if (b.Posed && b.Members.Count >= MostParts)
             return Add(key with { More = key.More + 1 }, texture, member); // a posed group full: the next one of the material
-        if (b.Gathered + part.VertexCount > MostCorners) return null;
+        if (b.Gathered + part.VertexCount > MostCorners)
+        {
+            // a kept group full: the next one of the material (a mesh's corners never fill more than one group)
+            if (key.Slot == 0 && b.Members.Count > 0 && part.VertexCount <= MostCorners) return Add(key with { More = key.More + 1 }, texture, member);
+            return null;
+        }
         b.Gathered += part.VertexCount;
         b.Texture = texture;
         b.Members.Add(member);
+        b.HasPieces |= member.Piece;
         return b;
     }
 
@@ -267,13 +281,18 @@ internal sealed class MergedDraws : IDisposable
             indices += m.Part.TriangleCount * 3;
         }
         bool fresh = MakeRoom(b, corners, indices);
-        // the same members in the same order: only their places changed, the colours and UVs stand
-        bool placesOnly = !fresh && SameLayout(b.Members, b.Built);
+        // cut to a still view, the group holds only the corners of the faces kept, one after another
+        bool packing = inView && cull;
+        // the same members in the same order: only their places changed, the colours and UVs stand (where the
+        // mesh holds every corner of its members, as it did when last built, not only those of the faces in a view)
+        bool placesOnly = !fresh && !packing && !b.Packed && SameLayout(b.Members, b.Built);
         bool normals = b.Key.Build is not (LitBuild.Flat or LitBuild.Baked);
         var room = b.Mesh;
         room.TriangleCount = b.IndexRoom / 3; // the whole room, to fill
         b.Mesh = room;
-        indices = Fill(b, b.Members, placesOnly, cull ? facing : null, inView);
+        indices = Fill(b, b.Members, placesOnly, cull ? facing : null, inView, out int packed);
+        b.Packed = packing;
+        if (packing) corners = packed;
         b.Corners = corners;
         b.Indices = indices;
         b.Culled = cull;
@@ -410,7 +429,7 @@ internal sealed class MergedDraws : IDisposable
     /// Makes the group's mesh anew, with room to spare, when it has none yet or too little for this many corners
     /// and indices (a posed group's corners also carry their member's number); says whether it did.
     /// </summary>
-    private static bool MakeRoom(Batch b, int corners, int indices)
+    internal static bool MakeRoom(Batch b, int corners, int indices)
     {
         if (b.Uploaded && corners <= b.CornerRoom && indices <= b.IndexRoom) return false;
         if (b.Uploaded) Raylib.UnloadMesh(b.Mesh);
@@ -435,15 +454,20 @@ internal sealed class MergedDraws : IDisposable
     }
 
     /// <summary>Per corner of the member being filled: the mark of the member it was last used by (a face kept uses its corners).</summary>
-    private readonly int[] _used = new int[MostCornersEach];
+    private readonly int[] _used = new int[MostCorners];
     private int _mark;
+    /// <summary>Per corner of the member being filled, while packing: where it went in the group's mesh.</summary>
+    private readonly ushort[] _packedAt = new ushort[MostCorners];
 
     /// <summary>
     /// The members' corners in world space, colours folded in, each mirrored one's faces turned back; with
     /// <paramref name="facing"/>, only the faces turned towards that camera (and only their corners moved).
     /// With <paramref name="placesOnly"/> the colours and UVs already there are kept. Returns the indices written.
+    /// Cut to the view as well (<paramref name="inView"/>), only the corners of the faces kept are written, one
+    /// after another (<paramref name="packed"/> of them): a still view of a few hundred faces out of thousands
+    /// of corners then carries and sends only those (on the street map some 500 of the buildings' 5,600).
     /// </summary>
-    private int Fill(Batch b, List<Member> members, bool placesOnly, Facing? facing, bool inView = false)
+    internal int Fill(Batch b, List<Member> members, bool placesOnly, Facing? facing, bool inView, out int packed)
     {
         var v = b.Mesh.VerticesAs<Vector3>();
         var n = b.Mesh.NormalsAs<Vector3>();
@@ -452,6 +476,8 @@ internal sealed class MergedDraws : IDisposable
         var ind = b.Mesh.IndicesAs<ushort>();
         bool flat = b.Key.Build is LitBuild.Flat or LitBuild.Baked or LitBuild.Mark;
         int at = 0, ia = 0;
+        packed = 0;
+        bool pack = facing is not null && inView;
         foreach (var m in members)
         {
             var part = m.Part;
@@ -459,7 +485,7 @@ internal sealed class MergedDraws : IDisposable
             var pn = part.NormalsAs<Vector3>();
             var pi = part.IndicesAs<ushort>();
             var world = m.World;
-            if (!placesOnly)
+            if (!placesOnly && !pack)
             {
                 var pc = part.ColorsAs<RlColor>();
                 var pu = part.TexCoordsAs<Vector2>();
@@ -489,6 +515,7 @@ internal sealed class MergedDraws : IDisposable
                 _mark++;
             }
             bool cut = cull && inView;
+            int firstIndex = ia;
             for (int t = 0; t < triangles; t++)
             {
                 int i0 = pi.Length > 0 ? pi[t * 3] : t * 3, i1 = pi.Length > 0 ? pi[t * 3 + 1] : t * 3 + 1, i2 = pi.Length > 0 ? pi[t * 3 + 2] : t * 3 + 2;
@@ -502,6 +529,18 @@ internal sealed class MergedDraws : IDisposable
                 ind[ia++] = (ushort)(at + (mirrored ? i2 : i1));
                 ind[ia++] = (ushort)(at + (mirrored ? i1 : i2));
             }
+            if (pack)
+            {
+                if (!cull)
+                {
+                    // a member whose faces could not be told apart keeps them all, and so every corner
+                    _mark++;
+                    for (int k = 0; k < pv.Length; k++) _used[k] = _mark;
+                }
+                PackMember(b, m, firstIndex, ia, at, ref packed, flat);
+                at += pv.Length;
+                continue;
+            }
             for (int k = 0; k < pv.Length; k++)
             {
                 if (cull && _used[k] != _mark) continue; // no face kept uses it: left as it was
@@ -513,6 +552,39 @@ internal sealed class MergedDraws : IDisposable
             at += pv.Length;
         }
         return ia;
+    }
+
+    /// <summary>
+    /// Writes the corners one member's kept faces use (those marked used) from <paramref name="packed"/> on, in
+    /// world space with their colours and UVs, and turns the member's indices (written from
+    /// <paramref name="firstIndex"/> as <paramref name="at"/> plus its own corner numbers) to where they went.
+    /// </summary>
+    private void PackMember(Batch b, in Member m, int firstIndex, int endIndex, int at, ref int packed, bool flat)
+    {
+        var v = b.Mesh.VerticesAs<Vector3>();
+        var n = b.Mesh.NormalsAs<Vector3>();
+        var c = b.Mesh.ColorsAs<RlColor>();
+        var uv = b.Mesh.TexCoordsAs<Vector2>();
+        var ind = b.Mesh.IndicesAs<ushort>();
+        var part = m.Part;
+        var pv = part.VerticesAs<Vector3>();
+        var pn = part.NormalsAs<Vector3>();
+        var pc = part.ColorsAs<RlColor>();
+        var pu = part.TexCoordsAs<Vector2>();
+        var world = m.World;
+        var tint = m.Color;
+        for (int k = 0; k < pv.Length; k++)
+        {
+            if (_used[k] != _mark) continue;
+            int to = packed++;
+            _packedAt[k] = (ushort)to;
+            v[to] = Vector3.Transform(pv[k], world);
+            n[to] = flat || pn.Length == 0 ? Vector3.Zero : Vector3.TransformNormal(pn[k], world);
+            var s = pc.Length > 0 ? pc[k] : new RlColor(255, 255, 255, 255);
+            c[to] = new RlColor(Times(s.R, tint.R), Times(s.G, tint.G), Times(s.B, tint.B), Times(s.A, tint.A));
+            uv[to] = pu.Length > 0 ? pu[k] : Vector2.Zero;
+        }
+        for (int i = firstIndex; i < endIndex; i++) ind[i] = _packedAt[ind[i] - at];
     }
 
     /// <summary>

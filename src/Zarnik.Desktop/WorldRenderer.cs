@@ -233,7 +233,8 @@ internal sealed class WorldRenderer : IDisposable
         _opaque.Clear();
         var camPos = eye;
         var volume = _volume = cam.Volume(); // worked out once for all the boxes
-        var all = engine.Lifecycle.Registry<MeshRenderer>();
+        // only the live ones: on the map most renderers are off (the forms not shown, pooled things)
+        var all = engine.Lifecycle.LiveRegistry<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
@@ -261,7 +262,7 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i].Batch;
-            if (b is null || b.Members.Count < 2) DrawRenderer(_opaque[i].R, lighting.Fog);
+            if (b is null || (b.Members.Count < 2 && !b.HasPieces)) DrawRenderer(_opaque[i].R, lighting.Fog);
             else if (!b.Drawn)
             {
                 b.Drawn = true;
@@ -455,16 +456,21 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>
     /// Whether a renderer may be merged with others, and the group of its material it goes to: a small one that
     /// stands still goes to the group kept from frame to frame (slot 0), a tiny moving one to the group built
-    /// each frame (slot 1); a bigger moving one, or one of a mesh in pieces, is drawn by itself.
+    /// each frame (slot 1); a bigger moving one is drawn by itself, and a mesh in pieces goes by its pieces (<see cref="GatherPieces"/>).
     /// </summary>
     private bool Mergeable(MeshRenderer r, bool fog, out MergedDraws.Key key, out MergedDraws.Member member, out Texture2D texture)
+    {
+        var world = r.Object.WorldMatrix;
+        return Mergeable(r, world, BakedFor(r, world) ?? Upload(r.Mesh!), fog, out key, out member, out texture);
+    }
+
+    /// <summary>As above, for the renderer's mesh as it is sent (<paramref name="gpu"/>) at its place.</summary>
+    private bool Mergeable(MeshRenderer r, in Matrix4x4 world, GpuMesh gpu, bool fog, out MergedDraws.Key key, out MergedDraws.Member member, out Texture2D texture)
     {
         key = default;
         member = default;
         texture = default;
         var mat = r.Material!;
-        var world = r.Object.WorldMatrix;
-        var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
         bool baked = gpu.Baked;
         if (gpu.Parts.Count != 1 || gpu.Boxes is not null) return false;
         var part = gpu.Parts[0];
@@ -491,14 +497,70 @@ internal sealed class WorldRenderer : IDisposable
         return _posed[(int)build] = new LitProgram { Lit = lit, Material = material };
     }
 
-    /// <summary>The solid renderers in their groups, by material (null: drawn by itself).</summary>
+    /// <summary>
+    /// The solid renderers in their groups, by material (null: drawn by itself). A still mesh in pieces may have
+    /// its pieces in more than one group: each group past the first gets an entry of its own, at the mesh's distance.
+    /// </summary>
     private void GatherOpaque(bool fog)
     {
-        for (int i = 0; i < _opaque.Count; i++)
+        int count = _opaque.Count;
+        for (int i = 0; i < count; i++)
         {
             var r = _opaque[i].R;
-            if (Mergeable(r, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
+            var world = r.Object.WorldMatrix;
+            var gpu = BakedFor(r, world) ?? Upload(r.Mesh!);
+            if (GatherPieces(i, world, gpu, fog)) continue;
+            if (Mergeable(r, world, gpu, fog, out var key, out var member, out var texture)) _opaque[i] = _opaque[i] with { Batch = _merged.Add(key, texture, member) };
         }
+    }
+
+    /// <summary>
+    /// For a mesh in pieces (a map tile's ground or buildings, cut into chunks across the ground): once it and the
+    /// camera's whole view have stood still a few frames, each piece in view joins the kept group of its material
+    /// as a member of its own, so that one material's chunks across all the tiles go out in one draw. While either
+    /// moves, the pieces are drawn by themselves, each culled by its box, and the kept group is not built again
+    /// for every step of a turning camera. False for a mesh in one piece.
+    /// </summary>
+    private bool GatherPieces(int at, in Matrix4x4 world, GpuMesh gpu, bool fog)
+    {
+        if (gpu.Parts.Count < 2 && gpu.Boxes is null) return false;
+        var (r, distance, _) = _opaque[at];
+        var mat = r.Material!;
+        var color = Rl(mat.Color * r.Tint);
+        // asked every frame, so that the mesh's still frames are counted while its pieces are drawn by themselves
+        bool steady = _merged.IsSteady(r, world, color, gpu.Version);
+        if (!steady || !_facing.ViewStill) return true;
+        var texture = mat.Texture is null ? default : _textures.Get(mat.Texture);
+        int fogOn = fog && !mat.IgnoreFog ? 1 : 0;
+        var boxes = gpu.Boxes;
+        MergedDraws.Batch? first = null, last = null;
+        for (int k = 0; k < gpu.Parts.Count; k++)
+        {
+            if (boxes is not null && !_volume.Sees(boxes[k].Transform(world))) continue; // a chunk out of view
+            var part = gpu.Parts[k];
+            // drawn by itself of late, it may send only some of its faces: a group takes all of them, from the processor's copy
+            if (gpu.Still?[k] is { On: true } chosen) part.TriangleCount = chosen.Full;
+            var (build, unlit) = PathFor(mat, gpu.Baked, gpu.Flat[k]);
+            var key = new MergedDraws.Key(_cameraAt, 0, build, texture.Id, V3(mat.Emission), unlit, fogOn, mat.CutAway, mat.DoubleSided);
+            var member = new MergedDraws.Member { Renderer = r, Part = part, World = world, Color = color, Version = gpu.Version, Piece = true };
+            var b = _merged.Add(key, texture, member)
+                ?? throw new InvalidOperationException("a kept group turned away a piece of " + r.Mesh!.Name); // a kept group passes a piece on when full
+            if (first is null) _opaque[at] = (r, distance, first = b);
+            else if (b != last && b != first && !HasEntry(r, b, at)) _opaque.Add((r, distance, b));
+            last = b;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a renderer's pieces already have an entry for that group (past its own, which holds its first).</summary>
+    private bool HasEntry(MeshRenderer r, MergedDraws.Batch b, int own)
+    {
+        for (int i = _opaque.Count - 1; i > own; i--)
+        {
+            if (!ReferenceEquals(_opaque[i].R, r)) return false; // a renderer's extra entries are the last ones added
+            if (_opaque[i].Batch == b) return true;
+        }
+        return false;
     }
 
     /// <summary>

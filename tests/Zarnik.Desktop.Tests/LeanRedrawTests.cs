@@ -33,6 +33,10 @@ public class LeanRedrawTests
         Assert.True(Number(lean, 3) >= 99, lean.Value);
         Assert.True(Number(lean, 1) <= Number(game, 1), lean.Value + " against " + game.Value);
         Assert.True(Number(lean, 2) > 0 && Number(lean, 2) < Number(game, 2), lean.Value + " against " + game.Value);
+        // the tiles' ground and buildings, cut into chunks, go out with their material's still meshes once the view stood
+        // still: no more draws than the lean frame's but for the groups the lean one puts together and the game cannot
+        // (the buildings cut away round the player apart from the ground; the moving figures apart from the still scenery)
+        Assert.True(Number(game, 1) <= Number(lean, 1) + 2, game.Value + " against the lean " + lean.Value);
         // and with the light worked out per corner on the processor, the same picture again
         var baked = Regex.Match(r.Output, @"with the light baked into the corners [\d.]+ fps, the game reaching [\d.]+ of it, ([\d.]+)% of the pixels alike");
         Assert.True(baked.Success, "no baked-light figures in\n" + r.Output);

@@ -10,7 +10,8 @@ namespace Zarnik.Platform.Rendering;
 /// answer changes, the components of the renderer's object hear of it. A renderer switched off or
 /// deactivated while seen goes invisible the same way. While the cameras stand as they stood, a renderer
 /// whose object, mesh box and layer are unchanged keeps its answer untested: on a still map only what moves
-/// is looked at again. Allocates nothing in a steady frame.
+/// is looked at again, and while nothing was switched on or off, only the live renderers are walked.
+/// Allocates nothing in a steady frame.
 /// </summary>
 public sealed class VisibilitySystem : IFrameSystem
 {
@@ -19,6 +20,7 @@ public sealed class VisibilitySystem : IFrameSystem
     private readonly List<View> _lastViews = new();
     private IReadOnlyList<Camera>? _allCameras;
     private IReadOnlyList<MeshRenderer>? _renderers;
+    private int _structure = -1;
 
     /// <summary>One enabled camera as it looked at the world this frame.</summary>
     private readonly record struct View(Camera Camera, ViewVolume Volume, int CullingMask);
@@ -48,6 +50,11 @@ public sealed class VisibilitySystem : IFrameSystem
         }
         bool viewsSame = _views.Count == _lastViews.Count;
         for (int i = 0; viewsSame && i < _views.Count; i++) viewsSame = _views[i].Equals(_lastViews[i]);
+        // While nothing came, went or was switched on or off since the last refresh, a renderer that is not live
+        // stays unseen as it was: only the live ones are looked at.
+        int structure = _engine.Lifecycle.StructureVersion;
+        if (structure == _structure) renderers = _engine.Lifecycle.LiveRegistry<MeshRenderer>();
+        _structure = structure;
 
         int tested = 0;
         for (int i = 0; i < renderers.Count; i++)

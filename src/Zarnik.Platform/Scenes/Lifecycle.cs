@@ -62,6 +62,39 @@ public sealed class Lifecycle
         return list.Items;
     }
 
+    /// <summary>
+    /// The components of <see cref="Registry{T}"/> that are live (enabled, on an object that is on in the tree,
+    /// not destroyed), gathered anew only when <see cref="StructureVersion"/> moved since they were last
+    /// gathered: on a settled scene most renderers may be off (pooled things, the forms not shown), and the
+    /// renderer and visibility would otherwise walk all of them every frame. A component destroyed or switched
+    /// off since still shows until the list is next asked for after it: check <see cref="Component.IsLive"/>.
+    /// </summary>
+    public IReadOnlyList<T> LiveRegistry<T>() where T : class
+    {
+        if (!_live.TryGetValue(typeof(T), out var found)) _live.Add(typeof(T), found = new LiveList<T>(Registry<T>()));
+        var live = (LiveList<T>)found;
+        if (live.Version != StructureVersion)
+        {
+            live.Version = StructureVersion;
+            live.Items.Clear();
+            var all = live.All;
+            // room for every one of the type: switching pooled things on then never makes garbage, only new ones do
+            if (live.Items.Capacity < all.Count) live.Items.Capacity = Math.Max(all.Count, live.Items.Capacity * 2);
+            for (int i = 0; i < all.Count; i++)
+                if (((Component)(object)all[i]).IsLive) live.Items.Add(all[i]);
+        }
+        return live.Items;
+    }
+
+    private readonly Dictionary<Type, object> _live = new();
+
+    private sealed class LiveList<T>(IReadOnlyList<T> all) where T : class
+    {
+        public readonly IReadOnlyList<T> All = all;
+        public readonly List<T> Items = new();
+        public int Version = -1;
+    }
+
     private abstract class TypedList
     {
         public abstract void TryAdd(Component c);

@@ -98,6 +98,44 @@ public class VisibilityTests
     }
 
     /// <summary>
+    /// In a scene that has long stood as it is (where only the live renderers are looked at), a renderer switched
+    /// off by any way is told it went out of view, and switched on again that it came back.
+    /// </summary>
+    [Theory]
+    [InlineData("renderer off")]
+    [InlineData("object off")]
+    [InlineData("parent off")]
+    public void In_a_settled_scene_a_renderer_switched_off_and_on_again_is_told_each_way(string how)
+    {
+        var e = _host.Engine;
+        e.CreateObject("cam").AddComponent<Camera>();
+        var parent = e.CreateObject("holder");
+        var o = e.CreateObject("marker", parent);
+        o.Position = new Vector3(0, 0, 10);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube();
+        var w = o.AddComponent<Watcher>();
+        for (int i = 0; i < 20; i++) e.CreateObject("pooled " + i).AddComponent<MeshRenderer>().Object.SetOn(false);
+        _host.RunFrames(6);
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case "renderer off": r.Enabled = on; break;
+                case "object off": o.SetOn(on); break;
+                default: parent.SetOn(on); break;
+            }
+        }
+        Switch(false);
+        _host.RunFrames(4);
+        Assert.False(r.IsVisible);
+        Switch(true);
+        _host.RunFrames(4);
+        Assert.True(r.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible", "visible" }, w.Heard);
+    }
+
+    /// <summary>
     /// With the camera standing still, a renderer that has been out of view for some frames comes into view by
     /// one change alone, each of which the frame must notice: its parent moved, its mesh grown, its layer let
     /// through the mask, or the camera turned to it.

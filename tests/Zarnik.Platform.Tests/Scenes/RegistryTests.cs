@@ -41,6 +41,75 @@ public class RegistryTests
     }
 
     [Fact]
+    public void The_live_registry_holds_exactly_the_live_components_after_any_change_between_two_reads()
+    {
+        var f = new CoreFixture();
+        MeshRenderer a = null!, b = null!, c = null!;
+        SceneObject holder = null!;
+        f.Load("Live", ctx =>
+        {
+            a = ctx.Create("a").AddComponent<MeshRenderer>();
+            b = ctx.Create("b").AddComponent<MeshRenderer>();
+            holder = ctx.Create("holder");
+            c = ctx.Create("c").AddComponent<MeshRenderer>();
+            c.Object.SetParent(holder);
+        });
+        var lifecycle = f.Engine.Lifecycle;
+        var live = lifecycle.LiveRegistry<MeshRenderer>();
+        Assert.Equal(new[] { a, b, c }, live);
+        void Expect(string after, params MeshRenderer[] expected)
+        {
+            Assert.Same(live, lifecycle.LiveRegistry<MeshRenderer>());
+            Assert.True(expected.SequenceEqual(live), after + ": " + string.Join(", ", live.Select(r => r.Object.Name)));
+        }
+        b.Enabled = false;
+        Expect("b switched off", a, c);
+        holder.SetOn(false);
+        Expect("c's parent off", a);
+        var d = f.Engine.CreateObject("d", holder).AddComponent<MeshRenderer>();
+        Expect("d added under the parent that is off", a);
+        holder.SetOn(true);
+        b.Enabled = true;
+        Expect("the parent and b on again", a, b, c, d);
+        f.Engine.DestroyNow(a.Object);
+        c.Object.SetParent(null);
+        c.Object.SetOn(false);
+        Expect("a destroyed, c taken out and switched off", b, d);
+        f.Host.RunFrames(3);
+        Expect("frames later", b, d);
+    }
+
+    [Fact]
+    public void Gathering_the_live_ones_again_after_pooled_things_were_switched_on_makes_no_garbage()
+    {
+        // each try on an engine of its own: 200 pooled renderers, off when the live ones were first gathered, then switched on
+        var engines = Enumerable.Range(0, 3).Select(_ =>
+        {
+            var f = new CoreFixture();
+            var pooled = new List<SceneObject>();
+            f.Load("Pool", ctx =>
+            {
+                ctx.Create("shown").AddComponent<MeshRenderer>();
+                for (int i = 0; i < 200; i++)
+                {
+                    var o = ctx.Create("pooled " + i);
+                    o.AddComponent<MeshRenderer>();
+                    o.SetOn(false);
+                    pooled.Add(o);
+                }
+            });
+            Assert.Single(f.Engine.Lifecycle.LiveRegistry<MeshRenderer>());
+            foreach (var o in pooled) o.SetOn(true);
+            return f.Engine.Lifecycle;
+        }).ToList();
+        int next = 0;
+        var counts = new int[engines.Count];
+        long bytes = SteadyAllocation.Bytes(() => { counts[next] = engines[next].LiveRegistry<MeshRenderer>().Count; next++; });
+        Assert.Equal(0, bytes);
+        Assert.All(counts[..next], n => Assert.Equal(201, n));
+    }
+
+    [Fact]
     public void An_interface_registry_holds_every_kind_that_has_it_in_one_order()
     {
         var f = new CoreFixture();
