@@ -145,7 +145,7 @@ public static class MainMapScene
         hud.locationManager = location;
         hud.CameraSet = orbit;
         hud.worldMap = map;
-        MapHud.Build(canvas, hud, location, map, streamer.Attribution);
+        MapHud.Build(canvas, hud, location, map, streamer.Source);
         MapMenuHud.Build(canvas, hud);
         TilesComing(canvas, streamer);
         MapHud.BuildCards(canvas, hud, location);
