@@ -39,6 +39,23 @@ public static class MainMapScene
         progress.Text = text;
     }
 
+    /// <summary>
+    /// What the map's first frame would otherwise wait for, done on a worker ahead of it (while the window opens,
+    /// or while the player is at home): the tiles file starts opening, and the map's sounds are synthesised.
+    /// </summary>
+    public static IEnumerable<float> Prepare(Zarnik.Platform.Hosting.Engine engine)
+    {
+        _ = engine.Services.Tiles.Current; // opens a tiles file on the thread pool, and warms its building up
+        yield return 0.2f;
+        _ = SoundBank.Tune;
+        _ = SoundBank.Click;
+        yield return 0.5f;
+        _ = SoundBank.ItemSpawn;
+        _ = SoundBank.ItemCollect;
+        _ = SoundBank.Success;
+        yield return 1f;
+    }
+
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
