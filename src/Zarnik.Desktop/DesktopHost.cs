@@ -202,6 +202,9 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
     private string? _lastDrawnScene;
+
+    /// <summary>How long the run's first engine step may take before that frame leaves the world to the next one.</summary>
+    internal const double HoldWorldAfterMs = 16.0;
     private int _frameOfScene;
 
     public void RequestScreenshot(string path) => _screenshots.Add(path);
@@ -255,11 +258,15 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bool firstOfScene = Engine.Scenes.ActiveName != _lastDrawnScene;
             if (firstOfScene) StartupClock.Mark("scene build");
+            // The run's first frame follows a window that showed nothing yet: when building its scene took the
+            // better part of a frame, the world (whose first draw has the driver ready each build of the shader it
+            // uses) waits for the next frame, and this one shows the interface alone.
+            bool holdWorld = _lastDrawnScene is null && Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds > HoldWorldAfterMs;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 34, 255));
             int cover = UiRenderer.OpaqueCover(Engine.Ui.DrawList, Engine.Screen.UiWidth, Engine.Screen.UiHeight);
-            if (cover < 0) _world.Draw(Engine);
+            if (cover < 0 && !holdWorld) _world.Draw(Engine);
             else _world.Skip();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             long tw = Stopwatch.GetTimestamp();
