@@ -614,6 +614,7 @@ internal sealed class WorldRenderer : IDisposable
         var mat = r.Material;
         var mesh = r.Mesh;
         if (!BakeLight || mat is null || mesh is null || !BakedLight.Bakes(mat)) return null;
+        bool failedOnWorker = false;
         if (_baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, mesh) && b.SourceVersion == mesh.Version && b.World == world && b.Light == _light)
         {
             if (b.Pending is { } pending)
@@ -628,7 +629,7 @@ internal sealed class WorldRenderer : IDisposable
                     sent.Baked = true;
                     return sent;
                 }
-                // a bake that failed on its worker is done here, as any other
+                failedOnWorker = true; // done here then, as any other, so that its fault shows where it always did
             }
             else if (b.Mesh is not null && _meshes.TryGetValue(b.Mesh, out var kept)) return kept;
         }
@@ -639,7 +640,7 @@ internal sealed class WorldRenderer : IDisposable
         b.World = world;
         b.Light = _light;
         Bakes++;
-        if (mesh.CornersShared)
+        if (mesh.CornersShared && !failedOnWorker)
         {
             // A map tile (its corners shared where it was built, off the main thread): its copy is baked and its
             // parts filled on a worker, from the arrays as they stand now; the tile shows once they are sent.
