@@ -83,10 +83,10 @@ internal sealed class FrameStats
         _long[_longCount++] = (scene, frameOfScene, (float)updateMs, (float)worldMs, (float)interfaceMs);
     }
 
-    /// <summary>The frames over 33 ms kept: scene, frame of the scene (0: its first), and the milliseconds of the engine's frame, the world and the interface.</summary>
+    /// <summary>The frames over 33 ms kept: scene, frame of the scene (0: its first), and the milliseconds of the engine's frame, the world and the interface; a line that times the machine, as the other "Frames: " lines.</summary>
     public string LongFrames()
     {
-        var sb = new System.Text.StringBuilder("Frames over 33 ms: ");
+        var sb = new System.Text.StringBuilder("Frames: those over 33 ms: ");
         if (_longCount == 0) sb.Append("none");
         for (int i = 0; i < _longCount; i++)
         {
