@@ -61,7 +61,7 @@ public class MapHudFrameBenchmark
         hud.SoundAudio = canvas.AddComponent<Zarnik.Platform.Audio.AudioSource>();
         hud.worldMap = map;
         hud.locationManager = location;
-        MapHud.Build(canvas, hud, location, map, null);
+        MapHud.Build(canvas, hud, location, map, new Zarnik.Platform.Maps.Tiles.GeneratedTileSource()); // no credit to show
         MapMenuHud.Build(canvas, hud);
     }
 

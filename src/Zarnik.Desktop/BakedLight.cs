@@ -37,7 +37,16 @@ internal static class BakedLight
     /// smooth normal the placing shrinks below half length gives way to the plane. The corners carry no normal
     /// (the unlit path needs none); a source with its corners shared gets its own shared again.
     /// </summary>
-    public static ZMesh Bake(ZMesh mesh, in Matrix4x4 world, SunLight light)
+    public static ZMesh Bake(ZMesh mesh, in Matrix4x4 world, SunLight light) => Bake(Source.Of(mesh), world, light);
+
+    /// <summary>A mesh's arrays as they stand at one moment: what a bake on another thread reads, whatever the mesh is given meanwhile.</summary>
+    internal readonly record struct Source(string Name, Vector3[] Vertices, Vector3[] Normals, ZColor[] Colors, Vector2[] UVs, int[] Indices, bool CornersShared)
+    {
+        public static Source Of(ZMesh m) => new(m.Name, m.Vertices, m.Normals, m.Colors, m.UVs, m.Indices, m.CornersShared);
+    }
+
+    /// <summary>As <see cref="Bake(ZMesh, in Matrix4x4, SunLight)"/>, from arrays taken earlier: work for any thread.</summary>
+    internal static ZMesh Bake(in Source mesh, in Matrix4x4 world, SunLight light)
     {
         var vs = mesh.Vertices;
         var ns = mesh.Normals;

@@ -216,6 +216,7 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Called once when the first frame of a scene of that name has been drawn.</summary>
     public Action<string>? FirstDrawnFrameOf { get; set; }
     private string? _lastDrawnScene;
+    private int _frameOfScene;
 
     public void RequestScreenshot(string path) => _screenshots.Add(path);
 
@@ -295,6 +296,8 @@ internal sealed class DesktopHost : IScriptHost, IDisposable
             _stats.Add(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _world.DrawCalls, _world.Triangles);
 
             string scene = Engine.Scenes.ActiveName;
+            _frameOfScene = firstOfScene ? 0 : _frameOfScene + 1;
+            _stats.Stages(scene, _frameOfScene, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, tw).TotalMilliseconds, Stopwatch.GetElapsedTime(tw, t2).TotalMilliseconds);
             if (firstOfScene) StartupClock.Mark("first draw");
             if (scene != _lastDrawnScene)
             {

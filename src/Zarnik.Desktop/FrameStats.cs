@@ -72,6 +72,31 @@ internal sealed class FrameStats
 
     internal double WorkPercentile(double share) => _work.Percentile(share);
 
+    /// <summary>The first frames of the run whose own work went over 33 ms, kept without making garbage in the frame and told in the summary.</summary>
+    private readonly (string Scene, int OfScene, float Update, float World, float Interface)[] _long = new (string, int, float, float, float)[24];
+    private int _longCount;
+
+    /// <summary>Notes a frame's work by stage; a frame over 33 ms is kept with its scene and its place among that scene's frames.</summary>
+    public void Stages(string scene, int frameOfScene, double updateMs, double worldMs, double interfaceMs)
+    {
+        if (updateMs + worldMs + interfaceMs <= 33.0 || _longCount == _long.Length) return;
+        _long[_longCount++] = (scene, frameOfScene, (float)updateMs, (float)worldMs, (float)interfaceMs);
+    }
+
+    /// <summary>The frames over 33 ms kept: scene, frame of the scene (0: its first), and the milliseconds of the engine's frame, the world and the interface; a line that times the machine, as the other "Frames: " lines.</summary>
+    public string LongFrames()
+    {
+        var sb = new System.Text.StringBuilder("Frames: those over 33 ms: ");
+        if (_longCount == 0) sb.Append("none");
+        for (int i = 0; i < _longCount; i++)
+        {
+            var f = _long[i];
+            if (i > 0) sb.Append("; ");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{f.Scene} frame {f.OfScene}: engine {f.Update:F1} ms, world {f.World:F1} ms, interface {f.Interface:F1} ms");
+        }
+        return sb.ToString();
+    }
+
     /// <summary>
     /// The run's frames summed up: the time between frames and each frame's own work, at the middle, 95 and 99 in a
     /// hundred and the longest, those over 33 ms, and the garbage collector's pauses.

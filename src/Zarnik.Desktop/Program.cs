@@ -306,6 +306,7 @@ public static class Program
         }
         host.Run();
         Log.Info(host.Stats.Summary());
+        Log.Info(host.Stats.LongFrames());
         if (recorder is not null)
         {
             recorder.Finish();

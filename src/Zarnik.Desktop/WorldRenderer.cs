@@ -54,8 +54,17 @@ internal sealed class WorldRenderer : IDisposable
         public int SourceVersion;
         public Matrix4x4 World;
         public SunLight Light;
-        public ZMesh Mesh = null!;
+        /// <summary>The baked copy; null while it is still being made on a worker.</summary>
+        public ZMesh? Mesh;
+        /// <summary>A map tile's copy being baked on a worker, with its parts filled for the GPU: sent once it is done.</summary>
+        public Task<(ZMesh Mesh, GpuMesh Made)>? Pending;
     }
+
+    /// <summary>Nothing to draw yet: a renderer whose baked copy is still being made on a worker.</summary>
+    private static readonly GpuMesh NotYet = new();
+
+    /// <summary>Bakes given up before they were sent (their tile went, or moved): their parts are freed once done.</summary>
+    private readonly List<Task<(ZMesh Mesh, GpuMesh Made)>> _bakesGivenUp = new();
 
     private readonly Dictionary<MeshRenderer, Baked> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _bakedGone = new();
@@ -787,23 +796,63 @@ internal sealed class WorldRenderer : IDisposable
         var mat = r.Material;
         var mesh = r.Mesh;
         if (!BakeLight || mat is null || mesh is null || !BakedLight.Bakes(mat)) return null;
-        if (_baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, mesh) && b.SourceVersion == mesh.Version && b.World == world && b.Light == _light
-            && _meshes.TryGetValue(b.Mesh, out var kept))
-            return kept;
-        if (b is not null) b.Mesh.Release(); // its copy is freed with the other released meshes
+        bool failedOnWorker = false;
+        if (_baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, mesh) && b.SourceVersion == mesh.Version && b.World == world && b.Light == _light)
+        {
+            if (b.Pending is { } pending)
+            {
+                if (!pending.IsCompleted) return NotYet;
+                b.Pending = null;
+                if (pending.IsCompletedSuccessfully)
+                {
+                    var (copy, made) = pending.Result;
+                    b.Mesh = copy;
+                    var sent = Install(copy, made);
+                    sent.Baked = true;
+                    return sent;
+                }
+                failedOnWorker = true; // done here then, as any other, so that its fault shows where it always did
+            }
+            else if (b.Mesh is not null && _meshes.TryGetValue(b.Mesh, out var kept)) return kept;
+        }
+        if (b is not null) GiveUp(b); // its copy is freed with the other released meshes
         b ??= _baked[r] = new Baked();
         b.Source = mesh;
         b.SourceVersion = mesh.Version;
         b.World = world;
         b.Light = _light;
-        b.Mesh = _bakedAhead.Remove(r, out var ahead) && ahead.Baked is not null && ReferenceEquals(ahead.Source, mesh) && ahead.SourceVersion == mesh.Version
+        // baked ahead on a worker for the scene's first frame, and still the same: that copy
+        var early = _bakedAhead.Remove(r, out var ahead) && ahead.Baked is not null && ReferenceEquals(ahead.Source, mesh) && ahead.SourceVersion == mesh.Version
             && ahead.World == world && ahead.Light == _light
             ? ahead.Baked
-            : BakedLight.Bake(mesh, world, _light);
+            : null;
         Bakes++;
+        if (early is null && mesh.CornersShared && !failedOnWorker)
+        {
+            // A map tile (its corners shared where it was built, off the main thread): its copy is baked and its
+            // parts filled on a worker, from the arrays as they stand now; the tile shows once they are sent.
+            var from = BakedLight.Source.Of(mesh);
+            var at = world;
+            var light = _light;
+            b.Pending = Task.Run(() =>
+            {
+                var copy = BakedLight.Bake(from, at, light);
+                return (copy, Made(copy));
+            });
+            return NotYet;
+        }
+        b.Mesh = early ?? BakedLight.Bake(mesh, world, _light);
         var gpu = Upload(b.Mesh);
         gpu.Baked = true;
         return gpu;
+    }
+
+    private void GiveUp(Baked b)
+    {
+        b.Mesh?.Release();
+        b.Mesh = null;
+        if (b.Pending is { } pending) _bakesGivenUp.Add(pending);
+        b.Pending = null;
     }
 
     /// <summary>
@@ -866,7 +915,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.IsLive || r.Mesh is null || r.Material is null || (shown & (1 << r.Object.Layer)) == 0) continue;
             // a renderer drawn with its light baked in sends its baked copy, never its own mesh
             bool sent = BakeLight && BakedLight.Bakes(r.Material)
-                ? _baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, r.Mesh) && _meshes.ContainsKey(b.Mesh)
+                ? _baked.TryGetValue(r, out var b) && ReferenceEquals(b.Source, r.Mesh) && b.Mesh is not null && _meshes.ContainsKey(b.Mesh)
                 : _meshes.ContainsKey(r.Mesh);
             if (!sent) count++;
         }
@@ -880,10 +929,17 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (r, b) in _baked)
             if (r.IsDestroyed || r.Mesh is null || r.Mesh.IsReleased || r.Material is null || !BakedLight.Bakes(r.Material))
             {
-                b.Mesh.Release();
+                GiveUp(b);
                 _bakedGone.Add(r);
             }
         foreach (var r in _bakedGone) _baked.Remove(r);
+        for (int i = _bakesGivenUp.Count - 1; i >= 0; i--)
+        {
+            var given = _bakesGivenUp[i];
+            if (!given.IsCompleted) continue;
+            if (given.IsCompletedSuccessfully) foreach (var p in given.Result.Made.Parts) Raylib.UnloadMesh(p); // filled, never sent
+            _bakesGivenUp.RemoveAt(i);
+        }
         _released.Clear();
         foreach (var m in _meshes.Keys) if (m.IsReleased) _released.Add(m);
         foreach (var m in _released)

@@ -43,7 +43,7 @@ public static class ZarnikGame
         scenes.Register(SplashScene.Name, SplashScene.Build);
         scenes.Register(LoadingScene.Name, LoadingScene.Build);
         scenes.Register(HomeScene.Name, HomeScene.Build, HomeScene.Prepare);
-        scenes.Register(MainMapScene.Name, MainMapScene.Build);
+        scenes.Register(MainMapScene.Name, MainMapScene.Build, () => MainMapScene.Prepare(engine));
         scenes.Register(CatchScene.Name, CatchScene.Build, CatchScene.Prepare);
         scenes.Register(WalkScene.Name, WalkScene.Build, WalkScene.Prepare);
         scenes.Register(FightScene.Name, FightScene.Build);

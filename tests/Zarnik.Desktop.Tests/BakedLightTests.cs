@@ -102,6 +102,28 @@ public class BakedLightTests
         Assert.True(baked.CornersShared);
     }
 
+    /// <summary>
+    /// A map tile's copy is baked on a worker from its arrays as they stood when the bake began: the tile given up
+    /// (released) or rebuilt on the main thread meanwhile changes nothing in that copy, which is then dropped.
+    /// </summary>
+    [Theory]
+    [InlineData("released")]
+    [InlineData("rebuilt")]
+    public void A_bake_from_arrays_taken_earlier_is_the_mesh_as_it_was_whatever_the_mesh_is_given_since(string since)
+    {
+        var tile = Floor();
+        tile.ShareCorners();
+        var expected = BakedLight.Bake(tile, Matrix4x4.Identity, Overhead);
+        var taken = BakedLight.Source.Of(tile);
+        if (since == "released") tile.Release();
+        else tile.Set(Wall().Vertices, Wall().Normals, new[] { ZColor.White, ZColor.White, ZColor.White }, new Vector2[3], new[] { 0, 1, 2 });
+        var baked = BakedLight.Bake(taken, Matrix4x4.Identity, Overhead);
+        Assert.Equal(expected.Vertices, baked.Vertices);
+        Assert.Equal(expected.Colors, baked.Colors);
+        Assert.Equal(expected.Indices, baked.Indices);
+        Assert.True(baked.CornersShared);
+    }
+
     public static TheoryData<bool, bool, bool, bool, string, int> Paths => new()
     {
         // baked light allowed, unlit, two-sided, textured => build, unlit

@@ -46,4 +46,21 @@ public class FrameSummaryTests
         Assert.Contains("garbage collection paused", line);
         Assert.StartsWith("Frames: the run's 100 in ", line); // a line that times the machine, as the ten-second ones
     }
+
+    [Fact]
+    public void Frames_over_33_ms_are_told_with_their_scene_their_place_in_it_and_their_stages_and_a_run_without_says_none()
+    {
+        var stats = new FrameStats { LogEverySeconds = double.PositiveInfinity };
+        Assert.Equal("Frames: those over 33 ms: none", stats.LongFrames());
+        stats.Stages("MainScene", 0, 20, 10, 2);     // 32 ms: not over
+        stats.Stages("MainMapScene", 0, 46.2, 30.5, 2.8);
+        stats.Stages("MainMapScene", 1, 3, 2, 1);
+        stats.Stages("MainMapScene", 7, 1, 33, 0);
+        for (int i = 0; i < 40; i++) stats.Stages("FightScene", 10 + i, 30, 10, 0); // kept up to a limit, no more
+        string line = stats.LongFrames();
+        Assert.StartsWith("Frames: those over 33 ms: MainMapScene frame 0: engine 46.2 ms, world 30.5 ms, interface 2.8 ms; MainMapScene frame 7: engine 1.0 ms, world 33.0 ms, interface 0.0 ms; FightScene frame 10: ", line);
+        Assert.DoesNotContain("MainScene frame", line);
+        int kept = Regex.Matches(line, "frame \\d+:").Count;
+        Assert.InRange(kept, 3, 40);
+    }
 }

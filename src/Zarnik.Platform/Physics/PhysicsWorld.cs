@@ -209,6 +209,37 @@ public class PhysicsWorld : IDisposable
                 b.SetActivationState(false);
             }
         }
+        KeepRoomToSleep(world);
+    }
+
+    // Jitter puts the islands that came to rest in a step to sleep through a list it grows as it goes. Bodies
+    // made together (a street tile's supply markers) come to rest together about a second later, and the list
+    // then grew in that later, settled frame: a few KB of garbage far from where the bodies were made. Its
+    // room is made here instead, in the sync that makes the bodies, for every body's island.
+    private static readonly System.Reflection.FieldInfo? SleepListField =
+        typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    private Stack<(Island, bool)>? _sleepList;
+    private World? _sleepListOf;
+    private int _sleepRoom;
+
+    /// <summary>Whether this build of Jitter lets the room for islands falling asleep be made ahead (see <see cref="KeepRoomToSleep"/>).</summary>
+    internal static bool CanMakeRoomToSleep => SleepListField?.FieldType == typeof(Stack<(Island, bool)>);
+
+    private void KeepRoomToSleep(World world)
+    {
+        int bodies = world.RigidBodies.Count;
+        // an island may be both woken and put to sleep in one step: room for two entries a body
+        if (_sleepListOf == world && 2 * bodies <= _sleepRoom) return;
+        if (_sleepListOf != world)
+        {
+            _sleepListOf = world;
+            _sleepList = CanMakeRoomToSleep ? SleepListField!.GetValue(world) as Stack<(Island, bool)> : null;
+            _sleepRoom = 0;
+        }
+        if (_sleepList is null) return;
+        // twice that, so that bodies made a few at a time do not grow it a little each time
+        _sleepRoom = _sleepList.EnsureCapacity(Math.Max(64, 4 * bodies));
     }
 
     /// <summary>

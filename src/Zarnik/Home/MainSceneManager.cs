@@ -45,8 +45,15 @@ public sealed class MainSceneManager : Component, IVideoAdShowListener
 
     protected override void OnCreated() => CommonData.Of(Engine).CurrentScene = CommonData.MainScene;
 
+    private void PrepareMap() => Engine.Scenes.PrepareEarly(SceneNames.MainMap);
+
+    /// <summary>How long after the home's first frame the map starts being prepared, clear of the home's own start.</summary>
+    public const float PrepareMapAfter = 2f;
+
     protected override void OnFirstFrame()
     {
+        // The map is where the player goes from here: what its first frame would wait for is done on a worker meanwhile.
+        if (Engine.BackgroundWork) CallAfter(PrepareMap, PrepareMapAfter);
         var gdm = GameDataManager.Of(Engine)!;
         gdm.LoadStore();
         NestData = gdm.Store.MakeAll<NestData>(SchemaKeys.NestData);

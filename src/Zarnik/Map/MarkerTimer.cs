@@ -34,8 +34,8 @@ public sealed class MarkerTimer : Component
     {
         placeid = place_id;
         var gdm = GameDataManager.Of(Engine);
-        int elapsed = NowSeconds - (gdm?.getInactiveTime(place_id) ?? 0);
-        if (elapsed < CDTime)
+        int spun = gdm?.getInactiveTime(place_id) ?? 0;
+        if (NowSeconds - spun < CDTime)
         {
             inactiveMarker();
             isAcive = false;
@@ -43,7 +43,8 @@ public sealed class MarkerTimer : Component
         else
         {
             isAcive = true;
-            gdm?.RemoveTimer(placeid);
+            // only a spent timer is ended: the map places dozens of markers, and each removal saves the game
+            if (spun != 0) gdm!.RemoveTimer(placeid);
         }
     }
 

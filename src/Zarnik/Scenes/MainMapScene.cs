@@ -39,6 +39,28 @@ public static class MainMapScene
         progress.Text = text;
     }
 
+    /// <summary>
+    /// What the map's first frame would otherwise wait for, done on a worker ahead of it (while the window opens,
+    /// or while the player is at home): the tiles file starts opening, the reading of the game's data is readied,
+    /// and the map's sounds are synthesised.
+    /// </summary>
+    public static IEnumerable<float> Prepare(Zarnik.Platform.Hosting.Engine engine)
+    {
+        _ = engine.Services.Tiles.Current; // opens a tiles file on the thread pool, and warms its building up
+        yield return 0.2f;
+        // The game's data is first read in a run as the map is built, when it is the first scene: that reading's
+        // code is readied here, by a store that reads the same data and is thrown away.
+        GameRecords.CreateStore(null).Load(GameRecords.ResourcePath);
+        yield return 0.4f;
+        _ = SoundBank.Tune;
+        _ = SoundBank.Click;
+        yield return 0.5f;
+        _ = SoundBank.ItemSpawn;
+        _ = SoundBank.ItemCollect;
+        _ = SoundBank.Success;
+        yield return 1f;
+    }
+
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
@@ -145,7 +167,7 @@ public static class MainMapScene
         hud.locationManager = location;
         hud.CameraSet = orbit;
         hud.worldMap = map;
-        MapHud.Build(canvas, hud, location, map, streamer.Attribution);
+        MapHud.Build(canvas, hud, location, map, streamer.Source);
         MapMenuHud.Build(canvas, hud);
         TilesComing(canvas, streamer);
         MapHud.BuildCards(canvas, hud, location);

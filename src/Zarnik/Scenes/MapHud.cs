@@ -3,6 +3,7 @@ using Zarnik.Art;
 using Zarnik.Game;
 using Zarnik.Map;
 using Zarnik.Platform.Maps;
+using Zarnik.Platform.Maps.Tiles;
 using Zarnik.Platform.Rendering;
 using Zarnik.Platform.Scenes;
 using Zarnik.Platform.UI;
@@ -17,7 +18,7 @@ internal static class MapHud
 {
     private static readonly Color CardColor = Palette.Paper;
 
-    public static void Build(SceneObject canvas, UIMapController hud, LocationManager location, MapLocation map, string? attribution)
+    public static void Build(SceneObject canvas, UIMapController hud, LocationManager location, MapLocation map, ITileSource tiles)
     {
         // The top bar: home on the left, the balls and candy on the right.
         var home = UiFactory.IconButton(canvas, "HomeButton", Icons.Back(Color.White), new PictureOptions { Size = 58, Color = Palette.Primary, OnClick = hud.GotoCatPark });
@@ -39,7 +40,10 @@ internal static class MapHud
         banner.Strip = strip.Object;
         strip.Object.SetOn(false);
 
-        // The credit the map's data asks for, small in the bottom corner.
+        // The credit the map's data asks for, small in the bottom corner. A tiles file still being opened is not
+        // waited for (the map's first frame would wait with it): its credit shows, and goes again should the file
+        // turn out unusable, leaving no streets to credit.
+        string? attribution = tiles.AttributionSoFar;
         if (!string.IsNullOrEmpty(attribution))
         {
             var credit = UiFactory.Panel(canvas, "Attribution", new PanelOptions { Width = 250, Height = 24, Color = new Color(1, 1, 1, 0.75f), Radius = 12 });
@@ -47,6 +51,7 @@ internal static class MapHud
             credit.AnchorOffset = new Vector2(-129, 16);
             credit.TakesTaps = false;
             UiFactory.Label(credit.Object, "Text", attribution, new LabelOptions { Size = 14, Color = Palette.InkSoft, Width = 244 });
+            if (!tiles.CreditSettled) credit.Object.AddComponent<MapCredit>().Tiles = tiles;
         }
 
         // Popups: they fade in a second after they are called and fade out again.

@@ -218,6 +218,19 @@ public class SupplyTests
         Assert.False(again.GetComponent<MarkerTimer>()!.isAcive, "the second spin's cooldown was lost");
     }
 
+    /// <summary>A marker whose place was never spun has no timer to end: placing it writes nothing to disk (the map places dozens).</summary>
+    [Fact]
+    public void MarkersOfPlacesNeverSpunArePlacedWithoutSavingTheGame()
+    {
+        using var f = new MapFixture();
+        f.Settle();
+        string save = f.Data.Store.SavePath!;
+        File.Delete(save);
+        foreach (var name in new[] { "Old Well", "Near Fountain", "Bell Tower" })
+            Assert.True(f.PlaceNear(name, new Vector2(0, 12)).GetComponent<MarkerTimer>()!.isAcive);
+        Assert.False(File.Exists(save), "placing markers saved the game");
+    }
+
     [Theory]
     [InlineData(10, false)]
     [InlineData(29, false)]

@@ -15,6 +15,15 @@ public interface ITileSource
     /// <summary>The credit line the map must show for this source's data, or null when none is needed.</summary>
     string? Attribution { get; }
 
+    /// <summary>
+    /// The credit as far as it is known now, without waiting: a source still being opened gives the credit it
+    /// will have once open (see <see cref="CreditSettled"/>).
+    /// </summary>
+    string? AttributionSoFar => Attribution;
+
+    /// <summary>Whether <see cref="AttributionSoFar"/> is final; false while the source is still being opened.</summary>
+    bool CreditSettled => true;
+
     /// <summary>The tile's content and meshes; null when this source has nothing for that tile.</summary>
     BuiltTile? Build(TileKey key);
 }

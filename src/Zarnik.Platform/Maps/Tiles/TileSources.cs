@@ -75,6 +75,12 @@ public sealed class OpeningTileSource : ITileSource, IDisposable
     /// <summary>The streets' credit: none once the file turns out unusable, the credit while it is still opening.</summary>
     public string? Attribution => _opening.Wait(CreditWait) && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
 
+    /// <summary>The streets' credit without waiting: the credit until the file has turned out unusable.</summary>
+    public string? AttributionSoFar => _opening.IsCompleted && _opening.Result is null ? null : StreetTileSource.OpenStreetMapCredit;
+
+    /// <summary>Whether the opening is over, so that <see cref="AttributionSoFar"/> is final.</summary>
+    public bool CreditSettled => _opening.IsCompleted;
+
     /// <summary>Waits for the opening; true when the file serves tiles.</summary>
     public bool WaitOpened(TimeSpan timeout) => _opening.Wait(timeout) && _opening.Result is not null;
 
