@@ -76,33 +76,56 @@ internal sealed class BackgroundWork
         lock (_gate) _items.Add((due, _order++, work));
     }
 
+    // The batch of work due, kept from frame to frame so that starting it makes no garbage in the frame; a batch
+    // the frame stopped waiting for is left to finish on its own, and the next frame takes a new one.
+    private Batch _batch = new();
+
     internal void RunDue()
     {
         double now = _engine.Time.RealSecondsSinceStart;
-        List<(double Due, long Order, Action Work)>? due = null;
+        var batch = _batch;
         lock (_gate)
         {
             for (int i = 0; i < _items.Count; i++)
             {
                 if (_items[i].Due > now) continue;
-                (due ??= new()).Add(_items[i]);
+                batch.Items.Add(_items[i]);
                 _items.RemoveAt(i);
                 i--;
             }
         }
-        if (due is null) return;
-        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        RunInBackground(due);
+        if (batch.Items.Count == 0) return;
+        batch.Items.Sort(Batch.ByDue);
+        batch.Done.Reset();
+        // The flow goes with the work, so what a callback logs reaches the log view of the run that made it.
+        batch.Flow = ExecutionContext.Capture();
+        ThreadPool.UnsafeQueueUserWorkItem(batch, preferLocal: false);
+        if (batch.Done.Wait(Patience)) batch.Items.Clear();
+        else
+        {
+            _batch = new Batch();
+            Log.Warning("The ad networks' callbacks are slow; the game goes on without waiting for them.");
+        }
     }
 
-    // Apart from the check above, so that a frame with nothing due makes no closure.
-    private static void RunInBackground(List<(double Due, long Order, Action Work)> due)
+    private sealed class Batch : IThreadPoolWorkItem
     {
-        var done = new ManualResetEventSlim(false);
-        // The flow goes with the work, so what a callback logs reaches the log view of the run that made it.
-        ThreadPool.QueueUserWorkItem(_ =>
+        public readonly List<(double Due, long Order, Action Work)> Items = new();
+        public readonly ManualResetEventSlim Done = new(false);
+        public ExecutionContext? Flow;
+        public static readonly Comparison<(double Due, long Order, Action Work)> ByDue =
+            static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+        private static readonly ContextCallback RunAll = static state => ((Batch)state!).RunItems();
+
+        public void Execute()
         {
-            foreach (var item in due)
+            if (Flow is { } flow) ExecutionContext.Run(flow, RunAll, this);
+            else RunItems();
+        }
+
+        private void RunItems()
+        {
+            foreach (var item in Items)
             {
                 try
                 {
@@ -113,10 +136,8 @@ internal sealed class BackgroundWork
                     Log.Error("Exception in an ad network callback: " + e);
                 }
             }
-            done.Set();
-        }, null);
-        if (done.Wait(Patience)) done.Dispose();
-        else Log.Warning("The ad networks' callbacks are slow; the game goes on without waiting for them.");
+            Done.Set();
+        }
     }
 }
 
