@@ -946,7 +946,17 @@ internal sealed class TextureCache : IDisposable
             if (e.Version == version) return e.Gpu;
             if (e.W == t.Width && e.H == t.Height)
             {
-                Raylib.UpdateTexture<byte>(e.Gpu, t.Pixels);
+                // only the rows painted since: a species' band of the far cards' picture is a fifth of it
+                var (top, rows) = t.ChangedSince(e.Version);
+                if (rows >= t.Height) Raylib.UpdateTexture<byte>(e.Gpu, t.Pixels);
+                else if (rows > 0)
+                {
+                    unsafe
+                    {
+                        fixed (byte* p = &t.Pixels[top * t.Width * 4])
+                            Raylib.UpdateTextureRec(e.Gpu, new Rectangle(0, top, t.Width, rows), p);
+                    }
+                }
                 _cache[t] = (e.Gpu, version, t.Width, t.Height);
                 return e.Gpu;
             }
