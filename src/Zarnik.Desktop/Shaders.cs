@@ -101,7 +101,13 @@ internal static class Shaders
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        void main()
+        {
+            // where the picture is clear there is nothing to blend
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (c.a < 0.002) discard;
+            finalColor = c;
+        }
         #else
         void main() { finalColor = fragColor; }
         #endif

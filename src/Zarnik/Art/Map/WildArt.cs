@@ -17,8 +17,8 @@ public static class WildArt
 {
     /// <summary>
     /// The marks round a wild dragon's feet, its ring of its element's colour and its shadow, lie on one flat
-    /// square looking up, their picture on it: two triangles a dragon where a band and a disc of polygons took
-    /// thirty, for forty dragons round the player more than a thousand triangles fewer. The ring is a band open
+    /// octagon looking up, their picture on it: six triangles a dragon where a band and a disc of polygons took
+    /// thirty-two, for forty dragons round the player a thousand triangles fewer. The ring is a band open
     /// in the middle, where the dragon and its shadow stand; every species' marks are cells of one picture, so
     /// that the marks of all kinds share one material and go out together.
     /// </summary>
@@ -29,7 +29,7 @@ public static class WildArt
     internal const float RingAlpha = 0.45f;
     /// <summary>A species' cell of the marks' picture, in pixels a side: a ring spans some 50 to 110 pixels on the map.</summary>
     internal const int MarkPixels = 96;
-    /// <summary>Half the mark's square: the ring's outer edge and one clear pixel round it, so smooth sampling never reaches the next cell.</summary>
+    /// <summary>Half the side of the mark's square in the picture: the ring's outer edge and one clear pixel round it, so smooth sampling never reaches the next cell.</summary>
     internal const float MarkHalf = RingOuter * MarkPixels / (MarkPixels - 2);
 
     private static readonly Lazy<Texture> _marks = new(PaintMarks);
@@ -40,18 +40,35 @@ public static class WildArt
     internal static Texture MarksPicture => _marks.Value;
     /// <summary>The material the marks of every wild dragon share.</summary>
     internal static Material MarksMaterial => _marksMaterial.Value;
-    /// <summary>The square under a dragon of the species, showing its cell of the picture.</summary>
+    /// <summary>The marks under a dragon of the species, showing its cell of the picture.</summary>
     internal static Mesh MarksOf(DragonSpecies sp) => _markSquares.Value[Math.Clamp(sp.Id, 0, DragonSpecies.All.Length - 1)];
 
     /// <summary>The shadow is as the dragon's own, a little dusky as the wild dragon is.</summary>
     private static Color ShadowColour => DragonBuilder.ShadowColor * Dusky;
 
+    /// <summary>
+    /// The square with its corners cut off, an octagon round the ring's outer edge: the corners are clear in the
+    /// picture, and left off they are a sixth fewer pixels blended over the street, for four triangles more.
+    /// </summary>
     private static Mesh MarkSquare(DragonSpecies sp)
     {
-        var mesh = new MeshBuilder().Plane(new Vector3(0, 0.02f, 0), new Vector2(2 * MarkHalf), Color.White).ToMesh("wild marks " + sp.Id);
-        // the plane's UVs run 0 to 1 across it: into the species' cell
         var picture = _marks.Value;
-        var uvs = mesh.UVs.Select(uv => new Vector2((sp.Id * MarkPixels + uv.X * MarkPixels) / picture.Width, uv.Y * MarkPixels / picture.Height)).ToArray();
+        const int Sides = 8;
+        // corners half a side's turn off the axes, so that the octagon's sides touch the square's
+        float corner = MarkHalf / MathF.Cos(MathF.PI / Sides);
+        var at = new Vector3[Sides];
+        for (int i = 0; i < Sides; i++)
+        {
+            float a = MathF.Tau * (i + 0.5f) / Sides;
+            at[i] = new Vector3(MathF.Cos(a) * corner, 0.02f, MathF.Sin(a) * corner);
+        }
+        var b = new MeshBuilder();
+        for (int i = 1; i + 1 < Sides; i++) b.TriangleFacing(at[0], at[i], at[i + 1], Axes.Up, Color.White);
+        var mesh = b.ToMesh("wild marks " + sp.Id);
+        // each corner shows the picture's pixel under it: across the square, into the species' cell
+        static float Across(float p) => Math.Clamp((p + MarkHalf) / (2 * MarkHalf), 0f, 1f);
+        var uvs = mesh.Vertices.Select(v => new Vector2(
+            (sp.Id * MarkPixels + Across(v.X) * MarkPixels) / picture.Width, Across(v.Z) * MarkPixels / picture.Height)).ToArray();
         mesh.Set(mesh.Vertices, mesh.Normals, mesh.Colors, uvs, mesh.Indices);
         return mesh;
     }
