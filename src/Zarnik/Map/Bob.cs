@@ -3,7 +3,7 @@ using Zarnik.Platform.Scenes;
 
 namespace Zarnik.Map;
 
-/// <summary>Floats up and down a little, in steps as a map dragon breathes (<see cref="Breathe.StepsPerSecond"/> a second).</summary>
+/// <summary>Floats up and down a little.</summary>
 internal sealed class Bob : Component
 {
     private float _baseY = float.NaN;
@@ -12,6 +12,6 @@ internal sealed class Bob : Component
     {
         if (float.IsNaN(_baseY)) _baseY = Object.LocalPosition.Y;
         var p = Object.LocalPosition;
-        Object.LocalPosition = new Vector3(p.X, _baseY + MathF.Sin(Breathe.Step(Time.Time) * 2.2f) * 0.15f * WildTemplates.MapScale * 0.3f, p.Z);
+        Object.LocalPosition = new Vector3(p.X, _baseY + MathF.Sin((float)Time.Time * 2.2f) * 0.15f * WildTemplates.MapScale * 0.3f, p.Z);
     }
 }

@@ -25,10 +25,6 @@ internal sealed class FarForm : Component
     public bool ShowsCard { get; private set; }
 
     private MeshRenderer? _card;
-    /// <summary>What the card was last placed for: the camera, and the placing of its eye and of the dragon's body then.</summary>
-    private bool _placed;
-    private Camera? _placedFor;
-    private int _bodyVersion, _eyeVersion;
 
     protected override void OnAfterFrame()
     {
@@ -41,7 +37,6 @@ internal sealed class FarForm : Component
         if (far != ShowsCard)
         {
             ShowsCard = far;
-            _placed = false;
             for (int i = 0; i < Wholes.Count; i++) Wholes[i].SetOn(!far);
             Card.SetOn(far);
         }
@@ -49,14 +44,6 @@ internal sealed class FarForm : Component
 
         _card ??= Card.GetComponent<MeshRenderer>();
         if (_card is null) return;
-        // Placed already for this eye and this dragon as they stand (between the steps of its breath, with the
-        // camera still): the card stays as it is.
-        int body = Body.WorldVersion, eye = cam!.Object.WorldVersion;
-        if (_placed && ReferenceEquals(cam, _placedFor) && body == _bodyVersion && eye == _eyeVersion) return;
-        _placed = true;
-        _placedFor = cam;
-        _bodyVersion = body;
-        _eyeVersion = eye;
         var (azimuth, pitch) = WildCards.CellFor(Vector3.Transform(toEye, Quaternion.Inverse(Body.Rotation)));
         _card.Mesh = cards!.Card(azimuth, pitch);
         _card.Material = cards.Material;

@@ -214,47 +214,4 @@ public class FarFormTests
         }
         Assert.True(heights.Max() - heights.Min() > 0.02f * WildTemplates.MapScale, "the card swells and settles with each breath");
     }
-
-    [Fact]
-    public void Run_faster_than_the_map_s_frame_rate_a_far_dragon_moves_only_at_the_steps_of_its_breath_but_its_card_follows_a_moving_eye_at_once()
-    {
-        using var game = new GameFixture();
-        game.Host.FrameTime = 1f / 240f; // eight frames to each step of the breath
-        var (wild, far, eye) = Scene(game, 150f);
-        var body = wild.FindDeep("Dragon")!;
-        var card = wild.FindDeep("Card")!;
-        var bubble = wild.FindDeep("Bubble")!;
-        game.Host.RunFrames(2);
-        Assert.True(far.ShowsCard);
-        int moves = 0, frames = 240, bubbleMoves = 0;
-        var heights = new List<float>();
-        int cardVersion = card.WorldVersion, bubbleVersion = bubble.WorldVersion;
-        for (int f = 0; f < frames; f++)
-        {
-            game.Host.RunFrame();
-            if (card.WorldVersion != cardVersion) moves++;
-            if (bubble.WorldVersion != bubbleVersion) bubbleMoves++;
-            cardVersion = card.WorldVersion;
-            bubbleVersion = bubble.WorldVersion;
-            heights.Add(card.LocalScale.Y);
-            // whenever it stands, it stands for the body as it breathes now
-            float k = Vector3.Distance(eye.Position, card.Position) / Vector3.Distance(eye.Position, wild.Position);
-            Assert.Equal(body.LocalScale.Y * k, card.LocalScale.Y, 3);
-        }
-        // a second of frames: the card and the bubble move with each of the breath's steps, not with every frame
-        Assert.InRange(moves, 28, 31);
-        Assert.InRange(bubbleMoves, 28, 31);
-        Assert.True(heights.Max() - heights.Min() > 0.02f * WildTemplates.MapScale, "the card still swells and settles with each breath");
-
-        // the eye moves every frame: the card stands on its line of sight in every one of them
-        for (int f = 0; f < 8; f++)
-        {
-            eye.Position += new Vector3(0.7f, 0, 0.3f);
-            eye.LookAt(wild.Position);
-            game.Host.RunFrame();
-            var way = Vector3.Normalize(eye.Position - wild.Position);
-            var toCard = card.Position - wild.Position;
-            Assert.True(Vector3.Distance(toCard, way * toCard.Length()) < 1e-3f, "frame " + f + ": the card is off the line of sight");
-        }
-    }
 }
