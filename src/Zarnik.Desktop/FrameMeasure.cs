@@ -230,6 +230,9 @@ internal static class FrameMeasure
         var triangles = new int[WildCounts.Length];
         var updateTicks = new long[WildCounts.Length];
         var worldTicks = new long[WildCounts.Length];
+        // to judge by eye what is measured: one picture of each count, once, when asked for
+        var shots = Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } folder ? folder : null;
+        if (shots is not null) Directory.CreateDirectory(shots);
         // the three counts share the measuring time between them
         int turns = Math.Max(3, (int)MathF.Ceiling(seconds / WildCounts.Length / TurnSeconds));
         float turn = seconds / WildCounts.Length / turns;
@@ -240,6 +243,7 @@ internal static class FrameMeasure
                 int c = (k + j) % WildCounts.Length;
                 for (int i = 0; i < dragons.Count; i++) dragons[i].SetOn(i < WildCounts[c]);
                 host.Run(maxFrames: 2); // the change in, and its first frame out of the timing
+                if (k == 0 && shots is not null) Shoot(host, Path.Combine(shots, "wild-" + WildCounts[c].ToString(CultureInfo.InvariantCulture) + ".png"));
                 draws[c] = host.World.DrawCalls;
                 triangles[c] = host.World.Triangles;
                 long u0 = host.Stats.UpdateTicks, w0 = host.Stats.WorldTicks;
@@ -261,6 +265,20 @@ internal static class FrameMeasure
         }
         Log.Info(sb.ToString().TrimEnd(';') + ".");
         foreach (var d in dragons) engine.Destroy(d);
+    }
+
+    /// <summary>A folder named by this environment variable gets a picture of the map with each count of wild dragons (wild-0.png, …).</summary>
+    public const string ShotsVariable = "ZARNIK_MEASURE_SHOTS";
+
+    /// <summary>The next frame, as drawn, into a PNG file.</summary>
+    private static void Shoot(DesktopHost host, string path)
+    {
+        Image frame = default;
+        host.BeforePresent = () => frame = RaylibPictures.GrabScreen();
+        host.Run(maxFrames: 1);
+        host.BeforePresent = null;
+        if (!Raylib.ExportImage(frame, path)) Log.Warning("Measure: could not write " + path);
+        Raylib.UnloadImage(frame);
     }
 
     /// <summary>The longest a measurement waits for the scene's work in progress (map tiles still coming in) to finish.</summary>

@@ -20,6 +20,11 @@ internal enum LitBuild
     Mark,
     /// <summary>A texture with holes (<see cref="Zarnik.Platform.Rendering.Material.Cutout"/>): pixels under half alpha are dropped.</summary>
     Cutout,
+    /// <summary>
+    /// A flat, unlit, see-through mark with a picture (a wild dragon's ring and shadow in one square): as a
+    /// <see cref="Mark"/>, its colour and fog worked out at the corners, and a pixel costs its blend and one sample.
+    /// </summary>
+    PaintedMark,
 }
 
 /// <summary>One build of the game's lit shader, loaded, with the places of the values it is given each frame.</summary>
@@ -57,7 +62,7 @@ internal readonly record struct LitShader(Shader Shader, LitBuild Build, int Sun
             parts > 0 ? At("parts") : -1);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        if (build is not (LitBuild.Textured or LitBuild.Cutout))
+        if (build is not (LitBuild.Textured or LitBuild.Cutout or LitBuild.PaintedMark))
             unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Texture = default; }
         return lit;
     }

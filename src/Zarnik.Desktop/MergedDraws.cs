@@ -474,7 +474,7 @@ internal sealed class MergedDraws : IDisposable
         var c = b.Mesh.ColorsAs<RlColor>();
         var uv = b.Mesh.TexCoordsAs<Vector2>();
         var ind = b.Mesh.IndicesAs<ushort>();
-        bool flat = b.Key.Build is LitBuild.Flat or LitBuild.Baked or LitBuild.Mark;
+        bool flat = b.Key.Build is LitBuild.Flat or LitBuild.Baked or LitBuild.Mark or LitBuild.PaintedMark;
         int at = 0, ia = 0;
         packed = 0;
         bool pack = facing is not null && inView;

@@ -23,6 +23,7 @@ internal static class Shaders
         LitBuild.Baked => "#define FLAT\n#define BAKED\n",
         LitBuild.Mark => "#define FLAT\n#define MARK\n",
         LitBuild.Cutout => "#define TEXTURED\n#define CUTOUT\n",
+        LitBuild.PaintedMark => "#define FLAT\n#define MARK\n#define TEXTURED\n",
         _ => "",
     } + more + source;
 
@@ -97,7 +98,19 @@ internal static class Shaders
         in vec4 fragColor;
         out vec4 finalColor;
         #ifdef MARK
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        void main()
+        {
+            // where the picture is clear there is nothing to blend
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (c.a < 0.002) discard;
+            finalColor = c;
+        }
+        #else
         void main() { finalColor = fragColor; }
+        #endif
         #else
         in vec3 fragToEye;
         #ifndef FLAT

@@ -777,14 +777,15 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>
     /// The build of the shader for a part and whether it is drawn unlit: a part with its light baked in goes
     /// unlit, by the build that does no lighting at all (by the textured one, lighting nothing, when it has a
-    /// texture); any other by the textured build for a texture (the one that drops the holes of a cutout), else by the colour-only one for a flat unlit
+    /// texture); any other by the textured build for a texture (the one that drops the holes of a cutout, the one of
+    /// a painted mark for a flat unlit see-through face), else by the colour-only one for a flat unlit
     /// see-through mark, else the one without normals for flat faces.
     /// </summary>
     internal static (LitBuild Build, int Unlit) PathFor(Zarnik.Platform.Rendering.Material mat, bool baked, bool flatFaces) =>
-        (mat.Texture is not null ? (mat.Cutout ? LitBuild.Cutout : LitBuild.Textured) : baked ? LitBuild.Baked : IsMark(mat, flatFaces) ? LitBuild.Mark : flatFaces ? LitBuild.Flat : LitBuild.Plain,
+        (mat.Texture is not null ? (mat.Cutout ? LitBuild.Cutout : IsMark(mat, flatFaces) ? LitBuild.PaintedMark : LitBuild.Textured) : baked ? LitBuild.Baked : IsMark(mat, flatFaces) ? LitBuild.Mark : flatFaces ? LitBuild.Flat : LitBuild.Plain,
             mat.Unlit || baked ? 1 : 0);
 
-    /// <summary>A flat, unlit, see-through face with nothing to cut away: drawn in its colour alone.</summary>
+    /// <summary>A flat, unlit, see-through face with nothing to cut away: drawn in its colour alone (and its picture's, if it has one).</summary>
     private static bool IsMark(Zarnik.Platform.Rendering.Material mat, bool flatFaces) => flatFaces && mat.Unlit && mat.Transparent && !mat.CutAway;
 
     /// <summary>
@@ -1184,7 +1185,17 @@ internal sealed class TextureCache : IDisposable
             if (e.Version == version) return e.Gpu;
             if (e.W == t.Width && e.H == t.Height)
             {
-                Raylib.UpdateTexture<byte>(e.Gpu, t.Pixels);
+                // only the rows painted since: a species' band of the far cards' picture is a fifth of it
+                var (top, rows) = t.ChangedSince(e.Version);
+                if (rows >= t.Height) Raylib.UpdateTexture<byte>(e.Gpu, t.Pixels);
+                else if (rows > 0)
+                {
+                    unsafe
+                    {
+                        fixed (byte* p = &t.Pixels[top * t.Width * 4])
+                            Raylib.UpdateTextureRec(e.Gpu, new Rectangle(0, top, t.Width, rows), p);
+                    }
+                }
                 _cache[t] = (e.Gpu, version, t.Width, t.Height);
                 return e.Gpu;
             }

@@ -159,6 +159,24 @@ public class BakedLightTests
         var mat = new Material(ZColor.White) { Unlit = unlit, Transparent = seeThrough, CutAway = cutAway };
         Assert.Equal(build, WorldRenderer.PathFor(mat, baked: false, flatFaces).Build.ToString());
     }
+    public static TheoryData<bool, bool, bool, bool, string> PaintedMarks => new()
+    {
+        // with a picture: unlit, see-through, flat faces, cut away => build
+        { true, true, true, false, "PaintedMark" },  // a ring and a shadow painted on one square: colour, fog at the corners, one sample
+        { false, true, true, false, "Textured" },    // lit: the sun needs the pixel's normal
+        { true, false, true, false, "Textured" },    // solid: fog stays per pixel over its larger faces
+        { true, true, false, false, "Textured" },    // rounded faces
+        { true, true, true, true, "Textured" },      // cut away near the line of sight: the pixel test stays
+    };
+
+    [Theory]
+    [MemberData(nameof(PaintedMarks))]
+    public void Only_flat_unlit_see_through_pictures_go_by_the_painted_mark_build(bool unlit, bool seeThrough, bool flatFaces, bool cutAway, string build)
+    {
+        var mat = new Material(ZColor.White) { Texture = new Texture(2, 2), Unlit = unlit, Transparent = seeThrough, CutAway = cutAway };
+        Assert.Equal(build, WorldRenderer.PathFor(mat, baked: false, flatFaces).Build.ToString());
+    }
+
     [Theory]
     [InlineData(true, "Cutout")]
     [InlineData(false, "Textured")]

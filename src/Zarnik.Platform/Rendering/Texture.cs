@@ -50,9 +50,54 @@ public sealed class Texture
             Pixels = new byte[width * height * 4];
         }
         rgba.CopyTo(Pixels);
-        Version++;
+        Changed(0, Height);
     }
 
     /// <summary>Tells renderers that <see cref="Pixels"/> was painted in place.</summary>
-    public void Apply() => Version++;
+    public void Apply() => Changed(0, Height);
+
+    /// <summary>
+    /// Tells renderers that only the <paramref name="rows"/> rows from <paramref name="top"/> were painted in
+    /// place: a renderer holding the picture as it was just before sends those rows again, not the whole.
+    /// </summary>
+    public void Apply(int top, int rows)
+    {
+        int from = Math.Clamp(top, 0, Height), to = Math.Clamp(top + rows, 0, Height);
+        Changed(from, Math.Max(0, to - from));
+    }
+
+    /// <summary>
+    /// The rows that changed after <paramref name="version"/>, as one band (its first row and how many): none when
+    /// it is the version now, every row when the changes since go back further than the picture remembers.
+    /// </summary>
+    public (int Top, int Rows) ChangedSince(int version)
+    {
+        lock (_changes)
+        {
+            if (version == Version) return (0, 0);
+            if (version > Version || version < Version - _changes.Count) return (0, Height);
+            int top = Height, bottom = 0;
+            // the last changes, newest last: those after the version asked about
+            for (int i = _changes.Count - (Version - version); i < _changes.Count; i++)
+            {
+                top = Math.Min(top, _changes[i].Top);
+                bottom = Math.Max(bottom, _changes[i].Top + _changes[i].Rows);
+            }
+            return bottom > top ? (top, bottom - top) : (0, 0);
+        }
+    }
+
+    /// <summary>The rows of each of the last few changes, newest last, one a version.</summary>
+    private readonly List<(int Top, int Rows)> _changes = new(ChangesKept); // its room made with the picture: a change allocates nothing
+    private const int ChangesKept = 8;
+
+    private void Changed(int top, int rows)
+    {
+        lock (_changes)
+        {
+            if (_changes.Count == ChangesKept) _changes.RemoveAt(0);
+            _changes.Add((top, rows));
+            Version++;
+        }
+    }
 }

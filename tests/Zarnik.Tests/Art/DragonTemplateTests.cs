@@ -189,37 +189,97 @@ public class DragonTemplateTests
             again.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Object.Name != "Shadow").Select(r => r.Mesh).ToHashSet());
     }
 
-    [Fact]
-    public void The_ring_under_a_wild_dragon_is_a_band_open_where_the_dragon_stands_and_seen_from_above()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void The_ring_under_a_wild_dragon_is_a_band_open_where_the_dragon_and_its_shadow_stand_and_seen_from_above(int species)
     {
         using var game = new GameFixture();
-        var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(2))!;
+        var wild = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(species))!;
         wild.Position = new Vector3(30, 0, -20);
         var ring = wild.FindDeep("Ring")!.GetComponent<MeshRenderer>()!;
         var mesh = ring.Mesh!;
         float scale = Zarnik.Map.WildTemplates.MapScale;
+        const float inner = Zarnik.Art.Map.WildArt.RingInner, outer = Zarnik.Art.Map.WildArt.RingOuter;
         // as wide as the ring always was, round the dragon's feet
         var b = ring.WorldBounds;
-        Assert.Equal(2 * Zarnik.Art.Map.WildArt.RingOuter * scale, b.Size.X, 0.05f * scale);
-        Assert.Equal(2 * Zarnik.Art.Map.WildArt.RingOuter * scale, b.Size.Z, 0.05f * scale);
+        Assert.Equal(2 * outer * scale, b.Size.X, 0.05f * scale);
+        Assert.Equal(2 * outer * scale, b.Size.Z, 0.05f * scale);
         Assert.Equal(30f, b.Center.X, 0.01f);
-        // every face looks up, and none covers the middle: the band leaves its inner circle open
-        var v = mesh.Vertices;
-        var ix = mesh.Indices;
-        double area = 0;
-        for (int t = 0; t < ix.Length; t += 3)
+        // forty of these marks stand round the player: ring and shadow together are a few triangles, every face looking up
+        Assert.InRange(mesh.TriangleCount, 2, 6);
+        Assert.All(mesh.Normals, n => Assert.True(n.Y > 0.99f, "a face does not look up"));
+        Assert.Null(wild.FindDeep("Ground shadow"));
+        Assert.False(wild.FindDeep("Dragon")!.FindDeep("Shadow")!.GetComponent<MeshRenderer>()!.Enabled, "the body's own shadow, breathing with it, is not drawn");
+
+        // what the square shows, texel by texel, where each texel lies round the feet (from the square's corners and UVs)
+        var picture = ring.Material!.Texture!;
+        var (x0, x1) = (mesh.Vertices.Min(v => v.X), mesh.Vertices.Max(v => v.X));
+        var (z0, z1) = (mesh.Vertices.Min(v => v.Z), mesh.Vertices.Max(v => v.Z));
+        int UvAt(Func<Vector2, float> of, bool least) => least ? (int)MathF.Round(mesh.UVs.Min(of)) : (int)MathF.Round(mesh.UVs.Max(of));
+        int c0 = UvAt(uv => uv.X * picture.Width, true), c1 = UvAt(uv => uv.X * picture.Width, false);
+        int r0 = UvAt(uv => uv.Y * picture.Height, true), r1 = UvAt(uv => uv.Y * picture.Height, false);
+        // which corner goes with which UV: the texel at the UV's least x lies at the corner whose UV it is
+        var first = Array.IndexOf(mesh.UVs, mesh.UVs.MinBy(uv => uv.X + uv.Y));
+        bool xFlip = mesh.Vertices[first].X > (x0 + x1) / 2, zFlip = mesh.Vertices[first].Z > (z0 + z1) / 2;
+        float texel = (x1 - x0) / (c1 - c0);
+        var glow = Zarnik.Art.Dragons.DragonSpecies.Of(species).AccentGlow;
+        double ringArea = 0;
+        int shadowTexels = 0;
+        for (int row = r0; row < r1; row++)
+        for (int col = c0; col < c1; col++)
         {
-            Vector3 a = v[ix[t]], c1 = v[ix[t + 1]], c2 = v[ix[t + 2]];
-            Assert.True(mesh.Normals[ix[t]].Y > 0.99f, "face " + t / 3 + " does not look up");
-            area += Vector3.Cross(c1 - a, c2 - a).Length() / 2;
-            foreach (var p in new[] { a, c1, c2 })
-                Assert.True(new Vector2(p.X, p.Z).Length() >= Zarnik.Art.Map.WildArt.RingInner - 1e-3f, "a corner inside the open middle: " + p);
+            float fx = (col + 0.5f - c0) / (c1 - c0), fz = (row + 0.5f - r0) / (r1 - r0);
+            float x = xFlip ? x1 - fx * (x1 - x0) : x0 + fx * (x1 - x0), z = zFlip ? z1 - fz * (z1 - z0) : z0 + fz * (z1 - z0);
+            float r = MathF.Sqrt(x * x + z * z);
+            var p = picture.GetPixel(col, row);
+            if (p.A < 0.01f) continue;
+            bool ofRing = MathF.Abs(p.R - glow.R) < 0.02f && MathF.Abs(p.G - glow.G) < 0.02f && MathF.Abs(p.B - glow.B) < 0.02f;
+            if (ofRing)
+            {
+                // the band leaves its inner circle open, and ends at its outer one
+                Assert.InRange(r, inner - texel, outer + texel);
+                ringArea += p.A / Zarnik.Art.Map.WildArt.RingAlpha * texel * texel;
+            }
+            else
+            {
+                // the rest is the shadow, dark and see-through, under the feet and well inside the ring
+                Assert.True(p.R < 0.2f && p.G < 0.2f && p.B < 0.2f && p.A < 0.5f, "texel at " + r + " is neither ring nor shadow: " + p);
+                Assert.True(r < inner * 0.85f, "shadow out at " + r);
+                shadowTexels++;
+            }
         }
-        double outer = Math.PI * Zarnik.Art.Map.WildArt.RingOuter * Zarnik.Art.Map.WildArt.RingOuter;
-        Assert.InRange(area / outer, 0.4, 0.6);
-        // forty of these marks stand round the player: ring and shadow together stay a few dozen triangles
-        var shadow = wild.FindDeep("Ground shadow")!.GetComponent<MeshRenderer>()!.Mesh!;
-        Assert.InRange(mesh.TriangleCount + shadow.TriangleCount, 12, 32);
+        Assert.InRange(ringArea / (Math.PI * outer * outer), 0.4, 0.6);
+        // the shadow fills the middle, where the feet stand
+        Assert.True(shadowTexels * texel * texel > 0.3f, shadowTexels + " shadow texels");
+        var middle = picture.GetPixel((c0 + c1) / 2, (r0 + r1) / 2);
+        Assert.InRange(middle.A, 0.2f, 0.35f);
+    }
+
+    [Fact]
+    public void Every_wild_dragon_marks_share_one_material_each_species_its_own_cell_of_the_picture()
+    {
+        using var game = new GameFixture();
+        var cells = new List<(float U0, float U1, float V0, float V1)>();
+        Material? shared = null;
+        for (int id = 0; id < Zarnik.Art.Dragons.DragonSpecies.All.Length; id++)
+        {
+            var ring = game.Engine.Resources.Instantiate(Zarnik.Map.WildTemplates.PathOf(id))!.FindDeep("Ring")!.GetComponent<MeshRenderer>()!;
+            shared ??= ring.Material;
+            Assert.Same(shared, ring.Material);
+            Assert.True(ring.Material!.Transparent && ring.Material.Unlit, "the marks are see-through and take no light");
+            var uv = ring.Mesh!.UVs;
+            cells.Add((uv.Min(p => p.X), uv.Max(p => p.X), uv.Min(p => p.Y), uv.Max(p => p.Y)));
+        }
+        for (int i = 0; i < cells.Count; i++)
+        {
+            Assert.InRange(cells[i].U0, 0f, 1f);
+            Assert.InRange(cells[i].U1, 0f, 1f);
+            for (int j = i + 1; j < cells.Count; j++)
+                Assert.True(cells[i].U1 <= cells[j].U0 + 1e-6f || cells[j].U1 <= cells[i].U0 + 1e-6f
+                    || cells[i].V1 <= cells[j].V0 + 1e-6f || cells[j].V1 <= cells[i].V0 + 1e-6f, "the cells of species " + i + " and " + j + " overlap");
+        }
     }
 
     [Fact]

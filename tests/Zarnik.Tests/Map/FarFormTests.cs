@@ -197,7 +197,7 @@ public class FarFormTests
         var (wild, _, eye) = Scene(game, 150f);
         var body = wild.FindDeep("Dragon")!;
         var card = wild.FindDeep("Card")!;
-        var shadow = wild.FindDeep("Ground shadow")!;
+        var shadow = wild.FindDeep("Ring")!; // the ring and the shadow, one square
         game.Host.RunFrames(1);
         var lying = shadow.WorldMatrix;
         Assert.False(body.FindDeep("Shadow")!.GetComponent<MeshRenderer>()!.Enabled, "the body's own shadow, breathing with it, is not drawn");

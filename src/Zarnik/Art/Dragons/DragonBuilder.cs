@@ -21,6 +21,8 @@ public static class DragonBuilder
     private static readonly Material Skin = new(Color.White, "dragon");
     private static readonly Material Glow = new(Color.White, "dragon glow") { Emission = new Color(0.3f, 0.16f, 0.04f) };
     private static readonly Material ShadowMaterial = new(new Color(0.1f, 0.12f, 0.1f, 0.28f), "dragon shadow") { Transparent = true, Unlit = true };
+    /// <summary>The colour of a dragon's shadow on the ground, how see-through it is in its alpha.</summary>
+    internal static Color ShadowColor => ShadowMaterial.Color;
 
     /// <summary>The names of the parts that take a touch; each carries a collider on the interactive layer.</summary>
     public static readonly string[] TouchParts = { DragonPartNames.Head, DragonPartNames.LeftHand, DragonPartNames.RightHand, DragonPartNames.Tail1 };

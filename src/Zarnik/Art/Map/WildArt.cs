@@ -15,52 +15,109 @@ namespace Zarnik.Art.Map;
 /// </summary>
 public static class WildArt
 {
-    private static readonly Material Dusk = new(Color.White, "wild ring") { Transparent = true, Unlit = true };
     /// <summary>
-    /// The ring is a band round the dragon, open in the middle where the dragon and its shadow stand: blended
-    /// over the street, forty of them cost the frame half the pixels a full disc did. Twelve sides and an
-    /// eight-sided shadow: at the few dozen pixels a ring spans on the map they read as round, and forty
-    /// dragons' marks send a quarter fewer triangles than with sixteen and twelve.
+    /// The marks round a wild dragon's feet, its ring of its element's colour and its shadow, lie on one flat
+    /// octagon looking up, their picture on it: six triangles a dragon where a band and a disc of polygons took
+    /// thirty-two, for forty dragons round the player a thousand triangles fewer. The ring is a band open
+    /// in the middle, where the dragon and its shadow stand; every species' marks are cells of one picture, so
+    /// that the marks of all kinds share one material and go out together.
     /// </summary>
-    private static readonly Lazy<Mesh> _ring = new(() => Band(RingInner, RingOuter, 0.02f, RingSides).ToMesh("wild ring"));
     internal const float RingInner = 0.5f, RingOuter = 0.75f;
-    internal const int RingSides = 12, ShadowSides = 8;
-    private static readonly Lazy<Mesh> _shadow = new(() => Disc(0.34f, 0f, ShadowSides, 1.15f).ToMesh("wild shadow"));
+    /// <summary>The shadow under the feet: an ellipse this wide across, stretched along the dragon's length.</summary>
+    internal const float ShadowRadius = 0.34f, ShadowLong = 1.15f;
+    /// <summary>How see-through the ring is.</summary>
+    internal const float RingAlpha = 0.45f;
+    /// <summary>A species' cell of the marks' picture, in pixels a side: a ring spans some 50 to 110 pixels on the map.</summary>
+    internal const int MarkPixels = 96;
+    /// <summary>Half the side of the mark's square in the picture: the ring's outer edge and one clear pixel round it, so smooth sampling never reaches the next cell.</summary>
+    internal const float MarkHalf = RingOuter * MarkPixels / (MarkPixels - 2);
+
+    private static readonly Lazy<Texture> _marks = new(PaintMarks);
+    private static readonly Lazy<Material> _marksMaterial = new(() => new Material(Color.White, "wild marks") { Texture = _marks.Value, Transparent = true, Unlit = true });
+    private static readonly Lazy<Mesh[]> _markSquares = new(() => DragonSpecies.All.Select(MarkSquare).ToArray());
+
+    /// <summary>The one picture of every species' ring and shadow, a cell a species side by side by id.</summary>
+    internal static Texture MarksPicture => _marks.Value;
+    /// <summary>The material the marks of every wild dragon share.</summary>
+    internal static Material MarksMaterial => _marksMaterial.Value;
+    /// <summary>The marks under a dragon of the species, showing its cell of the picture.</summary>
+    internal static Mesh MarksOf(DragonSpecies sp) => _markSquares.Value[Math.Clamp(sp.Id, 0, DragonSpecies.All.Length - 1)];
+
+    /// <summary>The shadow is as the dragon's own, a little dusky as the wild dragon is.</summary>
+    private static Color ShadowColour => DragonBuilder.ShadowColor * Dusky;
+
+    /// <summary>
+    /// The square with its corners cut off, an octagon round the ring's outer edge: the corners are clear in the
+    /// picture, and left off they are a sixth fewer pixels blended over the street, for four triangles more.
+    /// </summary>
+    private static Mesh MarkSquare(DragonSpecies sp)
+    {
+        var picture = _marks.Value;
+        const int Sides = 8;
+        // corners half a side's turn off the axes, so that the octagon's sides touch the square's
+        float corner = MarkHalf / MathF.Cos(MathF.PI / Sides);
+        var at = new Vector3[Sides];
+        for (int i = 0; i < Sides; i++)
+        {
+            float a = MathF.Tau * (i + 0.5f) / Sides;
+            at[i] = new Vector3(MathF.Cos(a) * corner, 0.02f, MathF.Sin(a) * corner);
+        }
+        var b = new MeshBuilder();
+        for (int i = 1; i + 1 < Sides; i++) b.TriangleFacing(at[0], at[i], at[i + 1], Axes.Up, Color.White);
+        var mesh = b.ToMesh("wild marks " + sp.Id);
+        // each corner shows the picture's pixel under it: across the square, into the species' cell
+        static float Across(float p) => Math.Clamp((p + MarkHalf) / (2 * MarkHalf), 0f, 1f);
+        var uvs = mesh.Vertices.Select(v => new Vector2(
+            (sp.Id * MarkPixels + Across(v.X) * MarkPixels) / picture.Width, Across(v.Z) * MarkPixels / picture.Height)).ToArray();
+        mesh.Set(mesh.Vertices, mesh.Normals, mesh.Colors, uvs, mesh.Indices);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Paints each species' ring and the shadow into its cell, their edges smoothed by sampling each pixel 4 by 4.
+    /// A pixel left clear takes the colour of the mark nearest it, so that smooth sampling darkens no edge.
+    /// </summary>
+    private static Texture PaintMarks()
+    {
+        var picture = new Texture(DragonSpecies.All.Length * MarkPixels, MarkPixels, "wild marks");
+        var shadow = ShadowColour;
+        const int Samples = 4;
+        float pixel = 2 * MarkHalf / MarkPixels;
+        foreach (var sp in DragonSpecies.All)
+        {
+            var ring = sp.AccentGlow;
+            for (int py = 0; py < MarkPixels; py++)
+            for (int px = 0; px < MarkPixels; px++)
+            {
+                int inRing = 0, inShadow = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                for (int sx = 0; sx < Samples; sx++)
+                {
+                    float x = -MarkHalf + (px + (sx + 0.5f) / Samples) * pixel;
+                    float z = -MarkHalf + (py + (sy + 0.5f) / Samples) * pixel;
+                    float r = MathF.Sqrt(x * x + z * z);
+                    if (r >= RingInner && r <= RingOuter) inRing++;
+                    float ex = x / ShadowRadius, ez = z / (ShadowRadius * ShadowLong);
+                    if (ex * ex + ez * ez <= 1f) inShadow++;
+                }
+                float mx = -MarkHalf + (px + 0.5f) * pixel, mz = -MarkHalf + (py + 0.5f) * pixel;
+                bool nearerRing = MathF.Sqrt(mx * mx + mz * mz) > (ShadowRadius * ShadowLong + RingInner) * 0.5f;
+                var colour = inRing > 0 ? ring.WithAlpha(RingAlpha * inRing / (Samples * Samples))
+                    : inShadow > 0 ? shadow.WithAlpha(shadow.A * inShadow / (Samples * Samples))
+                    : (nearerRing ? ring : shadow).WithAlpha(0f);
+                picture.SetPixel(sp.Id * MarkPixels + px, py, colour);
+            }
+        }
+        picture.Apply();
+        return picture;
+    }
+
     private static readonly Lazy<Mesh> _bubble = new(() => new MeshBuilder()
         .Sphere(Vector3.Zero, 0.22f, 6, 4, Color.White)
         // An exclamation mark through the ball, showing on both faces, so it reads from any side.
         .Box(new Vector3(0, 0.02f, 0), new Vector3(0.06f, 0.2f, 0.44f), Palette.Ember)
         .Box(new Vector3(0, -0.13f, 0), new Vector3(0.06f, 0.06f, 0.42f), Palette.Ember)
         .ToMesh("wild bubble"));
-
-    /// <summary>A flat band between two circles looking up, <paramref name="y"/> above the ground.</summary>
-    private static MeshBuilder Band(float inner, float outer, float y, int segments)
-    {
-        var b = new MeshBuilder();
-        Vector3 At(int i, float r)
-        {
-            float a = MathF.Tau * i / segments;
-            return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
-        }
-        for (int i = 0; i < segments; i++)
-            b.QuadFacing(At(i, inner), At(i, outer), At(i + 1, outer), At(i + 1, inner), Axes.Up, Color.White);
-        return b;
-    }
-
-    /// <summary>A flat round face looking up, <paramref name="y"/> above the ground, stretched along z by <paramref name="long"/>.</summary>
-    private static MeshBuilder Disc(float radius, float y, int segments, float @long = 1f)
-    {
-        var b = new MeshBuilder();
-        var middle = new Vector3(0, y, 0);
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var p0 = new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius * @long);
-            var p1 = new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius * @long);
-            b.TriangleFacing(middle, p0, p1, Axes.Up, Color.White);
-        }
-        return b;
-    }
 
     /// <summary>The most triangles a wild dragon's whole of one material has: forty of them in view cost the frame little.</summary>
     internal const int MostTriangles = 200;
@@ -81,6 +138,7 @@ public static class WildArt
     public static Task PrepareShapes() => Task.Run(() =>
     {
         foreach (var sp in DragonSpecies.All) DragonMeshes.Get(sp, DragonForm.Young);
+        _ = _markSquares.Value; // the marks' picture is painted with them
         PrepareWholes(new Engine(), Zarnik.Map.WildTemplates.MapScale);
     });
 
@@ -113,27 +171,15 @@ public static class WildArt
         var card = e.CreateObject("Card", root);
         card.AddComponent<MeshRenderer>().Tint = Dusky;
         card.SetOn(false);
-        // Its shadow, as flat as the ground it lies on: a disc with no sides, lying still under the breathing body,
-        // so that the marks round its feet (shadow and ring, drawn as one) stay as they were built from frame to frame.
-        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow)
-        {
-            shadow.Enabled = false;
-            var still = e.CreateObject("Ground shadow", root);
-            still.LocalPosition = new Vector3(0, 0.01f * scale, 0);
-            still.LocalScale = new Vector3(scale);
-            var sr = still.AddComponent<MeshRenderer>();
-            sr.Mesh = _shadow.Value;
-            sr.Material = shadow.Material;
-            sr.Tint = shadow.Tint;
-        }
-
+        // Its ring and its shadow, as flat as the ground they lie on, lying still under the breathing body, so that
+        // the marks round its feet stay as they were built from frame to frame; the body's own shadow is not drawn.
+        if (body.FindDeep("Shadow")?.GetComponent<MeshRenderer>() is { } shadow) shadow.Enabled = false;
         var ring = e.CreateObject("Ring", root);
         ring.LocalPosition = new Vector3(0, 0.15f, 0);
         ring.LocalScale = new Vector3(scale);
         var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = _ring.Value;
-        rr.Material = Dusk;
-        rr.Tint = sp.AccentGlow.WithAlpha(0.45f);
+        rr.Mesh = MarksOf(sp);
+        rr.Material = MarksMaterial;
 
         var bubble = e.CreateObject("Bubble", root);
         bubble.LocalPosition = new Vector3(0, 1.75f * scale, 0);

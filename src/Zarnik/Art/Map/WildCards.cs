@@ -132,7 +132,7 @@ public static class WildCards
         float left = -side * 0.5f, bottom = middle - side * 0.5f;
         var picture = Atlas;
         // the species' band is painted aside and goes into the shared picture in one copy: the window sends the
-        // picture again once a species, not once a cell
+        // band's rows again once a species, not once a cell
         var band = new Texture(picture.Width, Pitches.Length * CellPixels, "wild cards " + sp.Id);
         var (_, top) = CellAt(sp.Id, 0, 0);
         var painter = new MeshPainter(CellPixels, CellPixels, samples: 3);
@@ -151,11 +151,11 @@ public static class WildCards
             cells[p * Azimuths + a] = CardMesh(left, bottom, side, picture, x, y, Drawn(painter), sp.Id + " " + a + " " + p);
         }
         // species are painted side by side on workers: one copy into the shared picture at a time, so that each
-        // copy's change of version is counted and the window sends the picture again after it
+        // copy's change of version is counted and the window sends the species' rows again after it
         lock (picture)
         {
             Array.Copy(band.Pixels, 0, picture.Pixels, top * picture.Width * 4, band.Pixels.Length);
-            picture.Apply();
+            picture.Apply(top, band.Height);
         }
         return new Cards(cells, radius);
     }
