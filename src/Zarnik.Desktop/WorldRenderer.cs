@@ -281,7 +281,10 @@ internal sealed class WorldRenderer : IDisposable
         if (cam.Clear == CameraClear.Sky) DrawSky(cam, vw / (float)vhgt, lighting);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            // the marks on the ground first, then the rest, each far to near
+            _transparent.Sort(static (a, b) => a.R.Material!.OnGround != b.R.Material!.OnGround
+                ? (a.R.Material.OnGround ? -1 : 1)
+                : b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             GatherTransparent(lighting.Fog);
             for (int i = 0; i < _transparent.Count; i++)

@@ -38,6 +38,12 @@ public sealed class Material
     /// whole, as a solid face is (a picture on a card standing in for a far object).
     /// </summary>
     public bool Cutout { get; set; }
+    /// <summary>
+    /// A see-through mark lying flat on the ground (a ring or a shadow round a thing's feet), under every other
+    /// see-through thing: drawn before them, so the marks of one material go out together, not one between each
+    /// pair of things standing over them.
+    /// </summary>
+    public bool OnGround { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -33,7 +33,7 @@ public static class WildArt
     internal const float MarkHalf = RingOuter * MarkPixels / (MarkPixels - 2);
 
     private static readonly Lazy<Texture> _marks = new(PaintMarks);
-    private static readonly Lazy<Material> _marksMaterial = new(() => new Material(Color.White, "wild marks") { Texture = _marks.Value, Transparent = true, Unlit = true });
+    private static readonly Lazy<Material> _marksMaterial = new(() => new Material(Color.White, "wild marks") { Texture = _marks.Value, Transparent = true, Unlit = true, OnGround = true });
     private static readonly Lazy<Mesh[]> _markSquares = new(() => DragonSpecies.All.Select(MarkSquare).ToArray());
 
     /// <summary>The one picture of every species' ring and shadow, a cell a species side by side by id.</summary>
